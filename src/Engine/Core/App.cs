@@ -1,0 +1,210 @@
+using BusBay.Engine.Ads;
+using BusBay.Engine.Input;
+using BusBay.Engine.Storage;
+using BusBay.Engine.UI;
+
+namespace BusBay.Engine.Core;
+
+/// <summary>
+/// The running game: clock, input, saved settings, scenes and the frame loop. One frame, in order:
+/// a pending scene load takes effect; first-frame set-ups; physics steps; UI pointer events; every-frame
+/// steps; due delayed calls, then due routines; after-frame steps; destructions.
+/// </summary>
+public sealed class App
+{
+    private float _physicsBudget;
+
+    public App(SavedSettings store, IPlatform? platform = null, Log? log = null, int? seed = null)
+    {
+        Log = log ?? new Log();
+        Store = store;
+        Platform = platform ?? new RecordingPlatform();
+        Rng = new Rng(seed);
+        Scenes = new Scenes(this);
+        Ui = new UiSystem(this);
+    }
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public Log Log { get; }
+    public SavedSettings Store { get; }
+    public IPlatform Platform { get; }
+    public Rng Rng { get; }
+    public Scenes Scenes { get; }
+    public AdService Ads { get; } = new();
+    public UiSystem Ui { get; }
+
+    /// <summary>Set by the game's quit button; the host closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Throw script failures instead of logging them (tests).</summary>
+    public bool RethrowScriptErrors { get; set; }
+
+    public int ScriptErrors { get; private set; }
+
+    /// <summary>Runs right after a new scene has gone live (the host resets its caches).</summary>
+    public event Action<Scene>? SceneChanged;
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    /// <summary>Opens a web address through the platform's opener, after checking it is a plain http(s) address.</summary>
+    public bool OpenAddress(string? address)
+    {
+        if (!WebAddress.IsSafe(address, out var reason))
+        {
+            Log.Error($"Not opening \"{address}\": {reason}.");
+            return false;
+        }
+        bool ok;
+        try { ok = Platform.OpenAddress(address!); }
+        catch (Exception e) { Log.Error($"Opening {address} failed: {e.Message}"); return false; }
+        if (!ok) Log.Error($"Opening {address} failed: no opener accepted it.");
+        return ok;
+    }
+
+    /// <summary>Starts the game at a scene of the build list (by index); it goes live in the first frame.</summary>
+    public void Start(int buildIndex = 0) => Scenes.Load(buildIndex);
+
+    public void Start(string sceneName) => Scenes.Load(sceneName);
+
+    /// <summary>Runs one frame that took <paramref name="realFrameTime"/> seconds of real time.</summary>
+    public void Step(float realFrameTime)
+    {
+        Clock.BeginFrame(realFrameTime);
+        Input.BeginFrame();
+
+        Scenes.ApplyPending();
+        var scene = Scenes.Active;
+        if (scene is null) { Input.EndFrame(); return; }
+
+        RunFirstFrames(scene);
+
+        _physicsBudget += Clock.RealFrameTime * Clock.TimeScale;
+        int steps = 0;
+        float step = Clock.FixedStep;
+        while (_physicsBudget >= step - 1e-6f && steps < Clock.MaxStepsPerFrame)
+        {
+            _physicsBudget -= step;
+            steps++;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                RunPhysicsStep(scene, step);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+            if (!ReferenceEquals(Scenes.Active, scene)) break;
+        }
+        if (steps == Clock.MaxStepsPerFrame && _physicsBudget > step) _physicsBudget = 0f;
+
+        Ui.Process(scene);
+
+        var scripts = scene.Scripts;
+        int count = scripts.Count;
+        for (int i = 0; i < count && i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.OnFrame(); }
+            catch (Exception e) when (!RethrowScriptErrors) { Report(s, "frame step", e); }
+        }
+
+        scene.Calls.RunDue();
+        scene.Routines.RunDue();
+
+        count = scripts.Count;
+        for (int i = 0; i < count && i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.OnAfterFrame(); }
+            catch (Exception e) when (!RethrowScriptErrors) { Report(s, "after-frame step", e); }
+        }
+
+        scene.FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    private void RunFirstFrames(Scene scene)
+    {
+        // A set-up may activate objects whose scripts then need their own set-up in the same frame.
+        var scripts = scene.Scripts;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool any = false;
+            for (int i = 0; i < scripts.Count; i++)
+            {
+                var s = scripts[i];
+                if (s.Started || !s.Created || !s.IsActiveAndEnabled) continue;
+                s.Started = true;
+                any = true;
+                try { s.OnFirstFrame(); }
+                catch (Exception e) when (!RethrowScriptErrors) { Report(s, "first-frame set-up", e); }
+                if (!ReferenceEquals(Scenes.Active, scene)) return;
+            }
+            if (!any) break;
+        }
+    }
+
+    private void RunPhysicsStep(Scene scene, float dt)
+    {
+        var scripts = scene.Scripts;
+        int count = scripts.Count;
+        for (int i = 0; i < count && i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s.Started || !s.IsActiveAndEnabled) continue;
+            try { s.OnPhysicsStep(); }
+            catch (Exception e) when (!RethrowScriptErrors) { Report(s, "physics step", e); }
+        }
+        scene.Physics.Step(dt);
+    }
+
+    internal void GoLive(Scene scene)
+    {
+        scene.App = this;
+        scene.IsLive = true;
+        _physicsBudget = 0f;
+        Ui.Reset();
+        var scripts = scene.Scripts;
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s.Created && s.Owner.ActiveInHierarchy && !s.Owner.IsDestroyed) RunCreated(s);
+            if (!ReferenceEquals(Scenes.Active, scene)) return;
+        }
+        scene.Physics.Rebuild();
+        SceneChanged?.Invoke(scene);
+    }
+
+    internal void RunCreated(Script s)
+    {
+        if (s.Created) return;
+        s.Created = true;
+        try { s.OnCreated(); }
+        catch (Exception e) when (!RethrowScriptErrors) { Report(s, "creation", e); }
+    }
+
+    internal void RunTrigger(Script s, Physics.Collider other, bool entered)
+    {
+        if (!s.Started || !s.IsActiveAndEnabled) return;
+        try
+        {
+            if (entered) s.OnTriggerEntered(other);
+            else s.OnTriggerLeft(other);
+        }
+        catch (Exception e) when (!RethrowScriptErrors) { Report(s, entered ? "trigger entry" : "trigger exit", e); }
+    }
+
+    private void Report(Script s, string what, Exception e)
+    {
+        ScriptErrors++;
+        Log.Error($"{s.GetType().Name} on '{s.Owner.Name}' failed in its {what}: {e.GetType().Name}: {e.Message}");
+    }
+}

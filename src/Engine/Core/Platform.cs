@@ -1,0 +1,52 @@
+namespace BusBay.Engine.Core;
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>The application's own identifier (its package name).</summary>
+    string ApplicationId { get; }
+
+    /// <summary>Hands an address to the system's opener without waiting; false when it could not be handed over.</summary>
+    bool OpenAddress(string address);
+
+    void Quit();
+}
+
+/// <summary>A platform that opens nothing; it remembers what it was asked (tests, headless runs).</summary>
+public sealed class RecordingPlatform : IPlatform
+{
+    public RecordingPlatform(string applicationId = "com.busbay.game") => ApplicationId = applicationId;
+
+    public string ApplicationId { get; set; }
+
+    public List<string> Opened { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+
+    public bool OpenAddress(string address)
+    {
+        Opened.Add(address);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>Checks web addresses before they are handed to the system's opener.</summary>
+public static class WebAddress
+{
+    /// <summary>True for an absolute http or https address with a host and nothing that a shell or the
+    /// opener could read as an option or a second argument.</summary>
+    public static bool IsSafe(string? address, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(address)) { reason = "the address is empty"; return false; }
+        if (address.Length > 2048) { reason = "the address is longer than 2048 characters"; return false; }
+        foreach (char c in address)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { reason = "the address contains spaces or control characters"; return false; }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) { reason = "it is not an absolute address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) { reason = $"the scheme '{uri.Scheme}' is not http or https"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { reason = "the address has no host"; return false; }
+        return true;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace BusBay.Engine.Core;
+
+/// <summary>Yielded by a timed routine to wait a number of scaled seconds.</summary>
+public sealed class Wait
+{
+    public Wait(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+
+    public static Wait For(float seconds) => new(seconds);
+}
+
+/// <summary>A running timed routine; <see cref="IsDone"/> once it has ended or been stopped.</summary>
+public sealed class Routine
+{
+    internal Routine(Script owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Script Owner { get; }
+    internal IEnumerator Body { get; }
+    internal double ResumeAt;
+    internal long ResumeFrame;
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>The timed routines of one scene, resumed in the order they were started.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Scene _scene;
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineRunner(Scene scene) => _scene = scene;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Script owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopAll(Script owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsDone = true;
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.IsDone = true;
+        _routines.Clear();
+    }
+
+    /// <summary>Resumes every routine that is due; routines started meanwhile wait for the next frame.</summary>
+    internal void RunDue()
+    {
+        var clock = _scene.App!.Clock;
+        int count = _routines.Count;
+        for (int i = 0; i < count && i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (clock.FrameCount <= r.ResumeFrame) continue;
+            if (clock.GameTime < r.ResumeAt) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = _scene.App?.Clock;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.IsDone = true;
+            _scene.App?.Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Owner.Name}' failed: {e.Message}");
+            return;
+        }
+        if (!more) { r.IsDone = true; return; }
+        long frame = clock?.FrameCount ?? 0;
+        double now = clock?.GameTime ?? 0;
+        switch (r.Body.Current)
+        {
+            case Wait w:
+                r.ResumeAt = now + Math.Max(0f, w.Seconds) - 1e-9;
+                r.ResumeFrame = frame;
+                break;
+            default:
+                r.ResumeAt = 0;
+                r.ResumeFrame = frame;
+                break;
+        }
+    }
+}
+
+/// <summary>Looks up methods by name for delayed calls and routines started by name; the lookups are cached.</summary>
+internal static class RoutineMethods
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Actions = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Routines = new();
+
+    public static Action BindAction(Script script, string name)
+    {
+        var m = Actions.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, typeof(void)));
+        if (m is null) throw new MissingMethodException($"{script.GetType().Name} has no method '{name}()' to call later.");
+        return (Action)m.CreateDelegate(typeof(Action), script);
+    }
+
+    public static IEnumerator Create(Script script, string name)
+    {
+        var m = Routines.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, typeof(IEnumerator)));
+        if (m is null) throw new MissingMethodException($"{script.GetType().Name} has no routine '{name}()'.");
+        return (IEnumerator)m.Invoke(script, null)!;
+    }
+
+    private static MethodInfo? Find(Type type, string name, Type returnType)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null && m.ReturnType == returnType) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace BusBay.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen: its position and movement since the last frame, in window pixels.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, TouchPhase Phase);
+
+public enum Key
+{
+    None, W, A, S, D, Q, E, C, R, P, M, Up, Down, Left, Right, Space, Escape, Enter, Backspace, Tab,
+    LeftShift, F1, F11, F12,
+}
+
+/// <summary>
+/// What the player is doing this frame: touches, the pointer (mouse), keys, axes and the gamepad. The host
+/// (or a test) writes the raw state before each frame; edges (pressed this frame, released this frame) are
+/// worked out at the start of the frame. Without real touches, a held mouse button counts as touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keys = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keysBefore = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keysPressedQueued = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keysDown = new bool[(int)Key.F12 + 1];
+    private readonly List<Touch> _rawTouches = new();
+    private readonly List<Touch> _touches = new();
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private bool _pointerHeld, _pointerHeldBefore;
+    private bool _pointerPressQueued;
+    private Vector2 _pointerBefore;
+    private bool _synthTouchActive;
+
+    public bool MouseAsTouch { get; set; } = true;
+
+    // ---- raw state, written by the host or a test ----
+
+    public Vector2 PointerPosition { get; set; }
+
+    public void SetPointer(Vector2 position, bool held)
+    {
+        PointerPosition = position;
+        if (held && !_pointerHeld) _pointerPressQueued = true;
+        _pointerHeld = held;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held && !_keys[(int)key]) _keysPressedQueued[(int)key] = true;
+        _keys[(int)key] = held;
+    }
+
+    /// <summary>Presses and releases a key within one frame (the press is still seen).</summary>
+    public void TapKey(Key key) => _keysPressedQueued[(int)key] = true;
+
+    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? value : 0f;
+
+    /// <summary>Replaces the real touches (an empty call lifts every finger).</summary>
+    public void SetTouches(params Touch[] touches)
+    {
+        _rawTouches.Clear();
+        _rawTouches.AddRange(touches);
+    }
+
+    public void ClearTouches() => _rawTouches.Clear();
+
+    public float GamepadSteer { get; set; }
+    public float GamepadThrottle { get; set; }
+    public float GamepadBrake { get; set; }
+    public bool GamepadHandbrake { get; set; }
+
+    // ---- what scripts read ----
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool PointerHeld => _pointerHeld;
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>"Mouse X", "Mouse Y", "Mouse ScrollWheel", or any axis a host feeds.</summary>
+    public float Axis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool KeyHeld(Key key) => _keys[(int)key];
+
+    public bool KeyPressed(Key key) => _keysDown[(int)key];
+
+    /// <summary>Whether anything was pressed this frame (used by screens that wait for any input).</summary>
+    public bool AnyPressed { get; private set; }
+
+    internal void BeginFrame()
+    {
+        AnyPressed = false;
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keysDown[i] = (_keys[i] && !_keysBefore[i]) || _keysPressedQueued[i];
+            AnyPressed |= _keysDown[i];
+            _keysPressedQueued[i] = false;
+        }
+        PointerPressed = (_pointerHeld && !_pointerHeldBefore) || _pointerPressQueued;
+        PointerReleased = !_pointerHeld && (_pointerHeldBefore || (_pointerPressQueued && !_pointerHeld));
+        _pointerPressQueued = false;
+        AnyPressed |= PointerPressed;
+        PointerDelta = PointerPosition - _pointerBefore;
+
+        _touches.Clear();
+        if (_rawTouches.Count > 0)
+        {
+            _touches.AddRange(_rawTouches);
+            // Movement is reported once: a finger that does not move again is resting next frame.
+            for (int i = 0; i < _rawTouches.Count; i++)
+            {
+                var t = _rawTouches[i];
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _rawTouches.RemoveAt(i--); continue; }
+                _rawTouches[i] = t with { Phase = TouchPhase.Stationary, Delta = Vector2.Zero };
+            }
+            _synthTouchActive = false;
+        }
+        else if (MouseAsTouch)
+        {
+            if (PointerPressed)
+            {
+                _touches.Add(new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began));
+                _synthTouchActive = _pointerHeld;
+            }
+            else if (_pointerHeld && _synthTouchActive)
+            {
+                var phase = PointerDelta.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+                _touches.Add(new Touch(0, PointerPosition, PointerDelta, phase));
+            }
+            else if (_synthTouchActive)
+            {
+                _touches.Add(new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended));
+                _synthTouchActive = false;
+            }
+        }
+    }
+
+    internal void EndFrame()
+    {
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        _pointerHeldBefore = _pointerHeld;
+        _pointerBefore = PointerPosition;
+    }
+}

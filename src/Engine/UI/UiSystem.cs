@@ -1,0 +1,131 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+
+namespace BusBay.Engine.UI;
+
+/// <summary>
+/// Pointer events for the UI: which element is under the pointer (the topmost one drawn), hover and pressed
+/// states, and clicks (press and release over the same button). Also maps window pixels to the reference canvas.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly App _app;
+    private readonly List<Component> _order = new();
+    private int _orderVersion = -1;
+    private Scene? _orderScene;
+    private Button? _pressed;
+    private Button? _hovered;
+
+    internal UiSystem(App app) => _app = app;
+
+    /// <summary>The window size in pixels; the host keeps it current. Headless runs use the reference size.</summary>
+    public Vector2 ScreenSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    public float Scale => MathF.Min(ScreenSize.X / Canvas.ReferenceWidth, ScreenSize.Y / Canvas.ReferenceHeight);
+
+    public Vector2 Offset => (ScreenSize - new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) * Scale) * 0.5f;
+
+    public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
+
+    public Vector2 ToScreen(Vector2 canvas) => canvas * Scale + Offset;
+
+    /// <summary>Set while something outside the scene (an interstitial card) takes the pointer.</summary>
+    public bool Captured { get; set; }
+
+    public Button? Hovered => _hovered;
+
+    /// <summary>UI components (images and buttons) in drawing order, bottom first.</summary>
+    public IReadOnlyList<Component> DrawOrder(Scene scene)
+    {
+        if (_orderScene != scene || _orderVersion != scene.StructureVersion) RebuildOrder(scene);
+        return _order;
+    }
+
+    internal void Reset()
+    {
+        _pressed = null;
+        _hovered = null;
+        _orderScene = null;
+    }
+
+    /// <summary>The topmost active button or pointer-blocking image under a canvas point.</summary>
+    public Component? HitTest(Scene scene, Vector2 canvasPoint)
+    {
+        var order = DrawOrder(scene);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var c = order[i];
+            if (!c.Owner.ActiveInHierarchy) continue;
+            var rect = c.Owner.GetComponent<UiRect>();
+            if (rect is null || !rect.Contains(canvasPoint)) continue;
+            if (c is Button b) return b.Enabled ? b : null;
+            if (c is Image { BlocksPointer: true }) return c;
+        }
+        return null;
+    }
+
+    internal void Process(Scene scene)
+    {
+        var input = _app.Input;
+        if (_hovered is not null) _hovered.State = ButtonState.Normal;
+        if (_pressed is not null) _pressed.State = ButtonState.Normal;
+        if (Captured)
+        {
+            _hovered = null;
+            _pressed = null;
+            return;
+        }
+        var point = ToCanvas(input.PointerPosition);
+        var hit = HitTest(scene, point) as Button;
+        _hovered = hit;
+        if (input.PointerPressed) _pressed = hit;
+        Button? clicked = null;
+        if (input.PointerReleased)
+        {
+            if (_pressed is not null && _pressed == hit && hit.CanPress) clicked = hit;
+            _pressed = null;
+        }
+        if (_hovered is not null) _hovered.State = ButtonState.Hover;
+        if (_pressed is not null && input.PointerHeld) _pressed.State = ButtonState.Pressed;
+
+        if (clicked is not null)
+        {
+            clicked.Click();
+            return;
+        }
+        // Keyboard shortcuts press the first visible button that carries them.
+        var order = DrawOrder(scene);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is not Button b || b.Shortcut == Input.Key.None || !b.CanPress) continue;
+            if (!input.KeyPressed(b.Shortcut)) continue;
+            b.Click();
+            return;
+        }
+    }
+
+    private void RebuildOrder(Scene scene)
+    {
+        _order.Clear();
+        var canvases = new List<Canvas>();
+        foreach (var root in scene.Roots) Collect(root, canvases);
+        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var canvas in canvases) Walk(canvas.Owner);
+        _orderScene = scene;
+        _orderVersion = scene.StructureVersion;
+    }
+
+    private static void Collect(SceneObject obj, List<Canvas> into)
+    {
+        var c = obj.GetComponent<Canvas>();
+        if (c is not null) { into.Add(c); return; }
+        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), into);
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is Image or Button or Label or Slider) _order.Add(c);
+        for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i));
+    }
+}
