@@ -1,0 +1,8 @@
+using BusBay.Engine.Core;
+
+namespace BusBay.Game.Scenes;
+
+public static class ParkingLevelsScene
+{
+    public static void Build(Scene scene) => ShowcaseScene.Build(scene);
+}
