@@ -27,7 +27,9 @@ public static class BusModels
     public static int Price(int index) => index switch { 0 => 0, 1 => 150, 2 => 300, 3 => 500, 4 => 750, _ => 1000 };
 
     /// <summary>Builds bus <paramref name="index"/> under <paramref name="parent"/> (or at the scene root). The returned
-    /// object carries the body renderer (named "Body", repaintable) among its children.</summary>
+    /// object carries, among its children, the body renderer "Body" (its material is what the paint shop repaints)
+    /// and four wheel objects "WheelFL", "WheelFR", "WheelRL", "WheelRR" centred on their hubs (axle along x), which
+    /// the vehicle turns and steers.</summary>
     public static SceneObject Build(Scene scene, int index, SceneObject? parent = null)
     {
         var root = scene.CreateObject($"Bus{index}", parent);
