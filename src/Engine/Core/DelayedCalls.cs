@@ -76,7 +76,7 @@ public sealed class DelayedCalls
                 }
                 catch (Exception ex)
                 {
-                    _scene.App.Log.Error($"Delayed call {e.Owner.GetType().Name}.{e.Name} failed: {ex.Message}");
+                    _scene.App.ReportError($"The delayed call {e.Name} of {e.Owner.GetType().Name} on '{e.Owner.Owner.Name}' failed", ex);
                 }
                 if (!ReferenceEquals(_scene.App.Scenes.Active, _scene)) return;
             }
