@@ -185,7 +185,7 @@ public static class GarageScene
             metallic = Colours[7].Color,
         });
         UiKit.Picture(panel, "Roller", GarageIcons.PaintPalette(), new Vector2(-312f, -50f), new Vector2(58f, 58f));
-        UiKit.Label(panel, "Title", "PAINT SHOP", new Vector2(-150f, -50f), new Vector2(280f, 44f), 30f, Palette.Text, TextAlign.Left, shadow: false);
+        UiKit.Label(panel, "Title", "PAINT SHOP", new Vector2(-138f, -50f), new Vector2(280f, 44f), 30f, Palette.Text, TextAlign.Left, shadow: false);
         Action[] handlers =
         {
             paint.SetColor_Red, paint.SetColor_Blue, paint.SetColor_Green, paint.SetColor_Yellow,
