@@ -173,7 +173,7 @@ public sealed class PathFollower : Script
         float dt = Clock.FrameTime;
 
         // At the end of a leg: stop, then set off on the next one or finish.
-        if (_holding || remaining <= ArriveDistance || PassedEnd(pos, legEnd))
+        if (_holding || remaining <= ArriveDistance || (remaining < 3f && PassedEnd(pos, legEnd)))
         {
             _holding = true;
             Hold(assist);
