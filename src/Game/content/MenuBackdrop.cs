@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Menus;
+using BusBay.Game.Props;
 
 namespace BusBay.Game.Content;
 
@@ -48,7 +49,7 @@ public static class MenuBackdrop
         var focus = hero.Transform.TransformPoint(new Vector3(0f, 1.5f, 3f));
 
         SkyAndSun(scene, view);
-        Camera(scene, view, focus);
+        Camera(scene, view, hero, focus);
         return root;
     }
 
@@ -108,19 +109,25 @@ public static class MenuBackdrop
         }
     }
 
-    private static void Camera(Scene scene, MenuView view, Vector3 focus)
+    private static void Camera(Scene scene, MenuView view, SceneObject hero, Vector3 focus)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.AddComponent(new Camera { FieldOfView = 42f, Far = 900f });
+        var camera = cam.AddComponent(new Camera { FieldOfView = 42f, Far = 900f });
+        if (view == MenuView.MainMenu)
+        {
+            // The main menu's camera circles the bus on show, and a finger dragged across the depot swings it round.
+            hero.Tag = "Player";
+            camera.FieldOfView = OrbitStep.ZoomedOut;
+            MenuCamera.PlaceAround(cam.Transform, focus, 21f, 3.6f, 150f, 6f);
+            cam.AddComponent(new CameraScript { cameraRotateSpeed = 1.6f, vehicleRoot = hero.Transform });
+            return;
+        }
         var motion = cam.AddComponent(new MenuCamera { Center = focus });
         switch (view)
         {
             case MenuView.Splash:
                 motion.Radius = 15f; motion.Height = 0.6f; motion.StartAngle = 128f; motion.Sweep = 8f; motion.Speed = 22f; motion.ScreenShift = 3.2f;
-                break;
-            case MenuView.MainMenu:
-                motion.Radius = 17f; motion.Height = 3.2f; motion.StartAngle = 150f; motion.Speed = 3.5f; motion.ScreenShift = 4.5f;
                 break;
             case MenuView.ModeSelection:
                 motion.Radius = 22f; motion.Height = 4.5f; motion.StartAngle = 200f; motion.Sweep = 25f; motion.Speed = 6f;
