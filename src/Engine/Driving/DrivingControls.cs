@@ -306,6 +306,8 @@ public sealed class DrivingControls : Script
         return MathF.Abs(point.X - c.X) <= h.X && MathF.Abs(point.Y - c.Y) <= h.Y;
     }
 
+    /// <summary>Each control looks pressed while it is held or its input is applied from any source (keys, gamepad,
+    /// autopilot), and the wheel shows the steering, so the player sees what the bus is being told.</summary>
     private void UpdateLooks()
     {
         int n = Fill();
@@ -313,13 +315,24 @@ public sealed class DrivingControls : Script
         {
             var b = _all[i]!;
             if (b == SteeringWheel) continue;
-            b.ShowPressed(b.Held || b.Value > 0.5f);
+            float applied = b.Input switch
+            {
+                DrivingInput.Accelerator => ThrottleInput,
+                DrivingInput.Brake => BrakeInput,
+                DrivingInput.Handbrake => HandbrakeInput ? 1f : 0f,
+                DrivingInput.SteerLeft => -SteerInput,
+                DrivingInput.SteerRight => SteerInput,
+                _ => 0f,
+            };
+            b.ShowPressed(b.Held || b.Value > 0.5f || applied > 0.5f);
         }
         if (SteeringWheel is { } wheel)
         {
             wheel.ShowPressed(_wheelTouch >= 0);
+            float drawn = _wheelTouch >= 0 ? _wheelAngle : Math.Clamp(SteerInput * WheelMaxAngle, -WheelMaxAngle, WheelMaxAngle);
+            if (_wheelTouch < 0 && MathF.Abs(_wheelAngle) > MathF.Abs(drawn)) drawn = _wheelAngle;
             var t = wheel.Transform;
-            var want = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _wheelAngle * MathX.Deg2Rad);
+            var want = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, drawn * MathX.Deg2Rad);
             if (t.LocalRotation != want) t.LocalRotation = want;
         }
     }
