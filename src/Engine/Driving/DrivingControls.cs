@@ -55,8 +55,11 @@ public sealed class DrivingControls : Script
     public DrivingButton? SteerRight { get; set; }
     public DrivingButton? SteeringWheel { get; set; }
 
-    /// <summary>The vehicle these controls drive.</summary>
+    /// <summary>The vehicle these controls drive. With <see cref="FollowPlayerTag"/>, a vehicle that is not set or
+    /// not active is replaced by the vehicle of the active object tagged "Player" (the bus the level chose).</summary>
     public VehicleController? Vehicle { get; set; }
+
+    public bool FollowPlayerTag { get; set; } = true;
 
     /// <summary>The autopilot's hands on the controls.</summary>
     public DriveAssist Assist { get; } = new();
@@ -143,6 +146,11 @@ public sealed class DrivingControls : Script
         BrakeInput = brake;
         SteerInput = Math.Clamp(steer, -1f, 1f);
         HandbrakeInput = handbrake;
+        if ((Vehicle is null || !Vehicle.Owner.ActiveInHierarchy) && FollowPlayerTag)
+        {
+            var player = Scene.FindWithTag("Player")?.GetComponent<VehicleController>();
+            if (player is not null) Vehicle = player;
+        }
         if (Vehicle is null) return;
         Vehicle.Throttle = ThrottleInput;
         Vehicle.BrakeInput = BrakeInput;
