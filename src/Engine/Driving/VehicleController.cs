@@ -147,6 +147,22 @@ public sealed class VehicleController : Component, IBodyMotion
         return t < 1e-6f ? float.PositiveInfinity : Wheelbase / t;
     }
 
+    /// <summary>Sizes the vehicle to its model: overall length, width and height, wheelbase, the overhang behind the
+    /// rear axle and the wheel radius, in metres. The wheel track follows from the width.</summary>
+    public void SetSize(float length, float width, float height, float wheelbase, float rearOverhang, float wheelRadius)
+    {
+        if (!(length > 0f && width > 0f && height > 0f && wheelbase > 0f && rearOverhang >= 0f && wheelRadius > 0f)
+            || wheelbase + rearOverhang > length)
+            throw new ArgumentException($"A vehicle of {length} × {width} × {height} m cannot have a {wheelbase} m wheelbase, a {rearOverhang} m rear overhang and {wheelRadius} m wheels.");
+        Length = length;
+        Width = width;
+        Height = height;
+        Wheelbase = wheelbase;
+        RearOverhang = rearOverhang;
+        WheelRadius = wheelRadius;
+        TrackWidth = MathF.Max(0.5f, width - 0.4f);
+    }
+
     /// <summary>Stops the bus where it is: no speed, wheels straight, no pending reverse.</summary>
     public void ResetMotion()
     {
