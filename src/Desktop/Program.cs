@@ -1,10 +1,122 @@
+using BusBay.Engine.Core;
+using BusBay.Engine.Storage;
+using BusBay.Game;
+using BusBay.Game.Content;
+using BusBay.Game.Garage;
+using BusBay.Game.Menus;
+using BusBay.Game.Scenes;
+
 namespace BusBay.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole start-up, with the console given (tests call it directly).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        Console.WriteLine("Bus Bay");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            stderr.WriteLine($"Bus Bay: {error}");
+            stderr.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (!CheckChoices(options, out error))
+        {
+            stderr.WriteLine($"Bus Bay: {error}");
+            stderr.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+
+        var log = new Log { Sink = e => (e.Level == LogLevel.Info ? stdout : stderr).WriteLine(e.Level == LogLevel.Info ? e.Text : $"{e.Level}: {e.Text}") };
+        try
+        {
+            return Start(options, log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Bus Bay stopped: {e.GetType().Name}: {e.Message}");
+            stderr.WriteLine(e.StackTrace);
+            return ExitFailure;
+        }
+    }
+
+    private static int Start(LaunchOptions options, Log log)
+    {
+        GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
+        string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
+        var store = SavedSettings.Open(dataDir, log);
+        var platform = new DesktopPlatform(static () => GameSettings.Current.ApplicationId, log);
+        var app = BusBayGame.Create(store, platform, log);
+        Apply(options);
+        if (options.Scene is { } scene) app.Start(scene);
+        else app.Start(0);
+
+        return options.Headless
+            ? GameHost.RunHeadless(app, platform, options)
+            : GameHost.RunWindow(app, platform, options, dataDir, log);
+    }
+
+    /// <summary>Fills the shared choices from the command line (after the game reset them, before the first frame).</summary>
+    public static void Apply(LaunchOptions options)
+    {
+        if (options.Level is int level)
+        {
+            if (options.Scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = level;
+            else if (options.Scene == BuildList.RouteLevels) LevelSelection2.LevelNo = level;
+            else
+            {
+                LevelSelection1.LevelNo = level;
+                LevelSelection2.LevelNo = level;
+            }
+        }
+        if (options.Bus is int bus) Store.counter = bus;
+        if (options.Demo) GameOptions.Demo = true;
+    }
+
+    /// <summary>The names of the build list, in order.</summary>
+    public static List<string> SceneNames()
+    {
+        var probe = new App(SavedSettings.InMemory());
+        BuildList.Register(probe.Scenes);
+        var names = new List<string>();
+        foreach (var e in probe.Scenes.BuildList) names.Add(e.Name);
+        return names;
+    }
+
+    /// <summary>Checks the scene name and the level and bus numbers against the game.</summary>
+    public static bool CheckChoices(LaunchOptions options, out string? error)
+    {
+        error = null;
+        if (options.Scene is { } name)
+        {
+            var names = SceneNames();
+            if (!names.Contains(name))
+            {
+                error = $"There is no scene \"{name}\". Scenes: {string.Join(", ", names)}.";
+                return false;
+            }
+        }
+        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && (level < 1 || level > 20))
+        {
+            error = $"--level must be between 1 and 20 for the parking levels (got {level}).";
+            return false;
+        }
+        if (options.Bus is int bus && (bus < 0 || bus >= BusModels.Count))
+        {
+            error = $"--bus must be between 0 and {BusModels.Count - 1} (got {bus}).";
+            return false;
+        }
+        return true;
     }
 }

@@ -45,6 +45,10 @@ public sealed class App
     /// <summary>Runs right after a new scene has gone live (the host resets its caches).</summary>
     public event Action<Scene>? SceneChanged;
 
+    /// <summary>Runs when the game asks for assets nothing uses any more to be released (the host drops the
+    /// uploaded meshes and textures the live scene no longer draws).</summary>
+    public event Action? AssetsReleaseRequested;
+
     public void Quit()
     {
         QuitRequested = true;
@@ -105,7 +109,7 @@ public sealed class App
 
         Ui.Process(scene);
 
-        var scripts = scene.Scripts;
+        var scripts = scene.FrameScripts;
         int count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -118,6 +122,7 @@ public sealed class App
         scene.Calls.RunDue();
         scene.Routines.RunDue();
 
+        scripts = scene.AfterFrameScripts;
         count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -133,28 +138,26 @@ public sealed class App
 
     private void RunFirstFrames(Scene scene)
     {
-        // A set-up may activate objects whose scripts then need their own set-up in the same frame.
-        var scripts = scene.Scripts;
-        for (int pass = 0; pass < 4; pass++)
+        // Only scan when a script was created, activated or enabled since the last scan. A set-up may activate
+        // objects whose scripts then need their own set-up in the same frame, so scan again while that happens.
+        var scripts = scene.ScriptList;
+        for (int pass = 0; pass < 4 && scene.FirstFramesPending; pass++)
         {
-            bool any = false;
+            scene.FirstFramesPending = false;
             for (int i = 0; i < scripts.Count; i++)
             {
                 var s = scripts[i];
                 if (s.Started || !s.Created || !s.IsActiveAndEnabled) continue;
                 s.Started = true;
-                any = true;
                 try { s.OnFirstFrame(); }
                 catch (Exception e) when (!RethrowScriptErrors) { Report(s, "first-frame set-up", e); }
-                if (!ReferenceEquals(Scenes.Active, scene)) return;
             }
-            if (!any) break;
         }
     }
 
     private void RunPhysicsStep(Scene scene, float dt)
     {
-        var scripts = scene.Scripts;
+        var scripts = scene.PhysicsScripts;
         int count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -163,7 +166,7 @@ public sealed class App
             try { s.OnPhysicsStep(); }
             catch (Exception e) when (!RethrowScriptErrors) { Report(s, "physics step", e); }
         }
-        scene.Physics.Step(dt);
+        scene.Physics.Step(dt, this);
     }
 
     internal void GoLive(Scene scene)
@@ -171,6 +174,7 @@ public sealed class App
         scene.App = this;
         scene.IsLive = true;
         _physicsBudget = 0f;
+        scene.FirstFramesPending = true;
         Ui.Reset();
         var scripts = scene.Scripts;
         for (int i = 0; i < scripts.Count; i++)
@@ -187,6 +191,7 @@ public sealed class App
     {
         if (s.Created) return;
         s.Created = true;
+        s.Scene.FirstFramesPending = true;
         try { s.OnCreated(); }
         catch (Exception e) when (!RethrowScriptErrors) { Report(s, "creation", e); }
     }
@@ -202,9 +207,30 @@ public sealed class App
         catch (Exception e) when (!RethrowScriptErrors) { Report(s, entered ? "trigger entry" : "trigger exit", e); }
     }
 
-    private void Report(Script s, string what, Exception e)
+    private void Report(Script s, string what, Exception e) =>
+        ReportError($"{s.GetType().Name} on '{s.Owner.Name}' failed in its {what}", e);
+
+    /// <summary>Logs a failure of game code (a script, a button handler, a routine) and lets the game go on; with
+    /// <see cref="RethrowScriptErrors"/> set the exception is thrown again instead.</summary>
+    internal void ReportError(string what, Exception e)
     {
+        if (RethrowScriptErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         ScriptErrors++;
-        Log.Error($"{s.GetType().Name} on '{s.Owner.Name}' failed in its {what}: {e.GetType().Name}: {e.Message}");
+        Log.Error($"{what}: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>A mistake in how game code uses the engine (a delayed call of a method that does not exist): logged
+    /// as one line, or thrown with <see cref="RethrowScriptErrors"/> so tests fail at the spot.</summary>
+    internal void ReportMisuse(string message)
+    {
+        if (RethrowScriptErrors) throw new InvalidOperationException(message);
+        ScriptErrors++;
+        Log.Error(message);
+    }
+
+    internal void RaiseAssetsReleaseRequested()
+    {
+        try { AssetsReleaseRequested?.Invoke(); }
+        catch (Exception e) when (!RethrowScriptErrors) { ReportError("Releasing unused assets failed", e); }
     }
 }

@@ -21,6 +21,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value && this is Script && Owner is not null) Owner.Scene.FirstFramesPending = true;
             OnEnabledChanged();
         }
     }

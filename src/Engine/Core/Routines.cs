@@ -7,11 +7,22 @@ namespace BusBay.Engine.Core;
 /// <summary>Yielded by a timed routine to wait a number of scaled seconds.</summary>
 public sealed class Wait
 {
+    private const int MaxCached = 256;
+    private static readonly ConcurrentDictionary<float, Wait> Cache = new();
+
     public Wait(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
 
-    public static Wait For(float seconds) => new(seconds);
+    /// <summary>A wait of that many scaled seconds. Waits are immutable, so the common lengths are shared and a
+    /// routine that waits in a loop allocates nothing.</summary>
+    public static Wait For(float seconds)
+    {
+        if (Cache.TryGetValue(seconds, out var w)) return w;
+        w = new Wait(seconds);
+        if (Cache.Count < MaxCached) Cache.TryAdd(seconds, w);
+        return w;
+    }
 }
 
 /// <summary>A running timed routine; <see cref="IsDone"/> once it has ended or been stopped.</summary>
@@ -23,11 +34,22 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>A routine that ended before it began (one that could not be started).</summary>
+    internal static Routine Ended(Script owner) => new(owner, EmptyBody.Instance) { IsDone = true };
+
     public Script Owner { get; }
     internal IEnumerator Body { get; }
     internal double ResumeAt;
     internal long ResumeFrame;
     public bool IsDone { get; internal set; }
+}
+
+internal sealed class EmptyBody : IEnumerator
+{
+    public static readonly EmptyBody Instance = new();
+    public object? Current => null;
+    public bool MoveNext() => false;
+    public void Reset() { }
 }
 
 /// <summary>The timed routines of one scene, resumed in the order they were started.</summary>
@@ -87,7 +109,9 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             r.IsDone = true;
-            _scene.App?.Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Owner.Name}' failed: {e.Message}");
+            string what = $"A routine of {r.Owner.GetType().Name} on '{r.Owner.Owner.Name}' failed";
+            if (_scene.App is { } app) app.ReportError(what, e);
+            else throw;
             return;
         }
         if (!more) { r.IsDone = true; return; }
@@ -96,7 +120,7 @@ public sealed class RoutineRunner
         switch (r.Body.Current)
         {
             case Wait w:
-                r.ResumeAt = now + Math.Max(0f, w.Seconds) - 1e-9;
+                r.ResumeAt = now + (float.IsNaN(w.Seconds) ? 0f : Math.Max(0f, w.Seconds)) - Clock.TimeTolerance;
                 r.ResumeFrame = frame;
                 break;
             default:
@@ -114,26 +138,24 @@ internal static class RoutineMethods
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Actions = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Routines = new();
 
-    public static Action BindAction(Script script, string name)
+    /// <summary>A delegate for the script's method of that name taking no arguments and returning nothing, or null.</summary>
+    public static Action? BindAction(Script script, string name)
     {
-        var m = Actions.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, typeof(void)));
-        if (m is null) throw new MissingMethodException($"{script.GetType().Name} has no method '{name}()' to call later.");
-        return (Action)m.CreateDelegate(typeof(Action), script);
+        var m = Actions.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, routine: false));
+        return m is null ? null : (Action)m.CreateDelegate(typeof(Action), script);
     }
 
-    public static IEnumerator Create(Script script, string name)
-    {
-        var m = Routines.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, typeof(IEnumerator)));
-        if (m is null) throw new MissingMethodException($"{script.GetType().Name} has no routine '{name}()'.");
-        return (IEnumerator)m.Invoke(script, null)!;
-    }
+    /// <summary>The script's method of that name taking no arguments and returning a routine, or null.</summary>
+    public static MethodInfo? FindRoutine(Script script, string name) =>
+        Routines.GetOrAdd((script.GetType(), name), static key => Find(key.Item1, key.Item2, routine: true));
 
-    private static MethodInfo? Find(Type type, string name, Type returnType)
+    private static MethodInfo? Find(Type type, string name, bool routine)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {
             var m = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m is not null && m.ReturnType == returnType) return m;
+            if (m is null || m.ContainsGenericParameters) continue;
+            if (routine ? typeof(IEnumerator).IsAssignableFrom(m.ReturnType) : m.ReturnType == typeof(void)) return m;
         }
         return null;
     }

@@ -12,6 +12,10 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _all = new();
     private readonly List<Script> _scripts = new();
+    // The scripts that have each step, in creation order, so a frame does not visit scripts with nothing to do.
+    internal readonly List<Script> FrameScripts = new();
+    internal readonly List<Script> PhysicsScripts = new();
+    internal readonly List<Script> AfterFrameScripts = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Camera> _cameras = new();
@@ -49,14 +53,23 @@ public sealed class Scene
     /// <summary>Fog colour and distances, and the ambient light, used by the renderer.</summary>
     public SceneLighting Lighting { get; } = new();
 
-    /// <summary>Bumped whenever an object is created, destroyed, activated or deactivated.</summary>
+    /// <summary>Bumped whenever an object is created, destroyed, re-parented, activated or deactivated, or gains a component.</summary>
     public int StructureVersion { get; private set; }
+
+    /// <summary>Bumped whenever the tree itself changes (an object created, destroyed or re-parented, a component
+    /// added) but not on activation; what depends only on the tree's shape (the UI's drawing order) keys on it.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>Set when a script may be waiting for its first-frame set-up (created, activated or enabled).</summary>
+    internal bool FirstFramesPending;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public IReadOnlyList<SceneObject> AllObjects => _all;
 
     public IReadOnlyList<Script> Scripts => _scripts;
+
+    internal List<Script> ScriptList => _scripts;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -69,10 +82,15 @@ public sealed class Scene
     {
         var obj = new SceneObject(this, name);
         _all.Add(obj);
-        if (parent is null) _roots.Add(obj);
+        if (parent is null)
+        {
+            _roots.Add(obj);
+            obj.InRoots = true;
+        }
         else obj.Transform.SetParentKeepLocal(parent.Transform);
         AddTagged(obj, obj.Tag);
         StructureVersion++;
+        HierarchyVersion++;
         return obj;
     }
 
@@ -185,6 +203,11 @@ public sealed class Scene
             case Script s:
                 s.Order = _nextScriptOrder++;
                 _scripts.Add(s);
+                var hooks = ScriptHooks.Of(s.GetType());
+                if ((hooks & ScriptHooks.Frame) != 0) FrameScripts.Add(s);
+                if ((hooks & ScriptHooks.Physics) != 0) PhysicsScripts.Add(s);
+                if ((hooks & ScriptHooks.AfterFrame) != 0) AfterFrameScripts.Add(s);
+                FirstFramesPending = true;
                 if (IsLive && s.Owner.ActiveInHierarchy) App!.RunCreated(s);
                 break;
             case Camera cam:
@@ -196,6 +219,7 @@ public sealed class Scene
         }
         if (c is Collider col) Physics.Add(col);
         StructureVersion++;
+        HierarchyVersion++;
     }
 
     internal void OnActivationChanged(SceneObject obj, bool active)
@@ -203,8 +227,29 @@ public sealed class Scene
         StructureVersion++;
         Physics.OnActivationChanged(obj, active);
         if (!active || !IsLive) return;
-        foreach (var c in obj.Components)
-            if (c is Script s && !s.Created) App!.RunCreated(s);
+        FirstFramesPending = true;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Script s && !s.Created) App!.RunCreated(s);
+    }
+
+    /// <summary>An object moved to another parent (or to the top level): keeps the list of roots right.</summary>
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        bool isRoot = obj.Parent is null;
+        if (isRoot && !obj.InRoots)
+        {
+            _roots.Add(obj);
+            obj.InRoots = true;
+        }
+        else if (!isRoot && obj.InRoots)
+        {
+            _roots.Remove(obj);
+            obj.InRoots = false;
+        }
+        StructureVersion++;
+        HierarchyVersion++;
     }
 
     internal void RequestDestroy(SceneObject obj)
@@ -223,18 +268,24 @@ public sealed class Scene
             var obj = _destroyQueue[i];
             if (obj.IsDestroyed) continue;
             obj.MarkDestroyed();
-            if (obj.Parent is null) _roots.Remove(obj);
-            else obj.Transform.SetParentKeepLocal(null);
-            _roots.Remove(obj);
+            // Unhook from the parent without re-evaluating activation: a destroyed object must not come alive
+            // (and run its set-ups) because it left an inactive parent.
+            obj.Transform.DetachDestroyed();
+            if (obj.InRoots) _roots.Remove(obj);
+            obj.InRoots = false;
         }
         _destroyQueue.Clear();
         _all.RemoveAll(static o => o.IsDestroyed);
         _scripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        FrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        PhysicsScripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        AfterFrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
         _cameras.RemoveAll(static c => c.Owner.IsDestroyed);
         _lights.RemoveAll(static l => l.Owner.IsDestroyed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
         Physics.RemoveDestroyed();
         StructureVersion++;
+        HierarchyVersion++;
     }
 
     /// <summary>Ends everything that belongs to the running scene.</summary>
@@ -243,6 +294,23 @@ public sealed class Scene
         Calls.Clear();
         Routines.Clear();
         IsLive = false;
+    }
+}
+
+/// <summary>Which of the per-frame steps a script class fills in; worked out once per class.</summary>
+internal static class ScriptHooks
+{
+    public const int Frame = 1, Physics = 2, AfterFrame = 4;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Cache = new();
+
+    public static int Of(Type type) => Cache.GetOrAdd(type, static t =>
+        (Overrides(t, "OnFrame") ? Frame : 0) | (Overrides(t, "OnPhysicsStep") ? Physics : 0) | (Overrides(t, "OnAfterFrame") ? AfterFrame : 0));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is null || m.DeclaringType != typeof(Script);
     }
 }
 

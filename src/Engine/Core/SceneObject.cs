@@ -12,6 +12,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private string _tag = "Untagged";
+    internal bool InRoots;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -161,7 +162,11 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name} ({Tag})";
 
-    internal void OnParentChanged() => RefreshActivation();
+    internal void OnParentChanged()
+    {
+        Scene.OnParentChanged(this);
+        RefreshActivation();
+    }
 
     internal void RefreshActivation()
     {

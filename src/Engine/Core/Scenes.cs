@@ -66,6 +66,8 @@ public sealed class Scenes
     private readonly App _app;
     private readonly List<SceneEntry> _entries = new();
     private SceneLoad? _background;
+    private Thread? _worker;
+    private LoadingPriority _priority = LoadingPriority.Normal;
     private int _pendingIndex = -1;
 
     internal Scenes(App app) => _app = app;
@@ -77,7 +79,16 @@ public sealed class Scenes
     /// <summary>The build index of the active scene, or -1.</summary>
     public int ActiveBuildIndex => Active?.BuildIndex ?? -1;
 
-    public LoadingPriority BackgroundPriority { get; set; } = LoadingPriority.Normal;
+    /// <summary>How much the background loader is favoured over the frames; a load already running follows a change.</summary>
+    public LoadingPriority BackgroundPriority
+    {
+        get => _priority;
+        set
+        {
+            _priority = value;
+            if (_worker is { IsAlive: true } w) ApplyPriority(w, value);
+        }
+    }
 
     public BackgroundLoadMode Mode { get; set; } = BackgroundLoadMode.Worker;
 
@@ -90,7 +101,12 @@ public sealed class Scenes
 
     public void Add(string name, Action<Scene> build) => _entries.Add(new SceneEntry(name, build));
 
-    public int IndexOf(string name) => _entries.FindIndex(e => e.Name == name);
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (string.Equals(_entries[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 
@@ -138,8 +154,9 @@ public sealed class Scenes
                 {
                     IsBackground = true,
                     Name = "scene loader",
-                    Priority = BackgroundPriority == LoadingPriority.High ? ThreadPriority.AboveNormal : ThreadPriority.Normal,
                 };
+                ApplyPriority(thread, _priority);
+                _worker = thread;
                 thread.Start();
                 break;
             case BackgroundLoadMode.Manual:
@@ -149,7 +166,30 @@ public sealed class Scenes
         return load;
     }
 
-    public void ReleaseUnusedAssets() => ReleaseRequests++;
+    /// <summary>Asks for assets nothing uses any more to be released; the host drops what the live scene no longer draws.</summary>
+    public void ReleaseUnusedAssets()
+    {
+        ReleaseRequests++;
+        _app.RaiseAssetsReleaseRequested();
+    }
+
+    private static void ApplyPriority(Thread thread, LoadingPriority priority)
+    {
+        try
+        {
+            thread.Priority = priority switch
+            {
+                LoadingPriority.Low => ThreadPriority.Lowest,
+                LoadingPriority.BelowNormal => ThreadPriority.BelowNormal,
+                LoadingPriority.High => ThreadPriority.AboveNormal,
+                _ => ThreadPriority.Normal,
+            };
+        }
+        catch (Exception e) when (e is ThreadStateException or PlatformNotSupportedException)
+        {
+            // The system does not let this process change thread priorities; the load runs at normal priority.
+        }
+    }
 
     /// <summary>Builds a scene from its entry at once (used by loads and by tools that want a scene without running it).</summary>
     public Scene Build(int index)
@@ -191,7 +231,8 @@ public sealed class Scenes
             }
             catch (Exception e)
             {
-                _app.Log.Error($"Building scene \"{_entries[index].Name}\" failed: {e.Message}");
+                _app.Log.Error($"Building scene \"{_entries[index].Name}\" failed ({e.GetType().Name}: {e.Message}); staying on \"{Active?.Name}\".");
+                if (_app.RethrowScriptErrors) throw;
                 return;
             }
             Swap(scene);
@@ -201,8 +242,9 @@ public sealed class Scenes
         {
             if (bg.Failed || bg.Scene is null)
             {
-                _app.Log.Error($"Building scene \"{bg.Entry.Name}\" failed: {bg.Failure?.Message}");
-                bg.IsDone = true;
+                // The load never reports done: done means the new scene has replaced this one, and it has not.
+                var f = bg.Failure;
+                _app.Log.Error($"Building scene \"{bg.Entry.Name}\" in the background failed ({f?.GetType().Name}: {f?.Message}); staying on \"{Active?.Name}\".");
                 _background = null;
                 return;
             }

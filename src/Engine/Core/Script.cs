@@ -45,8 +45,18 @@ public abstract class Script : Component
     /// <summary>A collider stopped overlapping.</summary>
     protected internal virtual void OnTriggerLeft(Collider other) { }
 
-    /// <summary>Schedules the named method of this script (no arguments) after <paramref name="delay"/> scaled seconds.</summary>
-    public void CallLater(string methodName, float delay) => Scene.Calls.Schedule(this, ResolveCall(methodName), methodName, delay);
+    /// <summary>Schedules the named method of this script (no arguments) after <paramref name="delay"/> scaled seconds.
+    /// A name this script has no such method for is reported in the log and nothing is scheduled.</summary>
+    public void CallLater(string methodName, float delay)
+    {
+        var action = ResolveCall(methodName);
+        if (action is null)
+        {
+            Misuse($"{GetType().Name} on '{Owner.Name}' has no method {methodName}() without arguments to call later; nothing was scheduled.");
+            return;
+        }
+        Scene.Calls.Schedule(this, action, methodName, delay);
+    }
 
     /// <summary>Cancels every pending delayed call of this script.</summary>
     public void CancelCalls() => Scene.Calls.CancelAll(this);
@@ -56,8 +66,28 @@ public abstract class Script : Component
     /// <summary>Starts a timed routine: it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    /// <summary>Starts the timed routine returned by the named method of this script (no arguments).</summary>
-    public Routine StartRoutine(string methodName) => StartRoutine(RoutineMethods.Create(this, methodName));
+    /// <summary>Starts the timed routine returned by the named method of this script (no arguments). A name this script
+    /// has no routine for is reported in the log and gives a routine that has already ended.</summary>
+    public Routine StartRoutine(string methodName)
+    {
+        var method = RoutineMethods.FindRoutine(this, methodName);
+        if (method is null)
+        {
+            Misuse($"{GetType().Name} on '{Owner.Name}' has no routine {methodName}() (a method without arguments that returns IEnumerator); it was not started.");
+            return Routine.Ended(this);
+        }
+        IEnumerator body;
+        try
+        {
+            body = (IEnumerator?)method.Invoke(this, null) ?? throw new InvalidOperationException($"{methodName}() returned no routine.");
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            App.ReportError($"{GetType().Name} on '{Owner.Name}' failed starting routine {methodName}", e.InnerException);
+            return Routine.Ended(this);
+        }
+        return StartRoutine(body);
+    }
 
     public void StopRoutines() => Scene.Routines.StopAll(this);
 
@@ -66,13 +96,20 @@ public abstract class Script : Component
 
     protected SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
 
-    private Action ResolveCall(string methodName)
+    private Action? ResolveCall(string methodName)
     {
+        ArgumentNullException.ThrowIfNull(methodName);
         _boundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (_boundCalls.TryGetValue(methodName, out var action)) return action;
         action = RoutineMethods.BindAction(this, methodName);
-        _boundCalls[methodName] = action;
+        if (action is not null) _boundCalls[methodName] = action;
         return action;
+    }
+
+    private void Misuse(string message)
+    {
+        if (Owner.Scene.App is { } app) app.ReportMisuse(message);
+        else throw new MissingMethodException(message);
     }
 
     protected internal override void OnActivationChanged(bool active)

@@ -171,6 +171,15 @@ public sealed class Transform
         Owner.OnParentChanged();
     }
 
+    /// <summary>Drops a destroyed object from its parent's children, leaving its activation alone.</summary>
+    internal void DetachDestroyed()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
     /// <summary>Leaves the parent, staying where it is in the world.</summary>
     public void DetachFromParent() => SetParent(null);
 

@@ -65,6 +65,9 @@ public sealed class InputState
 
     public void ClearTouches() => _rawTouches.Clear();
 
+    /// <summary>Adds one real touch for the next frame (a host feeding touches without building an array).</summary>
+    public void AddTouch(Touch touch) => _rawTouches.Add(touch);
+
     public float GamepadSteer { get; set; }
     public float GamepadThrottle { get; set; }
     public float GamepadBrake { get; set; }
@@ -128,8 +131,9 @@ public sealed class InputState
         {
             if (PointerPressed)
             {
+                // A click pressed and let go within one frame still ends, in the next frame.
                 _touches.Add(new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began));
-                _synthTouchActive = _pointerHeld;
+                _synthTouchActive = true;
             }
             else if (_pointerHeld && _synthTouchActive)
             {

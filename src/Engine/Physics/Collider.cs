@@ -9,6 +9,7 @@ public abstract class Collider : Component
     private static int _nextId;
     internal int QueryStamp;
     internal bool InGrid;
+    internal int GridX0, GridX1, GridZ0, GridZ1;
 
     protected Collider() => Id = Interlocked.Increment(ref _nextId);
 

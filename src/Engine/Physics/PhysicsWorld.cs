@@ -61,12 +61,37 @@ public sealed class PhysicsWorld
         if (!active) ForgetOverlaps();
     }
 
+    /// <summary>Takes destroyed colliders and bodies out at the end of a frame. The grid is patched in place, so
+    /// picking up a coin in a level of thousands of static colliders does not rebuild it.</summary>
     internal void RemoveDestroyed()
     {
+        if (!_dirty)
+        {
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!c.Owner.IsDestroyed) continue;
+                if (c.InGrid) RemoveFromGrid(c);
+                else if (!_large.Remove(c) && !_moving.Remove(c)) _bodyColliders.Remove(c);
+                c.InGrid = false;
+            }
+        }
         _colliders.RemoveAll(static c => c.Owner.IsDestroyed);
+        int bodies = _bodies.Count;
         _bodies.RemoveAll(static b => b.Owner.IsDestroyed);
         ForgetOverlaps();
-        _dirty = true;
+        // A collider whose body went away while it stays (a body on a destroyed child does not carry its parent's
+        // colliders, but be safe) needs its body looked up again.
+        if (_bodies.Count != bodies)
+            for (int i = 0; i < _bodyColliders.Count; i++)
+                if (_bodyColliders[i].AttachedBody is { } b && b.Owner.IsDestroyed) { _dirty = true; break; }
+    }
+
+    private void RemoveFromGrid(Collider c)
+    {
+        for (int x = c.GridX0; x <= c.GridX1; x++)
+            for (int z = c.GridZ0; z <= c.GridZ1; z++)
+                if (_grid.TryGetValue(Key(x, z), out var list)) list.Remove(c);
     }
 
     /// <summary>Sorts colliders into the grid and finds each one's body; runs when the scene goes live and
@@ -88,6 +113,7 @@ public sealed class PhysicsWorld
             int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _large.Add(c); continue; }
             c.InGrid = true;
+            c.GridX0 = x0; c.GridX1 = x1; c.GridZ0 = z0; c.GridZ1 = z1;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -109,17 +135,26 @@ public sealed class PhysicsWorld
         return null;
     }
 
-    internal void Step(float dt)
+    internal void Step(float dt, App? app = null)
     {
         if (_dirty) Rebuild();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Motion is null || b.IsKinematic || !b.IsActiveAndEnabled) continue;
-            b.Motion.Integrate(dt);
+            if (app is null)
+            {
+                b.Motion.Integrate(dt);
+                continue;
+            }
+            try { b.Motion.Integrate(dt); }
+            catch (Exception e) when (!app.RethrowScriptErrors) { app.ReportError($"The motion of '{b.Owner.Name}' failed", e); }
         }
         UpdateTriggers();
     }
+
+    /// <summary>Runs one physics step of this world alone: bodies move, then triggers are updated (tools and tests).</summary>
+    public void Step(float dt) => Step(dt, _scene.App);
 
     private void UpdateTriggers()
     {

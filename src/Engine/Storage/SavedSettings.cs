@@ -6,6 +6,9 @@ namespace BusBay.Engine.Storage;
 /// </summary>
 public sealed class SavedSettings
 {
+    /// <summary>The longest key the settings file holds.</summary>
+    public const int MaxKeyLength = SettingsFile.MaxKeyLength;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly SettingsFile? _file;
@@ -28,6 +31,25 @@ public sealed class SavedSettings
         return new SavedSettings(file.Writable ? file : null, values);
     }
 
+    /// <summary>The per-user data folder the game keeps its saves in when no folder is given: the XDG data home
+    /// on Linux (~/.local/share/BusBay), the local application data folder elsewhere.</summary>
+    public static string DefaultFolder(string appFolderName = "BusBay")
+    {
+        string? root = null;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
+            {
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share");
+            }
+        }
+        root ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, appFolderName);
+    }
+
     /// <summary>Where the values are kept, or null when only in memory.</summary>
     public string? FilePath => _file?.Path;
 
@@ -36,11 +58,16 @@ public sealed class SavedSettings
         lock (_gate) return _values.TryGetValue(key, out var v) ? v : 0;
     }
 
+    /// <summary>Stores a value; when the store has a file, the value is on disk before this returns. Writing the value
+    /// a key already holds changes nothing and writes nothing.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0 || key.Length > MaxKeyLength)
+            throw new ArgumentException($"A saved-settings key has 1 to {MaxKeyLength} characters; this one has {key.Length}.", nameof(key));
         lock (_gate)
         {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
             _file?.Save(_values);
         }

@@ -11,6 +11,7 @@ public sealed class UiSystem
 {
     private readonly App _app;
     private readonly List<Component> _order = new();
+    private readonly List<Canvas> _canvases = new();
     private int _orderVersion = -1;
     private Scene? _orderScene;
     private Button? _pressed;
@@ -37,7 +38,7 @@ public sealed class UiSystem
     /// <summary>UI components (images and buttons) in drawing order, bottom first.</summary>
     public IReadOnlyList<Component> DrawOrder(Scene scene)
     {
-        if (_orderScene != scene || _orderVersion != scene.StructureVersion) RebuildOrder(scene);
+        if (_orderScene != scene || _orderVersion != scene.HierarchyVersion) RebuildOrder(scene);
         return _order;
     }
 
@@ -59,7 +60,7 @@ public sealed class UiSystem
             var rect = c.Owner.GetComponent<UiRect>();
             if (rect is null || !rect.Contains(canvasPoint)) continue;
             if (c is Button b) return b.Enabled ? b : null;
-            if (c is Image { BlocksPointer: true }) return c;
+            if (c is Image { BlocksPointer: true, Enabled: true }) return c;
         }
         return null;
     }
@@ -107,12 +108,21 @@ public sealed class UiSystem
     private void RebuildOrder(Scene scene)
     {
         _order.Clear();
-        var canvases = new List<Canvas>();
-        foreach (var root in scene.Roots) Collect(root, canvases);
-        canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var canvas in canvases) Walk(canvas.Owner);
+        _canvases.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], _canvases);
+        // A stable sort: canvases of the same order keep the order they sit in the scene.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        for (int i = 0; i < _canvases.Count; i++) Walk(_canvases[i].Owner);
+        _canvases.Clear();
         _orderScene = scene;
-        _orderVersion = scene.StructureVersion;
+        _orderVersion = scene.HierarchyVersion;
     }
 
     private static void Collect(SceneObject obj, List<Canvas> into)
@@ -124,8 +134,9 @@ public sealed class UiSystem
 
     private void Walk(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is Image or Button or Label or Slider) _order.Add(c);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Image or Button or Label or Slider) _order.Add(components[i]);
         for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i));
     }
 }

@@ -144,13 +144,23 @@ public sealed class Button : Component
 
     public bool CanPress => IsActiveAndEnabled;
 
-    /// <summary>Runs the handlers, as a click would.</summary>
+    /// <summary>Runs the handlers, as a click would. A handler that fails is logged and the others still run.</summary>
     public void Click()
     {
         for (int i = 0; i < _handlers.Count; i++)
         {
-            _handlers[i].Handler();
-            if (Owner.Scene.App is { } app && !ReferenceEquals(app.Scenes.Active, Owner.Scene)) return;
+            var app = Owner.Scene.App;
+            if (app is null)
+            {
+                _handlers[i].Handler();
+                continue;
+            }
+            try { _handlers[i].Handler(); }
+            catch (Exception e) when (!app.RethrowScriptErrors)
+            {
+                app.ReportError($"The button '{Owner.Name}' failed in its handler {_handlers[i].Name}", e);
+            }
+            if (!ReferenceEquals(app.Scenes.Active, Owner.Scene)) return;
         }
     }
 }

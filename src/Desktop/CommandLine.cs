@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace BusBay.Desktop;
+
+/// <summary>How the game was asked to start.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public int? Bus { get; init; }
+    public bool Demo { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Benchmarks run without vsync; play waits for the display.</summary>
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>Reads the command line. Every mistake gives one message that says what is wrong.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: BusBay [options]
+
+          --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
+          --scene NAME        start at the scene NAME instead of the splash screen
+          --level N           the level to play (parking levels 1-20; route levels from 0)
+          --bus K             the bus to drive (0 = the first bus of the garage)
+          --demo              the autopilot drives the bus in the level scenes
+          --headless          no window and no sound; fixed 1/60 s steps as fast as possible
+          --frames N          stop after N frames
+          --screenshot FILE   save the last frame as a PNG picture (with --frames, or on exit)
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --fullscreen        start in fullscreen (F11 switches)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--data-dir":
+                    if (!Text(args, ref i, a, out var dir, out error)) return null;
+                    o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    if (!Text(args, ref i, a, out var scene, out error)) return null;
+                    o = o with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (!Text(args, ref i, a, out var shot, out error)) return null;
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--level":
+                    if (!Number(args, ref i, a, 0, 100_000, out int level, out error)) return null;
+                    o = o with { Level = level };
+                    break;
+                case "--bus":
+                    if (!Number(args, ref i, a, 0, 1_000, out int bus, out error)) return null;
+                    o = o with { Bus = bus };
+                    break;
+                case "--frames":
+                    if (!Number(args, ref i, a, 1, int.MaxValue, out int frames, out error)) return null;
+                    o = o with { Frames = frames };
+                    break;
+                case "--width":
+                    if (!Number(args, ref i, a, 160, 16_384, out int w, out error)) return null;
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!Number(args, ref i, a, 120, 16_384, out int h, out error)) return null;
+                    o = o with { Height = h };
+                    break;
+                default:
+                    error = a.StartsWith('-')
+                        ? $"Unknown option \"{a}\"."
+                        : $"Unexpected argument \"{a}\" (options start with --).";
+                    return null;
+            }
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless.";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool Text(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    {
+        value = "";
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool Number(IReadOnlyList<string> args, ref int i, string option, int min, int max, out int value, out string? error)
+    {
+        value = 0;
+        error = null;
+        if (i + 1 >= args.Count)
+        {
+            error = $"{option} needs a number.";
+            return false;
+        }
+        string text = args[++i];
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            error = $"{option} needs a whole number, not \"{text}\".";
+            return false;
+        }
+        if (value < min || value > max)
+        {
+            error = max == int.MaxValue
+                ? $"{option} must be at least {min} (got {value})."
+                : $"{option} must be between {min} and {max} (got {value}).";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using BusBay.Desktop.Rendering;
+using BusBay.Desktop.Ui;
+using BusBay.Engine.Core;
+using Raylib_cs;
+
+namespace BusBay.Desktop;
+
+/// <summary>Runs the game: headless (fixed steps, no window) or in a window with rendering, sound and input.</summary>
+public static unsafe class GameHost
+{
+    public const float HeadlessStep = 1f / 60f;
+
+    /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
+    public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
+    {
+        app.Ads.AutoCloseInterstitials = true;
+        long frames = 0;
+        while (!app.QuitRequested && !platform.QuitRequested && (options.Frames is not int n || frames < n))
+        {
+            app.Step(HeadlessStep);
+            frames++;
+        }
+        return 0;
+    }
+
+    /// <summary>Opens the window and runs the game in it.</summary>
+    public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        using var window = new WindowSession(app, log, audio: !options.Headless);
+        long frame = 0;
+        bool screenshotRequested = false;
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested && !platform.QuitRequested)
+        {
+            bool last = options.Frames is int n && frame + 1 >= n;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+
+            float dt = frame == 0 ? HeadlessStep : Raylib.GetFrameTime();
+            window.Frame(dt);
+
+            if (screenshotRequested)
+            {
+                screenshotRequested = false;
+                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
+            }
+            if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
+            Raylib.EndDrawing();
+            frame++;
+            if (last) break;
+        }
+        if (options.Frames is null && options.Screenshot is not null)
+            log.Warning("--screenshot without --frames: the picture is only taken at the last frame of a --frames run.");
+        window.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
+
+/// <summary>
+/// Everything a window frame needs: the renderers, the ad overlay, input and sound. <see cref="Frame"/> feeds
+/// input, steps the game and draws, leaving the frame open so a screenshot can read it before it is shown.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly App _app;
+    private readonly InputFeeder _input = new();
+    private readonly AudioPlayer? _audio;
+    private bool _disposed;
+    private bool _swallow;
+
+    public WindowSession(App app, Log log, bool audio)
+    {
+        _app = app;
+        Scene = new SceneRenderer();
+        Ui = new UiRenderer(log);
+        Ads = new AdOverlay(Ui);
+        if (audio) _audio = new AudioPlayer(log);
+    }
+
+    public SceneRenderer Scene { get; }
+    public UiRenderer Ui { get; }
+    public AdOverlay Ads { get; }
+
+    /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
+    public void Frame(float dt)
+    {
+        var app = _app;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        app.Ui.ScreenSize = new Vector2(w, h);
+
+        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool wasOpen = app.Ads.InterstitialOpen;
+        if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
+        // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
+        if (wasOpen) _swallow = true;
+        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !app.Ads.InterstitialOpen)
+            _swallow = false;
+        bool blocked = _swallow || app.Ads.InterstitialOpen;
+        app.Ui.Captured = blocked;
+        _input.Feed(app.Input, blocked);
+
+        app.Step(dt);
+        _audio?.Update(app.Scenes.Active);
+
+        Raylib.BeginDrawing();
+        var scene = app.Scenes.Active;
+        if (scene is null)
+        {
+            Raylib.ClearBackground(new Color(27, 36, 48, 255));
+        }
+        else
+        {
+            Scene.Draw(scene, w, h);
+            Ui.Draw(app, scene);
+        }
+        Ads.Draw(app.Ads, app.Ui, dt);
+        app.Ui.Captured = app.Ads.InterstitialOpen;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio?.Dispose();
+        Ui.Dispose();
+        Scene.Dispose();
+    }
+}
+
+/// <summary>Saves what is on screen as a PNG. The drawn frame is read back before it is shown.</summary>
+public static unsafe class Screenshots
+{
+    public static bool SaveCurrent(string path, Log log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full))
+                {
+                    log.Error($"Could not write the screenshot {full}.");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+}

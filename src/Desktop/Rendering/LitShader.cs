@@ -1,0 +1,110 @@
+using System.Numerics;
+using BusBay.Engine.Rendering;
+using Raylib_cs;
+using Mesh = BusBay.Engine.Rendering.Mesh;
+using Material = BusBay.Engine.Rendering.Material;
+
+namespace BusBay.Desktop.Rendering;
+
+/// <summary>The shared per-pixel lit shader and its uniform locations.</summary>
+internal sealed unsafe class LitShader
+{
+    public readonly Shader Shader;
+    public readonly VertexLayout Layout;
+    public readonly int InstanceLocation;
+    private readonly int _viewProj, _model, _normal, _color, _emission, _unlit, _sunDir, _sunColor, _sky, _ground,
+        _fogColor, _fogRange, _camera, _pointCount, _pointPos, _pointColor;
+
+    public LitShader(string vertex, string fragment, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lit shader did not compile on this graphics driver.");
+        Layout = new VertexLayout(
+            Raylib.GetShaderLocationAttrib(Shader, "vertexPosition"),
+            Raylib.GetShaderLocationAttrib(Shader, "vertexNormal"),
+            Raylib.GetShaderLocationAttrib(Shader, "vertexColor"));
+        InstanceLocation = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
+        _viewProj = Loc("viewProj");
+        _model = Loc("model");
+        _normal = Loc("normalMatrix");
+        _color = Loc("materialColor");
+        _emission = Loc("emission");
+        _unlit = Loc("unlit");
+        _sunDir = Loc("sunDirection");
+        _sunColor = Loc("sunColor");
+        _sky = Loc("skyAmbient");
+        _ground = Loc("groundAmbient");
+        _fogColor = Loc("fogColor");
+        _fogRange = Loc("fogRange");
+        _camera = Loc("cameraPosition");
+        _pointCount = Loc("pointCount");
+        _pointPos = Loc("pointPositions");
+        _pointColor = Loc("pointColors");
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void Begin() => Rlgl.EnableShader(Shader.Id);
+
+    public void SetFrame(FrameLighting f)
+    {
+        SetMatrix(_viewProj, f.ViewProjection);
+        Vec3(_sunDir, f.SunDirection);
+        Vec3(_sunColor, f.SunColor);
+        Vec3(_sky, f.SkyAmbient);
+        Vec3(_ground, f.GroundAmbient);
+        Vec3(_fogColor, f.FogColor);
+        var range = f.FogRange;
+        if (_fogRange >= 0) Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Vec3(_camera, f.CameraPosition);
+        int count = f.PointCount;
+        if (_pointCount >= 0) Rlgl.SetUniform(_pointCount, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count > 0)
+        {
+            fixed (Vector4* p = f.PointPositions) if (_pointPos >= 0) Rlgl.SetUniform(_pointPos, p, (int)ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* c = f.PointColors) if (_pointColor >= 0) Rlgl.SetUniform(_pointColor, c, (int)ShaderUniformDataType.Vec3, count);
+        }
+    }
+
+    public void SetMaterial(Material m)
+    {
+        var c = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        if (_color >= 0) Rlgl.SetUniform(_color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Vec3(_emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        float unlit = m.Kind == MaterialKind.Lit ? 0f : 1f;
+        if (_unlit >= 0) Rlgl.SetUniform(_unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>The object's world matrix (row vectors, as the engine keeps it).</summary>
+    public void SetModel(in Matrix4x4 world, in Matrix4x4 normal)
+    {
+        SetMatrix(_model, world);
+        SetMatrix(_normal, normal);
+    }
+
+    private static void SetMatrix(int loc, in Matrix4x4 rowVectorMatrix)
+    {
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVectorMatrix));
+    }
+
+    private static void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>What the lit shader needs once per frame.</summary>
+internal sealed class FrameLighting
+{
+    public Matrix4x4 ViewProjection;
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+    public Vector3 SunColor;
+    public Vector3 SkyAmbient, GroundAmbient, FogColor, CameraPosition;
+    public Vector2 FogRange;
+    public int PointCount;
+    public readonly Vector4[] PointPositions = new Vector4[Shaders.MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[Shaders.MaxPointLights];
+}

@@ -1,0 +1,483 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+using Raylib_cs;
+using Mesh = BusBay.Engine.Rendering.Mesh;
+using Material = BusBay.Engine.Rendering.Material;
+
+namespace BusBay.Desktop.Rendering;
+
+/// <summary>Counts of the last frame, for the benchmark and the tests.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Triangles;
+    public int StaticBatches;
+    public int Culled;
+    public int Uploads;
+}
+
+/// <summary>
+/// Draws the live scene with its render camera: the sky, then opaque meshes (merged static batches first, then
+/// moving objects, repeated ones instanced), then see-through meshes from far to near. The game's world is
+/// left-handed; the display's is right-handed. The one place where the two meet is <see cref="Mirror"/>, put
+/// between the camera's view and the projection; since a mirror turns triangle winding around, the 3D pass
+/// culls the faces the display thinks are front faces.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>z → −z: the game's frame to the display's.</summary>
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    // How strongly the scene's light colours light a surface.
+    private const float AmbientStrength = 0.62f;
+    private const float SunStrength = 0.72f;
+
+    private readonly LitShader _lit;
+    private readonly LitShader? _instanced;
+    private readonly SkyPass _sky;
+    private readonly FrameLighting _frame = new();
+    private readonly Instancer? _instancer;
+
+    private Scene? _scene;
+    private int _structureVersion = -1;
+    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _scratchStatic = new();
+    private readonly Dictionary<(SceneObject, Material), StaticBatch> _batchIndex = new();
+    private readonly List<GpuMesh> _uploaded = new();
+    private readonly List<Light> _points = new();
+    private Transparent[] _transparent = new Transparent[64];
+    private int _transparentCount;
+    private readonly Plane[] _planes = new Plane[6];
+    private long _frameNo;
+    private long _sceneChangedFrame = -1;
+    private bool _sweepPending;
+
+    public SceneRenderer()
+    {
+        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        try
+        {
+            _instanced = new LitShader(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+            if (_instanced.InstanceLocation < 0) { _instanced.Unload(); _instanced = null; }
+        }
+        catch (InvalidOperationException)
+        {
+            _instanced = null;
+        }
+        if (_instanced is not null) _instancer = new Instancer(_instanced);
+        _sky = new SkyPass();
+    }
+
+    public RenderStats Stats;
+
+    /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
+    public bool MergeStatic { get; set; } = true;
+
+    /// <summary>Draw repeated identical meshes in one instanced call.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        _frameNo++;
+        Stats = default;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _structureVersion = -1;
+            _sceneChangedFrame = _frameNo;
+            _sweepPending = true;
+            _batches.Clear();
+            _batchIndex.Clear();
+        }
+        if (_structureVersion != scene.StructureVersion) Collect(scene);
+
+        var camera = scene.RenderCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Color(27, 36, 48, 255));
+            return;
+        }
+        var bg = camera.Background;
+        Raylib.ClearBackground(ToColor(bg));
+
+        var camPos = camera.Transform.Position;
+        var view = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(camPos);
+        Matrix4x4.Invert(view, out view);
+        float aspect = height > 0 ? width / (float)height : 1f;
+        var proj = Perspective(camera.FieldOfView * MathX.Deg2Rad, aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
+        var viewProj = view * Mirror * proj;
+        ExtractPlanes(viewProj);
+        PrepareLighting(scene, viewProj, camPos);
+
+        Rlgl.DrawRenderBatchActive();
+        if (scene.Skybox is { Kind: MaterialKind.Sky } sky)
+            _sky.Draw(sky, viewProj, camPos, width, height, _frame);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        _lit.Begin();
+        _lit.SetFrame(_frame);
+        Material? current = null;
+        _transparentCount = 0;
+
+        if (MergeStatic) DrawBatches(ref current);
+        DrawDynamic(camPos, ref current);
+
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, _transparentCount, TransparentOrder.Instance);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                var r = _transparent[i].Renderer;
+                DrawOne(r, r.DrawnMaterial, ref current);
+            }
+            Rlgl.EnableDepthMask();
+            Array.Clear(_transparent, 0, _transparentCount);
+        }
+        Rlgl.DisableShader();
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+
+        if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
+    }
+
+    private void DrawBatches(ref Material? current)
+    {
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            if (batch.Unstable || !batch.Root.ActiveInHierarchy || batch.Root.IsDestroyed) continue;
+            long sig = batch.ComputeSignature();
+            if (batch.Merged is null || sig != batch.Signature)
+            {
+                if (batch.Merged is not null && ++batch.Rebuilds > StaticBatch.MaxRebuilds)
+                {
+                    // It keeps changing: draw its pieces one by one from now on.
+                    batch.Unstable = true;
+                    FreeMesh(batch.Merged);
+                    batch.Merged = null;
+                    _structureVersion = -1;
+                    continue;
+                }
+                if (batch.Merged is not null) FreeMesh(batch.Merged);
+                var verts = batch.Merge();
+                batch.Merged = GpuMesh.Upload(verts, _lit.Layout);
+                _uploaded.Add(batch.Merged);
+                batch.Signature = sig;
+                Stats.Uploads++;
+            }
+            batch.Merged.LastUsedFrame = _frameNo;
+            if (batch.Merged.VertexCount == 0) continue;
+            if (!Visible(batch.Center, batch.Radius)) { Stats.Culled++; continue; }
+            if (!ReferenceEquals(current, batch.Material)) { _lit.SetMaterial(batch.Material); current = batch.Material; }
+            _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
+            batch.Merged.Draw();
+            Stats.DrawCalls++;
+            Stats.StaticBatches++;
+            Stats.Triangles += batch.Merged.VertexCount / 3;
+        }
+    }
+
+    private void DrawDynamic(Vector3 camPos, ref Material? current)
+    {
+        bool instancing = Instancing && _instancer is not null;
+        if (instancing) _instancer!.BeginFrame();
+        var list = _dynamic;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Enabled) continue;
+            var o = r.Owner;
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.Indices.Length < 3) continue;
+            var material = r.DrawnMaterial;
+            if (material.Kind == MaterialKind.Sky) continue;
+            var world = o.Transform.WorldMatrix;
+            var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
+            if (!Visible(center, radius)) { Stats.Culled++; continue; }
+            if (material.IsTransparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = new Transparent(r, Vector3.DistanceSquared(center, camPos));
+                continue;
+            }
+            if (instancing && _instancer!.Offer(r, mesh, material, world)) continue;
+            DrawOne(r, material, ref current);
+        }
+        if (instancing)
+        {
+            _instancer!.Flush(this, ref current);
+            if (_instancer.UsedShader) { _lit.Begin(); _lit.SetFrame(_frame); current = null; }
+        }
+    }
+
+    internal void DrawOne(MeshRenderer r, Material material, ref Material? current)
+    {
+        var gpu = GpuFor(r.Mesh!);
+        if (gpu.VertexCount == 0) return;
+        if (!ReferenceEquals(current, material)) { _lit.SetMaterial(material); current = material; }
+        var world = r.Owner.Transform.WorldMatrix;
+        _lit.SetModel(world, StaticBatch.NormalMatrix(world));
+        gpu.Draw();
+        Stats.DrawCalls++;
+        Stats.Triangles += gpu.VertexCount / 3;
+    }
+
+    /// <summary>The uploaded copy of a mesh, made on first use and again when the mesh changes.</summary>
+    internal GpuMesh GpuFor(Mesh mesh)
+    {
+        if (mesh.HostData is GpuMesh g && g.Vao != 0 && g.SourceVersion == mesh.Version)
+        {
+            g.LastUsedFrame = _frameNo;
+            return g;
+        }
+        if (mesh.HostData is GpuMesh old) FreeMesh(old);
+        g = GpuMesh.Upload(GpuMesh.Expand(mesh), _lit.Layout);
+        g.Source = mesh;
+        g.SourceVersion = mesh.Version;
+        g.LastUsedFrame = _frameNo;
+        mesh.HostData = g;
+        _uploaded.Add(g);
+        Stats.Uploads++;
+        return g;
+    }
+
+    internal FrameLighting Frame => _frame;
+
+    internal void CountDraw(int triangles)
+    {
+        Stats.DrawCalls++;
+        Stats.Triangles += triangles;
+    }
+
+    private void FreeMesh(GpuMesh g)
+    {
+        if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
+        g.Free();
+        _uploaded.Remove(g);
+    }
+
+    /// <summary>After a scene change, frees what the new scene has not drawn (it is uploaded again if it ever is).</summary>
+    private void Sweep()
+    {
+        _sweepPending = false;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = _uploaded[i];
+            if (g.LastUsedFrame >= _sceneChangedFrame) continue;
+            if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
+            g.Free();
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Sorts the scene's renderers into merged static batches and drawn-one-by-one renderers.</summary>
+    private void Collect(Scene scene)
+    {
+        _structureVersion = scene.StructureVersion;
+        _dynamic.Clear();
+        foreach (var b in _batches) b.Members.Clear();
+        var all = scene.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not MeshRenderer r) continue;
+                if (!MergeStatic || !o.IsStatic || r.DrawnMaterial.IsTransparent || r.DrawnMaterial.Kind == MaterialKind.Sky)
+                {
+                    _dynamic.Add(r);
+                    continue;
+                }
+                var root = StaticRoot(o);
+                var key = (root, r.DrawnMaterial);
+                if (!_batchIndex.TryGetValue(key, out var batch))
+                {
+                    batch = new StaticBatch(root, r.DrawnMaterial);
+                    _batchIndex[key] = batch;
+                    _batches.Add(batch);
+                }
+                if (batch.Unstable) _dynamic.Add(r);
+                else batch.Members.Add(r);
+            }
+        }
+        // Batches left without members (their objects are gone) are dropped; a single renderer gains nothing from
+        // merging. Batches that kept changing stay, empty, so their renderers keep being drawn one by one.
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var b = _batches[i];
+            if (b.Unstable || b.Members.Count >= 2) continue;
+            if (b.Members.Count == 1) _dynamic.Add(b.Members[0]);
+            if (b.Merged is not null) { FreeMesh(b.Merged); b.Merged = null; }
+            _batchIndex.Remove((b.Root, b.Material));
+            _batches.RemoveAt(i);
+        }
+    }
+
+    /// <summary>The topmost static object above (or at) a static object: the subtree that merges together.</summary>
+    private static SceneObject StaticRoot(SceneObject o)
+    {
+        var root = o;
+        for (var p = o.Parent; p is not null && p.IsStatic; p = p.Parent) root = p;
+        return root;
+    }
+
+    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var f = _frame;
+        f.ViewProjection = viewProj;
+        f.CameraPosition = camPos;
+        var lighting = scene.Lighting;
+        f.SkyAmbient = V(lighting.SkyAmbient) * AmbientStrength;
+        f.GroundAmbient = V(lighting.GroundAmbient) * AmbientStrength;
+        f.FogColor = V(lighting.FogColor);
+        f.FogRange = new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f));
+
+        Light? sun = null;
+        _points.Clear();
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Kind == LightKind.Sun) { sun ??= l; continue; }
+            _points.Add(l);
+        }
+        if (sun is not null)
+        {
+            var dir = sun.Transform.Forward;
+            f.SunDirection = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+            f.SunColor = V(sun.Color) * (sun.Intensity * SunStrength);
+        }
+        else
+        {
+            f.SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+            f.SunColor = new Vector3(0.55f);
+        }
+
+        // The nearest few point lights light the view.
+        int count = 0;
+        for (int i = 0; i < _points.Count; i++)
+        {
+            var l = _points[i];
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, camPos) - l.Range * l.Range;
+            int slot = count < Shaders.MaxPointLights ? count++ : -1;
+            if (slot < 0)
+            {
+                // Replace the farthest one if this is nearer.
+                int far = 0;
+                float farD = float.MinValue;
+                for (int k = 0; k < count; k++)
+                {
+                    var q = f.PointPositions[k];
+                    float dk = Vector3.DistanceSquared(new Vector3(q.X, q.Y, q.Z), camPos) - q.W * q.W;
+                    if (dk > farD) { farD = dk; far = k; }
+                }
+                if (d >= farD) continue;
+                slot = far;
+            }
+            f.PointPositions[slot] = new Vector4(p, MathF.Max(l.Range, 0.1f));
+            f.PointColors[slot] = V(l.Color) * l.Intensity;
+        }
+        f.PointCount = count;
+    }
+
+    private bool Visible(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (Vector3.Dot(p.Normal, center) + p.D < -radius) return false;
+        }
+        return true;
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Columns of a row-vector matrix are the clip-space rows.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Norm(c4 + c1);
+        _planes[1] = Norm(c4 - c1);
+        _planes[2] = Norm(c4 + c2);
+        _planes[3] = Norm(c4 - c2);
+        _planes[4] = Norm(c4 + c3);
+        _planes[5] = Norm(c4 - c3);
+    }
+
+    private static Plane Norm(Vector4 v)
+    {
+        var n = new Vector3(v.X, v.Y, v.Z);
+        float len = n.Length();
+        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(Vector3.UnitY, float.MaxValue);
+    }
+
+    internal static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>An OpenGL perspective projection (depth −1…1), as a row-vector matrix for a view looking down −z.</summary>
+    public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    internal static Vector3 V(Rgba c) => new(c.R, c.G, c.B);
+
+    internal static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var g in _uploaded)
+        {
+            if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
+            g.Free();
+        }
+        _uploaded.Clear();
+        _instancer?.Dispose();
+        _lit.Unload();
+        _instanced?.Unload();
+        _sky.Dispose();
+    }
+
+    private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
+
+    private sealed class TransparentOrder : IComparer<Transparent>
+    {
+        public static readonly TransparentOrder Instance = new();
+        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

@@ -1,0 +1,169 @@
+namespace BusBay.Desktop.Rendering;
+
+/// <summary>The game's shaders. Lighting works in the game's own world frame; only the view-projection
+/// matrix carries the mirror into the display's frame.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 4;
+
+    // Matrices arrive column-major for column vectors (the CPU transposes them).
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProj;
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(normalMatrix) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    /// <summary>The same, with one model matrix per instance from a vertex attribute.</summary>
+    public const string LitInstancedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 viewProj;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            // Instanced props are scaled evenly, so the model matrix turns normals correctly.
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 materialColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        uniform int pointCount;
+        uniform vec4 pointPositions[4];
+        uniform vec3 pointColors[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * materialColor;
+            vec3 color = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 toLight = pointPositions[i].xyz - fragPos;
+                    float dist = length(toLight);
+                    float fade = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
+                    light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 0.001)), 0.0);
+                }
+                color = base.rgb * light;
+            }
+            color += emission;
+            float dist = length(fragPos - cameraPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment =
+        """
+        #version 330
+        uniform mat4 inverseViewProj;
+        uniform vec2 screenSize;
+        uniform vec3 cameraPosition;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform float clouds;
+        uniform float rotation;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
+                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            return v;
+        }
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec4 far = inverseViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - cameraPosition);
+            float c = cos(rotation);
+            float s = sin(rotation);
+            vec3 turned = vec3(c * dir.x - s * dir.z, dir.y, s * dir.x + c * dir.z);
+            float y = dir.y;
+            vec3 color = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.35));
+            vec3 toSun = -sunDirection;
+            float sunDot = max(dot(dir, toSun), 0.0);
+            color += sunColor * (pow(sunDot, 600.0) * 1.6 + pow(sunDot, 12.0) * 0.18);
+            if (y > 0.0 && clouds > 0.0)
+            {
+                vec2 uv = turned.xz / (y + 0.12) * 0.9;
+                float n = fbm(uv);
+                float edge = 1.0 - clouds * 0.75;
+                float cover = smoothstep(edge - 0.08, edge + 0.22, n);
+                float shade = 0.82 + 0.18 * smoothstep(0.3, 0.9, fbm(uv * 1.7 + 3.0));
+                float fade = smoothstep(0.0, 0.18, y);
+                color = mix(color, mix(skyHorizon, vec3(1.0), 0.75) * shade, cover * fade * 0.85);
+            }
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Text;
+using BusBay.Engine.Ads;
+using BusBay.Engine.UI;
+using Raylib_cs;
+
+namespace BusBay.Desktop.Ui;
+
+/// <summary>
+/// Draws what the game's offline advertising asked for: neutral banner cards at top-left, top-right and the
+/// adaptive top showing the game's own tips, and the full-window interstitial card, which a click or Esc closes.
+/// </summary>
+public sealed unsafe class AdOverlay
+{
+    public static readonly string[] Tips =
+    {
+        "Tip: hold the brake at a stop to reverse",
+        "Tip: the handbrake (Space) swings the tail round tight bends",
+        "Tip: press C to change the camera view",
+        "Tip: coins are added to your balance when you finish the level",
+        "Tip: a continue puts you back at the last checkpoint for 50 coins",
+        "Tip: new buses wait in the garage \u2014 save up your coins",
+        "Tip: choose buttons or the steering wheel in the settings",
+        "Tip: slow down before the bay and line up straight",
+    };
+
+    private const float TipSeconds = 9f;
+
+    private readonly UiRenderer _ui;
+    private readonly byte[][] _tips;
+    private readonly float[] _tipWidths;
+    private readonly byte[] _caption = Z("BUS BAY TIP");
+    private readonly byte[] _cardTitle = Z("While you wait");
+    private readonly byte[] _cardHint = Z("Click anywhere or press Esc to continue");
+    private readonly float _captionWidth, _titleWidth, _hintWidth;
+    private float _clock;
+
+    public AdOverlay(UiRenderer ui)
+    {
+        _ui = ui;
+        _tips = new byte[Tips.Length][];
+        _tipWidths = new float[Tips.Length];
+        var font = ui.Fonts.Bold;
+        for (int i = 0; i < Tips.Length; i++)
+        {
+            _tips[i] = Z(Tips[i]);
+            _tipWidths[i] = TextLayout.Measure(font, Tips[i], 1f);
+        }
+        _captionWidth = TextLayout.Measure(font, "BUS BAY TIP", 1f);
+        _titleWidth = TextLayout.Measure(font, "While you wait", 1f);
+        _hintWidth = TextLayout.Measure(ui.Fonts.Regular, "Click anywhere or press Esc to continue", 1f);
+    }
+
+    /// <summary>The tip shown now (it changes every few seconds).</summary>
+    public int TipIndex => (int)(_clock / TipSeconds) % Tips.Length;
+
+    /// <summary>Closes the interstitial on a click or Esc; returns whether it is (still) open.</summary>
+    public static bool HandleInput(AdService ads, bool clicked, bool escape)
+    {
+        if (!ads.InterstitialOpen) return false;
+        if (clicked || escape) ads.CloseInterstitial();
+        return ads.InterstitialOpen;
+    }
+
+    public void Draw(AdService ads, UiSystem ui, float realDt)
+    {
+        _clock += realDt;
+        float scale = ui.Scale;
+        var offset = ui.Offset;
+        int tip = TipIndex;
+        if (ads.TopLeft) Banner(new Vector2(24f + 240f, 58f), new Vector2(480f, 80f), tip, scale, offset);
+        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (ads.TopRight) Banner(new Vector2(1920f - 24f - 240f, 58f), new Vector2(480f, 80f), (tip + 2) % Tips.Length, scale, offset);
+        if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
+    }
+
+    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset)
+    {
+        var p = _ui.Painter;
+        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
+        p.Shadow(x0, y0 + 4f, x1, y1 + 4f, 16f, 14f, new Color(0, 0, 0, 70));
+        p.PathRoundRect(x0, y0, x1, y1, 16f);
+        p.Fill(new Color(250, 247, 240, 240), new Color(232, 226, 214, 240), y0, y1, FillClip.None);
+        p.Border(x0, y0, x1, y1, 16f, 2f, new Color(27, 36, 48, 40));
+        // A small bus badge at the left.
+        float bx = x0 + size.Y * 0.5f + 4f;
+        p.PathCircle(bx, 0f, size.Y * 0.34f);
+        p.Fill(new Color(255, 182, 39, 255), new Color(224, 142, 11, 255), -size.Y * 0.34f, size.Y * 0.34f, FillClip.None);
+        BusIcon(p, bx, 0f, size.Y * 0.34f);
+        float textLeft = bx + size.Y * 0.5f;
+        float avail = x1 - 16f - textLeft;
+        var font = _ui.Fonts.Bold;
+        Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
+        Text(font, _tips[tip], _tipWidths[tip], 24f, new Vector2(textLeft, y0 + 36f), avail, new Color(27, 36, 48, 255), scale, center, offset);
+    }
+
+    private void Card(UiSystem ui, int tip, float scale, Vector2 offset)
+    {
+        var p = _ui.Painter;
+        var screen = ui.ScreenSize;
+        p.SetFrame(Vector2.Zero, 0f, Vector2.One);
+        p.PathRoundRect(-2f, -2f, screen.X + 2f, screen.Y + 2f, 0f);
+        p.Fill(new Color(8, 12, 18, 200), new Color(8, 12, 18, 225), 0f, screen.Y, FillClip.None, 0f);
+
+        var center = new Vector2(960f, 540f);
+        var size = new Vector2(1080f, 620f);
+        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
+        p.Shadow(x0, y0 + 12f, x1, y1 + 12f, 36f, 40f, new Color(0, 0, 0, 120));
+        p.PathRoundRect(x0, y0, x1, y1, 36f);
+        p.Fill(new Color(245, 241, 232, 255), new Color(228, 221, 206, 255), y0, y1, FillClip.None);
+        // Header: a sky band with a bus crossing it.
+        float hy1 = y0 + 300f;
+        p.PathRoundRect(x0 + 16f, y0 + 16f, x1 - 16f, hy1, 26f);
+        p.Fill(new Color(61, 142, 230, 255), new Color(191, 227, 255, 255), y0 + 16f, hy1, FillClip.None);
+        p.PathRoundRect(x0 + 16f, hy1 - 70f, x1 - 16f, hy1, 26f);
+        p.Fill(new Color(74, 79, 87, 255), new Color(58, 62, 69, 255), hy1 - 70f, hy1, FillClip.None);
+        for (int i = 0; i < 8; i++)
+        {
+            float lx = x0 + 60f + i * 130f;
+            p.PathRoundRect(lx, hy1 - 38f, lx + 70f, hy1 - 30f, 3f);
+            p.Fill(new Color(242, 194, 48, 255), new Color(242, 194, 48, 255), 0f, 1f, FillClip.None);
+        }
+        BigBus(p, 0f, hy1 - 62f);
+
+        var font = _ui.Fonts.Bold;
+        Text(font, _cardTitle, _titleWidth, 44f, new Vector2(-_titleWidth * 44f / 2f, hy1 + 36f), size.X - 80f, new Color(27, 36, 48, 255), scale, center, offset);
+        float tw = _tipWidths[tip] * 38f;
+        float tipSize = tw > size.X - 100f ? 38f * (size.X - 100f) / tw : 38f;
+        Text(font, _tips[tip], _tipWidths[tip], tipSize, new Vector2(-_tipWidths[tip] * tipSize / 2f, hy1 + 112f), size.X - 100f, new Color(52, 70, 92, 255), scale, center, offset);
+        Text(_ui.Fonts.Regular, _cardHint, _hintWidth, 28f, new Vector2(-_hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
+
+        // The close button.
+        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        float cx = x1 - 44f, cy = y0 + 44f;
+        p.PathCircle(cx, cy, 26f);
+        p.Fill(new Color(27, 36, 48, 230), new Color(27, 36, 48, 230), 0f, 1f, FillClip.None);
+        p.PathLine(new Vector2(cx - 10f, cy - 10f), new Vector2(cx + 10f, cy + 10f), 6f);
+        p.Fill(Color.White, Color.White, 0f, 1f, FillClip.None);
+        p.PathLine(new Vector2(cx + 10f, cy - 10f), new Vector2(cx - 10f, cy + 10f), 6f);
+        p.Fill(Color.White, Color.White, 0f, 1f, FillClip.None);
+    }
+
+    private static void BusIcon(Painter p, float cx, float cy, float r)
+    {
+        var white = new Color(255, 255, 255, 255);
+        var ink = new Color(27, 36, 48, 255);
+        p.PathRoundRect(cx - r * 0.62f, cy - r * 0.5f, cx + r * 0.62f, cy + r * 0.38f, r * 0.14f);
+        p.Fill(white, white, 0f, 1f, FillClip.None);
+        p.PathRoundRect(cx - r * 0.5f, cy - r * 0.38f, cx + r * 0.5f, cy - r * 0.06f, r * 0.06f);
+        p.Fill(ink, ink, 0f, 1f, FillClip.None);
+        p.PathCircle(cx - r * 0.34f, cy + r * 0.4f, r * 0.14f);
+        p.Fill(ink, ink, 0f, 1f, FillClip.None);
+        p.PathCircle(cx + r * 0.34f, cy + r * 0.4f, r * 0.14f);
+        p.Fill(ink, ink, 0f, 1f, FillClip.None);
+    }
+
+    private static void BigBus(Painter p, float cx, float groundY)
+    {
+        var body = new Color(255, 182, 39, 255);
+        var bodyDark = new Color(224, 142, 11, 255);
+        var glass = new Color(43, 63, 85, 255);
+        var glassLight = new Color(111, 147, 181, 255);
+        var tyre = new Color(34, 37, 42, 255);
+        var hub = new Color(200, 205, 211, 255);
+        float w = 520f, h = 170f;
+        float x0 = cx - w / 2, x1 = cx + w / 2, y1 = groundY, y0 = groundY - h;
+        p.PathRoundRect(x0, y0, x1, y1 - 18f, 26f);
+        p.Fill(body, bodyDark, y0, y1, FillClip.None);
+        for (int i = 0; i < 5; i++)
+        {
+            float wx = x0 + 30f + i * 88f;
+            p.PathRoundRect(wx, y0 + 22f, wx + 74f, y0 + 82f, 8f);
+            p.Fill(glassLight, glass, y0 + 22f, y0 + 82f, FillClip.None);
+        }
+        p.PathRoundRect(x1 - 62f, y0 + 22f, x1 - 18f, y1 - 40f, 8f);
+        p.Fill(glassLight, glass, y0 + 22f, y1 - 40f, FillClip.None);
+        p.PathRoundRect(x0 + 10f, y1 - 64f, x1 - 10f, y1 - 54f, 4f);
+        p.Fill(new Color(255, 255, 255, 200), new Color(255, 255, 255, 200), 0f, 1f, FillClip.None);
+        p.PathRoundRect(x1 - 16f, y1 - 58f, x1 - 2f, y1 - 42f, 4f);
+        p.Fill(new Color(255, 246, 213, 255), new Color(255, 246, 213, 255), 0f, 1f, FillClip.None);
+        Wheel(p, x0 + 100f, y1 - 18f, tyre, hub);
+        Wheel(p, x1 - 110f, y1 - 18f, tyre, hub);
+    }
+
+    private static void Wheel(Painter p, float x, float y, Color tyre, Color hub)
+    {
+        p.PathCircle(x, y, 34f);
+        p.Fill(tyre, tyre, 0f, 1f, FillClip.None);
+        p.PathCircle(x, y, 15f);
+        p.Fill(hub, hub, 0f, 1f, FillClip.None);
+    }
+
+    /// <summary>Text at a top-left point of a frame centred at <paramref name="center"/> (reference units),
+    /// shrunk to fit <paramref name="maxWidth"/>.</summary>
+    private static void Text(Font font, byte[] utf8, float unitWidth, float size, Vector2 topLeft, float maxWidth, Color color,
+        float scale, Vector2 center, Vector2 offset)
+    {
+        float w = unitWidth * size;
+        if (w > maxWidth && w > 0f) size *= maxWidth / w;
+        var pos = (center + topLeft) * scale + offset;
+        float px = size * scale;
+        fixed (byte* p = utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, TextLayout.Spacing(px), color);
+    }
+
+    private static byte[] Z(string s)
+    {
+        var b = Encoding.UTF8.GetBytes(s);
+        Array.Resize(ref b, b.Length + 1);
+        return b;
+    }
+}

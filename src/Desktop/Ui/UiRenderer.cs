@@ -1,0 +1,295 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+using Raylib_cs;
+using Image = BusBay.Engine.UI.Image;
+
+namespace BusBay.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's canvases over the 3D view, scaled uniformly from the 1920 × 1080 reference canvas and
+/// centred in the window: images (rounded, gradient, border, shadow, fill modes, sprites), buttons in their
+/// hover, pressed and disabled looks, labels and sliders, each turned and scaled with its object.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private const float PressNudge = 5f;
+
+    private readonly Painter _painter = new();
+    private readonly Fonts _fonts;
+    private readonly Dictionary<Label, TextLayout> _layouts = new();
+    private Scene? _scene;
+
+    public UiRenderer(Log log) => _fonts = new Fonts(log);
+
+    internal Painter Painter => _painter;
+    internal Fonts Fonts => _fonts;
+
+    public int ElementsDrawn { get; private set; }
+
+    public void Draw(App app, Scene scene)
+    {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _layouts.Clear();
+        }
+        ElementsDrawn = 0;
+        var ui = app.Ui;
+        float scale = ui.Scale;
+        var offset = ui.Offset;
+        var order = ui.DrawOrder(scene);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            var owner = c.Owner;
+            if (!owner.ActiveInHierarchy || owner.IsDestroyed || !c.Enabled) continue;
+            if (c is Button) continue;
+            var rect = owner.GetComponent<UiRect>();
+            if (rect is null) continue;
+
+            var look = ButtonLook.Of(owner);
+            var t = owner.Transform;
+            var pos = t.Position;
+            var center = new Vector2(pos.X, pos.Y + (look.Pressed ? PressNudge : 0f));
+            var right = t.Right;
+            float rotation = MathF.Atan2(right.Y, right.X);
+            var ls = t.LossyScale;
+            var screenCenter = center * scale + offset;
+            _painter.SetFrame(screenCenter, rotation, new Vector2(scale * MathF.Abs(ls.X), scale * MathF.Abs(ls.Y)));
+            var size = rect.Size;
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image, size, look, ReferenceEquals(look.Button?.Owner, owner));
+                    break;
+                case Label label:
+                    DrawLabel(label, size, look, screenCenter, rotation, scale * MathF.Abs(ls.Y));
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, size, look);
+                    break;
+            }
+            ElementsDrawn++;
+        }
+    }
+
+    private void DrawImage(Image image, Vector2 size, in ButtonLook look, bool isButtonFace)
+    {
+        var color = image.Color;
+        if (isButtonFace) color = look.Face(color);
+        else color = look.Child(color);
+        float x0 = -size.X * 0.5f, y0 = -size.Y * 0.5f, x1 = size.X * 0.5f, y1 = size.Y * 0.5f;
+        var clip = new FillClip { Mode = image.FillMode, Amount = image.FillAmount, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+        if (image.Sprite is { } sprite)
+        {
+            DrawSprite(sprite, size, color, clip);
+            return;
+        }
+        if (color.A <= 0.002f && image.BorderWidth <= 0f) return;
+        float radius = image.CornerRadius;
+        if (image.DropShadow && color.A > 0.05f && !look.Pressed)
+        {
+            float blur = MathF.Min(MathF.Max(size.Y * 0.18f, 10f), 26f);
+            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(75 * MathF.Min(color.A, 1f)));
+            _painter.Shadow(x0, y0 + blur * 0.45f, x1, y1 + blur * 0.45f, radius, blur, shadow);
+        }
+        var top = ToColor(color);
+        var bottom = top;
+        if (image.GradientBottom.A > 0f)
+        {
+            var gb = isButtonFace ? look.Face(image.GradientBottom) : look.Child(image.GradientBottom);
+            bottom = ToColor(gb with { A = gb.A * (color.A / MathF.Max(image.Color.A, 1e-3f)) });
+        }
+        _painter.PathRoundRect(x0, y0, x1, y1, radius);
+        _painter.Fill(top, bottom, y0, y1, clip);
+        if (image.BorderWidth > 0f && image.BorderColor.A > 0f && !clip.ShowsNothing)
+        {
+            var bc = look.Child(image.BorderColor);
+            _painter.Border(x0, y0, x1, y1, radius, image.BorderWidth, ToColor(bc));
+        }
+    }
+
+    private void DrawSprite(Sprite sprite, Vector2 size, Rgba tint, in FillClip clip)
+    {
+        if (clip.ShowsNothing) return;
+        float w = size.X, h = size.Y;
+        float unit = MathF.Min(w, h);
+        // The unit square maps onto the element's box (y down), centred.
+        Vector2 P(Vector2 u) => new((u.X - 0.5f) * w, (u.Y - 0.5f) * h);
+        var shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var col = Multiply(s.Color, tint);
+            if (col.A <= 0.002f) continue;
+            var c = ToColor(col);
+            switch (s.Kind)
+            {
+                case ShapeKind.RoundRect:
+                {
+                    var a = P(s.A);
+                    var b = P(s.A + s.B);
+                    _painter.PathRoundRect(a.X, a.Y, b.X, b.Y, s.Size * unit);
+                    _painter.Fill(c, c, a.Y, b.Y, clip);
+                    break;
+                }
+                case ShapeKind.Circle:
+                {
+                    var a = P(s.A);
+                    _painter.PathCircle(a.X, a.Y, s.Size * unit);
+                    _painter.Fill(c, c, 0f, 1f, clip);
+                    break;
+                }
+                case ShapeKind.Triangle:
+                    _painter.PathTriangle(P(s.A), P(s.B), P(s.C));
+                    _painter.Fill(c, c, 0f, 1f, clip);
+                    break;
+                case ShapeKind.Line:
+                    _painter.PathLine(P(s.A), P(s.B), s.Size * unit);
+                    _painter.Fill(c, c, 0f, 1f, clip);
+                    break;
+                case ShapeKind.Ring:
+                {
+                    var a = P(s.A);
+                    float r = s.B.X * unit, t = s.B.Y * unit;
+                    float sweep = clip.Mode == FillMode.Radial ? clip.Amount * MathF.Tau : MathF.Tau;
+                    _painter.Arc(a.X, a.Y, r - t * 0.5f, r + t * 0.5f, -MathF.PI * 0.5f, -MathF.PI * 0.5f + sweep, c);
+                    break;
+                }
+                case ShapeKind.Arc:
+                {
+                    var a = P(s.A);
+                    float r = s.C.X * unit, t = s.C.Y * unit;
+                    float a0 = s.B.X * MathX.Deg2Rad, a1 = s.B.Y * MathX.Deg2Rad;
+                    if (clip.Mode == FillMode.Radial) a1 = a0 + (a1 - a0) * clip.Amount;
+                    _painter.Arc(a.X, a.Y, r - t * 0.5f, r + t * 0.5f, a0, a1, c);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void DrawSlider(Slider slider, Vector2 size, in ButtonLook look)
+    {
+        float x0 = -size.X * 0.5f, y0 = -size.Y * 0.5f, x1 = size.X * 0.5f, y1 = size.Y * 0.5f;
+        float radius = size.Y * 0.5f;
+        var track = ToColor(look.Child(slider.TrackColor));
+        _painter.PathRoundRect(x0, y0, x1, y1, radius);
+        _painter.Fill(track, track, y0, y1, FillClip.None);
+        float v = slider.Normalized;
+        if (v <= 0f) return;
+        float inset = MathF.Min(size.Y * 0.15f, 6f);
+        float fx1 = x0 + inset + (size.X - inset * 2f) * v;
+        var fill = look.Child(slider.FillColor);
+        var top = ToColor(fill);
+        var bottom = ToColor(fill.Scaled(0.82f));
+        _painter.PathRoundRect(x0 + inset, y0 + inset, MathF.Max(fx1, x0 + inset + (size.Y - inset * 2f)), y1 - inset, radius - inset);
+        _painter.Fill(top, bottom, y0, y1, FillClip.None);
+    }
+
+    private void DrawLabel(Label label, Vector2 size, in ButtonLook look, Vector2 screenCenter, float rotation, float pixelsPerUnit)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var font = label.Bold ? _fonts.Bold : _fonts.Regular;
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts[label] = layout;
+        }
+        if (!layout.Matches(text, label.FontSize, size, label.Bold)) layout.Build(font, text, label.FontSize, size, label.Bold);
+
+        var color = look.Child(label.Color);
+        if (color.A <= 0.002f) return;
+        float fontUnits = label.FontSize * layout.Fit;
+        float fontPx = fontUnits * pixelsPerUnit;
+        if (fontPx < 1f) return;
+        float lineUnits = fontUnits * TextLayout.LineHeight;
+        int lines = layout.Lines.Length;
+        // Lines sit centred on the box vertically; the small lift centres capitals rather than the line box.
+        float top = -lines * lineUnits * 0.5f + (lineUnits - fontUnits) * 0.5f - fontUnits * 0.02f;
+        float rotDeg = rotation * MathX.Rad2Deg;
+        var tint = ToColor(color);
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(110 * color.A));
+        float spacing = TextLayout.Spacing(fontPx);
+        for (int i = 0; i < lines; i++)
+        {
+            float w = layout.Widths[i] * layout.Fit;
+            float x = label.Align switch
+            {
+                TextAlign.Left => -size.X * 0.5f,
+                TextAlign.Right => size.X * 0.5f - w,
+                _ => -w * 0.5f,
+            };
+            float y = top + i * lineUnits;
+            // DrawTextPro turns about 'position' and draws at −origin from it.
+            var origin = new Vector2(-x, -y) * pixelsPerUnit;
+            fixed (byte* p = layout.Lines[i])
+            {
+                if (label.Shadow)
+                {
+                    var off = new Vector2(0f, MathF.Max(fontPx * 0.045f, 1f));
+                    Raylib.DrawTextPro(font, (sbyte*)p, screenCenter + off, origin, rotDeg, fontPx, spacing, shadow);
+                }
+                Raylib.DrawTextPro(font, (sbyte*)p, screenCenter, origin, rotDeg, fontPx, spacing, tint);
+            }
+        }
+    }
+
+    internal static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    internal static Color ToColor(Rgba c) => Rendering.SceneRenderer.ToColor(c);
+
+    public void Dispose() => _fonts.Dispose();
+
+    /// <summary>How the button an element belongs to (itself or an ancestor) changes its look.</summary>
+    internal readonly struct ButtonLook
+    {
+        public readonly Button? Button;
+        public readonly bool Hover, Pressed, Disabled;
+
+        private ButtonLook(Button? button, bool hover, bool pressed, bool disabled)
+        {
+            Button = button;
+            Hover = hover;
+            Pressed = pressed;
+            Disabled = disabled;
+        }
+
+        public static ButtonLook Of(SceneObject obj)
+        {
+            for (var o = obj; o is not null; o = o.Parent)
+            {
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not Button b) continue;
+                    return new ButtonLook(b, b.State == ButtonState.Hover, b.State == ButtonState.Pressed, !b.Enabled);
+                }
+                if (o.GetComponent<Canvas>() is not null) break;
+            }
+            return default;
+        }
+
+        /// <summary>The button's own face: brighter on hover, darker when pressed, grey when disabled.</summary>
+        public Rgba Face(Rgba c)
+        {
+            if (Disabled) return Grey(c);
+            if (Pressed) return new Rgba(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
+            if (Hover) return new Rgba(c.R + (1f - c.R) * 0.16f, c.G + (1f - c.G) * 0.16f, c.B + (1f - c.B) * 0.16f, c.A);
+            return c;
+        }
+
+        /// <summary>Anything inside the button (its text and icon).</summary>
+        public Rgba Child(Rgba c) => Disabled ? Grey(c) : c;
+
+        private static Rgba Grey(Rgba c)
+        {
+            float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+            float g = 0.35f + l * 0.4f;
+            return new Rgba(g, g, g, c.A * 0.8f);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using BusBay.Engine.Audio;
+using BusBay.Engine.Core;
+using BusBay.Game.State;
+
+namespace BusBay.Game.Menus;
+
+/// <summary>The mode selection: parking levels or route levels, an advertised page, and back to the garage.</summary>
+public sealed class ModeSelection : Script
+{
+    /// <summary>The overlay shown while the garage loads.</summary>
+    public SceneObject loading = null!;
+    public AudioSource music = null!;
+
+    protected override void OnFirstFrame()
+    {
+        Clock.TimeScale = 1f;
+        if (Store.GetInt(Keys.Music) != 0) music.Stop();
+        else music.Play();
+    }
+
+    public void Mode1() => Scenes.Load("LevelSelection");
+
+    public void Mode2() => Scenes.Load("LevelSelection2");
+
+    /// <summary>Opens the address given by the button's binding.</summary>
+    public void Ad(string url) => App.OpenAddress(url);
+
+    public void Back()
+    {
+        loading.SetActive(true);
+        Scenes.Load("Garage");
+    }
+}
