@@ -213,6 +213,7 @@ public sealed class VehicleController : Component, IBodyMotion
         float subDt = dt / substeps;
         IsTouchingWall = false;
         _contactNormalCount = 0;
+        GatherObstacles(pos, rot, MathF.Abs(Speed * dt));
         for (int i = 0; i < substeps; i++)
         {
             float d = Speed * subDt;
@@ -355,28 +356,42 @@ public sealed class VehicleController : Component, IBodyMotion
     /// only deeper overlaps are pushed out.</summary>
     private const float ContactSkin = 0.03f;
 
-    private Obb BodyBox(Vector3 pos, Quaternion rot, float grow = 0f)
+    private Obb BodyBox(Vector3 pos, Quaternion rot, float grow = 0f, float growUp = 0f)
     {
         float boxHeight = MathF.Max(0.2f, Height - StepHeight);
-        var local = new Vector3(0f, StepHeight + boxHeight * 0.5f, Length * 0.5f - RearOverhang);
-        return new Obb(pos + Vector3.Transform(local, rot), rot, new Vector3(Width * 0.5f + grow, boxHeight * 0.5f, Length * 0.5f + grow));
+        // Grown upwards only: the bottom stays a step above the wheels, so the road underneath is not gathered.
+        var local = new Vector3(0f, StepHeight + (boxHeight + growUp) * 0.5f, Length * 0.5f - RearOverhang);
+        return new Obb(pos + Vector3.Transform(local, rot), rot,
+            new Vector3(Width * 0.5f + grow, (boxHeight + growUp) * 0.5f, Length * 0.5f + grow));
+    }
+
+    /// <summary>Finds, once per step, the solid colliders the body could touch during the step's move; the short
+    /// moves then test only these.</summary>
+    private void GatherObstacles(Vector3 pos, Quaternion rot, float travel)
+    {
+        var box = BodyBox(pos, rot, ContactSkin + travel + 0.3f, 0.6f);
+        _contacts.Clear();
+        Scene.Physics.QueryBox(box, _contacts, includeTriggers: false, includeSolids: true);
+        var body = Body;
+        for (int i = _contacts.Count - 1; i >= 0; i--)
+        {
+            var c = _contacts[i];
+            if (c.IsTrigger || (c.AttachedBody is not null && c.AttachedBody == body)) _contacts.RemoveAt(i);
+        }
     }
 
     /// <summary>Pushes the body out of every solid collider it overlaps and removes the speed into the contact.</summary>
     private void ResolveWalls(ref Vector3 pos, Quaternion rot, Vector3 heading)
     {
-        var world = Scene.Physics;
-        var body = Body;
+        if (_contacts.Count == 0) return;
         for (int pass = 0; pass < 3; pass++)
         {
             var box = BodyBox(pos, rot, ContactSkin);
-            _contacts.Clear();
-            world.QueryBox(box, _contacts, includeTriggers: false, includeSolids: true);
             bool moved = false;
             for (int i = 0; i < _contacts.Count; i++)
             {
                 var c = _contacts[i];
-                if (c.IsTrigger || (c.AttachedBody is not null && c.AttachedBody == body)) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 var other = c.WorldBox;
                 if (!Obb.Overlap(box, other, out var normal, out float depth)) continue;
                 // Ground slabs and ramps under the body are driven on, not into.
