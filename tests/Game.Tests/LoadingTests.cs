@@ -65,6 +65,21 @@ public class LoadingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void While_the_bar_moves_a_frame_allocates_nothing(bool slider)
+    {
+        var f = LoaderFixture.Create(slider, 0.1f).UntilLoadStarts();
+        for (int i = 0; i < 20; i++) { f.Load!.ManualProgress = 0.1f + i * 0.01f; f.H.Step(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { f.Load!.ManualProgress = 0.3f + i * 0.009f; f.H.Step(); }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("92 %", f.Parts.Percentage.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Showing_the_overlay_again_does_not_start_a_second_load(bool slider)
     {
         var f = LoaderFixture.Create(slider, 0.2f).UntilLoadStarts();
