@@ -48,6 +48,8 @@ public static class PropsShowcase
         var world = scene.CreateObject("PropsWorld");
         world.IsStatic = true;
         var sun = SkyAndSun(scene, Skies.Day());
+        // Sunlight from the west, so the faces turned to the road on the east side are lit.
+        sun.Transform.Rotation = MathX.Euler(46f, 145f, 0f);
         AnimatedProps.AddSkyTurn(sun, 1.5f);
         Ground(world, path);
 
