@@ -249,6 +249,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void Deactivating_an_object_stops_its_routines_and_its_frame_steps()
+    {
+        var h = TestWorld.Run(s => s.CreateObject("Panel").AddComponent<Victim>());
+        var panel = h.Scene.Find("Panel")!;
+        var victim = panel.GetComponent<Victim>()!;
+        h.Step(3);
+        Assert.True(victim.RoutineSteps > 0);
+        panel.SetActive(false);
+        int frames = victim.Frames, steps = victim.RoutineSteps;
+        h.Step(5);
+        Assert.Equal((frames, steps), (victim.Frames, victim.RoutineSteps));
+        Assert.Equal(0, h.Scene.Routines.Count);
+        panel.SetActive(true);
+        h.Step(2);
+        Assert.Equal(frames + 2, victim.Frames); // steps again, but the routine stays ended
+        Assert.Equal(steps, victim.RoutineSteps);
+    }
+
+    [Fact]
     public void A_destroyed_object_under_an_inactive_parent_does_not_come_alive()
     {
         SceneObject? child = null;

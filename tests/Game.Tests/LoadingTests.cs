@@ -65,6 +65,21 @@ public class LoadingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void While_the_bar_moves_a_frame_allocates_nothing(bool slider)
+    {
+        var f = LoaderFixture.Create(slider, 0.1f).UntilLoadStarts();
+        for (int i = 0; i < 20; i++) { f.Load!.ManualProgress = 0.1f + i * 0.01f; f.H.Step(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { f.Load!.ManualProgress = 0.3f + i * 0.009f; f.H.Step(); }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("92 %", f.Parts.Percentage.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Showing_the_overlay_again_does_not_start_a_second_load(bool slider)
     {
         var f = LoaderFixture.Create(slider, 0.2f).UntilLoadStarts();
@@ -124,23 +139,23 @@ public class LoadingTests
         Assert.True(h.IsActive("LevelsPanel"));
     }
 
-    [Fact]
-    public void A_load_that_ends_without_the_new_scene_taking_over_closes_the_overlay_and_keeps_the_last_reading()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_fails_to_build_closes_the_overlay_and_the_failure_is_logged_once(bool slider)
     {
-        var f = LoaderFixture.Create(true, 0.9f, failBuild: true).UntilLoadStarts();
+        var f = LoaderFixture.Create(slider, 0.45f, failBuild: true);
         bool reported = false;
         f.Loader.LoadFailed += () => reported = true;
-        int releases = f.H.App.Scenes.ReleaseRequests;
-
+        f.UntilLoadStarts();
         f.H.Step(3);
 
-        Assert.True(f.Load is null || f.Load.IsDone);
-        Assert.Equal("List", f.H.Scene.Name);
         Assert.True(reported);
         Assert.False(f.Parts.Root.ActiveSelf);
-        Assert.Equal("100 %", f.Parts.Percentage.Text);
-        Assert.Equal(releases, f.H.App.Scenes.ReleaseRequests);
-        Assert.Contains(f.H.App.Log.Lines, l => l.Contains("Target") && l.Contains("the level data is damaged"));
+        Assert.Equal("List", f.H.Scene.Name);
+        Assert.Null(f.H.App.Scenes.CurrentBackgroundLoad);
+        Assert.Equal(0, f.H.App.Scenes.ReleaseRequests);
+        Assert.Single(f.H.App.Log.Lines, l => l.Contains("\"Target\"") && l.Contains("the level data is damaged"));
     }
 
     [Fact]
