@@ -206,7 +206,7 @@ public sealed class VehicleController : Component, IBodyMotion
             Speed = 0f;
             _verticalSpeed = 0f;
             _standstillBrakeTime = 0f;
-            _groundUp = Vector3.UnitY;
+            _havePose = false;
         }
 
         var heading = Flat(Vector3.Transform(Vector3.UnitZ, rot));
@@ -439,7 +439,11 @@ public sealed class VehicleController : Component, IBodyMotion
         var up0 = _groundUp;
         var rot = PoseRotation(heading, up0);
         float half = TrackWidth * 0.5f;
-        float rise = MathF.Max(0.6f, StepHeight + 0.3f);
+        // Look for the ground from above the wheels: a kerb's height for the rear ones; for the front ones also
+        // what a slope up to about a third could lift them by over the wheelbase, so a bus put down level at the
+        // foot of (or on) a ramp finds the ramp under its front wheels rather than starting inside it.
+        float rise = MathF.Max(0.6f, StepHeight + 0.3f) + (_havePose ? 0f : 1.4f);
+        float frontRise = rise + 0.35f * Wheelbase;
         float drop = 0.6f + MathF.Max(0f, -_verticalSpeed * dt) + 9.81f * dt * dt;
         int hits = 0;
         Span<Vector3> points = stackalloc Vector3[4];
@@ -450,7 +454,7 @@ public sealed class VehicleController : Component, IBodyMotion
             var p = pos + Vector3.Transform(local, rot);
             points[i] = p;
             hit[i] = false;
-            if (world.LineCast(p + Vector3.UnitY * rise, p - Vector3.UnitY * drop, out var h, body))
+            if (world.LineCast(p + Vector3.UnitY * (i < 2 ? frontRise : rise), p - Vector3.UnitY * drop, out var h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
@@ -526,8 +530,9 @@ public sealed class VehicleController : Component, IBodyMotion
             IsGrounded = true;
         }
 
-        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in.
-        float k = 1f - MathF.Exp(-dt / 0.05f);
+        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in; a bus just
+        // placed or released takes the ground's lean at once.
+        float k = _havePose ? 1f - MathF.Exp(-dt / 0.05f) : 1f;
         _groundUp = Vector3.Normalize(Vector3.Lerp(up0, up, k));
     }
 
