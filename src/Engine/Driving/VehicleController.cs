@@ -338,10 +338,11 @@ public sealed class VehicleController : Component, IBodyMotion
     /// <summary>The body's rotation: heading about the vertical, tilted onto the ground's up direction.</summary>
     private static Quaternion PoseRotation(Vector3 heading, Vector3 up)
     {
-        var right = Vector3.Cross(up, heading);
-        if (right.LengthSquared() < 1e-8f) return MathX.LookRotation(heading, Vector3.UnitY);
-        right = Vector3.Normalize(right);
-        var forward = Vector3.Normalize(Vector3.Cross(right, up));
+        // The heading is lifted straight up or down onto the ground plane, so seen from above the body still points
+        // along the heading: leaning onto a slope must not turn the bus (a projection along the ground's normal
+        // would pull the heading towards the slope's contour line on every step).
+        if (up.Y < 0.2f) return MathX.LookRotation(heading, Vector3.UnitY);
+        var forward = Vector3.Normalize(new Vector3(heading.X, -(up.X * heading.X + up.Z * heading.Z) / up.Y, heading.Z));
         return MathX.LookRotation(forward, up);
     }
 
