@@ -76,7 +76,14 @@ public static class RouteLevelsScene
             bus.Transform.Position = StartPosition;
             bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
             if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());
+            var size = BusModels.Dimensions(i);
             var vehicle = bus.GetComponent<VehicleController>() ?? bus.AddComponent(new VehicleController());
+            vehicle.Length = size.Length;
+            vehicle.Width = size.Width;
+            vehicle.Height = size.Height;
+            vehicle.Wheelbase = size.Wheelbase;
+            vehicle.RearOverhang = size.RearOverhang;
+            vehicle.WheelRadius = size.WheelRadius;
             bus.AddComponent(new BoxCollider
             {
                 Center = new Vector3(0f, vehicle.Height * 0.5f, vehicle.Length * 0.5f - vehicle.RearOverhang),
