@@ -143,14 +143,14 @@ internal sealed class Painter
             case FillMode.Horizontal:
             {
                 float x = clip.X0 + (clip.X1 - clip.X0) * clip.Amount;
-                int n = ClipHalf(_path, _count, _work, new Vector2(1f, 0f), x);
+                int n = ClipHalf(_path, _count, _work, new Vector2(1f, 0f), x); // the left part, up to x
                 Emit(_work, n, top, bottom, yTop, yBottom, featherPixels);
                 break;
             }
             case FillMode.Vertical:
             {
                 float y = clip.Y1 - (clip.Y1 - clip.Y0) * clip.Amount;
-                int n = ClipHalf(_path, _count, _work, new Vector2(0f, -1f), -y);
+                int n = ClipHalf(_path, _count, _work, new Vector2(0f, -1f), -y); // the bottom part, from y down
                 Emit(_work, n, top, bottom, yTop, yBottom, featherPixels);
                 break;
             }

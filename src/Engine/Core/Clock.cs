@@ -9,6 +9,10 @@ public sealed class Clock
 {
     public const float MaxRealFrameTime = 1f / 3f;
 
+    /// <summary>Waits and delays end this much early, so that frame times kept as floats add up to the delay they
+    /// were meant to (five frames of 0.02 s make a 0.1 s wait, though 0.02f is a hair under 0.02).</summary>
+    internal const double TimeTolerance = 1e-5;
+
     private float _timeScale = 1f;
     private float _frameTime;
     private bool _inPhysicsStep;

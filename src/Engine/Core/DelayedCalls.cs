@@ -32,7 +32,7 @@ public sealed class DelayedCalls
     {
         double now = _scene.App?.Clock.GameTime ?? 0;
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
-        _entries.Add(new Entry { Owner = owner, Action = action, Name = name, DueAt = now + delay - 1e-9 });
+        _entries.Add(new Entry { Owner = owner, Action = action, Name = name, DueAt = now + delay - Clock.TimeTolerance });
     }
 
     internal void CancelAll(Script owner)

@@ -120,7 +120,7 @@ public sealed class RoutineRunner
         switch (r.Body.Current)
         {
             case Wait w:
-                r.ResumeAt = now + Math.Max(0f, w.Seconds) - 1e-9;
+                r.ResumeAt = now + (float.IsNaN(w.Seconds) ? 0f : Math.Max(0f, w.Seconds)) - Clock.TimeTolerance;
                 r.ResumeFrame = frame;
                 break;
             default:

@@ -1,10 +1,150 @@
+using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+using BusBay.Game.Content;
+using BusBay.Game.Menus;
+using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
 
+/// <summary>The two level lists: the parking levels ("LevelSelection") and the city routes ("LevelSelection2").</summary>
 public static class LevelSelectionScene
 {
-    public static void BuildParking(Scene scene) => ShowcaseScene.Build(scene);
+    /// <summary>Parking levels that can be played; the list shows ten more as coming soon.</summary>
+    public const int ParkingLevels = 20;
+    public const int ParkingTiles = 30;
 
-    public static void BuildRoute(Scene scene) => ShowcaseScene.Build(scene);
+    /// <summary>Route levels in the route level scene, one button each.</summary>
+    public const int RouteLevels = 10;
+
+    public static void BuildParking(Scene scene)
+    {
+        MenuBackdrop.Build(scene, MenuView.ParkingList);
+        scene.BuildProgress?.Invoke(0.7f);
+
+        var list = scene.CreateObject("LevelSelection1").AddComponent<LevelSelection1>();
+        list.music = Music(scene);
+
+        var canvas = UiKit.Canvas(scene);
+        Vignette(canvas);
+        Header(canvas, "PARKING", "Drive in, park in the marked bay, open the next level");
+        BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back);
+
+        var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
+        Action[] choose =
+        {
+            list.Level01, list.Level02, list.Level03, list.Level04, list.Level05, list.Level06, list.Level07, list.Level08,
+            list.Level09, list.Level10, list.Level11, list.Level12, list.Level13, list.Level14, list.Level15, list.Level16,
+            list.Level17, list.Level18, list.Level19, list.Level20,
+        };
+        var tileSize = new Vector2(144f, 144f);
+        var locks = new SceneObject[ParkingTiles + 1];
+        for (int n = 1; n <= ParkingTiles; n++)
+        {
+            var at = ParkingTile(n);
+            if (n <= ParkingLevels)
+            {
+                var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
+                    "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
+                UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
+                UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+            }
+            else
+            {
+                var tile = UiKit.Element(panel, "Tile" + n, at, tileSize);
+                tile.AddComponent(new Image { Color = Rgba.Hex("#34465C"), GradientBottom = Rgba.Hex("#253445"), CornerRadius = 36f });
+                UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.Muted, shadow: false);
+            }
+        }
+        // Locks go on top of all the tiles so they catch the pointer.
+        for (int n = 2; n <= ParkingTiles; n++)
+            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > ParkingLevels ? "SOON" : n.ToString());
+        list.levelsPanel = panel;
+        list.l2 = locks[2]; list.l3 = locks[3]; list.l4 = locks[4]; list.l5 = locks[5]; list.l6 = locks[6];
+        list.l7 = locks[7]; list.l8 = locks[8]; list.l9 = locks[9]; list.l10 = locks[10]; list.l11 = locks[11];
+        list.l12 = locks[12]; list.l13 = locks[13]; list.l14 = locks[14]; list.l15 = locks[15]; list.l16 = locks[16];
+        list.l17 = locks[17]; list.l18 = locks[18]; list.l19 = locks[19]; list.l20 = locks[20]; list.l21 = locks[21];
+        list.l22 = locks[22]; list.l23 = locks[23]; list.l24 = locks[24]; list.l25 = locks[25]; list.l26 = locks[26];
+        list.l27 = locks[27]; list.l28 = locks[28]; list.l29 = locks[29]; list.l30 = locks[30];
+        UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+            Palette.Text.WithAlpha(0.6f), shadow: false);
+
+        var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
+        var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
+        loader.LoadFailed += () => panel.SetActive(true);
+        list.loading = overlay.Root;
+    }
+
+    public static void BuildRoute(Scene scene)
+    {
+        MenuBackdrop.Build(scene, MenuView.RouteList);
+        scene.BuildProgress?.Invoke(0.7f);
+
+        var list = scene.CreateObject("LevelSelection2").AddComponent<LevelSelection2>();
+        list.music = Music(scene);
+
+        var canvas = UiKit.Canvas(scene);
+        Vignette(canvas);
+        Header(canvas, "CITY ROUTES", "Follow the route, collect the coins, reach the finish");
+        BackButton(canvas, "BACK", "LevelSelection2.Back", list.Back);
+
+        var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
+        var cardSize = new Vector2(300f, 230f);
+        for (int i = 0; i < RouteLevels; i++)
+        {
+            int index = i;
+            var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
+                "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
+            UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -55f), new Vector2(80f, 80f));
+            UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -55f), new Vector2(180f, 40f), 32f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 40f), new Vector2(280f, 110f), 96f, Palette.Text);
+        }
+        // Entry i of the list covers the button of route index i + 1.
+        var covers = new List<SceneObject>();
+        for (int i = 1; i < RouteLevels; i++)
+            covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
+        list.UnlockButtons = covers;
+        list.levelsPanel = panel;
+        UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+            Palette.Text.WithAlpha(0.6f), shadow: false);
+
+        var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
+        var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });
+        loader.LoadFailed += () => panel.SetActive(true);
+        list.loading = overlay.Root;
+    }
+
+    /// <summary>Centre of parking tile n (1 … 30) in the panel: ten to a row.</summary>
+    private static Vector2 ParkingTile(int n)
+    {
+        int column = (n - 1) % 10, row = (n - 1) / 10;
+        return new Vector2((column - 4.5f) * 172f, -190f + row * 170f);
+    }
+
+    /// <summary>Centre of route card i (0 … 9) in the panel: five to a row.</summary>
+    private static Vector2 RouteCard(int i)
+    {
+        int column = i % 5, row = i / 5;
+        return new Vector2((column - 2f) * 340f, -125f + row * 260f);
+    }
+
+    /// <summary>A dark cover with a padlock and a caption over a level button; it blocks the pointer while it is shown.</summary>
+    private static SceneObject LockCover(SceneObject panel, string name, Vector2 at, Vector2 size, string caption)
+    {
+        var cover = UiKit.Element(panel, name, at, size + new Vector2(4f, 4f));
+        cover.AddComponent(new Image
+        {
+            Color = Rgba.Hex("#2A3646"),
+            GradientBottom = Rgba.Hex("#1C2531"),
+            CornerRadius = MathF.Min(size.Y * 0.5f, 36f) + 2f,
+            BorderColor = new Rgba(1f, 1f, 1f, 0.06f),
+            BorderWidth = 3f,
+            BlocksPointer = true,
+        });
+        float iconSize = MathF.Min(size.X, size.Y) * 0.4f;
+        UiKit.Picture(cover, "Padlock", Icons.Lock(Palette.Muted), new Vector2(0f, -size.Y * 0.1f), new Vector2(iconSize, iconSize));
+        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(28f, size.Y * 0.17f), Palette.Muted, shadow: false);
+        return cover;
+    }
 }

@@ -1,0 +1,198 @@
+using BusBay.Engine.Audio;
+
+namespace BusBay.Game.Content;
+
+/// <summary>
+/// The menus' music, synthesised: a cheerful eight-bar loop in C major (bass, off-beat chord stabs, a marimba tune
+/// and light drums) at 22050 Hz, 16-bit mono. Notes that ring past the end wrap round to the start, so the loop
+/// joins without a click. The samples are made once and shared (they are never written after that).
+/// </summary>
+public static class MenuAudio
+{
+    public const int SampleRate = 22050;
+    public const float Tempo = 112f;
+    public const int Bars = 8;
+
+    private static readonly Lazy<short[]> Loop = new(ComposeLoop, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A new clip of the menu loop (each scene gets its own clip over the shared samples).</summary>
+    public static AudioClip MenuLoop() => new("menu-loop", Loop.Value, SampleRate);
+
+    /// <summary>Seconds per beat.</summary>
+    public static float Beat => 60f / Tempo;
+
+    /// <summary>The length of the loop in samples.</summary>
+    public static int LoopSamples => (int)MathF.Round(Bars * 4 * Beat * SampleRate);
+
+    // Chord per bar (MIDI notes) and its bass root.
+    private static readonly int[][] Chords =
+    {
+        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 64 }, new[] { 57, 60, 65 },
+        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 65 }, new[] { 59, 62, 67 },
+    };
+
+    private static readonly int[] Roots = { 36, 43, 45, 41, 36, 43, 41, 43 };
+
+    // The tune: (start, length) in eighth notes, MIDI note.
+    private static readonly (int Start, int Length, int Note)[] Tune =
+    {
+        (0, 2, 76), (2, 1, 79), (3, 1, 81), (4, 2, 79), (6, 2, 76),
+        (8, 2, 74), (10, 1, 79), (11, 1, 83), (12, 3, 79), (15, 1, 74),
+        (16, 2, 72), (18, 1, 76), (19, 1, 81), (20, 2, 84), (22, 2, 81),
+        (24, 2, 77), (26, 2, 81), (28, 3, 79), (31, 1, 77),
+        (32, 2, 76), (34, 1, 79), (35, 1, 84), (36, 2, 86), (38, 2, 84),
+        (40, 2, 83), (42, 1, 81), (43, 1, 79), (44, 2, 74), (46, 2, 79),
+        (48, 2, 81), (50, 1, 77), (51, 1, 81), (52, 2, 84), (54, 2, 81),
+        (56, 2, 79), (58, 2, 74), (60, 2, 74), (62, 2, 71),
+    };
+
+    private static short[] ComposeLoop()
+    {
+        int n = LoopSamples;
+        var mix = new float[n];
+        float eighth = Beat * 0.5f;
+
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            float barStart = bar * 4 * Beat;
+            // Bass: root on beats 1 and 3, the fifth on the "and" of 4.
+            Pluck(mix, barStart, Beat * 1.6f, Midi(Roots[bar]), 0.30f);
+            Pluck(mix, barStart + 2 * Beat, Beat * 1.2f, Midi(Roots[bar]), 0.26f);
+            Pluck(mix, barStart + 3.5f * Beat, Beat * 0.45f, Midi(Roots[bar] + 7), 0.2f);
+            // Off-beat chord stabs.
+            for (int beat = 0; beat < 4; beat++)
+                foreach (int note in Chords[bar])
+                    Stab(mix, barStart + (beat + 0.5f) * Beat, eighth * 0.8f, Midi(note), 0.055f);
+            // Drums: kick on 1 and 3, clap on 2 and 4, hats on every eighth.
+            Kick(mix, barStart, 0.42f);
+            Kick(mix, barStart + 2 * Beat, 0.36f);
+            Clap(mix, barStart + Beat, 0.12f, bar * 7 + 1);
+            Clap(mix, barStart + 3 * Beat, 0.12f, bar * 7 + 3);
+            for (int e = 0; e < 8; e++) Hat(mix, barStart + e * eighth, e % 2 == 0 ? 0.035f : 0.05f, bar * 31 + e);
+        }
+        foreach (var (start, length, note) in Tune)
+            Marimba(mix, start * eighth, length * eighth + 0.25f, Midi(note), 0.22f);
+
+        var samples = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            float v = MathF.Tanh(mix[i] * 1.1f) * 0.85f;
+            samples[i] = (short)Math.Clamp((int)MathF.Round(v * short.MaxValue), short.MinValue, short.MaxValue);
+        }
+        return samples;
+    }
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>Adds a sample at a position, wrapping past the end of the loop.</summary>
+    private static void Add(float[] mix, int index, float value) => mix[index % mix.Length] += value;
+
+    private static int ToSample(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
+    /// <summary>A round, plucked bass: triangle wave with a fast attack and exponential fall.</summary>
+    private static void Pluck(float[] mix, float start, float length, float freq, float gain)
+    {
+        int s0 = ToSample(start), count = ToSample(length);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float phase = t * freq % 1f;
+            float tri = 4f * MathF.Abs(phase - 0.5f) - 1f;
+            float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * 3.2f) * Release(i, count);
+            Add(mix, s0 + i, tri * env * gain);
+        }
+    }
+
+    /// <summary>A short, bright chord stab: the first odd harmonics of a square wave.</summary>
+    private static void Stab(float[] mix, float start, float length, float freq, float gain)
+    {
+        int s0 = ToSample(start), count = ToSample(length);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float w = MathF.Tau * freq * t;
+            float tone = MathF.Sin(w) + MathF.Sin(3f * w) / 3f + MathF.Sin(5f * w) / 5f * 0.6f;
+            float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * 14f) * Release(i, count);
+            Add(mix, s0 + i, tone * env * gain);
+        }
+    }
+
+    /// <summary>A wooden mallet tone: a sine with a quickly fading overtone four times higher.</summary>
+    private static void Marimba(float[] mix, float start, float length, float freq, float gain)
+    {
+        int s0 = ToSample(start), count = ToSample(length);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float w = MathF.Tau * freq * t;
+            float tone = MathF.Sin(w) + 0.35f * MathF.Sin(4f * w) * MathF.Exp(-t * 30f) + 0.15f * MathF.Sin(2f * w);
+            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * 4.5f) * Release(i, count);
+            Add(mix, s0 + i, tone * env * gain);
+        }
+    }
+
+    /// <summary>A soft kick: a sine sweeping down from 130 Hz.</summary>
+    private static void Kick(float[] mix, float start, float gain)
+    {
+        int s0 = ToSample(start), count = ToSample(0.28f);
+        float phase = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float freq = 48f + 82f * MathF.Exp(-t * 28f);
+            phase += MathF.Tau * freq / SampleRate;
+            float env = MathF.Exp(-t * 13f) * Release(i, count);
+            Add(mix, s0 + i, MathF.Sin(phase) * env * gain);
+        }
+    }
+
+    /// <summary>A clap: a few bursts of noise.</summary>
+    private static void Clap(float[] mix, float start, float gain, int seed)
+    {
+        int s0 = ToSample(start), count = ToSample(0.18f);
+        uint state = 0x9E3779B9u ^ (uint)seed;
+        float lowPass = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float noise = Noise(ref state);
+            lowPass += (noise - lowPass) * 0.45f;
+            float burst = t < 0.03f ? (MathF.Sin(t * MathF.Tau * 100f) > 0f ? 1f : 0.4f) : 1f;
+            float env = MathF.Exp(-t * 24f) * burst * Release(i, count);
+            Add(mix, s0 + i, lowPass * env * gain);
+        }
+    }
+
+    /// <summary>A closed hi-hat: high-passed noise, very short.</summary>
+    private static void Hat(float[] mix, float start, float gain, int seed)
+    {
+        int s0 = ToSample(start), count = ToSample(0.05f);
+        uint state = 0x85EBCA6Bu ^ (uint)(seed * 2654435761u);
+        float previous = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float noise = Noise(ref state);
+            float high = noise - previous;
+            previous = noise;
+            float env = MathF.Exp(-t * 90f) * Release(i, count);
+            Add(mix, s0 + i, high * env * gain);
+        }
+    }
+
+    /// <summary>A 5 ms fade at the end of a note so it never stops on a click.</summary>
+    private static float Release(int i, int count)
+    {
+        int fade = SampleRate / 200;
+        int left = count - i;
+        return left >= fade ? 1f : left / (float)fade;
+    }
+
+    private static float Noise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state & 0xFFFFFF) / 8388608f - 1f;
+    }
+}

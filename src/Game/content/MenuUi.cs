@@ -1,0 +1,129 @@
+using System.Numerics;
+using BusBay.Engine.Audio;
+using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+
+namespace BusBay.Game.Content;
+
+/// <summary>How a loading overlay shows its progress.</summary>
+public enum LoadingBar { None, Slider, Fill }
+
+/// <summary>The pieces of a loading overlay that its loader drives.</summary>
+public sealed record LoadingOverlayParts(SceneObject Root, Label Percentage, Slider? Slider, Image? Fill);
+
+/// <summary>Shared pieces of the menu screens: a full-screen layer, headers, back buttons, loading overlays, music.</summary>
+public static class MenuUi
+{
+    private static readonly string[] Tips =
+    {
+        "Take corners wide: a bus is twelve metres long and its rear wheels cut inside.",
+        "Brake early. The bus is heavy and needs room to stop.",
+        "Touching a red zone costs a life. Pay 50 coins to carry on from the last checkpoint.",
+        "Coins you pick up are yours once the level is complete.",
+        "Prefer buttons to the wheel? Change the controls in Settings.",
+        "Reverse slowly into the bay and watch the lines.",
+    };
+
+    /// <summary>A tip for a loading screen, chosen by the screen (so each one shows its own).</summary>
+    public static string Tip(int index) => Tips[((index % Tips.Length) + Tips.Length) % Tips.Length];
+
+    /// <summary>Maps a point given on the whole 1920 × 1080 canvas to a child position of a full-screen layer.</summary>
+    public static Vector2 P(float x, float y) => new(x - Canvas.ReferenceWidth * 0.5f, y - Canvas.ReferenceHeight * 0.5f);
+
+    /// <summary>An invisible full-screen layer to group a screen's elements (points inside are given with <see cref="P"/>).</summary>
+    public static SceneObject Layer(SceneObject canvas, string name) =>
+        UiKit.Element(canvas, name, new Vector2(Canvas.ReferenceWidth * 0.5f, Canvas.ReferenceHeight * 0.5f),
+            new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+
+    /// <summary>A soft dark band at the top and bottom of the screen so text reads well over the 3D view.</summary>
+    public static void Vignette(SceneObject canvas)
+    {
+        var top = UiKit.Element(canvas, "ShadeTop", new Vector2(960f, 130f), new Vector2(1920f, 260f));
+        // The painter treats a fully clear second colour as "no gradient", so the faint ends keep a trace of alpha.
+        top.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.55f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.004f), CornerRadius = 0f });
+        var bottom = UiKit.Element(canvas, "ShadeBottom", new Vector2(960f, 960f), new Vector2(1920f, 240f));
+        bottom.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.004f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.6f), CornerRadius = 0f });
+    }
+
+    /// <summary>The screen's title on a plate, with a line under it.</summary>
+    public static void Header(SceneObject canvas, string title, string subtitle, Sprite? icon = null)
+    {
+        var plate = UiKit.Panel(canvas, "Header", new Vector2(960f, 200f), new Vector2(980f, 150f), Palette.PanelDark, 40f, blocksPointer: false);
+        UiKit.Label(plate, "Title", title, new Vector2(icon is null ? 0f : 40f, -18f), new Vector2(900f, 90f), 76f, Palette.Accent);
+        UiKit.Label(plate, "Subtitle", subtitle, new Vector2(0f, 44f), new Vector2(920f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
+        if (icon is not null)
+            UiKit.Picture(plate, "Icon", icon, new Vector2(-title.Length * 24f - 40f, -18f), new Vector2(76f, 76f));
+    }
+
+    /// <summary>The back button at the top left.</summary>
+    public static SceneObject BackButton(SceneObject canvas, string text, string handlerName, Action handler) =>
+        UiKit.Button(canvas, "Back", text, new Vector2(190f, 200f), new Vector2(290f, 104f), ButtonStyle.Dark, handlerName, handler, Icons.Back(), 40f);
+
+    /// <summary>A looping menu music source (the screen's script plays or stops it).</summary>
+    public static AudioSource Music(Scene scene)
+    {
+        var obj = scene.CreateObject("Music");
+        return obj.AddComponent(new AudioSource { Clip = MenuAudio.MenuLoop(), Loop = true, Volume = 0.7f });
+    }
+
+    /// <summary>
+    /// A dark full-screen overlay with a picture of a bus, a title, the progress bar and percentage (when the overlay
+    /// has a loader), and a tip. It blocks the screen behind it and starts hidden.
+    /// </summary>
+    public static LoadingOverlayParts LoadingOverlay(SceneObject canvas, string name, string title, int tip, LoadingBar bar)
+    {
+        var root = UiKit.Overlay(canvas, name, new Rgba(0.04f, 0.06f, 0.09f, 0.96f));
+        var image = root.GetComponent<Image>()!;
+        image.GradientBottom = Rgba.Hex("#16263A");
+        // The overlay's own rect is larger than the screen; its children are placed from the screen's centre.
+        var road = UiKit.Element(root, "Road", new Vector2(0f, -60f), new Vector2(900f, 14f));
+        road.AddComponent(new Image { Color = Palette.Asphalt, CornerRadius = 7f });
+        for (int i = 0; i < 6; i++)
+        {
+            var dash = UiKit.Element(root, "Dash" + i, new Vector2(-375f + i * 150f, -60f), new Vector2(60f, 5f));
+            dash.AddComponent(new Image { Color = Palette.RoadYellow, CornerRadius = 2f });
+        }
+        UiKit.Picture(root, "Bus", MenuIcons.BusSide(Palette.Accent), new Vector2(0f, -200f), new Vector2(300f, 300f));
+        UiKit.Label(root, "Title", title, new Vector2(0f, 30f), new Vector2(1200f, 100f), 76f, Palette.Text);
+
+        Label? percentage = null;
+        Slider? slider = null;
+        Image? fill = null;
+        if (bar != LoadingBar.None)
+        {
+            var barSize = new Vector2(1000f, 44f);
+            if (bar == LoadingBar.Slider)
+            {
+                var obj = UiKit.Element(root, "Bar", new Vector2(0f, 140f), barSize);
+                slider = obj.AddComponent(new Slider { Min = 0f, Max = 1f, Value = 0f, FillColor = Palette.Accent, TrackColor = new Rgba(1f, 1f, 1f, 0.12f) });
+            }
+            else
+            {
+                var track = UiKit.Element(root, "BarTrack", new Vector2(0f, 140f), barSize);
+                track.AddComponent(new Image { Color = new Rgba(1f, 1f, 1f, 0.12f), CornerRadius = 22f });
+                var obj = UiKit.Element(root, "Bar", new Vector2(0f, 140f), barSize);
+                fill = obj.AddComponent(new Image
+                {
+                    Color = Palette.Accent,
+                    GradientBottom = Palette.AccentDark,
+                    CornerRadius = 22f,
+                    FillMode = FillMode.Horizontal,
+                    FillAmount = 0f,
+                });
+            }
+            percentage = UiKit.Label(root, "Percentage", "0 %", new Vector2(0f, 215f), new Vector2(400f, 70f), 54f, Palette.Accent);
+        }
+        else
+        {
+            percentage = UiKit.Label(root, "Percentage", "One moment…", new Vector2(0f, 140f), new Vector2(600f, 60f), 40f, Palette.Muted);
+        }
+
+        var tipPlate = UiKit.Panel(root, "Tip", new Vector2(0f, 360f), new Vector2(1320f, 120f), new Rgba(1f, 1f, 1f, 0.07f), 28f, blocksPointer: false);
+        UiKit.Picture(tipPlate, "TipIcon", MenuIcons.Help(Palette.Accent), new Vector2(-600f, 0f), new Vector2(64f, 64f));
+        UiKit.Label(tipPlate, "TipText", Tip(tip), new Vector2(40f, 0f), new Vector2(1160f, 100f), 34f, Palette.Text.WithAlpha(0.9f), shadow: false);
+
+        root.SetActive(false);
+        return new LoadingOverlayParts(root, percentage, slider, fill);
+    }
+}

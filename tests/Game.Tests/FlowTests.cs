@@ -1,0 +1,58 @@
+using BusBay.Engine.Core;
+using BusBay.Engine.Testing;
+using BusBay.Game.Garage;
+using BusBay.Game.Menus;
+using BusBay.Game.Scenes;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>The road through the game, played by pressing the buttons a player would press.</summary>
+public class FlowTests
+{
+    private static Harness FromTheSplashToTheModes()
+    {
+        var h = MenuFixtures.Game();
+        h.App.Start(0);
+        h.Step();
+        Assert.Equal(BuildList.Splash, h.Scene.Name);
+        Assert.True(h.StepUntil(() => h.Scene.Name == BuildList.MainMenu, 7f));
+
+        h.Press("MainMenu.Play").Step();
+        Assert.Equal(BuildList.Garage, h.Scene.Name);
+        h.Press("Store.Select").Step();
+        Assert.Equal(BuildList.ModeSelection, h.Scene.Name);
+        return h;
+    }
+
+    [Fact(Skip = "waiting for the garage and level scenes")]
+    public void Splash_to_parking_level_1_with_bus_0()
+    {
+        var h = FromTheSplashToTheModes();
+        h.Press("ModeSelection.Mode1").Step();
+        Assert.Equal(BuildList.LevelSelection, h.Scene.Name);
+
+        h.Press("LevelSelection1.Level01");
+        Assert.True(h.StepUntil(() => h.Scene.Name == BuildList.ParkingLevels, 6f));
+        h.Step(5);
+
+        Assert.Equal(1, LevelSelection1.LevelNo);
+        Assert.Equal(0, Store.counter);
+        Assert.Equal(0, h.App.ScriptErrors);
+    }
+
+    [Fact(Skip = "waiting for the garage and level scenes")]
+    public void Splash_to_route_level_1_with_bus_0()
+    {
+        var h = FromTheSplashToTheModes();
+        h.Press("ModeSelection.Mode2").Step();
+        Assert.Equal(BuildList.LevelSelection2, h.Scene.Name);
+
+        h.Press("LevelSelection2.SelectLevel");
+        Assert.True(h.StepUntil(() => h.Scene.Name == BuildList.RouteLevels, 2f));
+        h.Step(5);
+
+        Assert.Equal(0, LevelSelection2.LevelNo);
+        Assert.Equal(0, Store.counter);
+        Assert.Equal(0, h.App.ScriptErrors);
+    }
+}
