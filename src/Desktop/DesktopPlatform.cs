@@ -9,11 +9,14 @@ public sealed class DesktopPlatform : IPlatform
 {
     private readonly Func<string> _applicationId;
     private readonly Log _log;
+    private readonly string? _opener;
 
-    public DesktopPlatform(Func<string> applicationId, Log log)
+    /// <param name="opener">The opener program; the system's own when not given.</param>
+    public DesktopPlatform(Func<string> applicationId, Log log, string? opener = null)
     {
         _applicationId = applicationId;
         _log = log;
+        _opener = opener;
     }
 
     public string ApplicationId => _applicationId();
@@ -25,7 +28,7 @@ public sealed class DesktopPlatform : IPlatform
     /// opener's own process: no shell reads it.</summary>
     public bool OpenAddress(string address)
     {
-        var start = OpenerFor(address);
+        var start = _opener is null ? OpenerFor(address) : OpenerFor(address, _opener);
         try
         {
             var process = Process.Start(start);

@@ -34,6 +34,7 @@ public static class Program
         if (!CheckChoices(options, out error))
         {
             stderr.WriteLine($"Bus Bay: {error}");
+            stderr.WriteLine("Run with --help to see the options.");
             return ExitUsage;
         }
 

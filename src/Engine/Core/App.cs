@@ -109,7 +109,7 @@ public sealed class App
 
         Ui.Process(scene);
 
-        var scripts = scene.Scripts;
+        var scripts = scene.FrameScripts;
         int count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -122,6 +122,7 @@ public sealed class App
         scene.Calls.RunDue();
         scene.Routines.RunDue();
 
+        scripts = scene.AfterFrameScripts;
         count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -139,7 +140,7 @@ public sealed class App
     {
         // Only scan when a script was created, activated or enabled since the last scan. A set-up may activate
         // objects whose scripts then need their own set-up in the same frame, so scan again while that happens.
-        var scripts = scene.Scripts;
+        var scripts = scene.ScriptList;
         for (int pass = 0; pass < 4 && scene.FirstFramesPending; pass++)
         {
             scene.FirstFramesPending = false;
@@ -156,7 +157,7 @@ public sealed class App
 
     private void RunPhysicsStep(Scene scene, float dt)
     {
-        var scripts = scene.Scripts;
+        var scripts = scene.PhysicsScripts;
         int count = scripts.Count;
         for (int i = 0; i < count && i < scripts.Count; i++)
         {
@@ -183,6 +184,13 @@ public sealed class App
             if (!ReferenceEquals(Scenes.Active, scene)) return;
         }
         scene.Physics.Rebuild();
+        var objects = scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Audio.AudioSource source) source.OnSceneLive();
+        }
         SceneChanged?.Invoke(scene);
     }
 

@@ -12,6 +12,10 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _all = new();
     private readonly List<Script> _scripts = new();
+    // The scripts that have each step, in creation order, so a frame does not visit scripts with nothing to do.
+    internal readonly List<Script> FrameScripts = new();
+    internal readonly List<Script> PhysicsScripts = new();
+    internal readonly List<Script> AfterFrameScripts = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Camera> _cameras = new();
@@ -64,6 +68,8 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> AllObjects => _all;
 
     public IReadOnlyList<Script> Scripts => _scripts;
+
+    internal List<Script> ScriptList => _scripts;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -197,6 +203,10 @@ public sealed class Scene
             case Script s:
                 s.Order = _nextScriptOrder++;
                 _scripts.Add(s);
+                var hooks = ScriptHooks.Of(s.GetType());
+                if ((hooks & ScriptHooks.Frame) != 0) FrameScripts.Add(s);
+                if ((hooks & ScriptHooks.Physics) != 0) PhysicsScripts.Add(s);
+                if ((hooks & ScriptHooks.AfterFrame) != 0) AfterFrameScripts.Add(s);
                 FirstFramesPending = true;
                 if (IsLive && s.Owner.ActiveInHierarchy) App!.RunCreated(s);
                 break;
@@ -267,6 +277,9 @@ public sealed class Scene
         _destroyQueue.Clear();
         _all.RemoveAll(static o => o.IsDestroyed);
         _scripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        FrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        PhysicsScripts.RemoveAll(static s => s.Owner.IsDestroyed);
+        AfterFrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
         _cameras.RemoveAll(static c => c.Owner.IsDestroyed);
         _lights.RemoveAll(static l => l.Owner.IsDestroyed);
         foreach (var list in _byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
@@ -281,6 +294,23 @@ public sealed class Scene
         Calls.Clear();
         Routines.Clear();
         IsLive = false;
+    }
+}
+
+/// <summary>Which of the per-frame steps a script class fills in; worked out once per class.</summary>
+internal static class ScriptHooks
+{
+    public const int Frame = 1, Physics = 2, AfterFrame = 4;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Cache = new();
+
+    public static int Of(Type type) => Cache.GetOrAdd(type, static t =>
+        (Overrides(t, "OnFrame") ? Frame : 0) | (Overrides(t, "OnPhysicsStep") ? Physics : 0) | (Overrides(t, "OnAfterFrame") ? AfterFrame : 0));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is null || m.DeclaringType != typeof(Script);
     }
 }
 

@@ -61,6 +61,8 @@ internal sealed class SettingsFile
 
     private Dictionary<string, int> LoadValues()
     {
+        // The log names the file by its full path once; the files beside it by their names in the same folder.
+        string backupName = FileName + ".bak";
         if (TryRead(Path, out var values, out var problem)) return values;
         if (File.Exists(Path))
         {
@@ -72,12 +74,12 @@ internal sealed class SettingsFile
             }
             if (TryRead(BackupPath, out var backup, out var backupProblem))
             {
-                _log.Error($"Saved settings {Path} are damaged ({problem}); moved the file to {moved} and restored the backup {BackupPath}.");
+                _log.Error($"Saved settings {Path} are damaged ({problem}); moved the file to {moved} and restored the backup {backupName}.");
                 if (Writable) Save(backup);
                 return backup;
             }
             string movedBackup = MoveAside(BackupPath);
-            _log.Error($"Saved settings {Path} are damaged ({problem}); moved the file to {moved}; the backup {BackupPath} is damaged too ({backupProblem}), moved to {movedBackup}; the game starts with empty settings.");
+            _log.Error($"Saved settings {Path} are damaged ({problem}); moved the file to {moved}; the backup {backupName} is damaged too ({backupProblem}) and was moved to {movedBackup}; the game starts with empty settings.");
             return Empty();
         }
         // No main file but a backup: someone removed the file by hand; the backup holds the last values but one.
@@ -85,12 +87,12 @@ internal sealed class SettingsFile
         {
             if (TryRead(BackupPath, out var backup, out var backupProblem))
             {
-                _log.Warning($"Saved settings {Path} are missing; restored the backup {BackupPath}.");
+                _log.Warning($"Saved settings {Path} are missing; restored the backup {backupName}.");
                 if (Writable) Save(backup);
                 return backup;
             }
             string moved = MoveAside(BackupPath);
-            _log.Error($"Saved settings {Path} are missing and the backup {BackupPath} is damaged ({backupProblem}); moved the backup to {moved}; the game starts with empty settings.");
+            _log.Error($"Saved settings {Path} are missing and the backup {backupName} is damaged ({backupProblem}); moved the backup to {moved}; the game starts with empty settings.");
         }
         return Empty();
     }
@@ -202,12 +204,12 @@ internal sealed class SettingsFile
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON ({Shorten(e.Message)})";
+            problem = $"it is not valid JSON: {Shorten(e.Message)}";
             return false;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
         {
-            problem = $"it is not valid text ({Shorten(e.Message)})";
+            problem = $"it is not valid text: {Shorten(e.Message)}";
             return false;
         }
     }
@@ -227,7 +229,7 @@ internal sealed class SettingsFile
         try
         {
             File.Move(path, target);
-            return target;
+            return System.IO.Path.GetFileName(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -237,7 +239,14 @@ internal sealed class SettingsFile
         }
     }
 
-    private static string Shorten(string s) => s.Length <= 80 ? s : s[..77] + "...";
+    private static string Shorten(string s)
+    {
+        // Keep the first sentence of a parser's message ("'T' is an invalid start of a value.") and cap it.
+        int stop = s.IndexOf(". ", StringComparison.Ordinal);
+        if (stop > 0) s = s[..stop];
+        s = s.TrimEnd('.', ' ');
+        return s.Length <= 80 ? s : s[..77] + "...";
+    }
 
     /// <summary>Flushes a folder's entries to disk, so a rename survives a power cut as well as a crash.</summary>
     private static void FlushFolder(string folder)

@@ -76,10 +76,13 @@ public abstract class LoadingScreen : Script
         operation.AllowActivation = false;
         while (true)
         {
-            if (operation.IsDone)
+            if (operation.IsDone) yield break;
+            if (operation.Failed)
             {
-                // Done while this screen is still running means the new scene never took over.
-                if (operation.Failed) GiveUp();
+                // The scene could not be built and will never take over. Letting it "activate" hands it back to the
+                // scene loader, which reports what went wrong and forgets it.
+                operation.AllowActivation = true;
+                GiveUp();
                 yield break;
             }
             float reported = operation.Progress;

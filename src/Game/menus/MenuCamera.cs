@@ -39,13 +39,20 @@ public sealed class MenuCamera : Script
         float angle = Sweep > 0f
             ? StartAngle + Sweep * MathF.Sin(_elapsed * Speed * MathX.Deg2Rad)
             : StartAngle + _elapsed * Speed;
+        PlaceAround(Transform, Center, Radius, Height, angle, ScreenShift);
+    }
+
+    /// <summary>Puts a camera on the circle around <paramref name="center"/> at <paramref name="angle"/> degrees, looking at
+    /// the centre moved <paramref name="screenShift"/> metres to the camera's left.</summary>
+    public static void PlaceAround(Transform camera, Vector3 center, float radius, float height, float angle, float screenShift)
+    {
         float a = angle * MathX.Deg2Rad;
-        var position = Center + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
-        var forward = Center - position;
+        var position = center + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
+        var forward = center - position;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        Transform.Position = position;
-        Transform.LookAt(Center - right * ScreenShift);
+        camera.Position = position;
+        camera.LookAt(center - right * screenShift);
     }
 }

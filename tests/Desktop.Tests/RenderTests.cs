@@ -1,0 +1,228 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.Storage;
+using BusBay.Game;
+using BusBay.Game.Content;
+using Raylib_cs;
+using Material = BusBay.Engine.Rendering.Material;
+
+namespace BusBay.Desktop.Tests;
+
+public class RenderTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public RenderTests(WindowFixture window) => _window = window;
+
+    public static IEnumerable<object[]> SceneNames() => Program.SceneNames().Select(n => new object[] { n });
+
+    private App NewApp()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Ads.AutoCloseInterstitials = true;
+        return app;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(SceneNames))]
+    public void Every_scene_renders_something(string name)
+    {
+        var app = NewApp();
+        Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+        app.Start(name);
+        var picture = Renderer.Run(app, 45);
+        Assert.NotNull(app.Scenes.Active);
+        int colors = picture.DistinctColors();
+        Assert.True(colors > 12, $"Scene {name} looks blank: {colors} distinct colours. Script errors: {app.ScriptErrors}.");
+    }
+
+    [DisplayFact]
+    public void The_showcase_shows_sky_ground_and_text()
+    {
+        var app = NewApp();
+        app.Start("Showcase");
+        var p = Renderer.Run(app, 20);
+        Assert.True(p.DistinctColors() > 100, "The showcase should be shaded, not flat.");
+        // The sky at the top corners is blue; the ground at the bottom corners is green.
+        var sky = p.At(10, 10);
+        Assert.True(sky.B > sky.R + 40, $"Top left should be sky, is {sky.R},{sky.G},{sky.B}.");
+        var ground = p.At(10, p.Height - 10);
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"Bottom left should be grass, is {ground.R},{ground.G},{ground.B}.");
+        // The yellow title is drawn over the top third.
+        int title = p.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, 0, p.Width, p.Height / 3);
+        Assert.True(title > 500, $"The title should be drawn ({title} title-coloured pixels).");
+    }
+
+    [DisplayFact]
+    public void Left_and_right_and_front_faces_come_out_as_in_the_game_world()
+    {
+        var app = NewApp();
+        app.Scenes.Add("Probe", scene =>
+        {
+            var cam = scene.CreateObject("Camera", Vector3.Zero);
+            cam.AddComponent(new Camera { FieldOfView = 60f, Background = Rgba.Black });
+            var flat = new Material("probe", Rgba.White, MaterialKind.Unlit);
+            var b = new MeshBuilder();
+            // Facing the camera (normal −z), on the right (+x): seen.
+            b.Quad(new Vector3(1, -1, 10), new Vector3(1, 1, 10), new Vector3(4, 1, 10), new Vector3(4, -1, 10), new Rgba(1, 0, 0));
+            // Facing away from the camera, on the left: culled.
+            b.Quad(new Vector3(-1, -1, 10), new Vector3(-1, 1, 10), new Vector3(-4, 1, 10), new Vector3(-4, -1, 10), new Rgba(0, 1, 0));
+            // Facing the camera, on the left, below: seen.
+            b.Quad(new Vector3(-4, -4, 10), new Vector3(-4, -2, 10), new Vector3(-1, -2, 10), new Vector3(-1, -4, 10), new Rgba(0, 0, 1));
+            var obj = scene.CreateObject("Quads");
+            obj.AddComponent(new MeshRenderer { Mesh = b.Build("probe"), SharedMaterial = flat });
+        });
+        app.Start("Probe");
+        var p = Renderer.Run(app, 3);
+        int w = p.Width, h = p.Height;
+        bool Red(Color c) => c.R > 200 && c.G < 40 && c.B < 40;
+        bool Green(Color c) => c.G > 200 && c.R < 40 && c.B < 40;
+        bool Blue(Color c) => c.B > 200 && c.R < 40 && c.G < 40;
+        Assert.True(p.Count(Red, w / 2, 0, w, h) > 1000, "The +x quad should be on the right.");
+        Assert.Equal(0, p.Count(Red, 0, 0, w / 2, h));
+        Assert.True(p.Count(Blue, 0, h / 2, w / 2, h) > 1000, "The low left quad should be at the bottom left.");
+        Assert.Equal(0, p.Count(Green));
+    }
+
+    [DisplayFact]
+    public void Static_scenery_draws_in_one_call_per_material_and_follows_activation()
+    {
+        var app = NewApp();
+        SceneObject? row = null;
+        app.Scenes.Add("Batch", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0, 6, -20));
+            cam.Transform.LookAt(new Vector3(0, 0, 10));
+            cam.AddComponent(new Camera());
+            var root = scene.CreateObject("Level");
+            root.IsStatic = true;
+            var cube = new MeshBuilder();
+            cube.Box(Vector3.Zero, Vector3.One, Palette.Facades[1]);
+            var mesh = cube.Build("cube");
+            for (int i = 0; i < 60; i++)
+            {
+                var parent = i < 30 ? root : (row ??= StaticChild(root, "Row"));
+                var o = parent.CreateChild("Cube" + i, new Vector3(-15 + i % 30, 0.5f, i < 30 ? 5 : 10));
+                o.IsStatic = true;
+                o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Materials.Standard });
+            }
+            scene.CreateObject("Sun").AddComponent(new Light { Kind = LightKind.Sun });
+        });
+        app.Start("Batch");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        var before = Renderer.Run(session, 3);
+        Assert.Equal(1, session.Scene.Stats.StaticBatches);
+        Assert.Equal(1, session.Scene.Stats.DrawCalls);
+
+        row!.SetActive(false);
+        var after = Renderer.Run(session, 2);
+        Assert.Equal(1, session.Scene.Stats.DrawCalls);
+        int orange(Picture p) => p.Count(c => c.R > c.B + 60 && c.R > 120);
+        Assert.True(orange(after) < orange(before), "The hidden row should no longer be drawn.");
+        Assert.True(orange(after) > 0);
+    }
+
+    private static SceneObject StaticChild(SceneObject parent, string name)
+    {
+        var c = parent.CreateChild(name);
+        c.IsStatic = true;
+        return c;
+    }
+
+    [DisplayFact]
+    public void Repeated_moving_props_are_drawn_instanced()
+    {
+        var app = NewApp();
+        app.Scenes.Add("Props", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0, 8, -20));
+            cam.Transform.LookAt(new Vector3(0, 0, 8));
+            cam.AddComponent(new Camera());
+            var cone = new MeshBuilder();
+            cone.Cone(Vector3.Zero, 0.4f, 1f, 10, Palette.Cone);
+            var mesh = cone.Build("cone");
+            for (int i = 0; i < 40; i++)
+            {
+                var o = scene.CreateObject("Cone" + i, new Vector3(-10 + i % 10 * 2, 0, i / 10 * 3));
+                o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Materials.Standard });
+            }
+        });
+        app.Start("Props");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        var p = Renderer.Run(session, 3);
+        Assert.Equal(1, session.Scene.Stats.DrawCalls);
+        Assert.True(p.Count(c => Picture.Near(c, 255, 122, 26, 90)) > 500, "The cones should be seen.");
+    }
+
+    [DisplayFact]
+    public void A_steady_frame_of_the_renderer_allocates_nothing()
+    {
+        var app = NewApp();
+        app.Start("Showcase");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        app.Ads.ShowBannerTopLeft();
+        app.Ads.ShowBannerTopRight();
+        app.Ads.ShowAdaptiveBanner();
+        Renderer.Run(session, 30);
+        var scene = app.Scenes.Active!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            Raylib.BeginDrawing();
+            session.Scene.Draw(scene, WindowFixture.Width, WindowFixture.Height);
+            session.Ui.Draw(app, scene);
+            session.Ads.Draw(app.Ads, app.Ui, 1f / 60f);
+            Raylib.EndDrawing();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
+    public void An_open_interstitial_covers_the_window_and_captures_the_pointer()
+    {
+        var app = NewApp();
+        app.Ads.AutoCloseInterstitials = false;
+        app.Start("Showcase");
+        var p = Renderer.Run(app, 5, _ => app.Ads.ShowInterstitial());
+        Assert.True(app.Ads.InterstitialOpen);
+        Assert.True(app.Ui.Captured);
+        // The middle of the window shows the card's light paper, the corners the dimmed game.
+        var mid = p.At(p.Width / 2, (int)(p.Height * 0.72));
+        Assert.True(mid.R > 200 && mid.G > 190, $"The card should be in the middle, found {mid.R},{mid.G},{mid.B}.");
+        var corner = p.At(4, p.Height - 4);
+        Assert.True(corner.R < 60 && corner.G < 80, $"The game behind should be dimmed, found {corner.R},{corner.G},{corner.B}.");
+
+        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: true, escape: false));
+        Assert.False(app.Ads.InterstitialOpen);
+        app.Ads.ShowInterstitial();
+        Assert.True(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, escape: false));
+        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, escape: true));
+    }
+
+    [DisplayFact]
+    public void The_screenshot_option_writes_a_picture_of_the_window_size()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "busbay-shot-" + Guid.NewGuid().ToString("N"), "frame.png");
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--frames", "10", "--screenshot", file,
+                "--width", "640", "--height", "360", "--data-dir", dir);
+            Assert.True(code == 0, stderr);
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+            int width = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
+            int height = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
+            Assert.Equal((640, 360), (width, height));
+        }
+        finally
+        {
+            if (Directory.Exists(Path.GetDirectoryName(file))) Directory.Delete(Path.GetDirectoryName(file)!, true);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
+
