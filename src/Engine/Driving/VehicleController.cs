@@ -432,6 +432,9 @@ public sealed class VehicleController : Component, IBodyMotion
         }
     }
 
+    /// <summary>How much higher than usual a wheel whose cast found nothing looks again, metres.</summary>
+    private const float MissedWheelRecheck = 2f;
+
     private void FollowGround(ref Vector3 pos, Vector3 heading, float dt)
     {
         var world = Scene.Physics;
@@ -454,7 +457,11 @@ public sealed class VehicleController : Component, IBodyMotion
             var p = pos + Vector3.Transform(local, rot);
             points[i] = p;
             hit[i] = false;
-            if (world.LineCast(p + Vector3.UnitY * (i < 2 ? frontRise : rise), p - Vector3.UnitY * drop, out var h, body))
+            // A wheel whose cast starts inside the road (the bus leaning less than a steep road, as just after it
+            // was put down on a slope) looks once more from higher up before the ground counts as missing.
+            float castRise = i < 2 ? frontRise : rise;
+            if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
+                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p + Vector3.UnitY * castRise, out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
