@@ -61,7 +61,8 @@ public class RouteLevelTests
         foreach (var c in colliders)
         {
             bool zone = c.Owner.Tag is "Coin" or "Check1" or "Failed" or "Stop" or "Finish";
-            Assert.Equal(zone, c.IsTrigger);
+            bool cutIn = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null;
+            Assert.Equal(zone || cutIn, c.IsTrigger);
             Assert.True(c.Owner.IsStatic, $"{c.Owner.Name} is not static.");
         }
         foreach (var other in f.Gp.Level)
