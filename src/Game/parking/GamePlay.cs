@@ -1,11 +1,286 @@
+using System.Collections;
+using System.Globalization;
+using BusBay.Engine.Audio;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+using BusBay.Game.Menus;
 using BusBay.Game.State;
+using GarageStore = BusBay.Game.Garage.Store;
 
 namespace BusBay.Game.Parking;
 
-/// <summary>The parking level controller.</summary>
+/// <summary>
+/// The parking level controller: sets up the chosen level and bus, watches the flags the zones raise (continue
+/// offer, fail, parking spot, booking, unlock), and runs the pause, fail and complete sequences and the buttons
+/// of their panels.
+/// </summary>
 public sealed class GamePlay : ControlLayout
 {
+    /// <summary>The bus has reached the parking target and the completion is not booked yet.</summary>
     public static bool dropBool;
+
+    /// <summary>The level has failed.</summary>
     public static bool isFailed;
+
+    /// <summary>The coins of the level just completed.</summary>
     public static int currentCoins;
+
+    public AudioSource[] music = null!;
+    public SceneObject[] Bus = null!;
+    private SceneObject playerTag = null!;
+    public SceneObject failPanel = null!;
+    public SceneObject pausePanel = null!;
+    public SceneObject completePanel = null!;
+    public SceneObject vehicleButtons = null!;
+    public SceneObject Coin_Info_Panel = null!;
+    public SceneObject Controlss = null!;
+    public SceneObject lv1 = null!;
+    public SceneObject lv2 = null!;
+    public SceneObject lv3 = null!;
+    public SceneObject lv4 = null!;
+    public SceneObject lv5 = null!;
+    public SceneObject lv6 = null!;
+    public SceneObject lv7 = null!;
+    public SceneObject lv8 = null!;
+    public SceneObject lv9 = null!;
+    public SceneObject lv10 = null!;
+    public SceneObject lv11 = null!;
+    public SceneObject lv12 = null!;
+    public SceneObject lv13 = null!;
+    public SceneObject lv14 = null!;
+    public SceneObject lv15 = null!;
+    public SceneObject lv16 = null!;
+    public SceneObject lv17 = null!;
+    public SceneObject lv18 = null!;
+    public SceneObject lv19 = null!;
+    public SceneObject lv20 = null!;
+    public SceneObject Planee = null!;
+    public SceneObject[] cameras = null!;
+    public SceneObject LoadingAd = null!;
+    public Material[] Skyboxes = null!;
+    private int ind;
+    private bool checkcf;
+    private int musicNum;
+    public Label lvlText = null!;
+    private bool check;
+    public Label coins = null!;
+    public SceneObject Loadinggg = null!;
+    public SceneObject Loadinggggg = null!;
+    private int RandomNumber;
+
+    /// <summary>The bus the player drives in this level run (set up before the first frame).</summary>
+    public SceneObject? DrivenBus => playerTag;
+
+    /// <summary>The index in <see cref="cameras"/> of the camera last activated by <see cref="Camera"/>.</summary>
+    public int ActiveCameraIndex => ind;
+
+    /// <summary>The root object of level <paramref name="level"/> (1 to 20), or none.</summary>
+    public SceneObject? LevelRoot(int level) => level switch
+    {
+        1 => lv1, 2 => lv2, 3 => lv3, 4 => lv4, 5 => lv5, 6 => lv6, 7 => lv7, 8 => lv8, 9 => lv9, 10 => lv10,
+        11 => lv11, 12 => lv12, 13 => lv13, 14 => lv14, 15 => lv15, 16 => lv16, 17 => lv17, 18 => lv18, 19 => lv19,
+        20 => lv20,
+        _ => null,
+    };
+
+    protected override void OnFirstFrame()
+    {
+        Clock.TimeScale = 1f;
+        Planee.SetActive(true);
+        int level = LevelSelection1.LevelNo;
+        lvlText.Text = level.ToString(CultureInfo.InvariantCulture);
+        RandomNumber = Random.Range(0, 3);
+        checkcf = true;
+        ind = 0;
+        isFailed = false;
+        check = false;
+        Bus[GarageStore.counter].SetActive(true);
+        playerTag = Bus[GarageStore.counter];
+        SetControlSide();
+        if (level >= 1 && level <= RespawnPoses.Levels)
+        {
+            playerTag.Transform.Position = RespawnPoses.Initial.Position;
+            playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
+            Scene.Skybox = Skyboxes[RandomNumber];
+            LevelRoot(level)!.SetActive(true);
+        }
+        musicNum = Random.Range(0, music.Length);
+        if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
+        else music[musicNum].Stop();
+        dropBool = false;
+        Ads.HideTopBanner();
+        Ads.HideTopRightBanner();
+        Ads.ShowBannerTopLeft();
+    }
+
+    protected override void OnFrame()
+    {
+        // 1. A fail-zone contact opens the paid-continue offer, for the first and the second contact only.
+        if ((Parkingg.counterr == 1 || Parkingg.counterr == 2) && Parkingg.mybool)
+        {
+            Coin_Info_Panel.SetActive(true);
+            vehicleButtons.SetActive(false);
+            Freeze(true);
+            Parkingg.mybool = false;
+        }
+        // 2. The level has failed and nothing was booked yet.
+        if (isFailed && checkcf && !dropBool)
+        {
+            checkcf = false;
+            StartRoutine("GameFail");
+        }
+        // 3. The bus is in the final parking spot.
+        if (ParkPoint1.isCollided1)
+        {
+            ParkPoint1.isCollided1 = false;
+            StartRoutine("CompAd");
+        }
+        // 4. Book the completion once.
+        if (dropBool && checkcf)
+        {
+            checkcf = false;
+            currentCoins = Parkingg.Coinss;
+            coins.Text = currentCoins.ToString(CultureInfo.InvariantCulture);
+            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + currentCoins);
+            check = true;
+            dropBool = false;
+        }
+        // 5. Unlock the next level.
+        if (check)
+        {
+            int level = LevelSelection1.LevelNo;
+            if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
+            check = false;
+        }
+    }
+
+    /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>
+    public void Camera()
+    {
+        for (int i = 0; i < cameras.Length; i++) cameras[i].SetActive(false);
+        cameras[ind].SetActive(false);
+        ind = ind == cameras.Length - 1 ? 0 : ind + 1;
+        cameras[ind].SetActive(true);
+    }
+
+    public void ChangeSkybox() => Scene.Skybox = Skyboxes[0];
+
+    public void Pause() => StartRoutine("PauseAd");
+
+    public void Resume()
+    {
+        Clock.TimeScale = 1f;
+        pausePanel.SetActive(false);
+        vehicleButtons.SetActive(true);
+        Ads.HideTopRightBanner();
+    }
+
+    public void Replay()
+    {
+        Clock.TimeScale = 1f;
+        Loadinggg.SetActive(false);
+        Controlss.SetActive(true);
+        CallLater(nameof(DelayLoad), 1f);
+        Loadinggggg.SetActive(true);
+    }
+
+    public void Next()
+    {
+        if (LevelSelection1.LevelNo >= RespawnPoses.Levels)
+        {
+            Levels();
+            return;
+        }
+        LevelSelection1.LevelNo++;
+        CallLater(nameof(DelayLoad), 1f);
+        Loadinggggg.SetActive(true);
+    }
+
+    public void Levels() => Scenes.Load("LevelSelection");
+
+    public void Home() => Scenes.Load(0);
+
+    public void complete() => completePanel.SetActive(true);
+
+    public void AdLoad() => LoadingAd.SetActive(false);
+
+    private void DelayLoad() => Scenes.Load(Scenes.ActiveBuildIndex);
+
+    private IEnumerator PauseAd()
+    {
+        vehicleButtons.SetActive(false);
+        LoadingAd.SetActive(true);
+        yield return Wait.For(0.2f);
+        yield return Wait.For(1f);
+        LoadingAd.SetActive(false);
+        pausePanel.SetActive(true);
+        Ads.ShowInterstitial();
+        Ads.ShowBannerTopRight();
+        Clock.TimeScale = 0.01f;
+    }
+
+    private IEnumerator CompAd()
+    {
+        Freeze(true);
+        LoadingAd.SetActive(true);
+        vehicleButtons.SetActive(false);
+        yield return Wait.For(4f);
+        complete();
+        LoadingAd.SetActive(false);
+        Ads.ShowInterstitial();
+        Ads.ShowBannerTopRight();
+        dropBool = true;
+    }
+
+    private IEnumerator GameFail()
+    {
+        Clock.TimeScale = 1f;
+        LoadingAd.SetActive(true);
+        vehicleButtons.SetActive(false);
+        yield return Wait.For(1f);
+        LoadingAd.SetActive(false);
+        failPanel.SetActive(true);
+        Ads.ShowInterstitial();
+        Ads.ShowBannerTopLeft();
+        Ads.ShowBannerTopRight();
+        Log.Info("1");
+        CallLater(nameof(AdLoad), 2f);
+        isFailed = false;
+    }
+
+    /// <summary>Puts the bus back at the last checkpoint passed (or restarts the level when none was).</summary>
+    public void Reset_Position()
+    {
+        Planee.SetActive(true);
+        Freeze(true);
+        Log.Info("_GamePlay Resett");
+        int checkpoint = Parkingg.counterCheckPoint;
+        if (checkpoint >= 1 && checkpoint <= 3)
+        {
+            int level = LevelSelection1.LevelNo;
+            if (level >= 1 && level <= RespawnPoses.Levels)
+            {
+                var pose = RespawnPoses.At(level, checkpoint);
+                playerTag.Transform.Position = pose.Position;
+                playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
+            }
+        }
+        else
+        {
+            Replay();
+        }
+        Clock.TimeScale = 1f;
+        Coin_Info_Panel.SetActive(false);
+        isFailed = false;
+        vehicleButtons.SetActive(true);
+        Freeze(false);
+    }
+
+    private void Freeze(bool frozen)
+    {
+        var body = playerTag.GetComponent<RigidBody>();
+        if (body is not null) body.IsKinematic = frozen;
+    }
 }

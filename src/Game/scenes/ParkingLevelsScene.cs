@@ -1,8 +1,203 @@
+using System.Numerics;
+using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Game.Autopilot;
+using BusBay.Game.Content;
+using BusBay.Game.Parking;
 
 namespace BusBay.Game.Scenes;
 
+/// <summary>
+/// The parking levels: twenty level roots (only the chosen one is switched on by <see cref="GamePlay"/>), one bus per
+/// garage index, the cameras, the guide arrow, music and the level's screens, all wired to the level's scripts.
+/// </summary>
 public static class ParkingLevelsScene
 {
-    public static void Build(Scene scene) => ShowcaseScene.Build(scene);
+    public static void Build(Scene scene)
+    {
+        scene.Lighting.FogStart = 140f;
+        scene.Lighting.FogEnd = 620f;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(52f, -35f, 0f);
+        sun.AddComponent(new Light { Kind = LightKind.Sun, Color = new Rgba(1f, 0.96f, 0.88f), Intensity = 1.1f });
+
+        var manager = scene.CreateObject("GameManager");
+        var gamePlay = new GamePlay();
+        var checkPoints = new CheckPoints();
+        manager.AddComponent(gamePlay);
+        manager.AddComponent(checkPoints);
+
+        // Music and the coin chime.
+        var audio = scene.CreateObject("Audio");
+        var music = new AudioSource[ParkingAudio.TrackCount];
+        for (int i = 0; i < music.Length; i++)
+        {
+            var track = audio.CreateChild("Music" + (i + 1));
+            music[i] = track.AddComponent(new AudioSource { Clip = ParkingAudio.Track(i), Loop = true, Volume = 0.55f });
+        }
+        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Clip = ParkingAudio.Coin, Volume = 0.9f });
+
+        // The guide arrow over the bus.
+        var arrow = scene.CreateObject("Planee");
+        arrow.AddComponent(new MeshRenderer { Mesh = ArrowMesh.Value, SharedMaterial = Materials.Glow, CastsShadow = false });
+        var guide = arrow.AddComponent(new GuideArrow());
+
+        var hud = ParkingHud.Build(scene, new ParkingHud.Handlers
+        {
+            Pause = gamePlay.Pause,
+            Resume = gamePlay.Resume,
+            Replay = gamePlay.Replay,
+            Next = gamePlay.Next,
+            Levels = gamePlay.Levels,
+            Home = gamePlay.Home,
+            Camera = gamePlay.Camera,
+            ChangeSkybox = gamePlay.ChangeSkybox,
+            ControlChange = gamePlay.ControlChange,
+            SpentCoins = checkPoints.Spent_Coins,
+            Ok = checkPoints.Ok,
+            Ok1 = checkPoints.Ok1,
+        });
+        hud.Driving.Wire(gamePlay);
+
+        // One bus per garage index, each ready to drive and switched off until chosen.
+        var buses = new SceneObject[BusModels.Count];
+        for (int i = 0; i < buses.Length; i++)
+        {
+            var bus = BusModels.Build(scene, i);
+            bus.Tag = "Player";
+            bus.Transform.Position = RespawnPoses.Initial.Position;
+            bus.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
+            bus.AddComponent(new RigidBody { Mass = 12000f });
+            var size = BusModels.Dimensions(i);
+            bus.AddComponent(new VehicleController
+            {
+                Length = size.Length,
+                Width = size.Width,
+                Height = size.Height,
+                Wheelbase = size.Wheelbase,
+                RearOverhang = size.RearOverhang,
+                WheelRadius = size.WheelRadius,
+            });
+            // The body from a little above the road to the roof: what touches zones, coins and the parking spot.
+            const float clearance = 0.3f;
+            bus.AddComponent(new BoxCollider
+            {
+                Center = new Vector3(0f, clearance + (size.Height - clearance) * 0.5f, size.Length * 0.5f - size.RearOverhang),
+                Size = new Vector3(size.Width, size.Height - clearance, size.Length),
+            });
+            bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
+            bus.SetActive(false);
+            buses[i] = bus;
+        }
+
+        // Cameras: the chase rig first (the only one on at the start), then a high view and a side view.
+        var chase = scene.CreateObject("ChaseCamera", RespawnPoses.Initial.Position + new Vector3(-14f, 6f, 0f));
+        chase.Tag = "MainCamera";
+        chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
+        var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
+        var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
+        high.Tag = "MainCamera";
+        high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
+        var highView = high.AddComponent(new ParkingViewCamera { View = ParkingView.High });
+        high.SetActive(false);
+        var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
+        side.Tag = "MainCamera";
+        side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
+        var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
+        side.SetActive(false);
+
+        // The twenty levels.
+        var roots = new SceneObject[RespawnPoses.Levels];
+        for (int level = 1; level <= roots.Length; level++)
+        {
+            var root = scene.CreateObject("lv" + level);
+            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level));
+            root.SetActive(false);
+            roots[level - 1] = root;
+            scene.BuildProgress?.Invoke(level / (float)roots.Length);
+        }
+
+        gamePlay.music = music;
+        gamePlay.Bus = buses;
+        gamePlay.failPanel = hud.FailPanel;
+        gamePlay.pausePanel = hud.PausePanel;
+        gamePlay.completePanel = hud.CompletePanel;
+        gamePlay.vehicleButtons = hud.Driving.Root;
+        gamePlay.Coin_Info_Panel = hud.OfferPanel;
+        gamePlay.Controlss = hud.Controls;
+        gamePlay.lv1 = roots[0];
+        gamePlay.lv2 = roots[1];
+        gamePlay.lv3 = roots[2];
+        gamePlay.lv4 = roots[3];
+        gamePlay.lv5 = roots[4];
+        gamePlay.lv6 = roots[5];
+        gamePlay.lv7 = roots[6];
+        gamePlay.lv8 = roots[7];
+        gamePlay.lv9 = roots[8];
+        gamePlay.lv10 = roots[9];
+        gamePlay.lv11 = roots[10];
+        gamePlay.lv12 = roots[11];
+        gamePlay.lv13 = roots[12];
+        gamePlay.lv14 = roots[13];
+        gamePlay.lv15 = roots[14];
+        gamePlay.lv16 = roots[15];
+        gamePlay.lv17 = roots[16];
+        gamePlay.lv18 = roots[17];
+        gamePlay.lv19 = roots[18];
+        gamePlay.lv20 = roots[19];
+        gamePlay.Planee = arrow;
+        gamePlay.cameras = new[] { chase, high, side };
+        gamePlay.LoadingAd = hud.LoadingAd;
+        gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
+        gamePlay.lvlText = hud.LevelText;
+        gamePlay.coins = hud.EarnedCoins;
+        gamePlay.Loadinggg = hud.LevelHint;
+        gamePlay.Loadinggggg = hud.Reloading;
+        scene.Skybox = gamePlay.Skyboxes[0];
+
+        checkPoints.UnSufficent_Coins = hud.NoCoinsPanel;
+        checkPoints.CheckPoint_Coins_Info_Panel = hud.OfferPanel;
+        checkPoints._GamePlay = gamePlay;
+
+        manager.AddComponent(new ParkingSceneLink
+        {
+            gamePlay = gamePlay,
+            controls = hud.Driving.Controls,
+            chaseCamera = chaseRig,
+            views = new[] { highView, sideView },
+            guideArrow = guide,
+            offerPanel = hud.OfferPanel,
+            offerBalance = hud.OfferBalance,
+            loadingAd = hud.LoadingAd,
+            adTip = hud.AdTip,
+            levelHint = hud.LevelHint,
+            levelHintText = hud.LevelHintText,
+        });
+        if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
+    }
+
+    private static readonly Lazy<Mesh> ArrowMesh = new(() =>
+    {
+        var b = new MeshBuilder();
+        var c = Palette.Accent;
+        // A flat chevron arrow pointing along +z, with a darker rim underneath.
+        var tip = new Vector3(0f, 0f, 2.6f);
+        var l = new Vector3(-1.6f, 0f, 0.4f);
+        var r = new Vector3(1.6f, 0f, 0.4f);
+        var li = new Vector3(-0.6f, 0f, 0.4f);
+        var ri = new Vector3(0.6f, 0f, 0.4f);
+        var lb = new Vector3(-0.6f, 0f, -1.8f);
+        var rb = new Vector3(0.6f, 0f, -1.8f);
+        var up = new Vector3(0f, 0.25f, 0f);
+        b.Triangle(l + up, tip + up, r + up, c);
+        b.Quad(lb + up, li + up, ri + up, rb + up, c);
+        b.Triangle(r, tip, l, Palette.AccentDark);
+        b.Quad(rb, ri, li, lb, Palette.AccentDark);
+        b.Quad(l, tip, tip + up, l + up, Palette.AccentDark);
+        b.Quad(tip, r, r + up, tip + up, Palette.AccentDark);
+        return b.Build("guide-arrow");
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 }

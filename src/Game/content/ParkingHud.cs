@@ -1,0 +1,176 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Input;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+
+namespace BusBay.Game.Content;
+
+/// <summary>The screens of a parking level: what the scene builder binds to the level's scripts.</summary>
+public sealed class ParkingHud
+{
+    public required SceneObject Canvas { get; init; }
+    public required DrivingHud Driving { get; init; }
+    /// <summary>The buttons and labels shown while driving (camera, sky, controls, level, coins).</summary>
+    public required SceneObject Controls { get; init; }
+    public required Label LevelText { get; init; }
+    public required Label CoinText { get; init; }
+    public required SceneObject PauseButton { get; init; }
+    public required SceneObject CameraButton { get; init; }
+    public required SceneObject SkyButton { get; init; }
+    public required SceneObject ControlButton { get; init; }
+    public required SceneObject PausePanel { get; init; }
+    public required SceneObject FailPanel { get; init; }
+    public required SceneObject CompletePanel { get; init; }
+    public required Label EarnedCoins { get; init; }
+    public required SceneObject OfferPanel { get; init; }
+    public required Label OfferBalance { get; init; }
+    public required SceneObject NoCoinsPanel { get; init; }
+    public required SceneObject LoadingAd { get; init; }
+    public required Label AdTip { get; init; }
+    public required SceneObject Reloading { get; init; }
+    public required SceneObject LevelHint { get; init; }
+    public required Label LevelHintText { get; init; }
+
+    /// <summary>Handlers for the buttons, by their bound names ("GamePlay.Pause" and so on).</summary>
+    public sealed class Handlers
+    {
+        public required Action Pause, Resume, Replay, Next, Levels, Home, Camera, ChangeSkybox, ControlChange, SpentCoins, Ok, Ok1;
+    }
+
+    private static readonly Vector2 Centre = new(960f, 540f);
+
+    public static ParkingHud Build(Scene scene, Handlers on)
+    {
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        var driving = DrivingHud.Build(canvas);
+
+        // While driving: level and coins at the top, view buttons down the right edge, pause in the corner.
+        var controls = UiKit.Element(canvas, "Controlss", Vector2.Zero, Vector2.Zero);
+        var levelChip = UiKit.Panel(controls, "LevelChip", new Vector2(820f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
+        UiKit.Label(levelChip, "Caption", "LEVEL", new Vector2(-52f, 0f), new Vector2(120f, 60f), 30f, Palette.Muted);
+        var levelText = UiKit.Label(levelChip, "LevelText", "1", new Vector2(62f, 0f), new Vector2(110f, 80f), 56f, Palette.Accent);
+        var coinChip = UiKit.Panel(controls, "CoinChip", new Vector2(1100f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
+        UiKit.Picture(coinChip, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
+        var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin);
+        var cameraButton = UiKit.IconButton(controls, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlay.Camera", on.Camera);
+        cameraButton.GetComponent<Button>()!.Shortcut = Key.C;
+        var skyButton = UiKit.IconButton(controls, "SkyButton", Icons.Sun(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlay.ChangeSkybox", on.ChangeSkybox);
+        var controlButton = UiKit.IconButton(controls, "ControlButton", Icons.Swap(), new Vector2(1840f, 490f), 110f, ButtonStyle.Dark, "GamePlay.ControlChange", on.ControlChange);
+        // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
+        var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
+        pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
+
+        var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1180f, 84f), Palette.PanelDark, 42f, false);
+        var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1140f, 70f), 36f, Palette.Text);
+        hint.SetActive(false);
+
+        // Panels.
+        var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
+        resume.GetComponent<Button>()!.Shortcut = Key.Escape;
+        UiKit.Button(Card(pause), "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlay.Replay", on.Replay, Icons.Replay());
+        UiKit.Button(Card(pause), "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
+        UiKit.Button(Card(pause), "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
+
+        var fail = Screen(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), new Vector2(860f, 700f));
+        UiKit.Label(Card(fail), "Message", "The bus touched a barrier. Try again!", new Vector2(0f, -120f), new Vector2(780f, 60f), 38f, Palette.Text);
+        UiKit.Button(Card(fail), "Replay", "TRY AGAIN", new Vector2(0f, 20f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlay.Replay", on.Replay, Icons.Replay());
+        UiKit.Button(Card(fail), "Levels", "LEVELS", new Vector2(-145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
+        UiKit.Button(Card(fail), "Home", "HOME", new Vector2(145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
+
+        var done = Screen(canvas, "CompletePanel", "PARKED!", Palette.Go, Icons.Check(), new Vector2(900f, 760f));
+        var card = Card(done);
+        for (int k = 0; k < 3; k++)
+            UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+        UiKit.Label(card, "Caption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
+        UiKit.Picture(card, "CoinIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
+        var earned = UiKit.Label(card, "Coins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
+        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0f, 160f), new Vector2(580f, 120f), ButtonStyle.Go, "GamePlay.Next", on.Next, Icons.Next());
+        UiKit.Button(card, "Replay", "REPLAY", new Vector2(-200f, 290f), new Vector2(260f, 96f), ButtonStyle.Secondary, "GamePlay.Replay", on.Replay, Icons.Replay(), 36f);
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(70f, 290f), new Vector2(250f, 96f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 36f);
+        UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(290f, 290f), 96f, ButtonStyle.Dark, "GamePlay.Home", on.Home);
+
+        var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(880f, 660f));
+        UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
+        var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
+        var pay = UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
+        _ = pay;
+        UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
+
+        var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(880f, 600f));
+        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -90f), new Vector2(800f, 60f), 40f, Palette.Text);
+        UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -30f), new Vector2(800f, 50f), 32f, Palette.Muted);
+        UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
+
+        // The advertisement card shown while an advertisement is prepared.
+        var ad = UiKit.Element(canvas, "LoadingAd", Centre, new Vector2(1920f, 1080f));
+        ad.AddComponent(new Image { Color = Rgba.Hex("#0B1118E6"), CornerRadius = 0f, BlocksPointer = true });
+        var adCard = UiKit.Panel(ad, "Card", Vector2.Zero, new Vector2(1000f, 520f), Palette.PanelLight, 40f);
+        var badge = UiKit.Panel(adCard, "Badge", new Vector2(-390f, -210f), new Vector2(150f, 52f), Palette.Accent, 18f, false);
+        UiKit.Label(badge, "Text", "AD", Vector2.Zero, new Vector2(140f, 48f), 30f, Palette.TextDark, shadow: false);
+        UiKit.Picture(adCard, "Bus", Icons.Bus(), new Vector2(0f, -80f), new Vector2(230f, 230f));
+        UiKit.Label(adCard, "Title", "BUS BAY", new Vector2(0f, 70f), new Vector2(900f, 80f), 64f, Palette.TextDark, shadow: false);
+        var tip = UiKit.Label(adCard, "Tip", "", new Vector2(0f, 150f), new Vector2(940f, 60f), 32f, Palette.Ink, shadow: false);
+        UiKit.Label(adCard, "Wait", "One moment...", new Vector2(0f, 210f), new Vector2(600f, 40f), 26f, Palette.Muted, shadow: false);
+        ad.SetActive(false);
+
+        var reload = UiKit.Element(canvas, "Loadinggggg", Centre, new Vector2(1920f, 1080f));
+        reload.AddComponent(new Image { Color = Palette.Ink, GradientBottom = Rgba.Hex("#0D141C"), CornerRadius = 0f, BlocksPointer = true });
+        UiKit.Picture(reload, "Bus", Icons.Bus(), new Vector2(0f, -60f), new Vector2(260f, 260f));
+        UiKit.Label(reload, "Text", "LOADING...", new Vector2(0f, 120f), new Vector2(900f, 90f), 64f, Palette.Accent);
+        reload.SetActive(false);
+
+        return new ParkingHud
+        {
+            Canvas = canvas,
+            Driving = driving,
+            Controls = controls,
+            LevelText = levelText,
+            CoinText = coinText,
+            PauseButton = pauseButton,
+            CameraButton = cameraButton,
+            SkyButton = skyButton,
+            ControlButton = controlButton,
+            PausePanel = pause,
+            FailPanel = fail,
+            CompletePanel = done,
+            EarnedCoins = earned,
+            OfferPanel = offer,
+            OfferBalance = balance,
+            NoCoinsPanel = broke,
+            LoadingAd = ad,
+            AdTip = tip,
+            Reloading = reload,
+            LevelHint = hint,
+            LevelHintText = hintText,
+        };
+    }
+
+    /// <summary>A full-screen panel: a dim backdrop and a card with a coloured header and a title.</summary>
+    private static SceneObject Screen(SceneObject canvas, string name, string title, Rgba accent, Sprite icon, Vector2 size)
+    {
+        var root = UiKit.Element(canvas, name, Centre, new Vector2(1920f, 1080f));
+        root.AddComponent(new Image { Color = Palette.Overlay, CornerRadius = 0f, BlocksPointer = true });
+        var card = UiKit.Panel(root, "Card", new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
+        var header = UiKit.Panel(card, "Header", new Vector2(0f, -size.Y * 0.5f + 10f), new Vector2(size.X * 0.72f, 120f), accent, 36f, false);
+        header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
+        UiKit.Label(header, "Title", title, new Vector2(30f, 0f), new Vector2(size.X * 0.6f, 100f), 60f,
+            accent == Palette.Accent ? Palette.TextDark : Palette.Text, shadow: false);
+        var badge = UiKit.Panel(header, "Badge", new Vector2(-size.X * 0.36f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
+        UiKit.Picture(badge, "Icon", UiKit.Recolor(icon, accent == Palette.Accent ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject Card(SceneObject screen) => screen.Find("Card")!;
+
+    /// <summary>A list icon for the level-list buttons.</summary>
+    private static Sprite MenuList() => new("levels",
+        SpriteShape.Rect(0.16f, 0.2f, 0.16f, 0.16f, 0.04f, Rgba.White),
+        SpriteShape.Rect(0.4f, 0.22f, 0.46f, 0.12f, 0.04f, Rgba.White),
+        SpriteShape.Rect(0.16f, 0.42f, 0.16f, 0.16f, 0.04f, Rgba.White),
+        SpriteShape.Rect(0.4f, 0.44f, 0.46f, 0.12f, 0.04f, Rgba.White),
+        SpriteShape.Rect(0.16f, 0.64f, 0.16f, 0.16f, 0.04f, Rgba.White),
+        SpriteShape.Rect(0.4f, 0.66f, 0.46f, 0.12f, 0.04f, Rgba.White));
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Rendering;
+
+namespace BusBay.Game.Content;
+
+/// <summary>
+/// The drawn parts of a parking level, merged into a few meshes: the ground, the road with its markings and
+/// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made once per
+/// level and shared by every build of the scene.
+/// </summary>
+public sealed class ParkingLevelArt
+{
+    public required (string Name, Mesh Mesh, Material Material)[] Meshes { get; init; }
+
+    public required ParkingGround Ground { get; init; }
+
+    private static readonly Lazy<ParkingLevelArt>[] Cache = CreateCache();
+
+    private static Lazy<ParkingLevelArt>[] CreateCache()
+    {
+        var cache = new Lazy<ParkingLevelArt>[Parking.RespawnPoses.Levels];
+        for (int i = 0; i < cache.Length; i++)
+        {
+            int level = i + 1;
+            cache[i] = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return cache;
+    }
+
+    public static ParkingLevelArt Get(int level) => Cache[level - 1].Value;
+
+    /// <summary>Makes every level's art (in parallel on first use).</summary>
+    public static void WarmUp() => Parallel.For(1, Parking.RespawnPoses.Levels + 1, static l => Get(l));
+
+    private static ParkingLevelArt Make(ParkingLevelLayout layout)
+    {
+        var theme = ParkingThemes.Of(layout.Theme);
+        var ground = new ParkingGround(layout, theme);
+        var rng = new Random(layout.Level * 7919);
+
+        var terrain = new MeshBuilder();
+        ground.Draw(terrain);
+
+        var road = new MeshBuilder();
+        DrawRoad(road, layout, theme, ground);
+        DrawBarriers(road, layout);
+        DrawGates(road, layout);
+
+        var park = new MeshBuilder();
+        DrawCarPark(park, layout, theme, rng);
+
+        var scenery = new MeshBuilder();
+        ParkingScenery.Draw(scenery, layout, theme, ground, rng);
+
+        var meshes = new List<(string, Mesh, Material)>
+        {
+            ("Ground", terrain.Build($"parking{layout.Level}-ground"), Materials.Standard),
+            ("Road", road.Build($"parking{layout.Level}-road"), Materials.Standard),
+            ("CarParkLook", park.Build($"parking{layout.Level}-carpark"), Materials.Standard),
+        };
+        if (!scenery.IsEmpty) meshes.Add(("Scenery", scenery.Build($"parking{layout.Level}-scenery"), Materials.Standard));
+        return new ParkingLevelArt { Meshes = meshes.ToArray(), Ground = ground };
+    }
+
+    // ---------------------------------------------------------------- road
+
+    private static void Edges(in RoadSample r, float offset, out Vector3 left, out Vector3 right)
+    {
+        var d = r.Direction;
+        MeshBuilder.RibbonEdges(r.Position, new Vector3(d.X, 0f, d.Y), offset * 2f, r.Bank, out left, out right);
+    }
+
+    private static void DrawRoad(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground)
+    {
+        var road = layout.Road;
+        float w = layout.RoadWidth;
+        float half = w * 0.5f;
+        float shoulder = half + ParkingLayouts.Shoulder;
+        var up = new Vector3(0f, 0.02f, 0f);
+        var up2 = new Vector3(0f, 0.035f, 0f);
+        for (int i = 1; i < road.Length; i++)
+        {
+            var a = road[i - 1];
+            var c = road[i];
+            Edges(a, half, out var al, out var ar);
+            Edges(c, half, out var cl, out var cr);
+            var asphalt = (i / 6) % 2 == 0 ? theme.Asphalt : theme.Asphalt.Scaled(0.97f);
+            b.Quad(al, cl, cr, ar, asphalt);
+            Edges(a, shoulder, out var sl0, out var sr0);
+            Edges(c, shoulder, out var sl1, out var sr1);
+            b.Quad(sl0, sl1, cl, al, theme.Shoulder);
+            b.Quad(ar, cr, sr1, sr0, theme.Shoulder);
+            // The sides go down as an embankment wall; the underside shows on bridges.
+            var drop = new Vector3(0f, -ParkingLayouts.SlabThickness - 1.8f, 0f);
+            b.Quad(sl0 + drop, sl1 + drop, sl1, sl0, theme.Wall);
+            b.Quad(sr0, sr1, sr1 + drop, sr0 + drop, theme.Wall);
+            var under = new Vector3(0f, -ParkingLayouts.SlabThickness, 0f);
+            b.Quad(sr0 + under, sr1 + under, sl1 + under, sl0 + under, theme.Wall.Scaled(0.7f));
+            // Edge lines.
+            Edges(a, half - 0.3f, out var e0l, out var e0r);
+            Edges(c, half - 0.3f, out var e1l, out var e1r);
+            Edges(a, half - 0.52f, out var f0l, out var f0r);
+            Edges(c, half - 0.52f, out var f1l, out var f1r);
+            b.Quad(e0l + up, e1l + up, f1l + up, f0l + up, Palette.RoadLine);
+            b.Quad(f0r + up, f1r + up, e1r + up, e0r + up, Palette.RoadLine);
+            // Dashed centre line.
+            if (((int)MathF.Floor(a.S / 3f) & 1) == 0)
+            {
+                Edges(a, 0.1f, out var m0l, out var m0r);
+                Edges(c, 0.1f, out var m1l, out var m1r);
+                b.Quad(m0l + up2, m1l + up2, m1r + up2, m0r + up2, Palette.RoadYellow);
+            }
+        }
+        // Bridge pillars where the ground falls away under the road.
+        for (int i = 0; i < road.Length; i += 9)
+        {
+            var r = road[i];
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var p = r.Position + r.Side * (half - 0.8f) * s;
+                float g = ground.Height(p.X, p.Z);
+                float top = p.Y - ParkingLayouts.SlabThickness;
+                if (top - g < 2.5f) continue;
+                if (ground.OtherRoadBelow(p, r.S)) continue;
+                b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.1f, top - g + 1f, 1.1f), theme.Wall.Scaled(0.9f));
+            }
+        }
+        _ = theme;
+    }
+
+    private static void DrawBarriers(MeshBuilder b, ParkingLevelLayout layout)
+    {
+        int i = 0;
+        foreach (var z in layout.EdgeZones)
+        {
+            bool red = (i++ / 2) % 2 == 0;
+            var c = z.Center - new Vector3(0f, 0.2f, 0f);
+            var size = new Vector3(MathF.Min(0.5f, z.Size.X), 0.9f, MathF.Max(0.4f, z.Size.Z - 0.15f));
+            if (z.Size.X > 1f) size = new Vector3(z.Size.X, 0.9f, 0.45f);
+            b.Box(c, size, z.Rotation, red ? Palette.Barrier : Palette.BarrierWhite);
+            b.Box(c + new Vector3(0f, 0.5f, 0f), new Vector3(size.X * 0.6f, 0.12f, size.Z), z.Rotation, Palette.Metal);
+        }
+    }
+
+    private static void DrawGates(MeshBuilder b, ParkingLevelLayout layout)
+    {
+        float half = layout.RoadWidth * 0.5f + 1.2f;
+        for (int c = 0; c < 3; c++)
+        {
+            var r = layout.Road[layout.Poses[c + 1]];
+            var rot = MathX.Euler(0f, r.Yaw, 0f);
+            var baseP = r.Position;
+            var side = r.Side;
+            var colour = c == 2 ? Palette.Accent : Palette.Go;
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var p = baseP + side * half * s;
+                b.Box(p + new Vector3(0f, 3f, 0f), new Vector3(0.5f, 6f, 0.5f), rot, Palette.Metal);
+                b.Box(p + new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 0.9f), rot, Palette.Concrete);
+            }
+            // The banner: a checkered band across the road, with the checkpoint's number of marks.
+            var top = baseP + new Vector3(0f, 5.9f, 0f);
+            b.Box(top, new Vector3(half * 2f + 0.5f, 0.9f, 0.3f), rot, colour);
+            int squares = 12;
+            for (int k = 0; k < squares; k++)
+            {
+                float x = -half + (k + 0.5f) * (half * 2f / squares);
+                var p = top + side * x + new Vector3(0f, ((k & 1) == 0 ? 0.22f : -0.22f), 0f);
+                var fwd = new Vector3(r.Direction.X, 0f, r.Direction.Y);
+                b.Box(p - fwd * 0.17f, new Vector3(half * 2f / squares, 0.44f, 0.05f), rot, Palette.Ink);
+                b.Box(p + fwd * 0.17f, new Vector3(half * 2f / squares, 0.44f, 0.05f), rot, Palette.Ink);
+            }
+            for (int k = 0; k <= c; k++)
+            {
+                var p = top + new Vector3(0f, 0.95f, 0f) + side * ((k - c * 0.5f) * 0.9f);
+                b.Box(p, new Vector3(0.6f, 0.6f, 0.35f), rot, Palette.PanelLight);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- car park
+
+    private static void DrawCarPark(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, Random rng)
+    {
+        var lot = layout.Lot;
+        var rot = lot.Rotation;
+        float x0 = lot.MinX - 0.6f, x1 = lot.MaxX + 0.6f, z0 = -0.4f, z1 = lot.Depth + 0.6f;
+        var lift = 0.015f;
+        b.Quad(lot.World(x0, z0, lift), lot.World(x0, z1, lift), lot.World(x1, z1, lift), lot.World(x1, z0, lift), theme.Asphalt.Scaled(0.92f));
+        // Sides of the deck and its underside.
+        float depth = -ParkingLayouts.SlabThickness - 1.8f;
+        b.Quad(lot.World(x0, z0, depth), lot.World(x0, z1, depth), lot.World(x0, z1, lift), lot.World(x0, z0, lift), theme.Wall);
+        b.Quad(lot.World(x1, z0, lift), lot.World(x1, z1, lift), lot.World(x1, z1, depth), lot.World(x1, z0, depth), theme.Wall);
+        b.Quad(lot.World(x0, z1, lift), lot.World(x0, z1, depth), lot.World(x1, z1, depth), lot.World(x1, z1, lift), theme.Wall);
+        b.Quad(lot.World(x1, z0, lift), lot.World(x1, z0, depth), lot.World(x0, z0, depth), lot.World(x0, z0, lift), theme.Wall);
+
+        float bw = lot.BayWidth;
+        float mouth = lot.BayMouth, end = mouth + lot.BayDepth;
+        void Line(float ax, float az, float bx, float bz, float width, Rgba colour, float h = 0.03f)
+        {
+            var a = lot.World(ax, az, h);
+            var c = lot.World(bx, bz, h);
+            var dir = c - a;
+            dir.Y = 0f;
+            if (dir.LengthSquared() < 1e-6f) return;
+            dir = Vector3.Normalize(dir);
+            var side = new Vector3(dir.Z, 0f, -dir.X) * (width * 0.5f);
+            b.Quad(a - side, c - side, c + side, a + side, colour);
+        }
+        // Bay lines: every bay of the row, the target in yellow.
+        foreach (float x in lot.BayXs)
+        {
+            bool target = MathF.Abs(x - lot.TargetX) < 0.1f;
+            var colour = target ? Palette.RoadYellow : Palette.RoadLine;
+            Line(x - bw * 0.5f, mouth, x - bw * 0.5f, end, 0.16f, colour, target ? 0.04f : 0.03f);
+            Line(x + bw * 0.5f, mouth, x + bw * 0.5f, end, 0.16f, colour, target ? 0.04f : 0.03f);
+            Line(x - bw * 0.5f, end, x + bw * 0.5f, end, 0.16f, colour, target ? 0.04f : 0.03f);
+        }
+        // The target bay: a green pad at its end and arrows pointing in.
+        float tx = lot.TargetX;
+        var pad = Palette.Go.WithAlpha(1f);
+        b.Quad(lot.World(tx - bw * 0.5f + 0.2f, end - 2.2f, 0.035f), lot.World(tx - bw * 0.5f + 0.2f, end - 0.2f, 0.035f),
+            lot.World(tx + bw * 0.5f - 0.2f, end - 0.2f, 0.035f), lot.World(tx + bw * 0.5f - 0.2f, end - 2.2f, 0.035f), pad);
+        for (int k = 0; k < 3; k++)
+        {
+            float z = mouth + 2.5f + k * 3f;
+            var tip = lot.World(tx, z + 1.2f, 0.04f);
+            var l = lot.World(tx - 0.8f, z, 0.04f);
+            var r = lot.World(tx + 0.8f, z, 0.04f);
+            b.Triangle(l, tip, r, Palette.RoadYellow);
+        }
+        // A big P on the ground by the entry.
+        float px = lot.Reverse ? -lot.Side * 4.5f : (lot.TargetX > 0f ? -4.5f : 4.5f);
+        Line(px - 0.8f, 6f, px - 0.8f, 10f, 0.45f, Palette.RoadLine);
+        Line(px - 0.8f, 10f, px + 0.7f, 10f, 0.45f, Palette.RoadLine);
+        Line(px + 0.7f, 10f, px + 0.7f, 8f, 0.45f, Palette.RoadLine);
+        Line(px + 0.7f, 8f, px - 0.8f, 8f, 0.45f, Palette.RoadLine);
+
+        // Parked vehicles in the other bays.
+        foreach (float x in lot.BayXs)
+        {
+            if (MathF.Abs(x - lot.TargetX) < 0.1f) continue;
+            int kind = rng.Next(4);
+            var colour = Palette.Facades[rng.Next(Palette.Facades.Length)];
+            var at = lot.World(x, mouth + 7.2f);
+            float yaw = lot.Yaw + (rng.Next(2) == 0 ? 0f : 180f);
+            ParkingScenery.Vehicle(b, at, yaw, kind, colour, MathF.Min(2.4f, bw - 0.8f));
+        }
+        // Fence around the park.
+        foreach (var zone in layout.LotZones)
+        {
+            if (zone.Size.Y < 1.25f || zone.Size.Y > 1.35f) continue;
+            var c = zone.Center - new Vector3(0f, 0.15f, 0f);
+            b.Box(c, new Vector3(zone.Size.X, 1.0f, zone.Size.Z), zone.Rotation, theme.Fence);
+            b.Box(c + new Vector3(0f, 0.55f, 0f), new Vector3(zone.Size.X + 0.05f, 0.1f, zone.Size.Z + 0.05f), zone.Rotation, Palette.Metal);
+        }
+        // Cones along the target bay's sides, a striped barrier at its end.
+        foreach (float s in new[] { -1f, 1f })
+        {
+            float x = tx + s * (bw * 0.5f + 0.25f);
+            for (float z = mouth; z <= end + 0.01f; z += 1.55f)
+            {
+                var p = lot.World(x, z);
+                b.Cylinder(p + new Vector3(0f, 0.04f, 0f), 0.25f, 0.08f, 8, Palette.Cone.Scaled(0.6f));
+                b.Cone(p + new Vector3(0f, 0.08f, 0f), 0.2f, 0.75f, 8, Palette.Cone);
+                b.Cylinder(p + new Vector3(0f, 0.45f, 0f), 0.125f, 0.12f, 8, Palette.BarrierWhite);
+            }
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            float x = tx - (bw + 0.9f) * 0.5f + (k + 0.5f) * (bw + 0.9f) / 6f;
+            b.Box(lot.World(x, end + 0.3f, 0.6f), new Vector3((bw + 0.9f) / 6f, 0.9f, 0.45f), rot, k % 2 == 0 ? Palette.Barrier : Palette.BarrierWhite);
+        }
+        // A sign at the entry.
+        var signAt = lot.World(lot.Reverse ? -lot.Side * (lot.EntryWidth * 0.5f + 2f) : -(lot.EntryWidth * 0.5f + 2f), 1.5f);
+        b.Box(signAt + new Vector3(0f, 1.6f, 0f), new Vector3(0.18f, 3.2f, 0.18f), rot, Palette.Metal);
+        b.Box(signAt + new Vector3(0f, 3.4f, 0f), new Vector3(1.5f, 1.5f, 0.12f), rot, Palette.SkyDark);
+        var face = signAt + new Vector3(0f, 3.4f, 0f) - new Vector3(RoadPlanner.Dir(lot.Yaw).X, 0f, RoadPlanner.Dir(lot.Yaw).Y) * 0.08f;
+        var sideV = new Vector3(RoadPlanner.Dir(lot.Yaw).Y, 0f, -RoadPlanner.Dir(lot.Yaw).X);
+        b.Box(face - sideV * 0.25f, new Vector3(0.2f, 1.0f, 0.05f), rot, Palette.Text);
+        b.Box(face + new Vector3(0f, 0.33f, 0f), new Vector3(0.65f, 0.2f, 0.05f), rot, Palette.Text);
+        b.Box(face + new Vector3(0f, 0.0f, 0f), new Vector3(0.65f, 0.2f, 0.05f), rot, Palette.Text);
+        b.Box(face + sideV * 0.22f + new Vector3(0f, 0.17f, 0f), new Vector3(0.2f, 0.5f, 0.05f), rot, Palette.Text);
+    }
+}

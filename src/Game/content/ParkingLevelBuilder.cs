@@ -1,0 +1,122 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Game.Parking;
+
+namespace BusBay.Game.Content;
+
+/// <summary>
+/// Puts one parking level into a scene under its root: the drawn road, car park and scenery (a few merged meshes),
+/// the solid road slabs, the fail zones, the checkpoint gates, the coins and the final parking spot.
+/// </summary>
+public static class ParkingLevelBuilder
+{
+    /// <summary>Tag of the solid slabs the bus drives on.</summary>
+    public const string RoadTag = "Road";
+
+    private static readonly Lazy<Mesh> CoinMesh = new(BuildCoinMesh, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Material> CoinMaterial = new(() => new Material("coin", Rgba.White) { Emission = new Rgba(0.35f, 0.28f, 0.05f) },
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout)
+    {
+        var art = ParkingLevelArt.Get(layout.Level);
+        root.IsStatic = true;
+        foreach (var (name, mesh, material) in art.Meshes)
+        {
+            var obj = root.CreateChild(name);
+            obj.IsStatic = true;
+            obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+        }
+
+        var slabs = Group(root, "RoadSlabs");
+        int i = 0;
+        foreach (var box in layout.Slabs) Solid(slabs, "Slab" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, RoadTag);
+        var lotBox = layout.Lot.Box((layout.Lot.MinX + layout.Lot.MaxX) * 0.5f, layout.Lot.Depth * 0.5f - 0.2f, -SlabHalf,
+            new Vector3(layout.Lot.MaxX - layout.Lot.MinX + 1.6f, ParkingLayouts.SlabThickness, layout.Lot.Depth + 1.2f));
+        Solid(slabs, "CarParkSlab", lotBox, RoadTag);
+
+        var zones = Group(root, "FailZones");
+        i = 0;
+        foreach (var box in layout.EdgeZones) Trigger(zones, "Barrier" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+        i = 0;
+        foreach (var box in layout.LotZones) Trigger(zones, "CarParkZone" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+        i = 0;
+        foreach (var box in layout.Obstacles) Trigger(zones, "Obstacle" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+
+        var gates = Group(root, "Checkpoints");
+        for (int c = 0; c < 3; c++)
+        {
+            string tag = c switch { 0 => "Check1", 1 => "Check2", _ => "Check3" };
+            Trigger(gates, tag, layout.Gates[c], tag);
+        }
+
+        var coins = Group(root, "Coins");
+        i = 0;
+        foreach (var p in layout.Coins)
+        {
+            var coin = coins.CreateChild("Coin" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            coin.Transform.Position = p;
+            coin.IsStatic = true;
+            coin.Tag = "Coin";
+            coin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1.8f, 1.6f) });
+            var look = coin.CreateChild("Look");
+            look.AddComponent(new MeshRenderer { Mesh = CoinMesh.Value, SharedMaterial = CoinMaterial.Value, CastsShadow = false });
+            look.AddComponent(new CoinSpin { Phase = i * 0.7f });
+        }
+
+        var park = Group(root, "CarPark");
+        var bay = Trigger(park, "Bay", layout.BayArea, "Untagged");
+        bay.AddComponent(new ParkPoint());
+        var spot = Trigger(park, "FinalSpot", layout.ParkingSpot, "ParkPoint");
+        spot.AddComponent(new ParkPoint1());
+
+        // A floor far below catches a bus that leaves the road.
+        var floor = root.CreateChild("Floor");
+        floor.IsStatic = true;
+        var c0 = (layout.BoundsMin + layout.BoundsMax) * 0.5f;
+        floor.Transform.Position = new Vector3(c0.X, layout.MinY - 40f, c0.Z);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(layout.BoundsMax.X - layout.BoundsMin.X + 600f, 2f, layout.BoundsMax.Z - layout.BoundsMin.Z + 600f) });
+    }
+
+    private const float SlabHalf = ParkingLayouts.SlabThickness * 0.5f;
+
+    private static SceneObject Group(SceneObject root, string name)
+    {
+        var g = root.CreateChild(name);
+        g.IsStatic = true;
+        return g;
+    }
+
+    private static SceneObject Solid(SceneObject parent, string name, LevelBox box, string tag)
+    {
+        var obj = parent.CreateChild(name);
+        obj.IsStatic = true;
+        obj.Tag = tag;
+        obj.Transform.Position = box.Center;
+        obj.Transform.Rotation = box.Rotation;
+        obj.AddComponent(new BoxCollider { Size = box.Size });
+        return obj;
+    }
+
+    private static SceneObject Trigger(SceneObject parent, string name, LevelBox box, string tag)
+    {
+        var obj = parent.CreateChild(name);
+        obj.IsStatic = true;
+        obj.Tag = tag;
+        obj.Transform.Position = box.Center;
+        obj.Transform.Rotation = box.Rotation;
+        obj.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = true });
+        return obj;
+    }
+
+    private static Mesh BuildCoinMesh()
+    {
+        var b = new MeshBuilder();
+        var upright = MathX.Euler(0f, 0f, 90f);
+        b.Cylinder(Vector3.Zero, 0.55f, 0.14f, 14, Palette.AccentDark, upright, Palette.Coin);
+        b.Cylinder(Vector3.Zero, 0.36f, 0.18f, 10, Palette.Coin, upright, Palette.Accent);
+        return b.Build("coin");
+    }
+}

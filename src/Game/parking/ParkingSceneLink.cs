@@ -1,0 +1,116 @@
+using System.Globalization;
+using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.UI;
+using BusBay.Game.Content;
+using BusBay.Game.Menus;
+using BusBay.Game.State;
+
+namespace BusBay.Game.Parking;
+
+/// <summary>
+/// Hooks the bus that <see cref="GamePlay"/> chose into the rest of the parking scene once the level is set up: the
+/// on-screen controls drive it, the cameras and the guide arrow follow it. While the controls are hidden the bus
+/// gets no input (it rolls on by itself). Also keeps the little texts of the scene current: the level hint, the
+/// balance on the continue offer and the tip on the advertisement card.
+/// </summary>
+public sealed class ParkingSceneLink : Script
+{
+    public GamePlay gamePlay = null!;
+    public DrivingControls controls = null!;
+    public ChaseCamera chaseCamera = null!;
+    public ParkingViewCamera[] views = null!;
+    public GuideArrow guideArrow = null!;
+    public SceneObject offerPanel = null!;
+    public Label offerBalance = null!;
+    public SceneObject loadingAd = null!;
+    public Label adTip = null!;
+    public SceneObject levelHint = null!;
+    public Label levelHintText = null!;
+    public float hintSeconds = 5f;
+
+    private VehicleController? _vehicle;
+    private int _shownBalance = int.MinValue;
+    private bool _adShown;
+    private int _tip;
+    private float _hintLeft;
+
+    private static readonly string[] Tips =
+    {
+        "Tip: the arrow above the bus points to the next checkpoint.",
+        "Tip: press C to look at the bus from above or from the side.",
+        "Tip: touching a barrier or a cone stops the bus. Drive slowly near the bay!",
+        "Tip: a continue costs 50 coins and takes you back to your last checkpoint.",
+        "Tip: reverse into the bay slowly and keep the bus between the lines.",
+        "Tip: coins on the road are added to your balance when you park.",
+    };
+
+    /// <summary>The vehicle of the driven bus, once the level is set up.</summary>
+    public VehicleController? Vehicle => _vehicle;
+
+    protected override void OnFirstFrame()
+    {
+        var bus = gamePlay.DrivenBus;
+        if (bus is null) return;
+        _vehicle = bus.GetComponent<VehicleController>();
+        controls.Vehicle = _vehicle;
+        chaseCamera.Target = bus.Transform;
+        SnapBehind(chaseCamera, bus);
+        foreach (var view in views) view.Target = bus.Transform;
+        guideArrow.Target = bus.Transform;
+        int level = LevelSelection1.LevelNo;
+        if (level >= 1 && level <= RespawnPoses.Levels)
+        {
+            var layout = ParkingLayouts.Get(level);
+            guideArrow.Layout = layout;
+            Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
+            string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
+            levelHintText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + "  ·  Pass 3 checkpoints, then " + how;
+            levelHint.SetActive(true);
+            _hintLeft = hintSeconds;
+        }
+        _tip = Random.Range(0, Tips.Length);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_vehicle is not null && !controls.Owner.ActiveInHierarchy)
+        {
+            _vehicle.Throttle = 0f;
+            _vehicle.BrakeInput = 0f;
+            _vehicle.Steer = 0f;
+            _vehicle.Handbrake = false;
+        }
+        if (offerPanel.ActiveInHierarchy)
+        {
+            int balance = Store.GetInt(Keys.TotalScore);
+            if (balance != _shownBalance)
+            {
+                _shownBalance = balance;
+                offerBalance.Text = "You have " + balance.ToString(CultureInfo.InvariantCulture) + " coins";
+            }
+        }
+        bool ad = loadingAd.ActiveInHierarchy;
+        if (ad && !_adShown)
+        {
+            _tip = (_tip + 1) % Tips.Length;
+            adTip.Text = Tips[_tip];
+        }
+        _adShown = ad;
+        if (_hintLeft > 0f)
+        {
+            _hintLeft -= Clock.FrameTime;
+            if (_hintLeft <= 0f) levelHint.SetActive(false);
+        }
+    }
+
+    private static void SnapBehind(ChaseCamera chase, SceneObject bus)
+    {
+        var fwd = bus.Transform.Forward;
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = System.Numerics.Vector3.Normalize(fwd);
+        chase.Transform.Position = bus.Transform.Position - fwd * chase.Distance + new System.Numerics.Vector3(0f, chase.Height, 0f);
+        chase.Transform.LookAt(bus.Transform.Position + fwd * chase.LookAhead);
+    }
+}
