@@ -302,4 +302,16 @@ public class DrivingControlsTests : IDisposable
         Assert.True(_c.Brake.Held);
         Assert.Equal(1f, _bus.BrakeInput);
     }
+
+    [Fact]
+    public void With_no_vehicle_set_the_controls_drive_the_active_bus_tagged_Player()
+    {
+        _c.Vehicle = null;
+        _bus.Owner.Tag = "Player";
+        In.SetKey(Key.W, true);
+        _h.Step();
+        Assert.Same(_bus, _c.Vehicle);
+        Assert.Equal(1f, _bus.Throttle);
+        In.SetKey(Key.W, false);
+    }
 }

@@ -235,20 +235,4 @@ public class SavedSettingsTests
         Assert.Single(Errors(log));
         Assert.Equal("not a folder", File.ReadAllText(dir.File("file")));
     }
-
-    [Fact]
-    public void The_default_data_folder_is_the_users_data_home()
-    {
-        string folder = SavedSettings.DefaultFolder();
-        Assert.True(Path.IsPathRooted(folder));
-        Assert.Equal("BusBay", Path.GetFileName(folder));
-        if (OperatingSystem.IsLinux())
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string expected = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            Assert.Equal(Path.Combine(expected, "BusBay"), folder);
-        }
-    }
 }

@@ -128,8 +128,9 @@ public class SceneTests
             Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
             gate.Set();
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (load.Progress < 0.9f && DateTime.UtcNow < deadline) { h.Step(); Thread.Sleep(1); }
+        Assert.True(load.WaitUntilBuilt(TimeSpan.FromSeconds(10)));
+        Assert.True(load.IsBuilt);
+        h.Step();
         h.Step(30); // held: stays at 0.9 and the menu keeps running
         Assert.Equal("Menu", h.Scene.Name);
         Assert.False(load.IsDone);
@@ -246,6 +247,25 @@ public class SceneTests
         Assert.Equal((frames, steps, 0), (victim.Frames, victim.RoutineSteps, victim.Calls));
         Assert.Equal(0, h.Scene.Routines.Count);
         Assert.Equal(0, h.Scene.Calls.Count);
+    }
+
+    [Fact]
+    public void Deactivating_an_object_stops_its_routines_and_its_frame_steps()
+    {
+        var h = TestWorld.Run(s => s.CreateObject("Panel").AddComponent<Victim>());
+        var panel = h.Scene.Find("Panel")!;
+        var victim = panel.GetComponent<Victim>()!;
+        h.Step(3);
+        Assert.True(victim.RoutineSteps > 0);
+        panel.SetActive(false);
+        int frames = victim.Frames, steps = victim.RoutineSteps;
+        h.Step(5);
+        Assert.Equal((frames, steps), (victim.Frames, victim.RoutineSteps));
+        Assert.Equal(0, h.Scene.Routines.Count);
+        panel.SetActive(true);
+        h.Step(2);
+        Assert.Equal(frames + 2, victim.Frames); // steps again, but the routine stays ended
+        Assert.Equal(steps, victim.RoutineSteps);
     }
 
     [Fact]

@@ -24,7 +24,9 @@ public class StoreCrashTests
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < Kills; round++)
         {
-            var (acked, started, stderr) = RunAndKill(dir.Path, rng.Next(0, 25));
+            // Most kills come while the child is writing; one in four may also land while it is still starting up.
+            bool early = round % 4 == 3;
+            var (acked, started, stderr) = RunAndKill(dir.Path, rng.Next(0, 25), early);
             Assert.True(started == known, $"round {round}: the child started from {started}, the store held {known}; {stderr}");
             int last = acked.Count > 0 ? acked[^1] : known;
             if (acked.Count > 0) killedWhileWriting++;
@@ -45,9 +47,10 @@ public class StoreCrashTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"the crash test took {clock.Elapsed}");
     }
 
-    /// <summary>Starts the writer, lets it run for about <paramref name="ms"/> milliseconds after it has opened the store,
-    /// kills it, and returns the values it printed on complete lines.</summary>
-    private static (List<int> Acked, int Started, string Stderr) RunAndKill(string folder, int ms)
+    /// <summary>Starts the writer, lets it run for about <paramref name="ms"/> milliseconds after it has opened the store
+    /// (<paramref name="early"/>) or after its first acknowledged write, kills it, and returns the values it printed on
+    /// complete lines.</summary>
+    private static (List<int> Acked, int Started, string Stderr) RunAndKill(string folder, int ms, bool early)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -59,7 +62,8 @@ public class StoreCrashTests
         psi.ArgumentList.Add(folder);
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("The writer did not start.");
         var text = new StringBuilder();
-        var firstLine = new ManualResetEventSlim(false);
+        using var firstLine = new ManualResetEventSlim(false);
+        using var firstAck = new ManualResetEventSlim(false);
         var reader = Task.Run(() =>
         {
             var buffer = new char[4096];
@@ -69,13 +73,18 @@ public class StoreCrashTests
                 lock (text)
                 {
                     text.Append(buffer, 0, n);
-                    if (text.ToString().Contains('\n')) firstLine.Set();
+                    int lines = 0;
+                    for (int i = 0; i < text.Length && lines < 2; i++)
+                        if (text[i] == '\n') lines++;
+                    if (lines >= 1) firstLine.Set();
+                    if (lines >= 2) firstAck.Set();
                 }
             }
             firstLine.Set();
+            firstAck.Set();
         });
         var errors = child.StandardError.ReadToEndAsync();
-        if (!firstLine.Wait(TimeSpan.FromSeconds(20))) throw new TimeoutException("The writer printed nothing.");
+        if (!(early ? firstLine : firstAck).Wait(TimeSpan.FromSeconds(20))) throw new TimeoutException("The writer printed nothing.");
         if (ms > 0) Thread.Sleep(ms);
         try { child.Kill(); } // SIGKILL
         catch (InvalidOperationException) { }

@@ -235,3 +235,56 @@ public class UiInputTests
         Assert.Equal(safe ? 0 : 1, app.Log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 }
+
+public class HarnessAndAudioTests
+{
+    private sealed class Dragged : Script
+    {
+        public float Moved;
+        public List<Input.TouchPhase> Phases = new();
+        protected override void OnFrame()
+        {
+            if (Input.TouchCount != 1) return;
+            var t = Input.GetTouch(0);
+            Phases.Add(t.Phase);
+            Moved += t.Delta.X;
+        }
+    }
+
+    [Fact]
+    public void A_drag_is_one_touch_that_begins_moves_and_ends()
+    {
+        var h = TestWorld.Run(s => TestWorld.Add<Dragged>(s, "d"));
+        var d = h.Scene.Find("d")!.GetComponent<Dragged>()!;
+        h.Drag(new Vector2(100f, 500f), new Vector2(700f, 500f), 6);
+        Assert.Equal(TouchPhase.Began, d.Phases[0]);
+        Assert.Equal(TouchPhase.Ended, d.Phases[^1]);
+        Assert.All(d.Phases.Skip(1).SkipLast(1), p => Assert.Equal(TouchPhase.Moved, p));
+        Assert.Equal(600f, d.Moved, 1); // in reference pixels, as the harness runs at the reference size
+    }
+
+    [Fact]
+    public void A_sound_set_to_play_on_start_plays_when_its_scene_goes_live_or_its_object_is_shown()
+    {
+        Audio.AudioSource? music = null, chime = null;
+        var h = TestWorld.Run(s =>
+        {
+            music = s.CreateObject("Music").AddComponent<Audio.AudioSource>();
+            music.PlayOnStart = true;
+            chime = s.CreateObject("Chime").AddComponent<Audio.AudioSource>();
+            chime.PlayOnStart = true;
+            chime.Owner.SetActive(false);
+            s.CreateObject("Quiet").AddComponent<Audio.AudioSource>();
+        });
+        Assert.True(music!.IsPlaying);
+        Assert.False(chime!.IsPlaying);
+        Assert.False(h.Scene.Find("Quiet")!.GetComponent<Audio.AudioSource>()!.IsPlaying);
+        chime.Owner.SetActive(true);
+        Assert.True(chime.IsPlaying);
+        music.Pause();
+        Assert.Equal((false, true), (music.IsPlaying, music.IsPaused));
+        music.Play();
+        music.Stop();
+        Assert.Equal((false, false, 2), (music.IsPlaying, music.IsPaused, music.PlayCount));
+    }
+}

@@ -2,6 +2,7 @@ using BusBay.Engine.Driving;
 using BusBay.Engine.Storage;
 using BusBay.Engine.Testing;
 using BusBay.Game.Autopilot;
+using BusBay.Game.Content;
 using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Tests;
@@ -58,5 +59,35 @@ public class DrivingHudTestGroundTests : IDisposable
         Assert.Equal(MobileControllerMode.TouchButtons, DrivingControls.Mode);
         Assert.False(h.IsActive("SteeringWheel"));
         Assert.True(h.IsActive("SteerLeft") && h.IsActive("SteerRight"));
+    }
+
+    [Fact]
+    public void Every_bus_model_makes_a_city_bus_sized_vehicle()
+    {
+        var v = new VehicleController();
+        for (int i = 0; i < BusModels.Count; i++)
+        {
+            var d = BusModels.Dimensions(i);
+            v.SetSize(d.Length, d.Width, d.Height, d.Wheelbase, d.RearOverhang, d.WheelRadius);
+            Assert.True(v.FrontOverhang > 0.5f, $"bus {i}: front overhang {v.FrontOverhang}");
+            Assert.InRange(v.Width, 2f, 2.6f);
+            Assert.InRange(v.Wheelbase, 3f, 7.5f);
+        }
+        Assert.Throws<ArgumentException>(() => v.SetSize(10f, 2.5f, 3f, 8f, 3f, 0.5f));
+    }
+
+    [Fact]
+    public void A_steady_frame_of_driving_allocates_nothing()
+    {
+        GameOptions.Demo = true;
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var h = new Harness(app);
+        h.Load(BuildList.TestGround);
+        h.Seconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(h.Script<VehicleController>().Speed > 3f);
+        Assert.Equal(0, allocated);
     }
 }

@@ -2,6 +2,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Testing;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
+using BusBay.Game.Parking;
 using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Tests;
@@ -24,7 +25,7 @@ public class FlowTests
         return h;
     }
 
-    [Fact(Skip = "waiting for the garage and level scenes")]
+    [Fact]
     public void Splash_to_parking_level_1_with_bus_0()
     {
         var h = FromTheSplashToTheModes();
@@ -37,6 +38,13 @@ public class FlowTests
 
         Assert.Equal(1, LevelSelection1.LevelNo);
         Assert.Equal(0, Store.counter);
+        var level = h.Script<GamePlay>();
+        Assert.True(level.LevelRoot(1)!.ActiveInHierarchy);
+        for (int n = 2; n <= 20; n++) Assert.False(level.LevelRoot(n)!.ActiveInHierarchy);
+        Assert.Same(level.Bus[0], level.DrivenBus);
+        Assert.True(level.Bus[0].ActiveInHierarchy);
+        for (int k = 1; k < level.Bus.Length; k++) Assert.False(level.Bus[k].ActiveInHierarchy);
+        Assert.Equal("1", level.lvlText.Text);
         Assert.Equal(0, h.App.ScriptErrors);
     }
 

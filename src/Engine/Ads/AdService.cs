@@ -19,7 +19,8 @@ public sealed class AdService
 
     public int InterstitialsShown { get; private set; }
 
-    /// <summary>The calls in the order they were made ("ShowBannerTopLeft", ...); the last 200 are kept.</summary>
+    /// <summary>The calls in the order they were made ("ShowBannerTopLeft", ...). The record is trimmed from the
+    /// front as it grows, so it always holds at least the last 100 calls.</summary>
     public IReadOnlyList<string> Calls => _calls;
 
     public bool IsShown(BannerSlot slot) => slot switch

@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
+
+    /// <summary>Starts playing when the scene goes live with the object active, and whenever the object is activated.</summary>
     public bool PlayOnStart { get; set; }
 
     public bool IsPlaying { get; private set; }
@@ -53,6 +55,16 @@ public sealed class AudioSource : Component
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
+    }
+
+    protected internal override void OnActivationChanged(bool active)
+    {
+        if (active && PlayOnStart && Owner.Scene.IsLive && Enabled) Play();
+    }
+
+    internal void OnSceneLive()
+    {
+        if (PlayOnStart && IsActiveAndEnabled) Play();
     }
 
     /// <summary>The host says a one-shot clip has finished.</summary>

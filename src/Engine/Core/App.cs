@@ -184,6 +184,13 @@ public sealed class App
             if (!ReferenceEquals(Scenes.Active, scene)) return;
         }
         scene.Physics.Rebuild();
+        var objects = scene.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Audio.AudioSource source) source.OnSceneLive();
+        }
         SceneChanged?.Invoke(scene);
     }
 

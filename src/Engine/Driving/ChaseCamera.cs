@@ -32,10 +32,10 @@ public sealed class ChaseCamera : Script
     }
 
     /// <summary>Distance behind the bus's rear axle, metres.</summary>
-    public float Distance { get; set; } = 13f;
-    public float Height { get; set; } = 5.5f;
+    public float Distance { get; set; } = 15f;
+    public float Height { get; set; } = 6.2f;
     /// <summary>The point looked at lies this far ahead of the rear axle.</summary>
-    public float LookAhead { get; set; } = 7f;
+    public float LookAhead { get; set; } = 9f;
     public float LookHeight { get; set; } = 1.6f;
     /// <summary>How quickly the camera's position follows (per second).</summary>
     public float FollowRate { get; set; } = 6f;

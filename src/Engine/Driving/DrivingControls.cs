@@ -55,8 +55,11 @@ public sealed class DrivingControls : Script
     public DrivingButton? SteerRight { get; set; }
     public DrivingButton? SteeringWheel { get; set; }
 
-    /// <summary>The vehicle these controls drive.</summary>
+    /// <summary>The vehicle these controls drive. With <see cref="FollowPlayerTag"/>, a vehicle that is not set or
+    /// not active is replaced by the vehicle of the active object tagged "Player" (the bus the level chose).</summary>
     public VehicleController? Vehicle { get; set; }
+
+    public bool FollowPlayerTag { get; set; } = true;
 
     /// <summary>The autopilot's hands on the controls.</summary>
     public DriveAssist Assist { get; } = new();
@@ -143,6 +146,11 @@ public sealed class DrivingControls : Script
         BrakeInput = brake;
         SteerInput = Math.Clamp(steer, -1f, 1f);
         HandbrakeInput = handbrake;
+        if ((Vehicle is null || !Vehicle.Owner.ActiveInHierarchy) && FollowPlayerTag)
+        {
+            var player = Scene.FindWithTag("Player")?.GetComponent<VehicleController>();
+            if (player is not null) Vehicle = player;
+        }
         if (Vehicle is null) return;
         Vehicle.Throttle = ThrottleInput;
         Vehicle.BrakeInput = BrakeInput;
@@ -306,6 +314,8 @@ public sealed class DrivingControls : Script
         return MathF.Abs(point.X - c.X) <= h.X && MathF.Abs(point.Y - c.Y) <= h.Y;
     }
 
+    /// <summary>Each control looks pressed while it is held or its input is applied from any source (keys, gamepad,
+    /// autopilot), and the wheel shows the steering, so the player sees what the bus is being told.</summary>
     private void UpdateLooks()
     {
         int n = Fill();
@@ -313,13 +323,24 @@ public sealed class DrivingControls : Script
         {
             var b = _all[i]!;
             if (b == SteeringWheel) continue;
-            b.ShowPressed(b.Held || b.Value > 0.5f);
+            float applied = b.Input switch
+            {
+                DrivingInput.Accelerator => ThrottleInput,
+                DrivingInput.Brake => BrakeInput,
+                DrivingInput.Handbrake => HandbrakeInput ? 1f : 0f,
+                DrivingInput.SteerLeft => -SteerInput,
+                DrivingInput.SteerRight => SteerInput,
+                _ => 0f,
+            };
+            b.ShowPressed(b.Held || b.Value > 0.5f || applied > 0.5f);
         }
         if (SteeringWheel is { } wheel)
         {
             wheel.ShowPressed(_wheelTouch >= 0);
+            float drawn = _wheelTouch >= 0 ? _wheelAngle : Math.Clamp(SteerInput * WheelMaxAngle, -WheelMaxAngle, WheelMaxAngle);
+            if (_wheelTouch < 0 && MathF.Abs(_wheelAngle) > MathF.Abs(drawn)) drawn = _wheelAngle;
             var t = wheel.Transform;
-            var want = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _wheelAngle * MathX.Deg2Rad);
+            var want = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, drawn * MathX.Deg2Rad);
             if (t.LocalRotation != want) t.LocalRotation = want;
         }
     }

@@ -147,6 +147,22 @@ public sealed class VehicleController : Component, IBodyMotion
         return t < 1e-6f ? float.PositiveInfinity : Wheelbase / t;
     }
 
+    /// <summary>Sizes the vehicle to its model: overall length, width and height, wheelbase, the overhang behind the
+    /// rear axle and the wheel radius, in metres. The wheel track follows from the width.</summary>
+    public void SetSize(float length, float width, float height, float wheelbase, float rearOverhang, float wheelRadius)
+    {
+        if (!(length > 0f && width > 0f && height > 0f && wheelbase > 0f && rearOverhang >= 0f && wheelRadius > 0f)
+            || wheelbase + rearOverhang > length)
+            throw new ArgumentException($"A vehicle of {length} × {width} × {height} m cannot have a {wheelbase} m wheelbase, a {rearOverhang} m rear overhang and {wheelRadius} m wheels.");
+        Length = length;
+        Width = width;
+        Height = height;
+        Wheelbase = wheelbase;
+        RearOverhang = rearOverhang;
+        WheelRadius = wheelRadius;
+        TrackWidth = MathF.Max(0.5f, width - 0.4f);
+    }
+
     /// <summary>Stops the bus where it is: no speed, wheels straight, no pending reverse.</summary>
     public void ResetMotion()
     {
@@ -190,7 +206,7 @@ public sealed class VehicleController : Component, IBodyMotion
             Speed = 0f;
             _verticalSpeed = 0f;
             _standstillBrakeTime = 0f;
-            _groundUp = Vector3.UnitY;
+            _havePose = false;
         }
 
         var heading = Flat(Vector3.Transform(Vector3.UnitZ, rot));
@@ -426,7 +442,11 @@ public sealed class VehicleController : Component, IBodyMotion
         var up0 = _groundUp;
         var rot = PoseRotation(heading, up0);
         float half = TrackWidth * 0.5f;
-        float rise = MathF.Max(0.6f, StepHeight + 0.3f);
+        // Look for the ground from above the wheels: a kerb's height for the rear ones; for the front ones also
+        // what a slope up to about a third could lift them by over the wheelbase, so a bus put down level at the
+        // foot of (or on) a ramp finds the ramp under its front wheels rather than starting inside it.
+        float rise = MathF.Max(0.6f, StepHeight + 0.3f) + (_havePose ? 0f : 1.4f);
+        float frontRise = rise + 0.35f * Wheelbase;
         float drop = 0.6f + MathF.Max(0f, -_verticalSpeed * dt) + 9.81f * dt * dt;
         int hits = 0;
         Span<Vector3> points = stackalloc Vector3[4];
@@ -440,8 +460,9 @@ public sealed class VehicleController : Component, IBodyMotion
             // A wheel whose cast misses the road because the bus leans differently from a steep road (as just after
             // it was put down on a slope, or rolling onto a steep descent) looks once more, further up and down,
             // before the ground counts as missing.
-            if (world.LineCast(p + Vector3.UnitY * rise, p - Vector3.UnitY * drop, out var h, body)
-                || world.LineCast(p + Vector3.UnitY * (rise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
+            float castRise = i < 2 ? frontRise : rise;
+            if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
+                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
@@ -517,8 +538,9 @@ public sealed class VehicleController : Component, IBodyMotion
             IsGrounded = true;
         }
 
-        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in.
-        float k = 1f - MathF.Exp(-dt / 0.05f);
+        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in; a bus just
+        // placed or released takes the ground's lean at once.
+        float k = _havePose ? 1f - MathF.Exp(-dt / 0.05f) : 1f;
         _groundUp = Vector3.Normalize(Vector3.Lerp(up0, up, k));
     }
 

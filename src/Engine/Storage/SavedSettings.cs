@@ -31,25 +31,6 @@ public sealed class SavedSettings
         return new SavedSettings(file.Writable ? file : null, values);
     }
 
-    /// <summary>The per-user data folder the game keeps its saves in when no folder is given: the XDG data home
-    /// on Linux (~/.local/share/BusBay), the local application data folder elsewhere.</summary>
-    public static string DefaultFolder(string appFolderName = "BusBay")
-    {
-        string? root = null;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
-            {
-                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                root = string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share");
-            }
-        }
-        root ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, appFolderName);
-    }
-
     /// <summary>Where the values are kept, or null when only in memory.</summary>
     public string? FilePath => _file?.Path;
 

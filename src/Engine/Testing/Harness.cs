@@ -105,6 +105,32 @@ public sealed class Harness
         return this;
     }
 
+    /// <summary>Drags the pointer (touch 0) from one canvas point to another over <paramref name="frames"/> frames, then
+    /// lets go in the frame after.</summary>
+    public Harness Drag(Vector2 fromCanvas, Vector2 toCanvas, int frames = 10)
+    {
+        frames = Math.Max(1, frames);
+        App.Input.SetPointer(App.Ui.ToScreen(fromCanvas), true);
+        App.Step(FrameTime);
+        for (int i = 1; i <= frames; i++)
+        {
+            App.Input.SetPointer(App.Ui.ToScreen(Vector2.Lerp(fromCanvas, toCanvas, i / (float)frames)), true);
+            App.Step(FrameTime);
+        }
+        App.Input.SetPointer(App.Ui.ToScreen(toCanvas), false);
+        App.Step(FrameTime);
+        return this;
+    }
+
+    /// <summary>Holds a key down for <paramref name="frames"/> frames, then lets it go.</summary>
+    public Harness HoldKey(Input.Key key, int frames = 1)
+    {
+        App.Input.SetKey(key, true);
+        Step(Math.Max(1, frames));
+        App.Input.SetKey(key, false);
+        return this;
+    }
+
     public int Stored(string key) => App.Store.GetInt(key);
 
     public bool Logged(string line) => App.Log.Contains(line);

@@ -12,6 +12,8 @@ public sealed class UiSystem
     private readonly App _app;
     private readonly List<Component> _order = new();
     private readonly List<Canvas> _canvases = new();
+    // Buttons and images (what a click can land on) with their rects, in drawing order.
+    private readonly List<(Component Element, UiRect? Rect)> _targets = new();
     private int _orderVersion = -1;
     private Scene? _orderScene;
     private Button? _pressed;
@@ -52,13 +54,11 @@ public sealed class UiSystem
     /// <summary>The topmost active button or pointer-blocking image under a canvas point.</summary>
     public Component? HitTest(Scene scene, Vector2 canvasPoint)
     {
-        var order = DrawOrder(scene);
-        for (int i = order.Count - 1; i >= 0; i--)
+        DrawOrder(scene);
+        for (int i = _targets.Count - 1; i >= 0; i--)
         {
-            var c = order[i];
-            if (!c.Owner.ActiveInHierarchy) continue;
-            var rect = c.Owner.GetComponent<UiRect>();
-            if (rect is null || !rect.Contains(canvasPoint)) continue;
+            var (c, rect) = _targets[i];
+            if (rect is null || !c.Owner.ActiveInHierarchy || !rect.Contains(canvasPoint)) continue;
             if (c is Button b) return b.Enabled ? b : null;
             if (c is Image { BlocksPointer: true, Enabled: true }) return c;
         }
@@ -108,6 +108,7 @@ public sealed class UiSystem
     private void RebuildOrder(Scene scene)
     {
         _order.Clear();
+        _targets.Clear();
         _canvases.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], _canvases);
@@ -135,8 +136,14 @@ public sealed class UiSystem
     private void Walk(SceneObject obj)
     {
         var components = obj.Components;
+        UiRect? rect = null;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Image or Button or Label or Slider) _order.Add(components[i]);
+        {
+            var c = components[i];
+            if (c is not (Image or Button or Label or Slider)) continue;
+            _order.Add(c);
+            if (c is Image or Button) _targets.Add((c, rect ??= obj.GetComponent<UiRect>()));
+        }
         for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i));
     }
 }

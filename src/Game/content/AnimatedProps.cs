@@ -165,9 +165,10 @@ public static class AnimatedProps
     /// A height-limit gantry <paramref name="span"/> m wide over a road, its striped bar <paramref name="height"/> m
     /// up, with <paramref name="plates"/> round warning plates hanging from it. Each plate swings (an
     /// <see cref="Animation"/>, disabled at first) and its <see cref="PendulumMotion"/> starts the swing after its own
-    /// random wait, so the plates never swing in step. Make the span wider than the road; the posts are solid.
+    /// random wait, so the plates never swing in step. At the default height the plates clear a double-decker.
+    /// Make the span wider than the road; the posts are solid.
     /// </summary>
-    public static SceneObject PendulumGantry(SceneObject parent, Vector3 position, float yaw, float span = 12f, int plates = 3, float height = 6f)
+    public static SceneObject PendulumGantry(SceneObject parent, Vector3 position, float yaw, float span = 12f, int plates = 3, float height = 7f)
     {
         plates = Math.Clamp(plates, 1, 12);
         var root = Root(parent, "PendulumGantry", position, yaw);
@@ -275,7 +276,7 @@ public static class AnimatedProps
             });
             high.CreateChild($"HighLamp{i}", at + new Vector3(0f, -0.6f, 0f)).AddComponent(new Light
             {
-                Kind = LightKind.Point, Color = new Rgba(0.92f, 0.96f, 1f), Intensity = 1.6f, Range = 15f,
+                Kind = LightKind.Point, Color = new Rgba(0.92f, 0.96f, 1f), Intensity = 1.25f, Range = 15f,
             });
         }
         Draw(Part(root, "LampHousings", Vector3.Zero, isStatic: true), housings.Build("lamp-housings"));
@@ -293,7 +294,8 @@ public static class AnimatedProps
     /// the bus enters at the -z end). The pillars are solid; the lane between them is clear.</summary>
     public static SceneObject Depot(SceneObject parent, Vector3 position, float yaw, float length = 24f, float width = 10f)
     {
-        const float ceiling = 5.6f;
+        // High enough for a chase camera riding above and behind the bus to stay under the roof.
+        const float ceiling = 7.2f;
         var root = Root(parent, "Depot", position, yaw);
         var b = new MeshBuilder();
         float hx = width * 0.5f + 0.5f;
@@ -320,7 +322,7 @@ public static class AnimatedProps
         }
         // A low wall along both sides between the pillars, to read as a building.
         for (int side = -1; side <= 1; side += 2)
-            b.Box(new Vector3(side * (hx + 0.1f), 0.6f, 0f), new Vector3(0.25f, 1.2f, length), Palette.Facades[5]);
+            b.Box(new Vector3(side * (hx + 0.1f), 0.6f, 0f), new Vector3(0.25f, 1.2f, length), Palette.Facades[4]);
         Draw(root, b.Build($"depot-{length:0.#}-{width:0.#}"));
         for (int side = -1; side <= 1; side += 2)
             Solid(Part(root, side < 0 ? "DepotWallLeft" : "DepotWallRight", new Vector3(side * (hx + 0.05f), 0f, 0f), isStatic: true),
@@ -330,31 +332,61 @@ public static class AnimatedProps
     }
 
     /// <summary>A straight road tunnel, <paramref name="length"/> m long along the prop's z over a
-    /// <paramref name="width"/> m wide road, 6 m high, with portals at both ends and a <see cref="LightSwap"/> inside
-    /// (dim until the bus enters at the -z end). The side walls are solid; lay it over a straight stretch of road.</summary>
+    /// <paramref name="width"/> m wide road, 7.5 m high, with portals at both ends and a <see cref="LightSwap"/> inside
+    /// (dim until the bus enters at the -z end). The side walls are solid. Grass banks run 14 m out on either side and
+    /// 10 m past both ends along the road; lay it over a straight stretch of road.</summary>
     public static SceneObject Tunnel(SceneObject parent, Vector3 position, float yaw, float length = 40f, float width = 11f)
     {
-        const float height = 6f;
+        // Taller than a road tunnel needs, so a chase camera above and behind the bus stays inside.
+        const float height = 7.5f;
         var root = Root(parent, "Tunnel", position, yaw);
         var b = new MeshBuilder();
         float hx = width * 0.5f;
         for (int side = -1; side <= 1; side += 2)
         {
-            b.Box(new Vector3(side * (hx + 0.6f), height * 0.5f, 0f), new Vector3(1.2f, height, length), Palette.Concrete);
+            b.Box(new Vector3(side * (hx + 0.6f), height * 0.5f, 0f), new Vector3(1.2f, height, length), Palette.Concrete.Scaled(0.72f));
             b.Box(new Vector3(side * (hx + 0.02f), 0.9f, 0f), new Vector3(0.06f, 0.3f, length), Palette.Accent);
+            b.Box(new Vector3(side * (hx + 0.02f), 3.2f, 0f), new Vector3(0.05f, 0.12f, length), Palette.BarrierWhite.Scaled(0.8f));
             b.Box(new Vector3(side * (hx - 0.3f), 0.1f, 0f), new Vector3(0.6f, 0.2f, length), Palette.Curb);
             // Chamfers where the walls meet the roof.
             b.Box(new Vector3(side * (hx - 0.4f), height - 0.3f, 0f), new Vector3(1.6f, 0.5f, length), MathX.Euler(0f, 0f, side * -35f), Palette.Concrete.Scaled(0.92f));
         }
         b.Box(new Vector3(0f, height + 0.5f, 0f), new Vector3(width + 2.4f, 1.0f, length), Palette.Concrete.Scaled(0.92f));
-        // Earth and grass over the tube, and portals with a hazard band at both ends.
-        b.Box(new Vector3(0f, height + 1.6f, 0f), new Vector3(width + 6f, 1.2f, length - 1f), Palette.GrassDark);
+        // Earth and grass over the tube, banked down to the ground on both sides, and portals with a hazard band.
+        float top = height + 2.2f, half = length * 0.5f - 0.5f, crest = hx + 3f, foot = hx + 14f;
+        b.Box(new Vector3(0f, height + 1.6f, 0f), new Vector3(crest * 2f, 1.2f, length - 1f), Palette.GrassDark);
+        const float run = 10f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Built for the +x side and mirrored: mirroring flips the winding, so the corners go the other way round.
+            Vector3 P(float x, float y, float z) => new(side * x, y, z);
+            var c0 = P(crest, top, -half); var c1 = P(crest, top, half);
+            var f0 = P(foot, 0f, -half); var f1 = P(foot, 0f, half);
+            var e0 = P(crest, 0f, -half - run); var e1 = P(crest, 0f, half + run);
+            var w0 = P(crest, 0f, -half); var w1 = P(crest, 0f, half);
+            if (side > 0)
+            {
+                b.Quad(c0, c1, f1, f0, Palette.Grass);
+                b.Triangle(c0, f0, e0, Palette.Grass);
+                b.Triangle(c1, e1, f1, Palette.Grass);
+                b.Triangle(c0, e0, w0, Palette.Concrete);
+                b.Triangle(c1, w1, e1, Palette.Concrete);
+            }
+            else
+            {
+                b.Quad(c1, c0, f0, f1, Palette.Grass);
+                b.Triangle(c0, e0, f0, Palette.Grass);
+                b.Triangle(c1, f1, e1, Palette.Grass);
+                b.Triangle(c0, w0, e0, Palette.Concrete);
+                b.Triangle(c1, e1, w1, Palette.Concrete);
+            }
+        }
         for (int end = -1; end <= 1; end += 2)
         {
             float z = end * (length * 0.5f + 0.3f);
-            b.Box(new Vector3(0f, height + 0.8f, z), new Vector3(width + 5f, 1.6f, 0.6f), Palette.Concrete);
+            b.Box(new Vector3(0f, height + 0.8f, z), new Vector3(width + 6.4f, 1.6f, 0.6f), Palette.Concrete);
             for (int side = -1; side <= 1; side += 2)
-                b.Box(new Vector3(side * (hx + 1.5f), height * 0.5f, z), new Vector3(3f, height, 0.6f), Palette.Concrete);
+                b.Box(new Vector3(side * (hx + 1.6f), (height + 1.6f) * 0.5f, z), new Vector3(3.2f, height + 1.6f, 0.6f), Palette.Concrete);
             int stripes = (int)(width / 0.8f);
             float w = width / stripes;
             for (int i = 0; i < stripes; i++)
@@ -394,7 +426,7 @@ public static class AnimatedProps
         c.IsStatic = true;
         c.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.3f, 0f), Size = new Vector3(1.6f, 1.6f, 1.6f), IsTrigger = true });
         var spin = c.CreateChild("Spin", new Vector3(0f, 1.3f, 0f));
-        Draw(spin, PropsMeshes.Coin);
+        Draw(spin, PropsMeshes.Coin, PropsMeshes.CoinMaterial);
         spin.AddComponent<Move>();
         return c;
     }

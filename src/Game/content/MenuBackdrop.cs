@@ -63,8 +63,8 @@ public static class MenuBackdrop
 
     private static (Vector3 Position, float Yaw) HeroPose(MenuView view) => view switch
     {
-        MenuView.Splash => (new Vector3(-4f, 0f, -2.5f), 90f),
-        MenuView.MainMenu => (new Vector3(9f, 0f, 20f), 200f),
+        MenuView.Splash => (new Vector3(-40f, 0f, -2.5f), 90f),
+        MenuView.MainMenu => (new Vector3(8f, 0f, 21f), 160f),
         MenuView.ModeSelection => (new Vector3(20f, 0f, -2.5f), 90f),
         MenuView.ParkingList => (new Vector3(7.5f, 0f, 13.5f), 0f),
         _ => (new Vector3(-30f, 0f, -2.5f), 90f),
@@ -119,7 +119,7 @@ public static class MenuBackdrop
             // The main menu's camera circles the bus on show, and a finger dragged across the depot swings it round.
             hero.Tag = "Player";
             camera.FieldOfView = OrbitStep.ZoomedOut;
-            MenuCamera.PlaceAround(cam.Transform, focus, 21f, 3.6f, 150f, 6f);
+            MenuCamera.PlaceAround(cam.Transform, focus, 18f, 3.4f, 118f, 5f);
             cam.AddComponent(new CameraScript { cameraRotateSpeed = 1.6f, vehicleRoot = hero.Transform });
             return;
         }
@@ -127,7 +127,7 @@ public static class MenuBackdrop
         switch (view)
         {
             case MenuView.Splash:
-                motion.Radius = 15f; motion.Height = 0.6f; motion.StartAngle = 128f; motion.Sweep = 8f; motion.Speed = 22f; motion.ScreenShift = 3.2f;
+                motion.Radius = 21f; motion.Height = 0.4f; motion.StartAngle = 74f; motion.Sweep = 5f; motion.Speed = 22f; motion.ScreenShift = 5.5f;
                 break;
             case MenuView.ModeSelection:
                 motion.Radius = 22f; motion.Height = 4.5f; motion.StartAngle = 200f; motion.Sweep = 25f; motion.Speed = 6f;
@@ -247,9 +247,10 @@ public static class MenuBackdrop
         }
         // Gate posts with red and white barrier arm.
         foreach (float x in new[] { -9.5f, 9.5f })
-            b.Box(new Vector3(x, 1.2f, 8.6f), new Vector3(0.6f, 2.4f, 0.6f), Palette.Barrier);
+            b.Box(new Vector3(x, 0.6f, 8.6f), new Vector3(0.35f, 1.2f, 0.35f), Palette.Barrier);
+        // The barrier arm stands open.
         for (int i = 0; i < 6; i++)
-            b.Box(new Vector3(-8.6f + i * 1f, 1.1f, 8.6f), new Vector3(1f, 0.16f, 0.16f), i % 2 == 0 ? Palette.Barrier : Palette.BarrierWhite);
+            b.Box(new Vector3(-9.5f, 1.6f + i * 1f, 8.6f), new Vector3(0.14f, 1f, 0.14f), i % 2 == 0 ? Palette.Barrier : Palette.BarrierWhite);
     }
 
     private static void Office(MeshBuilder b)
@@ -370,7 +371,7 @@ public static class MenuBackdrop
             foreach (float side in new[] { 1f, -1f })
             {
                 float px = x + (side > 0f ? 0f : 12f);
-                if (side > 0f && MathF.Abs(px) < 11f) continue;
+                if (side > 0f && MathF.Abs(px) < 52f) continue; // the depot's frontage stays open
                 var foot = new Vector3(px, 0f, side * 7.6f);
                 b.Cylinder(foot + new Vector3(0f, 3.6f, 0f), 0.09f, 7.2f, 6, Palette.Metal);
                 b.Box(foot + new Vector3(0f, 7.15f, -side * 0.9f), new Vector3(0.12f, 0.12f, 1.8f), Palette.Metal);

@@ -176,8 +176,9 @@ public static class MenuIcons
             SpriteShape.Rect(0.04f, 0.6f, 0.92f, 0.06f, 0f, body.Scaled(0.8f)),
             SpriteShape.Rect(0.86f, 0.28f, 0.08f, 0.3f, 0.03f, Palette.Glass),
         };
-        for (int i = 0; i < 5; i++) s.Add(SpriteShape.Rect(0.09f + i * 0.15f, 0.28f, 0.12f, 0.2f, 0.02f, Palette.Glass));
-        s.Add(SpriteShape.Rect(0.7f, 0.3f, 0.1f, 0.38f, 0.02f, Palette.GlassLight));
+        for (int i = 0; i < 4; i++) s.Add(SpriteShape.Rect(0.09f + i * 0.15f, 0.28f, 0.12f, 0.2f, 0.02f, Palette.Glass));
+        s.Add(SpriteShape.Rect(0.7f, 0.28f, 0.12f, 0.4f, 0.02f, Palette.GlassLight));
+        s.Add(SpriteShape.Rect(0.755f, 0.28f, 0.01f, 0.4f, 0f, Palette.Glass));
         s.Add(SpriteShape.Circle(0.24f, 0.76f, 0.1f, Palette.Tyre));
         s.Add(SpriteShape.Circle(0.24f, 0.76f, 0.045f, Palette.Hub));
         s.Add(SpriteShape.Circle(0.78f, 0.76f, 0.1f, Palette.Tyre));

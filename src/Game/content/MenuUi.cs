@@ -40,9 +40,10 @@ public static class MenuUi
     public static void Vignette(SceneObject canvas)
     {
         var top = UiKit.Element(canvas, "ShadeTop", new Vector2(960f, 130f), new Vector2(1920f, 260f));
-        top.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.55f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0f), CornerRadius = 0f });
+        // The painter treats a fully clear second colour as "no gradient", so the faint ends keep a trace of alpha.
+        top.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.55f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.004f), CornerRadius = 0f });
         var bottom = UiKit.Element(canvas, "ShadeBottom", new Vector2(960f, 960f), new Vector2(1920f, 240f));
-        bottom.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.6f), CornerRadius = 0f });
+        bottom.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.004f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.6f), CornerRadius = 0f });
     }
 
     /// <summary>The screen's title on a plate, with a line under it.</summary>
@@ -115,7 +116,7 @@ public static class MenuUi
         }
         else
         {
-            percentage = UiKit.Label(root, "Percentage", "", new Vector2(0f, 140f), new Vector2(400f, 60f), 40f, Palette.Muted);
+            percentage = UiKit.Label(root, "Percentage", "One moment…", new Vector2(0f, 140f), new Vector2(600f, 60f), 40f, Palette.Muted);
         }
 
         var tipPlate = UiKit.Panel(root, "Tip", new Vector2(0f, 360f), new Vector2(1320f, 120f), new Rgba(1f, 1f, 1f, 0.07f), 28f, blocksPointer: false);

@@ -32,6 +32,9 @@ public static class PropsMeshes
     private static readonly Lazy<Mesh> tyre = new(BuildTyre);
     private static readonly Lazy<Mesh> coin = new(BuildCoin);
 
+    /// <summary>Coins glow a little of their own, so they catch the eye in shade too.</summary>
+    public static readonly Material CoinMaterial = new("coin", Rgba.White) { Emission = new Rgba(0.30f, 0.22f, 0.02f) };
+
     /// <summary>The glow of a lamp of a dim light set.</summary>
     public static readonly Rgba DimLamp = new(0.55f, 0.38f, 0.18f);
 

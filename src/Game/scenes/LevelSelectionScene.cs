@@ -28,7 +28,7 @@ public static class LevelSelectionScene
 
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
-        Header(canvas, "PARKING", "Park the bus in the marked bay  ·  complete a level to open the next");
+        Header(canvas, "PARKING", "Drive in, park in the marked bay, open the next level");
         BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back);
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
@@ -59,7 +59,7 @@ public static class LevelSelectionScene
         }
         // Locks go on top of all the tiles so they catch the pointer.
         for (int n = 2; n <= ParkingTiles; n++)
-            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > ParkingLevels ? "SOON" : null);
+            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > ParkingLevels ? "SOON" : n.ToString());
         list.levelsPanel = panel;
         list.l2 = locks[2]; list.l3 = locks[3]; list.l4 = locks[4]; list.l5 = locks[5]; list.l6 = locks[6];
         list.l7 = locks[7]; list.l8 = locks[8]; list.l9 = locks[9]; list.l10 = locks[10]; list.l11 = locks[11];
@@ -103,7 +103,7 @@ public static class LevelSelectionScene
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
         for (int i = 1; i < RouteLevels; i++)
-            covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, null));
+            covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
         list.UnlockButtons = covers;
         list.levelsPanel = panel;
         UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
@@ -129,15 +129,22 @@ public static class LevelSelectionScene
         return new Vector2((column - 2f) * 340f, -125f + row * 260f);
     }
 
-    /// <summary>A dark cover with a padlock over a level button; it blocks the pointer while it is shown.</summary>
-    private static SceneObject LockCover(SceneObject panel, string name, Vector2 at, Vector2 size, string? caption)
+    /// <summary>A dark cover with a padlock and a caption over a level button; it blocks the pointer while it is shown.</summary>
+    private static SceneObject LockCover(SceneObject panel, string name, Vector2 at, Vector2 size, string caption)
     {
         var cover = UiKit.Element(panel, name, at, size + new Vector2(4f, 4f));
-        cover.AddComponent(new Image { Color = new Rgba(0.06f, 0.09f, 0.13f, 0.82f), CornerRadius = MathF.Min(size.Y * 0.5f, 36f) + 2f, BlocksPointer = true });
-        float iconSize = MathF.Min(size.X, size.Y) * 0.42f;
-        UiKit.Picture(cover, "Padlock", Icons.Lock(Palette.Muted), new Vector2(0f, caption is null ? 0f : -14f), new Vector2(iconSize, iconSize));
-        if (caption is not null)
-            UiKit.Label(cover, "Caption", caption, new Vector2(0f, 44f), new Vector2(size.X, 30f), 24f, Palette.Muted, shadow: false);
+        cover.AddComponent(new Image
+        {
+            Color = Rgba.Hex("#2A3646"),
+            GradientBottom = Rgba.Hex("#1C2531"),
+            CornerRadius = MathF.Min(size.Y * 0.5f, 36f) + 2f,
+            BorderColor = new Rgba(1f, 1f, 1f, 0.06f),
+            BorderWidth = 3f,
+            BlocksPointer = true,
+        });
+        float iconSize = MathF.Min(size.X, size.Y) * 0.4f;
+        UiKit.Picture(cover, "Padlock", Icons.Lock(Palette.Muted), new Vector2(0f, -size.Y * 0.1f), new Vector2(iconSize, iconSize));
+        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(28f, size.Y * 0.17f), Palette.Muted, shadow: false);
         return cover;
     }
 }

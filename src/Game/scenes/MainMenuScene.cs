@@ -26,10 +26,12 @@ public static class MainMenuScene
         var main = Layer(canvas, "MainMenuPanel");
         UiKit.Label(main, "Title", "BUS BAY", P(440f, 250f), new Vector2(760f, 170f), 150f, Palette.Accent);
         UiKit.Label(main, "Tagline", "DRIVE  ·  PARK  ·  ARRIVE", P(440f, 350f), new Vector2(760f, 50f), 36f, Palette.Text);
-        var card = UiKit.Panel(main, "Card", P(440f, 700f), new Vector2(620f, 560f), Palette.PanelDark, 40f);
-        UiKit.Button(card, "Play", "PLAY", new Vector2(0f, -170f), new Vector2(520f, 140f), ButtonStyle.Go, "MainMenu.Play", menu.Play, Icons.Play(), 66f);
-        UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0f, -10f), new Vector2(520f, 104f), ButtonStyle.Secondary, "MainMenu.Settings", menu.Settings, Icons.Gear(), 44f);
-        UiKit.Button(card, "Exit", "EXIT", new Vector2(0f, 115f), new Vector2(520f, 104f), ButtonStyle.Danger, "MainMenu.Exit", menu.Exit, MenuIcons.Exit(), 44f);
+        var card = UiKit.Panel(main, "Card", P(440f, 720f), new Vector2(620f, 620f), Palette.PanelDark, 40f);
+        UiKit.Button(card, "Play", "PLAY", new Vector2(0f, -200f), new Vector2(520f, 140f), ButtonStyle.Go, "MainMenu.Play", menu.Play, Icons.Play(), 66f);
+        UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0f, -55f), new Vector2(520f, 100f), ButtonStyle.Secondary, "MainMenu.Settings", menu.Settings, Icons.Gear(), 44f);
+        UiKit.Button(card, "Exit", "EXIT", new Vector2(0f, 65f), new Vector2(520f, 100f), ButtonStyle.Danger, "MainMenu.Exit", menu.Exit, MenuIcons.Exit(), 44f);
+        var rule = UiKit.Element(card, "Rule", new Vector2(0f, 131f), new Vector2(480f, 3f));
+        rule.AddComponent(new Image { Color = new Rgba(1f, 1f, 1f, 0.12f), CornerRadius = 1.5f });
         Link(card, "RateUs", "RATE US", -180f, Icons.Star(Rgba.White), ButtonStyle.Primary, "MainMenu.RateUs", menu.RateUs);
         Link(card, "More", "MORE GAMES", 0f, MenuIcons.Grid(), ButtonStyle.Light, "MainMenu.More", menu.More);
         Link(card, "Privacy", "PRIVACY", 180f, MenuIcons.Shield(), ButtonStyle.Dark, "MainMenu.PrivacyPolicy", menu.PrivacyPolicy);
@@ -42,8 +44,8 @@ public static class MainMenuScene
 
     private static void Link(SceneObject card, string name, string caption, float x, Sprite icon, ButtonStyle style, string handler, Action action)
     {
-        UiKit.IconButton(card, name, icon, new Vector2(x, 210f), 96f, style, handler, action);
-        UiKit.Label(card, name + "Caption", caption, new Vector2(x, 262f), new Vector2(180f, 30f), 22f, Palette.Text.WithAlpha(0.85f), shadow: false);
+        UiKit.IconButton(card, name, icon, new Vector2(x, 192f), 96f, style, handler, action);
+        UiKit.Label(card, name + "Caption", caption, new Vector2(x, 264f), new Vector2(180f, 30f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
     }
 
     private static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu)

@@ -26,10 +26,10 @@ public static class ModeSelectionScene
         BackButton(canvas, "GARAGE", "ModeSelection.Back", modes.Back);
 
         var modesPanel = Layer(canvas, "ModesPanel");
-        ModeCard(modesPanel, "ParkingMode", P(590f, 600f), "PARKING", "20 levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
+        ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", "20 levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
-        ModeCard(modesPanel, "RouteMode", P(1330f, 600f), "CITY ROUTES", "10 routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
-            Icons.Route(), "ModeSelection.Mode2", modes.Mode2);
+        ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", "10 routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
+            Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
             "Modess.Mode1", panels.Mode1, MenuIcons.Help(), 36f);
         UiKit.Button(modesPanel, "MoreGames", "MORE GAMES", P(1700f, 1000f), new Vector2(380f, 92f), ButtonStyle.Light,
@@ -44,7 +44,7 @@ public static class ModeSelectionScene
     private static void ModeCard(SceneObject parent, string name, Vector2 at, string title, string text, Sprite picture, Sprite badge,
         string handler, Action action)
     {
-        var card = UiKit.Element(parent, name, at, new Vector2(640f, 640f));
+        var card = UiKit.Element(parent, name, at, new Vector2(640f, 620f));
         card.AddComponent(new Image
         {
             Color = Palette.PanelLight,
@@ -55,14 +55,14 @@ public static class ModeSelectionScene
             BorderWidth = 6f,
         });
         card.AddComponent(new Button()).OnClick(handler, action);
-        var frame = UiKit.Element(card, "PictureFrame", new Vector2(0f, -90f), new Vector2(420f, 420f));
+        var frame = UiKit.Element(card, "PictureFrame", new Vector2(0f, -84f), new Vector2(392f, 392f));
         frame.AddComponent(new Image { Color = Palette.Ink, CornerRadius = 30f });
-        UiKit.Picture(card, "Picture", picture, new Vector2(0f, -90f), new Vector2(400f, 400f));
-        UiKit.Picture(card, "Badge", badge, new Vector2(-250f, -250f), new Vector2(90f, 90f));
-        UiKit.Label(card, "Title", title, new Vector2(0f, 178f), new Vector2(600f, 80f), 64f, Palette.TextDark, shadow: false);
-        UiKit.Label(card, "Text", text, new Vector2(0f, 240f), new Vector2(600f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
-        var go = UiKit.Element(card, "Go", new Vector2(250f, -250f), new Vector2(96f, 96f));
-        go.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 48f, DropShadow = true });
+        UiKit.Picture(card, "Picture", picture, new Vector2(0f, -84f), new Vector2(372f, 372f));
+        UiKit.Picture(card, "Badge", badge, new Vector2(-258f, -240f), new Vector2(84f, 84f));
+        UiKit.Label(card, "Title", title, new Vector2(0f, 170f), new Vector2(600f, 80f), 64f, Palette.TextDark, shadow: false);
+        UiKit.Label(card, "Text", text, new Vector2(0f, 236f), new Vector2(600f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
+        var go = UiKit.Element(card, "Go", new Vector2(258f, -240f), new Vector2(92f, 92f));
+        go.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 46f, BorderColor = new Rgba(1f, 1f, 1f, 0.3f), BorderWidth = 3f });
         UiKit.Picture(go, "Icon", Icons.Play(), Vector2.Zero, new Vector2(54f, 54f));
     }
 
@@ -70,13 +70,13 @@ public static class ModeSelectionScene
     private static SceneObject HowToPlay(SceneObject canvas, Modess panels)
     {
         var layer = Layer(canvas, "LevelsPanel");
-        var panel = UiKit.Panel(layer, "Panel", P(960f, 620f), new Vector2(1560f, 720f), Palette.PanelDark, 44f);
-        UiKit.Label(panel, "Title", "HOW TO PLAY", new Vector2(0f, -290f), new Vector2(900f, 90f), 68f, Palette.Accent);
+        var panel = UiKit.Panel(layer, "Panel", P(960f, 635f), new Vector2(1560f, 680f), Palette.PanelDark, 44f);
+        UiKit.Label(panel, "Title", "HOW TO PLAY", new Vector2(0f, -270f), new Vector2(900f, 90f), 68f, Palette.Accent);
         Column(panel, "Parking", -380f, Icons.Parking(), "PARKING", new[]
         {
             "Drive past the checkpoints",
             "Stop inside the glowing bay",
-            "Red zones cost a life: three and you fail",
+            "Red zones cost a life, three fail",
             "Finish a level to open the next",
         });
         Column(panel, "Route", 380f, Icons.Route(), "CITY ROUTES", new[]
@@ -86,22 +86,22 @@ public static class ModeSelectionScene
             "Checkpoints save your place",
             "Continue for 50 coins after a crash",
         });
-        UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 200f),
+        UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 180f),
             new Vector2(1400f, 50f), 30f, Palette.Text.WithAlpha(0.75f), shadow: false);
-        UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 290f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f);
+        UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 265f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f);
         layer.SetActive(false);
         return layer;
     }
 
     private static void Column(SceneObject panel, string name, float x, Sprite icon, string title, string[] lines)
     {
-        UiKit.Picture(panel, name + "Icon", icon, new Vector2(x - 200f, -170f), new Vector2(90f, 90f));
-        UiKit.Label(panel, name + "Title", title, new Vector2(x + 20f, -170f), new Vector2(420f, 70f), 50f, Palette.Text, TextAlign.Left, shadow: false);
+        UiKit.Picture(panel, name + "Icon", icon, new Vector2(x - 265f, -165f), new Vector2(84f, 84f));
+        UiKit.Label(panel, name + "Title", title, new Vector2(x + 10f, -165f), new Vector2(420f, 70f), 50f, Palette.Text, TextAlign.Left, shadow: false);
         for (int i = 0; i < lines.Length; i++)
         {
-            var dot = UiKit.Element(panel, name + "Dot" + i, new Vector2(x - 300f, -80f + i * 68f), new Vector2(18f, 18f));
+            var dot = UiKit.Element(panel, name + "Dot" + i, new Vector2(x - 290f, -80f + i * 62f), new Vector2(18f, 18f));
             dot.AddComponent(new Image { Color = Palette.Accent, CornerRadius = 9f });
-            UiKit.Label(panel, name + "Line" + i, lines[i], new Vector2(x + 20f, -80f + i * 68f), new Vector2(600f, 56f), 32f,
+            UiKit.Label(panel, name + "Line" + i, lines[i], new Vector2(x + 30f, -80f + i * 62f), new Vector2(600f, 56f), 32f,
                 Palette.Text.WithAlpha(0.9f), TextAlign.Left, shadow: false);
         }
     }

@@ -1,8 +1,141 @@
+using System.Numerics;
+using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Game.Autopilot;
+using BusBay.Game.Content;
+using BusBay.Game.Menus;
+using BusBay.Game.Route;
 
 namespace BusBay.Game.Scenes;
 
+/// <summary>
+/// The route level scene: every route level (the chosen one in full dress), one bus per garage model, three
+/// cameras, the music, the driving screen, the panels, the guide arrow and the level controller that ties them
+/// together. All levels start where the bus and the respawn marker stand.
+/// </summary>
 public static class RouteLevelsScene
 {
-    public static void Build(Scene scene) => ShowcaseScene.Build(scene);
+    /// <summary>Where every route level starts: the bus and the respawn marker stand here, facing +z.</summary>
+    public static readonly Vector3 StartPosition = Vector3.Zero;
+    public const float StartYaw = 0f;
+
+    public static void Build(Scene scene)
+    {
+        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
+        var plan = RouteLevels.All[chosen];
+
+        var look = RouteLook.Apply(scene, plan.Theme);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(look.Pitch, look.Yaw, 0f);
+        sun.AddComponent(new Light { Kind = LightKind.Sun, Color = look.Sun, Intensity = look.Intensity });
+
+        var controllerObj = scene.CreateObject("GameController");
+        var gp = controllerObj.AddComponent(new GamePlayNew());
+        var hud = RouteHud.Build(scene, gp);
+        hud.Driving.Wire(gp);
+
+        // Music: one track of each, picked at random per run; the coin chime.
+        var audio = scene.CreateObject("Audio");
+        var music = new AudioSource[RouteAudio.TrackCount];
+        for (int i = 0; i < music.Length; i++)
+        {
+            var o = audio.CreateChild(RouteAudio.TrackName(i));
+            music[i] = o.AddComponent(new AudioSource { Clip = RouteAudio.Music(i), Loop = true, Volume = 0.55f });
+        }
+        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Clip = RouteAudio.CoinChime(), Volume = 0.9f });
+
+        // Cameras: the chase rig first (active), then a high view and a side view.
+        var chaseObj = scene.CreateObject("VehicleCamera", StartPosition + new Vector3(0f, 5.5f, -14f));
+        chaseObj.Tag = "MainCamera";
+        chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
+        var chase = chaseObj.AddComponent(new ChaseCamera());
+        var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
+        highObj.Tag = "MainCamera";
+        highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
+        var high = highObj.AddComponent(new RouteViewCamera { offset = new Vector3(0f, 26f, -20f), lookAt = new Vector3(0f, 0f, 10f), follow = 3f });
+        highObj.SetActive(false);
+        var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
+        sideObj.Tag = "MainCamera";
+        sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
+        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(11f, 3.4f, 6f), lookAt = new Vector3(0f, 1.6f, 3f), follow = 5f });
+        sideObj.SetActive(false);
+        var views = new[] { high, side };
+
+        // The buses, one per garage model, all waiting at the start.
+        var busGroup = scene.CreateObject("Buses");
+        var buses = new SceneObject[BusModels.Count];
+        var handlers = new PlayerControllerNew[BusModels.Count];
+        var brake = hud.Driving.Brake.GetComponent<DrivingButton>()!;
+        for (int i = 0; i < buses.Length; i++)
+        {
+            var bus = BusModels.Build(scene, i, busGroup);
+            bus.Tag = "Player";
+            bus.Transform.Position = StartPosition;
+            bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
+            if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());
+            var size = BusModels.Dimensions(i);
+            var vehicle = bus.GetComponent<VehicleController>() ?? bus.AddComponent(new VehicleController());
+            vehicle.Length = size.Length;
+            vehicle.Width = size.Width;
+            vehicle.Height = size.Height;
+            vehicle.Wheelbase = size.Wheelbase;
+            vehicle.RearOverhang = size.RearOverhang;
+            vehicle.WheelRadius = size.WheelRadius;
+            bus.AddComponent(new BoxCollider
+            {
+                Center = new Vector3(0f, vehicle.Height * 0.5f, vehicle.Length * 0.5f - vehicle.RearOverhang),
+                Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
+            });
+            handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
+            bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, views = views });
+            bus.SetActive(false);
+            buses[i] = bus;
+        }
+
+        // The respawn marker, at the start until a checkpoint moves it.
+        var temp = scene.CreateObject("RespawnPoint", StartPosition);
+        temp.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
+
+        // The guide arrow over the bus.
+        var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
+        var arrow = plane.CreateChild("Arrow");
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
+        plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
+        plane.SetActive(false);
+
+        // The levels; only the chosen one gets its scenery, the others are never shown in this run.
+        var levelGroup = scene.CreateObject("RouteLevels");
+        var coinMesh = RouteProps.CoinMesh();
+        var levels = new SceneObject[RouteLevels.Count];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title).Owner;
+            scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
+        }
+
+        gp.music = music;
+        gp.Player = buses;
+        gp.Cam = new[] { chaseObj, highObj, sideObj };
+        gp.Level = levels;
+        gp.Sky = RouteLook.Skies(plan.Theme);
+        gp.temp = temp;
+        gp.failPanel = hud.FailPanel;
+        gp.pausePanel = hud.PausePanel;
+        gp.completePanel = hud.CompletePanel;
+        gp.loadingPanel = hud.LoadingPanel;
+        gp.adLoading = hud.AdLoading;
+        gp.chancePanel = hud.ChancePanel;
+        gp.lessCoinsPanel = hud.LessCoinsPanel;
+        gp.levelNo = hud.LevelNo;
+        gp.coins = hud.Coins;
+        gp.compCoins = hud.CompCoins;
+        gp.plane = plane;
+        scene.Skybox = gp.Sky[0];
+
+        controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, covers = hud.Covers });
+        if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+    }
 }

@@ -95,7 +95,13 @@ public static class TestGroundScene
         bus.Tag = "Player";
         bus.AddComponent<RigidBody>();
         var vehicle = bus.AddComponent<VehicleController>();
-        bus.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.8f, 3f), Size = new Vector3(2.5f, 3.1f, 12f) });
+        var size = BusModels.Dimensions(0);
+        vehicle.SetSize(size.Length, size.Width, size.Height, size.Wheelbase, size.RearOverhang, size.WheelRadius);
+        bus.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, size.Height * 0.5f + 0.15f, size.Length * 0.5f - size.RearOverhang),
+            Size = new Vector3(size.Width, size.Height - 0.3f, size.Length),
+        });
 
         var cam = scene.CreateObject("VehicleCamera", new Vector3(0f, 5.5f, -13f));
         cam.Tag = "MainCamera";
@@ -107,8 +113,9 @@ public static class TestGroundScene
         var pilot = scene.CreateObject("Autopilot").AddComponent<PathFollower>();
         pilot.Controls = hud.Controls;
 
-        var speed = UiKit.Label(canvas, "Speed", "0 km/h", new Vector2(960f, 1010f), new Vector2(360f, 70f), 52f);
-        UiKit.Label(canvas, "Title", "TEST GROUND", new Vector2(960f, 150f), new Vector2(700f, 60f), 40f, Palette.Accent);
+        var gauge = UiKit.Panel(canvas, "SpeedPanel", new Vector2(960f, 1022f), new Vector2(250f, 78f), blocksPointer: false, radius: 39f);
+        var speed = UiKit.Label(gauge, "Speed", "0 km/h", Vector2.Zero, new Vector2(230f, 70f), 46f);
+        UiKit.Label(canvas, "Title", "TEST GROUND", new Vector2(960f, 58f), new Vector2(600f, 60f), 40f, Palette.Accent);
 
         var director = scene.CreateObject("TestGround").AddComponent<DriveTestGround>();
         hud.Wire(director);
@@ -117,7 +124,7 @@ public static class TestGroundScene
         director.pilot = pilot;
         director.demoLap = Lap(laps: 20);
         director.demo = GameOptions.Demo;
-        UiKit.IconButton(canvas, "ControlSwitch", Icons.Swap(), new Vector2(960f, 1010f - 110f), 96f, ButtonStyle.Dark,
+        UiKit.IconButton(canvas, "ControlSwitch", Icons.Swap(), new Vector2(1846f, 200f), 96f, ButtonStyle.Dark,
             "DriveTestGround.ControlChange", director.ControlChange);
     }
 

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Globalization;
+using BusBay.Engine.Audio;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
+using BusBay.Game.Garage;
+using BusBay.Game.Menus;
+using BusBay.Game.State;
+
+namespace BusBay.Game.Route;
+
+/// <summary>
+/// The controller of the route level scene: puts out the chosen level and bus, starts the music and the sky,
+/// shows the fail, pause and complete panels behind an advertisement, serves the panel and driving-screen
+/// buttons, and sells a continue from the last checkpoint for 50 coins.
+/// </summary>
+public sealed class GamePlayNew : ControlLayout
+{
+    /// <summary>What a continue from the last checkpoint costs.</summary>
+    public const int ContinuePrice = 50;
+
+    public AudioSource[] music = null!;
+    public SceneObject[] Player = null!;
+    public SceneObject[] Cam = null!;
+    public SceneObject[] Level = null!;
+    public Material[] Sky = null!;
+    public SceneObject temp = null!;
+    public SceneObject failPanel = null!;
+    public SceneObject pausePanel = null!;
+    public SceneObject completePanel = null!;
+    public SceneObject loadingPanel = null!;
+    public SceneObject adLoading = null!;
+    public SceneObject chancePanel = null!;
+    public SceneObject lessCoinsPanel = null!;
+    public Label levelNo = null!;
+    public Label coins = null!;
+    public Label compCoins = null!;
+    private int camNo;
+    private int musicNum;
+    public SceneObject plane = null!;
+
+    /// <summary>The bus being driven in this run.</summary>
+    public SceneObject ActiveBus => Player[Garage.Store.counter];
+
+    /// <summary>This run's music track.</summary>
+    public AudioSource Track => music[musicNum];
+
+    /// <summary>The camera that the last <see cref="ChangeCam"/> switched to (0 before any).</summary>
+    public int CameraIndex => camNo;
+
+    protected override void OnCreated()
+    {
+        plane.SetActive(true);
+        Level[LevelSelection2.LevelNo].SetActive(true);
+        Player[Garage.Store.counter].SetActive(true);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Clock.TimeScale = 1f;
+        musicNum = Random.Range(0, music.Length);
+        if (Store.GetInt(Keys.Music) != 0) music[musicNum].Stop();
+        else music[musicNum].Play();
+        Scene.Skybox = Sky[Random.Range(0, Sky.Length)];
+        camNo = 0;
+        levelNo.Text = (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
+        SetControlSide();
+        Ads.HideTopBanner();
+        Ads.HideTopRightBanner();
+        Ads.ShowBannerTopLeft();
+    }
+
+    /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the
+    /// next level); any other text only runs the advertisement.</summary>
+    private IEnumerator ShowPanel(string action)
+    {
+        music[musicNum].Pause();
+        adLoading.SetActive(true);
+        yield return Wait.For(2f);
+        ShowAd(action);
+        yield return Wait.For(0.5f);
+        adLoading.SetActive(false);
+        switch (action)
+        {
+            case "F":
+                failPanel.SetActive(true);
+                break;
+            case "P":
+                pausePanel.SetActive(true);
+                break;
+            case "C":
+                completePanel.SetActive(true);
+                Store.SetInt(Keys.RouteLevel(LevelSelection2.LevelNo + 1), 1);
+                break;
+        }
+    }
+
+    private void ShowAd(string ad)
+    {
+        _ = ad;
+        Ads.ShowInterstitial();
+        Ads.ShowBannerTopRight();
+    }
+
+    public void GameFail() => StartRoutine(ShowPanel("F"));
+
+    public void GamePause()
+    {
+        StartRoutine(ShowPanel("P"));
+        Body.IsKinematic = true;
+    }
+
+    public void GameComplete() => StartRoutine(ShowPanel("C"));
+
+    public void ChangeCam()
+    {
+        for (int i = 0; i < Cam.Length; i++) Cam[i].SetActive(false);
+        if (camNo >= Cam.Length - 1) camNo = 0;
+        else camNo++;
+        Cam[camNo].SetActive(true);
+    }
+
+    public void Resume()
+    {
+        Clock.TimeScale = 1f;
+        Body.IsKinematic = false;
+        pausePanel.SetActive(false);
+        if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
+        Ads.HideTopRightBanner();
+    }
+
+    public void Replay()
+    {
+        CallLater(nameof(DelayLoad), 1f);
+        loadingPanel.SetActive(true);
+    }
+
+    private void DelayLoad() => Scenes.Load(Scenes.ActiveBuildIndex);
+
+    public void Home() => Scenes.Load(0);
+
+    public void Next()
+    {
+        if (LevelSelection2.LevelNo >= Level.Length - 1)
+        {
+            GoToLevels();
+            return;
+        }
+        LevelSelection2.LevelNo++;
+        loadingPanel.SetActive(true);
+        CallLater(nameof(DelayLoad), 1f);
+    }
+
+    public void GoToLevels() => Scenes.Load("LevelSelection2");
+
+    /// <summary>The paid continue: 50 coins put the bus back at the respawn marker; without them the less-coins
+    /// panel comes up and the bus stays where it stopped.</summary>
+    public void ResetPosition()
+    {
+        int t = Store.GetInt(Keys.TotalScore);
+        var body = Body;
+        body.IsKinematic = true;
+        if (t < ContinuePrice)
+        {
+            lessCoinsPanel.SetActive(true);
+        }
+        else
+        {
+            body.IsKinematic = false;
+            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) - ContinuePrice);
+            var bus = ActiveBus.Transform;
+            bus.Position = temp.Transform.Position;
+            bus.Rotation = temp.Transform.Rotation;
+            Clock.TimeScale = 1f;
+        }
+        chancePanel.SetActive(false);
+        plane.SetActive(true);
+    }
+
+    public void NotNow()
+    {
+        chancePanel.SetActive(false);
+        lessCoinsPanel.SetActive(false);
+        GameFail();
+    }
+
+    private RigidBody Body => ActiveBus.GetComponent<RigidBody>()
+                              ?? throw new InvalidOperationException($"The bus '{ActiveBus.Name}' has no rigid body.");
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using BusBay.Engine.Audio;
+using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.Physics;
+using BusBay.Game.State;
+
+namespace BusBay.Game.Route;
+
+/// <summary>
+/// Sits on every bus of the route level scene and reacts to the zones of the course: collects coins, moves the
+/// respawn marker at checkpoints, spends a chance or fails the level at fail zones, removes stop markers, and
+/// books the coins and completes the level at the finish.
+/// </summary>
+public sealed class PlayerControllerNew : Script
+{
+    public const string CoinTag = "Coin";
+    public const string CheckpointTag = "Check1";
+    public const string FailTag = "Failed";
+    public const string StopTag = "Stop";
+    public const string FinishTag = "Finish";
+
+    /// <summary>Seconds from reaching the finish to the completion sequence.</summary>
+    public const float CompleteDelay = 3f;
+
+    public GamePlayNew player = null!;
+    public DrivingButton bus = null!;
+    public int totalChances;
+    public int levelCoins;
+    public AudioSource coinSound = null!;
+    public ChaseCamera vehicleCam = null!;
+
+    private bool _finished;
+
+    /// <summary>The finish of this run has been booked.</summary>
+    public bool Finished => _finished;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        var zone = other.Owner;
+        // Several entries can arrive in one physics step; one that belongs to a zone already used up (switched
+        // off or taken) counts for nothing.
+        if (!zone.ActiveInHierarchy || zone.DestroyRequested) return;
+        string tag = zone.Tag;
+        if (tag == CoinTag)
+        {
+            Destroy(zone);
+            coinSound.Play();
+            levelCoins += 10;
+            player.coins.Text = levelCoins.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (tag == CheckpointTag)
+        {
+            player.temp.Transform.Position = zone.Transform.Position;
+        }
+        else if (tag == FailTag)
+        {
+            zone.SetActive(false);
+            if (totalChances <= 0)
+            {
+                player.GameFail();
+            }
+            else
+            {
+                totalChances--;
+                player.chancePanel.SetActive(true);
+            }
+            Owner.GetComponent<RigidBody>()!.IsKinematic = true;
+        }
+        else if (tag == StopTag)
+        {
+            Destroy(zone);
+        }
+        else if (tag == FinishTag)
+        {
+            // The run's coins are booked once: driving out of the finish and back in must not pay them again.
+            if (_finished) return;
+            _finished = true;
+            zone.GetChild(0).SetActive(true);
+            player.compCoins.Text = levelCoins.ToString(CultureInfo.InvariantCulture);
+            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + levelCoins);
+            bus.Held = true;
+            CallLater(nameof(Complete), CompleteDelay);
+        }
+    }
+
+    private void Complete() => player.GameComplete();
+}
