@@ -15,7 +15,9 @@ namespace BusBay.Game.Tests;
 /// <summary>Loads the parking scene headless at a chosen level and bus, and reaches into it for the tests.</summary>
 public sealed class ParkingRun
 {
-    public ParkingRun(int level, int bus = 0, float frameTime = 1f / 60f, Action<SavedSettings>? store = null, int seed = 7)
+    /// <param name="stillFirstFrame">Load with a first frame of no time, so the set-up has run but nothing has moved yet.</param>
+    public ParkingRun(int level, int bus = 0, float frameTime = 1f / 60f, Action<SavedSettings>? store = null, int seed = 7,
+        bool stillFirstFrame = false)
     {
         var settings = SavedSettings.InMemory();
         App = BusBayGame.Create(settings, seed: seed);
@@ -24,8 +26,9 @@ public sealed class ParkingRun
         App.Scenes.Mode = BackgroundLoadMode.Inline;
         LevelSelection1.LevelNo = level;
         Store.counter = bus;
-        Harness = new Harness(App, frameTime);
+        Harness = new Harness(App, stillFirstFrame ? 0f : frameTime);
         Harness.Load("ParkingLevels");
+        Harness.FrameTime = frameTime;
     }
 
     public App App { get; }
@@ -57,7 +60,7 @@ public sealed class ParkingRun
         var bottom = box.Center - box.AxisY * box.Half.Y;
         Bus.Transform.Rotation = rot;
         Bus.Transform.Position = bottom - fwd * BusBox.Center.Z;
-        if (step) Harness.Step();
+        if (step) StepPhysics();
     }
 
     /// <summary>Puts the bus (as a test) in the target bay the way a careful driver leaves it: inside the lines, its far
@@ -71,8 +74,11 @@ public sealed class ParkingRun
         float axleZ = lot.Reverse ? spotZ - size.RearOverhang : spotZ - (size.Length - size.RearOverhang);
         Bus.Transform.Rotation = MathX.Euler(0f, lot.Yaw + (lot.Reverse ? 180f : 0f), 0f);
         Bus.Transform.Position = lot.World(lot.TargetX, axleZ);
-        if (step) Harness.Step();
+        if (step) StepPhysics();
     }
+
+    /// <summary>Runs enough frames for at least one physics step (contacts are found on physics steps).</summary>
+    public void StepPhysics() => Harness.Step(Math.Max(1, (int)MathF.Ceiling(App.Clock.FixedStep / Harness.FrameTime - 1e-4f)));
 
     /// <summary>Steps until the condition holds or the time is up (game seconds at the run's frame time).</summary>
     public bool RunUntil(Func<bool> condition, float seconds) => Harness.StepUntil(condition, seconds);
@@ -85,7 +91,7 @@ public sealed class ParkingRun
         float front = Vehicle.Length - Vehicle.RearOverhang;
         Bus.Transform.Rotation = MathX.Euler(0f, lot.Yaw - 90f, 0f);
         Bus.Transform.Position = lot.World(lot.MinX - 0.15f + front, 8f);
-        if (step) Harness.Step();
+        if (step) StepPhysics();
     }
 
     public SceneObject Gate(int checkpoint) => LevelRoot.Find("Checkpoints/Check" + checkpoint)!;

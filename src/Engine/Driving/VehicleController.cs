@@ -432,7 +432,7 @@ public sealed class VehicleController : Component, IBodyMotion
         }
     }
 
-    /// <summary>How much higher than usual a wheel whose cast found nothing looks again, metres.</summary>
+    /// <summary>How much further up and down than usual a wheel whose cast found nothing looks again, metres.</summary>
     private const float MissedWheelRecheck = 2f;
 
     private void FollowGround(ref Vector3 pos, Vector3 heading, float dt)
@@ -457,11 +457,12 @@ public sealed class VehicleController : Component, IBodyMotion
             var p = pos + Vector3.Transform(local, rot);
             points[i] = p;
             hit[i] = false;
-            // A wheel whose cast starts inside the road (the bus leaning less than a steep road, as just after it
-            // was put down on a slope) looks once more from higher up before the ground counts as missing.
+            // A wheel whose cast misses the road because the bus leans differently from a steep road (as just after
+            // it was put down on a slope, or rolling onto a steep descent) looks once more, further up and down,
+            // before the ground counts as missing.
             float castRise = i < 2 ? frontRise : rise;
             if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
-                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p + Vector3.UnitY * castRise, out h, body))
+                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
