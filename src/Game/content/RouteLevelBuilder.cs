@@ -51,10 +51,10 @@ public static class RouteLevelBuilder
 
         var finish = RouteProps.Finish(root, course, course.FinishS, meshes, rng);
         targets.Add(finish);
-        // Crossing the line cuts for two seconds to a camera beside the road that watches the bus pass the arch.
+        // Crossing the line cuts for two seconds to a camera above the road ahead, watching the bus pass the arch.
         float fs = course.FinishS;
         var cutAt = course.At(fs + 1f, 0f);
-        var camAt = course.At(fs + 26f, course.HalfWidth + 7f, 4.5f);
+        var camAt = course.At(fs + 30f, -course.HalfWidth * 0.4f, 6.5f);
         var lookAt = course.At(fs - 2f, 0f, 3f);
         AnimatedProps.CutIn(root, cutAt, course.YawAt(fs), new Vector3(course.RoadWidth + 2f, 4f, 3f), vehicleCam, camAt, lookAt, 55f);
 
