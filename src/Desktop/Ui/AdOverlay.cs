@@ -80,7 +80,7 @@ public sealed unsafe class AdOverlay
         var p = _ui.Painter;
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
-        p.Shadow(x0, y0 + 4f, x1, y1 + 4f, 16f, 14f, new Color(0, 0, 0, 70));
+        p.Shadow(x0, y0, x1, y1, 16f, 14f, 4f, new Color(0, 0, 0, 70), false);
         p.PathRoundRect(x0, y0, x1, y1, 16f);
         p.Fill(new Color(250, 247, 240, 240), new Color(232, 226, 214, 240), y0, y1, FillClip.None);
         p.Border(x0, y0, x1, y1, 16f, 2f, new Color(27, 36, 48, 40));
@@ -108,7 +108,7 @@ public sealed unsafe class AdOverlay
         var size = new Vector2(1080f, 620f);
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
-        p.Shadow(x0, y0 + 12f, x1, y1 + 12f, 36f, 40f, new Color(0, 0, 0, 120));
+        p.Shadow(x0, y0, x1, y1, 36f, 40f, 12f, new Color(0, 0, 0, 120), true);
         p.PathRoundRect(x0, y0, x1, y1, 36f);
         p.Fill(new Color(245, 241, 232, 255), new Color(228, 221, 206, 255), y0, y1, FillClip.None);
         // Header: a sky band with a bus crossing it.
