@@ -194,7 +194,8 @@ public class LoadingTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, builderThread);
 
         finish.Set();
-        Assert.True(h.StepUntil(() => h.Scene.Name == "Level", 5f));
+        // The loader thread finishes in its own time: keep drawing frames for up to five real seconds.
+        Assert.True(h.StepUntil(() => { if (h.Scene.Name != "Level") Thread.Sleep(1); return h.Scene.Name == "Level"; }, 5f));
         Assert.NotNull(h.Scene.Find("LevelMarker"));
     }
 
