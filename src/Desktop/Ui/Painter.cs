@@ -96,10 +96,13 @@ internal sealed class Painter
 
     private void Corner(float cx, float cy, float r, float startDeg, int seg)
     {
+        // Quarter turns of a table of unit vectors: (cos, sin) of start + 90°·i/seg.
+        var q = Unit(seg * 4);
+        int offset = (int)MathF.Round(startDeg / 90f) & 3;
         for (int i = 0; i <= seg; i++)
         {
-            float a = (startDeg + 90f * i / seg) * (MathF.PI / 180f);
-            Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            var d = q[(offset * seg + i) % (seg * 4)];
+            Add(new Vector2(cx + d.X * r, cy + d.Y * r));
         }
     }
 
@@ -107,11 +110,26 @@ internal sealed class Painter
     {
         BeginPath();
         int seg = Segments(r);
-        for (int i = 0; i < seg; i++)
+        var u = Unit(seg);
+        for (int i = 0; i < seg; i++) Add(new Vector2(cx + u[i].X * r, cy + u[i].Y * r));
+    }
+
+    private readonly Vector2[]?[] _unit = new Vector2[]?[129];
+
+    /// <summary>The n points of a unit circle from angle 0, clockwise on screen (made once per count).</summary>
+    private Vector2[] Unit(int n)
+    {
+        if (n >= _unit.Length) n = _unit.Length - 1;
+        var u = _unit[n];
+        if (u is not null) return u;
+        u = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
-            float a = i * MathF.Tau / seg;
-            Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            float a = i * MathF.Tau / n;
+            u[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
+        _unit[n] = u;
+        return u;
     }
 
     public void PathTriangle(Vector2 a, Vector2 b, Vector2 c)
