@@ -157,7 +157,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void A_steady_frame_of_the_renderer_allocates_nothing()
+    public void A_steady_frame_of_the_host_allocates_nothing()
     {
         var app = NewApp();
         app.Start("Showcase");
@@ -167,9 +167,12 @@ public class RenderTests : IClassFixture<WindowFixture>
         app.Ads.ShowAdaptiveBanner();
         Renderer.Run(session, 30);
         var scene = app.Scenes.Active!;
+        var feeder = new InputFeeder();
+        feeder.Feed(app.Input, blocked: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
         {
+            feeder.Feed(app.Input, blocked: i % 20 == 0);
             Raylib.BeginDrawing();
             session.Scene.Draw(scene, WindowFixture.Width, WindowFixture.Height);
             session.Ui.Draw(app, scene);
