@@ -227,6 +227,22 @@ public class DrivingVehicleTests
     }
 
     [Fact]
+    public void A_bus_frozen_put_on_a_ramp_and_released_sits_on_the_slope_at_once()
+    {
+        var w = DrivingWorld.Make(s => DrivingWorld.Ramp(s, 30f, 0.2f, 60f));
+        w.Drive(20);
+        w.Bus.Body.IsKinematic = true;
+        w.T.SetPositionAndRotation(new Vector3(0f, 3f, 45f), Quaternion.Identity);
+        w.Bus.Body.IsKinematic = false;
+        w.Drive(1, handbrake: true);
+        Assert.Equal(MathF.Atan(0.2f) * MathX.Rad2Deg, w.Bus.Pitch, 0.3f);
+        Assert.Equal(15f * 0.2f, w.Pos.Y, 0.03f);
+        // Standing on the slope with the handbrake off and no pedal, it stays put.
+        w.Drive(100);
+        Assert.Equal(45f, w.Pos.Z, 0.05f);
+    }
+
+    [Fact]
     public void The_wheels_spin_with_speed_and_the_front_ones_steer()
     {
         var app = DrivingWorld.Make(s =>

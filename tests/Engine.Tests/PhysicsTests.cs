@@ -229,4 +229,55 @@ public class PhysicsTests
         world.QueryBox(new Obb(new Vector3(150f, 0f, 150f), MathX.Euler(0f, 45f, 0f), new Vector3(1f)), found);
         Assert.Equal(new[] { "Block", "Ground" }, found.Select(c => c.Owner.Name).OrderBy(n => n));
     }
+
+    [Theory]
+    [InlineData("level")]
+    [InlineData("collider")]
+    public void Static_scenery_shown_after_the_scene_went_live_is_hit_and_hidden_again_is_not(string how)
+    {
+        SceneObject? level = null;
+        RigidBody? body = null;
+        var trace = new List<string>();
+        var h = TestWorld.Run(s =>
+        {
+            level = s.CreateObject("Level 2");
+            var floor = level.CreateChild("Floor", new Vector3(0f, -0.5f, 0f));
+            floor.IsStatic = true;
+            TestWorld.Box(floor, new Vector3(40f, 1f, 40f));
+            var coin = level.CreateChild("Coin", new Vector3(0f, 1f, 0f));
+            coin.IsStatic = true;
+            TestWorld.Box(coin, Vector3.One, trigger: true);
+            var bus = s.CreateObject("Bus", new Vector3(0f, 1f, 0f));
+            body = bus.AddComponent<RigidBody>();
+            TestWorld.Box(bus, Vector3.One);
+            bus.AddComponent<Recorder>().Events = trace;
+            if (how == "level") level.SetActive(false);
+            else foreach (var c in new[] { floor, coin }) c.GetComponent<BoxCollider>()!.Enabled = false;
+        });
+        var world = h.Scene.Physics;
+        void Show(bool on)
+        {
+            if (how == "level") level!.SetActive(on);
+            else foreach (var name in new[] { "Floor", "Coin" }) if (h.Scene.Find(name) is { } o) o.GetComponent<BoxCollider>()!.Enabled = on;
+        }
+        bool Hit() => world.LineCast(new Vector3(5f, 5f, 5f), new Vector3(5f, -5f, 5f), out _, body);
+        h.Step(2);
+        Assert.False(Hit());
+        Assert.DoesNotContain(trace, e => e.StartsWith("enter"));
+
+        Show(true);
+        Assert.True(Hit());
+        h.Step();
+        Assert.Contains("enter Coin", trace);
+
+        Show(false);
+        Assert.False(Hit());
+        h.Scene.Find("Coin")!.Destroy(); // destroyed while hidden
+        h.Step();
+        Show(true);
+        Assert.True(Hit());
+        trace.Clear();
+        h.Step(2);
+        Assert.DoesNotContain(trace, e => e.StartsWith("enter"));
+    }
 }

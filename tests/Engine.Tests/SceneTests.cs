@@ -128,8 +128,9 @@ public class SceneTests
             Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
             gate.Set();
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (load.Progress < 0.9f && DateTime.UtcNow < deadline) { h.Step(); Thread.Sleep(1); }
+        Assert.True(load.WaitUntilBuilt(TimeSpan.FromSeconds(10)));
+        Assert.True(load.IsBuilt);
+        h.Step();
         h.Step(30); // held: stays at 0.9 and the menu keeps running
         Assert.Equal("Menu", h.Scene.Name);
         Assert.False(load.IsDone);

@@ -75,4 +75,19 @@ public class DrivingHudTestGroundTests : IDisposable
         }
         Assert.Throws<ArgumentException>(() => v.SetSize(10f, 2.5f, 3f, 8f, 3f, 0.5f));
     }
+
+    [Fact]
+    public void A_steady_frame_of_driving_allocates_nothing()
+    {
+        GameOptions.Demo = true;
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var h = new Harness(app);
+        h.Load(BuildList.TestGround);
+        h.Seconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(h.Script<VehicleController>().Speed > 3f);
+        Assert.Equal(0, allocated);
+    }
 }

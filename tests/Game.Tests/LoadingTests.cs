@@ -1,4 +1,6 @@
 using BusBay.Engine.Core;
+using BusBay.Engine.Storage;
+using BusBay.Game.Content;
 using BusBay.Engine.Testing;
 using BusBay.Game.Menus;
 using BusBay.Game.Scenes;
@@ -156,6 +158,45 @@ public class LoadingTests
         Assert.Null(f.H.App.Scenes.CurrentBackgroundLoad);
         Assert.Equal(0, f.H.App.Scenes.ReleaseRequests);
         Assert.Single(f.H.App.Log.Lines, l => l.Contains("\"Target\"") && l.Contains("the level data is damaged"));
+    }
+
+    [Fact]
+    public void A_level_built_on_the_loader_thread_moves_the_bar_while_the_menu_keeps_running_and_then_takes_over()
+    {
+        var app = new App(SavedSettings.InMemory());
+        var h = new Harness(app, MenuFixtures.FrameTime);
+        using var halfway = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        int builderThread = 0;
+        LoadingOverlayParts parts = null!;
+        app.Scenes.Add("List", scene =>
+        {
+            parts = MenuUi.LoadingOverlay(UiKit.Canvas(scene), "Loading", "LOADING", 0, LoadingBar.Fill);
+            parts.Root.AddComponent(new Loadingg { loadingImg = parts.Fill!, precentage_lbl = parts.Percentage, SceneName = "Level" });
+            parts.Root.SetActive(true);
+        });
+        app.Scenes.Add("Level", scene =>
+        {
+            builderThread = Environment.CurrentManagedThreadId;
+            scene.BuildProgress?.Invoke(0.5f);
+            halfway.Set();
+            finish.Wait(TimeSpan.FromSeconds(10));
+            scene.CreateObject("LevelMarker");
+        });
+        h.Load("List");
+        Assert.True(h.StepUntil(() => app.Scenes.CurrentBackgroundLoad is not null, 1f));
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+
+        h.Step(3); // the menu goes on drawing frames while the level is being built
+        Assert.Equal("50 %", parts.Percentage.Text);
+        Assert.Equal(0.5f, parts.Fill!.FillAmount);
+        Assert.Equal("List", h.Scene.Name);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builderThread);
+
+        finish.Set();
+        // The loader thread finishes in its own time: keep drawing frames for up to five real seconds.
+        Assert.True(h.StepUntil(() => { if (h.Scene.Name != "Level") Thread.Sleep(1); return h.Scene.Name == "Level"; }, 5f));
+        Assert.NotNull(h.Scene.Find("LevelMarker"));
     }
 
     [Fact]

@@ -84,6 +84,13 @@ public class StoreTests
         Assert.True(store.music.IsPlaying);
         Assert.Equal(BusModels.Count, store.Bus.Length);
         for (int i = 0; i < store.Bus.Length; i++) Assert.Equal(BusModels.Price(i), store.Price[i]);
+
+        // A steady garage frame (turntable, orbit camera, showroom) allocates nothing and fails no script.
+        h.Seconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, app.ScriptErrors);
     }
 
     [Theory]

@@ -116,10 +116,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         PrepareLighting(scene, viewProj, camPos);
 
         Rlgl.DrawRenderBatchActive();
-        if (scene.Skybox is { Kind: MaterialKind.Sky } sky)
-            _sky.Draw(sky, viewProj, camPos, width, height, _frame);
-
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -132,9 +128,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (MergeStatic) DrawBatches(ref current);
         DrawDynamic(camPos, ref current);
+        Rlgl.DisableShader();
+
+        // The sky fills what the opaque meshes left open (it sits at the far plane), before see-through surfaces.
+        if (scene.Skybox is { Kind: MaterialKind.Sky } sky)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            _sky.Draw(sky, viewProj, camPos, width, height, _frame);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
 
         if (_transparentCount > 0)
         {
+            _lit.Begin();
+            _lit.SetFrame(_frame);
+            current = null;
             Array.Sort(_transparent, 0, _transparentCount, TransparentOrder.Instance);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
@@ -453,7 +464,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 V(Rgba c) => new(c.R, c.G, c.B);
 
-    internal static Color ToColor(Rgba c) => new(
+    public static Color ToColor(Rgba c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),

@@ -99,12 +99,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Drawn after the opaque meshes at the far plane, so only the pixels the scene leaves open are shaded.</summary>
     public const string SkyVertex =
         """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w;
+        }
         """;
 
     public const string SkyFragment =
@@ -120,48 +125,33 @@ internal static class Shaders
         uniform float rotation;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        uniform sampler2D noise;
         out vec4 finalColor;
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
-                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-        float fbm(vec2 p)
-        {
-            float v = 0.0;
-            float a = 0.5;
-            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
-            return v;
-        }
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
             vec4 far = inverseViewProj * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(far.xyz / far.w - cameraPosition);
-            float c = cos(rotation);
-            float s = sin(rotation);
-            vec3 turned = vec3(c * dir.x - s * dir.z, dir.y, s * dir.x + c * dir.z);
             float y = dir.y;
             vec3 color = y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.35));
-            vec3 toSun = -sunDirection;
-            float sunDot = max(dot(dir, toSun), 0.0);
-            color += sunColor * (pow(sunDot, 600.0) * 1.6 + pow(sunDot, 12.0) * 0.18);
-            if (y > 0.0 && clouds > 0.0)
+                ? mix(skyHorizon, skyTop, sqrt(clamp(y, 0.0, 1.0)))
+                : mix(skyHorizon, skyBottom, sqrt(clamp(-y * 2.0, 0.0, 1.0)));
+            float sunDot = max(dot(dir, -sunDirection), 0.0);
+            float sun2 = sunDot * sunDot;
+            float sun8 = sun2 * sun2 * sun2 * sun2;
+            color += sunColor * (sun8 * sun8 * 0.2);
+            if (y > 0.02 && clouds > 0.0)
             {
-                vec2 uv = turned.xz / (y + 0.12) * 0.9;
-                float n = fbm(uv);
-                float edge = 1.0 - clouds * 0.75;
-                float cover = smoothstep(edge - 0.08, edge + 0.22, n);
-                float shade = 0.82 + 0.18 * smoothstep(0.3, 0.9, fbm(uv * 1.7 + 3.0));
-                float fade = smoothstep(0.0, 0.18, y);
-                color = mix(color, mix(skyHorizon, vec3(1.0), 0.75) * shade, cover * fade * 0.85);
+                float c = cos(rotation);
+                float s = sin(rotation);
+                vec2 plane = vec2(c * dir.x - s * dir.z, s * dir.x + c * dir.z) / (y + 0.12);
+                float n = texture(noise, plane * 0.11).r * 0.65 + texture(noise, plane * 0.31 + 0.37).r * 0.35;
+                n = clamp((n - 0.5) * 2.2 + 0.5, 0.0, 1.0);
+                float edge = 1.0 - clouds * 0.8;
+                float cover = smoothstep(edge - 0.1, edge + 0.2, n);
+                float fade = smoothstep(0.02, 0.2, y);
+                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.8) * (0.86 + 0.14 * n);
+                color = mix(color, cloud, cover * fade * 0.85);
             }
             finalColor = vec4(color, 1.0);
         }

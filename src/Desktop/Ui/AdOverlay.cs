@@ -27,28 +27,28 @@ public sealed unsafe class AdOverlay
     private const float TipSeconds = 9f;
 
     private readonly UiRenderer _ui;
-    private readonly byte[][] _tips;
+    private readonly int[][] _tips;
     private readonly float[] _tipWidths;
-    private readonly byte[] _caption = Z("BUS BAY TIP");
-    private readonly byte[] _cardTitle = Z("While you wait");
-    private readonly byte[] _cardHint = Z("Click anywhere or press Esc to continue");
+    private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
+    private readonly int[] _cardTitle = FontFace.Decode("While you wait");
+    private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
     private readonly float _captionWidth, _titleWidth, _hintWidth;
     private float _clock;
 
     public AdOverlay(UiRenderer ui)
     {
         _ui = ui;
-        _tips = new byte[Tips.Length][];
+        _tips = new int[Tips.Length][];
         _tipWidths = new float[Tips.Length];
         var font = ui.Fonts.Bold;
         for (int i = 0; i < Tips.Length; i++)
         {
-            _tips[i] = Z(Tips[i]);
-            _tipWidths[i] = TextLayout.Measure(font, Tips[i], 1f);
+            _tips[i] = FontFace.Decode(Tips[i]);
+            _tipWidths[i] = font.Measure(_tips[i], 1f);
         }
-        _captionWidth = TextLayout.Measure(font, "BUS BAY TIP", 1f);
-        _titleWidth = TextLayout.Measure(font, "While you wait", 1f);
-        _hintWidth = TextLayout.Measure(ui.Fonts.Regular, "Click anywhere or press Esc to continue", 1f);
+        _captionWidth = font.Measure(_caption, 1f);
+        _titleWidth = font.Measure(_cardTitle, 1f);
+        _hintWidth = ui.Fonts.Regular.Measure(_cardHint, 1f);
     }
 
     /// <summary>The tip shown now (it changes every few seconds).</summary>
@@ -72,6 +72,7 @@ public sealed unsafe class AdOverlay
         if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
         if (ads.TopRight) Banner(new Vector2(1920f - 24f - 240f, 58f), new Vector2(480f, 80f), (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
+        _ui.Flush();
     }
 
     private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset)
@@ -194,21 +195,13 @@ public sealed unsafe class AdOverlay
 
     /// <summary>Text at a top-left point of a frame centred at <paramref name="center"/> (reference units),
     /// shrunk to fit <paramref name="maxWidth"/>.</summary>
-    private static void Text(Font font, byte[] utf8, float unitWidth, float size, Vector2 topLeft, float maxWidth, Color color,
+    private void Text(FontFace font, int[] text, float unitWidth, float size, Vector2 topLeft, float maxWidth, Color color,
         float scale, Vector2 center, Vector2 offset)
     {
         float w = unitWidth * size;
         if (w > maxWidth && w > 0f) size *= maxWidth / w;
-        var pos = (center + topLeft) * scale + offset;
-        float px = size * scale;
-        fixed (byte* p = utf8)
-            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, TextLayout.Spacing(px), color);
-    }
-
-    private static byte[] Z(string s)
-    {
-        var b = Encoding.UTF8.GetBytes(s);
-        Array.Resize(ref b, b.Length + 1);
-        return b;
+        var p = _ui.Painter;
+        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        font.Draw(p, text, topLeft.X, topLeft.Y, size, color);
     }
 }

@@ -24,8 +24,13 @@ internal struct FillClip
 /// </summary>
 internal sealed class Painter
 {
-    private const int Triangles = 0x0004;
     private const float Feather = 1.1f;
+
+    private readonly UiBatch _batch;
+
+    public Painter(UiBatch batch) => _batch = batch;
+
+    public UiBatch Batch => _batch;
 
     private Vector2[] _path = new Vector2[256];
     private Vector2[] _work = new Vector2[520];
@@ -59,8 +64,16 @@ internal sealed class Painter
 
     public void Add(Vector2 p)
     {
+        // Points that repeat (where a pill's straight side has no length) would give edges without a direction.
+        if (_count > 0 && Vector2.DistanceSquared(_path[_count - 1], p) < 1e-8f) return;
         if (_count == _path.Length) Grow();
         _path[_count++] = p;
+    }
+
+    /// <summary>Drops a last point that repeats the first.</summary>
+    private void ClosePath()
+    {
+        if (_count > 3 && Vector2.DistanceSquared(_path[_count - 1], _path[0]) < 1e-8f) _count--;
     }
 
     public void PathRoundRect(float x0, float y0, float x1, float y1, float radius)
@@ -127,6 +140,7 @@ internal sealed class Painter
     /// <paramref name="yTop"/> to <paramref name="bottom"/> at <paramref name="yBottom"/>, showing the part the clip allows.</summary>
     public void Fill(Color top, Color bottom, float yTop, float yBottom, in FillClip clip, float featherPixels = Feather)
     {
+        ClosePath();
         if (_count < 3 || (top.A == 0 && bottom.A == 0) || clip.ShowsNothing) return;
         if (clip.Mode == FillMode.None || clip.Amount >= 1f)
         {
@@ -230,8 +244,7 @@ internal sealed class Painter
         bool soft = feather > 0.05f;
         if (soft) Offsets(count, feather, sign);
 
-        Rlgl.CheckRenderBatchLimit(count * 3 + (soft ? count * 6 : 0));
-        Rlgl.Begin(Triangles);
+        _batch.Reserve(count * 3 + (soft ? count * 6 : 0));
         var c0 = _colors[0];
         var p0 = _screen[0];
         for (int i = 1; i < count - 1; i++)
@@ -253,7 +266,6 @@ internal sealed class Painter
                 V(_screen[i], ci); V(_outer[j], tj); V(_screen[j], cj);
             }
         }
-        Rlgl.End();
     }
 
     private void Offsets(int count, float distance, float sign)
@@ -268,6 +280,8 @@ internal sealed class Painter
             // Outward normals of the two edges (y down: for a clockwise-on-screen polygon (area > 0) outward is (e.y, −e.x)).
             var n0 = Normal(e0, sign);
             var n1 = Normal(e1, sign);
+            if (n0 == Vector2.Zero) n0 = n1;
+            if (n1 == Vector2.Zero) n1 = n0;
             var n = n0 + n1;
             float len = n.Length();
             if (len < 1e-5f) n = n1;
@@ -293,6 +307,7 @@ internal sealed class Painter
         // A core a little smaller than the shape, fading out well past its edge.
         float inset = MathF.Min(blur * 0.3f, MathF.Min(x1 - x0, y1 - y0) * 0.25f);
         PathRoundRect(x0 + inset, y0 + inset, x1 - inset, y1 - inset, MathF.Max(radius - inset, 0f));
+        ClosePath();
         Emit(_path, _count, color, color, 0f, 1f, blur * 1.3f * PixelsPerUnit);
     }
 
@@ -301,6 +316,7 @@ internal sealed class Painter
     {
         if (color.A == 0 || width <= 0f) return;
         PathRoundRect(x0, y0, x1, y1, radius);
+        ClosePath();
         int n = _count;
         EnsureScreen(n);
         for (int i = 0; i < n; i++) _outer[i] = ToScreen(_path[i]);
@@ -323,15 +339,13 @@ internal sealed class Painter
             else inner = new Vector2(Math.Clamp(p.X, x0 + w, x1 - w), Math.Clamp(p.Y, y0 + w, y1 - w));
             _screen[i] = ToScreen(inner);
         }
-        Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin(Triangles);
+        _batch.Reserve(n * 6);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             V(_outer[i], color); V(_outer[j], color); V(_screen[j], color);
             V(_outer[i], color); V(_screen[j], color); V(_screen[i], color);
         }
-        Rlgl.End();
     }
 
     /// <summary>A thick arc around (cx, cy) between radii <paramref name="r0"/> and <paramref name="r1"/>, from
@@ -344,8 +358,7 @@ internal sealed class Painter
         float ppu = PixelsPerUnit;
         float f = Feather / ppu;
         var soft = color with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(seg * 18);
-        Rlgl.Begin(Triangles);
+        _batch.Reserve(seg * 18);
         for (int i = 0; i < seg; i++)
         {
             float t0 = a0 + sweep * i / seg;
@@ -358,7 +371,6 @@ internal sealed class Painter
             Quad(c + d0 * r1, c + d0 * (r1 + f), c + d1 * (r1 + f), c + d1 * r1, color, soft);
             Quad(c + d0 * r0, c + d0 * MathF.Max(r0 - f, 0f), c + d1 * MathF.Max(r0 - f, 0f), c + d1 * r0, color, soft);
         }
-        Rlgl.End();
     }
 
     private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color inner, Color outer)
@@ -369,10 +381,21 @@ internal sealed class Painter
         V(sa, inner); V(sc, outer); V(sd, inner);
     }
 
-    private static void V(Vector2 p, Color c)
+    private void V(Vector2 p, Color c) => _batch.Add(p, c);
+
+    /// <summary>A textured quad (one glyph) from local corner <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public void Glyph(Vector2 a, Vector2 b, Vector2 uv0, Vector2 uv1, Color color, float source)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
+        var p00 = ToScreen(a);
+        var p10 = ToScreen(new Vector2(b.X, a.Y));
+        var p11 = ToScreen(b);
+        var p01 = ToScreen(new Vector2(a.X, b.Y));
+        _batch.Add(p00, uv0, color, source);
+        _batch.Add(p10, new Vector2(uv1.X, uv0.Y), color, source);
+        _batch.Add(p11, uv1, color, source);
+        _batch.Add(p00, uv0, color, source);
+        _batch.Add(p11, uv1, color, source);
+        _batch.Add(p01, new Vector2(uv0.X, uv1.Y), color, source);
     }
 
     public static Color Lerp(Color a, Color b, float t) => new(

@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 
 namespace BusBay.Desktop.Ui;
 
-/// <summary>A label's text broken into lines that fit its box, as zero-terminated UTF-8 for drawing. Made
-/// again only when the text, the size or the box changes.</summary>
+/// <summary>A label's text broken into lines that fit its box. Made again only when the text, the size or the
+/// box changes.</summary>
 internal sealed class TextLayout
 {
     public const float LineHeight = 1.16f;
@@ -14,7 +13,7 @@ internal sealed class TextLayout
     public float FontSize;
     public Vector2 Box;
     public bool Bold;
-    public byte[][] Lines = Array.Empty<byte[]>();
+    public int[][] Lines = Array.Empty<int[]>();
     public float[] Widths = Array.Empty<float>();
     /// <summary>1, or less when the text had to shrink to fit its box.</summary>
     public float Fit = 1f;
@@ -22,7 +21,7 @@ internal sealed class TextLayout
     public bool Matches(string text, float size, Vector2 box, bool bold) =>
         ReferenceEquals(text, Text) && size == FontSize && box == Box && bold == Bold;
 
-    public void Build(Font font, string text, float size, Vector2 box, bool bold)
+    public void Build(FontFace font, string text, float size, Vector2 box, bool bold)
     {
         Text = text;
         FontSize = size;
@@ -33,15 +32,13 @@ internal sealed class TextLayout
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))
             Wrap(font, paragraph, size, maxWidth, lines);
         if (lines.Count == 0) lines.Add("");
-        Lines = new byte[lines.Count][];
+        Lines = new int[lines.Count][];
         Widths = new float[lines.Count];
         float widest = 0f;
         for (int i = 0; i < lines.Count; i++)
         {
-            var bytes = Encoding.UTF8.GetBytes(lines[i]);
-            Array.Resize(ref bytes, bytes.Length + 1);
-            Lines[i] = bytes;
-            Widths[i] = Measure(font, lines[i], size);
+            Lines[i] = FontFace.Decode(lines[i]);
+            Widths[i] = font.Measure(Lines[i], size);
             widest = MathF.Max(widest, Widths[i]);
         }
         // Shrink what cannot fit: a word wider than the box, or more lines than the box is tall.
@@ -52,28 +49,21 @@ internal sealed class TextLayout
         Fit = MathF.Max(fit, 0.4f);
     }
 
-    private static void Wrap(Font font, string paragraph, float size, float maxWidth, List<string> into)
+    private static void Wrap(FontFace font, string paragraph, float size, float maxWidth, List<string> into)
     {
-        if (Measure(font, paragraph, size) <= maxWidth || !paragraph.Contains(' '))
+        if (font.Measure(paragraph, size) <= maxWidth || !paragraph.Contains(' '))
         {
             into.Add(paragraph);
             return;
         }
-        var words = paragraph.Split(' ');
         var line = new StringBuilder();
-        foreach (var w in words)
+        foreach (var w in paragraph.Split(' '))
         {
             if (line.Length == 0) { line.Append(w); continue; }
-            string candidate = line + " " + w;
-            if (Measure(font, candidate, size) <= maxWidth) { line.Append(' ').Append(w); continue; }
+            if (font.Measure(line + " " + w, size) <= maxWidth) { line.Append(' ').Append(w); continue; }
             into.Add(line.ToString());
             line.Clear().Append(w);
         }
         if (line.Length > 0) into.Add(line.ToString());
     }
-
-    public static float Spacing(float size) => size * 0.02f;
-
-    public static float Measure(Font font, string text, float size) =>
-        text.Length == 0 ? 0f : Raylib.MeasureTextEx(font, text, size, Spacing(size)).X;
 }

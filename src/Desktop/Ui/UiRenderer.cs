@@ -16,12 +16,22 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private const float PressNudge = 5f;
 
-    private readonly Painter _painter = new();
+    private readonly UiBatch _batch;
+    private readonly Painter _painter;
     private readonly Fonts _fonts;
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private Scene? _scene;
 
-    public UiRenderer(Log log) => _fonts = new Fonts(log);
+    public UiRenderer(Log log)
+    {
+        _fonts = new Fonts(log);
+        _batch = new UiBatch();
+        _batch.SetAtlases(_fonts.Bold.Font.Texture, _fonts.Regular.Font.Texture);
+        _painter = new Painter(_batch);
+    }
+
+    /// <summary>Draws everything collected so far (the caller ends each interface layer with it).</summary>
+    public void Flush() => _batch.Flush();
 
     internal Painter Painter => _painter;
     internal Fonts Fonts => _fonts;
@@ -73,6 +83,7 @@ public sealed unsafe class UiRenderer : IDisposable
             }
             ElementsDrawn++;
         }
+        _batch.Flush();
     }
 
     private void DrawImage(Image image, Vector2 size, in ButtonLook look, bool isButtonFace)
@@ -210,10 +221,9 @@ public sealed unsafe class UiRenderer : IDisposable
         int lines = layout.Lines.Length;
         // Lines sit centred on the box vertically; the small lift centres capitals rather than the line box.
         float top = -lines * lineUnits * 0.5f + (lineUnits - fontUnits) * 0.5f - fontUnits * 0.02f;
-        float rotDeg = rotation * MathX.Rad2Deg;
         var tint = ToColor(color);
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(110 * color.A));
-        float spacing = TextLayout.Spacing(fontPx);
+        float shadowDrop = MathF.Max(fontUnits * 0.045f, 1f / MathF.Max(pixelsPerUnit, 1e-3f));
         for (int i = 0; i < lines; i++)
         {
             float w = layout.Widths[i] * layout.Fit;
@@ -224,17 +234,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 _ => -w * 0.5f,
             };
             float y = top + i * lineUnits;
-            // DrawTextPro turns about 'position' and draws at −origin from it.
-            var origin = new Vector2(-x, -y) * pixelsPerUnit;
-            fixed (byte* p = layout.Lines[i])
-            {
-                if (label.Shadow)
-                {
-                    var off = new Vector2(0f, MathF.Max(fontPx * 0.045f, 1f));
-                    Raylib.DrawTextPro(font, (sbyte*)p, screenCenter + off, origin, rotDeg, fontPx, spacing, shadow);
-                }
-                Raylib.DrawTextPro(font, (sbyte*)p, screenCenter, origin, rotDeg, fontPx, spacing, tint);
-            }
+            if (label.Shadow) font.Draw(_painter, layout.Lines[i], x, y + shadowDrop, fontUnits, shadow);
+            font.Draw(_painter, layout.Lines[i], x, y, fontUnits, tint);
         }
     }
 
@@ -242,7 +243,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
     internal static Color ToColor(Rgba c) => Rendering.SceneRenderer.ToColor(c);
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _fonts.Dispose();
+    }
 
     /// <summary>How the button an element belongs to (itself or an ancestor) changes its look.</summary>
     internal readonly struct ButtonLook

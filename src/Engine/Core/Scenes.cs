@@ -20,6 +20,7 @@ public sealed class SceneLoad
 
     private volatile float _buildProgress;
     private volatile bool _built;
+    private readonly ManualResetEventSlim _builtSignal = new(false);
     internal Scene? Scene;
     internal Exception? Failure;
 
@@ -55,9 +56,20 @@ public sealed class SceneLoad
 
     internal void ReportBuildProgress(float p) => _buildProgress = Math.Clamp(p, 0f, 1f);
 
-    internal void MarkBuilt() => _built = true;
+    internal void MarkBuilt()
+    {
+        _built = true;
+        _builtSignal.Set();
+    }
 
     internal bool Built => _built;
+
+    /// <summary>Whether the builder has finished (successfully or not); the scene still waits for activation.</summary>
+    public bool IsBuilt => _built;
+
+    /// <summary>Blocks until the builder has finished or the time is up (tests that step frames faster than a worker
+    /// thread builds); true when it has finished.</summary>
+    public bool WaitUntilBuilt(TimeSpan timeout) => _built || _builtSignal.Wait(timeout);
 }
 
 /// <summary>The build list and scene loading: by name or index, at once (next frame) or in the background.</summary>

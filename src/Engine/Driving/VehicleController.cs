@@ -91,6 +91,10 @@ public sealed class VehicleController : Component, IBodyMotion
 
     /// <summary>0 to 1. While reversing it brakes.</summary>
     public float Throttle { get; set; }
+    /// <summary>While set, a brake held at a standstill keeps the bus standing instead of backing it up (the brake
+    /// pedal held down from code at a route's finish).</summary>
+    public bool HoldOnBrake { get; set; }
+
     /// <summary>0 to 1; held at a standstill it backs the bus up, and while reversing it drives backwards.</summary>
     public float BrakeInput { get; set; }
     /// <summary>-1 (left) to 1 (right).</summary>
@@ -206,7 +210,7 @@ public sealed class VehicleController : Component, IBodyMotion
             Speed = 0f;
             _verticalSpeed = 0f;
             _standstillBrakeTime = 0f;
-            _groundUp = Vector3.UnitY;
+            _havePose = false;
         }
 
         var heading = Flat(Vector3.Transform(Vector3.UnitZ, rot));
@@ -285,9 +289,9 @@ public sealed class VehicleController : Component, IBodyMotion
                 }
                 else if (throttle <= 0f)
                 {
-                    // Standing still with the brake held: after a moment, back up.
+                    // Standing still with the brake held: after a moment, back up (unless the brake only holds).
                     v = 0f;
-                    _standstillBrakeTime += dt;
+                    if (!HoldOnBrake) _standstillBrakeTime += dt;
                     if (_standstillBrakeTime >= ReverseDelay) v = -brake * ReverseAcceleration * dt;
                 }
             }
@@ -338,10 +342,11 @@ public sealed class VehicleController : Component, IBodyMotion
     /// <summary>The body's rotation: heading about the vertical, tilted onto the ground's up direction.</summary>
     private static Quaternion PoseRotation(Vector3 heading, Vector3 up)
     {
-        var right = Vector3.Cross(up, heading);
-        if (right.LengthSquared() < 1e-8f) return MathX.LookRotation(heading, Vector3.UnitY);
-        right = Vector3.Normalize(right);
-        var forward = Vector3.Normalize(Vector3.Cross(right, up));
+        // The heading is lifted straight up or down onto the ground plane, so seen from above the body still points
+        // along the heading: leaning onto a slope must not turn the bus (a projection along the ground's normal
+        // would pull the heading towards the slope's contour line on every step).
+        if (up.Y < 0.2f) return MathX.LookRotation(heading, Vector3.UnitY);
+        var forward = Vector3.Normalize(new Vector3(heading.X, -(up.X * heading.X + up.Z * heading.Z) / up.Y, heading.Z));
         return MathX.LookRotation(forward, up);
     }
 
@@ -431,6 +436,9 @@ public sealed class VehicleController : Component, IBodyMotion
         }
     }
 
+    /// <summary>How much further up and down than usual a wheel whose cast found nothing looks again, metres.</summary>
+    private const float MissedWheelRecheck = 2f;
+
     private void FollowGround(ref Vector3 pos, Vector3 heading, float dt)
     {
         var world = Scene.Physics;
@@ -438,7 +446,11 @@ public sealed class VehicleController : Component, IBodyMotion
         var up0 = _groundUp;
         var rot = PoseRotation(heading, up0);
         float half = TrackWidth * 0.5f;
-        float rise = MathF.Max(0.6f, StepHeight + 0.3f);
+        // Look for the ground from above the wheels: a kerb's height for the rear ones; for the front ones also
+        // what a slope up to about a third could lift them by over the wheelbase, so a bus put down level at the
+        // foot of (or on) a ramp finds the ramp under its front wheels rather than starting inside it.
+        float rise = MathF.Max(0.6f, StepHeight + 0.3f) + (_havePose ? 0f : 1.4f);
+        float frontRise = rise + 0.35f * Wheelbase;
         float drop = 0.6f + MathF.Max(0f, -_verticalSpeed * dt) + 9.81f * dt * dt;
         int hits = 0;
         Span<Vector3> points = stackalloc Vector3[4];
@@ -449,7 +461,12 @@ public sealed class VehicleController : Component, IBodyMotion
             var p = pos + Vector3.Transform(local, rot);
             points[i] = p;
             hit[i] = false;
-            if (world.LineCast(p + Vector3.UnitY * rise, p - Vector3.UnitY * drop, out var h, body))
+            // A wheel whose cast misses the road because the bus leans differently from a steep road (as just after
+            // it was put down on a slope, or rolling onto a steep descent) looks once more, further up and down,
+            // before the ground counts as missing.
+            float castRise = i < 2 ? frontRise : rise;
+            if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
+                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
@@ -525,8 +542,9 @@ public sealed class VehicleController : Component, IBodyMotion
             IsGrounded = true;
         }
 
-        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in.
-        float k = 1f - MathF.Exp(-dt / 0.05f);
+        // Lean smoothly onto the ground (slab joints and ramp ends), but quickly enough not to dig in; a bus just
+        // placed or released takes the ground's lean at once.
+        float k = _havePose ? 1f - MathF.Exp(-dt / 0.05f) : 1f;
         _groundUp = Vector3.Normalize(Vector3.Lerp(up0, up, k));
     }
 

@@ -9,6 +9,8 @@ public abstract class Collider : Component
     private static int _nextId;
     internal int QueryStamp;
     internal bool InGrid;
+    /// <summary>A static collider small enough for the grid; it is in the grid while it is active.</summary>
+    internal bool GridStatic;
     internal int GridX0, GridX1, GridZ0, GridZ1;
 
     protected Collider() => Id = Interlocked.Increment(ref _nextId);
@@ -22,6 +24,9 @@ public abstract class Collider : Component
 
     /// <summary>The collider's box in world space.</summary>
     public abstract Obb WorldBox { get; }
+
+    /// <summary>The axis-aligned bounds of <see cref="WorldBox"/>, for quick rejection before the exact test.</summary>
+    internal virtual void WorldBounds(out Vector3 min, out Vector3 max) => WorldBox.Bounds(out min, out max);
 
 
     protected override void OnEnabledChanged()
@@ -37,6 +42,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
     private int _cachedVersion = -1;
     private Obb _cached;
+    private Vector3 _min, _max;
 
     public Vector3 Center
     {
@@ -60,10 +66,18 @@ public sealed class BoxCollider : Collider
             {
                 var scale = t.LossyScale;
                 _cached = new Obb(t.TransformPoint(_center), t.Rotation, _size * scale * 0.5f);
+                _cached.Bounds(out _min, out _max);
                 _cachedVersion = v;
             }
             return _cached;
         }
+    }
+
+    internal override void WorldBounds(out Vector3 min, out Vector3 max)
+    {
+        _ = WorldBox;
+        min = _min;
+        max = _max;
     }
 }
 

@@ -53,12 +53,42 @@ public sealed class PhysicsWorld
 
     internal void OnColliderToggled(Collider c)
     {
+        if (!_dirty && c.GridStatic) SyncGrid(c);
         if (!c.IsActiveAndEnabled) ForgetOverlaps();
     }
 
     internal void OnActivationChanged(SceneObject obj, bool active)
     {
+        if (!_dirty)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider { GridStatic: true } c) SyncGrid(c);
+        }
         if (!active) ForgetOverlaps();
+    }
+
+    /// <summary>Only active static colliders sit in the grid, so the scenery of hidden levels costs a query nothing.</summary>
+    private void SyncGrid(Collider c)
+    {
+        bool want = c.IsActiveAndEnabled;
+        if (want && !c.InGrid) InsertInGrid(c);
+        else if (!want && c.InGrid) RemoveFromGrid(c);
+    }
+
+    private void InsertInGrid(Collider c)
+    {
+        c.WorldBox.Bounds(out var min, out var max);
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        c.GridX0 = x0; c.GridX1 = x1; c.GridZ0 = z0; c.GridZ1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<Collider>(4);
+                list.Add(c);
+            }
+        c.InGrid = true;
     }
 
     /// <summary>Takes destroyed colliders and bodies out at the end of a frame. The grid is patched in place, so
@@ -72,8 +102,7 @@ public sealed class PhysicsWorld
                 var c = _colliders[i];
                 if (!c.Owner.IsDestroyed) continue;
                 if (c.InGrid) RemoveFromGrid(c);
-                else if (!_large.Remove(c) && !_moving.Remove(c)) _bodyColliders.Remove(c);
-                c.InGrid = false;
+                else if (!c.GridStatic && !_large.Remove(c) && !_moving.Remove(c)) _bodyColliders.Remove(c);
             }
         }
         _colliders.RemoveAll(static c => c.Owner.IsDestroyed);
@@ -92,6 +121,7 @@ public sealed class PhysicsWorld
         for (int x = c.GridX0; x <= c.GridX1; x++)
             for (int z = c.GridZ0; z <= c.GridZ1; z++)
                 if (_grid.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+        c.InGrid = false;
     }
 
     /// <summary>Sorts colliders into the grid and finds each one's body; runs when the scene goes live and
@@ -107,20 +137,13 @@ public sealed class PhysicsWorld
             if (c.Owner.IsDestroyed) continue;
             c.AttachedBody = FindBody(c.Owner);
             c.InGrid = false;
+            c.GridStatic = false;
             if (c.AttachedBody is not null) { _bodyColliders.Add(c); continue; }
             if (!c.Owner.IsStatic) { _moving.Add(c); continue; }
             c.WorldBox.Bounds(out var min, out var max);
-            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { _large.Add(c); continue; }
-            c.InGrid = true;
-            c.GridX0 = x0; c.GridX1 = x1; c.GridZ0 = z0; c.GridZ1 = z1;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    long key = Key(x, z);
-                    if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<Collider>(4);
-                    list.Add(c);
-                }
+            if ((long)(Cell(max.X) - Cell(min.X) + 1) * (Cell(max.Z) - Cell(min.Z) + 1) > MaxCellsPerCollider) { _large.Add(c); continue; }
+            c.GridStatic = true;
+            if (c.IsActiveAndEnabled) InsertInGrid(c);
         }
         _dirty = false;
     }
@@ -230,23 +253,34 @@ public sealed class PhysicsWorld
         int stamp = ++_stamp;
         box.Bounds(out var min, out var max);
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        var q = new Query(box, min, max, stamp, into, includeTriggers, includeSolids);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_grid.TryGetValue(Key(x, z), out var list))
-                    for (int i = 0; i < list.Count; i++) Consider(list[i], box, stamp, into, includeTriggers, includeSolids);
-        for (int i = 0; i < _large.Count; i++) Consider(_large[i], box, stamp, into, includeTriggers, includeSolids);
-        for (int i = 0; i < _moving.Count; i++) Consider(_moving[i], box, stamp, into, includeTriggers, includeSolids);
-        for (int i = 0; i < _bodyColliders.Count; i++) Consider(_bodyColliders[i], box, stamp, into, includeTriggers, includeSolids);
+                    for (int i = 0; i < list.Count; i++) Consider(list[i], q);
+        for (int i = 0; i < _large.Count; i++) Consider(_large[i], q);
+        for (int i = 0; i < _moving.Count; i++) Consider(_moving[i], q);
+        for (int i = 0; i < _bodyColliders.Count; i++) Consider(_bodyColliders[i], q);
     }
 
-    private static void Consider(Collider c, in Obb box, int stamp, List<Collider> into, bool triggers, bool solids)
+    private readonly struct Query(in Obb box, Vector3 min, Vector3 max, int stamp, List<Collider> into, bool triggers, bool solids)
     {
-        if (c.QueryStamp == stamp) return;
-        c.QueryStamp = stamp;
-        if (c.IsTrigger ? !triggers : !solids) return;
+        public readonly Obb Box = box;
+        public readonly Vector3 Min = min, Max = max;
+        public readonly int Stamp = stamp;
+        public readonly List<Collider> Into = into;
+        public readonly bool Triggers = triggers, Solids = solids;
+    }
+
+    private static void Consider(Collider c, in Query q)
+    {
+        if (c.QueryStamp == q.Stamp) return;
+        c.QueryStamp = q.Stamp;
+        if (c.IsTrigger ? !q.Triggers : !q.Solids) return;
         if (!c.IsActiveAndEnabled) return;
-        var other = c.WorldBox;
-        if (Obb.Overlap(box, other)) into.Add(c);
+        c.WorldBounds(out var min, out var max);
+        if (min.X > q.Max.X || max.X < q.Min.X || min.Y > q.Max.Y || max.Y < q.Min.Y || min.Z > q.Max.Z || max.Z < q.Min.Z) return;
+        if (Obb.Overlap(q.Box, c.WorldBox)) q.Into.Add(c);
     }
 
     /// <summary>Casts a line from <paramref name="from"/> to <paramref name="to"/> and reports the nearest solid

@@ -38,6 +38,9 @@ public sealed class PlayerControllerNew : Script
     protected override void OnTriggerEntered(Collider other)
     {
         var zone = other.Owner;
+        // Several entries can arrive in one physics step; one that belongs to a zone already used up (switched
+        // off or taken) counts for nothing.
+        if (!zone.ActiveInHierarchy || zone.DestroyRequested) return;
         string tag = zone.Tag;
         if (tag == CoinTag)
         {

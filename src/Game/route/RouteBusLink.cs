@@ -1,4 +1,3 @@
-using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 
@@ -20,12 +19,8 @@ public sealed class RouteBusLink : Script
         controls.Vehicle = vehicle;
         chase.Target = Transform;
         for (int i = 0; i < views.Length; i++) views[i].Target = Transform;
-        // Start the chase camera where it would settle, not wherever the scene put it.
-        var fwd = Transform.Forward;
-        fwd.Y = 0f;
-        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        chase.Transform.Position = Transform.Position - fwd * chase.Distance + Vector3.UnitY * chase.Height;
-        chase.Transform.LookAt(Transform.Position + fwd * chase.LookAhead + Vector3.UnitY * 1.5f);
+        // Start the cameras where they would settle, not wherever the scene put them.
+        chase.Snap();
         for (int i = 0; i < views.Length; i++) views[i].Snap();
     }
 }
