@@ -31,6 +31,7 @@ public static class RouteLevelsScene
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(look.Pitch, look.Yaw, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Sun, Color = look.Sun, Intensity = look.Intensity });
+        AnimatedProps.AddSkyTurn(sun, 1f);
 
         var controllerObj = scene.CreateObject("GameController");
         var gp = controllerObj.AddComponent(new GamePlayNew());
