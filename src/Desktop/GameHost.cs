@@ -104,7 +104,8 @@ public sealed class WindowSession : IDisposable
     {
         var app = _app;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        app.Ui.ScreenSize = new Vector2(w, h);
+        // A minimised window reports no size; the interface keeps its last one.
+        if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
