@@ -45,9 +45,12 @@ public static unsafe class GameHost
         using var window = new WindowSession(app, log, audio: !options.Headless);
         long frame = 0;
         bool screenshotRequested = false;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested && !platform.QuitRequested)
+        while (true)
         {
-            bool last = options.Frames is int n && frame + 1 >= n;
+            bool closing = Raylib.WindowShouldClose() || app.QuitRequested || platform.QuitRequested;
+            // A picture was asked for: the frame drawn as the window closes is the last one, and it is saved.
+            if (closing && options.Screenshot is null) break;
+            bool last = closing || options.Frames is int n && frame + 1 >= n;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
@@ -65,8 +68,6 @@ public static unsafe class GameHost
             frame++;
             if (last) break;
         }
-        if (options.Frames is null && options.Screenshot is not null)
-            log.Warning("--screenshot without --frames: the picture is only taken at the last frame of a --frames run.");
         window.Dispose();
         Raylib.CloseWindow();
         return 0;

@@ -226,3 +226,46 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 }
 
+
+public class InterfaceLookTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public InterfaceLookTests(WindowFixture window) => _window = window;
+
+    [DisplayFact]
+    public void Pills_circles_and_their_shadows_stay_within_their_soft_edge()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Scenes.Add("Pills", scene =>
+        {
+            scene.CreateObject("Camera").AddComponent(new Camera { Background = Rgba.White });
+            var canvas = UiKit.Canvas(scene);
+            // A pill (its straight sides have no length at the ends) and a circle, both with shadows.
+            UiKit.Panel(canvas, "Pill", new Vector2(700, 540), new Vector2(600, 110), Palette.Ink, 55f);
+            UiKit.Panel(canvas, "Dot", new Vector2(1400, 540), new Vector2(200, 200), Palette.Ink, 100f);
+        });
+        app.Start("Pills");
+        var p = Renderer.Run(app, 3);
+        float scale = p.Width / 1920f;
+        // Well beyond the ends of the pill and the sides of the circle, at their middle height, is plain white.
+        int y = (int)(540 * scale);
+        bool White(Color c) => c.R > 245 && c.G > 245 && c.B > 245;
+        foreach (float x in new[] { 700 - 300 - 60f, 700 + 300 + 60f, 1400 - 100 - 60f, 1400 + 100 + 60f })
+        {
+            int px = (int)(x * scale);
+            int dirty = p.Count(c => !White(c), px - 2, y - 40, px + 3, y + 40);
+            Assert.True(dirty == 0, $"Beside the shapes at x = {x} (reference) the background should be clean; {dirty} pixels are not.");
+        }
+        foreach (float yy in new[] { 540 - 100 - 60f, 540 + 100 + 70f })
+        {
+            int py = (int)(yy * scale), px = (int)(1400 * scale);
+            int dirty = p.Count(c => !White(c), px - 40, py - 2, px + 40, py + 3);
+            Assert.True(dirty == 0, $"Above and below the circle at y = {yy} (reference) the background should be clean; {dirty} pixels are not.");
+        }
+        // The shapes themselves are drawn.
+        Assert.True(Picture.Near(p.At((int)(700 * scale), y), 27, 36, 48, 30));
+        Assert.True(Picture.Near(p.At((int)(1400 * scale), y), 27, 36, 48, 30));
+    }
+}

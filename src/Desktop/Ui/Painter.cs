@@ -64,8 +64,16 @@ internal sealed class Painter
 
     public void Add(Vector2 p)
     {
+        // Points that repeat (where a pill's straight side has no length) would give edges without a direction.
+        if (_count > 0 && Vector2.DistanceSquared(_path[_count - 1], p) < 1e-8f) return;
         if (_count == _path.Length) Grow();
         _path[_count++] = p;
+    }
+
+    /// <summary>Drops a last point that repeats the first.</summary>
+    private void ClosePath()
+    {
+        if (_count > 3 && Vector2.DistanceSquared(_path[_count - 1], _path[0]) < 1e-8f) _count--;
     }
 
     public void PathRoundRect(float x0, float y0, float x1, float y1, float radius)
@@ -132,6 +140,7 @@ internal sealed class Painter
     /// <paramref name="yTop"/> to <paramref name="bottom"/> at <paramref name="yBottom"/>, showing the part the clip allows.</summary>
     public void Fill(Color top, Color bottom, float yTop, float yBottom, in FillClip clip, float featherPixels = Feather)
     {
+        ClosePath();
         if (_count < 3 || (top.A == 0 && bottom.A == 0) || clip.ShowsNothing) return;
         if (clip.Mode == FillMode.None || clip.Amount >= 1f)
         {
@@ -271,6 +280,8 @@ internal sealed class Painter
             // Outward normals of the two edges (y down: for a clockwise-on-screen polygon (area > 0) outward is (e.y, −e.x)).
             var n0 = Normal(e0, sign);
             var n1 = Normal(e1, sign);
+            if (n0 == Vector2.Zero) n0 = n1;
+            if (n1 == Vector2.Zero) n1 = n0;
             var n = n0 + n1;
             float len = n.Length();
             if (len < 1e-5f) n = n1;
@@ -296,6 +307,7 @@ internal sealed class Painter
         // A core a little smaller than the shape, fading out well past its edge.
         float inset = MathF.Min(blur * 0.3f, MathF.Min(x1 - x0, y1 - y0) * 0.25f);
         PathRoundRect(x0 + inset, y0 + inset, x1 - inset, y1 - inset, MathF.Max(radius - inset, 0f));
+        ClosePath();
         Emit(_path, _count, color, color, 0f, 1f, blur * 1.3f * PixelsPerUnit);
     }
 
@@ -304,6 +316,7 @@ internal sealed class Painter
     {
         if (color.A == 0 || width <= 0f) return;
         PathRoundRect(x0, y0, x1, y1, radius);
+        ClosePath();
         int n = _count;
         EnsureScreen(n);
         for (int i = 0; i < n; i++) _outer[i] = ToScreen(_path[i]);

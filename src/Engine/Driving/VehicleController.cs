@@ -91,6 +91,10 @@ public sealed class VehicleController : Component, IBodyMotion
 
     /// <summary>0 to 1. While reversing it brakes.</summary>
     public float Throttle { get; set; }
+    /// <summary>While set, a brake held at a standstill keeps the bus standing instead of backing it up (the brake
+    /// pedal held down from code at a route's finish).</summary>
+    public bool HoldOnBrake { get; set; }
+
     /// <summary>0 to 1; held at a standstill it backs the bus up, and while reversing it drives backwards.</summary>
     public float BrakeInput { get; set; }
     /// <summary>-1 (left) to 1 (right).</summary>
@@ -285,9 +289,9 @@ public sealed class VehicleController : Component, IBodyMotion
                 }
                 else if (throttle <= 0f)
                 {
-                    // Standing still with the brake held: after a moment, back up.
+                    // Standing still with the brake held: after a moment, back up (unless the brake only holds).
                     v = 0f;
-                    _standstillBrakeTime += dt;
+                    if (!HoldOnBrake) _standstillBrakeTime += dt;
                     if (_standstillBrakeTime >= ReverseDelay) v = -brake * ReverseAcceleration * dt;
                 }
             }
@@ -432,6 +436,9 @@ public sealed class VehicleController : Component, IBodyMotion
         }
     }
 
+    /// <summary>How much further up and down than usual a wheel whose cast found nothing looks again, metres.</summary>
+    private const float MissedWheelRecheck = 2f;
+
     private void FollowGround(ref Vector3 pos, Vector3 heading, float dt)
     {
         var world = Scene.Physics;
@@ -454,7 +461,12 @@ public sealed class VehicleController : Component, IBodyMotion
             var p = pos + Vector3.Transform(local, rot);
             points[i] = p;
             hit[i] = false;
-            if (world.LineCast(p + Vector3.UnitY * (i < 2 ? frontRise : rise), p - Vector3.UnitY * drop, out var h, body))
+            // A wheel whose cast misses the road because the bus leans differently from a steep road (as just after
+            // it was put down on a slope, or rolling onto a steep descent) looks once more, further up and down,
+            // before the ground counts as missing.
+            float castRise = i < 2 ? frontRise : rise;
+            if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
+                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;

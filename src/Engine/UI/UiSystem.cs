@@ -94,12 +94,14 @@ public sealed class UiSystem
             clicked.Click();
             return;
         }
-        // Keyboard shortcuts press the first visible button that carries them.
+        // Keyboard shortcuts press the first visible button that carries them, unless a panel covers it.
         var order = DrawOrder(scene);
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is not Button b || b.Shortcut == Input.Key.None || !b.CanPress) continue;
             if (!input.KeyPressed(b.Shortcut)) continue;
+            var rect = b.Owner.GetComponent<UiRect>();
+            if (rect is not null && HitTest(scene, rect.Center) is Image) continue;
             b.Click();
             return;
         }

@@ -32,7 +32,7 @@ public static class GarageScene
         "Bonnet up front and a stop arm on the side.",
         "Glass all round and doors on both sides.",
         "Two decks, same footprint. Mind the low bridges.",
-        "High floor, luggage bays, raked windscreen. Built for distance.",
+        "High floor and luggage bays. Built for distance.",
     };
 
     private static readonly (string Handler, string Name, Rgba Color)[] Colours =

@@ -71,11 +71,22 @@ public static class ParkingLevelsScene
             bus.Transform.Position = RespawnPoses.Initial.Position;
             bus.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
             bus.AddComponent(new RigidBody { Mass = 12000f });
-            var vehicle = bus.AddComponent(new VehicleController());
+            var size = BusModels.Dimensions(i);
+            bus.AddComponent(new VehicleController
+            {
+                Length = size.Length,
+                Width = size.Width,
+                Height = size.Height,
+                Wheelbase = size.Wheelbase,
+                RearOverhang = size.RearOverhang,
+                WheelRadius = size.WheelRadius,
+            });
+            // The body from a little above the road to the roof: what touches zones, coins and the parking spot.
+            const float clearance = 0.3f;
             bus.AddComponent(new BoxCollider
             {
-                Center = new Vector3(0f, 0.45f + (vehicle.Height - 0.45f) * 0.5f, vehicle.Length * 0.5f - vehicle.RearOverhang),
-                Size = new Vector3(vehicle.Width, vehicle.Height - 0.45f, vehicle.Length),
+                Center = new Vector3(0f, clearance + (size.Height - clearance) * 0.5f, size.Length * 0.5f - size.RearOverhang),
+                Size = new Vector3(size.Width, size.Height - clearance, size.Length),
             });
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
             bus.SetActive(false);

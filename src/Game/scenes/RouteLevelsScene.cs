@@ -60,7 +60,7 @@ public static class RouteLevelsScene
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
-        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(11f, 3.4f, 6f), lookAt = new Vector3(0f, 1.6f, 3f), follow = 5f });
+        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
         sideObj.SetActive(false);
         var views = new[] { high, side };
 
@@ -112,7 +112,7 @@ public static class RouteLevelsScene
         var levels = new SceneObject[RouteLevels.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title).Owner;
+            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title, chaseObj).Owner;
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 

@@ -1,0 +1,91 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Game.Content;
+using BusBay.Game.Parking;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>What the twenty level layouts promise: the road runs through the start and every respawn pose at its height
+/// and heading, stays drivable, and no part of it crowds another part.</summary>
+public class ParkingLayoutTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 20; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_road_passes_every_pose_and_stays_drivable_and_clear_of_itself(int level)
+    {
+        var layout = ParkingLayouts.Get(level);
+        var road = layout.Road;
+
+        // Through the start and the three respawn poses, at their heights, facing along the road.
+        for (int c = 0; c <= 3; c++)
+        {
+            var pose = c == 0 ? RespawnPoses.Initial : RespawnPoses.At(level, c);
+            var r = road[layout.Poses[c]];
+            Assert.True(Vector3.Distance(pose.Position, r.Position) < 0.05f, $"level {level} pose {c}: road at {r.Position}");
+            Assert.True(MathF.Abs(MathX.Wrap180(pose.Euler.Y - r.Yaw)) < 0.5f, $"level {level} pose {c}: road heading {r.Yaw}");
+        }
+        for (int c = 1; c < 5; c++) Assert.True(layout.Poses[c] > layout.Poses[c - 1], "the checkpoints come in order along the road");
+
+        for (int i = 1; i < road.Length; i++)
+        {
+            var a = road[i - 1];
+            var b = road[i];
+            float run = Vector2.Distance(a.Plan, b.Plan);
+            Assert.True(MathF.Abs(b.Position.Y - a.Position.Y) <= run * 0.155f, $"level {level}: too steep at {b.Position}");
+            if (MathF.Abs(b.Curvature) > 1e-5f)
+                Assert.True(1f / MathF.Abs(b.Curvature) >= 15f, $"level {level}: a bend of radius {1f / MathF.Abs(b.Curvature):0.0} m at {b.Position}");
+        }
+
+        // Parts of the road far apart along it keep a road's width and a gap apart, unless one passes well over the other.
+        float need = layout.RoadWidth + 2f * (ParkingLayouts.Shoulder + ParkingLayouts.BarrierOffset) + 4f;
+        for (int i = 0; i < road.Length; i += 2)
+            for (int j = i + 2; j < road.Length; j += 2)
+            {
+                if (road[j].S - road[i].S < 70f) continue;
+                if (MathF.Abs(road[i].Position.Y - road[j].Position.Y) >= ParkingLayouts.VerticalClearance) continue;
+                Assert.True(Vector2.Distance(road[i].Plan, road[j].Plan) >= need - 0.5f,
+                    $"level {level}: the road at {road[i].Position} crowds the road at {road[j].Position}");
+            }
+
+        // No barrier of one part stands on another part of the road, and nothing of the road runs through the car park.
+        foreach (var zone in layout.EdgeZones)
+        {
+            if (zone.Size.X > 1f) continue; // the barrier that closes the road behind the start runs across it
+            foreach (var r in road)
+            {
+                if (MathF.Abs(r.Position.Y - zone.Center.Y) > 6f) continue;
+                float d = Vector2.Distance(new Vector2(zone.Center.X, zone.Center.Z), r.Plan);
+                if (d < layout.RoadWidth * 0.5f - 0.2f)
+                    Assert.Fail($"level {level}: a barrier at {zone.Center} stands on the road at {r.Position}");
+            }
+        }
+        var lot = layout.Lot;
+        for (int i = 0; i < layout.Poses[4] - 3; i++)
+        {
+            var local = ParkingLayouts.ToLot(lot, road[i].Position);
+            bool inside = local.X > lot.MinX && local.X < lot.MaxX && local.Y > 0f && local.Y < lot.Depth;
+            Assert.False(inside && MathF.Abs(road[i].Position.Y - lot.Origin.Y) < ParkingLayouts.VerticalClearance,
+                $"level {level}: the road at {road[i].Position} runs through the car park");
+        }
+    }
+
+    [Fact]
+    public void The_levels_get_harder()
+    {
+        for (int level = 2; level <= 20; level++)
+        {
+            Assert.True(ParkingLayouts.RoadWidthOf(level) < ParkingLayouts.RoadWidthOf(level - 1));
+            Assert.True(ParkingLayouts.BayWidthOf(level) < ParkingLayouts.BayWidthOf(level - 1));
+        }
+        Assert.False(ParkingLayouts.Get(1).Lot.Reverse);
+        Assert.True(ParkingLayouts.Get(20).Lot.Reverse);
+        Assert.True(ParkingLayouts.BayWidthOf(20) - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
+    }
+}
