@@ -6,6 +6,7 @@ using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
+using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 
 namespace BusBay.Game.Scenes;
@@ -109,12 +110,13 @@ public static class ParkingLevelsScene
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
         side.SetActive(false);
 
-        // The twenty levels.
+        // The twenty levels. Only the chosen one is drawn now; the others make their meshes if they are ever switched on.
+        int chosen = LevelSelection1.LevelNo;
         var roots = new SceneObject[RespawnPoses.Levels];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level));
+            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level), withArt: level == chosen);
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
