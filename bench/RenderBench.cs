@@ -75,6 +75,10 @@ public static unsafe class RenderBench
             result["ours_static_merged_with_ui_ms"] = MeasureSession(s, staticApp, ui: true, out _);
             result["ui_elements"] = s.Ui.ElementsDrawn;
         }
+        // The whole picture as in a level: merged scenery, the sky behind it and the UI on top.
+        var fullApp = SceneApp(log, isStatic: true, withUi: true, sky: true);
+        using (var s = new WindowSession(fullApp, log, audio: false))
+            result["ours_static_merged_with_sky_and_ui_ms"] = MeasureSession(s, fullApp, ui: true, out _);
         var uiApp = SceneApp(log, isStatic: false, withUi: true);
         using (var s = new WindowSession(uiApp, log, audio: false))
         {
@@ -125,16 +129,56 @@ public static unsafe class RenderBench
         return result;
     }
 
+    /// <summary>Every scene of the build list as the game runs it (step and draw), with its draw calls.</summary>
+    public static Dictionary<string, object> Scenes(Log log)
+    {
+        var result = new Dictionary<string, object>();
+        foreach (var name in BusBay.Desktop.Program.SceneNames())
+        {
+            var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+            app.Ads.AutoCloseInterstitials = true;
+            BusBay.Desktop.Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+            app.Start(name);
+            using var s = new WindowSession(app, log, audio: false);
+            for (int i = 0; i < 60; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            var times = new double[180];
+            var cpu = new double[180];
+            var watch = new Stopwatch();
+            for (int i = 0; i < times.Length; i++)
+            {
+                watch.Restart();
+                s.Frame(1f / 60f);
+                cpu[i] = watch.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            Array.Sort(cpu);
+            result[name] = new Dictionary<string, object>
+            {
+                ["median_ms"] = Round(times[times.Length / 2]),
+                ["p95_ms"] = Round(times[(int)(times.Length * 0.95)]),
+                ["before_present_median_ms"] = Round(cpu[cpu.Length / 2]),
+                ["draw_calls"] = s.Scene.Stats.DrawCalls,
+                ["static_batches"] = s.Scene.Stats.StaticBatches,
+                ["triangles"] = s.Scene.Stats.Triangles,
+                ["culled"] = s.Scene.Stats.Culled,
+                ["ui_elements"] = s.Ui.ElementsDrawn,
+            };
+        }
+        return result;
+    }
+
     public static void Close() => Raylib.CloseWindow();
 
     private static double Median(object stats) => (double)((Dictionary<string, object>)stats)["median"];
 
     /// <summary>A scene of <see cref="Meshes"/> lit objects using ten different meshes, all in view, and optionally
     /// a UI canvas of about forty elements.</summary>
-    private static App SceneApp(Log log, bool isStatic, bool withUi)
+    private static App SceneApp(Log log, bool isStatic, bool withUi, bool sky = false)
     {
         var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
-        app.Scenes.Add("Bench", scene => BuildScene(scene, isStatic, withUi));
+        app.Scenes.Add("Bench", scene => BuildScene(scene, isStatic, withUi, sky));
         app.Start("Bench");
         return app;
     }
@@ -159,13 +203,15 @@ public static unsafe class RenderBench
         return meshes;
     });
 
-    public static void BuildScene(Scene scene, bool isStatic, bool withUi)
+    /// <summary>The bench scene; without <paramref name="sky"/> the background is a plain clear, as in the plain
+    /// Raylib run, so the two compare like for like.</summary>
+    public static void BuildScene(Scene scene, bool isStatic, bool withUi, bool sky)
     {
-        scene.Skybox = Skies.Day();
+        if (sky) scene.Skybox = Skies.Day();
         var cam = scene.CreateObject("Main Camera", new Vector3(0, 34, -38));
         cam.Tag = "MainCamera";
         cam.Transform.LookAt(new Vector3(0, 0, 12));
-        cam.AddComponent(new Camera { FieldOfView = 60f });
+        cam.AddComponent(new Camera { FieldOfView = 60f, Background = new Rgba(0.4f, 0.6f, 0.85f) });
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Sun, Intensity = 1.1f });

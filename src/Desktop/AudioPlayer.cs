@@ -51,7 +51,14 @@ public sealed unsafe class AudioPlayer : IDisposable
         {
             var s = _sources[i];
             bool live = s.Enabled && s.Owner.ActiveInHierarchy && !s.Owner.IsDestroyed;
-            if (!_voices.TryGetValue(s, out var v))
+            if (_voices.TryGetValue(s, out var v) && !v.Plays(s.Clip, s.Loop))
+            {
+                // The source was given another clip (or switched looping): start over with it.
+                v.Dispose();
+                _voices.Remove(s);
+                v = null;
+            }
+            if (v is null)
             {
                 if (!live || s.Clip is null || (!s.IsPlaying && s.PlayCount == 0)) continue;
                 v = new Voice(s.Clip, s.Loop) { PlayCount = 0 };
@@ -158,7 +165,15 @@ public sealed unsafe class AudioPlayer : IDisposable
         private float _volume = -1f;
         public int PlayCount;
 
-        public Voice(AudioClip clip, bool loop) => _loop = loop;
+        private readonly AudioClip _clip;
+
+        public Voice(AudioClip clip, bool loop)
+        {
+            _clip = clip;
+            _loop = loop;
+        }
+
+        public bool Plays(AudioClip? clip, bool loop) => ReferenceEquals(clip, _clip) && loop == _loop;
 
         public bool Load(ClipData data)
         {

@@ -36,7 +36,7 @@ public static class CommandLine
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
           --frames N          stop after N frames
-          --screenshot FILE   save the last frame as a PNG picture (with --frames, or on exit)
+          --screenshot FILE   save the last frame (the one at --frames N, or when the window closes) as a PNG
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --fullscreen        start in fullscreen (F11 switches)

@@ -45,9 +45,12 @@ public static unsafe class GameHost
         using var window = new WindowSession(app, log, audio: !options.Headless);
         long frame = 0;
         bool screenshotRequested = false;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested && !platform.QuitRequested)
+        while (true)
         {
-            bool last = options.Frames is int n && frame + 1 >= n;
+            bool closing = Raylib.WindowShouldClose() || app.QuitRequested || platform.QuitRequested;
+            // A picture was asked for: the frame drawn as the window closes is the last one, and it is saved.
+            if (closing && options.Screenshot is null) break;
+            bool last = closing || options.Frames is int n && frame + 1 >= n;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
@@ -65,8 +68,6 @@ public static unsafe class GameHost
             frame++;
             if (last) break;
         }
-        if (options.Frames is null && options.Screenshot is not null)
-            log.Warning("--screenshot without --frames: the picture is only taken at the last frame of a --frames run.");
         window.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -103,7 +104,8 @@ public sealed class WindowSession : IDisposable
     {
         var app = _app;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        app.Ui.ScreenSize = new Vector2(w, h);
+        // A minimised window reports no size; the interface keeps its last one.
+        if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);

@@ -94,6 +94,31 @@ public class DrivingControlsTests : IDisposable
         _ => WheelAt,
     };
 
+    [Fact]
+    public void A_brake_held_from_code_stops_the_bus_and_holds_it_there_while_a_held_finger_backs_it_up()
+    {
+        _c.Assist.Active = true;
+        _c.Assist.Throttle = 1f;
+        _h.Seconds(3f);
+        _c.Assist.Clear();
+        Assert.True(_bus.Speed > 3f);
+
+        _c.Brake!.Held = true;
+        _h.Seconds(6f);
+        Assert.Equal(0f, _bus.Speed, 3);
+        var stoppedAt = _bus.Transform.Position;
+        _h.Seconds(3f);
+        Assert.Equal(0f, _bus.Speed, 3);
+        Assert.True(Vector3.Distance(stoppedAt, _bus.Transform.Position) < 0.01f, "the bus holds where it stopped");
+
+        // A finger on the pedal at a standstill backs the bus up as usual.
+        _h.Click(BrakeAt);
+        In.SetPointer(_h.App.Ui.ToScreen(BrakeAt), true);
+        _h.Seconds(2f);
+        Assert.True(_bus.Speed < -0.5f, "a held pedal reverses after a stop");
+        In.SetPointer(_h.App.Ui.ToScreen(BrakeAt), false);
+    }
+
     [Theory]
     [InlineData(DrivingInput.Accelerator)]
     [InlineData(DrivingInput.Brake)]

@@ -128,6 +128,11 @@ public class UiInputTests
         sc.H.Step();
         Assert.Empty(sc.Clicks);
         sc.Back.SetActive(true);
+        sc.Panel.SetActive(true); // a panel over the button: the key must not press what the player cannot see
+        sc.H.App.Input.TapKey(Key.Escape);
+        sc.H.Step();
+        Assert.Empty(sc.Clicks);
+        sc.Panel.SetActive(false);
         sc.H.App.Input.TapKey(Key.Escape);
         sc.H.Step();
         Assert.Equal(new[] { "Back" }, sc.Clicks);

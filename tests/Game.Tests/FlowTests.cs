@@ -3,6 +3,7 @@ using BusBay.Engine.Testing;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
+using BusBay.Game.Route;
 using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Tests;
@@ -48,19 +49,26 @@ public class FlowTests
         Assert.Equal(0, h.App.ScriptErrors);
     }
 
-    [Fact(Skip = "waiting for the garage and level scenes")]
+    [Fact]
     public void Splash_to_route_level_1_with_bus_0()
     {
         var h = FromTheSplashToTheModes();
         h.Press("ModeSelection.Mode2").Step();
         Assert.Equal(BuildList.LevelSelection2, h.Scene.Name);
 
-        h.Press("LevelSelection2.SelectLevel");
+        h.Press("LevelSelection2.SelectLevel"); // the first route's button
         Assert.True(h.StepUntil(() => h.Scene.Name == BuildList.RouteLevels, 2f));
         h.Step(5);
 
         Assert.Equal(0, LevelSelection2.LevelNo);
         Assert.Equal(0, Store.counter);
+        var level = h.Script<GamePlayNew>();
+        Assert.True(level.Level[0].ActiveInHierarchy);
+        for (int i = 1; i < level.Level.Length; i++) Assert.False(level.Level[i].ActiveInHierarchy);
+        Assert.Same(level.Player[0], level.ActiveBus);
+        Assert.True(level.Player[0].ActiveInHierarchy);
+        for (int k = 1; k < level.Player.Length; k++) Assert.False(level.Player[k].ActiveInHierarchy);
+        Assert.Equal("1", level.levelNo.Text);
         Assert.Equal(0, h.App.ScriptErrors);
     }
 }

@@ -88,7 +88,7 @@ public class MenuLevelSelectionTests
     {
         var h = Route(keys.Select(Parse).ToArray());
         var covers = h.Script<LevelSelection2>().UnlockButtons;
-        Assert.Equal(LevelSelectionScene.RouteLevels - 1, covers.Count);
+        Assert.Equal(BusBay.Game.Content.RouteLevels.Count - 1, covers.Count);
         Assert.Equal(firstCovers, covers.Take(3).Select(c => c.ActiveSelf).ToArray());
     }
 

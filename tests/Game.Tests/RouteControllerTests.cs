@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Engine.Input;
 using BusBay.Game.Menus;
 using BusBay.Game.Route;
@@ -30,6 +31,23 @@ public class RouteControllerTests
         Assert.False(f.Body.IsKinematic);
         Assert.True(f.H.App.Ads.TopLeft);
         Assert.False(f.H.App.Ads.TopRight);
+    }
+
+    [Theory]
+    [InlineData(1, 0, true, MobileControllerMode.SteeringWheel)]
+    [InlineData(0, 1, false, MobileControllerMode.TouchButtons)]
+    public void The_driving_controls_take_the_stored_side_and_type_and_the_button_switches_the_type(int side, int control, bool left, MobileControllerMode mode)
+    {
+        var f = new RouteFixture(0, controlSide: side, control: control);
+        var anchor = left ? f.Gp.raceLeftSide : f.Gp.raceRightSide;
+        Assert.Equal(anchor.Transform.Position, f.Gp.btnRace.Transform.Position);
+        Assert.Equal((left ? f.Gp.steeringLeftSide : f.Gp.steeringRightSide).Transform.Position, f.Gp.btnSteering.Transform.Position);
+        Assert.Equal(mode, DrivingControls.Mode);
+        var before = f.Gp.btnRace.Transform.Position;
+        f.H.Press("GamePlayNew.ControlChange");
+        Assert.Equal(control == 0 ? 1 : 0, f.H.Stored("Control"));
+        Assert.NotEqual(mode, DrivingControls.Mode);
+        Assert.Equal(before, f.Gp.btnRace.Transform.Position);
     }
 
     [Theory]

@@ -13,13 +13,15 @@ namespace BusBay.Game.Tests;
 /// <summary>Loads the route level scene for a level and a bus, and moves the bus into zones as a test needs.</summary>
 internal sealed class RouteFixture
 {
-    public RouteFixture(int level, int bus = 0, int coins = 0, int music = 0)
+    public RouteFixture(int level, int bus = 0, int coins = 0, int music = 0, int controlSide = 0, int control = 0)
     {
         var store = SavedSettings.InMemory();
         App = BusBayGame.Create(store, seed: 1234);
         App.RethrowScriptErrors = true;
         store.SetInt("TotalScore", coins);
         store.SetInt("Music", music);
+        store.SetInt("ControlSide", controlSide);
+        store.SetInt("Control", control);
         LevelSelection2.LevelNo = level;
         Store.counter = bus;
         H = new Harness(App);

@@ -4,6 +4,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Route;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Tests;
 
@@ -18,6 +19,8 @@ public class RouteLevelTests
     {
         var f = new RouteFixture(level, bus: level % BusModels.Count, coins: 25);
         var coins = f.Zones("Coins");
+        var everyCoin = new List<SceneObject>(); // the course's coins and those that roadside reveals bring out
+        f.H.Scene.FindAllWithTag("Coin", everyCoin, includeInactive: true);
         var fails = new List<SceneObject>();
         f.H.Scene.FindAllWithTag("Failed", fails);
         var pilot = f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
@@ -28,7 +31,8 @@ public class RouteLevelTests
         Assert.True(pilot.Finished);
         Assert.All(fails, z => Assert.True(z.ActiveSelf, $"{z.Name} was touched."));
         Assert.All(coins, c => Assert.True(c.IsDestroyed, $"The coin at {c.Transform.Position} was missed."));
-        int earned = coins.Count * 10;
+        int earned = everyCoin.Count(c => c.IsDestroyed) * 10;
+        Assert.True(earned >= coins.Count * 10);
         Assert.Equal(earned.ToString(), f.H.Text("Coins"));
         Assert.Equal(earned.ToString(), f.H.Text("CompCoins"));
         Assert.Equal(25 + earned, f.H.Stored("TotalScore"));
@@ -61,11 +65,29 @@ public class RouteLevelTests
         foreach (var c in colliders)
         {
             bool zone = c.Owner.Tag is "Coin" or "Check1" or "Failed" or "Stop" or "Finish";
-            Assert.Equal(zone, c.IsTrigger);
+            bool propTrigger = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null
+                               || c.Owner.GetComponent<BusBay.Game.Props.Chk_Lights>() is not null
+                               || c.Owner.GetComponent<BusBay.Game.Props.Coins_Generate>() is not null;
+            Assert.Equal(zone || propTrigger, c.IsTrigger);
             Assert.True(c.Owner.IsStatic, $"{c.Owner.Name} is not static.");
         }
         foreach (var other in f.Gp.Level)
             if (other != root) Assert.False(other.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_drive_allocate_nothing_but_the_new_coin_texts()
+    {
+        var f = new RouteFixture(0);
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        // Past the first checkpoint every kind of zone has been met once and the caches have grown.
+        f.Until(() => f.Gp.temp.Transform.Position != RouteLevelsScene.StartPosition, 90f);
+        f.H.Step(60);
+        string coinsBefore = f.H.Text("Coins");
+        var cost = BusBay.Engine.Testing.FrameCost.Measure(f.App, 1f / 60f, warmupFrames: 0, frames: 900);
+        int newTexts = (int.Parse(f.H.Text("Coins")) - int.Parse(coinsBefore)) / 10;
+        Assert.True(cost.AllocatedBytes <= newTexts * 48L, $"{cost.AllocatedBytes} bytes for {newTexts} coin texts.");
+        Assert.False(f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf);
     }
 
     [Fact]

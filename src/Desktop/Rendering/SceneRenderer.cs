@@ -29,6 +29,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>z → −z: the game's frame to the display's.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    /// <summary>Triangles from which a lone static mesh is cut into cells.</summary>
+    private const int BigMesh = 1000;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -92,8 +95,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _structureVersion = -1;
             _sceneChangedFrame = _frameNo;
             _sweepPending = true;
+            foreach (var b in _batches) FreeChunks(b);
             _batches.Clear();
             _batchIndex.Clear();
+            _instancer?.Clear();
         }
         if (_structureVersion != scene.StructureVersion) Collect(scene);
 
@@ -172,34 +177,56 @@ public sealed unsafe class SceneRenderer : IDisposable
             var batch = _batches[b];
             if (batch.Unstable || !batch.Root.ActiveInHierarchy || batch.Root.IsDestroyed) continue;
             long sig = batch.ComputeSignature();
-            if (batch.Merged is null || sig != batch.Signature)
+            if (!batch.Built || sig != batch.Signature)
             {
-                if (batch.Merged is not null && ++batch.Rebuilds > StaticBatch.MaxRebuilds)
+                if (batch.Built && ++batch.Rebuilds > StaticBatch.MaxRebuilds)
                 {
                     // It keeps changing: draw its pieces one by one from now on.
                     batch.Unstable = true;
-                    FreeMesh(batch.Merged);
-                    batch.Merged = null;
+                    FreeChunks(batch);
                     _structureVersion = -1;
                     continue;
                 }
-                if (batch.Merged is not null) FreeMesh(batch.Merged);
-                var verts = batch.Merge();
-                batch.Merged = GpuMesh.Upload(verts, _lit.Layout);
-                _uploaded.Add(batch.Merged);
+                FreeChunks(batch);
+                foreach (var (verts, min, max) in batch.Merge())
+                {
+                    var chunk = new StaticBatch.Chunk
+                    {
+                        Mesh = GpuMesh.Upload(verts, _lit.Layout),
+                        Center = (min + max) * 0.5f,
+                        Radius = (max - min).Length() * 0.5f,
+                    };
+                    _uploaded.Add(chunk.Mesh);
+                    batch.Chunks.Add(chunk);
+                    Stats.Uploads++;
+                }
+                batch.Built = true;
                 batch.Signature = sig;
-                Stats.Uploads++;
             }
-            batch.Merged.LastUsedFrame = _frameNo;
-            if (batch.Merged.VertexCount == 0) continue;
-            if (!Visible(batch.Center, batch.Radius)) { Stats.Culled++; continue; }
-            if (!ReferenceEquals(current, batch.Material)) { _lit.SetMaterial(batch.Material); current = batch.Material; }
-            _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
-            batch.Merged.Draw();
-            Stats.DrawCalls++;
-            Stats.StaticBatches++;
-            Stats.Triangles += batch.Merged.VertexCount / 3;
+            var chunks = batch.Chunks;
+            bool any = false;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                chunk.Mesh.LastUsedFrame = _frameNo;
+                if (chunk.Mesh.VertexCount == 0) continue;
+                if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
+                if (!ReferenceEquals(current, batch.Material)) { _lit.SetMaterial(batch.Material); current = batch.Material; }
+                if (!any) _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
+                any = true;
+                chunk.Mesh.Draw();
+                Stats.DrawCalls++;
+                Stats.Triangles += chunk.Mesh.VertexCount / 3;
+            }
+            if (any) Stats.StaticBatches++;
         }
+    }
+
+    private void FreeChunks(StaticBatch batch)
+    {
+        foreach (var c in batch.Chunks) FreeMesh(c.Mesh);
+        batch.Chunks.Clear();
+        batch.Built = false;
     }
 
     private void DrawDynamic(Vector3 camPos, ref Material? current)
@@ -335,8 +362,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[i];
             if (b.Unstable || b.Members.Count >= 2) continue;
+            // A single large mesh is still worth cutting into cells.
+            if (b.Members.Count == 1 && b.Members[0].Mesh is { } m && m.Indices.Length >= BigMesh * 3) continue;
             if (b.Members.Count == 1) _dynamic.Add(b.Members[0]);
-            if (b.Merged is not null) { FreeMesh(b.Merged); b.Merged = null; }
+            FreeChunks(b);
             _batchIndex.Remove((b.Root, b.Material));
             _batches.RemoveAt(i);
         }

@@ -154,6 +154,8 @@ public sealed class DrivingControls : Script
         if (Vehicle is null) return;
         Vehicle.Throttle = ThrottleInput;
         Vehicle.BrakeInput = BrakeInput;
+        // A pedal held down from code (no finger on it) brakes to a stop and holds there.
+        Vehicle.HoldOnBrake = Brake is { Held: true, PointerId: < 0 };
         Vehicle.Steer = SteerInput;
         Vehicle.Handbrake = HandbrakeInput;
     }
@@ -248,6 +250,7 @@ public sealed class DrivingControls : Script
     {
         if (b is null || b.PointerId >= 0) return;
         b.PointerId = touchId;
+        if (touchId == 0) Input.ClaimPointer(); // the mouse works the control, not the camera
         b.Held = true;
         if (b == SteeringWheel)
         {

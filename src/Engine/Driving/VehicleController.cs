@@ -91,6 +91,10 @@ public sealed class VehicleController : Component, IBodyMotion
 
     /// <summary>0 to 1. While reversing it brakes.</summary>
     public float Throttle { get; set; }
+    /// <summary>While set, a brake held at a standstill keeps the bus standing instead of backing it up (the brake
+    /// pedal held down from code at a route's finish).</summary>
+    public bool HoldOnBrake { get; set; }
+
     /// <summary>0 to 1; held at a standstill it backs the bus up, and while reversing it drives backwards.</summary>
     public float BrakeInput { get; set; }
     /// <summary>-1 (left) to 1 (right).</summary>
@@ -285,9 +289,9 @@ public sealed class VehicleController : Component, IBodyMotion
                 }
                 else if (throttle <= 0f)
                 {
-                    // Standing still with the brake held: after a moment, back up.
+                    // Standing still with the brake held: after a moment, back up (unless the brake only holds).
                     v = 0f;
-                    _standstillBrakeTime += dt;
+                    if (!HoldOnBrake) _standstillBrakeTime += dt;
                     if (_standstillBrakeTime >= ReverseDelay) v = -brake * ReverseAcceleration * dt;
                 }
             }

@@ -79,7 +79,11 @@ public sealed class UiSystem
         var point = ToCanvas(input.PointerPosition);
         var hit = HitTest(scene, point) as Button;
         _hovered = hit;
-        if (input.PointerPressed) _pressed = hit;
+        if (input.PointerPressed)
+        {
+            _pressed = hit;
+            if (HitTest(scene, point) is not null) input.ClaimPointer();
+        }
         Button? clicked = null;
         if (input.PointerReleased)
         {
@@ -94,12 +98,14 @@ public sealed class UiSystem
             clicked.Click();
             return;
         }
-        // Keyboard shortcuts press the first visible button that carries them.
+        // Keyboard shortcuts press the first visible button that carries them, unless a panel covers it.
         var order = DrawOrder(scene);
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is not Button b || b.Shortcut == Input.Key.None || !b.CanPress) continue;
             if (!input.KeyPressed(b.Shortcut)) continue;
+            var rect = b.Owner.GetComponent<UiRect>();
+            if (rect is not null && HitTest(scene, rect.Center) is Image) continue;
             b.Click();
             return;
         }

@@ -168,7 +168,7 @@ public static class AnimatedProps
     /// random wait, so the plates never swing in step. At the default height the plates clear a double-decker.
     /// Make the span wider than the road; the posts are solid.
     /// </summary>
-    public static SceneObject PendulumGantry(SceneObject parent, Vector3 position, float yaw, float span = 12f, int plates = 3, float height = 7f)
+    public static SceneObject PendulumGantry(SceneObject parent, Vector3 position, float yaw, float span = 12f, int plates = 3, float height = 8f)
     {
         plates = Math.Clamp(plates, 1, 12);
         var root = Root(parent, "PendulumGantry", position, yaw);
@@ -316,13 +316,14 @@ public static class AnimatedProps
             float z = -length * 0.5f + length * i / (pillars - 1);
             for (int side = -1; side <= 1; side += 2)
             {
-                b.Box(new Vector3(side * hx, ceiling * 0.5f, z), new Vector3(0.5f, ceiling, 0.5f), Palette.Concrete);
-                b.Box(new Vector3(side * hx, 0.5f, z), new Vector3(0.56f, 1.0f, 0.56f), Palette.Accent);
+                // Pillars and walls reach a little below the floor, so a dip of the ground beside the lane shows no gap.
+                b.Box(new Vector3(side * hx, (ceiling - 1.2f) * 0.5f, z), new Vector3(0.5f, ceiling + 1.2f, 0.5f), Palette.Concrete);
+                b.Box(new Vector3(side * hx, -0.1f, z), new Vector3(0.56f, 2.2f, 0.56f), Palette.Accent);
             }
         }
         // A low wall along both sides between the pillars, to read as a building.
         for (int side = -1; side <= 1; side += 2)
-            b.Box(new Vector3(side * (hx + 0.1f), 0.6f, 0f), new Vector3(0.25f, 1.2f, length), Palette.Facades[4]);
+            b.Box(new Vector3(side * (hx + 0.1f), 0f, 0f), new Vector3(0.25f, 2.4f, length), Palette.Facades[4]);
         Draw(root, b.Build($"depot-{length:0.#}-{width:0.#}"));
         for (int side = -1; side <= 1; side += 2)
             Solid(Part(root, side < 0 ? "DepotWallLeft" : "DepotWallRight", new Vector3(side * (hx + 0.05f), 0f, 0f), isStatic: true),
@@ -408,13 +409,21 @@ public static class AnimatedProps
     /// </summary>
     public static SceneObject CoinReveal(SceneObject parent, Vector3 position, float yaw, Vector3 triggerSize, IReadOnlyList<Vector3> coins)
     {
+        var root = CoinReveal(parent, position, yaw, triggerSize, out var group);
+        for (int i = 0; i < coins.Count; i++) AddCoin(group, $"Coin{i}", coins[i]);
+        return root;
+    }
+
+    /// <summary>A coin reveal whose coins the caller makes: <paramref name="coinGroup"/> (inactive, in the prop's space) is
+    /// what the trigger shows; put "Coin"-tagged trigger objects in it, such as the level's own coins.</summary>
+    public static SceneObject CoinReveal(SceneObject parent, Vector3 position, float yaw, Vector3 triggerSize, out SceneObject coinGroup)
+    {
         var root = Root(parent, "CoinReveal", position, yaw);
         var volume = Part(root, "CoinTrigger", Vector3.Zero, isStatic: true);
         Trigger(volume, new Vector3(0f, triggerSize.Y * 0.5f, 0f), triggerSize);
-        var group = Part(root, "Coins", Vector3.Zero, isStatic: true);
-        for (int i = 0; i < coins.Count; i++) AddCoin(group, $"Coin{i}", coins[i]);
-        group.SetActive(false);
-        volume.AddComponent(new Coins_Generate { CoinsGroup = group });
+        coinGroup = Part(root, "Coins", Vector3.Zero, isStatic: true);
+        coinGroup.SetActive(false);
+        volume.AddComponent(new Coins_Generate { CoinsGroup = coinGroup });
         return root;
     }
 

@@ -521,8 +521,9 @@ public static class PropsMeshes
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * span * 0.5f;
-            b.Box(new Vector3(x, 0.15f, 0f), new Vector3(0.9f, 0.3f, 0.9f), Palette.Concrete);
-            b.Box(new Vector3(x, height * 0.5f, 0f), new Vector3(0.36f, height, 0.36f), Palette.Metal);
+            // Footings and posts reach 1 m below the road's level, for ground a little lower beside it.
+            b.Box(new Vector3(x, -0.35f, 0f), new Vector3(0.9f, 1.3f, 0.9f), Palette.Concrete);
+            b.Box(new Vector3(x, (height - 1f) * 0.5f, 0f), new Vector3(0.36f, height + 1f, 0.36f), Palette.Metal);
         }
         float y = height - 0.25f;
         int stripes = Math.Max(4, (int)(span / 0.8f));

@@ -75,7 +75,7 @@ public static class RouteDecor
                 float off = x.R(offMin, offMax);
                 var p = c.At(s, k * (c.HalfWidth + x.Edge + off));
                 p.Y = x.GroundAt(p.X, p.Z);
-                if (!x.Map.IsClear(p.X, p.Z, probe)) continue;
+                if (!x.Map.IsClear(p.X, p.Z, probe, 0f)) continue;
                 float took = place(p, c.YawAt(s), k);
                 if (took > 0f) x.Map.Add(p, took);
             }
@@ -107,18 +107,14 @@ public static class RouteDecor
     /// <summary>A building beside the road, its front towards it, with a solid box.</summary>
     private static float RoadsideBuilding(Ctx x, Vector3 p, float yaw, int k, float w, float d, int floors, bool night, bool tower)
     {
-        var c = x.Course;
-        // Keep the whole footprint free, not just its centre.
-        float radius = MathF.Sqrt(w * w + d * d) * 0.5f;
         var centre = p + Right(yaw) * (k * (d * 0.5f));
-        if (!x.Map.IsClear(centre.X, centre.Z, radius, 0.8f)) return 0f;
         float by = yaw + k * 90f;
+        if (!x.Map.IsClearRect(centre, by, w, d, 0.6f)) return 0f;
         if (tower) RouteScenery.Tower(x.M, centre, by, w, d, floors, Facade(x).Scaled(night ? 0.55f : 0.95f), night, x.Rng);
         else RouteScenery.Building(x.M, centre, by, w, d, floors, Facade(x), x.Rng, night);
         RouteScenery.Solid(x.Blocks, centre, by, new Vector3(w, floors * 3.3f, d));
-        x.Map.Add(centre, radius);
+        x.Map.AddRect(centre, by, w, d);
         x.M.Check();
-        _ = c;
         return 0.01f;
     }
 
@@ -203,14 +199,14 @@ public static class RouteDecor
         }
         // Rows of buildings along both sides, a second row behind.
         float lo = night ? 8f : 2f, hi = night ? 22f : 5f;
-        Along(x, 0f, c.Length, 13f, 17f, 0.3f, 0.6f, 2f, (p, yaw, k) =>
+        Along(x, 0f, c.Length, 13f, 17f, 0.3f, 0.6f, 0.1f, (p, yaw, k) =>
         {
             bool tower = night && x.R() < 0.7f;
             int floors = tower ? (int)x.R(lo, hi) : (int)x.R(2f, 5.99f);
             RoadsideBuilding(x, p, yaw, k, x.R(10f, 14f), x.R(10f, 14f), floors, night, tower);
             return 0f;
         });
-        Along(x, 0f, c.Length, 16f, 22f, 17f, 22f, 2f, (p, yaw, k) =>
+        Along(x, 0f, c.Length, 16f, 22f, 17f, 22f, 1f, (p, yaw, k) =>
         {
             bool tower = night || x.R() < 0.3f;
             RoadsideBuilding(x, p, yaw, k, x.R(12f, 18f), x.R(12f, 16f), tower ? (int)x.R(6f, night ? 30f : 12f) : (int)x.R(3f, 6f), night, tower);
@@ -309,7 +305,7 @@ public static class RouteDecor
             return 14f;
         });
         Scatter(x, 120, 2f, 6f, p => { if (x.R() < 0.3f) RouteScenery.Conifer(x.M.Solid, p, x.R(1f, 1.6f), x.Rng); else RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.5f), x.Rng); return 2f; });
-        Scatter(x, 7, 6f, 60f, p => { RouteScenery.WindTurbine(x.M.Solid, p, x.R(0f, 360f), x.R(0f, 120f)); return 6f; });
+        Scatter(x, 7, 6f, 60f, p => { AnimatedProps.WindTurbine(x.Root, p, x.R(0f, 360f), x.R(30f, 45f)); return 6f; });
         Backdrop(x, 16, snow: false);
     }
 
@@ -390,24 +386,38 @@ public static class RouteDecor
         }
         Lamps(x, 32f);
         // Container stacks and warehouses on the land side, cranes by them.
-        Along(x, 20f, c.Length, 9f, 12f, 2f, 8f, 4.5f, (p, yaw, k) =>
+        Along(x, 20f, c.Length, 9f, 12f, 2f, 8f, 1.3f, (p, yaw, k) =>
         {
             if (x.R() < 0.25f) return 0f;
             int layers = 1 + x.Rng.Next(3);
             float y = yaw + k * 90f;
+            if (!x.Map.IsClearRect(p, y + 90f, 2.6f, 6.2f, 0.5f)) return 0f;
+            x.Map.AddRect(p, y + 90f, 2.6f, 6.2f);
             for (int i = 0; i < layers; i++)
                 RouteScenery.Container(x.M.Solid, p + new Vector3(0f, i * 2.6f, 0f), y + 90f, Palette.Facades[x.Rng.Next(Palette.Facades.Length)].Scaled(0.8f));
             RouteScenery.Solid(x.Blocks, p, y + 90f, new Vector3(2.5f, layers * 2.6f, 6.1f));
-            return 4.5f;
+            return 0.01f;
         }, RouteSide.Right);
-        Along(x, 40f, c.Length, 60f, 90f, 16f, 22f, 14f, (p, yaw, k) =>
+        Along(x, 40f, c.Length, 50f, 80f, 10f, 16f, 1f, (p, yaw, k) =>
         {
             float y = yaw + k * 90f;
-            RouteScenery.Warehouse(x.M.Solid, p, y, 24f, 18f, 9f, Facade(x).Scaled(0.85f));
-            RouteScenery.Solid(x.Blocks, p, y, new Vector3(24f, 10f, 18f));
-            return 15f;
+            var centre = p + Right(yaw) * (k * 9f);
+            if (!x.Map.IsClearRect(centre, y, 24f, 18f, 1f)) return 0f;
+            RouteScenery.Warehouse(x.M.Solid, centre, y, 24f, 18f, 9f, Facade(x).Scaled(0.85f));
+            RouteScenery.Solid(x.Blocks, centre, y, new Vector3(24f, 10f, 18f));
+            x.Map.AddRect(centre, y, 24f, 18f);
+            return 0.01f;
         });
-        Scatter(x, 5, 12f, 14f, p => { RouteScenery.Crane(x.M.Solid, p, x.R(0f, 360f)); return 12f; });
+        // Cranes stand back from the road with their booms reaching away from it.
+        Along(x, 60f, c.Length - 40f, 120f, 180f, 14f, 20f, 12f, (p, yaw, k) =>
+        {
+            var back = Right(yaw) * (k * 34f);
+            if (!x.Map.IsClear(p.X + back.X, p.Z + back.Z, 10f, 2f)) return 0f;
+            RouteScenery.Crane(x.M.Solid, p, yaw + k * 90f);
+            RouteScenery.Solid(x.Blocks, p, yaw + k * 90f, new Vector3(11f, 18f, 9f));
+            x.Map.Add(p + back * 0.5f, 18f);
+            return 12f;
+        }, RouteSide.Right);
         Scatter(x, 30, 4f, 10f, p =>
         {
             float yaw = x.R(0f, 180f);
@@ -447,16 +457,16 @@ public static class RouteDecor
         Lamps(x, 40f);
         var roofs = new[] { RouteScenery.Roof, RouteScenery.RoofGrey, Rgba.Hex("#6E4B3A") };
         var walls = new[] { Palette.Facades[7], Palette.Facades[0], Rgba.Hex("#EFE3C8"), Rgba.Hex("#D9CBB0"), Palette.Facades[4] };
-        Along(x, 0f, c.Length, 11f, 16f, 1.5f, 3.5f, 5f, (p, yaw, k) =>
+        Along(x, 0f, c.Length, 11f, 16f, 1.5f, 3.5f, 0.5f, (p, yaw, k) =>
         {
             float w = x.R(6f, 8f), d = x.R(7f, 9f);
             var centre = p + Right(yaw) * (k * d * 0.5f);
-            if (!x.Map.IsClear(centre.X, centre.Z, 5.5f, 0.8f)) return 0f;
             float y = yaw + k * 90f;
+            if (!x.Map.IsClearRect(centre, y, w + 1f, d + 1f, 0.6f)) return 0f;
             RouteScenery.House(x.M.Solid, centre, y, w, d, walls[x.Rng.Next(walls.Length)], roofs[x.Rng.Next(roofs.Length)], x.Rng);
             RouteScenery.Solid(x.Blocks, centre, y, new Vector3(w, 4f, d));
-            // A front garden with a low wall.
-            x.Map.Add(centre, 5.5f);
+            // A bush in the front garden.
+            x.Map.AddRect(centre, y, w + 1f, d + 1f);
             RouteScenery.Bush(x.M.Solid, centre + Right(yaw) * (-k * (d * 0.5f + 1.2f)) + Forward(yaw) * x.R(-2f, 2f), 0.7f, x.Rng);
             x.M.Check();
             return 0.01f;
@@ -471,6 +481,7 @@ public static class RouteDecor
             for (int i = 0; i < 8; i++) RouteScenery.Bush(x.M.Solid, p + new Vector3(MathF.Cos(i * 0.8f) * 11f, 0f, MathF.Sin(i * 0.8f) * 11f), 0.8f, x.Rng);
             return 12f;
         });
+        Scatter(x, 2, 6f, 25f, p => { AnimatedProps.Windmill(x.Root, p, x.R(0f, 360f)); return 6f; });
         Scatter(x, 140, 2f, 4f, p => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.5f), x.Rng); return 2f; });
         Fields(x, 20);
         Backdrop(x, 14, snow: false);
@@ -513,14 +524,14 @@ public static class RouteDecor
         var lh = c.At(c.Length * 0.62f, -(sand0 + 24f));
         RouteScenery.Lighthouse(x.M, lh);
         // Houses and palms on the land side.
-        Along(x, 10f, c.Length, 16f, 26f, 3f, 8f, 6f, (p, yaw, k) =>
+        Along(x, 10f, c.Length, 16f, 26f, 3f, 8f, 1f, (p, yaw, k) =>
         {
             float w = x.R(7f, 9f), d = x.R(7f, 9f);
             var centre = p + Right(yaw) * (k * d * 0.5f);
-            if (!x.Map.IsClear(centre.X, centre.Z, 6f, 0.8f)) return 0f;
+            if (!x.Map.IsClearRect(centre, yaw + k * 90f, w + 1f, d + 1f, 0.6f)) return 0f;
             RouteScenery.House(x.M.Solid, centre, yaw + k * 90f, w, d, Palette.Facades[x.Rng.Next(Palette.Facades.Length)], RouteScenery.Roof, x.Rng);
             RouteScenery.Solid(x.Blocks, centre, yaw + k * 90f, new Vector3(w, 4f, d));
-            x.Map.Add(centre, 6f);
+            x.Map.AddRect(centre, yaw + k * 90f, w + 1f, d + 1f);
             return 0.01f;
         }, RouteSide.Right);
         Along(x, 10f, c.Length, 9f, 15f, 1.5f, 3f, 1.5f, (p, yaw, k) => { RouteScenery.Palm(x.M.Solid, p, x.R(1f, 1.3f), x.Rng); return 1.5f; }, RouteSide.Right);
@@ -662,16 +673,15 @@ public static class RouteDecor
         var c = x.Course;
         FlatGround(x, Rgba.Hex("#8F938A"));
         Lamps(x, 28f);
-        Along(x, 0f, c.Length, 26f, 34f, 2f, 4f, 8f, (p, yaw, k) =>
+        Along(x, 0f, c.Length, 26f, 34f, 2f, 4f, 1f, (p, yaw, k) =>
         {
             float w = x.R(22f, 30f), d = x.R(16f, 22f);
             var centre = p + Right(yaw) * (k * d * 0.5f);
-            float radius = MathF.Sqrt(w * w + d * d) * 0.5f;
-            if (!x.Map.IsClear(centre.X, centre.Z, radius, 1f)) return 0f;
             float y = yaw + k * 90f;
+            if (!x.Map.IsClearRect(centre, y, w, d, 1f)) return 0f;
             RouteScenery.Warehouse(x.M.Solid, centre, y, w, d, x.R(8f, 12f), Palette.Facades[x.Rng.Next(Palette.Facades.Length)].Scaled(0.75f));
             RouteScenery.Solid(x.Blocks, centre, y, new Vector3(w, 12f, d));
-            x.Map.Add(centre, radius);
+            x.Map.AddRect(centre, y, w, d);
             x.M.Check();
             return 0.01f;
         });

@@ -109,7 +109,7 @@ public sealed class RouteHud
     private static SceneObject MakeFailPanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), Palette.Stop, 560f, out var card);
-        UiKit.Label(card, "Message", "The bus left the course. Give it another go!", new Vector2(0f, -60f), new Vector2(820f, 60f), 36f, Palette.Muted);
+        UiKit.Label(card, "Message", "Keep clear of road works, barriers and the water's edge.", new Vector2(0f, -60f), new Vector2(820f, 60f), 36f, Palette.Muted);
         UiKit.Button(card, "Replay", "TRY AGAIN", new Vector2(0f, 40f), new Vector2(560f, 110f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
         UiKit.Button(card, "Levels", "LEVELS", new Vector2(-150f, 180f), new Vector2(270f, 100f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
         UiKit.Button(card, "Home", "HOME", new Vector2(150f, 180f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
@@ -129,20 +129,20 @@ public sealed class RouteHud
 
     private static SceneObject MakeCompletePanel(SceneObject canvas, GamePlayNew gp, out Label compCoins)
     {
-        var panel = Card(canvas, "CompletePanel", "LEVEL COMPLETE!", Palette.Accent, Icons.Check(), Palette.Go, 640f, out var card);
+        var panel = Card(canvas, "CompletePanel", "LEVEL COMPLETE!", Palette.Accent, Icons.Check(), Palette.Go, 700f, out var card);
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 120f : 96f;
-            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -110f : -92f), new Vector2(size, size));
+            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -85f : -70f), new Vector2(size, size));
         }
-        var row = UiKit.Panel(card, "Earned", new Vector2(0f, 10f), new Vector2(560f, 90f), Rgba.Hex("#0D141C80"), 45f, blocksPointer: false);
+        var row = UiKit.Panel(card, "Earned", new Vector2(0f, 40f), new Vector2(560f, 90f), Rgba.Hex("#0D141C80"), 45f, blocksPointer: false);
         UiKit.Label(row, "EarnedCaption", "COINS EARNED", new Vector2(-90f, 0f), new Vector2(340f, 70f), 38f, Palette.Muted, TextAlign.Center, shadow: false);
         UiKit.Picture(row, "EarnedIcon", Icons.Coin(), new Vector2(130f, 0f), new Vector2(62f, 62f));
         compCoins = UiKit.Label(row, "CompCoins", "0", new Vector2(215f, -2f), new Vector2(120f, 80f), 56f, Palette.Coin, TextAlign.Center, shadow: false);
-        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0f, 130f), new Vector2(560f, 110f), ButtonStyle.Go, "GamePlayNew.Next", gp.Next, Icons.Next());
-        UiKit.Button(card, "Replay", "REPLAY", new Vector2(-190f, 255f), new Vector2(240f, 96f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay(), 36f);
-        UiKit.Button(card, "Levels", "LEVELS", new Vector2(60f, 255f), new Vector2(240f, 96f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 36f);
-        UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(250f, 255f), 96f, ButtonStyle.Dark, "GamePlayNew.Home", gp.Home);
+        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0f, 160f), new Vector2(560f, 110f), ButtonStyle.Go, "GamePlayNew.Next", gp.Next, Icons.Next());
+        UiKit.Button(card, "Replay", "REPLAY", new Vector2(-190f, 285f), new Vector2(240f, 96f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay(), 36f);
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(60f, 285f), new Vector2(240f, 96f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 36f);
+        UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(250f, 285f), 96f, ButtonStyle.Dark, "GamePlayNew.Home", gp.Home);
         return panel;
     }
 
@@ -164,7 +164,7 @@ public sealed class RouteHud
     {
         var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), Palette.PanelDark, 540f, out var card);
         UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -70f), new Vector2(820f, 60f), 40f, Palette.Text);
-        UiKit.Label(card, "Hint", "Pick up coins on the way and finish routes to earn more.", new Vector2(0f, -10f), new Vector2(840f, 50f), 32f, Palette.Muted);
+        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -10f), new Vector2(840f, 50f), 32f, Palette.Muted);
         var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 110f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
         ok.GetComponent<Button>()!.Shortcut = Key.Escape;
         return panel;

@@ -17,7 +17,7 @@ public static class RouteLevelBuilder
     public const float DriveLineSpacing = 3f;
 
     public static RouteLevel Build(SceneObject parent, int index, RouteLevelPlan plan, bool scenery, Mesh coinMesh,
-        PlayerControllerNew[] buses, Label titleLabel)
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
     {
         var course = plan.Layout();
         Validate(plan, course);
@@ -51,7 +51,14 @@ public static class RouteLevelBuilder
 
         var finish = RouteProps.Finish(root, course, course.FinishS, meshes, rng);
         targets.Add(finish);
+        // Crossing the line cuts for two seconds to a camera above the road ahead, watching the bus pass the arch.
+        float fs = course.FinishS;
+        var cutAt = course.At(fs + 1f, 0f);
+        var camAt = course.At(fs + 30f, -course.HalfWidth * 0.4f, 6.5f);
+        var lookAt = course.At(fs - 2f, 0f, 3f);
+        AnimatedProps.CutIn(root, cutAt, course.YawAt(fs), new Vector3(course.RoadWidth + 2f, 4f, 3f), vehicleCam, camAt, lookAt, 55f);
 
+        if (scenery) PropsPlacement.Route(root, plan, course, map);
         if (scenery) RouteDecor.Decorate(plan, course, meshes, root, map, rng);
         meshes.Finish(root);
 

@@ -36,8 +36,8 @@ public static class RouteLook
         switch (theme)
         {
             case RouteTheme.NightCity:
-                l.SkyAmbient = Rgba.Hex("#3A4670");
-                l.GroundAmbient = Rgba.Hex("#1A1822");
+                l.SkyAmbient = Rgba.Hex("#4A5A8C");
+                l.GroundAmbient = Rgba.Hex("#26232E");
                 l.FogColor = Rgba.Hex("#141C36");
                 l.FogStart = 60f;
                 l.FogEnd = 380f;

@@ -45,6 +45,7 @@ public static class RouteProps
         coin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.6f, 2.2f) });
         var look = coin.CreateChild("CoinMesh");
         look.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Materials.Standard });
+        look.AddComponent(new Props.Move());
         return coin;
     }
 
@@ -383,20 +384,20 @@ public static class RouteProps
         return zone;
     }
 
-    /// <summary>The guide arrow: a flat glowing chevron pointing along +z.</summary>
+    /// <summary>The guide arrow: a thick glowing arrow pointing along +z, with a dark rim so it reads against the sky.</summary>
     public static Mesh ArrowMesh()
     {
         var b = new MeshBuilder();
         var top = Rgba.Hex("#5CF08A");
-        var edge = Rgba.Hex("#1E9E52");
-        // Head and shaft as thin boxes; a darker rim underneath reads well against the sky and the road.
-        b.Push(new Vector3(0f, 0f, 0.9f), MathX.Euler(0f, 45f, 0f));
-        b.Box(new Vector3(0f, 0f, 0f), new Vector3(1.9f, 0.3f, 1.9f), top);
-        b.Pop();
-        b.Box(new Vector3(0f, 0f, -0.5f), new Vector3(0.9f, 0.3f, 2.2f), top);
-        b.Box(new Vector3(0f, -0.2f, -0.5f), new Vector3(1f, 0.12f, 2.3f), edge);
-        // Cut the back of the head square so it reads as an arrow, not a diamond.
-        b.Box(new Vector3(0f, 0.02f, -0.02f), new Vector3(2.9f, 0.34f, 0.02f), top);
+        var rim = Rgba.Hex("#137A3D");
+        ReadOnlySpan<Vector2> head = stackalloc Vector2[] { new(-1.5f, 0.3f), new(0f, 2.2f), new(1.5f, 0.3f) };
+        ReadOnlySpan<Vector2> shaft = stackalloc Vector2[] { new(-0.6f, -1.7f), new(-0.6f, 0.32f), new(0.6f, 0.32f), new(0.6f, -1.7f) };
+        RouteScenery.Prism(b, head, -0.18f, 0.18f, top);
+        RouteScenery.Prism(b, shaft, -0.18f, 0.18f, top);
+        ReadOnlySpan<Vector2> headRim = stackalloc Vector2[] { new(-1.75f, 0.15f), new(0f, 2.5f), new(1.75f, 0.15f) };
+        ReadOnlySpan<Vector2> shaftRim = stackalloc Vector2[] { new(-0.8f, -1.9f), new(-0.8f, 0.2f), new(0.8f, 0.2f), new(0.8f, -1.9f) };
+        RouteScenery.Prism(b, headRim, -0.3f, -0.12f, rim);
+        RouteScenery.Prism(b, shaftRim, -0.3f, -0.12f, rim);
         return b.Build("guide-arrow");
     }
 }

@@ -87,7 +87,7 @@ public sealed class RoadMap
     /// <summary>Whether a circle of <paramref name="radius"/> at (x, z) stays clear of every road by <paramref name="gap"/>.</summary>
     public bool IsClear(float x, float z, float radius, float gap = 0.5f)
     {
-        int reach = (int)MathF.Ceiling((radius + gap + 12f) / Cell);
+        int reach = (int)MathF.Ceiling((radius + gap + 20f) / Cell);
         int cx = (int)MathF.Floor(x / Cell), cz = (int)MathF.Floor(z / Cell);
         for (int i = cx - reach; i <= cx + reach; i++)
             for (int j = cz - reach; j <= cz + reach; j++)
@@ -101,6 +101,40 @@ public sealed class RoadMap
                 }
             }
         return true;
+    }
+
+    /// <summary>Whether a rectangle (a building's footprint) turned by <paramref name="yaw"/> keeps <paramref name="gap"/>
+    /// clear of every road and every piece already placed: tested at points a metre and a half apart over it.</summary>
+    public bool IsClearRect(Vector3 centre, float yaw, float w, float d, float gap)
+    {
+        float r = yaw * MathX.Deg2Rad;
+        var ax = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
+        var az = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        int nx = Math.Max(1, (int)MathF.Ceiling(w / 1.5f)), nz = Math.Max(1, (int)MathF.Ceiling(d / 1.5f));
+        for (int i = 0; i <= nx; i++)
+            for (int j = 0; j <= nz; j++)
+            {
+                var p = centre + ax * (w * (i / (float)nx - 0.5f)) + az * (d * (j / (float)nz - 0.5f));
+                if (!IsClear(p.X, p.Z, 0.2f, gap)) return false;
+            }
+        return true;
+    }
+
+    /// <summary>Marks a rectangle as taken (circles along its length).</summary>
+    public void AddRect(Vector3 centre, float yaw, float w, float d)
+    {
+        float r = yaw * MathX.Deg2Rad;
+        var ax = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
+        var az = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        float small = MathF.Min(w, d) * 0.5f;
+        bool alongX = w >= d;
+        float len = alongX ? w : d;
+        int n = Math.Max(1, (int)MathF.Ceiling(len / small));
+        for (int i = 0; i < n; i++)
+        {
+            float t = len * ((i + 0.5f) / n - 0.5f);
+            Add(centre + (alongX ? ax : az) * t, small * 1.15f);
+        }
     }
 
     /// <summary>The height of the nearest road point within <paramref name="within"/> metres, and how far it is.</summary>

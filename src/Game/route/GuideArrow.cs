@@ -13,7 +13,9 @@ public sealed class GuideArrow : Script
     public GamePlayNew controller = null!;
     /// <summary>The arrow's mesh, hidden once the level is finished.</summary>
     public SceneObject arrow = null!;
-    public float height = 5.6f;
+    public float height = 6.2f;
+    /// <summary>Nose-up tilt, degrees, so the arrow's face shows to the camera behind the bus.</summary>
+    public float tilt = 32f;
 
     private SceneObject[] _targets = Array.Empty<SceneObject>();
     private int _next;
@@ -54,7 +56,7 @@ public sealed class GuideArrow : Script
         var fwd = bus.Forward;
         fwd.Y = 0f;
         if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
-        Transform.Position = bus.Position + fwd * 4.5f + new Vector3(0f, height + bob, 0f);
-        Transform.Rotation = MathX.Euler(0f, _yaw, 0f);
+        Transform.Position = bus.Position + fwd * 5f + new Vector3(0f, height + bob, 0f);
+        Transform.Rotation = MathX.Euler(-tilt, _yaw, 0f);
     }
 }

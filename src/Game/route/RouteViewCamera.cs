@@ -15,6 +15,8 @@ public sealed class RouteViewCamera : Script
 
     public Transform? Target { get; set; }
 
+    private long _lastFrame = -10;
+
     public void Snap()
     {
         if (Target is null) return;
@@ -25,6 +27,15 @@ public sealed class RouteViewCamera : Script
     protected override void OnAfterFrame()
     {
         if (Target is null) return;
+        // Switched on again after a while: start from the right place instead of flying in from the old one.
+        long frame = Clock.FrameCount;
+        bool resumed = frame > _lastFrame + 1;
+        _lastFrame = frame;
+        if (resumed)
+        {
+            Snap();
+            return;
+        }
         var desired = Desired(Target, out var look);
         float k = MathX.Clamp01(Clock.FrameTime * follow);
         Transform.Position = Vector3.Lerp(Transform.Position, desired, k);

@@ -15,9 +15,6 @@ public static class LevelSelectionScene
     public const int ParkingLevels = 20;
     public const int ParkingTiles = 30;
 
-    /// <summary>Route levels in the route level scene, one button each.</summary>
-    public const int RouteLevels = 10;
-
     public static void BuildParking(Scene scene)
     {
         MenuBackdrop.Build(scene, MenuView.ParkingList);
@@ -91,18 +88,20 @@ public static class LevelSelectionScene
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);
-        for (int i = 0; i < RouteLevels; i++)
+        // One button per route of the route level scene, bound to its index.
+        for (int i = 0; i < RouteLevels.Count; i++)
         {
             int index = i;
             var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
-            UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -55f), new Vector2(80f, 80f));
-            UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -55f), new Vector2(180f, 40f), 32f, Palette.Text.WithAlpha(0.85f), shadow: false);
-            UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 40f), new Vector2(280f, 110f), 96f, Palette.Text);
+            UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
+            UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
+            UiKit.Label(card, "Name", RouteLevels.All[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
         }
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
-        for (int i = 1; i < RouteLevels; i++)
+        for (int i = 1; i < RouteLevels.Count; i++)
             covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
         list.UnlockButtons = covers;
         list.levelsPanel = panel;

@@ -7,6 +7,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.Props;
 using BusBay.Game.Route;
 
 namespace BusBay.Game.Scenes;
@@ -31,6 +32,7 @@ public static class RouteLevelsScene
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(look.Pitch, look.Yaw, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Sun, Color = look.Sun, Intensity = look.Intensity });
+        AnimatedProps.AddSkyTurn(sun, 1f);
 
         var controllerObj = scene.CreateObject("GameController");
         var gp = controllerObj.AddComponent(new GamePlayNew());
@@ -52,6 +54,8 @@ public static class RouteLevelsScene
         chaseObj.Tag = "MainCamera";
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
+        // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
+        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
@@ -60,7 +64,7 @@ public static class RouteLevelsScene
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
-        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(11f, 3.4f, 6f), lookAt = new Vector3(0f, 1.6f, 3f), follow = 5f });
+        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
         sideObj.SetActive(false);
         var views = new[] { high, side };
 
@@ -112,7 +116,7 @@ public static class RouteLevelsScene
         var levels = new SceneObject[RouteLevels.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title).Owner;
+            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title, chaseObj).Owner;
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
