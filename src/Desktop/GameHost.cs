@@ -25,6 +25,23 @@ public static unsafe class GameHost
         return 0;
     }
 
+    /// <summary>The window's icon: the game's yellow badge with a bus, drawn at start.</summary>
+    private static void SetIcon()
+    {
+        var image = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref image, 32, 32, 31, new Color(224, 142, 11, 255));
+        Raylib.ImageDrawCircle(ref image, 32, 32, 28, new Color(255, 182, 39, 255));
+        var white = new Color(255, 255, 255, 255);
+        var ink = new Color(27, 36, 48, 255);
+        Raylib.ImageDrawRectangle(ref image, 14, 18, 36, 24, white);
+        Raylib.ImageDrawRectangle(ref image, 17, 21, 30, 9, ink);
+        Raylib.ImageDrawRectangle(ref image, 14, 42, 36, 4, white);
+        Raylib.ImageDrawCircle(ref image, 22, 46, 4, ink);
+        Raylib.ImageDrawCircle(ref image, 42, 46, 4, ink);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Opens the window and runs the game in it.</summary>
     public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log)
     {
@@ -39,6 +56,7 @@ public static unsafe class GameHost
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -104,7 +122,8 @@ public sealed class WindowSession : IDisposable
     {
         var app = _app;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        app.Ui.ScreenSize = new Vector2(w, h);
+        // A minimised window reports no size; the interface keeps its last one.
+        if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);

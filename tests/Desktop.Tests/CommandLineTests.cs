@@ -68,6 +68,7 @@ public class CommandLineTests
     [InlineData("Unknown option \"--bogus\"", "--bogus")]
     [InlineData("There is no scene \"Moon\"", "--scene", "Moon")]
     [InlineData("--level must be between 1 and 20", "--scene", "ParkingLevels", "--level", "21")]
+    [InlineData("--level must be between 0 and", "--scene", "RouteLevels", "--level", "50")]
     [InlineData("--bus must be between 0 and", "--bus", "99")]
     [InlineData("--height needs a whole number", "--headless", "--height", "tall")]
     public void Bad_arguments_exit_2_with_a_message(string expected, params string[] args)

@@ -87,14 +87,14 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void Static_scenery_draws_in_one_call_per_material_and_follows_activation()
+    public void Static_scenery_in_one_ground_cell_draws_in_one_call_per_material_and_follows_activation()
     {
         var app = NewApp();
         SceneObject? row = null;
         app.Scenes.Add("Batch", scene =>
         {
-            var cam = scene.CreateObject("Camera", new Vector3(0, 6, -20));
-            cam.Transform.LookAt(new Vector3(0, 0, 10));
+            var cam = scene.CreateObject("Camera", new Vector3(20, 6, -20));
+            cam.Transform.LookAt(new Vector3(20, 0, 10));
             cam.AddComponent(new Camera());
             var root = scene.CreateObject("Level");
             root.IsStatic = true;
@@ -104,7 +104,7 @@ public class RenderTests : IClassFixture<WindowFixture>
             for (int i = 0; i < 60; i++)
             {
                 var parent = i < 30 ? root : (row ??= StaticChild(root, "Row"));
-                var o = parent.CreateChild("Cube" + i, new Vector3(-15 + i % 30, 0.5f, i < 30 ? 5 : 10));
+                var o = parent.CreateChild("Cube" + i, new Vector3(5 + i % 30, 0.5f, i < 30 ? 5 : 10));
                 o.IsStatic = true;
                 o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Materials.Standard });
             }
@@ -157,7 +157,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void A_steady_frame_of_the_renderer_allocates_nothing()
+    public void A_steady_frame_of_the_host_allocates_nothing()
     {
         var app = NewApp();
         app.Start("Showcase");
@@ -167,9 +167,12 @@ public class RenderTests : IClassFixture<WindowFixture>
         app.Ads.ShowAdaptiveBanner();
         Renderer.Run(session, 30);
         var scene = app.Scenes.Active!;
+        var feeder = new InputFeeder();
+        feeder.Feed(app.Input, blocked: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
         {
+            feeder.Feed(app.Input, blocked: i % 20 == 0);
             Raylib.BeginDrawing();
             session.Scene.Draw(scene, WindowFixture.Width, WindowFixture.Height);
             session.Ui.Draw(app, scene);
@@ -267,5 +270,38 @@ public class InterfaceLookTests : IClassFixture<WindowFixture>
         // The shapes themselves are drawn.
         Assert.True(Picture.Near(p.At((int)(700 * scale), y), 27, 36, 48, 30));
         Assert.True(Picture.Near(p.At((int)(1400 * scale), y), 27, 36, 48, 30));
+    }
+}
+
+public class StaticCellTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public StaticCellTests(WindowFixture window) => _window = window;
+
+    [DisplayFact]
+    public void A_large_static_mesh_is_cut_into_cells_and_what_lies_behind_the_camera_is_not_drawn()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Scenes.Add("Long", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0, 3, 0));
+            cam.AddComponent(new Camera { Far = 2000f });
+            // One road mesh running 600 m ahead and 600 m behind the camera.
+            var b = new MeshBuilder();
+            for (int i = -120; i < 120; i++) b.Box(new Vector3(0, -0.1f, i * 5f + 2.5f), new Vector3(8f, 0.2f, 5f), Palette.Asphalt);
+            var road = scene.CreateObject("Road");
+            road.IsStatic = true;
+            road.AddComponent(new MeshRenderer { Mesh = b.Build("road"), SharedMaterial = Materials.Standard });
+        });
+        app.Start("Long");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        Renderer.Run(session, 3);
+        var stats = session.Scene.Stats;
+        Assert.Equal(1, stats.StaticBatches);
+        Assert.True(stats.Culled >= 10, $"The cells behind the camera should be culled ({stats.Culled} were).");
+        Assert.True(stats.Triangles < 240 * 12 * 0.7, $"About half the road should be drawn, {stats.Triangles} triangles were.");
+        Assert.True(stats.Triangles > 0);
     }
 }

@@ -104,7 +104,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             float blur = MathF.Min(MathF.Max(size.Y * 0.18f, 10f), 26f);
             var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(75 * MathF.Min(color.A, 1f)));
-            _painter.Shadow(x0, y0 + blur * 0.45f, x1, y1 + blur * 0.45f, radius, blur, shadow);
+            _painter.Shadow(x0, y0, x1, y1, radius, blur, blur * 0.45f, shadow, color.A > 0.98f && image.FillMode == FillMode.None);
         }
         var top = ToColor(color);
         var bottom = top;
