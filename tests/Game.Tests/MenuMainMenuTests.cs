@@ -206,4 +206,25 @@ public class MenuMainMenuTests
             GameSettings.Current = saved;
         }
     }
+
+    [Fact]
+    public void Esc_asks_to_leave_from_the_menu_and_goes_back_from_the_exit_question_and_the_settings()
+    {
+        var h = Menu();
+        var menu = h.Script<MainMenu>();
+        void Esc() { h.App.Input.TapKey(BusBay.Engine.Input.Key.Escape); h.Step(); }
+
+        Esc();
+        Assert.True(menu.ExitPanel.ActiveSelf);
+        Assert.False(menu.MainMenuPanel.ActiveSelf);
+        Esc();
+        Assert.False(menu.ExitPanel.ActiveSelf);
+        Assert.True(menu.MainMenuPanel.ActiveSelf);
+
+        h.Press("MainMenu.Settings");
+        Esc();
+        Assert.False(menu.SettingsPanel.ActiveSelf);
+        Assert.True(menu.MainMenuPanel.ActiveSelf);
+        Assert.False(menu.ExitPanel.ActiveSelf);
+    }
 }

@@ -82,4 +82,22 @@ public class MenuModeSelectionTests
         Assert.True(panels.ModesPanel.ActiveSelf);
         Assert.False(panels.LevelsPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_closes_how_to_play_first_and_then_goes_back_to_the_garage()
+    {
+        var h = MenuFixtures.Game();
+        h.Load(BuildList.ModeSelection);
+        var panels = h.Script<Modess>();
+        void Esc() { h.App.Input.TapKey(BusBay.Engine.Input.Key.Escape); h.Step(); }
+
+        h.Press("Modess.Mode1");
+        Esc();
+        Assert.True(panels.ModesPanel.ActiveSelf);
+        Assert.False(panels.LevelsPanel.ActiveSelf);
+        Assert.Equal(BuildList.ModeSelection, h.Scene.Name);
+        Esc();
+        h.Step();
+        Assert.Equal(BuildList.Garage, h.Scene.Name);
+    }
 }
