@@ -286,6 +286,22 @@ public class RouteControllerTests
         g.H.Press("GamePlayNew.Home").Step();
         Assert.Equal(0, g.Scene().BuildIndex);
     }
+
+    [Fact]
+    public void The_driving_controls_hide_behind_a_panel_and_come_back_with_the_drive()
+    {
+        var f = new RouteFixture(0);
+        var controls = f.Gp.btnRace.Transform.Parent!.Owner;
+        f.H.Press("GamePlayNew.GamePause", step: false);
+        f.H.Step();
+        Assert.True(f.Gp.adLoading.ActiveSelf);
+        Assert.True(controls.ActiveSelf);             // not yet: only the short overlay is up
+        f.Until(() => f.H.IsActive("PausePanel"), 3f);
+        f.H.Step();
+        Assert.False(controls.ActiveSelf);
+        f.H.Press("GamePlayNew.Resume");
+        Assert.True(controls.ActiveSelf);
+    }
 }
 
 internal static class RouteFixtureScene
