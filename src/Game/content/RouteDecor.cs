@@ -102,6 +102,29 @@ public static class RouteDecor
         }
     }
 
+    // Trees and lamps are solid at the trunk or pole: a bus that leaves the road stops against them instead of
+    // driving through.
+    private static void RoundTree(Ctx x, Vector3 p, float scale)
+    {
+        RouteScenery.RoundTree(x.M.Solid, p, scale, x.Rng);
+        Trunk(x, p, 0.22f * scale);
+    }
+
+    private static void Conifer(Ctx x, Vector3 p, float scale, bool snowy = false)
+    {
+        RouteScenery.Conifer(x.M.Solid, p, scale, x.Rng, snowy);
+        Trunk(x, p, 0.2f * scale);
+    }
+
+    private static void Palm(Ctx x, Vector3 p, float scale)
+    {
+        RouteScenery.Palm(x.M.Solid, p, scale, x.Rng);
+        Trunk(x, p, 0.22f * scale);
+    }
+
+    private static void Trunk(Ctx x, Vector3 p, float radius) =>
+        RouteScenery.Solid(x.Blocks, p, 0f, new Vector3(radius * 2f + 0.1f, 3f, radius * 2f + 0.1f));
+
     private static Rgba Facade(Ctx x) => Palette.Facades[x.Rng.Next(Palette.Facades.Length)];
 
     /// <summary>A building beside the road, its front towards it, with a solid box.</summary>
@@ -143,6 +166,7 @@ public static class RouteDecor
             if (NearSideRoad(c, s, 8f)) continue;
             p.Y = x.GroundAt(p.X, p.Z) + (x.Plan.Look == RoadLook.Pavement ? 0.13f : 0f);
             RouteScenery.Lamp(x.M, p, c.YawAt(s) + k * 90f);
+            Trunk(x, p, 0.09f);
         }
     }
 
@@ -191,7 +215,7 @@ public static class RouteDecor
                 var p = c.At(s, k * (c.HalfWidth + 2.3f), 0.13f);
                 if (!x.Map.IsClear(p.X, p.Z, 0.6f, -c.HalfWidth - 1.5f)) continue;
                 x.M.Solid.Cylinder(p + new Vector3(0f, 0.08f, 0f), 0.7f, 0.16f, 8, RouteScenery.Stone);
-                RouteScenery.RoundTree(x.M.Solid, p, night ? 0.8f : 0.9f, x.Rng);
+                RoundTree(x, p, night ? 0.8f : 0.9f);
             }
         }
         foreach (var sr in c.SideRoads)
@@ -217,7 +241,7 @@ public static class RouteDecor
         // Side streets get buildings too.
         foreach (var sr in c.SideRoads) SideStreet(x, sr, night);
         // Parks and trees in what is left, then the skyline.
-        Scatter(x, night ? 40 : 90, 2f, 4f, p => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.8f, 1.3f), x.Rng); return 2f; });
+        Scatter(x, night ? 40 : 90, 2f, 4f, p => { RoundTree(x, p, x.R(0.8f, 1.3f)); return 2f; });
         if (night)
         {
             Along(x, 30f, c.Length, 60f, 90f, 0.8f, 1.2f, 4f, (p, yaw, k) =>
@@ -297,7 +321,7 @@ public static class RouteDecor
         FlatGround(x, Palette.Grass);
         Fields(x, 46);
         Hedges(x, 1.1f, Palette.Leaf.Scaled(0.85f));
-        Along(x, 20f, c.Length, 18f, 40f, 3f, 6f, 2.2f, (p, yaw, k) => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.4f), x.Rng); return 2.2f; });
+        Along(x, 20f, c.Length, 18f, 40f, 3f, 6f, 2.2f, (p, yaw, k) => { RoundTree(x, p, x.R(0.9f, 1.4f)); return 2.2f; });
         Scatter(x, 8, 14f, 20f, p =>
         {
             float yaw = x.R(0f, 360f);
@@ -306,7 +330,7 @@ public static class RouteDecor
             for (int i = 0; i < 4; i++) RouteScenery.HayBale(x.M.Solid, p + new Vector3(x.R(-16f, 16f), 0f, x.R(-16f, 16f)), x.R(0f, 180f));
             return 14f;
         });
-        Scatter(x, 120, 2f, 6f, p => { if (x.R() < 0.3f) RouteScenery.Conifer(x.M.Solid, p, x.R(1f, 1.6f), x.Rng); else RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.5f), x.Rng); return 2f; });
+        Scatter(x, 120, 2f, 6f, p => { if (x.R() < 0.3f) Conifer(x, p, x.R(1f, 1.6f)); else RoundTree(x, p, x.R(0.9f, 1.5f)); return 2f; });
         Scatter(x, 7, 6f, 60f, p => { AnimatedProps.WindTurbine(x.Root, p, x.R(0f, 360f), x.R(30f, 45f)); return 6f; });
         Backdrop(x, 16, snow: false);
     }
@@ -484,7 +508,7 @@ public static class RouteDecor
             return 12f;
         });
         Scatter(x, 2, 6f, 25f, p => { AnimatedProps.Windmill(x.Root, p, x.R(0f, 360f)); return 6f; });
-        Scatter(x, 140, 2f, 4f, p => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.5f), x.Rng); return 2f; });
+        Scatter(x, 140, 2f, 4f, p => { RoundTree(x, p, x.R(0.9f, 1.5f)); return 2f; });
         Fields(x, 20);
         Backdrop(x, 14, snow: false);
     }
@@ -510,8 +534,8 @@ public static class RouteDecor
         {
             if (NearZone(c, s, 6f)) continue;
             var p = c.At(s, -(sand0 + x.R(5f, 9f)));
-            if (x.R() < 0.4f) RouteScenery.BeachHut(x.M.Solid, p, c.YawAt(s) - 90f, Palette.Facades[x.Rng.Next(Palette.Facades.Length)]);
-            else RouteScenery.Palm(x.M.Solid, p, x.R(1f, 1.4f), x.Rng);
+            if (x.R() < 0.4f) { RouteScenery.BeachHut(x.M.Solid, p, c.YawAt(s) - 90f, Palette.Facades[x.Rng.Next(Palette.Facades.Length)]); RouteScenery.Solid(x.Blocks, p, c.YawAt(s) - 90f, new Vector3(2.4f, 2.6f, 2.6f)); }
+            else Palm(x, p, x.R(1f, 1.4f));
         }
         for (float s = 10f; s < c.Length - 5f; s += 3f)
         {
@@ -536,8 +560,8 @@ public static class RouteDecor
             x.Map.AddRect(centre, yaw + k * 90f, w + 1f, d + 1f);
             return 0.01f;
         }, RouteSide.Right);
-        Along(x, 10f, c.Length, 9f, 15f, 1.5f, 3f, 1.5f, (p, yaw, k) => { RouteScenery.Palm(x.M.Solid, p, x.R(1f, 1.3f), x.Rng); return 1.5f; }, RouteSide.Right);
-        Scatter(x, 80, 2f, 5f, p => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.4f), x.Rng); return 2f; });
+        Along(x, 10f, c.Length, 9f, 15f, 1.5f, 3f, 1.5f, (p, yaw, k) => { Palm(x, p, x.R(1f, 1.3f)); return 1.5f; }, RouteSide.Right);
+        Scatter(x, 80, 2f, 5f, p => { RoundTree(x, p, x.R(0.9f, 1.4f)); return 2f; });
         Backdrop(x, 10, snow: false);
     }
 
@@ -557,8 +581,8 @@ public static class RouteDecor
         Scatter(x, mountain ? 260 : 220, 2f, 3f, p =>
         {
             if (mountain && p.Y > terrain.Snowline) { RouteScenery.Rock(x.M.Solid, p, x.R(0.8f, 2f), x.Rng, snowy: true); return 2f; }
-            if (mountain || x.R() < 0.3f) RouteScenery.Conifer(x.M.Solid, p, x.R(1f, 1.7f), x.Rng, snowy: mountain && p.Y > terrain.Snowline - 12f);
-            else RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.5f), x.Rng);
+            if (mountain || x.R() < 0.3f) Conifer(x, p, x.R(1f, 1.7f), snowy: mountain && p.Y > terrain.Snowline - 12f);
+            else RoundTree(x, p, x.R(0.9f, 1.5f));
             return 2f;
         });
         Scatter(x, 60, 1.5f, 3f, p => { RouteScenery.Rock(x.M.Solid, p, x.R(0.5f, 1.6f), x.Rng, mountain && p.Y > terrain.Snowline); return 1.5f; });
@@ -666,7 +690,7 @@ public static class RouteDecor
             return 20f;
         });
         Along(x, 30f, c.Length, 80f, 120f, 1f, 2f, 4f, (p, yw, k) => { RouteScenery.Billboard(x.M, p, yw + k * 90f + 180f, Palette.Sky, false); return 4f; });
-        Scatter(x, 70, 2f, 6f, p => { RouteScenery.RoundTree(x.M.Solid, p, x.R(0.9f, 1.3f), x.Rng); return 2f; });
+        Scatter(x, 70, 2f, 6f, p => { RoundTree(x, p, x.R(0.9f, 1.3f)); return 2f; });
         Backdrop(x, 10, snow: false);
     }
 
