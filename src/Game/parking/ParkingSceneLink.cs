@@ -71,7 +71,7 @@ public sealed class ParkingSceneLink : Script
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
             string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
-            levelHintText.Text = "LEVEL " + number + "  ·  Drive through 3 checkpoints, then " + how;
+            levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
             pauseLevel.Text = "LEVEL " + number + " OF " + RespawnPoses.Levels.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
