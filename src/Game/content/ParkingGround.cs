@@ -17,12 +17,10 @@ public sealed class ParkingGround
     private readonly int _nx, _nz;
     private readonly float[] _h;
     private readonly Dictionary<long, List<(Vector3 P, float Half, float S)>> _near = new();
-    private readonly ParkingLevelLayout _layout;
     private readonly ParkingTheme _theme;
 
     public ParkingGround(ParkingLevelLayout layout, ParkingTheme theme)
     {
-        _layout = layout;
         _theme = theme;
         float roadHalf = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + 0.6f;
         foreach (var r in layout.Road) AddNear(r.Position, roadHalf, r.S);
@@ -212,7 +210,6 @@ public sealed class ParkingGround
                 b.Triangle(p00, p01, p11, Colour(p00, p01, p11));
                 b.Triangle(p00, p11, p10, Colour(p00, p11, p10));
             }
-        _ = _layout;
     }
 
     private Rgba Colour(Vector3 a, Vector3 b, Vector3 c)

@@ -99,8 +99,7 @@ public sealed class ParkingHud
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(880f, 660f));
         UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
         var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
-        var pay = UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
-        _ = pay;
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
         UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(880f, 600f));

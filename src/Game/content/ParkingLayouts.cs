@@ -284,7 +284,7 @@ public static class ParkingLayouts
 
         var slabs = new List<LevelBox>();
         var edges = new List<LevelBox>();
-        BuildRoadBoxes(samples, width, poseIndex, slabs, edges);
+        BuildRoadBoxes(samples, width, slabs, edges);
 
         var gates = new LevelBox[3];
         for (int c = 1; c <= 3; c++)
@@ -637,7 +637,7 @@ public static class ParkingLayouts
         }
     }
 
-    private static void BuildRoadBoxes(RoadSample[] road, float width, int[] poses, List<LevelBox> slabs, List<LevelBox> edges)
+    private static void BuildRoadBoxes(RoadSample[] road, float width, List<LevelBox> slabs, List<LevelBox> edges)
     {
         float slabWidth = width + Shoulder * 2f;
         for (int i = 0; i + 1 < road.Length; i += 2)
@@ -674,7 +674,6 @@ public static class ParkingLayouts
         var first = road[0];
         edges.Add(new LevelBox(first.Position - new Vector3(first.Direction.X, 0f, first.Direction.Y) * 0.5f + new Vector3(0f, 0.65f, 0f),
             MathX.Euler(0f, first.Yaw, 0f), new Vector3(width + 2f, 1.3f, 0.5f)));
-        _ = poses;
     }
 
     private static (LevelBox Spot, LevelBox Area) BuildLotZones(ParkingLot lot, List<LevelBox> zones)
@@ -817,7 +816,6 @@ public static class ParkingLayouts
     {
         float vmax = MathX.Lerp(11f, 10f, Difficulty(level));
         // Along the road: keep the bus's swept band centred on the road by running the rear axle a little inside bends.
-        int n = road.Length - poses[0];
         var offsets = new float[road.Length];
         for (int i = 0; i < road.Length; i++)
         {
@@ -836,11 +834,9 @@ public static class ParkingLayouts
             for (int k = Math.Max(0, i - reach); k <= Math.Min(road.Length - 1, i + reach); k++) { sum += offsets[k]; c++; }
             smooth[i] = sum / c;
         }
-        var speeds = new List<float>();
         for (int i = poses[0]; i < road.Length; i++)
         {
             var r = road[i];
-            float along = MathF.Min(r.S - road[poses[0]].S, road[^1].S - r.S);
             // Round the obstacles on their free side, easing over and back over 30 m.
             float dodge = 0f;
             foreach (var o in obstacles)
@@ -855,8 +851,6 @@ public static class ParkingLayouts
             float k = MathF.Abs(r.Curvature);
             float v = k > 1e-4f ? MathF.Min(vmax, MathF.Sqrt(2.2f / k)) : vmax;
             course.Add(new CoursePoint(p, false, v));
-            speeds.Add(v);
-            _ = along;
         }
         for (int c = 1; c <= 3; c++) courseAtPose[c] = poses[c] - poses[0];
         courseAtPose[0] = 0;
@@ -881,14 +875,12 @@ public static class ParkingLayouts
             int side = lot.Side;
             float r = ReverseTurnRadius;
             var from = new PlanPose(0f, 0f, 0f);
-            var turnStart = new PlanPose(0f, ReverseTurnAt, 0f);
             var pieces = new[]
             {
                 new RoadPiece(RoadPieceKind.Straight, ReverseTurnAt, 1f),
                 new RoadPiece(side > 0 ? RoadPieceKind.Right : RoadPieceKind.Left, MathF.PI * r, r),
                 new RoadPiece(RoadPieceKind.Straight, ReverseTurnAt - ReverseStopAt, 1f),
             };
-            _ = turnStart;
             foreach (var s in RoadPlanner.Sample(from, pieces, 1.5f)) lotPoints.Add(new CoursePoint(LotPoint(lot, s.Position.X, s.Position.Z), false, 3.2f));
             float endZ = lot.BayMouth + lot.BayDepth - 1.4f - BusRear;
             for (float z = ReverseStopAt + 1.5f; z <= endZ + 3f; z += 1.5f)
@@ -907,8 +899,6 @@ public static class ParkingLayouts
             float limit = MathF.Sqrt(pts[i + 1].Speed * pts[i + 1].Speed + 2f * 1.8f * ds);
             if (pts[i].Speed > limit) pts[i] = pts[i] with { Speed = limit };
         }
-        _ = n;
-        _ = speeds;
     }
 
     private static Vector3 LotPoint(ParkingLot lot, float x, float z) => lot.World(x, z);

@@ -127,7 +127,6 @@ public sealed class ParkingLevelArt
                 b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.1f, top - g + 1f, 1.1f), theme.Wall.Scaled(0.9f));
             }
         }
-        _ = theme;
     }
 
     private static void DrawBarriers(MeshBuilder b, ParkingLevelLayout layout)
