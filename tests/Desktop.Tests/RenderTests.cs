@@ -53,6 +53,8 @@ public class RenderTests : IClassFixture<WindowFixture>
         // The yellow title is drawn over the top third.
         int title = p.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, 0, p.Width, p.Height / 3);
         Assert.True(title > 500, $"The title should be drawn ({title} title-coloured pixels).");
+        // In the shipped font, not the built-in pixel one.
+        Assert.DoesNotContain(app.Log.Entries, e => e.Text.StartsWith("Font "));
     }
 
     [DisplayFact]
