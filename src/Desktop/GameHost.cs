@@ -192,6 +192,8 @@ public static unsafe class Screenshots
             var image = Raylib.LoadImageFromScreen();
             try
             {
+                // The screen's alpha is whatever blending left there; a picture of it is opaque.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (!Raylib.ExportImage(image, full))
                 {
                     log.Error($"Could not write the screenshot {full}.");

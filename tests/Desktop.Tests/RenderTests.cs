@@ -222,6 +222,8 @@ public class RenderTests : IClassFixture<WindowFixture>
             int width = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
             int height = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
             Assert.Equal((640, 360), (width, height));
+            // Opaque: colour type 2 (RGB), whatever alpha the blending left on the screen.
+            Assert.Equal(2, bytes[25]);
         }
         finally
         {
