@@ -18,6 +18,7 @@ public static class Program
             // First, so it counts from the start of the process to the first drawn frame of the game.
             result["startup_to_first_frame_ms"] = Math.Round(RenderBench.StartupToFirstFrame(log), 1);
             result["render"] = RenderBench.Run(log);
+            result["render_scenes"] = RenderBench.Scenes(log);
             RenderBench.Close();
         }
         else

@@ -129,6 +129,46 @@ public static unsafe class RenderBench
         return result;
     }
 
+    /// <summary>Every scene of the build list as the game runs it (step and draw), with its draw calls.</summary>
+    public static Dictionary<string, object> Scenes(Log log)
+    {
+        var result = new Dictionary<string, object>();
+        foreach (var name in BusBay.Desktop.Program.SceneNames())
+        {
+            var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+            app.Ads.AutoCloseInterstitials = true;
+            BusBay.Desktop.Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+            app.Start(name);
+            using var s = new WindowSession(app, log, audio: false);
+            for (int i = 0; i < 60; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            var times = new double[180];
+            var cpu = new double[180];
+            var watch = new Stopwatch();
+            for (int i = 0; i < times.Length; i++)
+            {
+                watch.Restart();
+                s.Frame(1f / 60f);
+                cpu[i] = watch.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            Array.Sort(cpu);
+            result[name] = new Dictionary<string, object>
+            {
+                ["median_ms"] = Round(times[times.Length / 2]),
+                ["p95_ms"] = Round(times[(int)(times.Length * 0.95)]),
+                ["before_present_median_ms"] = Round(cpu[cpu.Length / 2]),
+                ["draw_calls"] = s.Scene.Stats.DrawCalls,
+                ["static_batches"] = s.Scene.Stats.StaticBatches,
+                ["triangles"] = s.Scene.Stats.Triangles,
+                ["culled"] = s.Scene.Stats.Culled,
+                ["ui_elements"] = s.Ui.ElementsDrawn,
+            };
+        }
+        return result;
+    }
+
     public static void Close() => Raylib.CloseWindow();
 
     private static double Median(object stats) => (double)((Dictionary<string, object>)stats)["median"];

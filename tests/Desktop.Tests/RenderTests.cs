@@ -53,6 +53,8 @@ public class RenderTests : IClassFixture<WindowFixture>
         // The yellow title is drawn over the top third.
         int title = p.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, 0, p.Width, p.Height / 3);
         Assert.True(title > 500, $"The title should be drawn ({title} title-coloured pixels).");
+        // In the shipped font, not the built-in pixel one.
+        Assert.DoesNotContain(app.Log.Entries, e => e.Text.StartsWith("Font "));
     }
 
     [DisplayFact]
@@ -87,14 +89,14 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void Static_scenery_draws_in_one_call_per_material_and_follows_activation()
+    public void Static_scenery_in_one_ground_cell_draws_in_one_call_per_material_and_follows_activation()
     {
         var app = NewApp();
         SceneObject? row = null;
         app.Scenes.Add("Batch", scene =>
         {
-            var cam = scene.CreateObject("Camera", new Vector3(0, 6, -20));
-            cam.Transform.LookAt(new Vector3(0, 0, 10));
+            var cam = scene.CreateObject("Camera", new Vector3(20, 6, -20));
+            cam.Transform.LookAt(new Vector3(20, 0, 10));
             cam.AddComponent(new Camera());
             var root = scene.CreateObject("Level");
             root.IsStatic = true;
@@ -104,7 +106,7 @@ public class RenderTests : IClassFixture<WindowFixture>
             for (int i = 0; i < 60; i++)
             {
                 var parent = i < 30 ? root : (row ??= StaticChild(root, "Row"));
-                var o = parent.CreateChild("Cube" + i, new Vector3(-15 + i % 30, 0.5f, i < 30 ? 5 : 10));
+                var o = parent.CreateChild("Cube" + i, new Vector3(5 + i % 30, 0.5f, i < 30 ? 5 : 10));
                 o.IsStatic = true;
                 o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Materials.Standard });
             }
@@ -157,7 +159,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     }
 
     [DisplayFact]
-    public void A_steady_frame_of_the_renderer_allocates_nothing()
+    public void A_steady_frame_of_the_host_allocates_nothing()
     {
         var app = NewApp();
         app.Start("Showcase");
@@ -167,9 +169,12 @@ public class RenderTests : IClassFixture<WindowFixture>
         app.Ads.ShowAdaptiveBanner();
         Renderer.Run(session, 30);
         var scene = app.Scenes.Active!;
+        var feeder = new InputFeeder();
+        feeder.Feed(app.Input, blocked: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
         {
+            feeder.Feed(app.Input, blocked: i % 20 == 0);
             Raylib.BeginDrawing();
             session.Scene.Draw(scene, WindowFixture.Width, WindowFixture.Height);
             session.Ui.Draw(app, scene);
@@ -217,6 +222,8 @@ public class RenderTests : IClassFixture<WindowFixture>
             int width = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
             int height = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
             Assert.Equal((640, 360), (width, height));
+            // Opaque: colour type 2 (RGB), whatever alpha the blending left on the screen.
+            Assert.Equal(2, bytes[25]);
         }
         finally
         {
@@ -267,5 +274,38 @@ public class InterfaceLookTests : IClassFixture<WindowFixture>
         // The shapes themselves are drawn.
         Assert.True(Picture.Near(p.At((int)(700 * scale), y), 27, 36, 48, 30));
         Assert.True(Picture.Near(p.At((int)(1400 * scale), y), 27, 36, 48, 30));
+    }
+}
+
+public class StaticCellTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public StaticCellTests(WindowFixture window) => _window = window;
+
+    [DisplayFact]
+    public void A_large_static_mesh_is_cut_into_cells_and_what_lies_behind_the_camera_is_not_drawn()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Scenes.Add("Long", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0, 3, 0));
+            cam.AddComponent(new Camera { Far = 2000f });
+            // One road mesh running 600 m ahead and 600 m behind the camera.
+            var b = new MeshBuilder();
+            for (int i = -120; i < 120; i++) b.Box(new Vector3(0, -0.1f, i * 5f + 2.5f), new Vector3(8f, 0.2f, 5f), Palette.Asphalt);
+            var road = scene.CreateObject("Road");
+            road.IsStatic = true;
+            road.AddComponent(new MeshRenderer { Mesh = b.Build("road"), SharedMaterial = Materials.Standard });
+        });
+        app.Start("Long");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        Renderer.Run(session, 3);
+        var stats = session.Scene.Stats;
+        Assert.Equal(1, stats.StaticBatches);
+        Assert.True(stats.Culled >= 10, $"The cells behind the camera should be culled ({stats.Culled} were).");
+        Assert.True(stats.Triangles < 240 * 12 * 0.7, $"About half the road should be drawn, {stats.Triangles} triangles were.");
+        Assert.True(stats.Triangles > 0);
     }
 }

@@ -83,14 +83,14 @@ public sealed class ParkingRun
     /// <summary>Steps until the condition holds or the time is up (game seconds at the run's frame time).</summary>
     public bool RunUntil(Func<bool> condition, float seconds) => Harness.StepUntil(condition, seconds);
 
-    /// <summary>Puts the bus (as a test) nose first against the car park's left fence, near the entry: one contact with
+    /// <summary>Puts the bus (as a test) nose first against the car park's left fence by the entry: one contact with
     /// exactly one fail zone, as a careless driver would make; then runs a frame.</summary>
     public void CrashIntoFence(bool step = true)
     {
         var lot = Layout.Lot;
         float front = Vehicle.Length - Vehicle.RearOverhang;
         Bus.Transform.Rotation = MathX.Euler(0f, lot.Yaw - 90f, 0f);
-        Bus.Transform.Position = lot.World(lot.MinX - 0.15f + front, 8f);
+        Bus.Transform.Position = lot.World(lot.MinX - 0.15f + front, 1.75f);
         if (step) StepPhysics();
     }
 

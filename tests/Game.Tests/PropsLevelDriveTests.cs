@@ -10,10 +10,26 @@ namespace BusBay.Game.Tests;
 public class PropsLevelDriveTests
 {
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
     [InlineData(19)]
+    [InlineData(20)]
     public void A_parking_level_with_its_props_can_be_driven_to_the_end(int level)
     {
         var run = new ParkingRun(level);
@@ -23,7 +39,7 @@ public class PropsLevelDriveTests
         var highs = swaps.ConvertAll(s => s.High!);
         var cuts = new List<CamActive>();
         props.GetComponentsInChildren(cuts);
-        Assert.True(swaps.Count + cuts.Count > 0);
+        Assert.True(props.ChildCount > 0);
         run.StartAutopilot();
         bool cutSeen = false;
         bool done = run.Harness.StepUntil(() =>

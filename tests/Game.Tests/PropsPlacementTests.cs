@@ -56,7 +56,6 @@ public class PropsPlacementTests
             ParkingLevelBuilder.Build(scene, root, layout);
             var props = PropsPlacement.Parking(root, layout);
             Assert.True(props.IsStatic);
-            Console.WriteLine($"parking {level} ({layout.Theme}): {All<Chk_Lights>(props).Count} swaps, {All<CamActive>(props).Count} cut-ins, {All<Animation>(props).Count} plates, {props.ChildCount} props");
             Assert.True(props.ChildCount >= 2, $"level {level} got {props.ChildCount} props");
             foreach (var solid in Solids(props))
                 foreach (var slab in layout.Slabs)
@@ -131,7 +130,6 @@ public class PropsPlacementTests
             }
             foreach (var cut in All<CamActive>(props)) { Assert.Same(rig, cut.vehicleCam); cutIns++; }
             swaps += All<Chk_Lights>(props).Count;
-            Console.WriteLine($"{plan.Title}: {All<Chk_Lights>(props).Count} swaps, {All<CamActive>(props).Count} cut-ins, {All<Coins_Generate>(props).Count} reveals, {props.ChildCount} props");
             // The scenery asks the map before it builds: the spots of the props are no longer free.
             foreach (var part in All<MeshRenderer>(props))
             {

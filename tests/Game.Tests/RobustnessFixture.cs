@@ -333,7 +333,7 @@ internal static class WayBack
 
     /// <summary>Scenes for developers (started from the command line, never reached from the menus): they have no
     /// menus to go back to.</summary>
-    public static readonly HashSet<string> ToolScenes = new(StringComparer.Ordinal) { "Showcase", "TestGround" };
+    public static readonly HashSet<string> ToolScenes = new(StringComparer.Ordinal) { "Showcase", "TestGround", "PropsShowcase", "PropsOrbit" };
 
     private static bool Leads(Button b)
     {

@@ -19,6 +19,8 @@ public class RouteLevelTests
     {
         var f = new RouteFixture(level, bus: level % BusModels.Count, coins: 25);
         var coins = f.Zones("Coins");
+        var everyCoin = new List<SceneObject>(); // the course's coins and those that roadside reveals bring out
+        f.H.Scene.FindAllWithTag("Coin", everyCoin, includeInactive: true);
         var fails = new List<SceneObject>();
         f.H.Scene.FindAllWithTag("Failed", fails);
         var pilot = f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
@@ -29,7 +31,8 @@ public class RouteLevelTests
         Assert.True(pilot.Finished);
         Assert.All(fails, z => Assert.True(z.ActiveSelf, $"{z.Name} was touched."));
         Assert.All(coins, c => Assert.True(c.IsDestroyed, $"The coin at {c.Transform.Position} was missed."));
-        int earned = coins.Count * 10;
+        int earned = everyCoin.Count(c => c.IsDestroyed) * 10;
+        Assert.True(earned >= coins.Count * 10);
         Assert.Equal(earned.ToString(), f.H.Text("Coins"));
         Assert.Equal(earned.ToString(), f.H.Text("CompCoins"));
         Assert.Equal(25 + earned, f.H.Stored("TotalScore"));
@@ -62,8 +65,10 @@ public class RouteLevelTests
         foreach (var c in colliders)
         {
             bool zone = c.Owner.Tag is "Coin" or "Check1" or "Failed" or "Stop" or "Finish";
-            bool cutIn = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null;
-            Assert.Equal(zone || cutIn, c.IsTrigger);
+            bool propTrigger = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null
+                               || c.Owner.GetComponent<BusBay.Game.Props.Chk_Lights>() is not null
+                               || c.Owner.GetComponent<BusBay.Game.Props.Coins_Generate>() is not null;
+            Assert.Equal(zone || propTrigger, c.IsTrigger);
             Assert.True(c.Owner.IsStatic, $"{c.Owner.Name} is not static.");
         }
         foreach (var other in f.Gp.Level)

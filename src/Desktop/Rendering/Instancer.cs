@@ -86,6 +86,14 @@ internal sealed unsafe class Instancer : IDisposable
         if (bound) current = null;
     }
 
+    /// <summary>Forgets the groups of a scene that is gone.</summary>
+    public void Clear()
+    {
+        foreach (var g in _groups.Values) g.Free();
+        _groups.Clear();
+        _used.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var g in _groups.Values) g.Free();

@@ -29,6 +29,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>z → −z: the game's frame to the display's.</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    /// <summary>Triangles from which a lone static mesh is cut into cells.</summary>
+    private const int BigMesh = 1000;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -51,6 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> _uploaded = new();
     private readonly List<Light> _points = new();
     private Transparent[] _transparent = new Transparent[64];
+    private float[] _transparentKeys = new float[64];
+    private Opaque[] _opaque = new Opaque[256];
+    private float[] _opaqueKeys = new float[256];
+    private int _opaqueCount;
     private int _transparentCount;
     private readonly Plane[] _planes = new Plane[6];
     private long _frameNo;
@@ -92,8 +99,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             _structureVersion = -1;
             _sceneChangedFrame = _frameNo;
             _sweepPending = true;
+            foreach (var b in _batches) FreeChunks(b);
             _batches.Clear();
             _batchIndex.Clear();
+            _instancer?.Clear();
         }
         if (_structureVersion != scene.StructureVersion) Collect(scene);
 
@@ -146,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lit.Begin();
             _lit.SetFrame(_frame);
             current = null;
-            Array.Sort(_transparent, 0, _transparentCount, TransparentOrder.Instance);
+            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
@@ -172,34 +181,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             var batch = _batches[b];
             if (batch.Unstable || !batch.Root.ActiveInHierarchy || batch.Root.IsDestroyed) continue;
             long sig = batch.ComputeSignature();
-            if (batch.Merged is null || sig != batch.Signature)
+            if (!batch.Built || sig != batch.Signature)
             {
-                if (batch.Merged is not null && ++batch.Rebuilds > StaticBatch.MaxRebuilds)
+                if (batch.Built && ++batch.Rebuilds > StaticBatch.MaxRebuilds)
                 {
                     // It keeps changing: draw its pieces one by one from now on.
                     batch.Unstable = true;
-                    FreeMesh(batch.Merged);
-                    batch.Merged = null;
+                    FreeChunks(batch);
                     _structureVersion = -1;
                     continue;
                 }
-                if (batch.Merged is not null) FreeMesh(batch.Merged);
-                var verts = batch.Merge();
-                batch.Merged = GpuMesh.Upload(verts, _lit.Layout);
-                _uploaded.Add(batch.Merged);
+                FreeChunks(batch);
+                foreach (var (verts, min, max) in batch.Merge())
+                {
+                    var chunk = new StaticBatch.Chunk
+                    {
+                        Mesh = GpuMesh.Upload(verts, _lit.Layout),
+                        Center = (min + max) * 0.5f,
+                        Radius = (max - min).Length() * 0.5f,
+                    };
+                    _uploaded.Add(chunk.Mesh);
+                    batch.Chunks.Add(chunk);
+                    Stats.Uploads++;
+                }
+                batch.Built = true;
                 batch.Signature = sig;
-                Stats.Uploads++;
             }
-            batch.Merged.LastUsedFrame = _frameNo;
-            if (batch.Merged.VertexCount == 0) continue;
-            if (!Visible(batch.Center, batch.Radius)) { Stats.Culled++; continue; }
-            if (!ReferenceEquals(current, batch.Material)) { _lit.SetMaterial(batch.Material); current = batch.Material; }
-            _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
-            batch.Merged.Draw();
-            Stats.DrawCalls++;
-            Stats.StaticBatches++;
-            Stats.Triangles += batch.Merged.VertexCount / 3;
+            var chunks = batch.Chunks;
+            bool any = false;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                chunk.Mesh.LastUsedFrame = _frameNo;
+                if (chunk.Mesh.VertexCount == 0) continue;
+                if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
+                any = true;
+                Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius));
+            }
+            if (any) Stats.StaticBatches++;
         }
+    }
+
+    private void FreeChunks(StaticBatch batch)
+    {
+        foreach (var c in batch.Chunks) FreeMesh(c.Mesh);
+        batch.Chunks.Clear();
+        batch.Built = false;
     }
 
     private void DrawDynamic(Vector3 camPos, ref Material? current)
@@ -223,18 +250,62 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(center, radius)) { Stats.Culled++; continue; }
             if (material.IsTransparent)
             {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparent.Length * 2);
+                    Array.Resize(ref _transparentKeys, _transparent.Length);
+                }
+                // Far ones first.
+                _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(center, camPos);
                 _transparent[_transparentCount++] = new Transparent(r, Vector3.DistanceSquared(center, camPos));
                 continue;
             }
             if (instancing && _instancer!.Offer(r, mesh, material, world)) continue;
-            DrawOne(r, material, ref current);
+            Queue(new Opaque(null, material, r, Vector3.DistanceSquared(center, camPos) - radius * radius));
         }
+        DrawQueued(ref current);
         if (instancing)
         {
             _instancer!.Flush(this, ref current);
             if (_instancer.UsedShader) { _lit.Begin(); _lit.SetFrame(_frame); current = null; }
         }
+    }
+
+    private void Queue(in Opaque draw)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaque.Length);
+        }
+        _opaqueKeys[_opaqueCount] = draw.Distance;
+        _opaque[_opaqueCount++] = draw;
+    }
+
+    /// <summary>Draws the queued opaque pieces nearest first, so hidden surfaces fail the depth test early.</summary>
+    private void DrawQueued(ref Material? current)
+    {
+        if (_opaqueCount == 0) return;
+        // Sorting by a key array uses the plain float order: no comparer, nothing allocated.
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+        bool identity = false;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[i];
+            if (d.Renderer is { } r)
+            {
+                DrawOne(r, d.Material, ref current);
+                identity = false;
+                continue;
+            }
+            if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
+            if (!identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); identity = true; }
+            d.Mesh!.Draw();
+            Stats.DrawCalls++;
+            Stats.Triangles += d.Mesh.VertexCount / 3;
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
     }
 
     internal void DrawOne(MeshRenderer r, Material material, ref Material? current)
@@ -335,8 +406,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[i];
             if (b.Unstable || b.Members.Count >= 2) continue;
+            // A single large mesh is still worth cutting into cells.
+            if (b.Members.Count == 1 && b.Members[0].Mesh is { } m && m.Indices.Length >= BigMesh * 3) continue;
             if (b.Members.Count == 1) _dynamic.Add(b.Members[0]);
-            if (b.Merged is not null) { FreeMesh(b.Merged); b.Merged = null; }
+            FreeChunks(b);
             _batchIndex.Remove((b.Root, b.Material));
             _batches.RemoveAt(i);
         }
@@ -486,9 +559,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public static readonly TransparentOrder Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
+    /// <summary>An opaque piece waiting to be drawn: a merged chunk (mesh, at the origin) or a renderer.</summary>
+    private readonly record struct Opaque(GpuMesh? Mesh, Material Material, MeshRenderer? Renderer, float Distance);
 }

@@ -16,13 +16,10 @@ internal sealed class StaticBatch
     public readonly SceneObject Root;
     public readonly Material Material;
     public readonly List<MeshRenderer> Members = new();
-    public GpuMesh? Merged;
     public long Signature;
+    public bool Built;
     public int Rebuilds;
     public bool Unstable;
-    public Vector3 Center;
-    public float Radius;
-
     public StaticBatch(SceneObject root, Material material)
     {
         Root = root;
@@ -47,16 +44,31 @@ internal sealed class StaticBatch
         return h;
     }
 
-    /// <summary>Merges the active members into one list of world-space vertices.</summary>
-    public GpuVertex[] Merge()
+    /// <summary>One piece of the merged mesh: the triangles whose centres fall in one cell of the ground grid,
+    /// so the parts of a large level behind the camera are not drawn.</summary>
+    public sealed class Chunk
     {
+        public GpuMesh Mesh = null!;
+        public Vector3 Center;
+        public float Radius;
+    }
+
+    /// <summary>Side of a grid cell in metres.</summary>
+    public const float CellSize = 48f;
+
+    public readonly List<Chunk> Chunks = new();
+
+    public int TriangleCount;
+
+    /// <summary>Merges the active members into world-space vertices, split by grid cell.</summary>
+    public List<(GpuVertex[] Vertices, Vector3 Min, Vector3 Max)> Merge()
+    {
+        // All triangles in world space first, then binned by the cell of their centre.
         int total = 0;
         foreach (var r in Members)
             if (IsOn(r)) total += r.Mesh!.Indices.Length - r.Mesh.Indices.Length % 3;
         var verts = new GpuVertex[total];
         int at = 0;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         foreach (var r in Members)
         {
             if (!IsOn(r)) continue;
@@ -72,19 +84,46 @@ internal sealed class StaticBatch
             {
                 int k = idx[i];
                 if ((uint)k >= (uint)pos.Length) k = 0;
-                var p = Vector3.Transform(pos[k], world);
                 var nn = Vector3.TransformNormal(nrm[k], normal);
                 float len = nn.Length();
                 if (len > 1e-8f) nn /= len;
-                verts[at++] = new GpuVertex { Position = p, Normal = nn, Color = GpuVertex.Pack(col[k]) };
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                verts[at++] = new GpuVertex { Position = Vector3.Transform(pos[k], world), Normal = nn, Color = GpuVertex.Pack(col[k]) };
             }
         }
-        if (total == 0) min = max = Vector3.Zero;
-        Center = (min + max) * 0.5f;
-        Radius = (max - min).Length() * 0.5f;
-        return verts;
+        TriangleCount = total / 3;
+
+        var cells = new Dictionary<long, int>();
+        var cellOf = new long[total / 3];
+        for (int t = 0; t < cellOf.Length; t++)
+        {
+            var c = (verts[t * 3].Position + verts[t * 3 + 1].Position + verts[t * 3 + 2].Position) / 3f;
+            long key = ((long)(int)MathF.Floor(c.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(c.Z / CellSize);
+            cellOf[t] = key;
+            cells[key] = cells.TryGetValue(key, out int count) ? count + 1 : 1;
+        }
+        var pieces = new Dictionary<long, (GpuVertex[] V, int N)>();
+        foreach (var (key, count) in cells) pieces[key] = (new GpuVertex[count * 3], 0);
+        for (int t = 0; t < cellOf.Length; t++)
+        {
+            var (v, n) = pieces[cellOf[t]];
+            v[n] = verts[t * 3];
+            v[n + 1] = verts[t * 3 + 1];
+            v[n + 2] = verts[t * 3 + 2];
+            pieces[cellOf[t]] = (v, n + 3);
+        }
+        var result = new List<(GpuVertex[], Vector3, Vector3)>(pieces.Count);
+        foreach (var (v, _) in pieces.Values)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var vert in v)
+            {
+                min = Vector3.Min(min, vert.Position);
+                max = Vector3.Max(max, vert.Position);
+            }
+            result.Add((v, min, max));
+        }
+        return result;
     }
 
     public static bool IsOn(MeshRenderer r) =>

@@ -33,6 +33,7 @@ public sealed unsafe class AdOverlay
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
     private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
     private readonly float _captionWidth, _titleWidth, _hintWidth;
+    private readonly TextLayout[] _smallTips;
     private float _clock;
 
     public AdOverlay(UiRenderer ui)
@@ -45,6 +46,12 @@ public sealed unsafe class AdOverlay
         {
             _tips[i] = FontFace.Decode(Tips[i]);
             _tipWidths[i] = font.Measure(_tips[i], 1f);
+        }
+        _smallTips = new TextLayout[Tips.Length];
+        for (int i = 0; i < Tips.Length; i++)
+        {
+            _smallTips[i] = new TextLayout();
+            _smallTips[i].Build(font, Tips[i], SmallTipSize, new Vector2(SmallTextWidth, SmallBanner.Y - 12f), true);
         }
         _captionWidth = font.Measure(_caption, 1f);
         _titleWidth = font.Measure(_cardTitle, 1f);
@@ -68,19 +75,19 @@ public sealed unsafe class AdOverlay
         float scale = ui.Scale;
         var offset = ui.Offset;
         int tip = TipIndex;
-        if (ads.TopLeft) Banner(new Vector2(24f + 240f, 58f), new Vector2(480f, 80f), tip, scale, offset);
-        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
-        if (ads.TopRight) Banner(new Vector2(1920f - 24f - 240f, 58f), new Vector2(480f, 80f), (tip + 2) % Tips.Length, scale, offset);
+        if (ads.TopLeft) Banner(new Vector2(24f + 240f, 58f), SmallBanner, tip, scale, offset, _smallTips);
+        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset, null);
+        if (ads.TopRight) Banner(new Vector2(1920f - 24f - 240f, 58f), SmallBanner, (tip + 2) % Tips.Length, scale, offset, _smallTips);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
     }
 
-    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset)
+    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset, TextLayout[]? wrapped)
     {
         var p = _ui.Painter;
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
-        p.Shadow(x0, y0 + 4f, x1, y1 + 4f, 16f, 14f, new Color(0, 0, 0, 70));
+        p.Shadow(x0, y0, x1, y1, 16f, 14f, 4f, new Color(0, 0, 0, 70), false);
         p.PathRoundRect(x0, y0, x1, y1, 16f);
         p.Fill(new Color(250, 247, 240, 240), new Color(232, 226, 214, 240), y0, y1, FillClip.None);
         p.Border(x0, y0, x1, y1, 16f, 2f, new Color(27, 36, 48, 40));
@@ -92,9 +99,27 @@ public sealed unsafe class AdOverlay
         float textLeft = bx + size.Y * 0.5f;
         float avail = x1 - 16f - textLeft;
         var font = _ui.Fonts.Bold;
+        var ink = new Color(27, 36, 48, 255);
+        if (wrapped is not null)
+        {
+            // The narrow banners show the tip on two lines, without the caption.
+            var layout = wrapped[tip];
+            float px = SmallTipSize * layout.Fit;
+            float line = px * TextLayout.LineHeight;
+            float top = -layout.Lines.Length * line * 0.5f + (line - px) * 0.5f;
+            for (int i = 0; i < layout.Lines.Length; i++)
+                Text(font, layout.Lines[i], layout.Widths[i] / SmallTipSize, px, new Vector2(textLeft, top + i * line), avail, ink, scale, center, offset);
+            return;
+        }
         Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
-        Text(font, _tips[tip], _tipWidths[tip], 24f, new Vector2(textLeft, y0 + 36f), avail, new Color(27, 36, 48, 255), scale, center, offset);
+        Text(font, _tips[tip], _tipWidths[tip], 24f, new Vector2(textLeft, y0 + 36f), avail, ink, scale, center, offset);
     }
+
+    private static readonly Vector2 SmallBanner = new(480f, 80f);
+    private const float SmallTipSize = 22f;
+
+    /// <summary>Text room beside the badge of a narrow banner.</summary>
+    private static float SmallTextWidth => SmallBanner.X / 2 - 16f - (-SmallBanner.X / 2 + SmallBanner.Y * 0.5f + 4f + SmallBanner.Y * 0.5f);
 
     private void Card(UiSystem ui, int tip, float scale, Vector2 offset)
     {
@@ -108,7 +133,7 @@ public sealed unsafe class AdOverlay
         var size = new Vector2(1080f, 620f);
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
-        p.Shadow(x0, y0 + 12f, x1, y1 + 12f, 36f, 40f, new Color(0, 0, 0, 120));
+        p.Shadow(x0, y0, x1, y1, 36f, 40f, 12f, new Color(0, 0, 0, 120), true);
         p.PathRoundRect(x0, y0, x1, y1, 36f);
         p.Fill(new Color(245, 241, 232, 255), new Color(228, 221, 206, 255), y0, y1, FillClip.None);
         // Header: a sky band with a bus crossing it.

@@ -96,10 +96,13 @@ internal sealed class Painter
 
     private void Corner(float cx, float cy, float r, float startDeg, int seg)
     {
+        // Quarter turns of a table of unit vectors: (cos, sin) of start + 90°·i/seg.
+        var q = Unit(seg * 4);
+        int offset = (int)MathF.Round(startDeg / 90f) & 3;
         for (int i = 0; i <= seg; i++)
         {
-            float a = (startDeg + 90f * i / seg) * (MathF.PI / 180f);
-            Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            var d = q[(offset * seg + i) % (seg * 4)];
+            Add(new Vector2(cx + d.X * r, cy + d.Y * r));
         }
     }
 
@@ -107,11 +110,26 @@ internal sealed class Painter
     {
         BeginPath();
         int seg = Segments(r);
-        for (int i = 0; i < seg; i++)
+        var u = Unit(seg);
+        for (int i = 0; i < seg; i++) Add(new Vector2(cx + u[i].X * r, cy + u[i].Y * r));
+    }
+
+    private readonly Vector2[]?[] _unit = new Vector2[]?[129];
+
+    /// <summary>The n points of a unit circle from angle 0, clockwise on screen (made once per count).</summary>
+    private Vector2[] Unit(int n)
+    {
+        if (n >= _unit.Length) n = _unit.Length - 1;
+        var u = _unit[n];
+        if (u is not null) return u;
+        u = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
-            float a = i * MathF.Tau / seg;
-            Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            float a = i * MathF.Tau / n;
+            u[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
+        _unit[n] = u;
+        return u;
     }
 
     public void PathTriangle(Vector2 a, Vector2 b, Vector2 c)
@@ -221,7 +239,7 @@ internal sealed class Painter
         return m;
     }
 
-    private void Emit(Vector2[] pts, int count, Color top, Color bottom, float yTop, float yBottom, float feather)
+    private void Emit(Vector2[] pts, int count, Color top, Color bottom, float yTop, float yBottom, float feather, bool inside = true)
     {
         if (count < 3) return;
         EnsureScreen(count);
@@ -247,7 +265,7 @@ internal sealed class Painter
         _batch.Reserve(count * 3 + (soft ? count * 6 : 0));
         var c0 = _colors[0];
         var p0 = _screen[0];
-        for (int i = 1; i < count - 1; i++)
+        for (int i = 1; inside && i < count - 1; i++)
         {
             V(p0, c0);
             if (sign > 0) { V(_screen[i + 1], _colors[i + 1]); V(_screen[i], _colors[i]); }
@@ -300,15 +318,18 @@ internal sealed class Painter
 
     // ---- compound shapes ----
 
-    /// <summary>A soft shadow under a rounded rectangle: an expanded copy fading out over <paramref name="blur"/> units.</summary>
-    public void Shadow(float x0, float y0, float x1, float y1, float radius, float blur, Color color)
+    /// <summary>A soft shadow under a rounded rectangle, dropped by <paramref name="drop"/> and fading out over
+    /// <paramref name="blur"/> units. Under an opaque shape only the part that shows is drawn (the fading rim):
+    /// filling the hidden middle would cost pixels for nothing.</summary>
+    public void Shadow(float x0, float y0, float x1, float y1, float radius, float blur, float drop, Color color, bool casterOpaque)
     {
         if (color.A == 0) return;
-        // A core a little smaller than the shape, fading out well past its edge.
-        float inset = MathF.Min(blur * 0.3f, MathF.Min(x1 - x0, y1 - y0) * 0.25f);
-        PathRoundRect(x0 + inset, y0 + inset, x1 - inset, y1 - inset, MathF.Max(radius - inset, 0f));
+        float limit = MathF.Min(x1 - x0, y1 - y0) * 0.25f;
+        float inset = MathF.Min(casterOpaque ? MathF.Max(blur * 0.3f, drop) : blur * 0.3f, limit);
+        bool hidden = casterOpaque && inset >= drop;
+        PathRoundRect(x0 + inset, y0 + drop + inset, x1 - inset, y1 + drop - inset, MathF.Max(radius - inset, 0f));
         ClosePath();
-        Emit(_path, _count, color, color, 0f, 1f, blur * 1.3f * PixelsPerUnit);
+        Emit(_path, _count, color, color, 0f, 1f, blur * 1.3f * PixelsPerUnit, inside: !hidden);
     }
 
     /// <summary>A border of <paramref name="width"/> units just inside a rounded rectangle's edge.</summary>

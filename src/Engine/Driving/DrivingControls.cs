@@ -250,6 +250,7 @@ public sealed class DrivingControls : Script
     {
         if (b is null || b.PointerId >= 0) return;
         b.PointerId = touchId;
+        if (touchId == 0) Input.ClaimPointer(); // the mouse works the control, not the camera
         b.Held = true;
         if (b == SteeringWheel)
         {

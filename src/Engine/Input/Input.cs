@@ -83,6 +83,16 @@ public sealed class InputState
 
     public bool PointerHeld => _pointerHeld;
 
+    /// <summary>The press now held began on the interface (a button, a panel, an on-screen driving control), so it
+    /// is not a press on the world: cameras that orbit under a held pointer leave it alone.</summary>
+    public bool PointerOnInterface { get; private set; }
+
+    /// <summary>Marks the current press as taken by the interface (the UI and the driving controls call it).</summary>
+    public void ClaimPointer()
+    {
+        if (_pointerHeld || PointerPressed) PointerOnInterface = true;
+    }
+
     public bool PointerPressed { get; private set; }
 
     public bool PointerReleased { get; private set; }
@@ -109,6 +119,7 @@ public sealed class InputState
             _keysPressedQueued[i] = false;
         }
         PointerPressed = (_pointerHeld && !_pointerHeldBefore) || _pointerPressQueued;
+        if (PointerPressed || !_pointerHeld) PointerOnInterface = false;
         PointerReleased = !_pointerHeld && (_pointerHeldBefore || (_pointerPressQueued && !_pointerHeld));
         _pointerPressQueued = false;
         AnyPressed |= PointerPressed;

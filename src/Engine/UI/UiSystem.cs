@@ -79,7 +79,11 @@ public sealed class UiSystem
         var point = ToCanvas(input.PointerPosition);
         var hit = HitTest(scene, point) as Button;
         _hovered = hit;
-        if (input.PointerPressed) _pressed = hit;
+        if (input.PointerPressed)
+        {
+            _pressed = hit;
+            if (HitTest(scene, point) is not null) input.ClaimPointer();
+        }
         Button? clicked = null;
         if (input.PointerReleased)
         {

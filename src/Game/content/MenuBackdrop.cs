@@ -50,6 +50,16 @@ public static class MenuBackdrop
 
         SkyAndSun(scene, view);
         Camera(scene, view, hero, focus);
+        var props = root.CreateChild("AnimatedProps");
+        props.IsStatic = true;
+        AnimatedProps.RoofSign(props, new Vector3(-34f, 7.4f, 20f), 180f);
+        AnimatedProps.RotatingSign(props, new Vector3(36f, 0f, -9f), 0f);
+        AnimatedProps.Balloon(props, new Vector3(40f, 34f, 95f));
+        AnimatedProps.Balloon(props, new Vector3(-70f, 42f, 120f), 70f);
+        AnimatedProps.Windmill(props, new Vector3(-95f, 0f, 85f), 150f);
+        AnimatedProps.WindTurbine(props, new Vector3(120f, 0f, 160f), 215f);
+        AnimatedProps.WindTurbine(props, new Vector3(160f, 0f, 120f), 235f, 34f);
+        AnimatedProps.AddSkyTurn(scene.Find("Sun")!, 1f);
         return root;
     }
 

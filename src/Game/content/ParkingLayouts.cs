@@ -31,6 +31,10 @@ public sealed class ParkingLot
     public required float MaxX { get; init; }
     public required float Depth { get; init; }
     public required float EntryWidth { get; init; }
+    /// <summary>Cars parked along the park's sides, in the park's frame: where, which way they face, which model.</summary>
+    public required List<(Vector2 At, float Yaw, int Kind)> ParkedCars { get; init; }
+    /// <summary>Planted islands (kerb, grass, trees), in the park's frame: their corners.</summary>
+    public required List<(Vector2 Min, Vector2 Max)> Islands { get; init; }
 
     public Quaternion Rotation => MathX.Euler(0f, Yaw, 0f);
 
@@ -557,8 +561,35 @@ public static class ParkingLayouts
             minX = MathF.Min(bays[0] - bayWidth, -roadWidth * 0.5f - 8f) - 2f;
             maxX = MathF.Max(bays[^1] + bayWidth, roadWidth * 0.5f + 8f) + 2f;
         }
+        // Dress the park where the bus never goes: a planted island inside the turn before reversing, rows of cars
+        // along the free sides.
+        var cars = new List<(Vector2, float, int)>();
+        var islands = new List<(Vector2, Vector2)>();
+        var rng = new Random(level * 131);
+        void CarRow(float x, float facing, float z0, float z1)
+        {
+            for (float z = z0; z + 2.6f <= z1; z += 2.8f)
+                if (rng.Next(10) < 7) cars.Add((new Vector2(x, z + 1.3f), facing, rng.Next(2) == 0 ? 0 : 3));
+        }
+        if (reverse)
+        {
+            float a = side * 3.6f, b = side * 16.4f;
+            islands.Add((new Vector2(MathF.Min(a, b), 3.2f), new Vector2(MathF.Max(a, b), 10.8f)));
+            // The side away from the turn has room for a row of cars along its fence.
+            float free = side > 0 ? minX : maxX;
+            if (MathF.Abs(free) - 3.2f >= 5.2f) CarRow(free + side * 2.7f, side > 0 ? 90f : -90f, 3f, mouth - 2.5f);
+        }
+        else
+        {
+            float left = MathF.Min(0f, targetX) - 5f, right = MathF.Max(0f, targetX) + 5f;
+            if (left - minX >= 5.4f) CarRow(minX + 2.6f, 90f, 3f, mouth - 3f);
+            if (maxX - right >= 5.4f) CarRow(maxX - 2.6f, -90f, 3f, mouth - 3f);
+        }
+
         return new ParkingLot
         {
+            ParkedCars = cars,
+            Islands = islands,
             Origin = origin,
             Yaw = yaw,
             Reverse = reverse,
@@ -657,6 +688,14 @@ public static class ParkingLayouts
         Wall(lot.MinX - 0.3f, 0f, lot.MinX - 0.3f, lot.Depth);
         Wall(lot.MaxX + 0.3f, 0f, lot.MaxX + 0.3f, lot.Depth);
         Wall(lot.MinX, lot.Depth + 0.3f, lot.MaxX, lot.Depth + 0.3f);
+        // Cars parked along the sides and the planted islands.
+        foreach (var (at, yaw, _) in lot.ParkedCars)
+        {
+            var rot = MathX.Euler(0f, lot.Yaw + yaw, 0f);
+            zones.Add(new LevelBox(lot.World(at.X, at.Y, 0.8f), rot, new Vector3(2.1f, 1.6f, 4.8f)));
+        }
+        foreach (var (min, max) in lot.Islands)
+            zones.Add(lot.Box((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, 0.6f, new Vector3(max.X - min.X, 1.2f, max.Y - min.Y)));
         // Parked vehicles in the other bays.
         foreach (float x in lot.BayXs)
         {
@@ -678,7 +717,7 @@ public static class ParkingLayouts
     {
         float s0 = road[poses[0]].S + 35f;
         float sEnd = road[poses[4]].S - 25f;
-        const float spacing = 115f;
+        const float spacing = 150f;
         for (float s = s0; s < sEnd; s += spacing)
         {
             for (int k = 0; k < 3; k++)

@@ -48,7 +48,7 @@ public sealed class ParkingLevelArt
         DrawGates(road, layout);
 
         var park = new MeshBuilder();
-        DrawCarPark(park, layout, theme, rng);
+        DrawCarPark(park, layout, theme, ground, rng);
 
         var scenery = new MeshBuilder();
         ParkingScenery.Draw(scenery, layout, theme, ground, rng);
@@ -181,7 +181,7 @@ public sealed class ParkingLevelArt
 
     // ---------------------------------------------------------------- car park
 
-    private static void DrawCarPark(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, Random rng)
+    private static void DrawCarPark(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng)
     {
         var lot = layout.Lot;
         var rot = lot.Rotation;
@@ -236,6 +236,48 @@ public sealed class ParkingLevelArt
         Line(px - 0.8f, 10f, px + 0.7f, 10f, 0.45f, Palette.RoadLine);
         Line(px + 0.7f, 10f, px + 0.7f, 8f, 0.45f, Palette.RoadLine);
         Line(px + 0.7f, 8f, px - 0.8f, 8f, 0.45f, Palette.RoadLine);
+
+        // Cars along the sides, each in its painted bay.
+        foreach (var (at, yaw, kind) in lot.ParkedCars)
+        {
+            var colour = Palette.Facades[rng.Next(Palette.Facades.Length)];
+            ParkingScenery.Vehicle(b, lot.World(at.X, at.Y), lot.Yaw + yaw, kind, colour, 1.9f);
+            float x0l = at.X - 2.6f, x1l = at.X + 2.6f;
+            Line(x0l, at.Y - 1.4f, x1l, at.Y - 1.4f, 0.12f, Palette.RoadLine);
+            Line(x0l, at.Y + 1.4f, x1l, at.Y + 1.4f, 0.12f, Palette.RoadLine);
+        }
+        // Planted islands: a kerb, grass, a couple of trees and a lamp.
+        foreach (var (min, max) in lot.Islands)
+        {
+            float cx = (min.X + max.X) * 0.5f, cz = (min.Y + max.Y) * 0.5f;
+            float w = max.X - min.X, d = max.Y - min.Y;
+            b.Box(lot.World(cx, cz, 0.12f), new Vector3(w, 0.26f, d), rot, Palette.Curb);
+            b.Box(lot.World(cx, cz, 0.2f), new Vector3(w - 0.5f, 0.2f, d - 0.5f), rot, theme.Grass);
+            var leaf = theme.Leaves[0];
+            ParkingScenery.Tree(b, lot.World(cx - w * 0.25f, cz, 0.3f), 0.9f, leaf, theme);
+            ParkingScenery.Tree(b, lot.World(cx + w * 0.25f, cz - d * 0.1f, 0.3f), 0.75f, theme.Leaves[theme.Leaves.Length - 1], theme);
+            ParkingScenery.Lamp(b, lot.World(cx, cz + d * 0.3f, 0.3f), 5.5f);
+        }
+        // Arrows on the ground along the way in.
+        for (int k = 0; k < 2; k++)
+        {
+            float z = 4f + k * 6f;
+            var tip = lot.World(0f, z + 1.6f, 0.04f);
+            var l = lot.World(-0.9f, z, 0.04f);
+            var r = lot.World(0.9f, z, 0.04f);
+            b.Triangle(l, tip, r, Palette.RoadLine);
+            Line(0f, z - 2f, 0f, z, 0.5f, Palette.RoadLine, 0.04f);
+        }
+        // Pillars where the deck stands above the ground.
+        for (float x = x0 + 1f; x <= x1 - 0.9f; x += MathF.Max(8f, (x1 - x0 - 2f) / 5f))
+            for (float z = 1f; z <= z1 - 0.9f; z += MathF.Max(8f, (z1 - 2f) / 5f))
+            {
+                var p = lot.World(x, z);
+                float g = ground.Height(p.X, p.Z);
+                float top = p.Y - ParkingLayouts.SlabThickness;
+                if (top - g < 2.5f) continue;
+                b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.2f, top - g + 1f, 1.2f), theme.Wall.Scaled(0.9f));
+            }
 
         // Parked vehicles in the other bays.
         foreach (float x in lot.BayXs)

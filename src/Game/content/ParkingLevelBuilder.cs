@@ -19,16 +19,13 @@ public static class ParkingLevelBuilder
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material("coin", Rgba.White) { Emission = new Rgba(0.35f, 0.28f, 0.05f) },
         LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout)
+    /// <param name="withArt">Draw the level now; otherwise its meshes are made the first time its root is switched on
+    /// (a scene holds all twenty levels, but a run plays one or two of them).</param>
+    public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout, bool withArt = true)
     {
-        var art = ParkingLevelArt.Get(layout.Level);
         root.IsStatic = true;
-        foreach (var (name, mesh, material) in art.Meshes)
-        {
-            var obj = root.CreateChild(name);
-            obj.IsStatic = true;
-            obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
-        }
+        if (withArt) AddArt(root, layout.Level);
+        else root.AddComponent(new ParkingLevelArtLoader { Level = layout.Level });
 
         var slabs = Group(root, "RoadSlabs");
         int i = 0;
@@ -78,6 +75,18 @@ public static class ParkingLevelBuilder
         var c0 = (layout.BoundsMin + layout.BoundsMax) * 0.5f;
         floor.Transform.Position = new Vector3(c0.X, layout.MinY - 40f, c0.Z);
         floor.AddComponent(new BoxCollider { Size = new Vector3(layout.BoundsMax.X - layout.BoundsMin.X + 600f, 2f, layout.BoundsMax.Z - layout.BoundsMin.Z + 600f) });
+    }
+
+    /// <summary>Puts the level's drawn meshes (ground, road, car park, scenery) under its root.</summary>
+    public static void AddArt(SceneObject root, int level)
+    {
+        var art = ParkingLevelArt.Get(level);
+        foreach (var (name, mesh, material) in art.Meshes)
+        {
+            var obj = root.CreateChild(name);
+            obj.IsStatic = true;
+            obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+        }
     }
 
     private const float SlabHalf = ParkingLayouts.SlabThickness * 0.5f;

@@ -140,6 +140,22 @@ public static class ParkingScenery
         }
     }
 
+    /// <summary>A tree of the theme's kind (for islands and verges).</summary>
+    public static void Tree(MeshBuilder b, Vector3 at, float size, Rgba leaf, ParkingTheme theme)
+    {
+        if (theme.Palms) Palm(b, at, size, leaf, new Random(17));
+        else if (theme.Pines) Pine(b, at, size, leaf);
+        else Round(b, at, size, leaf);
+    }
+
+    /// <summary>A street lamp standing at <paramref name="at"/>.</summary>
+    public static void Lamp(MeshBuilder b, Vector3 at, float height)
+    {
+        b.Cylinder(at + new Vector3(0f, height * 0.5f, 0f), 0.12f, height, 6, Palette.Metal);
+        b.Box(at + new Vector3(0f, height + 0.05f, 0f), new Vector3(0.7f, 0.16f, 0.7f), Palette.Metal);
+        b.Box(at + new Vector3(0f, height - 0.06f, 0f), new Vector3(0.55f, 0.1f, 0.55f), Palette.Headlight);
+    }
+
     private static void Pine(MeshBuilder b, Vector3 at, float s, Rgba leaf)
     {
         b.Cylinder(at + new Vector3(0f, 1.2f * s, 0f), 0.28f * s, 2.4f * s, 6, Palette.Trunk);

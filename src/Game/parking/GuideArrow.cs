@@ -9,7 +9,11 @@ public sealed class GuideArrow : Script
 {
     public Transform? Target;
     public ParkingLevelLayout? Layout;
-    public float Height = 6.2f;
+    /// <summary>How high over the bus's rear axle the arrow floats (the scene sets it from the bus's height).</summary>
+    public float Height = 4.6f;
+
+    /// <summary>The arrow dips its nose this much, so the camera behind the bus sees its top.</summary>
+    public float Tilt = 22f;
 
     private float _yaw = float.NaN;
 
@@ -35,6 +39,6 @@ public sealed class GuideArrow : Script
         _yaw += MathX.Wrap180(yaw - _yaw) * MathX.Clamp01(Clock.FrameTime * 6f);
         float bob = MathF.Sin(Clock.GameTimeF * 3f) * 0.25f;
         Transform.Position = busPos + new Vector3(0f, Height + bob, 0f);
-        Transform.Rotation = MathX.Euler(0f, _yaw, 0f);
+        Transform.Rotation = MathX.Euler(Tilt, _yaw, 0f);
     }
 }

@@ -55,9 +55,10 @@ public sealed class ParkingSceneLink : Script
         _vehicle = bus.GetComponent<VehicleController>();
         controls.Vehicle = _vehicle;
         chaseCamera.Target = bus.Transform;
-        SnapBehind(chaseCamera, bus);
+        chaseCamera.Snap();
         foreach (var view in views) view.Target = bus.Transform;
         guideArrow.Target = bus.Transform;
+        if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 1.5f;
         int level = LevelSelection1.LevelNo;
         if (level >= 1 && level <= RespawnPoses.Levels)
         {
@@ -100,17 +101,12 @@ public sealed class ParkingSceneLink : Script
         if (_hintLeft > 0f)
         {
             _hintLeft -= Clock.FrameTime;
-            if (_hintLeft <= 0f) levelHint.SetActive(false);
+            // The hint goes when its time is up, or as soon as a panel or the advertisement card comes up.
+            if (_hintLeft <= 0f || !controls.Owner.ActiveInHierarchy)
+            {
+                _hintLeft = 0f;
+                levelHint.SetActive(false);
+            }
         }
-    }
-
-    private static void SnapBehind(ChaseCamera chase, SceneObject bus)
-    {
-        var fwd = bus.Transform.Forward;
-        fwd.Y = 0f;
-        if (fwd.LengthSquared() < 1e-6f) return;
-        fwd = System.Numerics.Vector3.Normalize(fwd);
-        chase.Transform.Position = bus.Transform.Position - fwd * chase.Distance + new System.Numerics.Vector3(0f, chase.Height, 0f);
-        chase.Transform.LookAt(bus.Transform.Position + fwd * chase.LookAhead);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BusBay.Engine.Core;
-using BusBay.Engine.Input;
 
 namespace BusBay.Game.Props;
 

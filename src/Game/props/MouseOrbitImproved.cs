@@ -33,10 +33,19 @@ public sealed class MouseOrbitImproved : Script
         if (rigidbody is not null) rigidbody.FreezeRotation = true;
     }
 
+    /// <summary>Takes the camera's present view as the orbit's start, so a new drag turns from where the camera is.</summary>
+    internal void MatchCurrentView()
+    {
+        if (target is null) return;
+        var angles = Transform.EulerAngles;
+        x = angles.Y;
+        y = MathX.Wrap180(angles.X);
+    }
+
     protected override void OnAfterFrame()
     {
         if (target is null) return;
-        if (!Input.PointerHeld)
+        if (!Input.PointerHeld || Input.PointerOnInterface)
         {
             OrbitStep.EaseOut(Scene.MainCamera, Clock.FrameTime);
             return;

@@ -15,6 +15,8 @@ public static class BuildList
     public const string RouteLevels = "RouteLevels";
     public const string Showcase = "Showcase";
     public const string TestGround = "TestGround";
+    public const string PropsShowcase = "PropsShowcase";
+    public const string PropsOrbit = "PropsOrbit";
 
     public static void Register(BusBay.Engine.Core.Scenes scenes)
     {
@@ -28,5 +30,7 @@ public static class BuildList
         scenes.Add(RouteLevels, RouteLevelsScene.Build);
         scenes.Add(Showcase, ShowcaseScene.Build);
         scenes.Add(TestGround, TestGroundScene.Build);
+        scenes.Add(PropsShowcase, Content.PropsShowcase.Build);
+        scenes.Add(PropsOrbit, Content.PropsShowcase.BuildOrbit);
     }
 }

@@ -63,6 +63,12 @@ public static class GarageScene
         lighting.FogEnd = 200f;
 
         Showroom(scene);
+        var props = scene.CreateObject("AnimatedProps");
+        props.IsStatic = true;
+        AnimatedProps.TyreStand(props, new Vector3(-15f, 0f, 3.2f), 90f);
+        AnimatedProps.TyreStand(props, new Vector3(-15f, 0f, -3.2f), 90f);
+        AnimatedProps.Fan(props, new Vector3(13.15f, 6.9f, -13.15f), 315f);
+        AnimatedProps.Fan(props, new Vector3(-13.15f, 6.9f, -13.15f), 45f);
         scene.BuildProgress?.Invoke(0.3f);
 
         // The turntable and the buses on it, each on a stand at its middle so the camera circles the bus's centre.
@@ -77,6 +83,7 @@ public static class GarageScene
             stand.Tag = "Player";
             var dims = BusModels.Dimensions(i);
             var bus = BusModels.Build(scene, i, stand);
+            AnimatedProps.AddDisplayWheels(bus);
             bus.Transform.LocalPosition = new Vector3(0f, -StandHeight, dims.RearOverhang - dims.Length * 0.5f);
             bodies[i] = bus.Find("Body")!;
             stands[i] = stand;

@@ -6,6 +6,7 @@ using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
+using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 
 namespace BusBay.Game.Scenes;
@@ -109,12 +110,13 @@ public static class ParkingLevelsScene
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
         side.SetActive(false);
 
-        // The twenty levels.
+        // The twenty levels. Only the chosen one is drawn now; the others make their meshes if they are ever switched on.
+        int chosen = LevelSelection1.LevelNo;
         var roots = new SceneObject[RespawnPoses.Levels];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level));
+            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level), withArt: level == chosen);
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
@@ -181,23 +183,27 @@ public static class ParkingLevelsScene
 
     private static readonly Lazy<Mesh> ArrowMesh = new(() =>
     {
+        // A solid chevron pointing along +z: a yellow top, darker sides and underside.
+        var outline = new[]
+        {
+            new Vector2(0f, 2.6f), new Vector2(1.7f, 0.5f), new Vector2(0.62f, 0.5f), new Vector2(0.62f, -1.8f),
+            new Vector2(-0.62f, -1.8f), new Vector2(-0.62f, 0.5f), new Vector2(-1.7f, 0.5f),
+        };
         var b = new MeshBuilder();
-        var c = Palette.Accent;
-        // A flat chevron arrow pointing along +z, with a darker rim underneath.
-        var tip = new Vector3(0f, 0f, 2.6f);
-        var l = new Vector3(-1.6f, 0f, 0.4f);
-        var r = new Vector3(1.6f, 0f, 0.4f);
-        var li = new Vector3(-0.6f, 0f, 0.4f);
-        var ri = new Vector3(0.6f, 0f, 0.4f);
-        var lb = new Vector3(-0.6f, 0f, -1.8f);
-        var rb = new Vector3(0.6f, 0f, -1.8f);
-        var up = new Vector3(0f, 0.25f, 0f);
-        b.Triangle(l + up, tip + up, r + up, c);
-        b.Quad(lb + up, li + up, ri + up, rb + up, c);
-        b.Triangle(r, tip, l, Palette.AccentDark);
-        b.Quad(rb, ri, li, lb, Palette.AccentDark);
-        b.Quad(l, tip, tip + up, l + up, Palette.AccentDark);
-        b.Quad(tip, r, r + up, tip + up, Palette.AccentDark);
+        const float h = 0.22f;
+        Vector3 Top(Vector2 p) => new(p.X, h, p.Y);
+        Vector3 Bottom(Vector2 p) => new(p.X, -h, p.Y);
+        // Top and bottom: the head as one triangle, the shaft as one quad.
+        b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), Palette.Accent);
+        b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), Palette.Accent);
+        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), Palette.AccentDark.Scaled(0.8f));
+        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), Palette.AccentDark.Scaled(0.8f));
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p0 = outline[i];
+            var p1 = outline[(i + 1) % outline.Length];
+            b.Quad(Bottom(p1), Top(p1), Top(p0), Bottom(p0), Palette.AccentDark);
+        }
         return b.Build("guide-arrow");
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 }

@@ -7,6 +7,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.Props;
 using BusBay.Game.Route;
 
 namespace BusBay.Game.Scenes;
@@ -31,6 +32,7 @@ public static class RouteLevelsScene
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(look.Pitch, look.Yaw, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Sun, Color = look.Sun, Intensity = look.Intensity });
+        AnimatedProps.AddSkyTurn(sun, 1f);
 
         var controllerObj = scene.CreateObject("GameController");
         var gp = controllerObj.AddComponent(new GamePlayNew());
@@ -52,6 +54,8 @@ public static class RouteLevelsScene
         chaseObj.Tag = "MainCamera";
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
+        // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
+        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });

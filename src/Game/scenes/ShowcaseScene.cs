@@ -83,8 +83,9 @@ public static class ShowcaseScene
         }
 
         // A bus in the bay, with a shelter of glass, a glowing lamp and a warm point light.
-        var bus = BusModels.Build(scene, 1);
-        bus.Transform.Position = new Vector3(-14, 0, 9);
+        var bus = BusModels.Build(scene, 0);
+        bus.Transform.Position = new Vector3(-15, 0, 22);
+        bus.Transform.Rotation = MathX.Euler(0f, 200f, 0f);
         var shelter = new MeshBuilder();
         shelter.Box(new Vector3(0, 1.4f, 0), new Vector3(0.15f, 2.8f, 0.15f), Palette.Metal);
         shelter.Box(new Vector3(3, 1.4f, 0), new Vector3(0.15f, 2.8f, 0.15f), Palette.Metal);
