@@ -5,39 +5,56 @@ using Raylib_cs;
 
 namespace BusBay.Desktop;
 
-/// <summary>
-/// Turns the active scene's audio sources into sound: looping clips (music) stream from an in-memory wave
-/// file so the loop is seamless, one-shot clips play as sounds, once per play request. Stop, pause and volume
-/// follow the source. Without an audio device nothing is played and nothing fails.
-/// </summary>
-public sealed unsafe class AudioPlayer : IDisposable
+/// <summary>What the sound device can do for one playing source (a voice).</summary>
+public interface IVoice : IDisposable
 {
+    void Play();
+    void Stop();
+    void Pause();
+    void Resume();
+    bool IsPlaying { get; }
+    void SetVolume(float volume);
+    /// <summary>Keeps a streamed voice fed; called every frame while it plays.</summary>
+    void Update();
+}
+
+/// <summary>Makes voices for clips: looping ones stream seamlessly, one-shots play once per start.</summary>
+public interface IAudioDevice : IDisposable
+{
+    bool Available { get; }
+    IVoice? CreateVoice(AudioClip clip, bool loop);
+}
+
+/// <summary>
+/// Turns the active scene's audio sources into sound: looping clips (music) stream so the loop is seamless,
+/// one-shot clips play once per play request (every Play counts). Stop, pause and volume follow the source; a
+/// one-shot that has ended is reported back to its source. Without an audio device nothing plays and nothing fails.
+/// </summary>
+public sealed class AudioPlayer : IDisposable
+{
+    private readonly IAudioDevice _device;
     private readonly List<AudioSource> _sources = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
-    private readonly List<ClipData> _clips = new();
     private Scene? _scene;
     private int _version = -1;
 
-    public AudioPlayer(Log log)
+    public AudioPlayer(Log log) : this(new RaylibAudioDevice(), log) { }
+
+    public AudioPlayer(IAudioDevice device, Log log)
     {
-        try
-        {
-            Raylib.InitAudioDevice();
-            Available = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Available = false;
-        }
-        if (!Available) log.Warning("No audio device: the game runs silent.");
+        _device = device;
+        if (!device.Available) log.Warning("No audio device: the game runs silent.");
     }
 
-    public bool Available { get; }
+    public bool Available => _device.Available;
+
+    /// <summary>Voices playing now (for tests).</summary>
+    public int VoiceCount => _voices.Count;
 
     public void Update(Scene? scene)
     {
-        if (!Available) return;
+        if (!_device.Available) return;
         if (!ReferenceEquals(scene, _scene))
         {
             StopAll();
@@ -60,22 +77,14 @@ public sealed unsafe class AudioPlayer : IDisposable
             }
             if (v is null)
             {
-                if (!live || s.Clip is null || (!s.IsPlaying && s.PlayCount == 0)) continue;
-                v = new Voice(s.Clip, s.Loop) { PlayCount = 0 };
-                if (!v.Load(ClipFor(s.Clip))) continue;
+                if (!live || s.Clip is null || s.Clip.Samples.Length == 0 || (!s.IsPlaying && s.PlayCount == 0)) continue;
+                var raw = _device.CreateVoice(s.Clip, s.Loop);
+                if (raw is null) continue;
+                v = new Voice(raw, s.Clip, s.Loop);
                 _voices[s] = v;
             }
             v.Follow(s, live);
         }
-    }
-
-    private ClipData ClipFor(AudioClip clip)
-    {
-        if (clip.HostData is ClipData d) return d;
-        d = new ClipData(clip);
-        clip.HostData = d;
-        _clips.Add(d);
-        return d;
     }
 
     private void Collect(Scene scene)
@@ -109,193 +118,197 @@ public sealed unsafe class AudioPlayer : IDisposable
 
     public void Dispose()
     {
-        if (!Available) return;
         StopAll();
-        foreach (var d in _clips) d.Dispose();
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
+        _device.Dispose();
     }
 
-    /// <summary>A clip as a wave file in unmanaged memory (the music stream reads from it while it plays).</summary>
-    private sealed class ClipData : IDisposable
-    {
-        public readonly AudioClip Clip;
-        public IntPtr Wav;
-        public int WavBytes;
-
-        public ClipData(AudioClip clip)
-        {
-            Clip = clip;
-            var samples = clip.Samples;
-            int dataBytes = samples.Length * 2;
-            WavBytes = 44 + dataBytes;
-            Wav = Marshal.AllocHGlobal(WavBytes);
-            var span = new Span<byte>((void*)Wav, WavBytes);
-            int rate = Math.Max(clip.SampleRate, 1);
-            "RIFF"u8.CopyTo(span);
-            BitConverter.TryWriteBytes(span[4..], 36 + dataBytes);
-            "WAVEfmt "u8.CopyTo(span[8..]);
-            BitConverter.TryWriteBytes(span[16..], 16);
-            BitConverter.TryWriteBytes(span[20..], (short)1);       // PCM
-            BitConverter.TryWriteBytes(span[22..], (short)1);       // mono
-            BitConverter.TryWriteBytes(span[24..], rate);
-            BitConverter.TryWriteBytes(span[28..], rate * 2);
-            BitConverter.TryWriteBytes(span[32..], (short)2);
-            BitConverter.TryWriteBytes(span[34..], (short)16);
-            "data"u8.CopyTo(span[36..]);
-            BitConverter.TryWriteBytes(span[40..], dataBytes);
-            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(span[44..]);
-        }
-
-        public void Dispose()
-        {
-            if (Wav != IntPtr.Zero) Marshal.FreeHGlobal(Wav);
-            Wav = IntPtr.Zero;
-        }
-    }
-
-    /// <summary>What one source is playing.</summary>
+    /// <summary>One source's voice and what of the source it has followed so far.</summary>
     private sealed class Voice : IDisposable
     {
+        private readonly IVoice _voice;
+        private readonly AudioClip _clip;
         private readonly bool _loop;
-        private Music _music;
-        private Sound _sound;
-        private bool _loaded;
         private bool _paused;
         private float _volume = -1f;
-        public int PlayCount;
+        private int _playCount;
 
-        private readonly AudioClip _clip;
-
-        public Voice(AudioClip clip, bool loop)
+        public Voice(IVoice voice, AudioClip clip, bool loop)
         {
+            _voice = voice;
             _clip = clip;
             _loop = loop;
         }
 
         public bool Plays(AudioClip? clip, bool loop) => ReferenceEquals(clip, _clip) && loop == _loop;
 
-        public bool Load(ClipData data)
-        {
-            if (data.Clip.Samples.Length == 0) return false;
-            var ext = ".wav"u8;
-            fixed (byte* e = ext)
-            {
-                byte* z = stackalloc byte[5];
-                for (int i = 0; i < 4; i++) z[i] = e[i];
-                z[4] = 0;
-                if (_loop)
-                {
-                    _music = Raylib.LoadMusicStreamFromMemory((sbyte*)z, (byte*)data.Wav, data.WavBytes);
-                    if (_music.Stream.Buffer == IntPtr.Zero) return false;
-                    _music.Looping = true;
-                }
-                else
-                {
-                    var wave = Raylib.LoadWaveFromMemory((sbyte*)z, (byte*)data.Wav, data.WavBytes);
-                    if (wave.Data == null) return false;
-                    _sound = Raylib.LoadSoundFromWave(wave);
-                    Raylib.UnloadWave(wave);
-                    if (_sound.Stream.Buffer == IntPtr.Zero) return false;
-                }
-            }
-            _loaded = true;
-            return true;
-        }
-
         public void Follow(AudioSource s, bool live)
         {
-            if (!_loaded) return;
             float volume = Math.Clamp(s.Volume, 0f, 1f);
             if (volume != _volume)
             {
                 _volume = volume;
-                if (_loop) Raylib.SetMusicVolume(_music, volume);
-                else Raylib.SetSoundVolume(_sound, volume);
+                _voice.SetVolume(volume);
             }
-            if (_loop) FollowMusic(s, live);
-            else FollowSound(s, live);
-        }
-
-        private void FollowMusic(AudioSource s, bool live)
-        {
-            bool playing = Raylib.IsMusicStreamPlaying(_music);
             if (!live || (!s.IsPlaying && !s.IsPaused))
             {
-                if (playing || _paused) Raylib.StopMusicStream(_music);
+                if (_voice.IsPlaying || _paused) _voice.Stop();
                 _paused = false;
-                PlayCount = s.PlayCount;
+                _playCount = s.PlayCount;
                 return;
             }
             if (s.IsPaused)
             {
-                if (playing) { Raylib.PauseMusicStream(_music); _paused = true; }
+                if (_voice.IsPlaying) { _voice.Pause(); _paused = true; }
                 return;
             }
-            if (s.PlayCount != PlayCount)
+            if (s.PlayCount != _playCount)
             {
-                // A new play request starts the music from the top.
-                PlayCount = s.PlayCount;
-                Raylib.StopMusicStream(_music);
-                Raylib.PlayMusicStream(_music);
+                // A new play request starts the clip from the top.
+                _playCount = s.PlayCount;
+                _voice.Stop();
+                _voice.Play();
                 _paused = false;
             }
             else if (_paused)
             {
-                Raylib.ResumeMusicStream(_music);
+                _voice.Resume();
                 _paused = false;
             }
-            else if (!playing)
+            else if (!_voice.IsPlaying)
             {
-                Raylib.PlayMusicStream(_music);
+                if (_loop) _voice.Play();
+                else s.MarkFinished();
             }
-            Raylib.UpdateMusicStream(_music);
-        }
-
-        private void FollowSound(AudioSource s, bool live)
-        {
-            if (!live || (!s.IsPlaying && !s.IsPaused))
-            {
-                if (Raylib.IsSoundPlaying(_sound) || _paused) Raylib.StopSound(_sound);
-                _paused = false;
-                PlayCount = s.PlayCount;
-                return;
-            }
-            if (s.IsPaused)
-            {
-                if (Raylib.IsSoundPlaying(_sound)) { Raylib.PauseSound(_sound); _paused = true; }
-                return;
-            }
-            if (s.PlayCount != PlayCount)
-            {
-                PlayCount = s.PlayCount;
-                Raylib.PlaySound(_sound);
-                _paused = false;
-                return;
-            }
-            if (_paused)
-            {
-                Raylib.ResumeSound(_sound);
-                _paused = false;
-                return;
-            }
-            if (!Raylib.IsSoundPlaying(_sound)) s.MarkFinished();
+            if (_loop) _voice.Update();
         }
 
         public void Dispose()
         {
-            if (!_loaded) return;
-            _loaded = false;
-            if (_loop)
-            {
-                Raylib.StopMusicStream(_music);
-                Raylib.UnloadMusicStream(_music);
-            }
-            else
-            {
-                Raylib.StopSound(_sound);
-                Raylib.UnloadSound(_sound);
-            }
+            _voice.Stop();
+            _voice.Dispose();
+        }
+    }
+}
+
+/// <summary>The real sound device: music streams from an in-memory wave file, one-shots are sounds.</summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<AudioClip, WaveData> _waves = new();
+
+    public RaylibAudioDevice()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            Available = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Available = false;
+        }
+    }
+
+    public bool Available { get; }
+
+    public IVoice? CreateVoice(AudioClip clip, bool loop)
+    {
+        if (!Available || clip.Samples.Length == 0) return null;
+        var (wav, bytes) = WaveFile(clip);
+        byte* ext = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
+        if (loop)
+        {
+            // The stream reads the file while it plays: it stays in memory until the device closes.
+            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)wav, bytes);
+            if (music.Stream.Buffer == IntPtr.Zero) return null;
+            music.Looping = true;
+            return new MusicVoice(music);
+        }
+        var wave = Raylib.LoadWaveFromMemory((sbyte*)ext, (byte*)wav, bytes);
+        if (wave.Data == null) return null;
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return sound.Stream.Buffer == IntPtr.Zero ? null : new SoundVoice(sound);
+    }
+
+    /// <summary>A clip as a 16-bit mono wave file in unmanaged memory, made once per clip.</summary>
+    private (IntPtr Data, int Bytes) WaveFile(AudioClip clip)
+    {
+        if (_waves.TryGetValue(clip, out var d)) return (d.Data, d.Bytes);
+        var samples = clip.Samples;
+        int dataBytes = samples.Length * 2;
+        int total = 44 + dataBytes;
+        var mem = Marshal.AllocHGlobal(total);
+        var span = new Span<byte>((void*)mem, total);
+        int rate = Math.Max(clip.SampleRate, 1);
+        "RIFF"u8.CopyTo(span);
+        BitConverter.TryWriteBytes(span[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BitConverter.TryWriteBytes(span[16..], 16);
+        BitConverter.TryWriteBytes(span[20..], (short)1);       // PCM
+        BitConverter.TryWriteBytes(span[22..], (short)1);       // mono
+        BitConverter.TryWriteBytes(span[24..], rate);
+        BitConverter.TryWriteBytes(span[28..], rate * 2);
+        BitConverter.TryWriteBytes(span[32..], (short)2);
+        BitConverter.TryWriteBytes(span[34..], (short)16);
+        "data"u8.CopyTo(span[36..]);
+        BitConverter.TryWriteBytes(span[40..], dataBytes);
+        MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(span[44..]);
+        _waves[clip] = new WaveData(mem, total);
+        return (mem, total);
+    }
+
+    private sealed record WaveData(IntPtr Data, int Bytes);
+
+    public void Dispose()
+    {
+        if (Available) Raylib.CloseAudioDevice();
+        foreach (var w in _waves.Values) Marshal.FreeHGlobal(w.Data);
+        _waves.Clear();
+    }
+
+    private sealed class MusicVoice : IVoice
+    {
+        private Music _music;
+        private bool _disposed;
+
+        public MusicVoice(Music music) => _music = music;
+
+        public void Play() => Raylib.PlayMusicStream(_music);
+        public void Stop() => Raylib.StopMusicStream(_music);
+        public void Pause() => Raylib.PauseMusicStream(_music);
+        public void Resume() => Raylib.ResumeMusicStream(_music);
+        public bool IsPlaying => Raylib.IsMusicStreamPlaying(_music);
+        public void SetVolume(float volume) => Raylib.SetMusicVolume(_music, volume);
+        public void Update() => Raylib.UpdateMusicStream(_music);
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Raylib.UnloadMusicStream(_music);
+        }
+    }
+
+    private sealed class SoundVoice : IVoice
+    {
+        private readonly Sound _sound;
+        private bool _disposed;
+
+        public SoundVoice(Sound sound) => _sound = sound;
+
+        public void Play() => Raylib.PlaySound(_sound);
+        public void Stop() => Raylib.StopSound(_sound);
+        public void Pause() => Raylib.PauseSound(_sound);
+        public void Resume() => Raylib.ResumeSound(_sound);
+        public bool IsPlaying => Raylib.IsSoundPlaying(_sound);
+        public void SetVolume(float volume) => Raylib.SetSoundVolume(_sound, volume);
+        public void Update() { }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Raylib.UnloadSound(_sound);
         }
     }
 }

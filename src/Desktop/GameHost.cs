@@ -25,9 +25,38 @@ public static unsafe class GameHost
         return 0;
     }
 
+    /// <summary>Whether a window can be opened: always on Windows and macOS, on Linux when X11 or Wayland is there.</summary>
+    public static bool DisplayAvailable() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The window's icon: the game's yellow badge with a bus, drawn at start.</summary>
+    private static void SetIcon()
+    {
+        var image = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref image, 32, 32, 31, new Color(224, 142, 11, 255));
+        Raylib.ImageDrawCircle(ref image, 32, 32, 28, new Color(255, 182, 39, 255));
+        var white = new Color(255, 255, 255, 255);
+        var ink = new Color(27, 36, 48, 255);
+        Raylib.ImageDrawRectangle(ref image, 14, 18, 36, 24, white);
+        Raylib.ImageDrawRectangle(ref image, 17, 21, 30, 9, ink);
+        Raylib.ImageDrawRectangle(ref image, 14, 42, 36, 4, white);
+        Raylib.ImageDrawCircle(ref image, 22, 46, 4, ink);
+        Raylib.ImageDrawCircle(ref image, 42, 46, 4, ink);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Opens the window and runs the game in it.</summary>
     public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log)
     {
+        if (!DisplayAvailable())
+        {
+            // The window library cannot recover from a missing display: say so before trying.
+            log.Error("There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run with --headless, or under xvfb-run.");
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,6 +68,7 @@ public static unsafe class GameHost
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -60,7 +90,7 @@ public static unsafe class GameHost
             if (screenshotRequested)
             {
                 screenshotRequested = false;
-                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
                 if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
@@ -162,6 +192,8 @@ public static unsafe class Screenshots
             var image = Raylib.LoadImageFromScreen();
             try
             {
+                // The screen's alpha is whatever blending left there; a picture of it is opaque.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (!Raylib.ExportImage(image, full))
                 {
                     log.Error($"Could not write the screenshot {full}.");

@@ -112,6 +112,11 @@ public static class Program
             error = $"--level must be between 1 and 20 for the parking levels (got {level}).";
             return false;
         }
+        if (options.Level is int route && options.Scene == BuildList.RouteLevels && (route < 0 || route >= RouteLevels.Count))
+        {
+            error = $"--level must be between 0 and {RouteLevels.Count - 1} for the route levels (got {route}).";
+            return false;
+        }
         if (options.Bus is int bus && (bus < 0 || bus >= BusModels.Count))
         {
             error = $"--bus must be between 0 and {BusModels.Count - 1} (got {bus}).";

@@ -37,6 +37,8 @@ public class MonkeyTests(ITestOutputHelper output)
         { "RouteLevels", 1008 },
         { "Showcase", 1009 },
         { "TestGround", 1010 },
+        { "PropsShowcase", 1011 },
+        { "PropsOrbit", 1012 },
     };
 
     [Fact]

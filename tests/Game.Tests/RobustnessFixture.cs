@@ -333,7 +333,7 @@ internal static class WayBack
 
     /// <summary>Scenes for developers (started from the command line, never reached from the menus): they have no
     /// menus to go back to.</summary>
-    public static readonly HashSet<string> ToolScenes = new(StringComparer.Ordinal) { "Showcase", "TestGround" };
+    public static readonly HashSet<string> ToolScenes = new(StringComparer.Ordinal) { "Showcase", "TestGround", "PropsShowcase", "PropsOrbit" };
 
     private static bool Leads(Button b)
     {
@@ -352,9 +352,11 @@ internal static class WayBack
         foreach (var b in scene.FindComponents<Button>())
         {
             if (!b.CanPress || !Leads(b)) continue;
-            if (b.Shortcut != Key.None) return b;
             var rect = b.Owner.GetComponent<UiRect>();
-            if (rect is not null && app.Ui.HitTest(scene, rect.Center) == b) return b;
+            var hit = rect is null ? null : app.Ui.HitTest(scene, rect.Center);
+            if (hit == b) return b;
+            // A key shortcut presses the button unless a panel covers it.
+            if (b.Shortcut != Key.None && hit is not Image) return b;
         }
         return null;
     }

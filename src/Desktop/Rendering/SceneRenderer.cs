@@ -54,6 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> _uploaded = new();
     private readonly List<Light> _points = new();
     private Transparent[] _transparent = new Transparent[64];
+    private float[] _transparentKeys = new float[64];
+    private Opaque[] _opaque = new Opaque[256];
+    private float[] _opaqueKeys = new float[256];
+    private int _opaqueCount;
     private int _transparentCount;
     private readonly Plane[] _planes = new Plane[6];
     private long _frameNo;
@@ -151,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lit.Begin();
             _lit.SetFrame(_frame);
             current = null;
-            Array.Sort(_transparent, 0, _transparentCount, TransparentOrder.Instance);
+            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
@@ -211,12 +215,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 chunk.Mesh.LastUsedFrame = _frameNo;
                 if (chunk.Mesh.VertexCount == 0) continue;
                 if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
-                if (!ReferenceEquals(current, batch.Material)) { _lit.SetMaterial(batch.Material); current = batch.Material; }
-                if (!any) _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                 any = true;
-                chunk.Mesh.Draw();
-                Stats.DrawCalls++;
-                Stats.Triangles += chunk.Mesh.VertexCount / 3;
+                Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius));
             }
             if (any) Stats.StaticBatches++;
         }
@@ -250,18 +250,62 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(center, radius)) { Stats.Culled++; continue; }
             if (material.IsTransparent)
             {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparent.Length * 2);
+                    Array.Resize(ref _transparentKeys, _transparent.Length);
+                }
+                // Far ones first.
+                _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(center, camPos);
                 _transparent[_transparentCount++] = new Transparent(r, Vector3.DistanceSquared(center, camPos));
                 continue;
             }
             if (instancing && _instancer!.Offer(r, mesh, material, world)) continue;
-            DrawOne(r, material, ref current);
+            Queue(new Opaque(null, material, r, Vector3.DistanceSquared(center, camPos) - radius * radius));
         }
+        DrawQueued(ref current);
         if (instancing)
         {
             _instancer!.Flush(this, ref current);
             if (_instancer.UsedShader) { _lit.Begin(); _lit.SetFrame(_frame); current = null; }
         }
+    }
+
+    private void Queue(in Opaque draw)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaque.Length);
+        }
+        _opaqueKeys[_opaqueCount] = draw.Distance;
+        _opaque[_opaqueCount++] = draw;
+    }
+
+    /// <summary>Draws the queued opaque pieces nearest first, so hidden surfaces fail the depth test early.</summary>
+    private void DrawQueued(ref Material? current)
+    {
+        if (_opaqueCount == 0) return;
+        // Sorting by a key array uses the plain float order: no comparer, nothing allocated.
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+        bool identity = false;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[i];
+            if (d.Renderer is { } r)
+            {
+                DrawOne(r, d.Material, ref current);
+                identity = false;
+                continue;
+            }
+            if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
+            if (!identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); identity = true; }
+            d.Mesh!.Draw();
+            Stats.DrawCalls++;
+            Stats.Triangles += d.Mesh.VertexCount / 3;
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
     }
 
     internal void DrawOne(MeshRenderer r, Material material, ref Material? current)
@@ -515,9 +559,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public static readonly TransparentOrder Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
+    /// <summary>An opaque piece waiting to be drawn: a merged chunk (mesh, at the origin) or a renderer.</summary>
+    private readonly record struct Opaque(GpuMesh? Mesh, Material Material, MeshRenderer? Renderer, float Distance);
 }
