@@ -161,7 +161,12 @@ internal sealed class SoakRun
             {
                 int price = store.Price[target];
                 if (_app.Store.GetInt(Keys.TotalScore) < price && _rng.NextDouble() < 0.5)
+                {
                     _app.Store.SetInt(Keys.TotalScore, _app.Store.GetInt(Keys.TotalScore) + price);
+                    // The store judges a purchase on the total it showed last: step away and back to refresh it.
+                    Press("Store.Left");
+                    Press("Store.Right");
+                }
                 if (_app.Store.GetInt(Keys.TotalScore) >= price)
                 {
                     int before = _app.Store.GetInt(Keys.TotalScore);

@@ -6,8 +6,8 @@ namespace BusBay.Game.Content;
 
 /// <summary>
 /// The drawn parts of a parking level, merged into a few meshes: the ground, the road with its markings and
-/// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made once per
-/// level and shared by every build of the scene.
+/// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made when a
+/// level is first played and kept for the next builds of the scene while it is one of the last two played.
 /// </summary>
 public sealed class ParkingLevelArt
 {
@@ -15,23 +15,33 @@ public sealed class ParkingLevelArt
 
     public required ParkingGround Ground { get; init; }
 
-    private static readonly Lazy<ParkingLevelArt>[] Cache = CreateCache();
+    /// <summary>How many levels' art is kept: the level being played and the one before it (a replay or a step
+    /// back costs nothing). Keeping all twenty would hold well over a hundred megabytes.</summary>
+    private const int Kept = 2;
 
-    private static Lazy<ParkingLevelArt>[] CreateCache()
+    private static readonly object Gate = new();
+    private static readonly List<(int Level, Lazy<ParkingLevelArt> Art)> Recent = new();
+
+    public static ParkingLevelArt Get(int level)
     {
-        var cache = new Lazy<ParkingLevelArt>[Parking.RespawnPoses.Levels];
-        for (int i = 0; i < cache.Length; i++)
+        Lazy<ParkingLevelArt> art;
+        lock (Gate)
         {
-            int level = i + 1;
-            cache[i] = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+            int i = Recent.FindIndex(r => r.Level == level);
+            if (i >= 0)
+            {
+                art = Recent[i].Art;
+                Recent.RemoveAt(i);
+            }
+            else
+            {
+                art = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+            Recent.Insert(0, (level, art));
+            if (Recent.Count > Kept) Recent.RemoveAt(Recent.Count - 1);
         }
-        return cache;
+        return art.Value;
     }
-
-    public static ParkingLevelArt Get(int level) => Cache[level - 1].Value;
-
-    /// <summary>Makes every level's art (in parallel on first use).</summary>
-    public static void WarmUp() => Parallel.For(1, Parking.RespawnPoses.Levels + 1, static l => Get(l));
 
     private static ParkingLevelArt Make(ParkingLevelLayout layout)
     {
