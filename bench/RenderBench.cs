@@ -211,3 +211,50 @@ public sealed unsafe class RenderBench
 
     private static double Round(double v) => Math.Round(v, 3);
 }
+
+/// <summary>Where a scene's frame goes: the whole frame, without the sky, without the UI, the UI alone.</summary>
+public static class RenderProbe
+{
+    public static int Run(string[] names)
+    {
+        var log = new Log();
+        var bench = new RenderBench(log);
+        var result = new Dictionary<string, object>();
+        foreach (var name in names)
+        {
+            var app = SceneBench.NewApp(name, log);
+            using var s = new WindowSession(app, log, audio: false);
+            for (int i = 0; i < 90; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            var scene = app.Scenes.Active!;
+            double Part(bool sky, bool world, bool ui)
+            {
+                s.Scene.DrawSky = sky;
+                var t = new double[150];
+                for (int i = 0; i < t.Length; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    if (world) s.Scene.Draw(scene, RenderBench.Width, RenderBench.Height); else Raylib.ClearBackground(Color.SkyBlue);
+                    if (ui) s.Ui.Draw(app, scene);
+                    Raylib.EndDrawing();
+                    t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                s.Scene.DrawSky = true;
+                Array.Sort(t);
+                return Math.Round(t[t.Length / 2], 2);
+            }
+            result[name] = new Dictionary<string, object>
+            {
+                ["full"] = Part(true, true, true),
+                ["no_sky"] = Part(false, true, true),
+                ["no_ui"] = Part(true, true, false),
+                ["world_no_sky_no_ui"] = Part(false, true, false),
+                ["ui_only"] = Part(true, false, true),
+                ["clear_only"] = Part(true, false, false),
+            };
+        }
+        bench.Close();
+        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
+        return 0;
+    }
+}
