@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
@@ -26,7 +27,7 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
         Header(canvas, "PARKING", "Drive in, park in the marked bay, open the next level");
-        BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back);
+        BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         Action[] choose =
@@ -84,7 +85,7 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
         Header(canvas, "CITY ROUTES", "Follow the route, collect the coins, reach the finish");
-        BackButton(canvas, "BACK", "LevelSelection2.Back", list.Back);
+        BackButton(canvas, "BACK", "LevelSelection2.Back", list.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);

@@ -177,6 +177,9 @@ public static class ParkingLevelsScene
             adTip = hud.AdTip,
             levelHint = hud.LevelHint,
             levelHintText = hud.LevelHintText,
+            pauseLevel = hud.PauseLevel,
+            reloading = hud.Reloading,
+            reloadLevel = hud.ReloadLevel,
         });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
     }
