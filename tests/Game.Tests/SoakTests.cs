@@ -24,11 +24,11 @@ public class SoakTests(ITestOutputHelper output)
             var soak = new SoakRun(dir.FullName, seed: 2024, output);
             soak.Play(200);
 
-            long first = soak.MemoryAfterRun[1], last = soak.MemoryAfterRun[200];
-            output.WriteLine($"managed memory after run 1: {first / 1048576.0:F1} MB, after run 200: {last / 1048576.0:F1} MB, " +
-                             $"difference {(last - first) / 1048576.0:+0.0;-0.0} MB");
+            long cold = soak.MemoryAfterRun[1], first = soak.WarmMemoryAfterRun1, last = soak.MemoryAfterRun[200];
+            output.WriteLine($"managed memory after run 1: {cold / 1048576.0:F1} MB ({first / 1048576.0:F1} MB with every parking level's meshes made), " +
+                             $"after run 200: {last / 1048576.0:F1} MB, difference {(last - first) / 1048576.0:+0.0;-0.0} MB");
             Assert.True(Math.Abs(last - first) <= 10L * 1024 * 1024,
-                $"Managed memory went from {first / 1048576.0:F1} MB after run 1 to {last / 1048576.0:F1} MB after run 200.");
+                $"Managed memory went from {first / 1048576.0:F1} MB after run 1 (level meshes made) to {last / 1048576.0:F1} MB after run 200.");
         }
         finally
         {
