@@ -25,6 +25,12 @@ public static unsafe class GameHost
         return 0;
     }
 
+    /// <summary>Whether a window can be opened: always on Windows and macOS, on Linux when X11 or Wayland is there.</summary>
+    public static bool DisplayAvailable() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>The window's icon: the game's yellow badge with a bus, drawn at start.</summary>
     private static void SetIcon()
     {
@@ -45,6 +51,12 @@ public static unsafe class GameHost
     /// <summary>Opens the window and runs the game in it.</summary>
     public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log)
     {
+        if (!DisplayAvailable())
+        {
+            // The window library cannot recover from a missing display: say so before trying.
+            log.Error("There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run with --headless, or under xvfb-run.");
+            return 1;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -78,11 +90,16 @@ public static unsafe class GameHost
             if (screenshotRequested)
             {
                 screenshotRequested = false;
-                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
                 if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             Raylib.EndDrawing();
+            if (frame == 0)
+            {
+                using var me = Process.GetCurrentProcess();
+                log.Info($"First frame presented {(DateTime.Now - me.StartTime).TotalMilliseconds:0} ms after start.");
+            }
             frame++;
             if (last) break;
         }
@@ -180,6 +197,8 @@ public static unsafe class Screenshots
             var image = Raylib.LoadImageFromScreen();
             try
             {
+                // The screen's alpha is whatever blending left there; a picture of it is opaque.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (!Raylib.ExportImage(image, full))
                 {
                     log.Error($"Could not write the screenshot {full}.");

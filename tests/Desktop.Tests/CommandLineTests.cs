@@ -137,6 +137,24 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_display_a_windowed_run_says_so_and_exits_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), new[] { "DISPLAY", "WAYLAND_DISPLAY" }, "--frames", "5", "--data-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Contains("There is no display", stderr);
+            Assert.Contains("--headless", stderr);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Saves_default_to_the_xdg_data_home()
     {
         Assert.Equal(Path.Combine("/data/home", "BusBay"),
@@ -160,10 +178,14 @@ public class CommandLineTests
 /// <summary>Runs the built game as a child process.</summary>
 internal static class Child
 {
-    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args) => Run(timeout, Array.Empty<string>(), args);
+
+    /// <summary>Runs with some environment variables removed.</summary>
+    public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, string[] unset, params string[] args)
     {
         var dll = typeof(Program).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var name in unset) start.Environment.Remove(name);
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;

@@ -53,6 +53,8 @@ public class RenderTests : IClassFixture<WindowFixture>
         // The yellow title is drawn over the top third.
         int title = p.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, 0, p.Width, p.Height / 3);
         Assert.True(title > 500, $"The title should be drawn ({title} title-coloured pixels).");
+        // In the shipped font, not the built-in pixel one.
+        Assert.DoesNotContain(app.Log.Entries, e => e.Text.StartsWith("Font "));
     }
 
     [DisplayFact]
@@ -220,6 +222,8 @@ public class RenderTests : IClassFixture<WindowFixture>
             int width = bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19];
             int height = bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23];
             Assert.Equal((640, 360), (width, height));
+            // Opaque: colour type 2 (RGB), whatever alpha the blending left on the screen.
+            Assert.Equal(2, bytes[25]);
         }
         finally
         {

@@ -75,7 +75,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     DrawImage(image, size, look, ReferenceEquals(look.Button?.Owner, owner));
                     break;
                 case Label label:
-                    DrawLabel(label, size, look, screenCenter, rotation, scale * MathF.Abs(ls.Y));
+                    DrawLabel(label, size, look, scale * MathF.Abs(ls.Y));
                     break;
                 case Slider slider:
                     DrawSlider(slider, size, look);
@@ -200,7 +200,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _painter.Fill(top, bottom, y0, y1, FillClip.None);
     }
 
-    private void DrawLabel(Label label, Vector2 size, in ButtonLook look, Vector2 screenCenter, float rotation, float pixelsPerUnit)
+    private void DrawLabel(Label label, Vector2 size, in ButtonLook look, float pixelsPerUnit)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text)) return;
@@ -216,7 +216,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (color.A <= 0.002f) return;
         float fontUnits = label.FontSize * layout.Fit;
         float fontPx = fontUnits * pixelsPerUnit;
-        if (fontPx < 1f) return;
+        if (fontPx < 1f) return;   // too small to read at this window size
         float lineUnits = fontUnits * TextLayout.LineHeight;
         int lines = layout.Lines.Length;
         // Lines sit centred on the box vertically; the small lift centres capitals rather than the line box.

@@ -9,7 +9,7 @@ namespace BusBay.Game.Content;
 /// </summary>
 public static class GarageAudio
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Synth.SampleRate;
     public const float Tempo = 96f;
     public const int Bars = 8;
 
@@ -68,107 +68,49 @@ public static class GarageAudio
         }
         foreach (var (s, len, note) in Line) Vibes(mix, s * eighth, len * eighth + 0.4f, Midi(note), 0.16f);
 
-        var samples = new short[n];
-        for (int i = 0; i < n; i++)
-        {
-            float v = MathF.Tanh(mix[i] * 1.2f) * 0.8f;
-            samples[i] = (short)Math.Clamp((int)MathF.Round(v * short.MaxValue), short.MinValue, short.MaxValue);
-        }
-        return samples;
+        return Synth.Saturate(mix, 1.2f, 0.8f);
     }
 
-    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+    private static float Midi(int note) => Synth.Midi(note);
 
-    private static void Add(float[] mix, int index, float value) => mix[index % mix.Length] += value;
-
-    private static int ToSample(float seconds) => (int)MathF.Round(seconds * SampleRate);
-
-    /// <summary>Fades the last few milliseconds of a note so it never ends in a click.</summary>
-    private static float Release(int i, int count) => MathF.Min(1f, (count - i) / (0.01f * SampleRate));
+    /// <summary>Every note fades over its last 10 ms so it never ends in a click.</summary>
+    private const float Fade = 0.01f * SampleRate;
 
     /// <summary>An electric piano: a sine with a bell-like overtone and a slow tremolo.</summary>
-    private static void Piano(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Piano(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w + 0.6f * MathF.Sin(w) * MathF.Exp(-t * 6f)) + 0.2f * MathF.Sin(7f * w) * MathF.Exp(-t * 20f);
-            float env = MathF.Min(1f, t / 0.006f) * MathF.Exp(-t * 1.6f) * (0.85f + 0.15f * MathF.Sin(MathF.Tau * 4.5f * t)) * Release(i, count);
-            Add(mix, s0 + i, tone * env * gain);
-        }
-    }
+            return tone * Synth.Attack(t, 0.006f) * MathF.Exp(-t * 1.6f) * (0.85f + 0.15f * MathF.Sin(MathF.Tau * 4.5f * t));
+        });
 
     /// <summary>A round upright-bass pluck.</summary>
-    private static void Pluck(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Pluck(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.3f * MathF.Sin(2f * w) * MathF.Exp(-t * 8f);
-            float env = MathF.Min(1f, t / 0.008f) * MathF.Exp(-t * 2.8f) * Release(i, count);
-            Add(mix, s0 + i, tone * env * gain);
-        }
-    }
+            return tone * Synth.Attack(t, 0.008f) * MathF.Exp(-t * 2.8f);
+        });
 
     /// <summary>A vibraphone: pure tone with a soft vibrato and a long ring.</summary>
-    private static void Vibes(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Vibes(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.25f * MathF.Sin(4f * w) * MathF.Exp(-t * 12f);
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * 2.2f) * (0.8f + 0.2f * MathF.Sin(MathF.Tau * 5.5f * t)) * Release(i, count);
-            Add(mix, s0 + i, tone * env * gain);
-        }
-    }
+            return tone * Synth.Attack(t, 0.003f) * MathF.Exp(-t * 2.2f) * (0.8f + 0.2f * MathF.Sin(MathF.Tau * 5.5f * t));
+        });
 
-    private static void Kick(float[] mix, float start, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(0.25f);
-        float phase = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            phase += MathF.Tau * (45f + 70f * MathF.Exp(-t * 28f)) / SampleRate;
-            Add(mix, s0 + i, MathF.Sin(phase) * MathF.Exp(-t * 14f) * gain * Release(i, count));
-        }
-    }
+    private static void Kick(float[] mix, float start, float gain) =>
+        Synth.Kick(mix, start, 0.25f, gain, lowHz: 45f, sweepHz: 70f, sweepRate: 28f, decay: 14f, Fade);
 
     /// <summary>A finger snap: a short burst of filtered noise.</summary>
-    private static void Snap(float[] mix, float start, float gain, int seed)
-    {
-        var rng = new Random(seed);
-        int s0 = ToSample(start), count = ToSample(0.09f);
-        float last = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            float noise = (float)(rng.NextDouble() * 2.0 - 1.0);
-            float hp = noise - last;
-            last = noise;
-            Add(mix, s0 + i, hp * MathF.Exp(-t * 45f) * gain * Release(i, count));
-        }
-    }
+    private static void Snap(float[] mix, float start, float gain, int seed) =>
+        Synth.Tick(mix, start, 0.09f, gain, attack: 0f, decay: 45f, Fade, Synth.Noise(seed));
 
     /// <summary>A brushed hat: very soft high noise.</summary>
-    private static void Brush(float[] mix, float start, float gain, int seed)
-    {
-        var rng = new Random(seed);
-        int s0 = ToSample(start), count = ToSample(0.07f);
-        float last = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            float noise = (float)(rng.NextDouble() * 2.0 - 1.0);
-            float hp = noise - last;
-            last = noise;
-            Add(mix, s0 + i, hp * MathF.Min(1f, t / 0.01f) * MathF.Exp(-t * 35f) * gain * Release(i, count));
-        }
-    }
+    private static void Brush(float[] mix, float start, float gain, int seed) =>
+        Synth.Tick(mix, start, 0.07f, gain, attack: 0.01f, decay: 35f, Fade, Synth.Noise(seed));
 }

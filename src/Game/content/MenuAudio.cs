@@ -9,7 +9,7 @@ namespace BusBay.Game.Content;
 /// </summary>
 public static class MenuAudio
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Synth.SampleRate;
     public const float Tempo = 112f;
     public const int Bars = 8;
 
@@ -73,126 +73,59 @@ public static class MenuAudio
         foreach (var (start, length, note) in Tune)
             Marimba(mix, start * eighth, length * eighth + 0.25f, Midi(note), 0.22f);
 
-        var samples = new short[n];
-        for (int i = 0; i < n; i++)
-        {
-            float v = MathF.Tanh(mix[i] * 1.1f) * 0.85f;
-            samples[i] = (short)Math.Clamp((int)MathF.Round(v * short.MaxValue), short.MinValue, short.MaxValue);
-        }
-        return samples;
+        return Synth.Saturate(mix, 1.1f, 0.85f);
     }
 
-    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+    private static float Midi(int note) => Synth.Midi(note);
 
-    /// <summary>Adds a sample at a position, wrapping past the end of the loop.</summary>
-    private static void Add(float[] mix, int index, float value) => mix[index % mix.Length] += value;
-
-    private static int ToSample(float seconds) => (int)MathF.Round(seconds * SampleRate);
+    /// <summary>Every note fades over its last 5 ms so it never stops on a click.</summary>
+    private const float Fade = SampleRate / 200;
 
     /// <summary>A round, plucked bass: triangle wave with a fast attack and exponential fall.</summary>
-    private static void Pluck(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Pluck(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float phase = t * freq % 1f;
             float tri = 4f * MathF.Abs(phase - 0.5f) - 1f;
-            float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t * 3.2f) * Release(i, count);
-            Add(mix, s0 + i, tri * env * gain);
-        }
-    }
+            return tri * Synth.Attack(t, 0.005f) * MathF.Exp(-t * 3.2f);
+        });
 
     /// <summary>A short, bright chord stab: the first odd harmonics of a square wave.</summary>
-    private static void Stab(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Stab(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + MathF.Sin(3f * w) / 3f + MathF.Sin(5f * w) / 5f * 0.6f;
-            float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * 14f) * Release(i, count);
-            Add(mix, s0 + i, tone * env * gain);
-        }
-    }
+            return tone * Synth.Attack(t, 0.004f) * MathF.Exp(-t * 14f);
+        });
 
     /// <summary>A wooden mallet tone: a sine with a quickly fading overtone four times higher.</summary>
-    private static void Marimba(float[] mix, float start, float length, float freq, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(length);
-        for (int i = 0; i < count; i++)
+    private static void Marimba(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.35f * MathF.Sin(4f * w) * MathF.Exp(-t * 30f) + 0.15f * MathF.Sin(2f * w);
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * 4.5f) * Release(i, count);
-            Add(mix, s0 + i, tone * env * gain);
-        }
-    }
+            return tone * Synth.Attack(t, 0.003f) * MathF.Exp(-t * 4.5f);
+        });
 
     /// <summary>A soft kick: a sine sweeping down from 130 Hz.</summary>
-    private static void Kick(float[] mix, float start, float gain)
-    {
-        int s0 = ToSample(start), count = ToSample(0.28f);
-        float phase = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            float freq = 48f + 82f * MathF.Exp(-t * 28f);
-            phase += MathF.Tau * freq / SampleRate;
-            float env = MathF.Exp(-t * 13f) * Release(i, count);
-            Add(mix, s0 + i, MathF.Sin(phase) * env * gain);
-        }
-    }
+    private static void Kick(float[] mix, float start, float gain) =>
+        Synth.Kick(mix, start, 0.28f, gain, lowHz: 48f, sweepHz: 82f, sweepRate: 28f, decay: 13f, Fade);
 
-    /// <summary>A clap: a few bursts of noise.</summary>
+    /// <summary>A clap: a few bursts of low-passed noise.</summary>
     private static void Clap(float[] mix, float start, float gain, int seed)
     {
-        int s0 = ToSample(start), count = ToSample(0.18f);
-        uint state = 0x9E3779B9u ^ (uint)seed;
+        var noise = Synth.XorNoise(0x9E3779B9u ^ (uint)seed);
         float lowPass = 0f;
-        for (int i = 0; i < count; i++)
+        Synth.Play(mix, start, 0.18f, gain, Fade, t =>
         {
-            float t = i / (float)SampleRate;
-            float noise = Noise(ref state);
-            lowPass += (noise - lowPass) * 0.45f;
+            lowPass += (noise() - lowPass) * 0.45f;
             float burst = t < 0.03f ? (MathF.Sin(t * MathF.Tau * 100f) > 0f ? 1f : 0.4f) : 1f;
-            float env = MathF.Exp(-t * 24f) * burst * Release(i, count);
-            Add(mix, s0 + i, lowPass * env * gain);
-        }
+            return lowPass * MathF.Exp(-t * 24f) * burst;
+        });
     }
 
     /// <summary>A closed hi-hat: high-passed noise, very short.</summary>
-    private static void Hat(float[] mix, float start, float gain, int seed)
-    {
-        int s0 = ToSample(start), count = ToSample(0.05f);
-        uint state = 0x85EBCA6Bu ^ (uint)(seed * 2654435761u);
-        float previous = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SampleRate;
-            float noise = Noise(ref state);
-            float high = noise - previous;
-            previous = noise;
-            float env = MathF.Exp(-t * 90f) * Release(i, count);
-            Add(mix, s0 + i, high * env * gain);
-        }
-    }
-
-    /// <summary>A 5 ms fade at the end of a note so it never stops on a click.</summary>
-    private static float Release(int i, int count)
-    {
-        int fade = SampleRate / 200;
-        int left = count - i;
-        return left >= fade ? 1f : left / (float)fade;
-    }
-
-    private static float Noise(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state & 0xFFFFFF) / 8388608f - 1f;
-    }
+    private static void Hat(float[] mix, float start, float gain, int seed) =>
+        Synth.Tick(mix, start, 0.05f, gain, attack: 0f, decay: 90f, Fade, Synth.XorNoise(0x85EBCA6Bu ^ (uint)(seed * 2654435761u)));
 }
