@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
+using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Props;
 
@@ -38,13 +39,17 @@ public static class MenuBackdrop
         _ = renderer;
 
         var buses = root.CreateChild("Buses");
+        // Once a bus has been chosen in the garage, the screens after it show that bus; the one it replaces on
+        // show rests under the shed in its place.
+        int chosen = view is MenuView.ModeSelection or MenuView.ParkingList or MenuView.RouteList
+            ? Math.Clamp(Store.counter, 0, BusModels.Count - 1) : 0;
         // Buses resting under the shed, for life.
-        PlaceBus(scene, buses, 1, new Vector3(-12.5f, 0f, 34f), 0f);
-        PlaceBus(scene, buses, 2, new Vector3(-2.5f, 0f, 34f), 0f);
-        PlaceBus(scene, buses, 3, new Vector3(12.5f, 0f, 34f), 0f);
+        PlaceBus(scene, buses, chosen == 1 ? 0 : 1, new Vector3(-12.5f, 0f, 34f), 0f);
+        PlaceBus(scene, buses, chosen == 2 ? 0 : 2, new Vector3(-2.5f, 0f, 34f), 0f);
+        PlaceBus(scene, buses, chosen == 3 ? 0 : 3, new Vector3(12.5f, 0f, 34f), 0f);
 
         var pose = HeroPose(view);
-        var hero = PlaceBus(scene, buses, 0, pose.Position, pose.Yaw);
+        var hero = PlaceBus(scene, buses, chosen, pose.Position, pose.Yaw);
         hero.Name = "MenuBus";
         var focus = hero.Transform.TransformPoint(new Vector3(0f, 1.5f, 3f));
 
