@@ -3,32 +3,53 @@ using BusBay.Engine.Core;
 
 namespace BusBay.Bench;
 
-/// <summary>Runs the benchmarks and prints their results as one JSON object.</summary>
+/// <summary>
+/// Runs the benchmarks and prints their results as one JSON object. Two small modes run as child processes of the
+/// full run: <c>--raw-window</c> (a bare window that draws one frame, for the cold start-up baseline) and
+/// <c>--tour</c> (the game through all its scenes in a window, printing its peak resident memory).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
+        if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
+        if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..]);
+
         var log = new Log();
         var result = new Dictionary<string, object>();
         bool display = !OperatingSystem.IsLinux()
                        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var scenes = BusBay.Desktop.Program.SceneNames();
+
+        // Build times first, while the process is cold: the first build of each scene is what a player waits for.
+        var builds = SceneBench.BuildTimes(scenes, log, out var warmBuilds);
+        result["sim"] = SceneBench.Simulation(scenes, log);
         if (display)
         {
-            // First, so it counts from the start of the process to the first drawn frame of the game.
-            result["startup_to_first_frame_ms"] = Math.Round(RenderBench.StartupToFirstFrame(log), 1);
-            result["render"] = RenderBench.Run(log);
-            result["render_scenes"] = RenderBench.Scenes(log);
-            RenderBench.Close();
+            var render = new RenderBench(log);
+            result["render"] = render.Scenes(scenes);
+            result["raw_baseline"] = render.RawBaseline();
+            result["empty_frame"] = render.EmptyFrame();
+            render.Close();
+            // Child processes last, so this process's window is gone while they open theirs.
+            result["startup_ms_to_first_frame"] = StartupBench.GameStartup();
+            result["raw_startup_ms_to_first_frame"] = StartupBench.RawStartup();
+            result["scene_build_ms"] = builds;
+            result["peak_rss_mb"] = StartupBench.TourPeakRss();
+            result["render_detail"] = render.Detail;
         }
         else
         {
             result["render"] = new Dictionary<string, object> { ["skipped"] = "no display; run under xvfb-run" };
+            result["scene_build_ms"] = builds;
         }
+        result["scene_build_ms_warm"] = warmBuilds;
         result["sim_engine"] = SimBench.Run();
         result["vehicle"] = VehicleBench.Run();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
-            result["peak_rss_mb"] = Math.Round(me.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
+            result["bench_process_peak_rss_mb"] = Math.Round(me.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
         Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
     }

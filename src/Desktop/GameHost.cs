@@ -95,6 +95,11 @@ public static unsafe class GameHost
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             Raylib.EndDrawing();
+            if (frame == 0)
+            {
+                using var me = Process.GetCurrentProcess();
+                log.Info($"First frame presented {(DateTime.Now - me.StartTime).TotalMilliseconds:0} ms after start.");
+            }
             frame++;
             if (last) break;
         }

@@ -53,6 +53,7 @@ public static class Program
 
     private static int Start(LaunchOptions options, Log log)
     {
+        if (!options.Headless) BusBay.Desktop.Rendering.SkyPass.PrepareNoise();
         GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
         string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
         var store = SavedSettings.Open(dataDir, log);
@@ -62,9 +63,26 @@ public static class Program
         if (options.Scene is { } scene) app.Start(scene);
         else app.Start(0);
 
+        if (!options.Headless) WarmFirstScene(app, options.Scene is { } first ? app.Scenes.IndexOf(first) : 0);
         return options.Headless
             ? GameHost.RunHeadless(app, platform, options)
             : GameHost.RunWindow(app, platform, options, dataDir, log);
+    }
+
+    /// <summary>Builds the first scene once into a throwaway scene on a worker thread while the window opens, so
+    /// the code of its builder is compiled by the time the real build runs on the main thread. Builders run on
+    /// workers for background loads anyway; a failure here is left to the real build to report.</summary>
+    private static void WarmFirstScene(App app, int index)
+    {
+        if (index < 0 || index >= app.Scenes.BuildList.Count) return;
+        var entry = app.Scenes.BuildList[index];
+        var thread = new Thread(() =>
+        {
+            try { entry.Build(new Scene(entry.Name, index)); }
+            catch (Exception) { /* the real build reports it */ }
+        })
+        { IsBackground = true, Name = "Warm-up build" };
+        thread.Start();
     }
 
     /// <summary>Fills the shared choices from the command line (after the game reset them, before the first frame).</summary>

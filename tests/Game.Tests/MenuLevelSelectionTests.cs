@@ -1,5 +1,6 @@
 using BusBay.Engine.Core;
 using BusBay.Engine.Testing;
+using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Scenes;
 using BusBay.Game.State;
@@ -142,6 +143,19 @@ public class MenuLevelSelectionTests
         Assert.Equal(plays, source.IsPlaying);
         Assert.Equal(new[] { "HideAllBanners", "ShowAdaptiveBanner" }, h.App.Ads.Calls);
         Assert.Equal(1f, h.App.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_lists_tick_exactly_the_levels_whose_key_reads_one()
+    {
+        var parking = Parking(("lvl1", 1), ("lvl3", 1), ("lvl4", 2), ("lvl20", 1));
+        var ticked = Enumerable.Range(1, LevelSelectionScene.ParkingLevels)
+            .Where(n => parking.Object("Level" + n.ToString("00")).Find("Done")!.ActiveInHierarchy).ToArray();
+        Assert.Equal(new[] { 1, 3, 20 }, ticked);
+
+        var route = Route(("lv2", 1), ("lv3", 0));
+        var routes = Enumerable.Range(1, RouteLevels.Count).Where(n => route.Object("Route" + n).Find("Done")!.ActiveInHierarchy).ToArray();
+        Assert.Equal(new[] { 2 }, routes);
     }
 
     private static (string, int) Parse(string entry)

@@ -352,9 +352,11 @@ internal static class WayBack
         foreach (var b in scene.FindComponents<Button>())
         {
             if (!b.CanPress || !Leads(b)) continue;
-            if (b.Shortcut != Key.None) return b;
             var rect = b.Owner.GetComponent<UiRect>();
-            if (rect is not null && app.Ui.HitTest(scene, rect.Center) == b) return b;
+            var hit = rect is null ? null : app.Ui.HitTest(scene, rect.Center);
+            if (hit == b) return b;
+            // A key shortcut presses the button unless a panel covers it.
+            if (b.Shortcut != Key.None && hit is not Image) return b;
         }
         return null;
     }

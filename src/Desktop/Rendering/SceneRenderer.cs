@@ -85,6 +85,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
 
+    /// <summary>Draw the procedural sky behind the scene (the benchmark turns it off to weigh it).</summary>
+    public bool DrawSky { get; set; } = true;
+
     /// <summary>Draw repeated identical meshes in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
@@ -140,7 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         // The sky fills what the opaque meshes left open (it sits at the far plane), before see-through surfaces.
-        if (scene.Skybox is { Kind: MaterialKind.Sky } sky)
+        if (DrawSky && scene.Skybox is { Kind: MaterialKind.Sky } sky)
         {
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();

@@ -32,12 +32,36 @@ internal sealed unsafe class SkyPass : IDisposable
         _sunDir = Raylib.GetShaderLocation(_shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _noiseLoc = Raylib.GetShaderLocation(_shader, "noise");
-        _noise = MakeNoise(256);
+        _noise = MakeNoise(NoiseSize);
     }
+
+    private const int NoiseSize = 256;
+
+    /// <summary>The cloud texture's pixels: the same for every window, worked out once per process (on a worker
+    /// thread from <see cref="PrepareNoise"/> while the window opens; it takes about a tenth of a second).</summary>
+    private static readonly Lazy<byte[]> NoisePixels = new(() => NoiseImage(NoiseSize), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Starts working out the cloud texture in the background.</summary>
+    public static void PrepareNoise() => ThreadPool.QueueUserWorkItem(static _ => _ = NoisePixels.Value);
 
     /// <summary>A tileable cloud texture (summed value noise), made once: sampling it is far cheaper than
     /// working noise out per pixel.</summary>
     private static Texture2D MakeNoise(int size)
+    {
+        var pixels = NoisePixels.Value;
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static byte[] NoiseImage(int size)
     {
         var rng = new Random(1234);
         var pixels = new byte[size * size * 4];
@@ -69,16 +93,7 @@ internal sealed unsafe class SkyPass : IDisposable
             pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = v;
             pixels[i * 4 + 3] = 255;
         }
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        return tex;
+        return pixels;
     }
 
     public void Draw(Material sky, in Matrix4x4 viewProj, Vector3 camPos, int width, int height, FrameLighting lighting)

@@ -74,7 +74,7 @@ public static class MenuBackdrop
     private static (Vector3 Position, float Yaw) HeroPose(MenuView view) => view switch
     {
         MenuView.Splash => (new Vector3(-40f, 0f, -2.5f), 90f),
-        MenuView.MainMenu => (new Vector3(8f, 0f, 21f), 160f),
+        MenuView.MainMenu => (new Vector3(7.5f, 0f, 20.2f), 180f),
         MenuView.ModeSelection => (new Vector3(20f, 0f, -2.5f), 90f),
         MenuView.ParkingList => (new Vector3(7.5f, 0f, 13.5f), 0f),
         _ => (new Vector3(-30f, 0f, -2.5f), 90f),

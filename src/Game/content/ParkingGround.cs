@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 
 namespace BusBay.Game.Content;
@@ -16,12 +17,10 @@ public sealed class ParkingGround
     private readonly int _nx, _nz;
     private readonly float[] _h;
     private readonly Dictionary<long, List<(Vector3 P, float Half, float S)>> _near = new();
-    private readonly ParkingLevelLayout _layout;
     private readonly ParkingTheme _theme;
 
     public ParkingGround(ParkingLevelLayout layout, ParkingTheme theme)
     {
-        _layout = layout;
         _theme = theme;
         float roadHalf = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + 0.6f;
         foreach (var r in layout.Road) AddNear(r.Position, roadHalf, r.S);
@@ -157,8 +156,48 @@ public sealed class ParkingGround
         return false;
     }
 
-    /// <summary>Draws the field, coloured by slope and a little noise.</summary>
+    /// <summary>Draws the field, coloured by slope and a little noise, and a coarse ring of land around it out to the
+    /// horizon, so no view looks past the edge of the world.</summary>
     public void Draw(MeshBuilder b)
+    {
+        DrawField(b);
+        DrawOuterRing(b);
+    }
+
+    private void DrawOuterRing(MeshBuilder b)
+    {
+        const float cell = 60f, reach = 720f;
+        float x0 = MinX - reach, x1 = MaxX + reach, z0 = MinZ - reach, z1 = MaxZ + reach;
+        int nx = (int)MathF.Ceiling((x1 - x0) / cell), nz = (int)MathF.Ceiling((z1 - z0) / cell);
+        float H(float x, float z)
+        {
+            // On the fine field's edge use its heights; further out, the same hills, a little lower so seams hide.
+            if (x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ) return Height(x, z) - 0.3f;
+            return Base + Noise(x, z) * 7f * _theme.Hills + MathF.Max(0f, Noise(z * 0.5f, x * 0.5f)) * 6f * _theme.Hills - 0.6f;
+        }
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                float ax = x0 + i * cell, az = z0 + j * cell, bx = ax + cell, bz = az + cell;
+                // Cells wholly inside the fine field are drawn by it.
+                if (ax >= MinX + 1f && bx <= MaxX - 1f && az >= MinZ + 1f && bz <= MaxZ - 1f) continue;
+                var p00 = new Vector3(ax, H(ax, az), az);
+                var p10 = new Vector3(bx, H(bx, az), az);
+                var p01 = new Vector3(ax, H(ax, bz), bz);
+                var p11 = new Vector3(bx, H(bx, bz), bz);
+                b.Triangle(p00, p01, p11, RingColour(p00, p01, p11));
+                b.Triangle(p00, p11, p10, RingColour(p00, p11, p10));
+            }
+    }
+
+    /// <summary>The far ring is one grass colour, darker on steep sides (its big cells would show as a checkerboard).</summary>
+    private Rgba RingColour(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        return Rgba.Lerp(_theme.Grass, _theme.GrassDark, MathX.Clamp01((1f - n.Y) * 6f));
+    }
+
+    private void DrawField(MeshBuilder b)
     {
         for (int j = 0; j + 1 < _nz; j++)
             for (int i = 0; i + 1 < _nx; i++)
@@ -171,7 +210,6 @@ public sealed class ParkingGround
                 b.Triangle(p00, p01, p11, Colour(p00, p01, p11));
                 b.Triangle(p00, p11, p10, Colour(p00, p11, p10));
             }
-        _ = _layout;
     }
 
     private Rgba Colour(Vector3 a, Vector3 b, Vector3 c)

@@ -30,6 +30,10 @@ public sealed class ParkingHud
     public required Label AdTip { get; init; }
     public required SceneObject Reloading { get; init; }
     public required SceneObject LevelHint { get; init; }
+    /// <summary>The level line on the loading screen.</summary>
+    public required Label ReloadLevel { get; init; }
+    /// <summary>The level line on the pause card.</summary>
+    public required Label PauseLevel { get; init; }
     public required Label LevelHintText { get; init; }
 
     /// <summary>Handlers for the buttons, by their bound names ("GamePlay.Pause" and so on).</summary>
@@ -61,12 +65,13 @@ public sealed class ParkingHud
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
         pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
 
-        var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1180f, 84f), Palette.PanelDark, 42f, false);
-        var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1140f, 70f), 36f, Palette.Text);
+        var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
+        var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
         hint.SetActive(false);
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
         UiKit.Button(Card(pause), "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlay.Replay", on.Replay, Icons.Replay());
@@ -94,8 +99,7 @@ public sealed class ParkingHud
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(880f, 660f));
         UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
         var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
-        var pay = UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
-        _ = pay;
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
         UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(880f, 600f));
@@ -119,6 +123,7 @@ public sealed class ParkingHud
         reload.AddComponent(new Image { Color = Palette.Ink, GradientBottom = Rgba.Hex("#0D141C"), CornerRadius = 0f, BlocksPointer = true });
         UiKit.Picture(reload, "Bus", Icons.Bus(), new Vector2(0f, -60f), new Vector2(260f, 260f));
         UiKit.Label(reload, "Text", "LOADING...", new Vector2(0f, 120f), new Vector2(900f, 90f), 64f, Palette.Accent);
+        var reloadLevel = UiKit.Label(reload, "Level", "", new Vector2(0f, 200f), new Vector2(900f, 60f), 40f, Palette.Muted);
         reload.SetActive(false);
 
         return new ParkingHud
@@ -144,6 +149,8 @@ public sealed class ParkingHud
             Reloading = reload,
             LevelHint = hint,
             LevelHintText = hintText,
+            PauseLevel = pauseLevel,
+            ReloadLevel = reloadLevel,
         };
     }
 
@@ -155,7 +162,7 @@ public sealed class ParkingHud
         var card = UiKit.Panel(root, "Card", new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
         var header = UiKit.Panel(card, "Header", new Vector2(0f, -size.Y * 0.5f + 10f), new Vector2(size.X * 0.72f, 120f), accent, 36f, false);
         header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
-        UiKit.Label(header, "Title", title, new Vector2(30f, 0f), new Vector2(size.X * 0.6f, 100f), 60f,
+        UiKit.Label(header, "Title", title, new Vector2(30f, 0f), new Vector2(size.X * 0.6f, 100f), title.Length > 12 ? 46f : 60f,
             accent == Palette.Accent ? Palette.TextDark : Palette.Text, shadow: false);
         var badge = UiKit.Panel(header, "Badge", new Vector2(-size.X * 0.36f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
         UiKit.Picture(badge, "Icon", UiKit.Recolor(icon, accent == Palette.Accent ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));

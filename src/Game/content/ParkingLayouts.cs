@@ -7,6 +7,10 @@ namespace BusBay.Game.Content;
 /// <summary>An oriented box in the world: centre, rotation and full size.</summary>
 public readonly record struct LevelBox(Vector3 Center, Quaternion Rotation, Vector3 Size);
 
+/// <summary>Something standing in from one edge of the road on a straight: its fail zone, what it is (0 roadworks,
+/// 1 a broken-down van), which edge (+1 right, -1 left), how far it reaches in from the edge, and its place along the road.</summary>
+public readonly record struct RoadObstacle(LevelBox Zone, int Kind, int Side, float Depth, float S, float Length);
+
 /// <summary>One point of the autopilot's course: where the bus's rear axle should pass, in which direction and how fast.</summary>
 public readonly record struct CoursePoint(Vector3 Position, bool Reverse, float Speed);
 
@@ -70,8 +74,9 @@ public sealed class ParkingLevelLayout
     public required List<LevelBox> EdgeZones { get; init; }
     /// <summary>Fail zones of the car park: its fence, the parked vehicles, the cones of the target bay and its end.</summary>
     public required List<LevelBox> LotZones { get; init; }
-    /// <summary>Where the road narrows: cone groups and parked obstacles standing in from an edge.</summary>
+    /// <summary>Where the road narrows: roadworks and broken-down vans standing in from an edge (their fail zones).</summary>
     public required List<LevelBox> Obstacles { get; init; }
+    public required List<RoadObstacle> RoadObstacles { get; init; }
     public required LevelBox[] Gates { get; init; }
     public required List<Vector3> Coins { get; init; }
     public required LevelBox ParkingSpot { get; init; }
@@ -279,7 +284,7 @@ public static class ParkingLayouts
 
         var slabs = new List<LevelBox>();
         var edges = new List<LevelBox>();
-        BuildRoadBoxes(samples, width, poseIndex, slabs, edges);
+        BuildRoadBoxes(samples, width, slabs, edges);
 
         var gates = new LevelBox[3];
         for (int c = 1; c <= 3; c++)
@@ -291,13 +296,14 @@ public static class ParkingLayouts
         var lotZones = new List<LevelBox>();
         var (spot, bayArea) = BuildLotZones(lot, lotZones);
 
+        var roadObstacles = ChooseObstacles(level, samples, poseIndex, width);
         var obstacles = new List<LevelBox>();
-        var coins = new List<Vector3>();
-        PlaceCoinsAndObstacles(level, samples, poseIndex, width, coins, obstacles);
+        foreach (var o in roadObstacles) obstacles.Add(o.Zone);
 
         var course = new List<CoursePoint>();
         var courseAtPose = new int[4];
-        BuildCourse(level, samples, poseIndex, lot, course, courseAtPose);
+        BuildCourse(level, samples, poseIndex, lot, roadObstacles, course, courseAtPose);
+        var coins = PlaceCoins(samples, poseIndex, course);
 
         float minY = float.MaxValue;
         var bmin = new Vector3(float.MaxValue);
@@ -327,6 +333,7 @@ public static class ParkingLayouts
             EdgeZones = edges,
             LotZones = lotZones,
             Obstacles = obstacles,
+            RoadObstacles = roadObstacles,
             Gates = gates,
             Coins = coins,
             ParkingSpot = spot,
@@ -630,7 +637,7 @@ public static class ParkingLayouts
         }
     }
 
-    private static void BuildRoadBoxes(RoadSample[] road, float width, int[] poses, List<LevelBox> slabs, List<LevelBox> edges)
+    private static void BuildRoadBoxes(RoadSample[] road, float width, List<LevelBox> slabs, List<LevelBox> edges)
     {
         float slabWidth = width + Shoulder * 2f;
         for (int i = 0; i + 1 < road.Length; i += 2)
@@ -667,7 +674,6 @@ public static class ParkingLayouts
         var first = road[0];
         edges.Add(new LevelBox(first.Position - new Vector3(first.Direction.X, 0f, first.Direction.Y) * 0.5f + new Vector3(0f, 0.65f, 0f),
             MathX.Euler(0f, first.Yaw, 0f), new Vector3(width + 2f, 1.3f, 0.5f)));
-        _ = poses;
     }
 
     private static (LevelBox Spot, LevelBox Area) BuildLotZones(ParkingLot lot, List<LevelBox> zones)
@@ -712,9 +718,10 @@ public static class ParkingLayouts
         return (spot, area);
     }
 
-    private static void PlaceCoinsAndObstacles(int level, RoadSample[] road, int[] poses, float width, List<Vector3> coins,
-        List<LevelBox> obstacles)
+    /// <summary>Coins in threes along the course (where the autopilot and a careful driver pass), every 150 m.</summary>
+    private static List<Vector3> PlaceCoins(RoadSample[] road, int[] poses, List<CoursePoint> course)
     {
+        var coins = new List<Vector3>();
         float s0 = road[poses[0]].S + 35f;
         float sEnd = road[poses[4]].S - 25f;
         const float spacing = 150f;
@@ -722,13 +729,72 @@ public static class ParkingLayouts
         {
             for (int k = 0; k < 3; k++)
             {
-                var r = At(road, s + k * 5f);
-                coins.Add(r.Position + new Vector3(0f, 1.4f, 0f));
+                int i = IndexAt(road, s + k * 5f) - poses[0];
+                coins.Add(course[Math.Clamp(i, 0, course.Count - 1)].Position + new Vector3(0f, 1.4f, 0f));
             }
         }
-        _ = level;
-        _ = width;
-        _ = obstacles;
+        return coins;
+    }
+
+    /// <summary>From level 4 on, one to three obstacles on straight stretches, each standing in from one edge and leaving
+    /// the other side free; never near a checkpoint, the start or the car park.</summary>
+    private static List<RoadObstacle> ChooseObstacles(int level, RoadSample[] road, int[] poses, float width)
+    {
+        var list = new List<RoadObstacle>();
+        if (level < 4) return list;
+        int wanted = Math.Min(3, 1 + (level - 4) / 6);
+        float depth = Math.Clamp(width * 0.3f, 2.5f, 3.3f);
+        const float length = 11f;
+        float start = road[poses[0]].S, end = road[poses[4]].S;
+        bool Straight(float s)
+        {
+            for (float u = s - 30f; u <= s + 30f; u += SampleStep)
+                if (MathF.Abs(At(road, u).Curvature) > 1e-4f) return false;
+            return true;
+        }
+        bool NearPose(float s)
+        {
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(road[poses[c]].S - s) < 45f) return true;
+            return s > end - 70f;
+        }
+        var rng = new Random(level * 977);
+        for (int k = 0; k < wanted; k++)
+        {
+            float aim = start + (end - start) * (k + 1) / (wanted + 1);
+            float best = float.NaN;
+            for (float d = 0f; d < (end - start) * 0.5f && float.IsNaN(best); d += SampleStep)
+                foreach (float s in new[] { aim + d, aim - d })
+                {
+                    if (s < start + 40f || s > end - 70f || NearPose(s) || !Straight(s)) continue;
+                    bool clear = true;
+                    foreach (var o in list) if (MathF.Abs(o.S - s) < 70f) clear = false;
+                    if (!clear) continue;
+                    best = s;
+                    break;
+                }
+            if (float.IsNaN(best)) continue;
+            var r = At(road, best);
+            int side = rng.Next(2) == 0 ? -1 : 1;
+            float reachOut = width * 0.5f + 0.4f;
+            float lateral = side * (reachOut - (depth + 0.4f) * 0.5f);
+            var centre = r.Position + r.Side * lateral + new Vector3(0f, 0.6f, 0f);
+            var zone = new LevelBox(centre, MathX.Euler(0f, r.Yaw, 0f), new Vector3(depth + 0.4f, 1.2f, length));
+            list.Add(new RoadObstacle(zone, (k + level) % 2, side, depth, best, length));
+        }
+        return list;
+    }
+
+    /// <summary>The index of the centre-line sample nearest to distance <paramref name="s"/> along the road.</summary>
+    public static int IndexAt(RoadSample[] road, float s)
+    {
+        int lo = 0, hi = road.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (road[mid].S < s) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The centre-line sample nearest to distance <paramref name="s"/> along the road.</summary>
@@ -745,11 +811,11 @@ public static class ParkingLayouts
 
     // ---------------------------------------------------------------- the autopilot's course
 
-    private static void BuildCourse(int level, RoadSample[] road, int[] poses, ParkingLot lot, List<CoursePoint> course, int[] courseAtPose)
+    private static void BuildCourse(int level, RoadSample[] road, int[] poses, ParkingLot lot, List<RoadObstacle> obstacles,
+        List<CoursePoint> course, int[] courseAtPose)
     {
         float vmax = MathX.Lerp(11f, 10f, Difficulty(level));
         // Along the road: keep the bus's swept band centred on the road by running the rear axle a little inside bends.
-        int n = road.Length - poses[0];
         var offsets = new float[road.Length];
         for (int i = 0; i < road.Length; i++)
         {
@@ -768,18 +834,23 @@ public static class ParkingLayouts
             for (int k = Math.Max(0, i - reach); k <= Math.Min(road.Length - 1, i + reach); k++) { sum += offsets[k]; c++; }
             smooth[i] = sum / c;
         }
-        var speeds = new List<float>();
         for (int i = poses[0]; i < road.Length; i++)
         {
             var r = road[i];
-            float along = MathF.Min(r.S - road[poses[0]].S, road[^1].S - r.S);
-            // Near the poses the offset fades so the course passes the checkpoints on the centre line.
-            var p = r.Position + r.Side * smooth[i];
+            // Round the obstacles on their free side, easing over and back over 30 m.
+            float dodge = 0f;
+            foreach (var o in obstacles)
+            {
+                float half = o.Length * 0.5f + 3f;
+                float away = MathF.Abs(r.S - o.S) - half;
+                float t = away <= 0f ? 1f : 1f - MathX.Clamp01(away / 30f);
+                t = t * t * (3f - 2f * t);
+                dodge += -o.Side * (o.Depth * 0.5f + 0.4f) * t;
+            }
+            var p = r.Position + r.Side * (smooth[i] + dodge);
             float k = MathF.Abs(r.Curvature);
             float v = k > 1e-4f ? MathF.Min(vmax, MathF.Sqrt(2.2f / k)) : vmax;
             course.Add(new CoursePoint(p, false, v));
-            speeds.Add(v);
-            _ = along;
         }
         for (int c = 1; c <= 3; c++) courseAtPose[c] = poses[c] - poses[0];
         courseAtPose[0] = 0;
@@ -804,14 +875,12 @@ public static class ParkingLayouts
             int side = lot.Side;
             float r = ReverseTurnRadius;
             var from = new PlanPose(0f, 0f, 0f);
-            var turnStart = new PlanPose(0f, ReverseTurnAt, 0f);
             var pieces = new[]
             {
                 new RoadPiece(RoadPieceKind.Straight, ReverseTurnAt, 1f),
                 new RoadPiece(side > 0 ? RoadPieceKind.Right : RoadPieceKind.Left, MathF.PI * r, r),
                 new RoadPiece(RoadPieceKind.Straight, ReverseTurnAt - ReverseStopAt, 1f),
             };
-            _ = turnStart;
             foreach (var s in RoadPlanner.Sample(from, pieces, 1.5f)) lotPoints.Add(new CoursePoint(LotPoint(lot, s.Position.X, s.Position.Z), false, 3.2f));
             float endZ = lot.BayMouth + lot.BayDepth - 1.4f - BusRear;
             for (float z = ReverseStopAt + 1.5f; z <= endZ + 3f; z += 1.5f)
@@ -830,8 +899,6 @@ public static class ParkingLayouts
             float limit = MathF.Sqrt(pts[i + 1].Speed * pts[i + 1].Speed + 2f * 1.8f * ds);
             if (pts[i].Speed > limit) pts[i] = pts[i] with { Speed = limit };
         }
-        _ = n;
-        _ = speeds;
     }
 
     private static Vector3 LotPoint(ParkingLot lot, float x, float z) => lot.World(x, z);

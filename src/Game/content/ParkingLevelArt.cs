@@ -6,8 +6,8 @@ namespace BusBay.Game.Content;
 
 /// <summary>
 /// The drawn parts of a parking level, merged into a few meshes: the ground, the road with its markings and
-/// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made once per
-/// level and shared by every build of the scene.
+/// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made when a
+/// level is first played and kept for the next builds of the scene while it is one of the last two played.
 /// </summary>
 public sealed class ParkingLevelArt
 {
@@ -15,23 +15,33 @@ public sealed class ParkingLevelArt
 
     public required ParkingGround Ground { get; init; }
 
-    private static readonly Lazy<ParkingLevelArt>[] Cache = CreateCache();
+    /// <summary>How many levels' art is kept: the level being played and the one before it (a replay or a step
+    /// back costs nothing). Keeping all twenty would hold well over a hundred megabytes.</summary>
+    private const int Kept = 2;
 
-    private static Lazy<ParkingLevelArt>[] CreateCache()
+    private static readonly object Gate = new();
+    private static readonly List<(int Level, Lazy<ParkingLevelArt> Art)> Recent = new();
+
+    public static ParkingLevelArt Get(int level)
     {
-        var cache = new Lazy<ParkingLevelArt>[Parking.RespawnPoses.Levels];
-        for (int i = 0; i < cache.Length; i++)
+        Lazy<ParkingLevelArt> art;
+        lock (Gate)
         {
-            int level = i + 1;
-            cache[i] = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+            int i = Recent.FindIndex(r => r.Level == level);
+            if (i >= 0)
+            {
+                art = Recent[i].Art;
+                Recent.RemoveAt(i);
+            }
+            else
+            {
+                art = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+            Recent.Insert(0, (level, art));
+            if (Recent.Count > Kept) Recent.RemoveAt(Recent.Count - 1);
         }
-        return cache;
+        return art.Value;
     }
-
-    public static ParkingLevelArt Get(int level) => Cache[level - 1].Value;
-
-    /// <summary>Makes every level's art (in parallel on first use).</summary>
-    public static void WarmUp() => Parallel.For(1, Parking.RespawnPoses.Levels + 1, static l => Get(l));
 
     private static ParkingLevelArt Make(ParkingLevelLayout layout)
     {
@@ -46,6 +56,7 @@ public sealed class ParkingLevelArt
         DrawRoad(road, layout, theme, ground);
         DrawBarriers(road, layout);
         DrawGates(road, layout);
+        DrawObstacles(road, layout);
 
         var park = new MeshBuilder();
         DrawCarPark(park, layout, theme, ground, rng);
@@ -126,7 +137,6 @@ public sealed class ParkingLevelArt
                 b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.1f, top - g + 1f, 1.1f), theme.Wall.Scaled(0.9f));
             }
         }
-        _ = theme;
     }
 
     private static void DrawBarriers(MeshBuilder b, ParkingLevelLayout layout)
@@ -175,6 +185,65 @@ public sealed class ParkingLevelArt
             {
                 var p = top + new Vector3(0f, 0.95f, 0f) + side * ((k - c * 0.5f) * 0.9f);
                 b.Box(p, new Vector3(0.6f, 0.6f, 0.35f), rot, Palette.PanelLight);
+            }
+        }
+    }
+
+    /// <summary>Roadworks (striped barriers, cones, a sign and a mound) or a broken-down van behind its cones.</summary>
+    private static void DrawObstacles(MeshBuilder b, ParkingLevelLayout layout)
+    {
+        var orange = Palette.Cone;
+        foreach (var o in layout.RoadObstacles)
+        {
+            var z = o.Zone;
+            var rot = z.Rotation;
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            var baseC = z.Center - new Vector3(0f, z.Size.Y * 0.5f, 0f);
+            float halfL = z.Size.Z * 0.5f, halfW = z.Size.X * 0.5f;
+            var inward = right * -o.Side;
+            void Cone(Vector3 at)
+            {
+                b.Cylinder(at + new Vector3(0f, 0.04f, 0f), 0.27f, 0.08f, 8, orange.Scaled(0.6f));
+                b.Cone(at + new Vector3(0f, 0.08f, 0f), 0.22f, 0.8f, 8, orange);
+                b.Cylinder(at + new Vector3(0f, 0.48f, 0f), 0.13f, 0.12f, 8, Palette.BarrierWhite);
+            }
+            // Cones along the open face and round the ends.
+            for (float u = -halfL; u <= halfL + 0.01f; u += 1.8f) Cone(baseC + fwd * u + inward * (halfW - 0.3f));
+            Cone(baseC - fwd * (halfL - 0.2f));
+            Cone(baseC + fwd * (halfL - 0.2f));
+            if (o.Kind == 0)
+            {
+                // Striped barriers inside the cones, a mound of earth, a sign facing the traffic.
+                for (int k = 0; k < 4; k++)
+                {
+                    var at = baseC + inward * (halfW - 1.0f) + fwd * (-halfL + 1.8f + k * (z.Size.Z - 3.6f) / 3f);
+                    b.Box(at + new Vector3(0f, 0.45f, 0f), new Vector3(0.35f, 0.9f, 2.2f), rot, k % 2 == 0 ? orange : Palette.BarrierWhite);
+                    b.Box(at + new Vector3(0f, 0.95f, 0f), new Vector3(0.12f, 0.12f, 2.3f), rot, Palette.Metal);
+                }
+                var mound = baseC - inward * 0.2f;
+                b.Sphere(mound + new Vector3(0f, -0.2f, 0f), 1.4f, Palette.Dirt, 4, 7);
+                b.Box(mound + fwd * 2.5f + new Vector3(0f, 0.25f, 0f), new Vector3(1.2f, 0.5f, 1.8f), rot, Palette.Dirt.Scaled(0.85f));
+                var sign = baseC - fwd * (halfL + 1.2f) + inward * (halfW - 0.8f);
+                b.Box(sign + new Vector3(0f, 0.8f, 0f), new Vector3(0.08f, 1.6f, 0.08f), rot, Palette.Metal);
+                var top = sign + new Vector3(0f, 1.9f, 0f) - fwd * 0.05f;
+                var l = top + right * -0.55f - new Vector3(0f, 0.45f, 0f);
+                var rr = top + right * 0.55f - new Vector3(0f, 0.45f, 0f);
+                var peak = top + new Vector3(0f, 0.5f, 0f);
+                b.Triangle(rr, peak, l, Palette.Stop);
+                b.Triangle(l, peak, rr, Palette.Stop);
+                b.Triangle(rr * 0.85f + l * 0.15f + new Vector3(0f, 0.1f, 0f) - fwd * 0.02f + (peak - top) * 0f, peak - new Vector3(0f, 0.18f, 0f) - fwd * 0.02f,
+                    l * 0.85f + rr * 0.15f + new Vector3(0f, 0.1f, 0f) - fwd * 0.02f, Palette.PanelLight);
+            }
+            else
+            {
+                // A van that broke down at the roadside, its bonnet up, a warning triangle behind it.
+                var at = baseC + inward * (halfW - 1.55f - 0.3f) - fwd * 1.5f;
+                ParkingScenery.Vehicle(b, at, MathX.Yaw(fwd), 1, Palette.Facades[(int)(o.S) % Palette.Facades.Length], 1.9f);
+                b.Box(at + fwd * 3.1f + new Vector3(0f, 1.75f, 0f), new Vector3(1.7f, 0.08f, 0.9f), MathX.Euler(-35f, MathX.Yaw(fwd), 0f), Palette.Metal);
+                var tri = baseC - fwd * (halfL - 0.8f) + inward * (halfW - 1.4f);
+                b.Triangle(tri + right * -0.35f, tri + new Vector3(0f, 0.6f, 0f), tri + right * 0.35f, Palette.Stop);
+                b.Triangle(tri + right * 0.35f, tri + new Vector3(0f, 0.6f, 0f), tri + right * -0.35f, Palette.Stop);
             }
         }
     }

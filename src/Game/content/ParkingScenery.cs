@@ -79,7 +79,6 @@ public static class ParkingScenery
             taken.Add((c2, radius));
             int floors = 2 + rng.Next(layout.Theme == LevelTheme.Town ? 6 : 3);
             float h = floors * 3.2f;
-            float yaw = r.Yaw + (side > 0 ? 90f : -90f);
             var rot = MathX.Euler(0f, r.Yaw, 0f);
             var facade = Palette.Facades[rng.Next(Palette.Facades.Length)];
             b.Push(new Vector3(c.X, g, c.Z), rot);
@@ -97,7 +96,6 @@ public static class ParkingScenery
             b.Box(new Vector3(0f, h + 0.6f, 0f), new Vector3(d + 0.4f, 0.4f, w + 0.4f), facade.Scaled(0.75f));
             if (rng.Next(3) == 0) b.Box(new Vector3(0.5f, h + 1.5f, w * 0.2f), new Vector3(2.2f, 1.4f, 2.2f), Palette.Metal);
             b.Pop();
-            _ = yaw;
         }
     }
 

@@ -136,6 +136,8 @@ public static class RouteDecor
         for (float s = start; s < c.Length - 10f; s += spacing)
         {
             int k = n++ % 2 == 0 ? 1 : -1;
+            // None between the start's camera and the bus: a pole there stands in the middle of the first view.
+            if (s > RouteLevelPlan.StartS - 16f && s < RouteLevelPlan.StartS + 4f) continue;
             var p = c.At(s, k * (c.HalfWidth + 0.7f));
             if (!x.Map.IsClear(p.X, p.Z, 0.3f, -c.HalfWidth - 0.2f)) continue;
             if (NearSideRoad(c, s, 8f)) continue;

@@ -30,28 +30,31 @@ public sealed class RouteHud
 
     public SceneObject[] Covers => new[] { FailPanel, PausePanel, CompletePanel, ChancePanel, LessCoinsPanel, AdLoading, LoadingPanel };
 
+    public SceneObject[] Panels => new[] { FailPanel, PausePanel, CompletePanel, ChancePanel, LessCoinsPanel };
+
     public static RouteHud Build(Scene scene, GamePlayNew gp)
     {
         var hudCanvas = UiKit.Canvas(scene, "HudCanvas", 0);
         var driving = DrivingHud.Build(hudCanvas);
 
-        // Level pill at the top centre with the level's name under it.
-        var pill = UiKit.Panel(hudCanvas, "LevelPill", new Vector2(960f, 66f), new Vector2(300f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
-        UiKit.Label(pill, "LevelCaption", "LEVEL", new Vector2(-48f, 0f), new Vector2(160f, 60f), 38f, Palette.Muted, TextAlign.Center, shadow: false);
-        var levelNo = UiKit.Label(pill, "LevelNumber", "1", new Vector2(72f, -2f), new Vector2(110f, 80f), 64f, Palette.Accent, TextAlign.Center, shadow: false);
-        var title = UiKit.Label(hudCanvas, "LevelTitle", "", new Vector2(960f, 142f), new Vector2(700f, 50f), 36f, Palette.Text);
+        // Level and coins side by side at the top, the route's name under them, the view buttons down the right
+        // edge and pause in the corner: laid out as in the parking levels.
+        var pill = UiKit.Panel(hudCanvas, "LevelPill", new Vector2(820f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
+        UiKit.Label(pill, "LevelCaption", "LEVEL", new Vector2(-52f, 0f), new Vector2(120f, 60f), 30f, Palette.Muted, TextAlign.Center, shadow: false);
+        var levelNo = UiKit.Label(pill, "LevelNumber", "1", new Vector2(62f, 0f), new Vector2(110f, 80f), 56f, Palette.Accent, TextAlign.Center, shadow: false);
+        var title = UiKit.Label(hudCanvas, "LevelTitle", "", new Vector2(960f, 150f), new Vector2(700f, 50f), 34f, Palette.Text);
 
-        // Coins collected in this run, at the top right.
-        var coinPill = UiKit.Panel(hudCanvas, "CoinPill", new Vector2(1560f, 66f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
-        UiKit.Picture(coinPill, "CoinIcon", Icons.Coin(), new Vector2(-72f, 0f), new Vector2(70f, 70f));
-        var coins = UiKit.Label(coinPill, "Coins", "0", new Vector2(30f, -2f), new Vector2(150f, 80f), 60f, Palette.Text, TextAlign.Center, shadow: false);
+        // Coins collected in this run.
+        var coinPill = UiKit.Panel(hudCanvas, "CoinPill", new Vector2(1100f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
+        UiKit.Picture(coinPill, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
+        var coins = UiKit.Label(coinPill, "Coins", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin, TextAlign.Center, shadow: false);
 
         var buttons = UiKit.Element(hudCanvas, "DrivingButtons", Vector2.Zero, Vector2.Zero);
-        var pause = UiKit.IconButton(buttons, "PauseButton", Icons.Pause(), new Vector2(1836f, 66f), 108f, ButtonStyle.Dark, "GamePlayNew.GamePause", gp.GamePause);
+        var pause = UiKit.IconButton(buttons, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlayNew.GamePause", gp.GamePause);
         pause.GetComponent<Button>()!.Shortcut = Key.Escape;
-        var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1836f, 196f), 108f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
+        var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
         cam.GetComponent<Button>()!.Shortcut = Key.C;
-        UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1836f, 326f), 108f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
         var fail = MakeFailPanel(panels, gp);
@@ -92,80 +95,86 @@ public sealed class RouteHud
         };
     }
 
-    /// <summary>A dimmed screen with a card in the middle, a round badge on top of the card and a title.</summary>
-    private static SceneObject Card(SceneObject canvas, string name, string titleText, Rgba titleColor, Sprite badge, Rgba badgeColor, float height,
+    /// <summary>
+    /// A dimmed screen with a card in the middle and a coloured ribbon across its top that carries the title and a
+    /// round badge: the same panels as the parking levels, so both modes look alike.
+    /// </summary>
+    private static SceneObject Card(SceneObject canvas, string name, string titleText, Rgba accent, Sprite badge, float height,
         out SceneObject card)
     {
-        var overlay = UiKit.Overlay(canvas, name, Rgba.Hex("#0D141CB0"));
-        card = UiKit.Panel(overlay, "Card", new Vector2(0f, 30f), new Vector2(900f, height), Palette.PanelDark, 40f);
-        var disc = UiKit.Element(card, "Badge", new Vector2(0f, -height * 0.5f), new Vector2(170f, 170f));
-        disc.AddComponent(new Image { Color = badgeColor, CornerRadius = 85f, DropShadow = true, BorderColor = Rgba.White.WithAlpha(0.85f), BorderWidth = 6f });
-        UiKit.Picture(disc, "BadgeIcon", badge, Vector2.Zero, new Vector2(100f, 100f));
-        UiKit.Label(card, "Title", titleText, new Vector2(0f, -height * 0.5f + 150f), new Vector2(860f, 90f), 70f, titleColor);
+        const float width = 880f;
+        var overlay = UiKit.Overlay(canvas, name, Palette.Overlay);
+        card = UiKit.Panel(overlay, "Card", new Vector2(0f, 30f), new Vector2(width, height), Palette.PanelDark, 40f);
+        var header = UiKit.Panel(card, "Header", new Vector2(0f, -height * 0.5f + 10f), new Vector2(width * 0.72f, 120f), accent, 36f, false);
+        header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
+        bool light = accent == Palette.Accent;
+        // Long titles take a smaller size so that they stay on one line of the ribbon.
+        float titleSize = titleText.Length > 13 ? 50f : 60f;
+        UiKit.Label(header, "Title", titleText, new Vector2(30f, 0f), new Vector2(width * 0.6f, 100f), titleSize, light ? Palette.TextDark : Palette.Text, shadow: false);
+        var disc = UiKit.Panel(header, "Badge", new Vector2(-width * 0.36f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
+        UiKit.Picture(disc, "BadgeIcon", UiKit.Recolor(badge, light ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));
         overlay.SetActive(false);
         return overlay;
     }
 
     private static SceneObject MakeFailPanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), Palette.Stop, 560f, out var card);
-        UiKit.Label(card, "Message", "Keep clear of road works, barriers and the water's edge.", new Vector2(0f, -60f), new Vector2(820f, 60f), 36f, Palette.Muted);
-        UiKit.Button(card, "Replay", "TRY AGAIN", new Vector2(0f, 40f), new Vector2(560f, 110f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
-        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-150f, 180f), new Vector2(270f, 100f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
-        UiKit.Button(card, "Home", "HOME", new Vector2(150f, 180f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
+        var panel = Card(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), 700f, out var card);
+        UiKit.Label(card, "Message", "Crashed! Mind the road works and barriers.", new Vector2(0f, -120f), new Vector2(800f, 60f), 34f, Palette.Text);
+        UiKit.Button(card, "Replay", "TRY AGAIN", new Vector2(0f, 20f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
+        UiKit.Button(card, "Home", "HOME", new Vector2(145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
         return panel;
     }
 
     private static SceneObject MakePausePanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Text, Icons.Pause(), Palette.SkyDark, 600f, out var card);
-        var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -50f), new Vector2(560f, 110f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
+        var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), 720f, out var card);
+        var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
-        UiKit.Button(card, "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 100f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay(), 42f);
-        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-150f, 205f), new Vector2(270f, 100f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
-        UiKit.Button(card, "Home", "HOME", new Vector2(150f, 205f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
+        UiKit.Button(card, "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
+        UiKit.Button(card, "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
         return panel;
     }
 
     private static SceneObject MakeCompletePanel(SceneObject canvas, GamePlayNew gp, out Label compCoins)
     {
-        var panel = Card(canvas, "CompletePanel", "LEVEL COMPLETE!", Palette.Accent, Icons.Check(), Palette.Go, 700f, out var card);
+        var panel = Card(canvas, "CompletePanel", "ARRIVED!", Palette.Go, Icons.Check(), 760f, out var card);
         for (int i = 0; i < 3; i++)
         {
-            float size = i == 1 ? 120f : 96f;
-            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -85f : -70f), new Vector2(size, size));
+            float size = i == 1 ? 130f : 104f;
+            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -192f : -170f), new Vector2(size, size));
         }
-        var row = UiKit.Panel(card, "Earned", new Vector2(0f, 40f), new Vector2(560f, 90f), Rgba.Hex("#0D141C80"), 45f, blocksPointer: false);
-        UiKit.Label(row, "EarnedCaption", "COINS EARNED", new Vector2(-90f, 0f), new Vector2(340f, 70f), 38f, Palette.Muted, TextAlign.Center, shadow: false);
-        UiKit.Picture(row, "EarnedIcon", Icons.Coin(), new Vector2(130f, 0f), new Vector2(62f, 62f));
-        compCoins = UiKit.Label(row, "CompCoins", "0", new Vector2(215f, -2f), new Vector2(120f, 80f), 56f, Palette.Coin, TextAlign.Center, shadow: false);
-        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0f, 160f), new Vector2(560f, 110f), ButtonStyle.Go, "GamePlayNew.Next", gp.Next, Icons.Next());
-        UiKit.Button(card, "Replay", "REPLAY", new Vector2(-190f, 285f), new Vector2(240f, 96f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay(), 36f);
-        UiKit.Button(card, "Levels", "LEVELS", new Vector2(60f, 285f), new Vector2(240f, 96f), ButtonStyle.Secondary, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 36f);
-        UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(250f, 285f), 96f, ButtonStyle.Dark, "GamePlayNew.Home", gp.Home);
+        UiKit.Label(card, "EarnedCaption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
+        UiKit.Picture(card, "EarnedIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
+        compCoins = UiKit.Label(card, "CompCoins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
+        UiKit.Button(card, "Next", "NEXT LEVEL", new Vector2(0f, 160f), new Vector2(580f, 120f), ButtonStyle.Go, "GamePlayNew.Next", gp.Next, Icons.Next());
+        UiKit.Button(card, "Replay", "REPLAY", new Vector2(-200f, 290f), new Vector2(260f, 96f), ButtonStyle.Secondary, "GamePlayNew.Replay", gp.Replay, Icons.Replay(), 36f);
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(70f, 290f), new Vector2(250f, 96f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 36f);
+        UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(290f, 290f), 96f, ButtonStyle.Dark, "GamePlayNew.Home", gp.Home);
         return panel;
     }
 
     private static SceneObject MakeChancePanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "ChancePanel", "OOPS!", Palette.Accent, Icons.Replay(), Palette.AccentDark, 560f, out var card);
-        UiKit.Label(card, "Message", "Continue from the last checkpoint?", new Vector2(0f, -60f), new Vector2(820f, 60f), 40f, Palette.Text);
-        var pay = UiKit.Button(card, "Continue", "CONTINUE", new Vector2(0f, 50f), new Vector2(560f, 110f), ButtonStyle.Go, "GamePlayNew.ResetPosition", gp.ResetPosition);
-        var price = UiKit.Panel(pay, "Price", new Vector2(200f, 0f), new Vector2(130f, 70f), Rgba.Hex("#0D141C60"), 35f, blocksPointer: false);
-        UiKit.Picture(price, "PriceIcon", Icons.Coin(), new Vector2(-32f, 0f), new Vector2(48f, 48f));
-        UiKit.Label(price, "PriceText", GamePlayNew.ContinuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(22f, 0f), new Vector2(70f, 60f), 36f, Palette.Coin, TextAlign.Center, shadow: false);
-        pay.Find("Text")!.Transform.LocalPosition = new Vector3(-60f, 0f, 0f);
-        var no = UiKit.Button(card, "NotNow", "NO, THANKS", new Vector2(0f, 180f), new Vector2(400f, 90f), ButtonStyle.Dark, "GamePlayNew.NotNow", gp.NotNow, null, 38f);
+        var panel = Card(canvas, "ChancePanel", "OOPS!", Palette.Accent, Icons.Close(Palette.TextDark), 660f, out var card);
+        UiKit.Label(card, "Message", "Continue from the last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
+        var balance = UiKit.Label(card, "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
+        panel.AddComponent(new RouteCoinBalance { balance = balance });
+        string price = GamePlayNew.ContinuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UiKit.Button(card, "Continue", "CONTINUE   " + price, new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "GamePlayNew.ResetPosition", gp.ResetPosition, Icons.Coin());
+        var no = UiKit.Button(card, "NotNow", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "GamePlayNew.NotNow", gp.NotNow, Icons.Close(), 38f);
         no.GetComponent<Button>()!.Shortcut = Key.Escape;
         return panel;
     }
 
     private static SceneObject MakeLessCoinsPanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), Palette.PanelDark, 540f, out var card);
-        UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -70f), new Vector2(820f, 60f), 40f, Palette.Text);
-        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -10f), new Vector2(840f, 50f), 32f, Palette.Muted);
-        var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 110f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
+        var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), 600f, out var card);
+        UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -90f), new Vector2(800f, 60f), 40f, Palette.Text);
+        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -30f), new Vector2(800f, 50f), 32f, Palette.Muted);
+        var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 116f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
         ok.GetComponent<Button>()!.Shortcut = Key.Escape;
         return panel;
     }

@@ -91,18 +91,25 @@ public static class UiKit
         });
         obj.AddComponent(new Button()).OnClick(handlerName, handler);
         float iconSize = size.Y * 0.56f;
-        float textOffset = 0f;
+        var textCenter = 0f;
+        var textWidth = size.X;
         if (icon is not null && text.Length > 0)
         {
-            Picture(obj, "Icon", Recolor(icon, textColor), new Vector2(-size.X * 0.5f + size.Y * 0.55f, 0f), new Vector2(iconSize, iconSize));
-            textOffset = size.Y * 0.3f;
+            float iconX = -size.X * 0.5f + size.Y * 0.55f;
+            Picture(obj, "Icon", Recolor(icon, textColor), new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
+            // The text is centred in the room right of the icon, and its box never reaches over the icon: a long
+            // word shrinks to fit instead of running into it.
+            float left = iconX + iconSize * 0.5f + size.Y * 0.08f;
+            float right = size.X * 0.5f - size.Y * 0.16f;
+            textCenter = (left + right) * 0.5f;
+            textWidth = right - left;
         }
         else if (icon is not null)
         {
             Picture(obj, "Icon", Recolor(icon, textColor), Vector2.Zero, new Vector2(iconSize, iconSize));
         }
         if (text.Length > 0)
-            Label(obj, "Text", text, new Vector2(textOffset, 0f), new Vector2(size.X - textOffset * 2f, size.Y), fontSize, textColor, shadow: false);
+            Label(obj, "Text", text, new Vector2(textCenter, 0f), new Vector2(textWidth, size.Y), fontSize, textColor, shadow: false);
         return obj;
     }
 

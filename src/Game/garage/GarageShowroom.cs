@@ -30,6 +30,11 @@ public sealed class GarageShowroom : Script
     /// button's place).</summary>
     public SceneObject[] ForSale = Array.Empty<SceneObject>();
 
+    /// <summary>The store's message label and the pill behind it, which is drawn only while there is a message.</summary>
+    public Label? Info;
+
+    public Image? InfoToast;
+
     private int _shown = -1;
 
     protected override void OnFirstFrame() => Refresh();
@@ -51,6 +56,11 @@ public sealed class GarageShowroom : Script
             for (int i = 0; i < PaintPanels.Length; i++) PaintPanels[i].SetActive(i == active);
             BusName.Text = active >= 0 && active < Names.Length ? Names[active] : "";
             Tagline.Text = active >= 0 && active < Taglines.Length ? Taglines[active] : "";
+        }
+        if (Info is not null && InfoToast is not null)
+        {
+            bool message = Info.Text.Length > 0;
+            if (InfoToast.Enabled != message) InfoToast.Enabled = message;
         }
         bool forSale = !SelectButton.ActiveSelf;
         for (int i = 0; i < ForSale.Length; i++) ForSale[i].SetActive(forSale);

@@ -27,11 +27,15 @@ public sealed class ParkingSceneLink : Script
     public Label adTip = null!;
     public SceneObject levelHint = null!;
     public Label levelHintText = null!;
+    public Label pauseLevel = null!;
+    public SceneObject reloading = null!;
+    public Label reloadLevel = null!;
     public float hintSeconds = 5f;
 
     private VehicleController? _vehicle;
     private int _shownBalance = int.MinValue;
     private bool _adShown;
+    private bool _reloadShown;
     private int _tip;
     private float _hintLeft;
 
@@ -65,8 +69,10 @@ public sealed class ParkingSceneLink : Script
             var layout = ParkingLayouts.Get(level);
             guideArrow.Layout = layout;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
+            string number = level.ToString(CultureInfo.InvariantCulture);
             string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
-            levelHintText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + "  ·  Pass 3 checkpoints, then " + how;
+            levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
+            pauseLevel.Text = "LEVEL " + number + " OF " + RespawnPoses.Levels.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
         }
@@ -98,6 +104,16 @@ public sealed class ParkingSceneLink : Script
             adTip.Text = Tips[_tip];
         }
         _adShown = ad;
+        // The loading screen names the level that is coming (the next one after Next, the same after Replay).
+        bool reload = reloading.ActiveInHierarchy;
+        if (reload && !_reloadShown)
+        {
+            int coming = LevelSelection1.LevelNo;
+            reloadLevel.Text = coming >= 1 && coming <= RespawnPoses.Levels
+                ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
+                : "";
+        }
+        _reloadShown = reload;
         if (_hintLeft > 0f)
         {
             _hintLeft -= Clock.FrameTime;

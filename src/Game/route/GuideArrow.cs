@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Game.Menus;
 
 namespace BusBay.Game.Route;
@@ -56,7 +57,10 @@ public sealed class GuideArrow : Script
         var fwd = bus.Forward;
         fwd.Y = 0f;
         if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
-        Transform.Position = bus.Position + fwd * 5f + new Vector3(0f, height + bob, 0f);
+        // Tall buses (the double decker) get the arrow raised so that it never sits on their roof.
+        var vehicle = controller.ActiveBus.GetComponent<VehicleController>();
+        float lift = vehicle is null ? height : MathF.Max(height, vehicle.Height + 2.6f);
+        Transform.Position = bus.Position + fwd * 5f + new Vector3(0f, lift + bob, 0f);
         Transform.Rotation = MathX.Euler(-tilt, _yaw, 0f);
     }
 }

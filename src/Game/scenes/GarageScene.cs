@@ -130,7 +130,7 @@ public static class GarageScene
         // The coin total.
         var wallet = UiKit.Panel(ui, "Wallet", MenuUi.P(1700f, 200f), new Vector2(330f, 104f), Palette.PanelDark, 52f, blocksPointer: false);
         UiKit.Picture(wallet, "CoinIcon", Icons.Coin(), new Vector2(-112f, 0f), new Vector2(72f, 72f));
-        store.coinText = UiKit.Label(wallet, "Coins", "0", new Vector2(34f, 0f), new Vector2(220f, 80f), 56f, Palette.Coin, TextAlign.Left);
+        store.coinText = UiKit.Label(wallet, "Coins", "0", new Vector2(40f, 0f), new Vector2(200f, 80f), 56f, Palette.Coin, TextAlign.Left);
 
         // Browse buttons.
         store.btnLeft = UiKit.IconButton(ui, "Left", GarageIcons.ChevronLeft(), MenuUi.P(140f, 560f), 150f, ButtonStyle.Dark, "Store.Left", store.Left);
@@ -143,19 +143,22 @@ public static class GarageScene
         // Purchase panel: the price or "OWNED", the buy button with its two faces, select.
         var shop = UiKit.Panel(ui, "Purchase", MenuUi.P(1420f, 950f), new Vector2(820f, 170f), Palette.PanelDark, 44f);
         var priceIcon = UiKit.Picture(shop, "PriceIcon", Icons.Coin(), new Vector2(-340f, 0f), new Vector2(70f, 70f)).Owner;
-        store.BusPrice = UiKit.Label(shop, "Price", "", new Vector2(-200f, 0f), new Vector2(200f, 90f), 68f, Palette.Coin, TextAlign.Left);
+        store.BusPrice = UiKit.Label(shop, "Price", "", new Vector2(-190f, 0f), new Vector2(200f, 90f), 68f, Palette.Coin, TextAlign.Left);
         store.ownedText = UiKit.Label(shop, "Owned", "OWNED", new Vector2(-250f, 0f), new Vector2(280f, 90f), 60f, Palette.Go);
         var buy = UiKit.Element(shop, "Buy", new Vector2(20f, 0f), new Vector2(180f, 124f));
         buy.AddComponent(new Image { Sprite = store.ownedSprite, Color = Rgba.White, CornerRadius = 0f });
         buy.AddComponent(new Button()).OnClick("Store.Buy", store.Buy);
         store.btnBuy = buy;
-        store.btnSelect = UiKit.Button(shop, "Select", "SELECT", new Vector2(255f, 0f), new Vector2(270f, 112f), ButtonStyle.Primary,
-            "Store.Select", store.Select, Icons.Play(), 44f);
+        store.btnSelect = UiKit.Button(shop, "Select", "SELECT", new Vector2(258f, 0f), new Vector2(280f, 112f), ButtonStyle.Primary,
+            "Store.Select", store.Select, Icons.Play(), 42f);
         store.btnSelect.GetComponent<Button>()!.Shortcut = BusBay.Engine.Input.Key.Enter;
         var hint = UiKit.Element(shop, "LockedHint", new Vector2(255f, 0f), new Vector2(270f, 112f));
         UiKit.Picture(hint, "Lock", Icons.Lock(Palette.Muted), new Vector2(-95f, 0f), new Vector2(56f, 56f));
         UiKit.Label(hint, "Text", "BUY TO\nDRIVE", new Vector2(30f, 0f), new Vector2(190f, 100f), 30f, Palette.Muted, shadow: false);
-        store.info = UiKit.Label(ui, "Info", "", MenuUi.P(1420f, 830f), new Vector2(1000f, 60f), 38f, Palette.Accent);
+        // The store's messages sit on a pill above the purchase panel, shown only while there is one.
+        var toast = UiKit.Panel(ui, "InfoToast", MenuUi.P(1420f, 822f), new Vector2(820f, 76f), Palette.PanelDark, 38f, blocksPointer: false);
+        toast.GetComponent<Image>()!.BorderColor = Palette.Accent.WithAlpha(0.6f);
+        store.info = UiKit.Label(toast, "Info", "", Vector2.Zero, new Vector2(780f, 60f), 34f, Palette.Accent, shadow: false);
 
         // The paint shop: a panel of eight colours per bus, each bound to that bus's own script.
         var panels = new SceneObject[busCount];
@@ -171,6 +174,8 @@ public static class GarageScene
             Tagline = tagline,
             SelectButton = store.btnSelect,
             ForSale = new[] { hint, priceIcon },
+            Info = store.info,
+            InfoToast = toast.GetComponent<Image>(),
         });
         _ = showroom;
         scene.BuildProgress?.Invoke(1f);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.State;
 using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
@@ -26,7 +28,7 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
         Header(canvas, "PARKING", "Drive in, park in the marked bay, open the next level");
-        BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back);
+        BackButton(canvas, "BACK", "LevelSelection1.Back", list.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         Action[] choose =
@@ -37,6 +39,7 @@ public static class LevelSelectionScene
         };
         var tileSize = new Vector2(144f, 144f);
         var locks = new SceneObject[ParkingTiles + 1];
+        var parkingMarks = new SceneObject[ParkingLevels];
         for (int n = 1; n <= ParkingTiles; n++)
         {
             var at = ParkingTile(n);
@@ -46,6 +49,7 @@ public static class LevelSelectionScene
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
                 UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+                parkingMarks[n - 1] = Tick(tile, tileSize);
             }
             else
             {
@@ -64,6 +68,11 @@ public static class LevelSelectionScene
         list.l17 = locks[17]; list.l18 = locks[18]; list.l19 = locks[19]; list.l20 = locks[20]; list.l21 = locks[21];
         list.l22 = locks[22]; list.l23 = locks[23]; list.l24 = locks[24]; list.l25 = locks[25]; list.l26 = locks[26];
         list.l27 = locks[27]; list.l28 = locks[28]; list.l29 = locks[29]; list.l30 = locks[30];
+        panel.AddComponent(new CompletedMarks
+        {
+            marks = parkingMarks,
+            keys = Enumerable.Range(1, ParkingLevels).Select(Keys.ParkingLevel).ToArray(),
+        });
         UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
 
@@ -84,10 +93,11 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
         Header(canvas, "CITY ROUTES", "Follow the route, collect the coins, reach the finish");
-        BackButton(canvas, "BACK", "LevelSelection2.Back", list.Back);
+        BackButton(canvas, "BACK", "LevelSelection2.Back", list.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);
+        var routeMarks = new SceneObject[RouteLevels.Count];
         // One button per route of the route level scene, bound to its index.
         for (int i = 0; i < RouteLevels.Count; i++)
         {
@@ -98,7 +108,13 @@ public static class LevelSelectionScene
             UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
             UiKit.Label(card, "Name", RouteLevels.All[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
+            routeMarks[i] = Tick(card, cardSize);
         }
+        panel.AddComponent(new CompletedMarks
+        {
+            marks = routeMarks,
+            keys = Enumerable.Range(1, RouteLevels.Count).Select(Keys.RouteLevel).ToArray(),
+        });
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
         for (int i = 1; i < RouteLevels.Count; i++)
@@ -114,6 +130,17 @@ public static class LevelSelectionScene
         list.loading = overlay.Root;
     }
 
+    /// <summary>A green tick badge at the top-right corner of a level button, shown once its level is completed.</summary>
+    private static SceneObject Tick(SceneObject button, Vector2 size)
+    {
+        var badge = UiKit.Element(button, "Done", new Vector2(size.X * 0.5f - 14f, -size.Y * 0.5f + 14f), new Vector2(52f, 52f));
+        badge.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 26f, DropShadow = true,
+            BorderColor = Rgba.White.WithAlpha(0.9f), BorderWidth = 4f });
+        UiKit.Picture(badge, "Tick", Icons.Check(), Vector2.Zero, new Vector2(32f, 32f));
+        badge.SetActive(false);
+        return badge;
+    }
+
     /// <summary>Centre of parking tile n (1 … 30) in the panel: ten to a row.</summary>
     private static Vector2 ParkingTile(int n)
     {
@@ -125,7 +152,7 @@ public static class LevelSelectionScene
     private static Vector2 RouteCard(int i)
     {
         int column = i % 5, row = i / 5;
-        return new Vector2((column - 2f) * 340f, -125f + row * 260f);
+        return new Vector2((column - 2f) * 340f, -148f + row * 252f);
     }
 
     /// <summary>A dark cover with a padlock and a caption over a level button; it blocks the pointer while it is shown.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
@@ -29,7 +30,9 @@ public static class MainMenuScene
         var card = UiKit.Panel(main, "Card", P(440f, 720f), new Vector2(620f, 620f), Palette.PanelDark, 40f);
         UiKit.Button(card, "Play", "PLAY", new Vector2(0f, -200f), new Vector2(520f, 140f), ButtonStyle.Go, "MainMenu.Play", menu.Play, Icons.Play(), 66f);
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0f, -55f), new Vector2(520f, 100f), ButtonStyle.Secondary, "MainMenu.Settings", menu.Settings, Icons.Gear(), 44f);
-        UiKit.Button(card, "Exit", "EXIT", new Vector2(0f, 65f), new Vector2(520f, 100f), ButtonStyle.Danger, "MainMenu.Exit", menu.Exit, MenuIcons.Exit(), 44f);
+        // Esc works as on any desktop game: on the menu it asks to leave, on a panel it goes back.
+        UiKit.Button(card, "Exit", "EXIT", new Vector2(0f, 65f), new Vector2(520f, 100f), ButtonStyle.Danger, "MainMenu.Exit", menu.Exit, MenuIcons.Exit(), 44f)
+            .GetComponent<Button>()!.Shortcut = Key.Escape;
         var rule = UiKit.Element(card, "Rule", new Vector2(0f, 131f), new Vector2(480f, 3f));
         rule.AddComponent(new Image { Color = new Rgba(1f, 1f, 1f, 0.12f), CornerRadius = 1.5f });
         Link(card, "RateUs", "RATE US", -180f, Icons.Star(Rgba.White), ButtonStyle.Primary, "MainMenu.RateUs", menu.RateUs);
@@ -81,7 +84,8 @@ public static class MainMenuScene
         menu.touchPng.SetActive(false);
         menu.rightPng.SetActive(false);
 
-        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(0f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f);
+        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(0f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f)
+            .GetComponent<Button>()!.Shortcut = Key.Escape;
         layer.SetActive(false);
         return layer;
     }
@@ -109,7 +113,8 @@ public static class MainMenuScene
         UiKit.Label(panel, "Title", "LEAVE BUS BAY?", new Vector2(0f, -60f), new Vector2(880f, 90f), 68f, Palette.Text);
         UiKit.Label(panel, "Text", "Your coins and levels are saved. See you on the road!", new Vector2(0f, 20f), new Vector2(860f, 60f), 32f, Palette.Text.WithAlpha(0.8f), shadow: false);
         UiKit.Button(panel, "Yes", "YES", new Vector2(-190f, 150f), new Vector2(320f, 110f), ButtonStyle.Danger, "MainMenu.Yes", menu.Yes, Icons.Check(), 48f);
-        UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f);
+        UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f)
+            .GetComponent<Button>()!.Shortcut = Key.Escape;
         layer.SetActive(false);
         return layer;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
@@ -23,7 +24,7 @@ public static class ModeSelectionScene
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
         Header(canvas, "CHOOSE A MODE", "Where will you drive today?");
-        BackButton(canvas, "GARAGE", "ModeSelection.Back", modes.Back);
+        BackButton(canvas, "GARAGE", "ModeSelection.Back", modes.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var modesPanel = Layer(canvas, "ModesPanel");
         ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", "20 levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
@@ -88,7 +89,9 @@ public static class ModeSelectionScene
         });
         UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 180f),
             new Vector2(1400f, 50f), 30f, Palette.Text.WithAlpha(0.75f), shadow: false);
-        UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 265f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f);
+        // Esc closes the page (it is drawn over the back button, so it takes the key first).
+        UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 265f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f)
+            .GetComponent<Button>()!.Shortcut = Key.Escape;
         layer.SetActive(false);
         return layer;
     }

@@ -8,6 +8,7 @@ using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
+using BusBay.Game.Props;
 
 namespace BusBay.Game.Scenes;
 
@@ -24,6 +25,7 @@ public static class ParkingLevelsScene
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(52f, -35f, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Sun, Color = new Rgba(1f, 0.96f, 0.88f), Intensity = 1.1f });
+        AnimatedProps.AddSkyTurn(sun, 1f);
 
         var manager = scene.CreateObject("GameManager");
         var gamePlay = new GamePlay();
@@ -99,6 +101,8 @@ public static class ParkingLevelsScene
         chase.Tag = "MainCamera";
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
+        // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
+        chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f) });
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
@@ -117,6 +121,7 @@ public static class ParkingLevelsScene
         {
             var root = scene.CreateObject("lv" + level);
             ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level), withArt: level == chosen);
+            if (level == chosen) PropsPlacement.Parking(root, ParkingLayouts.Get(level));
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
@@ -177,6 +182,9 @@ public static class ParkingLevelsScene
             adTip = hud.AdTip,
             levelHint = hud.LevelHint,
             levelHintText = hud.LevelHintText,
+            pauseLevel = hud.PauseLevel,
+            reloading = hud.Reloading,
+            reloadLevel = hud.ReloadLevel,
         });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
     }

@@ -139,7 +139,7 @@ public static class RouteLevelsScene
         gp.plane = plane;
         scene.Skybox = gp.Sky[0];
 
-        controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, covers = hud.Covers });
+        controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
     }
 }

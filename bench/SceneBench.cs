@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using BusBay.Desktop;
+using BusBay.Engine.Core;
+using BusBay.Engine.Storage;
+using BusBay.Engine.Testing;
+using BusBay.Game;
+using BusBay.Game.Scenes;
+
+namespace BusBay.Bench;
+
+/// <summary>Scene build times and the simulation cost of every scene of the build list, headless.</summary>
+public static class SceneBench
+{
+    /// <summary>A fresh game started on <paramref name="name"/>, as the desktop host starts it with
+    /// <c>--scene NAME --demo</c>: the level scenes are driven by their autopilot.</summary>
+    public static App NewApp(string name, Log log)
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+        app.Ads.AutoCloseInterstitials = true;
+        BusBay.Desktop.Program.Apply(Options(name));
+        app.Start(name);
+        return app;
+    }
+
+    public static LaunchOptions Options(string name) =>
+        new() { Scene = name, Level = name == BuildList.RouteLevels ? 0 : 1, Demo = true };
+
+    /// <summary>How long each builder takes: the first time in this process (<paramref name="warm"/>: the second).</summary>
+    public static Dictionary<string, object> BuildTimes(List<string> scenes, Log log, out Dictionary<string, object> warm)
+    {
+        var cold = new Dictionary<string, object>();
+        warm = new Dictionary<string, object>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var name in scenes)
+            {
+                var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+                BusBay.Desktop.Program.Apply(Options(name));
+                int index = app.Scenes.IndexOf(name);
+                var watch = Stopwatch.StartNew();
+                app.Scenes.Build(index);
+                double ms = Math.Round(watch.Elapsed.TotalMilliseconds, 1);
+                (pass == 0 ? cold : warm)[name] = ms;
+            }
+        }
+        return cold;
+    }
+
+    /// <summary>Median microseconds and managed bytes allocated per steady frame of each scene at 60 frames a
+    /// second (the splash is measured before it moves on to the menu).</summary>
+    public static Dictionary<string, object> Simulation(List<string> scenes, Log log)
+    {
+        var result = new Dictionary<string, object>();
+        foreach (var name in scenes)
+        {
+            bool splash = name == BuildList.Splash;
+            var app = NewApp(name, log);
+            var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: splash ? 60 : 600, frames: splash ? 240 : 1200);
+            result[name] = new Dictionary<string, object>
+            {
+                ["us_per_frame_median"] = Math.Round(cost.MedianMicroseconds, 1),
+                ["alloc_bytes_per_frame"] = Math.Round(cost.AllocatedBytesPerFrame, 2),
+                ["us_per_frame_p95"] = Math.Round(cost.P95Microseconds, 1),
+                ["active_scene_at_end"] = app.Scenes.Active?.Name ?? "",
+            };
+        }
+        return result;
+    }
+}
