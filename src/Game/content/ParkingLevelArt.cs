@@ -7,7 +7,7 @@ namespace BusBay.Game.Content;
 /// <summary>
 /// The drawn parts of a parking level, merged into a few meshes: the ground, the road with its markings and
 /// barriers, the checkpoint gates, the car park with its bays and parked vehicles, and the scenery. Made when a
-/// level is first played and kept for the next builds of the scene while it is one of the last two played.
+/// level is first played and kept for the next builds of the scene until another level is played.
 /// </summary>
 public sealed class ParkingLevelArt
 {
@@ -15,9 +15,9 @@ public sealed class ParkingLevelArt
 
     public required ParkingGround Ground { get; init; }
 
-    /// <summary>How many levels' art is kept: the level being played and the one before it (a replay or a step
-    /// back costs nothing). Keeping all twenty would hold well over a hundred megabytes.</summary>
-    private const int Kept = 2;
+    /// <summary>How many levels' art is kept: the level being played, so a replay costs nothing. Keeping all twenty
+    /// would hold well over a hundred megabytes.</summary>
+    private const int Kept = 1;
 
     private static readonly object Gate = new();
     private static readonly List<(int Level, Lazy<ParkingLevelArt> Art)> Recent = new();
