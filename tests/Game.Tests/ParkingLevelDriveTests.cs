@@ -58,6 +58,22 @@ public class ParkingLevelDriveTests
     }
 
     [Theory]
+    [InlineData(1, 1)] // the minibus is shorter ahead of its rear axle than the city bus the courses are laid out for
+    [InlineData(4, 1)]
+    [InlineData(7, 1)]
+    [InlineData(9, 1)] // reversing in
+    [InlineData(2, 4)]
+    [InlineData(12, 5)]
+    public void Every_bus_reaches_the_final_spot(int level, int bus)
+    {
+        var run = new ParkingRun(level, bus: bus, frameTime: 1f / 30f);
+        run.StartAutopilot();
+        Assert.True(run.RunUntil(() => run.Harness.Stored(Keys.ParkingLevel(level)) == 1, 400f),
+            $"Level {level}, bus {bus}: the bus stopped at {run.Bus.Transform.Position} without parking.");
+        Assert.Equal(0, Parkingg.counterr);
+    }
+
+    [Theory]
     [MemberData(nameof(LevelsAndCheckpoints))]
     public void After_a_paid_continue_the_bus_stands_on_the_road_and_the_autopilot_finishes(int level, int checkpoint)
     {

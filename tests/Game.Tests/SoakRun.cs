@@ -185,9 +185,6 @@ internal sealed class SoakRun
                 }
             }
         }
-        // The parking autopilot stops the minibus (bus 1) short of the final spot in levels 1 to 7 (its course ends
-        // where a longer bus's rear reaches the spot): until it allows for the bus's rear overhang, drive another bus.
-        if (GarageStore.counter == 1) Press("Store.Left");
         int chosen = GarageStore.counter;
         Press("Store.Select");
         UntilScene(BuildList.ModeSelection);

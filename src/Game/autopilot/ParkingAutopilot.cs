@@ -73,8 +73,23 @@ public sealed class ParkingAutopilot : Script
             _waypoints.Add(new DriveWaypoint(p.Position, p.Speed, p.Reverse));
         }
         if (_waypoints.Count < 2) return;
+        ReachIntoTheSpot();
         Follower!.Follow(_waypoints);
         Starts++;
+    }
+
+    /// <summary>The course ends where the city bus's nose (or tail, when reversing in) reaches the final spot; a bus
+    /// that is shorter ahead of (or behind) its rear axle drives on by the difference so that it reaches it too.</summary>
+    private void ReachIntoTheSpot()
+    {
+        var last = _waypoints[^1];
+        var dir = Flat(last.Position - _waypoints[^2].Position);
+        var city = BusModels.Dimensions(0);
+        var own = BusModels.Dimensions(Math.Clamp(Garage.Store.counter, 0, BusModels.Count - 1));
+        float shortfall = last.Reverse
+            ? city.RearOverhang - own.RearOverhang
+            : (city.Length - city.RearOverhang) - (own.Length - own.RearOverhang);
+        if (shortfall > 0f) _waypoints[^1] = last with { Position = last.Position + dir * shortfall };
     }
 
     private static Vector3 Flat(Vector3 v)

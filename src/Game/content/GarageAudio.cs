@@ -20,7 +20,7 @@ public static class GarageAudio
 
     public static float Beat => 60f / Tempo;
 
-    public static int LoopSamples => (int)MathF.Round(Bars * 4 * Beat * SampleRate);
+    public static int LoopSamples => Synth.Samples(Bars * 4 * Beat);
 
     // Fmaj7 – Dm7 – Gm7 – C7, twice, the second time ending on Bbmaj7 – C7.
     private static readonly int[][] Chords =

@@ -27,7 +27,7 @@ public static class MenuAudio
     public static float Beat => 60f / Tempo;
 
     /// <summary>The length of the loop in samples.</summary>
-    public static int LoopSamples => (int)MathF.Round(Bars * 4 * Beat * SampleRate);
+    public static int LoopSamples => Synth.Samples(Bars * 4 * Beat);
 
     // Chord per bar (MIDI notes) and its bass root.
     private static readonly int[][] Chords =

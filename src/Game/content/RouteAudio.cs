@@ -9,7 +9,7 @@ namespace BusBay.Game.Content;
 /// </summary>
 public static class RouteAudio
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Synth.SampleRate;
 
     private sealed record Song(string Name, float Bpm, int Root, bool Minor, int[] Chords, int Seed, float Swing);
 
@@ -44,7 +44,7 @@ public static class RouteAudio
 
     // ---- rendering ----
 
-    private static float Freq(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    private static float Freq(int midi) => Synth.Midi(midi);
 
     private static short[] Render(Song song)
     {
@@ -91,7 +91,7 @@ public static class RouteAudio
                 Hat(mix, t + beat * 0.5f + song.Swing * beat, rng, 0.03f);
             }
         }
-        return ToPcm(mix, 0.85f);
+        return Synth.Normalise(mix, 0.85f);
     }
 
     private static bool IsMinor(Song song, int offset)
@@ -122,54 +122,23 @@ public static class RouteAudio
                 Wave.Square => (phase < 0.5f ? 1f : -1f) * 0.6f + MathF.Sin(phase * MathF.Tau) * 0.4f,
                 _ => MathF.Sin(phase * MathF.Tau) * 0.7f + MathF.Sin(phase * 2f * MathF.Tau) * 0.2f + MathF.Sin(phase * 3f * MathF.Tau) * 0.1f,
             };
-            mix[(s0 + i) % mix.Length] += v * env * volume;
+            Synth.Add(mix, s0 + i, v * env * volume);
             phase += step;
             if (phase >= 1f) phase -= 1f;
         }
     }
 
-    private static void Kick(float[] mix, float start)
-    {
-        int s0 = (int)(start * SampleRate);
-        int n = (int)(0.22f * SampleRate);
-        float phase = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate;
-            float f = 45f + 110f * MathF.Exp(-t * 30f);
-            phase += f / SampleRate;
-            mix[(s0 + i) % mix.Length] += MathF.Sin(phase * MathF.Tau) * MathF.Exp(-t * 14f) * 0.42f;
-        }
-    }
+    private static void Kick(float[] mix, float start) =>
+        Synth.Kick(mix, start, 0.22f, 0.42f, lowHz: 45f, sweepHz: 110f, sweepRate: 30f, decay: 14f, fadeSamples: 0f);
 
     private static void Snare(float[] mix, float start, System.Random rng)
     {
-        int s0 = (int)(start * SampleRate);
-        int n = (int)(0.16f * SampleRate);
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate;
-            float noise = (float)rng.NextDouble() * 2f - 1f;
-            float tone = MathF.Sin(t * 190f * MathF.Tau);
-            mix[(s0 + i) % mix.Length] += (noise * 0.7f + tone * 0.3f) * MathF.Exp(-t * 24f) * 0.2f;
-        }
+        var noise = Synth.Noise(rng);
+        Synth.Play(mix, start, 0.16f, 0.2f, fadeSamples: 0f, t => (noise() * 0.7f + MathF.Sin(t * 190f * MathF.Tau) * 0.3f) * MathF.Exp(-t * 24f));
     }
 
-    private static void Hat(float[] mix, float start, System.Random rng, float volume)
-    {
-        int s0 = (int)(start * SampleRate);
-        int n = (int)(0.05f * SampleRate);
-        float last = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate;
-            float noise = (float)rng.NextDouble() * 2f - 1f;
-            // A crude high-pass: the difference of successive noise samples.
-            float hp = noise - last;
-            last = noise;
-            mix[(s0 + i) % mix.Length] += hp * MathF.Exp(-t * 70f) * volume;
-        }
-    }
+    private static void Hat(float[] mix, float start, System.Random rng, float volume) =>
+        Synth.Tick(mix, start, 0.05f, volume, attack: 0f, decay: 70f, fadeSamples: 0f, Synth.Noise(rng));
 
     private static short[] RenderChime()
     {
@@ -177,7 +146,8 @@ public static class RouteAudio
         // Two quick bell notes, B5 then E6, with a touch of the octave.
         Bell(mix, 0f, Freq(83), 0.35f);
         Bell(mix, 0.075f, Freq(88), 0.4f);
-        return ToPcm(mix, 0.8f, loop: false);
+        // Fade the very end so the one-shot never clicks.
+        return Synth.Normalise(mix, 0.8f, fadeOutSamples: 200);
     }
 
     private static void Bell(float[] mix, float start, float freq, float volume)
@@ -190,25 +160,5 @@ public static class RouteAudio
             float v = MathF.Sin(t * freq * MathF.Tau) + 0.35f * MathF.Sin(t * freq * 2f * MathF.Tau) + 0.15f * MathF.Sin(t * freq * 3.01f * MathF.Tau);
             mix[s0 + i] += v * env * volume;
         }
-    }
-
-    private static short[] ToPcm(float[] mix, float peak, bool loop = true)
-    {
-        float max = 1e-6f;
-        foreach (float v in mix) max = MathF.Max(max, MathF.Abs(v));
-        float gain = peak / max;
-        var pcm = new short[mix.Length];
-        for (int i = 0; i < mix.Length; i++)
-        {
-            float v = mix[i] * gain;
-            if (!loop)
-            {
-                // Fade the very end so a one-shot never clicks.
-                int left = mix.Length - i;
-                if (left < 200) v *= left / 200f;
-            }
-            pcm[i] = (short)Math.Clamp((int)(v * short.MaxValue), short.MinValue, short.MaxValue);
-        }
-        return pcm;
     }
 }

@@ -92,7 +92,7 @@ public sealed class RoadMap
         for (int i = cx - reach; i <= cx + reach; i++)
             for (int j = cz - reach; j <= cz + reach; j++)
             {
-                if (!_cells.TryGetValue(((long)i << 32) ^ (uint)j, out var list)) continue;
+                if (!_cells.TryGetValue(Key(i, j), out var list)) continue;
                 foreach (var p in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -107,9 +107,7 @@ public sealed class RoadMap
     /// clear of every road and every piece already placed: tested at points a metre and a half apart over it.</summary>
     public bool IsClearRect(Vector3 centre, float yaw, float w, float d, float gap)
     {
-        float r = yaw * MathX.Deg2Rad;
-        var ax = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
-        var az = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        var (ax, az) = Axes(yaw);
         int nx = Math.Max(1, (int)MathF.Ceiling(w / 1.5f)), nz = Math.Max(1, (int)MathF.Ceiling(d / 1.5f));
         for (int i = 0; i <= nx; i++)
             for (int j = 0; j <= nz; j++)
@@ -123,9 +121,7 @@ public sealed class RoadMap
     /// <summary>Marks a rectangle as taken (circles along its length).</summary>
     public void AddRect(Vector3 centre, float yaw, float w, float d)
     {
-        float r = yaw * MathX.Deg2Rad;
-        var ax = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
-        var az = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        var (ax, az) = Axes(yaw);
         float small = MathF.Min(w, d) * 0.5f;
         bool alongX = w >= d;
         float len = alongX ? w : d;
@@ -147,7 +143,7 @@ public sealed class RoadMap
         for (int i = cx - reach; i <= cx + reach; i++)
             for (int j = cz - reach; j <= cz + reach; j++)
             {
-                if (!_cells.TryGetValue(((long)i << 32) ^ (uint)j, out var list)) continue;
+                if (!_cells.TryGetValue(Key(i, j), out var list)) continue;
                 foreach (var p in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -162,7 +158,16 @@ public sealed class RoadMap
         return distance <= within;
     }
 
-    private static long Key(float x, float z) => ((long)(int)MathF.Floor(x / Cell) << 32) ^ (uint)(int)MathF.Floor(z / Cell);
+    private static long Key(float x, float z) => Key((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell));
+
+    private static long Key(int i, int j) => ((long)i << 32) ^ (uint)j;
+
+    /// <summary>The ground axes of something turned by <paramref name="yaw"/> degrees: its width (x) and depth (z) directions.</summary>
+    private static (Vector3 X, Vector3 Z) Axes(float yaw)
+    {
+        float r = yaw * MathX.Deg2Rad;
+        return (new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r)), new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)));
+    }
 }
 
 /// <summary>
