@@ -28,4 +28,26 @@ public class RouteSceneryClearanceTests
         Assert.True(f.Gp.completePanel.ActiveSelf);
         Assert.True(longest < 2f, $"The bus stood pushing against something for {longest:0.0} s.");
     }
+
+    [Fact]
+    public void The_side_view_keeps_a_clear_sight_of_the_bus_through_a_village_of_houses()
+    {
+        var f = new RouteFixture(3);
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        f.H.Press("GamePlayNew.ChangeCam");
+        f.H.Press("GamePlayNew.ChangeCam");
+        var side = f.H.Object("SideCamera");
+        Assert.True(side.ActiveSelf);
+        var body = f.Bus.GetComponent<BusBay.Engine.Physics.RigidBody>();
+        int samples = 0, blocked = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.H.Seconds(0.5f);
+            var bus = f.Bus.Transform;
+            var from = bus.Position + new System.Numerics.Vector3(0f, 2f, 0f) + bus.Forward * 3f;
+            samples++;
+            if (f.H.Scene.Physics.LineCast(from, side.Transform.Position, out _, body)) blocked++;
+        }
+        Assert.True(blocked <= samples / 20, $"A wall stood between the side view and the bus {blocked} times in {samples}.");
+    }
 }

@@ -1,9 +1,15 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
 
 namespace BusBay.Game.Route;
 
-/// <summary>A camera that follows the bus from a fixed angle: high above and behind it, or from its side.</summary>
+/// <summary>
+/// A camera that follows the bus from a fixed place in the bus's own axes (the high and the side views of a route
+/// level). It keeps out of buildings and other solid scenery: when something stands between it and the bus or right
+/// beside it, the view cuts to the bus's other side, or up over the roofs, whichever is clear; only when none is, it
+/// comes in closer. It goes back to its own place once that has been clear for a moment.
+/// </summary>
 public sealed class RouteViewCamera : Script
 {
     /// <summary>Where the camera sits, in the bus's own axes (x right, y up, z forward), looking at the bus.</summary>
@@ -13,14 +19,40 @@ public sealed class RouteViewCamera : Script
     /// <summary>How quickly it catches up with the bus, per second.</summary>
     public float follow = 4f;
 
-    public Transform? Target { get; set; }
+    /// <summary>The closest the camera comes to the point it looks at when scenery is in the way, metres.</summary>
+    public const float MinDistance = 4f;
+    /// <summary>How much higher the view over the roofs is, metres.</summary>
+    public const float RaisedBy = 7f;
+    /// <summary>How long the camera's own place must be clear before the view goes back to it, seconds.</summary>
+    public const float ReturnAfter = 1.5f;
+    /// <summary>Scenery closer to the camera than this (sideways or up) counts as in the view.</summary>
+    public const float Elbow = 2.5f;
 
+    private readonly List<Collider> _near = new();
+    private Transform? _target;
+    private RigidBody? _targetBody;
     private long _lastFrame = -10;
+    private int _place;
+    private float _homeClear;
+
+    public Transform? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            _targetBody = value?.Owner.GetComponent<RigidBody>();
+        }
+    }
+
+    /// <summary>Which of the places the view uses now: 0 its own, 1 the other side, 2 its own raised, 3 the other
+    /// side raised.</summary>
+    public int Place => _place;
 
     public void Snap()
     {
         if (Target is null) return;
-        Transform.Position = Desired(Target, out var look);
+        Transform.Position = Desired(Target, 0f, out var look, out _);
         Transform.LookAt(look);
     }
 
@@ -31,23 +63,98 @@ public sealed class RouteViewCamera : Script
         long frame = Clock.FrameCount;
         bool resumed = frame > _lastFrame + 1;
         _lastFrame = frame;
-        if (resumed)
+        var desired = Desired(Target, Clock.FrameTime, out var look, out bool cut);
+        if (resumed || cut)
         {
-            Snap();
+            Transform.Position = desired;
+            Transform.LookAt(look);
             return;
         }
-        var desired = Desired(Target, out var look);
         float k = MathX.Clamp01(Clock.FrameTime * follow);
         Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
         Transform.LookAt(look);
     }
 
-    private Vector3 Desired(Transform target, out Vector3 look)
+    private Vector3 Desired(Transform target, float dt, out Vector3 look, out bool cut)
     {
         // Follow the heading only, so the view does not tip on slopes.
         float yaw = MathX.Yaw(target.Forward);
         var q = MathX.Euler(0f, yaw, 0f);
         look = target.Position + Vector3.Transform(lookAt, q);
-        return target.Position + Vector3.Transform(offset, q);
+        cut = false;
+        // Sight lines start a little above the point looked at, which may lie on the road.
+        var eye = look + new Vector3(0f, 1.5f, 0f);
+        int places = offset.X != 0f ? 4 : 1;
+
+        if (_place != 0)
+        {
+            _homeClear = Clear(eye, At(target, q, 0)) ? _homeClear + dt : 0f;
+            if (_homeClear >= ReturnAfter)
+            {
+                _place = 0;
+                _homeClear = 0f;
+                cut = true;
+            }
+        }
+        var at = At(target, q, _place);
+        if (Clear(eye, at)) return at;
+        for (int i = 0; i < places; i++)
+        {
+            if (i == _place) continue;
+            var other = At(target, q, i);
+            if (!Clear(eye, other)) continue;
+            _place = i;
+            _homeClear = 0f;
+            cut = true;
+            return other;
+        }
+        // Nowhere is clear: come in along the line to the camera's place, short of what is in the way.
+        Line(eye, at, out float free);
+        var dir = at - eye;
+        float len = dir.Length();
+        return len > 1e-3f ? eye + dir / len * Math.Clamp(free, MinDistance, MathF.Max(MinDistance, len)) : at;
+    }
+
+    private Vector3 At(Transform target, Quaternion q, int place)
+    {
+        float side = place == 1 || place == 3 ? -1f : 1f;
+        var o = new Vector3(offset.X * side, offset.Y + (place >= 2 ? RaisedBy : 0f), offset.Z);
+        return target.Position + Vector3.Transform(o, q);
+    }
+
+    /// <summary>Nothing solid on the sight line from the bus to the place, and nothing right beside the place.</summary>
+    private bool Clear(Vector3 eye, Vector3 at)
+    {
+        if (Line(eye, at, out _)) return false;
+        _near.Clear();
+        Scene.Physics.QueryBox(new Obb(at, Quaternion.Identity, new Vector3(Elbow, Elbow, Elbow)), _near);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            if (_near[i].AttachedBody is { } b && b == _targetBody) continue;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether solid scenery stands on the line from the bus to the camera; <paramref name="free"/> is how
+    /// far along the line the camera can go (a little short of what it hit).</summary>
+    private bool Line(Vector3 from, Vector3 to, out float free)
+    {
+        free = Vector3.Distance(from, to);
+        bool blocked = false;
+        if (Scene.Physics.LineCast(from, to, out var hit, _targetBody))
+        {
+            free = hit.Distance - 0.6f;
+            blocked = true;
+        }
+        // Scenery is solid up to its walls, not its roof: a second line lower down finds a house whose roof stands
+        // in the view.
+        var down = new Vector3(0f, 2.5f, 0f);
+        if (Scene.Physics.LineCast(from - down, to - down, out hit, _targetBody))
+        {
+            free = MathF.Min(free, hit.Distance - 0.6f);
+            blocked = true;
+        }
+        return blocked;
     }
 }
