@@ -161,7 +161,9 @@ public static class RouteDecor
             int k = n++ % 2 == 0 ? 1 : -1;
             // None between the start's camera and the bus: a pole there stands in the middle of the first view.
             if (s > RouteLevelPlan.StartS - 16f && s < RouteLevelPlan.StartS + 4f) continue;
-            var p = c.At(s, k * (c.HalfWidth + 0.7f));
+            // Where the road bends, a bus's overhang sweeps past the kerb: the pole stands back further there.
+            float bend = MathF.Abs(MathX.Wrap180(c.YawAt(s + 8f) - c.YawAt(s - 8f)));
+            var p = c.At(s, k * (c.HalfWidth + (bend > 6f ? 2.2f : 0.9f)));
             if (!x.Map.IsClear(p.X, p.Z, 0.3f, -c.HalfWidth - 0.2f)) continue;
             if (NearSideRoad(c, s, 8f)) continue;
             p.Y = x.GroundAt(p.X, p.Z) + (x.Plan.Look == RoadLook.Pavement ? 0.13f : 0f);
