@@ -114,14 +114,15 @@ public static class ParkingLevelsScene
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
         side.SetActive(false);
 
-        // The twenty levels. Only the chosen one is drawn now; the others make their meshes if they are ever switched on.
+        // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
+        // builds itself the first time its root is switched on.
         int chosen = LevelSelection1.LevelNo;
         var roots = new SceneObject[RespawnPoses.Levels];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level), withArt: level == chosen);
-            if (level == chosen) PropsPlacement.Parking(root, ParkingLayouts.Get(level));
+            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, ParkingLayouts.Get(level));
+            else ParkingLevelBuilder.BuildLater(root, level);
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
