@@ -110,13 +110,16 @@ public static class RouteLevelsScene
         plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
         plane.SetActive(false);
 
-        // The levels; only the chosen one gets its scenery, the others are never shown in this run.
+        // The levels; only the chosen one is built now (replay and next level load the scene again), any other builds
+        // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
         var levels = new SceneObject[RouteLevels.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title, chaseObj).Owner;
+            levels[i] = i == chosen
+                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
