@@ -20,6 +20,11 @@ public static class ParkingLevelsScene
 {
     public static void Build(Scene scene)
     {
+        // The slow work done once per process (the music, the chosen level's plan and meshes) starts on other threads
+        // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
+        int chosen = LevelSelection1.LevelNo;
+        var warming = Warm(chosen);
+
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
         var sun = scene.CreateObject("Sun");
@@ -116,7 +121,6 @@ public static class ParkingLevelsScene
 
         // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
         // builds itself the first time its root is switched on.
-        int chosen = LevelSelection1.LevelNo;
         var roots = new SceneObject[RespawnPoses.Levels];
         for (int level = 1; level <= roots.Length; level++)
         {
@@ -188,6 +192,20 @@ public static class ParkingLevelsScene
             reloadLevel = hud.ReloadLevel,
         });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
+        Task.WaitAll(warming);
+    }
+
+    private static Task[] Warm(int level)
+    {
+        var tasks = new List<Task>(ParkingAudio.TrackCount + 2);
+        for (int i = 0; i < ParkingAudio.TrackCount; i++)
+        {
+            int track = i;
+            tasks.Add(Task.Run(() => ParkingAudio.Track(track)));
+        }
+        tasks.Add(Task.Run(() => ParkingAudio.Coin));
+        if (level >= 1 && level <= RespawnPoses.Levels) tasks.Add(Task.Run(() => ParkingLevelArt.Get(level)));
+        return tasks.ToArray();
     }
 
     private static readonly Lazy<Mesh> ArrowMesh = new(() =>
