@@ -20,7 +20,7 @@ public static class ParkingLevelsScene
 {
     public static void Build(Scene scene)
     {
-        // The slow work done once per process (the music, the chosen level's plan and meshes) starts on other threads
+        // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
         var warming = Warm(chosen);
@@ -44,9 +44,9 @@ public static class ParkingLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var track = audio.CreateChild("Music" + (i + 1));
-            music[i] = track.AddComponent(new AudioSource { Clip = ParkingAudio.Track(i), Loop = true, Volume = 0.55f });
+            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
         }
-        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Clip = ParkingAudio.Coin, Volume = 0.9f });
+        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
         // The guide arrow over the bus.
         var arrow = scene.CreateObject("Planee");
@@ -132,6 +132,9 @@ public static class ParkingLevelsScene
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
         }
 
+        // The clips go in last: they are still being made while the level is built.
+        for (int i = 0; i < music.Length; i++) music[i].Clip = ParkingAudio.Track(i);
+        coinSound.Clip = ParkingAudio.Coin;
         gamePlay.music = music;
         gamePlay.Bus = buses;
         gamePlay.failPanel = hud.FailPanel;
@@ -192,20 +195,20 @@ public static class ParkingLevelsScene
             reloadLevel = hud.ReloadLevel,
         });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
-        Task.WaitAll(warming);
+        warming.Wait();
     }
 
-    private static Task[] Warm(int level)
+    private static Prefetch Warm(int level)
     {
-        var tasks = new List<Task>(ParkingAudio.TrackCount + 2);
+        var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
         {
             int track = i;
-            tasks.Add(Task.Run(() => ParkingAudio.Track(track)));
+            warm.Add(() => _ = ParkingAudio.Track(track));
         }
-        tasks.Add(Task.Run(() => ParkingAudio.Coin));
-        if (level >= 1 && level <= RespawnPoses.Levels) tasks.Add(Task.Run(() => ParkingLevelArt.Get(level)));
-        return tasks.ToArray();
+        warm.Add(() => _ = ParkingAudio.Coin);
+        if (level >= 1 && level <= RespawnPoses.Levels) warm.Add(() => ParkingLevelArt.Get(level));
+        return warm.Buses();
     }
 
     private static readonly Lazy<Mesh> ArrowMesh = new(() =>
