@@ -227,4 +227,20 @@ public class MenuMainMenuTests
         Assert.True(menu.MainMenuPanel.ActiveSelf);
         Assert.False(menu.ExitPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_click_on_a_button_ticks_and_a_click_beside_the_buttons_or_a_drag_off_one_does_not()
+    {
+        var h = Menu();
+        var tick = h.Scene.FindComponents<UiClickSound>().Single().click;
+        var settings = h.Component<BusBay.Engine.UI.UiRect>("Settings").Center;
+
+        h.Click(new System.Numerics.Vector2(1500f, 900f));
+        Assert.Equal(0, tick.PlayCount);
+        h.Drag(settings, new System.Numerics.Vector2(1500f, 900f), 3);
+        Assert.Equal(0, tick.PlayCount);
+        h.Click(settings);
+        Assert.Equal(1, tick.PlayCount);
+        Assert.True(h.Script<MainMenu>().SettingsPanel.ActiveSelf);
+    }
 }

@@ -18,6 +18,11 @@ public static class MenuAudio
     /// <summary>A new clip of the menu loop (each scene gets its own clip over the shared samples).</summary>
     public static AudioClip MenuLoop() => new("menu-loop", Loop.Value, SampleRate);
 
+    private static readonly Lazy<short[]> Click = new(ComposeClick, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A new clip of the soft tick that a button makes when it is pressed.</summary>
+    public static AudioClip ButtonClick() => new("ui-click", Click.Value, SampleRate);
+
     /// <summary>Seconds per beat.</summary>
     public static float Beat => 60f / Tempo;
 
@@ -45,6 +50,22 @@ public static class MenuAudio
         (48, 2, 81), (50, 1, 77), (51, 1, 81), (52, 2, 84), (54, 2, 81),
         (56, 2, 79), (58, 2, 74), (60, 2, 74), (62, 2, 71),
     };
+
+    /// <summary>A short wooden "tock": two quickly fading tones over a breath of noise, 60 ms.</summary>
+    private static short[] ComposeClick()
+    {
+        int n = Synth.Samples(0.06f);
+        var mix = new float[n];
+        var noise = Synth.Noise(77);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float body = MathF.Sin(MathF.Tau * 1250f * t) * MathF.Exp(-t * 70f) + 0.5f * MathF.Sin(MathF.Tau * 2600f * t) * MathF.Exp(-t * 120f);
+            float tap = noise() * MathF.Exp(-t * 400f) * 0.3f;
+            mix[i] = (body + tap) * Synth.Attack(t, 0.0015f) * Synth.Release(i, n, Synth.Samples(0.01f));
+        }
+        return Synth.Normalise(mix, 0.55f);
+    }
 
     private static short[] ComposeLoop()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.Menus;
 
 namespace BusBay.Game.Content;
 
@@ -17,6 +19,12 @@ public static class UiKit
     {
         var root = scene.CreateObject(name);
         root.AddComponent(new Canvas { SortOrder = sortOrder });
+        // The scene's first canvas also carries the tick that every button click makes.
+        if (!scene.FindComponents<UiClickSound>().Any())
+        {
+            var sound = root.AddComponent(new AudioSource { Clip = MenuAudio.ButtonClick(), Volume = 0.6f });
+            root.AddComponent(new UiClickSound { click = sound });
+        }
         return root;
     }
 

@@ -28,9 +28,10 @@ public static class MainMenuScene
         UiKit.Label(main, "Title", "BUS BAY", P(440f, 250f), new Vector2(760f, 170f), 150f, Palette.Accent);
         UiKit.Label(main, "Tagline", "DRIVE  ·  PARK  ·  ARRIVE", P(440f, 350f), new Vector2(760f, 50f), 36f, Palette.Text);
         var card = UiKit.Panel(main, "Card", P(440f, 720f), new Vector2(620f, 620f), Palette.PanelDark, 40f);
-        UiKit.Button(card, "Play", "PLAY", new Vector2(0f, -200f), new Vector2(520f, 140f), ButtonStyle.Go, "MainMenu.Play", menu.Play, Icons.Play(), 66f);
+        // Enter plays; Esc works as on any desktop game: on the menu it asks to leave, on a panel it goes back.
+        UiKit.Button(card, "Play", "PLAY", new Vector2(0f, -200f), new Vector2(520f, 140f), ButtonStyle.Go, "MainMenu.Play", menu.Play, Icons.Play(), 66f)
+            .GetComponent<Button>()!.Shortcut = Key.Enter;
         UiKit.Button(card, "Settings", "SETTINGS", new Vector2(0f, -55f), new Vector2(520f, 100f), ButtonStyle.Secondary, "MainMenu.Settings", menu.Settings, Icons.Gear(), 44f);
-        // Esc works as on any desktop game: on the menu it asks to leave, on a panel it goes back.
         UiKit.Button(card, "Exit", "EXIT", new Vector2(0f, 65f), new Vector2(520f, 100f), ButtonStyle.Danger, "MainMenu.Exit", menu.Exit, MenuIcons.Exit(), 44f)
             .GetComponent<Button>()!.Shortcut = Key.Escape;
         var rule = UiKit.Element(card, "Rule", new Vector2(0f, 131f), new Vector2(480f, 3f));
