@@ -116,7 +116,7 @@ public sealed unsafe class RenderBench
         var cam = scene.RenderCamera!;
         var pos = cam.Transform.Position;
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
-        var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
+        var up = Vector3.Transform(MathX.Up, cam.Transform.Rotation);
         static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
         var camera = new Camera3D(M(pos), M(pos + forward), M(up), cam.FieldOfView, CameraProjection.Perspective);
         var material = Raylib.LoadMaterialDefault();

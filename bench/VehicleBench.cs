@@ -114,7 +114,7 @@ public static class VehicleBench
         var tangent = new Vector3(-radial.Z, 0f, radial.X);
         var fwd = v.Transform.Forward;
         float offset = new Vector2(p.X, p.Z).Length() - RingRadius;
-        float heading = MathF.Atan2(Vector3.Dot(Vector3.Cross(tangent, fwd), Vector3.UnitY), Vector3.Dot(tangent, fwd));
+        float heading = MathF.Atan2(Vector3.Dot(Vector3.Cross(tangent, fwd), MathX.Up), Vector3.Dot(tangent, fwd));
         float ideal = MathF.Atan(v.Wheelbase / RingRadius) * MathX.Rad2Deg;
         float angle = -ideal + offset * 2.5f + heading * MathX.Rad2Deg * 1.5f;
         v.Steer = Math.Clamp(angle / v.SteerLockAt(MathF.Abs(v.Speed)), -1f, 1f);

@@ -22,7 +22,7 @@ public class DrivingCameraTests
     }
 
     private static Vector3 Behind(ChaseCamera cam, Transform bus) =>
-        bus.Position - Flat(bus.Forward) * cam.Distance + Vector3.UnitY * cam.Height;
+        bus.Position - Flat(bus.Forward) * cam.Distance + MathX.Up * cam.Height;
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
 

@@ -61,7 +61,7 @@ internal sealed class DrivingWorld
     {
         float angle = MathF.Atan(grade);
         var rot = MathX.Euler(-angle * MathX.Rad2Deg, 0f, 0f);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathX.Up, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var topMid = new Vector3(0f, 0f, startZ) + fwd * (length * 0.5f);
         Box(s, "Ramp", topMid - up * (thickness * 0.5f), new Vector3(width, thickness, length), rot);

@@ -212,7 +212,7 @@ public class PhysicsTests
         Assert.True(world.LineCast(new Vector3(0f, 10f, 0f), new Vector3(0f, -10f, 0f), out var h, bus, includeTriggers: true));
         Assert.Equal(("Marker", 7.5f), (h.Collider.Owner.Name, h.Distance));
         Assert.True(world.LineCast(new Vector3(10f, 10f, 10f), new Vector3(10f, -10f, 10f), out h, bus));
-        Assert.Equal(Vector3.UnitY, h.Normal);
+        Assert.Equal(MathX.Up, h.Normal);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class TransformTests
     {
         var q = MathX.Euler(x, y, z);
         var m = Mul(Ry(y), Mul(Rx(x), Rz(z)));
-        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(1f, -2f, 3f) })
+        foreach (var v in new[] { Vector3.UnitX, MathX.Up, Vector3.UnitZ, new Vector3(1f, -2f, 3f) })
             Near(Apply(m, v), Vector3.Transform(v, q));
         // The other orders give different results on this case, so the test tells them apart.
         var wrong = Mul(Rz(z), Mul(Rx(x), Ry(y)));
@@ -116,10 +116,10 @@ public class TransformTests
     {
         var t = NewScene().CreateObject("Cam", new Vector3(11f, 2f, 0f)).Transform;
         t.LookAt(new Vector3(10f, 2f, 0f));
-        t.RotateAround(new Vector3(10f, 0f, 0f), Vector3.UnitY, 90f);
+        t.RotateAround(new Vector3(10f, 0f, 0f), MathX.Up, 90f);
         Near(new Vector3(10f, 2f, -1f), t.Position);
         Near(Vector3.UnitZ, t.Forward); // still facing the centre
-        t.RotateAround(new Vector3(10f, 0f, 0f), Vector3.UnitY, 270f);
+        t.RotateAround(new Vector3(10f, 0f, 0f), MathX.Up, 270f);
         Near(new Vector3(11f, 2f, 0f), t.Position);
         t.RotateAround(Vector3.Zero, Vector3.Zero, 45f); // no axis: nothing happens
         Near(new Vector3(11f, 2f, 0f), t.Position);

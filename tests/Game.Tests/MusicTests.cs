@@ -14,6 +14,9 @@ public class MusicTests
         { "route0", 8 * 4 * 60f / 116f },
         { "route1", 8 * 4 * 60f / 96f },
         { "route2", 8 * 4 * 60f / 128f },
+        { "parking0", 8 * 4 * 60f / 112f },
+        { "parking1", 8 * 4 * 60f / 96f },
+        { "parking2", 8 * 4 * 60f / 124f },
     };
 
     private static AudioClip Clip(string name) => name switch
@@ -21,6 +24,8 @@ public class MusicTests
         "garage" => GarageAudio.GarageLoop(),
         "menu" => MenuAudio.MenuLoop(),
         "coin" => RouteAudio.CoinChime(),
+        "parking-coin" => ParkingAudio.Coin,
+        _ when name.StartsWith("parking", StringComparison.Ordinal) => ParkingAudio.Track(name[^1] - '0'),
         _ => RouteAudio.Music(name[^1] - '0'),
     };
 
@@ -34,11 +39,13 @@ public class MusicTests
         AssertLevel(clip.Samples);
     }
 
-    [Fact]
-    public void The_coin_chime_is_short_and_ends_in_silence()
+    [Theory]
+    [InlineData("coin", 0.5f)]
+    [InlineData("parking-coin", 0.45f)]
+    public void A_coin_chime_is_short_and_ends_in_silence(string name, float seconds)
     {
-        var samples = Clip("coin").Samples;
-        Assert.Equal(0.5f, samples.Length / 22050f, 3);
+        var samples = Clip(name).Samples;
+        Assert.Equal(seconds, samples.Length / 22050f, 3);
         AssertLevel(samples);
         Assert.InRange(Math.Abs((int)samples[^1]), 0, 200);
     }

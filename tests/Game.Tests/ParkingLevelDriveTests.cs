@@ -92,7 +92,7 @@ public class ParkingLevelDriveTests
 
         // Standing on the road: a line straight down finds the surface within half a metre.
         var pos = run.Bus.Transform.Position;
-        Assert.True(run.Scene.Physics.LineCast(pos + Vector3.UnitY, pos - Vector3.UnitY * 2f, out var hit, run.Body),
+        Assert.True(run.Scene.Physics.LineCast(pos + MathX.Up, pos - MathX.Up * 2f, out var hit, run.Body),
             $"Level {level} checkpoint {checkpoint}: no ground under the respawned bus.");
         Assert.Equal(ParkingLevelBuilder.RoadTag, hit.Collider.Owner.Tag);
         Assert.InRange(hit.Distance, 0.5f, 1.5f);

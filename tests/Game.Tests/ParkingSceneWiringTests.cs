@@ -62,17 +62,22 @@ public class ParkingSceneWiringTests
         var checkPoints = run.Harness.Script<CheckPoints>();
         Assert.Same(gp.Coin_Info_Panel, checkPoints.CheckPoint_Coins_Info_Panel);
         Assert.Same(gp, checkPoints._GamePlay);
-        // Every level has its three gates, its final spot (tagged for the bus as well) and coins.
+        // Every level has its three gates, its final spot (tagged for the bus as well) and coins. Only the chosen level
+        // is built with the scene; any other builds itself when its root is first switched on.
         for (int level = 1; level <= 20; level++)
         {
             var root = gp.LevelRoot(level)!;
+            Assert.Equal(level == 1, root.Find("Checkpoints") is not null);
+            root.SetActive(true);
             for (int c = 1; c <= 3; c++) Assert.Equal("Check" + c, root.Find("Checkpoints/Check" + c)!.Tag);
             var spot = root.Find("CarPark/FinalSpot")!;
             Assert.Equal("ParkPoint", spot.Tag);
             Assert.NotNull(spot.GetComponent<ParkPoint1>());
             Assert.NotNull(root.Find("CarPark/Bay")!.GetComponent<ParkPoint>());
             Assert.True(root.Find("Coins")!.ChildCount >= 6);
+            root.SetActive(level == 1);
         }
+        Assert.Equal(0, run.Harness.App.ScriptErrors);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public class PropsPlacementTests
     /// <summary>The space a bus drives through over a road box: its footprint, from the slab up to 5 m.</summary>
     private static Obb Corridor(LevelBox slab)
     {
-        var up = Vector3.Transform(Vector3.UnitY, slab.Rotation);
+        var up = Vector3.Transform(MathX.Up, slab.Rotation);
         return new Obb(slab.Center + up * 2.5f, slab.Rotation, new Vector3(slab.Size.X * 0.5f - 0.05f, 2.6f, slab.Size.Z * 0.5f));
     }
 

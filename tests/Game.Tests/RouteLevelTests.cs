@@ -76,6 +76,33 @@ public class RouteLevelTests
     }
 
     [Fact]
+    public void Only_the_chosen_level_is_built_with_the_scene_and_another_builds_itself_when_switched_on()
+    {
+        var f = new RouteFixture(1);
+        var other = f.Gp.Level[3];
+        Assert.Equal(0, other.ChildCount);
+        Assert.Null(other.GetComponent<RouteLevel>());
+
+        other.SetActive(true);
+        f.H.Step(2);
+
+        var level = other.GetComponent<RouteLevel>();
+        Assert.NotNull(level);
+        Assert.Equal(RouteLevels.All[3].Title, level.title);
+        Assert.NotEmpty(level.driveLine);
+        foreach (var group in new[] { "Coins", "Checkpoints", "FailZones", "BusStops" })
+            Assert.True(other.Find(group)!.ChildCount > 0, $"{group} is empty.");
+        Assert.Equal("Finish", other.Find("Finish")!.Tag);
+        Assert.True(other.Find("Coins")!.GetChild(0).ActiveInHierarchy);
+        // Switching it off and on again builds nothing twice.
+        int children = other.ChildCount;
+        other.SetActive(false);
+        other.SetActive(true);
+        Assert.Equal(children, other.ChildCount);
+        Assert.Equal(0, f.H.App.ScriptErrors);
+    }
+
+    [Fact]
     public void Steady_frames_of_a_drive_allocate_nothing_but_the_new_coin_texts()
     {
         var f = new RouteFixture(0);

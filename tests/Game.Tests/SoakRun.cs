@@ -519,7 +519,7 @@ internal sealed class SoakRun
             var box = zone.GetComponent<BoxCollider>()!.WorldBox;
             foreach (float turn in new[] { 0f, 90f, 180f, 270f })
             {
-                var rot = zone.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+                var rot = zone.Transform.Rotation * Quaternion.CreateFromAxisAngle(MathX.Up, turn * MathF.PI / 180f);
                 bus.Transform.Rotation = rot;
                 bus.Transform.Position = box.Center - Vector3.Transform(busBox.Center, rot);
                 hits.Clear();

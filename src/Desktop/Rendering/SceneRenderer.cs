@@ -450,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sun is not null)
         {
             var dir = sun.Transform.Forward;
-            f.SunDirection = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+            f.SunDirection = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -MathX.Up;
             f.SunColor = V(sun.Color) * (sun.Intensity * SunStrength);
         }
         else
@@ -516,7 +516,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var n = new Vector3(v.X, v.Y, v.Z);
         float len = n.Length();
-        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(Vector3.UnitY, float.MaxValue);
+        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(MathX.Up, float.MaxValue);
     }
 
     internal static float MaxScale(in Matrix4x4 m)

@@ -82,13 +82,13 @@ public sealed class ChaseCamera : Script
             float k = 1f - MathF.Exp(-SwingRate * dt);
             var h = Vector3.Lerp(_heading, fwd, k);
             // Turning right round (a bus facing the camera): swing by the side rather than through the bus.
-            if (h.LengthSquared() < 1e-4f) h = Vector3.Cross(Vector3.UnitY, _heading);
+            if (h.LengthSquared() < 1e-4f) h = Vector3.Cross(MathX.Up, _heading);
             _heading = Vector3.Normalize(h);
         }
 
-        var look = pos + fwd * LookAhead + Vector3.UnitY * LookHeight;
-        var desired = pos - _heading * Distance + Vector3.UnitY * Height;
-        desired = KeepClear(pos + Vector3.UnitY * LookHeight * 1.5f, desired, pos.Y);
+        var look = pos + fwd * LookAhead + MathX.Up * LookHeight;
+        var desired = pos - _heading * Distance + MathX.Up * Height;
+        desired = KeepClear(pos + MathX.Up * LookHeight * 1.5f, desired, pos.Y);
 
         var t = Transform;
         if (snap) t.Position = desired;

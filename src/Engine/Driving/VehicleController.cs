@@ -39,7 +39,7 @@ public sealed class VehicleController : Component, IBodyMotion
     private readonly Vector3[] _contactNormals = new Vector3[4];
     private int _contactNormalCount;
     private Vector3 _stepHeading;
-    private Vector3 _groundUp = Vector3.UnitY;
+    private Vector3 _groundUp = MathX.Up;
     private Vector3 _lastPosition;
     private bool _havePose;
 
@@ -239,7 +239,7 @@ public sealed class VehicleController : Component, IBodyMotion
             float d = Speed * subDt;
             distance += d;
             if (steering && d != 0f)
-                heading = Vector3.Normalize(Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, d * tanSteer / Wheelbase)));
+                heading = Vector3.Normalize(Vector3.Transform(heading, Quaternion.CreateFromAxisAngle(MathX.Up, d * tanSteer / Wheelbase)));
             pos += heading * (d * flatFactor);
             rot = PoseRotation(heading, _groundUp);
             ResolveWalls(ref pos, rot, heading);
@@ -255,7 +255,7 @@ public sealed class VehicleController : Component, IBodyMotion
         t.SetPositionAndRotation(pos, rot);
         _lastPosition = t.Position;
         _havePose = true;
-        Body.Velocity = heading * Speed + Vector3.UnitY * _verticalSpeed;
+        Body.Velocity = heading * Speed + MathX.Up * _verticalSpeed;
         WheelSpin = MathX.Wrap360(WheelSpin + distance / WheelRadius * MathX.Rad2Deg);
         PoseWheels();
     }
@@ -345,7 +345,7 @@ public sealed class VehicleController : Component, IBodyMotion
         // The heading is lifted straight up or down onto the ground plane, so seen from above the body still points
         // along the heading: leaning onto a slope must not turn the bus (a projection along the ground's normal
         // would pull the heading towards the slope's contour line on every step).
-        if (up.Y < 0.2f) return MathX.LookRotation(heading, Vector3.UnitY);
+        if (up.Y < 0.2f) return MathX.LookRotation(heading, MathX.Up);
         var forward = Vector3.Normalize(new Vector3(heading.X, -(up.X * heading.X + up.Z * heading.Z) / up.Y, heading.Z));
         return MathX.LookRotation(forward, up);
     }
@@ -465,8 +465,8 @@ public sealed class VehicleController : Component, IBodyMotion
             // it was put down on a slope, or rolling onto a steep descent) looks once more, further up and down,
             // before the ground counts as missing.
             float castRise = i < 2 ? frontRise : rise;
-            if (world.LineCast(p + Vector3.UnitY * castRise, p - Vector3.UnitY * drop, out var h, body)
-                || world.LineCast(p + Vector3.UnitY * (castRise + MissedWheelRecheck), p - Vector3.UnitY * (drop + MissedWheelRecheck), out h, body))
+            if (world.LineCast(p + MathX.Up * castRise, p - MathX.Up * drop, out var h, body)
+                || world.LineCast(p + MathX.Up * (castRise + MissedWheelRecheck), p - MathX.Up * (drop + MissedWheelRecheck), out h, body))
             {
                 points[i] = h.Point;
                 hit[i] = true;
@@ -515,7 +515,7 @@ public sealed class VehicleController : Component, IBodyMotion
         var fwd = front - rear;
         var side = right - left;
         var up = Vector3.Cross(fwd, side);
-        if (up.LengthSquared() < 1e-8f || up.Y <= 0.2f) up = Vector3.UnitY;
+        if (up.LengthSquared() < 1e-8f || up.Y <= 0.2f) up = MathX.Up;
         up = Vector3.Normalize(up);
 
         float targetY = rear.Y;
@@ -569,7 +569,7 @@ public sealed class VehicleController : Component, IBodyMotion
     private void PoseWheels()
     {
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, WheelSpin * MathX.Deg2Rad);
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * MathX.Deg2Rad);
+        var steer = Quaternion.CreateFromAxisAngle(MathX.Up, _steerAngle * MathX.Deg2Rad);
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];

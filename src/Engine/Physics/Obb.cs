@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusBay.Engine.Core;
 
 namespace BusBay.Engine.Physics;
 
@@ -13,7 +14,7 @@ public struct Obb
     {
         Center = center;
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisY = Vector3.Transform(MathX.Up, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
         Half = Vector3.Abs(half);
     }
@@ -28,7 +29,7 @@ public struct Obb
 
     public readonly void Bounds(out Vector3 min, out Vector3 max)
     {
-        var e = new Vector3(ProjectedRadius(Vector3.UnitX), ProjectedRadius(Vector3.UnitY), ProjectedRadius(Vector3.UnitZ));
+        var e = new Vector3(ProjectedRadius(Vector3.UnitX), ProjectedRadius(MathX.Up), ProjectedRadius(Vector3.UnitZ));
         min = Center - e;
         max = Center + e;
     }

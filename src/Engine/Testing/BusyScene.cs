@@ -89,7 +89,7 @@ public static class BusyScene
             _angle += _speed * dt;
             var pos = new Vector3(MathF.Cos(_angle) * _radius, 1f, MathF.Sin(_angle) * _radius);
             var physics = _body.Scene.Physics;
-            if (physics.LineCast(pos + Vector3.UnitY * 3f, pos - Vector3.UnitY * 6f, out var hit, _body)) pos.Y = hit.Point.Y + 1f;
+            if (physics.LineCast(pos + MathX.Up * 3f, pos - MathX.Up * 6f, out var hit, _body)) pos.Y = hit.Point.Y + 1f;
             t.Position = pos;
             t.Rotation = MathX.Euler(0f, -_angle * MathX.Rad2Deg, 0f);
             _near.Clear();

@@ -160,7 +160,7 @@ public sealed class PathFollower : Script
         var pos = new Vector2(p3.X, p3.Z);
         var f3 = t.Forward;
         var heading = new Vector2(f3.X, f3.Z);
-        heading = heading.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(heading);
+        heading = heading.LengthSquared() < 1e-6f ? new Vector2(0f, 1f) : Vector2.Normalize(heading);
 
         int legStart = _leg == 0 ? 0 : _legEnds[_leg - 1];
         int legEnd = _legEnds[_leg];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.Core;
 
 namespace BusBay.Game.Content;
 
@@ -305,7 +306,7 @@ internal sealed class BusKit
         float len = ax.Length();
         if (len < 1e-5f) return;
         ax /= len;
-        var helper = MathF.Abs(ax.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var helper = MathF.Abs(ax.Y) < 0.9f ? MathX.Up : Vector3.UnitX;
         var ay = Vector3.Normalize(Vector3.Cross(helper, ax));
         var az = Vector3.Cross(ax, ay);
         Cuboid(b, (p + q) * 0.5f, ax, ay, az, new Vector3(len * 0.5f, thickness * 0.5f, thickness * 0.5f), color);

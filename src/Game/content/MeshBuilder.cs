@@ -46,7 +46,7 @@ public sealed class MeshBuilder
         b = Vector3.Transform(b, _matrix);
         c = Vector3.Transform(c, _matrix);
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : MathX.Up;
         int i = _pos.Count;
         _pos.Add(a); _pos.Add(b); _pos.Add(c);
         _nrm.Add(n); _nrm.Add(n); _nrm.Add(n);
@@ -204,7 +204,7 @@ public sealed class MeshBuilder
         flat = Vector3.Normalize(flat);
         var side = new Vector3(flat.Z, 0, -flat.X); // points to the right of travel
         float b = bankDegrees * MathX.Deg2Rad;
-        var across = side * MathF.Cos(b) - Vector3.UnitY * MathF.Sin(b);
+        var across = side * MathF.Cos(b) - MathX.Up * MathF.Sin(b);
         left = point - across * (width * 0.5f);
         right = point + across * (width * 0.5f);
     }

@@ -3,12 +3,13 @@ using BusBay.Engine.Audio;
 namespace BusBay.Game.Content;
 
 /// <summary>
-/// The parking levels' sounds, made by a small synthesiser: three looping music tracks (chord pads, a bass line and
-/// a plucked melody over a soft beat) and the coin chime. Each clip is made once and shared.
+/// The parking levels' sounds, made with the game's synth: three looping music tracks (chord pads, a bass line and
+/// a plucked melody over a soft beat) and the coin chime, 16-bit mono at 22050 Hz. Notes ringing past the end of a
+/// loop wrap round to its start. Each clip is made once and shared.
 /// </summary>
 public static class ParkingAudio
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = Synth.SampleRate;
 
     public static int TrackCount => Tracks.Length;
 
@@ -52,7 +53,7 @@ public static class ParkingAudio
 
     private static readonly Lazy<AudioClip> CoinClip = new(MakeCoin, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static float Freq(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    private static float Freq(int midi) => Synth.Midi(midi);
 
     private static AudioClip MakeTrack(string name, Song song)
     {
@@ -60,9 +61,7 @@ public static class ParkingAudio
         const int barsPerChord = 1;
         const int loops = 2;
         int bars = song.Roots.Length * barsPerChord * loops;
-        float length = bars * 4f * beat;
-        int n = (int)(length * SampleRate);
-        var mix = new float[n];
+        var mix = new float[Synth.Samples(bars * 4f * beat)];
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -71,18 +70,18 @@ public static class ParkingAudio
             var shape = song.Shapes[chord];
             float t0 = bar * 4f * beat;
             // Pad: the chord an octave up, soft attack and release, held for the bar.
-            foreach (int step in shape) AddPad(mix, t0, 4f * beat, Freq(root + 12 + step), 0.07f);
+            foreach (int step in shape) Pad(mix, t0, 4f * beat, Freq(root + 12 + step), 0.07f);
             // Bass: root on the beats, fifth on the off-beats.
             for (int b = 0; b < 4; b++)
             {
                 int note = b % 2 == 0 ? root - 12 : root - 12 + 7;
-                AddPluck(mix, t0 + b * beat, beat * 0.9f, Freq(note), 0.16f, 0.5f);
+                Pluck(mix, t0 + b * beat, beat * 0.9f, Freq(note), 0.16f, 0.5f);
             }
             // Beat: kick on 1 and 3, a tick on every half beat.
             for (int b = 0; b < 4; b++)
             {
-                if (b % 2 == 0) AddKick(mix, t0 + b * beat, 0.35f);
-                AddTick(mix, t0 + b * beat + beat * (0.5f + song.Swing), 0.05f);
+                if (b % 2 == 0) Kick(mix, t0 + b * beat, 0.35f);
+                Tick(mix, t0 + b * beat + beat * (0.5f + song.Swing), 0.05f);
             }
             // Melody: eight notes per bar from the song's phrase.
             for (int k = 0; k < 8; k++)
@@ -91,98 +90,54 @@ public static class ParkingAudio
                 int note = song.Melody[idx];
                 if (note < 0) continue;
                 float at = t0 + k * beat * 0.5f + (k % 2 == 1 ? song.Swing * beat * 0.5f : 0f);
-                AddPluck(mix, at, beat * 0.45f, Freq(note), 0.11f, song.Brightness);
+                Pluck(mix, at, beat * 0.45f, Freq(note), 0.11f, song.Brightness);
             }
         }
-        return new AudioClip(name, ToPcm(mix, 0.85f), SampleRate);
+        return new AudioClip(name, Synth.Normalise(mix, 0.85f), SampleRate);
     }
 
     private static AudioClip MakeCoin()
     {
-        float length = 0.45f;
-        var mix = new float[(int)(length * SampleRate)];
-        AddBell(mix, 0f, 0.12f, Freq(88), 0.35f);
-        AddBell(mix, 0.07f, 0.38f, Freq(93), 0.4f);
-        return new AudioClip("coin", ToPcm(mix, 0.9f), SampleRate);
+        // E6 then A6; the second bell stops just short of the end, so the chime ends in silence.
+        var mix = new float[Synth.Samples(0.45f)];
+        Bell(mix, 0f, 0.12f, Freq(88), 0.35f);
+        Bell(mix, 0.07f, 0.375f, Freq(93), 0.4f);
+        return new AudioClip("coin", Synth.Normalise(mix, 0.9f), SampleRate);
     }
 
-    private static void AddPad(float[] mix, float start, float duration, float freq, float amp)
-    {
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(duration * SampleRate);
-        for (int i = 0; i < count && i0 + i < mix.Length; i++)
+    /// <summary>A held chord tone: two slightly detuned voices make it shimmer; a quarter-second rise, a 0.3 s fade.</summary>
+    private static void Pad(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, 0.3f * SampleRate, t =>
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Min(1f, t / 0.25f) * MathF.Min(1f, (duration - t) / 0.3f);
             float ph = MathF.Tau * freq * t;
-            // Two slightly detuned voices make the pad shimmer.
             float v = MathF.Sin(ph) * 0.6f + MathF.Sin(ph * 1.003f + 0.5f) * 0.4f + MathF.Sin(ph * 2f) * 0.12f;
-            mix[i0 + i] += v * env * amp;
-        }
-    }
+            return v * Synth.Attack(t, 0.25f);
+        });
 
-    private static void AddPluck(float[] mix, float start, float duration, float freq, float amp, float brightness)
-    {
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(duration * SampleRate);
-        for (int i = 0; i < count && i0 + i < mix.Length; i++)
+    /// <summary>A plucked string; <paramref name="brightness"/> sets how much of its second and third harmonics ring.</summary>
+    private static void Pluck(float[] mix, float start, float length, float freq, float gain, float brightness) =>
+        Synth.Play(mix, start, length, gain, 0.02f * SampleRate, t =>
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Exp(-t * 7f) * MathF.Min(1f, t / 0.005f) * MathF.Min(1f, (duration - t) / 0.02f);
             float ph = MathF.Tau * freq * t;
             float v = MathF.Sin(ph) + MathF.Sin(ph * 2f) * 0.3f * brightness + MathF.Sin(ph * 3f) * 0.12f * brightness;
-            mix[i0 + i] += v * env * amp;
-        }
-    }
+            return v * MathF.Exp(-t * 7f) * Synth.Attack(t, 0.005f);
+        });
 
-    private static void AddBell(float[] mix, float start, float duration, float freq, float amp)
-    {
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(duration * SampleRate);
-        for (int i = 0; i < count && i0 + i < mix.Length; i++)
+    /// <summary>A bell: a quick strike with two inharmonic overtones, dying away; its last 10 ms fade so it never clicks off.</summary>
+    private static void Bell(float[] mix, float start, float length, float freq, float gain) =>
+        Synth.Play(mix, start, length, gain, 0.01f * SampleRate, t =>
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Exp(-t * 9f) * MathF.Min(1f, t / 0.003f);
             float ph = MathF.Tau * freq * t;
-            mix[i0 + i] += (MathF.Sin(ph) + MathF.Sin(ph * 2.76f) * 0.3f + MathF.Sin(ph * 5.4f) * 0.1f) * env * amp;
-        }
-    }
+            return (MathF.Sin(ph) + MathF.Sin(ph * 2.76f) * 0.3f + MathF.Sin(ph * 5.4f) * 0.1f) * MathF.Exp(-t * 9f) * Synth.Attack(t, 0.003f);
+        });
 
-    private static void AddKick(float[] mix, float start, float amp)
-    {
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(0.25f * SampleRate);
-        float phase = 0f;
-        for (int i = 0; i < count && i0 + i < mix.Length; i++)
-        {
-            float t = i / (float)SampleRate;
-            float f = 50f + 90f * MathF.Exp(-t * 30f);
-            phase += MathF.Tau * f / SampleRate;
-            mix[i0 + i] += MathF.Sin(phase) * MathF.Exp(-t * 14f) * amp;
-        }
-    }
+    private static void Kick(float[] mix, float start, float gain) =>
+        Synth.Kick(mix, start, 0.25f, gain, lowHz: 50f, sweepHz: 90f, sweepRate: 30f, decay: 14f, fadeSamples: 0f);
 
-    private static void AddTick(float[] mix, float start, float amp)
+    /// <summary>A hat: a burst of raw noise, seeded from where it falls so every tick differs but every run is the same.</summary>
+    private static void Tick(float[] mix, float start, float gain)
     {
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(0.04f * SampleRate);
-        uint seed = (uint)(i0 * 2654435761u) | 1u;
-        for (int i = 0; i < count && i0 + i < mix.Length; i++)
-        {
-            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
-            float noise = (seed & 0xFFFF) / 32768f - 1f;
-            float t = i / (float)SampleRate;
-            mix[i0 + i] += noise * MathF.Exp(-t * 90f) * amp;
-        }
-    }
-
-    private static short[] ToPcm(float[] mix, float headroom)
-    {
-        float peak = 1e-6f;
-        foreach (float v in mix) peak = MathF.Max(peak, MathF.Abs(v));
-        float gain = headroom / peak;
-        var pcm = new short[mix.Length];
-        for (int i = 0; i < mix.Length; i++) pcm[i] = (short)Math.Clamp((int)(mix[i] * gain * 32767f), -32768, 32767);
-        return pcm;
+        var noise = Synth.XorNoise((uint)(Synth.Samples(start) * 2654435761u) | 1u, 16);
+        Synth.Play(mix, start, 0.04f, gain, 0f, t => noise() * MathF.Exp(-t * 90f));
     }
 }

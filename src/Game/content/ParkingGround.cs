@@ -39,9 +39,13 @@ public sealed class ParkingGround
         foreach (var r in layout.Road) mean += r.Position.Y;
         mean /= layout.Road.Length;
         Base = MathF.Min(mean - 1.5f, layout.Lot.Origin.Y - 1f);
-        for (int j = 0; j < _nz; j++)
-            for (int i = 0; i < _nx; i++)
-                _h[j * _nx + i] = Compute(_x0 + i * Step, _z0 + j * Step);
+        // Each point only reads what was gathered above, so the rows are worked out side by side.
+        Parallel.For(0, _nz, FillRow);
+    }
+
+    private void FillRow(int j)
+    {
+        for (int i = 0; i < _nx; i++) _h[j * _nx + i] = Compute(_x0 + i * Step, _z0 + j * Step);
     }
 
     public float Base { get; }

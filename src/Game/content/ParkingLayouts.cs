@@ -652,7 +652,7 @@ public static class ParkingLayouts
             f /= len;
             float bank = (a.Bank + b.Bank) * 0.5f * MathX.Deg2Rad;
             var side = Vector3.Normalize(new Vector3(f.Z, 0f, -f.X));
-            var across = side * MathF.Cos(bank) - Vector3.UnitY * MathF.Sin(bank);
+            var across = side * MathF.Cos(bank) - MathX.Up * MathF.Sin(bank);
             var up = Vector3.Normalize(Vector3.Cross(f, across));
             var rot = MathX.LookRotation(f, up);
             float turn = MathF.Abs(MathX.Wrap180(b.Yaw - a.Yaw)) * MathX.Deg2Rad;

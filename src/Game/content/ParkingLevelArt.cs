@@ -49,20 +49,25 @@ public sealed class ParkingLevelArt
         var ground = new ParkingGround(layout, theme);
         var rng = new Random(layout.Level * 7919);
 
+        // The ground and the road only read the layout and the ground, so they are drawn on another thread while
+        // the car park and the scenery (which share one random sequence, in this order) are drawn here.
         var terrain = new MeshBuilder();
-        ground.Draw(terrain);
-
         var road = new MeshBuilder();
-        DrawRoad(road, layout, theme, ground);
-        DrawBarriers(road, layout);
-        DrawGates(road, layout);
-        DrawObstacles(road, layout);
+        var roadWork = Task.Run(() =>
+        {
+            ground.Draw(terrain);
+            DrawRoad(road, layout, theme, ground);
+            DrawBarriers(road, layout);
+            DrawGates(road, layout);
+            DrawObstacles(road, layout);
+        });
 
         var park = new MeshBuilder();
         DrawCarPark(park, layout, theme, ground, rng);
 
         var scenery = new MeshBuilder();
         ParkingScenery.Draw(scenery, layout, theme, ground, rng);
+        roadWork.GetAwaiter().GetResult();
 
         var meshes = new List<(string, Mesh, Material)>
         {

@@ -19,14 +19,31 @@ public static class ParkingLevelBuilder
     private static readonly Lazy<Material> CoinMaterial = new(() => new Material("coin", Rgba.White) { Emission = new Rgba(0.35f, 0.28f, 0.05f) },
         LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <param name="withArt">Draw the level now; otherwise its meshes are made the first time its root is switched on
-    /// (a scene holds all twenty levels, but a run plays one or two of them).</param>
-    public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout, bool withArt = true)
+    /// <summary>Builds level <paramref name="layout"/> under its <paramref name="root"/>, drawn meshes included.</summary>
+    public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout)
     {
         root.IsStatic = true;
-        if (withArt) AddArt(root, layout.Level);
-        else root.AddComponent(new ParkingLevelArtLoader { Level = layout.Level });
+        AddArt(root, layout.Level);
+        AddContents(root, layout);
+    }
 
+    /// <summary>Builds a level of the parking scene: the level itself and its props.</summary>
+    public static void BuildLevel(SceneObject root, ParkingLevelLayout layout)
+    {
+        Build(root.Scene, root, layout);
+        PropsPlacement.Parking(root, layout);
+    }
+
+    /// <summary>Leaves <paramref name="root"/> empty: level <paramref name="level"/> is built the first time the root
+    /// is switched on (the scene holds all twenty levels, but a run plays one of them).</summary>
+    public static void BuildLater(SceneObject root, int level)
+    {
+        root.IsStatic = true;
+        root.AddComponent(new ParkingLevelLoader { Level = level });
+    }
+
+    private static void AddContents(SceneObject root, ParkingLevelLayout layout)
+    {
         var slabs = Group(root, "RoadSlabs");
         int i = 0;
         foreach (var box in layout.Slabs) Solid(slabs, "Slab" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, RoadTag);

@@ -89,10 +89,10 @@ public static class PropsMeshes
         float len = d.Length();
         if (len < 1e-5f) return;
         var dir = d / len;
-        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        var axis = Vector3.Cross(MathX.Up, dir);
         Quaternion rot;
         if (axis.LengthSquared() < 1e-10f) rot = dir.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        else rot = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f)));
+        else rot = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(MathX.Up, dir), -1f, 1f)));
         mb.Box((a + b) * 0.5f, new Vector3(thickness, len, thickness), rot, color);
     }
 

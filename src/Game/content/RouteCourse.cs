@@ -187,7 +187,7 @@ public sealed class RouteCourse
     public Vector3 At(float s, float lateral, float up = 0f)
     {
         Frame(s, out var c, out _, out var r);
-        return c + r * lateral + Vector3.UnitY * up;
+        return c + r * lateral + MathX.Up * up;
     }
 
     public float DriveOffsetAt(float s)

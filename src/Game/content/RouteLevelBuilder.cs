@@ -9,7 +9,8 @@ namespace BusBay.Game.Content;
 /// <summary>
 /// Builds one route level under its root: the road, the zones of the course (coins, checkpoints, fail zones,
 /// stops, finish), the scenery of its theme, and the <see cref="RouteLevel"/> script that carries its continues
-/// and its course. The root is left inactive; the level controller puts the chosen one out.
+/// and its course. The root is left inactive; the level controller puts the chosen one out. Only the chosen level is built
+/// with the scene; the others build themselves if their root is ever switched on.
 /// </summary>
 public static class RouteLevelBuilder
 {
@@ -19,9 +20,32 @@ public static class RouteLevelBuilder
     public static RouteLevel Build(SceneObject parent, int index, RouteLevelPlan plan, bool scenery, Mesh coinMesh,
         PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
     {
+        var root = parent.CreateChild($"Level{index + 1}");
+        var info = Fill(root, index, plan, scenery, coinMesh, buses, titleLabel, vehicleCam);
+        root.SetActive(false);
+        return info;
+    }
+
+    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
+    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
+    public static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
+        var root = parent.CreateChild($"Level{index + 1}");
+        root.AddComponent(new RouteLevelLoader
+        {
+            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
+        });
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Builds level <paramref name="index"/> under <paramref name="root"/>.</summary>
+    public static RouteLevel Fill(SceneObject root, int index, RouteLevelPlan plan, bool scenery, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
         var course = plan.Layout();
         Validate(plan, course);
-        var root = parent.CreateChild($"Level{index + 1}");
         var rng = new System.Random(7919 * (index + 1));
         var meshes = new RouteMeshes($"route{index + 1}");
         var map = new RoadMap();
@@ -75,7 +99,6 @@ public static class RouteLevelBuilder
             topSpeed = plan.TopSpeed,
             finishIndex = (int)MathF.Round((course.FinishS - RouteLevelPlan.StartS) / DriveLineSpacing),
         });
-        root.SetActive(false);
         return info;
     }
 

@@ -67,13 +67,26 @@ public static class Synth
     public static Func<float> Noise(Random rng) => () => (float)(rng.NextDouble() * 2.0 - 1.0);
 
     /// <summary>White noise in [-1, 1) from a xorshift generator started at <paramref name="state"/> (not zero).</summary>
-    public static Func<float> XorNoise(uint state) => () =>
+    public static Func<float> XorNoise(uint state) => XorNoise(state, 24);
+
+    /// <summary>
+    /// White noise in [-1, 1) from a xorshift generator started at <paramref name="state"/> (not zero), taking the
+    /// low <paramref name="bits"/> bits (1 to 24) of each step as the sample.
+    /// </summary>
+    public static Func<float> XorNoise(uint state, int bits)
     {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state & 0xFFFFFF) / 8388608f - 1f;
-    };
+        ArgumentOutOfRangeException.ThrowIfLessThan(bits, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(bits, 24);
+        uint mask = (1u << bits) - 1u;
+        float half = 1u << (bits - 1);
+        return () =>
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state & mask) / half - 1f;
+        };
+    }
 
     /// <summary>The mix to 16-bit samples through a soft limiter: <c>tanh(v * drive) * level</c>, so it can never clip.</summary>
     public static short[] Saturate(float[] mix, float drive, float level)

@@ -51,7 +51,7 @@ public sealed class MenuCamera : Script
         var forward = center - position;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var right = Vector3.Normalize(Vector3.Cross(MathX.Up, forward));
         camera.Position = position;
         camera.LookAt(center - right * screenShift);
     }

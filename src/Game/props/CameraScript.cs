@@ -19,6 +19,6 @@ public sealed class CameraScript : Script
     {
         vehicleRoot = OrbitStep.FindCentre(this, vehicleRoot);
         x = OrbitStep.TurnRate(this, x, cameraRotateSpeed);
-        if (vehicleRoot is not null) Transform.RotateAround(vehicleRoot.Position, Vector3.UnitY, x);
+        if (vehicleRoot is not null) Transform.RotateAround(vehicleRoot.Position, MathX.Up, x);
     }
 }

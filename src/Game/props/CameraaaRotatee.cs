@@ -20,6 +20,6 @@ public sealed class CameraaaRotatee : Script
         if (vehicleRoot is not null) Transform.LookAt(vehicleRoot);
         vehicleRoot = OrbitStep.FindCentre(this, vehicleRoot);
         x = OrbitStep.TurnRate(this, x, cameraRotateSpeed);
-        if (vehicleRoot is not null) Transform.RotateAround(vehicleRoot.Position, Vector3.UnitY, x);
+        if (vehicleRoot is not null) Transform.RotateAround(vehicleRoot.Position, MathX.Up, x);
     }
 }

@@ -22,7 +22,7 @@ public abstract class UpDownMotion : Script
     {
         max = Transform.Position.Y;
         min = max - units;
-        direction = -Vector3.UnitY;
+        direction = -MathX.Up;
     }
 
     /// <summary>Moves one step of the frame time and turns round at the ends.</summary>
@@ -31,7 +31,7 @@ public abstract class UpDownMotion : Script
         speed = 5f;
         Transform.Translate(direction * speed * Clock.FrameTime);
         float height = Transform.Position.Y;
-        if (height >= max) direction = -Vector3.UnitY;
-        if (height <= min) direction = Vector3.UnitY;
+        if (height >= max) direction = -MathX.Up;
+        if (height <= min) direction = MathX.Up;
     }
 }

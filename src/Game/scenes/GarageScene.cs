@@ -54,6 +54,8 @@ public static class GarageScene
     public static void Build(Scene scene, int busCount)
     {
         busCount = Math.Clamp(busCount, 1, BusModels.Count);
+        // The bus meshes and the music are made once per process, on other threads while the room is built.
+        var warming = new Prefetch().Add(() => GarageAudio.GarageLoop()).Buses();
         scene.Skybox = Skies.Dusk();
         var lighting = scene.Lighting;
         lighting.SkyAmbient = new Rgba(0.6f, 0.63f, 0.7f);
@@ -178,6 +180,7 @@ public static class GarageScene
             InfoToast = toast.GetComponent<Image>(),
         });
         _ = showroom;
+        warming.Wait();
         scene.BuildProgress?.Invoke(1f);
     }
 

@@ -20,6 +20,11 @@ public static class ParkingLevelsScene
 {
     public static void Build(Scene scene)
     {
+        // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
+        // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
+        int chosen = LevelSelection1.LevelNo;
+        var warming = Warm(chosen);
+
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
         var sun = scene.CreateObject("Sun");
@@ -39,9 +44,9 @@ public static class ParkingLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var track = audio.CreateChild("Music" + (i + 1));
-            music[i] = track.AddComponent(new AudioSource { Clip = ParkingAudio.Track(i), Loop = true, Volume = 0.55f });
+            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
         }
-        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Clip = ParkingAudio.Coin, Volume = 0.9f });
+        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
         // The guide arrow over the bus.
         var arrow = scene.CreateObject("Planee");
@@ -114,19 +119,22 @@ public static class ParkingLevelsScene
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
         side.SetActive(false);
 
-        // The twenty levels. Only the chosen one is drawn now; the others make their meshes if they are ever switched on.
-        int chosen = LevelSelection1.LevelNo;
+        // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
+        // builds itself the first time its root is switched on.
         var roots = new SceneObject[RespawnPoses.Levels];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            ParkingLevelBuilder.Build(scene, root, ParkingLayouts.Get(level), withArt: level == chosen);
-            if (level == chosen) PropsPlacement.Parking(root, ParkingLayouts.Get(level));
+            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, ParkingLayouts.Get(level));
+            else ParkingLevelBuilder.BuildLater(root, level);
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
         }
 
+        // The clips go in last: they are still being made while the level is built.
+        for (int i = 0; i < music.Length; i++) music[i].Clip = ParkingAudio.Track(i);
+        coinSound.Clip = ParkingAudio.Coin;
         gamePlay.music = music;
         gamePlay.Bus = buses;
         gamePlay.failPanel = hud.FailPanel;
@@ -187,6 +195,20 @@ public static class ParkingLevelsScene
             reloadLevel = hud.ReloadLevel,
         });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
+        warming.Wait();
+    }
+
+    private static Prefetch Warm(int level)
+    {
+        var warm = new Prefetch();
+        for (int i = 0; i < ParkingAudio.TrackCount; i++)
+        {
+            int track = i;
+            warm.Add(() => _ = ParkingAudio.Track(track));
+        }
+        warm.Add(() => _ = ParkingAudio.Coin);
+        if (level >= 1 && level <= RespawnPoses.Levels) warm.Add(() => ParkingLevelArt.Get(level));
+        return warm.Buses();
     }
 
     private static readonly Lazy<Mesh> ArrowMesh = new(() =>

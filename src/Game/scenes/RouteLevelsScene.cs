@@ -25,6 +25,16 @@ public static class RouteLevelsScene
 
     public static void Build(Scene scene)
     {
+        // The music and the bus meshes are made once per process, on other threads while the rest of the scene is built.
+        var warming = new Prefetch();
+        for (int i = 0; i < RouteAudio.TrackCount; i++)
+        {
+            int track = i;
+            warming.Add(() => RouteAudio.Music(track));
+        }
+        warming.Add(() => RouteAudio.CoinChime());
+        warming.Buses();
+
         int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
         var plan = RouteLevels.All[chosen];
 
@@ -45,9 +55,9 @@ public static class RouteLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var o = audio.CreateChild(RouteAudio.TrackName(i));
-            music[i] = o.AddComponent(new AudioSource { Clip = RouteAudio.Music(i), Loop = true, Volume = 0.55f });
+            music[i] = o.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
         }
-        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Clip = RouteAudio.CoinChime(), Volume = 0.9f });
+        var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
         // Cameras: the chase rig first (active), then a high view and a side view.
         var chaseObj = scene.CreateObject("VehicleCamera", StartPosition + new Vector3(0f, 5.5f, -14f));
@@ -110,16 +120,22 @@ public static class RouteLevelsScene
         plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
         plane.SetActive(false);
 
-        // The levels; only the chosen one gets its scenery, the others are never shown in this run.
+        // The levels; only the chosen one is built now (replay and next level load the scene again), any other builds
+        // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
         var levels = new SceneObject[RouteLevels.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], i == chosen, coinMesh, handlers, hud.Title, chaseObj).Owner;
+            levels[i] = i == chosen
+                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
+        // The clips go in last: they are still being made while the levels are built.
+        for (int i = 0; i < music.Length; i++) music[i].Clip = RouteAudio.Music(i);
+        coinSound.Clip = RouteAudio.CoinChime();
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
@@ -141,5 +157,6 @@ public static class RouteLevelsScene
 
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+        warming.Wait();
     }
 }

@@ -183,7 +183,7 @@ public static class TestGroundScene
     private static void Slab(SceneObject world, MeshBuilder ground, Vector3 topStart, float pitch, float length, float width, float thickness, string name)
     {
         var rot = MathX.Euler(pitch, 0f, 0f);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathX.Up, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var centre = topStart + fwd * (length * 0.5f) - up * (thickness * 0.5f);
         ground.Box(centre, new Vector3(width, thickness, length), rot, Palette.AsphaltDark);
