@@ -51,7 +51,8 @@ public class PropsFactoryTests
         var root = level.Find(part.Split('/')[0])!;
         var (rootPos, rootRot) = (root.Transform.Position, root.Transform.Rotation);
         var (pos, rot) = (obj.Transform.Position, obj.Transform.Rotation);
-        h.Seconds(1.5f);
+        // A pendulum waits up to 1.2 s before it starts and then eases into its swing: give it longer.
+        h.Seconds(part.Contains("SwingPlate") ? 3f : 1.5f);
         if (turns) Assert.True(PropsFixture.AngleBetween(rot, obj.Transform.Rotation) > 1f, $"{part} did not turn");
         else Assert.True(Vector3.Distance(pos, obj.Transform.Position) > 1f, $"{part} did not move");
         Assert.False(obj.IsStatic);

@@ -62,7 +62,7 @@ public sealed class ParkingSceneLink : Script
         chaseCamera.Snap();
         foreach (var view in views) view.Target = bus.Transform;
         guideArrow.Target = bus.Transform;
-        if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 1.5f;
+        if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
         if (level >= 1 && level <= RespawnPoses.Levels)
         {
