@@ -77,12 +77,13 @@ public sealed class UiSystem
             return;
         }
         var point = ToCanvas(input.PointerPosition);
-        var hit = HitTest(scene, point) as Button;
+        var top = HitTest(scene, point);
+        var hit = top as Button;
         _hovered = hit;
         if (input.PointerPressed)
         {
             _pressed = hit;
-            if (HitTest(scene, point) is not null) input.ClaimPointer();
+            if (top is not null) input.ClaimPointer();
         }
         Button? clicked = null;
         if (input.PointerReleased)
