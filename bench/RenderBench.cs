@@ -251,7 +251,31 @@ public static class RenderProbe
                 ["world_no_sky_no_ui"] = Part(false, true, false),
                 ["ui_only"] = Part(true, false, true),
                 ["clear_only"] = Part(true, false, false),
+                ["ui_cpu_ms"] = UiCpu(),
+                ["full_ui_direct"] = Direct(),
             };
+            double Direct()
+            {
+                s.Ui.KeepStill = false;
+                double v = Part(true, true, true);
+                s.Ui.KeepStill = true;
+                return v;
+            }
+            double UiCpu()
+            {
+                var t = new double[150];
+                for (int i = 0; i < t.Length; i++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.SkyBlue);
+                    long t0 = Stopwatch.GetTimestamp();
+                    s.Ui.Draw(app, scene);
+                    t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    Raylib.EndDrawing();
+                }
+                Array.Sort(t);
+                return Math.Round(t[t.Length / 2], 2);
+            }
         }
         bench.Close();
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));

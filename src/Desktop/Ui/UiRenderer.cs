@@ -38,18 +38,67 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>Keep an interface that has stopped changing in a picture and draw only that picture (on by default;
+    /// the benchmark and the tests turn it off to compare).</summary>
+    public bool KeepStill { get; set; } = true;
+
+    /// <summary>Whether the last frame's interface came from the kept picture.</summary>
+    public bool DrewFromPicture { get; private set; }
+
+    // What each element looked like this frame and the frame before; the interface is still when the two agree.
+    private Drawn[] _drawn = new Drawn[256];
+    private Drawn[] _before = new Drawn[256];
+    private int _drawnCount;
+    private int _beforeCount = -1;
+    private RenderTexture2D _picture;
+    private bool _pictureValid;
+
     public void Draw(App app, Scene scene)
     {
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             _layouts.Clear();
+            _beforeCount = -1;
+            _pictureValid = false;
         }
-        ElementsDrawn = 0;
+        bool still = Record(app, scene);
+        DrewFromPicture = false;
+        if (!KeepStill || !still || _drawnCount == 0)
+        {
+            _pictureValid = false;
+            Paint();
+            return;
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            Paint();
+            return;
+        }
+        if (!_pictureValid || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (!PaintPicture(w, h))
+            {
+                Paint();
+                return;
+            }
+        }
+        ShowPicture(w, h);
+        DrewFromPicture = true;
+    }
+
+    /// <summary>Notes what every visible element looks like this frame; true when nothing changed since the last.</summary>
+    private bool Record(App app, Scene scene)
+    {
+        (_before, _drawn) = (_drawn, _before);
+        int beforeCount = _beforeCount;
+        _drawnCount = 0;
         var ui = app.Ui;
         float scale = ui.Scale;
         var offset = ui.Offset;
         var order = ui.DrawOrder(scene);
+        bool same = beforeCount >= 0;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
@@ -64,26 +113,130 @@ public sealed unsafe class UiRenderer : IDisposable
             var pos = t.Position;
             var center = new Vector2(pos.X, pos.Y + (look.Pressed ? PressNudge : 0f));
             var right = t.Right;
-            float rotation = MathF.Atan2(right.Y, right.X);
             var ls = t.LossyScale;
-            var screenCenter = center * scale + offset;
-            _painter.SetFrame(screenCenter, rotation, new Vector2(scale * MathF.Abs(ls.X), scale * MathF.Abs(ls.Y)));
-            var size = rect.Size;
+            if (_drawnCount == _drawn.Length)
+            {
+                Array.Resize(ref _drawn, _drawn.Length * 2);
+                Array.Resize(ref _before, _drawn.Length);
+            }
+            ref var d = ref _drawn[_drawnCount];
+            d = new Drawn
+            {
+                Component = c,
+                Look = look,
+                Center = center * scale + offset,
+                Rotation = MathF.Atan2(right.Y, right.X),
+                Scale = new Vector2(scale * MathF.Abs(ls.X), scale * MathF.Abs(ls.Y)),
+                Size = rect.Size,
+            };
             switch (c)
             {
                 case Image image:
-                    DrawImage(image, size, look, ReferenceEquals(look.Button?.Owner, owner));
+                    d.ColorA = image.Color;
+                    d.ColorB = image.GradientBottom;
+                    d.ColorC = image.BorderColor;
+                    d.F0 = image.CornerRadius;
+                    d.F1 = image.FillAmount;
+                    d.F2 = image.BorderWidth;
+                    d.Bits = (int)image.FillMode | (image.DropShadow ? 256 : 0);
+                    d.Reference = image.Sprite;
                     break;
                 case Label label:
-                    DrawLabel(label, size, look, scale * MathF.Abs(ls.Y));
+                    d.ColorA = label.Color;
+                    d.F0 = label.FontSize;
+                    d.Bits = (int)label.Align | (label.Bold ? 256 : 0) | (label.Shadow ? 512 : 0);
+                    d.Reference = label.Text;
                     break;
                 case Slider slider:
-                    DrawSlider(slider, size, look);
+                    d.ColorA = slider.TrackColor;
+                    d.ColorB = slider.FillColor;
+                    d.F0 = slider.Normalized;
                     break;
             }
-            ElementsDrawn++;
+            if (same && (_drawnCount >= beforeCount || !d.SameAs(_before[_drawnCount]))) same = false;
+            _drawnCount++;
+        }
+        // Let go of last frame's references.
+        if (beforeCount > 0) Array.Clear(_before, 0, beforeCount);
+        _beforeCount = _drawnCount;
+        ElementsDrawn = _drawnCount;
+        return same && _drawnCount == beforeCount;
+    }
+
+    private void Paint()
+    {
+        for (int i = 0; i < _drawnCount; i++)
+        {
+            ref var d = ref _drawn[i];
+            _painter.SetFrame(d.Center, d.Rotation, d.Scale);
+            switch (d.Component)
+            {
+                case Image image:
+                    DrawImage(image, d.Size, d.Look, ReferenceEquals(d.Look.Button?.Owner, image.Owner));
+                    break;
+                case Label label:
+                    DrawLabel(label, d.Size, d.Look, d.Scale.Y);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, d.Size, d.Look);
+                    break;
+            }
         }
         _batch.Flush();
+    }
+
+    // Blending into the picture keeps its colours premultiplied by coverage, so laying it over the world later
+    // gives the same pixels as drawing the interface straight onto it.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private bool PaintPicture(int w, int h)
+    {
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            if (_picture.Id == 0 || !Raylib.IsRenderTextureValid(_picture)) return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Paint();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _pictureValid = true;
+        return true;
+    }
+
+    private void ShowPicture(int w, int h)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Pictures drawn into are upside down on the screen: flip the source.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>One element as drawn this frame: where it sits and everything its look depends on.</summary>
+    private struct Drawn
+    {
+        public Component Component;
+        public ButtonLook Look;
+        public Vector2 Center;
+        public float Rotation;
+        public Vector2 Scale;
+        public Vector2 Size;
+        public Rgba ColorA, ColorB, ColorC;
+        public float F0, F1, F2;
+        public int Bits;
+        public object? Reference;
+
+        public readonly bool SameAs(in Drawn o) =>
+            ReferenceEquals(Component, o.Component) && Look.SameAs(o.Look) && Center == o.Center && Rotation == o.Rotation
+            && Scale == o.Scale && Size == o.Size && ColorA == o.ColorA && ColorB == o.ColorB && ColorC == o.ColorC
+            && F0 == o.F0 && F1 == o.F1 && F2 == o.F2 && Bits == o.Bits
+            && (ReferenceEquals(Reference, o.Reference) || (Reference is string a && o.Reference is string b && a == b));
     }
 
     private void DrawImage(Image image, Vector2 size, in ButtonLook look, bool isButtonFace)
@@ -245,6 +398,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _batch.Dispose();
         _fonts.Dispose();
     }
@@ -262,6 +416,9 @@ public sealed unsafe class UiRenderer : IDisposable
             Pressed = pressed;
             Disabled = disabled;
         }
+
+        public bool SameAs(in ButtonLook o) =>
+            ReferenceEquals(Button, o.Button) && Hover == o.Hover && Pressed == o.Pressed && Disabled == o.Disabled;
 
         public static ButtonLook Of(SceneObject obj)
         {
