@@ -253,12 +253,22 @@ public static class RenderProbe
                 ["clear_only"] = Part(true, false, false),
                 ["ui_cpu_ms"] = UiCpu(),
                 ["full_ui_direct"] = Direct(),
+                ["triangles"] = s.Scene.Stats.Triangles,
+                ["full_no_fog_cull"] = NoFogCull(),
+                ["triangles_no_fog_cull"] = s.Scene.Stats.Triangles,
             };
             double Direct()
             {
                 s.Ui.KeepStill = false;
                 double v = Part(true, true, true);
                 s.Ui.KeepStill = true;
+                return v;
+            }
+            double NoFogCull()
+            {
+                s.Scene.FogCulling = false;
+                double v = Part(true, true, true);
+                s.Scene.FogCulling = true;
                 return v;
             }
             double UiCpu()
