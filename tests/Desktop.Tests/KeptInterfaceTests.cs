@@ -18,6 +18,7 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
         _window.EnsureOpen();
         var app = BusBayGame.Create(SavedSettings.InMemory());
         app.Ads.AutoCloseInterstitials = true;
+        Program.Apply(new LaunchOptions { Scene = sceneName, Level = sceneName == "RouteLevels" ? 0 : 1 });
         app.Start(sceneName);
         var session = new WindowSession(app, app.Log, audio: false);
         Renderer.Run(session, 20);
@@ -39,6 +40,8 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
     [InlineData("LevelSelection")]
     [InlineData("MainMenu")]
     [InlineData("Garage")]
+    [InlineData("ParkingLevels")]
+    [InlineData("RouteLevels")]
     public void The_kept_picture_matches_the_interface_drawn_straight(string sceneName)
     {
         var (app, session, scene) = Open(sceneName);
@@ -79,6 +82,8 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
             label.Text = label.Text + "!";
             Still(app, session, scene);
             Assert.False(session.Ui.DrewFromPicture);
+            // Once it has looked the same for two frames it goes back into the picture.
+            Still(app, session, scene);
             Still(app, session, scene);
             Assert.True(session.Ui.DrewFromPicture);
 
@@ -86,6 +91,47 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
             Still(app, session, scene);
             Assert.False(session.Ui.DrewFromPicture);
         }
+    }
+
+    [DisplayFact]
+    public void What_keeps_changing_is_drawn_over_the_picture_of_what_lies_below_it()
+    {
+        var (app, session, scene) = Open("LevelSelection");
+        using (session)
+        {
+            var labels = new List<Label>();
+            foreach (var o in scene.AllObjects)
+                if (o.ActiveInHierarchy && o.GetComponent<Label>() is { Text.Length: > 0 } l) labels.Add(l);
+            var ticking = labels[labels.Count / 2];
+            string a = ticking.Text, b = ticking.Text + "?";
+            Picture? kept = null;
+            for (int i = 0; i < 6; i++)
+            {
+                ticking.Text = i % 2 == 0 ? a : b;
+                kept = Still(app, session, scene);
+            }
+            int below = session.Ui.DrawnFromPicture;
+            Assert.True(below > 0 && below < session.Ui.ElementsDrawn,
+                $"The elements under the changing label should come from the picture ({below} of {session.Ui.ElementsDrawn}).");
+
+            session.Ui.KeepStill = false;
+            ticking.Text = b;
+            var straight = Still(app, session, scene);
+            Assert.Equal(0, session.Ui.DrawnFromPicture);
+            Assert.True(Differing(kept!, straight) <= kept!.Pixels.Length / 2000);
+        }
+    }
+
+    private static int Differing(Picture x, Picture y)
+    {
+        int off = 0;
+        for (int i = 0; i < x.Pixels.Length; i++)
+        {
+            var a = x.Pixels[i];
+            var b = y.Pixels[i];
+            if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2) off++;
+        }
+        return off;
     }
 
     private static Label FirstLabel(Scene scene)

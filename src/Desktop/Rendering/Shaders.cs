@@ -6,33 +6,8 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
-    // Sun and sky light change only with the surface's facing, which is the same over a flat face: they are worked
-    // out per corner, and only the point lights and the fog, which change across a face, per pixel.
-    private const string VertexLight =
-        """
-        uniform float unlit;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        void light(vec3 world, vec3 normal)
-        {
-            fragPos = world;
-            fragNormal = normal;
-            fragColor = vertexColor;
-            vec3 n = normalize(normal);
-            fragLight = unlit < 0.5
-                ? mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0)
-                : vec3(1.0);
-        }
-        """;
-
     // Matrices arrive column-major for column vectors (the CPU transposes them).
-    public static readonly string LitVertex =
+    public const string LitVertex =
         """
         #version 330
         in vec3 vertexPosition;
@@ -41,20 +16,21 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform mat4 model;
         uniform mat4 normalMatrix;
-
-        """ + VertexLight +
-        """
-
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
-            light(world.xyz, mat3(normalMatrix) * vertexNormal);
+            fragPos = world.xyz;
+            fragNormal = mat3(normalMatrix) * vertexNormal;
+            fragColor = vertexColor;
             gl_Position = viewProj * world;
         }
         """;
 
     /// <summary>The same, with one model matrix per instance from a vertex attribute.</summary>
-    public static readonly string LitInstancedVertex =
+    public const string LitInstancedVertex =
         """
         #version 330
         in vec3 vertexPosition;
@@ -62,15 +38,16 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 viewProj;
-
-        """ + VertexLight +
-        """
-
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
             // Instanced props are scaled evenly, so the model matrix turns normals correctly.
-            light(world.xyz, mat3(instanceTransform) * vertexNormal);
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = vertexColor;
             gl_Position = viewProj * world;
         }
         """;
@@ -81,10 +58,13 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragLight;
         uniform vec4 materialColor;
         uniform vec3 emission;
         uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
@@ -95,10 +75,12 @@ internal static class Shaders
         void main()
         {
             vec4 base = fragColor * materialColor;
-            vec3 light = fragLight;
-            if (pointCount > 0 && unlit < 0.5)
+            vec3 color = base.rgb;
+            if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -107,8 +89,9 @@ internal static class Shaders
                     float fade = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
                     light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 0.001)), 0.0);
                 }
+                color = base.rgb * light;
             }
-            vec3 color = base.rgb * light + emission;
+            color += emission;
             float dist = length(fragPos - cameraPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));

@@ -38,20 +38,25 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int ElementsDrawn { get; private set; }
 
-    /// <summary>Keep an interface that has stopped changing in a picture and draw only that picture (on by default;
-    /// the benchmark and the tests turn it off to compare).</summary>
+    /// <summary>Keep the part of the interface that has stopped changing in a picture and draw only that picture
+    /// under what still moves (on by default; the benchmark and the tests turn it off to compare).</summary>
     public bool KeepStill { get; set; } = true;
 
-    /// <summary>Whether the last frame's interface came from the kept picture.</summary>
-    public bool DrewFromPicture { get; private set; }
+    /// <summary>How many elements (from the bottom of the drawing order) the last frame took from the kept picture.</summary>
+    public int DrawnFromPicture { get; private set; }
 
-    // What each element looked like this frame and the frame before; the interface is still when the two agree.
+    /// <summary>Whether the whole of the last frame's interface came from the kept picture.</summary>
+    public bool DrewFromPicture => DrawnFromPicture > 0 && DrawnFromPicture == _drawnCount;
+
+    // What each element looked like this frame and the frame before. The picture holds the elements below the
+    // lowest one that changed: drawing order is kept, since everything from there up is drawn on top of it.
     private Drawn[] _drawn = new Drawn[256];
     private Drawn[] _before = new Drawn[256];
     private int _drawnCount;
     private int _beforeCount = -1;
+    private int _stillBefore;
     private RenderTexture2D _picture;
-    private bool _pictureValid;
+    private int _pictureHolds;
 
     public void Draw(App app, Scene scene)
     {
@@ -60,36 +65,34 @@ public sealed unsafe class UiRenderer : IDisposable
             _scene = scene;
             _layouts.Clear();
             _beforeCount = -1;
-            _pictureValid = false;
+            _pictureHolds = 0;
         }
-        bool still = Record(app, scene);
-        DrewFromPicture = false;
-        if (!KeepStill || !still || _drawnCount == 0)
-        {
-            _pictureValid = false;
-            Paint();
-            return;
-        }
+        // The elements that have looked the same for two frames running.
+        int still = Record(app, scene);
+        int settled = Math.Min(still, _stillBefore);
+        _stillBefore = still;
+        DrawnFromPicture = 0;
+
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w <= 0 || h <= 0)
+        bool sized = _picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h;
+        if (!KeepStill || w <= 0 || h <= 0) _pictureHolds = 0;
+        else if (_pictureHolds > still || !sized) _pictureHolds = 0;    // something the picture shows has changed
+        if (KeepStill && w > 0 && h > 0 && settled > _pictureHolds)
         {
-            Paint();
-            return;
+            // More has settled than the picture holds: paint it again with all of that.
+            if (!PaintPicture(w, h, settled)) _pictureHolds = 0;
         }
-        if (!_pictureValid || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        if (_pictureHolds > 0)
         {
-            if (!PaintPicture(w, h))
-            {
-                Paint();
-                return;
-            }
+            ShowPicture(w, h);
+            DrawnFromPicture = _pictureHolds;
         }
-        ShowPicture(w, h);
-        DrewFromPicture = true;
+        Paint(_pictureHolds, _drawnCount);
     }
 
-    /// <summary>Notes what every visible element looks like this frame; true when nothing changed since the last.</summary>
-    private bool Record(App app, Scene scene)
+    /// <summary>Notes what every visible element looks like this frame; returns how many, from the bottom of the
+    /// drawing order, look as they did last frame.</summary>
+    private int Record(App app, Scene scene)
     {
         (_before, _drawn) = (_drawn, _before);
         int beforeCount = _beforeCount;
@@ -98,7 +101,8 @@ public sealed unsafe class UiRenderer : IDisposable
         float scale = ui.Scale;
         var offset = ui.Offset;
         var order = ui.DrawOrder(scene);
-        bool same = beforeCount >= 0;
+        int still = -1;
+        if (beforeCount < 0) still = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
@@ -153,19 +157,20 @@ public sealed unsafe class UiRenderer : IDisposable
                     d.F0 = slider.Normalized;
                     break;
             }
-            if (same && (_drawnCount >= beforeCount || !d.SameAs(_before[_drawnCount]))) same = false;
+            if (still < 0 && (_drawnCount >= beforeCount || !d.SameAs(_before[_drawnCount]))) still = _drawnCount;
             _drawnCount++;
         }
         // Let go of last frame's references.
         if (beforeCount > 0) Array.Clear(_before, 0, beforeCount);
         _beforeCount = _drawnCount;
         ElementsDrawn = _drawnCount;
-        return same && _drawnCount == beforeCount;
+        // All alike, but fewer than before: the ones that went were on top, the rest still look the same.
+        return still < 0 ? _drawnCount : still;
     }
 
-    private void Paint()
+    private void Paint(int from, int to)
     {
-        for (int i = 0; i < _drawnCount; i++)
+        for (int i = from; i < to; i++)
         {
             ref var d = ref _drawn[i];
             _painter.SetFrame(d.Center, d.Rotation, d.Scale);
@@ -189,7 +194,7 @@ public sealed unsafe class UiRenderer : IDisposable
     // gives the same pixels as drawing the interface straight onto it.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private bool PaintPicture(int w, int h)
+    private bool PaintPicture(int w, int h, int count)
     {
         if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
         {
@@ -202,18 +207,62 @@ public sealed unsafe class UiRenderer : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Paint();
+        Paint(0, count);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _pictureValid = true;
+        _pictureHolds = count;
+        MarkTiles(w, h, count);
         return true;
+    }
+
+    // The picture is laid over the world only where something was painted into it, in tiles of this many pixels:
+    // most of a driving screen is open view, and blending a whole window of nothing costs the rasteriser dearly.
+    private const int Tile = 32;
+    private bool[] _tiles = Array.Empty<bool>();
+    private int _tilesX, _tilesY;
+
+    private void MarkTiles(int w, int h, int count)
+    {
+        _tilesX = (w + Tile - 1) / Tile;
+        _tilesY = (h + Tile - 1) / Tile;
+        if (_tiles.Length < _tilesX * _tilesY) _tiles = new bool[_tilesX * _tilesY];
+        else Array.Clear(_tiles, 0, _tilesX * _tilesY);
+        for (int i = 0; i < count; i++)
+        {
+            ref var d = ref _drawn[i];
+            // The element's box, turned, with room for a soft shadow and for text reaching past its box.
+            float hx = d.Size.X * 0.5f * d.Scale.X, hy = d.Size.Y * 0.5f * d.Scale.Y;
+            float c = MathF.Abs(MathF.Cos(d.Rotation)), sn = MathF.Abs(MathF.Sin(d.Rotation));
+            float margin = 40f * MathF.Max(d.Scale.X, d.Scale.Y) + 2f;
+            float ex = hx * c + hy * sn + margin, ey = hx * sn + hy * c + margin;
+            int x0 = Math.Max(0, (int)((d.Center.X - ex) / Tile)), x1 = Math.Min(_tilesX - 1, (int)((d.Center.X + ex) / Tile));
+            int y0 = Math.Max(0, (int)((d.Center.Y - ey) / Tile)), y1 = Math.Min(_tilesY - 1, (int)((d.Center.Y + ey) / Tile));
+            for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                _tiles[y * _tilesX + x] = true;
+        }
     }
 
     private void ShowPicture(int w, int h)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Pictures drawn into are upside down on the screen: flip the source.
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        var texture = _picture.Texture;
+        for (int y = 0; y < _tilesY; y++)
+        {
+            int x = 0;
+            while (x < _tilesX)
+            {
+                if (!_tiles[y * _tilesX + x]) { x++; continue; }
+                int run = x;
+                while (run < _tilesX && _tiles[y * _tilesX + run]) run++;
+                float px = x * Tile, py = y * Tile;
+                float pw = MathF.Min(run * Tile, w) - px, ph = MathF.Min(py + Tile, h) - py;
+                // Pictures drawn into are upside down on the screen: the source is read from the bottom up.
+                var source = new Rectangle(px, h - py - ph, pw, -ph);
+                Raylib.DrawTextureRec(texture, source, new Vector2(px, py), Color.White);
+                x = run;
+            }
+        }
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
     }
