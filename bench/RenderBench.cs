@@ -76,6 +76,7 @@ public sealed unsafe class RenderBench
                 ["triangles"] = s.Scene.Stats.Triangles,
                 ["culled"] = s.Scene.Stats.Culled,
                 ["ui_elements"] = s.Ui.ElementsDrawn,
+                ["ui_elements_from_kept_picture"] = s.Ui.DrawnFromPicture,
                 ["mesh_renderers"] = meshes,
                 ["active_scene_at_end"] = scene?.Name ?? "",
             };
