@@ -122,6 +122,28 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
         }
     }
 
+    [DisplayFact]
+    public void A_turning_steering_wheel_leaves_the_rest_of_the_driving_screen_in_the_picture()
+    {
+        var (app, session, scene) = Open("ParkingLevels");
+        using (session)
+        {
+            var wheel = scene.AllObjects.First(o => o.Name == "SteeringWheel" && o.ActiveInHierarchy);
+            Picture? kept = null;
+            for (int i = 0; i < 6; i++)
+            {
+                wheel.Transform.LocalRotation = BusBay.Engine.Core.MathX.Euler(0f, 0f, i * 15f);
+                kept = Still(app, session, scene);
+            }
+            Assert.True(session.Ui.DrawnFromPicture * 2 > session.Ui.ElementsDrawn,
+                $"Only {session.Ui.DrawnFromPicture} of {session.Ui.ElementsDrawn} elements came from the picture.");
+
+            session.Ui.KeepStill = false;
+            var straight = Still(app, session, scene);
+            Assert.True(Differing(kept!, straight) <= kept!.Pixels.Length / 2000);
+        }
+    }
+
     private static int Differing(Picture x, Picture y)
     {
         int off = 0;

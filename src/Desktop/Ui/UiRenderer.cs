@@ -38,25 +38,31 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int ElementsDrawn { get; private set; }
 
-    /// <summary>Keep the part of the interface that has stopped changing in a picture and draw only that picture
-    /// under what still moves (on by default; the benchmark and the tests turn it off to compare).</summary>
+    /// <summary>Keep the elements that have stopped changing in a picture and draw only that picture under what
+    /// still moves (on by default; the benchmark and the tests turn it off to compare).</summary>
     public bool KeepStill { get; set; } = true;
 
-    /// <summary>How many elements (from the bottom of the drawing order) the last frame took from the kept picture.</summary>
+    /// <summary>How many elements the last frame took from the kept picture.</summary>
     public int DrawnFromPicture { get; private set; }
 
     /// <summary>Whether the whole of the last frame's interface came from the kept picture.</summary>
     public bool DrewFromPicture => DrawnFromPicture > 0 && DrawnFromPicture == _drawnCount;
 
-    // What each element looked like this frame and the frame before. The picture holds the elements below the
-    // lowest one that changed: drawing order is kept, since everything from there up is drawn on top of it.
+    // What each element looked like this frame and the frame before, and for how many frames it has looked so.
+    // The picture holds elements that have settled and lie over nothing that is still moving; the moving ones, and
+    // anything drawn over them, are drawn straight on top of it, in their order.
     private Drawn[] _drawn = new Drawn[256];
     private Drawn[] _before = new Drawn[256];
     private int _drawnCount;
     private int _beforeCount = -1;
-    private int _stillBefore;
     private RenderTexture2D _picture;
-    private int _pictureHolds;
+    private bool[] _wanted = new bool[256];
+    private bool[] _held = new bool[256];
+    private int _heldCount;
+    private readonly List<Rectangle> _straightBounds = new();
+
+    /// <summary>Frames an element must look the same before it goes into the picture.</summary>
+    private const int SettleFrames = 2;
 
     public void Draw(App app, Scene scene)
     {
@@ -65,34 +71,66 @@ public sealed unsafe class UiRenderer : IDisposable
             _scene = scene;
             _layouts.Clear();
             _beforeCount = -1;
-            _pictureHolds = 0;
+            _heldCount = 0;
         }
-        // The elements that have looked the same for two frames running.
-        int still = Record(app, scene);
-        int settled = Math.Min(still, _stillBefore);
-        _stillBefore = still;
+        Record(app, scene);
         DrawnFromPicture = 0;
-
+        int n = _drawnCount;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool sized = _picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h;
-        if (!KeepStill || w <= 0 || h <= 0) _pictureHolds = 0;
-        else if (_pictureHolds > still || !sized) _pictureHolds = 0;    // something the picture shows has changed
-        if (KeepStill && w > 0 && h > 0 && settled > _pictureHolds)
+        if (!KeepStill || w <= 0 || h <= 0)
         {
-            // More has settled than the picture holds: paint it again with all of that.
-            if (!PaintPicture(w, h, settled)) _pictureHolds = 0;
+            _heldCount = 0;
+            Paint(null, false);
+            return;
         }
-        if (_pictureHolds > 0)
+
+        // Which elements may come from the picture this frame.
+        if (_wanted.Length < n) Array.Resize(ref _wanted, Math.Max(n, _wanted.Length * 2));
+        _straightBounds.Clear();
+        int wanted = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var d = ref _drawn[i];
+            var bounds = Bounds(d);
+            bool straight = d.Frames < SettleFrames;
+            for (int k = 0; k < _straightBounds.Count && !straight; k++)
+                if (Raylib.CheckCollisionRecs(bounds, _straightBounds[k])) straight = true;
+            if (straight) _straightBounds.Add(bounds);
+            else wanted++;
+            _wanted[i] = !straight;
+        }
+
+        // The picture is still good if it holds just those, none of which has changed since it was painted.
+        bool sized = _picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h;
+        bool same = sized && _heldCount == n;
+        for (int i = 0; i < n && same; i++)
+            if (_held[i] != _wanted[i] || (_held[i] && _drawn[i].Frames == 0)) same = false;
+        if (!same)
+        {
+            _heldCount = 0;
+            if (wanted > 0 && PaintPicture(w, h)) _heldCount = n;
+        }
+        if (_heldCount > 0)
         {
             ShowPicture(w, h);
-            DrawnFromPicture = _pictureHolds;
+            DrawnFromPicture = wanted;
         }
-        Paint(_pictureHolds, _drawnCount);
+        Paint(_heldCount > 0 ? _held : null, false);
     }
 
-    /// <summary>Notes what every visible element looks like this frame; returns how many, from the bottom of the
-    /// drawing order, look as they did last frame.</summary>
-    private int Record(App app, Scene scene)
+    /// <summary>The screen box an element may paint into: its box, turned, with room for a soft shadow and for
+    /// text reaching past its box.</summary>
+    private static Rectangle Bounds(in Drawn d)
+    {
+        float hx = d.Size.X * 0.5f * d.Scale.X, hy = d.Size.Y * 0.5f * d.Scale.Y;
+        float c = MathF.Abs(MathF.Cos(d.Rotation)), sn = MathF.Abs(MathF.Sin(d.Rotation));
+        float margin = 40f * MathF.Max(d.Scale.X, d.Scale.Y) + 2f;
+        float ex = hx * c + hy * sn + margin, ey = hx * sn + hy * c + margin;
+        return new Rectangle(d.Center.X - ex, d.Center.Y - ey, ex * 2f, ey * 2f);
+    }
+
+    /// <summary>Notes what every visible element looks like this frame and for how many frames it has looked so.</summary>
+    private void Record(App app, Scene scene)
     {
         (_before, _drawn) = (_drawn, _before);
         int beforeCount = _beforeCount;
@@ -101,8 +139,6 @@ public sealed unsafe class UiRenderer : IDisposable
         float scale = ui.Scale;
         var offset = ui.Offset;
         var order = ui.DrawOrder(scene);
-        int still = -1;
-        if (beforeCount < 0) still = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
@@ -157,21 +193,23 @@ public sealed unsafe class UiRenderer : IDisposable
                     d.F0 = slider.Normalized;
                     break;
             }
-            if (still < 0 && (_drawnCount >= beforeCount || !d.SameAs(_before[_drawnCount]))) still = _drawnCount;
+            if (_drawnCount < beforeCount && d.SameAs(_before[_drawnCount]))
+                d.Frames = Math.Min(_before[_drawnCount].Frames + 1, SettleFrames);
             _drawnCount++;
         }
         // Let go of last frame's references.
         if (beforeCount > 0) Array.Clear(_before, 0, beforeCount);
         _beforeCount = _drawnCount;
         ElementsDrawn = _drawnCount;
-        // All alike, but fewer than before: the ones that went were on top, the rest still look the same.
-        return still < 0 ? _drawnCount : still;
     }
 
-    private void Paint(int from, int to)
+    /// <summary>Paints the elements whose mark in <paramref name="marks"/> equals <paramref name="marked"/> (all of
+    /// them when there are no marks), in drawing order.</summary>
+    private void Paint(bool[]? marks, bool marked)
     {
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < _drawnCount; i++)
         {
+            if (marks is not null && marks[i] != marked) continue;
             ref var d = ref _drawn[i];
             _painter.SetFrame(d.Center, d.Rotation, d.Scale);
             switch (d.Component)
@@ -194,7 +232,7 @@ public sealed unsafe class UiRenderer : IDisposable
     // gives the same pixels as drawing the interface straight onto it.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private bool PaintPicture(int w, int h, int count)
+    private bool PaintPicture(int w, int h)
     {
         if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
         {
@@ -207,11 +245,12 @@ public sealed unsafe class UiRenderer : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Paint(0, count);
+        Paint(_wanted, true);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _pictureHolds = count;
-        MarkTiles(w, h, count);
+        if (_held.Length < _wanted.Length) _held = new bool[_wanted.Length];
+        Array.Copy(_wanted, _held, _drawnCount);
+        MarkTiles(w, h);
         return true;
     }
 
@@ -221,22 +260,18 @@ public sealed unsafe class UiRenderer : IDisposable
     private bool[] _tiles = Array.Empty<bool>();
     private int _tilesX, _tilesY;
 
-    private void MarkTiles(int w, int h, int count)
+    private void MarkTiles(int w, int h)
     {
         _tilesX = (w + Tile - 1) / Tile;
         _tilesY = (h + Tile - 1) / Tile;
         if (_tiles.Length < _tilesX * _tilesY) _tiles = new bool[_tilesX * _tilesY];
         else Array.Clear(_tiles, 0, _tilesX * _tilesY);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _drawnCount; i++)
         {
-            ref var d = ref _drawn[i];
-            // The element's box, turned, with room for a soft shadow and for text reaching past its box.
-            float hx = d.Size.X * 0.5f * d.Scale.X, hy = d.Size.Y * 0.5f * d.Scale.Y;
-            float c = MathF.Abs(MathF.Cos(d.Rotation)), sn = MathF.Abs(MathF.Sin(d.Rotation));
-            float margin = 40f * MathF.Max(d.Scale.X, d.Scale.Y) + 2f;
-            float ex = hx * c + hy * sn + margin, ey = hx * sn + hy * c + margin;
-            int x0 = Math.Max(0, (int)((d.Center.X - ex) / Tile)), x1 = Math.Min(_tilesX - 1, (int)((d.Center.X + ex) / Tile));
-            int y0 = Math.Max(0, (int)((d.Center.Y - ey) / Tile)), y1 = Math.Min(_tilesY - 1, (int)((d.Center.Y + ey) / Tile));
+            if (!_held[i]) continue;
+            var r = Bounds(_drawn[i]);
+            int x0 = Math.Max(0, (int)(r.X / Tile)), x1 = Math.Min(_tilesX - 1, (int)((r.X + r.Width) / Tile));
+            int y0 = Math.Max(0, (int)(r.Y / Tile)), y1 = Math.Min(_tilesY - 1, (int)((r.Y + r.Height) / Tile));
             for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
                 _tiles[y * _tilesX + x] = true;
@@ -280,6 +315,8 @@ public sealed unsafe class UiRenderer : IDisposable
         public float F0, F1, F2;
         public int Bits;
         public object? Reference;
+        /// <summary>Frames in a row it has looked like this (up to the settling count).</summary>
+        public int Frames;
 
         public readonly bool SameAs(in Drawn o) =>
             ReferenceEquals(Component, o.Component) && Look.SameAs(o.Look) && Center == o.Center && Rotation == o.Rotation
