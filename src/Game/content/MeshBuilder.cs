@@ -84,6 +84,14 @@ public sealed class MeshBuilder
         Quad(p000, p001, p011, p010, color.Scaled(0.95f)); // left (-x)
     }
 
+    /// <summary>A flat pane facing +z: a window or sign set a little proud of a wall, whose thin edges nobody sees.</summary>
+    public void PaneZ(Vector3 center, Vector2 size, Rgba color)
+    {
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        Quad(center + new Vector3(-hx, -hy, 0f), center + new Vector3(hx, -hy, 0f), center + new Vector3(hx, hy, 0f),
+            center + new Vector3(-hx, hy, 0f), color);
+    }
+
     /// <summary>A box with its vertical edges cut at 45° by <paramref name="bevel"/>, which reads as rounded in low poly.</summary>
     public void RoundedBox(Vector3 center, Vector3 size, float bevel, Rgba color)
     {
