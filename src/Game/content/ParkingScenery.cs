@@ -95,8 +95,8 @@ public static class ParkingScenery
                 float y = 1.9f + f * 3.2f;
                 for (float z = -w * 0.5f + 1.6f; z < w * 0.5f - 1f; z += 2.6f)
                 {
-                    b.Box(new Vector3(d * 0.5f + 0.03f, y, z), new Vector3(0.08f, 1.4f, 1.3f), Palette.Glass);
-                    b.Box(new Vector3(-d * 0.5f - 0.03f, y, z), new Vector3(0.08f, 1.4f, 1.3f), Palette.Glass);
+                    b.Pane(new Vector3(d * 0.5f + 0.05f, y, z), new Vector3(0f, 0f, -0.65f), new Vector3(0f, 0.7f, 0f), Palette.Glass);
+                    b.Pane(new Vector3(-d * 0.5f - 0.05f, y, z), new Vector3(0f, 0f, 0.65f), new Vector3(0f, 0.7f, 0f), Palette.Glass);
                 }
             }
             b.Box(new Vector3(0f, h + 0.6f, 0f), new Vector3(d + 0.4f, 0.4f, w + 0.4f), facade.Scaled(0.75f));
