@@ -17,6 +17,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--render")
+        {
+            var bench = new RenderBench(new Log());
+            var scenesOnly = bench.Scenes(args[1..].ToList());
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { render = scenesOnly, detail = bench.Detail }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--sim")
         {
             Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
