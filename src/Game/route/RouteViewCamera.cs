@@ -28,7 +28,8 @@ public sealed class RouteViewCamera : Script
     /// <summary>Scenery closer to the camera than this (sideways or up) counts as in the view.</summary>
     public const float Elbow = 2.5f;
 
-    private readonly List<Collider> _near = new();
+    // Room for the most a corner of a dense street gives, so the query never grows it in play.
+    private readonly List<Collider> _near = new(64);
     private Transform? _target;
     private RigidBody? _targetBody;
     private long _lastFrame = -10;
