@@ -76,16 +76,37 @@ public static class StartupBench
         app.Ads.AutoCloseInterstitials = true;
         GameOptions.Demo = true;
         app.Start(0);
+        Stage("window");
         using (var s = new WindowSession(app, log, audio: true))
         {
             foreach (var name in BusBay.Desktop.Program.SceneNames())
             {
                 if (name != app.Scenes.Active?.Name) app.Scenes.Load(name);
                 for (int i = 0; i < 150; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+                Stage(name);
             }
         }
         Raylib.CloseWindow();
         Console.WriteLine($"peak_rss_mb {PeakRssMb().ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    /// <summary>One line of where the memory stands after a stage of the tour: resident now and at its peak, the
+    /// managed heap's live size and what the collector has committed, all in MB.</summary>
+    private static void Stage(string name)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"stage {name} rss_mb {Status("VmRSS:")} hwm_mb {Status("VmHWM:")} anon_mb {Status("RssAnon:")} file_mb {Status("RssFile:")} gc_heap_mb {Math.Round(gc.HeapSizeBytes / 1048576.0, 1)} gc_committed_mb {Math.Round(gc.TotalCommittedBytes / 1048576.0, 1)} managed_mb {Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1)} allocated_mb {Math.Round(GC.GetTotalAllocatedBytes() / 1048576.0, 1)} gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    }
+
+    /// <summary>A field of /proc/self/status in MB (0 where there is none).</summary>
+    private static double Status(string field)
+    {
+        if (File.Exists("/proc/self/status"))
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return Math.Round(long.Parse(line[field.Length..].Trim().Split(' ')[0]) / 1024.0, 1);
         return 0;
     }
 

@@ -190,10 +190,12 @@ public sealed class AudioPlayer : IDisposable
     }
 }
 
-/// <summary>The real sound device: music streams from an in-memory wave file, one-shots are sounds.</summary>
+/// <summary>The real sound device: music streams from an in-memory wave file, one-shots are sounds. A wave file is
+/// made per set of samples, not per clip (every scene wraps the shared music in clips of its own), and is freed as
+/// soon as no stream plays from it, so the unmanaged copies never outgrow the music of the scene on screen.</summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<AudioClip, WaveData> _waves = new();
+    private readonly Dictionary<short[], WaveData> _waves = new();
 
     public RaylibAudioDevice()
     {
@@ -210,36 +212,49 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Available { get; }
 
+    /// <summary>Wave files alive now (for tests and the memory tour).</summary>
+    public int WaveCount => _waves.Count;
+
     public IVoice? CreateVoice(AudioClip clip, bool loop)
     {
         if (!Available || clip.Samples.Length == 0) return null;
-        var (wav, bytes) = WaveFile(clip);
-        byte* ext = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
-        if (loop)
+        int rate = Math.Max(clip.SampleRate, 1);
+        if (!loop)
         {
-            // The stream reads the file while it plays: it stays in memory until the device closes.
-            var music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)wav, bytes);
-            if (music.Stream.Buffer == IntPtr.Zero) return null;
-            music.Looping = true;
-            return new MusicVoice(music);
+            // The sound takes its own copy in the device's format, so the samples are lent only for the call.
+            Sound sound;
+            fixed (short* p = clip.Samples)
+            {
+                var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)rate, SampleSize = 16, Channels = 1, Data = p };
+                sound = Raylib.LoadSoundFromWave(wave);
+            }
+            return sound.Stream.Buffer == IntPtr.Zero ? null : new SoundVoice(sound);
         }
-        var wave = Raylib.LoadWaveFromMemory((sbyte*)ext, (byte*)wav, bytes);
-        if (wave.Data == null) return null;
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return sound.Stream.Buffer == IntPtr.Zero ? null : new SoundVoice(sound);
+        var wav = Acquire(clip.Samples, rate);
+        byte* ext = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
+        // The stream reads the file while it plays: it stays in memory until the last stream of it is unloaded.
+        var music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)wav.Data, wav.Bytes);
+        if (music.Stream.Buffer == IntPtr.Zero)
+        {
+            Release(clip.Samples);
+            return null;
+        }
+        music.Looping = true;
+        return new MusicVoice(music, this, clip.Samples);
     }
 
-    /// <summary>A clip as a 16-bit mono wave file in unmanaged memory, made once per clip.</summary>
-    private (IntPtr Data, int Bytes) WaveFile(AudioClip clip)
+    /// <summary>The samples as a 16-bit mono wave file in unmanaged memory, shared by every stream of them.</summary>
+    private WaveData Acquire(short[] samples, int rate)
     {
-        if (_waves.TryGetValue(clip, out var d)) return (d.Data, d.Bytes);
-        var samples = clip.Samples;
+        if (_waves.TryGetValue(samples, out var d))
+        {
+            d.Users++;
+            return d;
+        }
         int dataBytes = samples.Length * 2;
         int total = 44 + dataBytes;
         var mem = Marshal.AllocHGlobal(total);
         var span = new Span<byte>((void*)mem, total);
-        int rate = Math.Max(clip.SampleRate, 1);
         "RIFF"u8.CopyTo(span);
         BitConverter.TryWriteBytes(span[4..], 36 + dataBytes);
         "WAVEfmt "u8.CopyTo(span[8..]);
@@ -253,11 +268,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         "data"u8.CopyTo(span[36..]);
         BitConverter.TryWriteBytes(span[40..], dataBytes);
         MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(span[44..]);
-        _waves[clip] = new WaveData(mem, total);
-        return (mem, total);
+        d = new WaveData { Data = mem, Bytes = total, Users = 1 };
+        _waves[samples] = d;
+        return d;
     }
 
-    private sealed record WaveData(IntPtr Data, int Bytes);
+    /// <summary>A stream of these samples was unloaded: the file goes when no other stream reads it.</summary>
+    private void Release(short[] samples)
+    {
+        if (!_waves.TryGetValue(samples, out var d) || --d.Users > 0) return;
+        _waves.Remove(samples);
+        Marshal.FreeHGlobal(d.Data);
+    }
+
+    private sealed class WaveData
+    {
+        public IntPtr Data;
+        public int Bytes;
+        public int Users;
+    }
 
     public void Dispose()
     {
@@ -269,9 +298,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private sealed class MusicVoice : IVoice
     {
         private Music _music;
+        private readonly RaylibAudioDevice _device;
+        private readonly short[] _samples;
         private bool _disposed;
 
-        public MusicVoice(Music music) => _music = music;
+        public MusicVoice(Music music, RaylibAudioDevice device, short[] samples)
+        {
+            _music = music;
+            _device = device;
+            _samples = samples;
+        }
 
         public void Play() => Raylib.PlayMusicStream(_music);
         public void Stop() => Raylib.StopMusicStream(_music);
@@ -286,6 +322,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (_disposed) return;
             _disposed = true;
             Raylib.UnloadMusicStream(_music);
+            _device.Release(_samples);
         }
     }
 

@@ -9,7 +9,7 @@ namespace BusBay.Game.Tests;
 public class PropsShowcaseTests
 {
     [Fact]
-    public void One_lap_of_the_showcase_cuts_in_swaps_both_light_sets_and_picks_up_every_coin()
+    public void One_lap_of_the_showcase_cuts_in_swaps_both_light_sets_and_picks_up_every_coin_allocating_nothing()
     {
         var h = PropsFixture.Run(PropsShowcase.Build, 1f / 30f);
         var cutCam = h.Object("CutInCamera").GetComponent<Camera>()!;
@@ -26,6 +26,10 @@ public class PropsShowcaseTests
         var bus = h.Object("ShowcaseBus").Transform;
         float travelled = 0f;
         var last = bus.Position;
+        // The first seconds fill the scene's caches; from then on the cut-in, the reveal, the light swaps and the
+        // pick-ups happen in play and must not allocate.
+        h.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         while (travelled < 390f)
         {
             h.Step();
@@ -33,11 +37,13 @@ public class PropsShowcaseTests
             last = bus.Position;
             cutSeen |= h.Scene.RenderCamera == cutCam;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(cutSeen, "the cut-in camera never drew");
         Assert.Same(chase, h.Scene.RenderCamera);
         Assert.All(highs, o => Assert.True(o.ActiveInHierarchy));
         Assert.All(coins, c => Assert.False(c.ActiveSelf));
         Assert.Equal(0, h.App.ScriptErrors);
+        Assert.Equal(0L, allocated);
         // Back where it started after a lap.
         Assert.True(Vector3.Distance(bus.Position, PropsShowcase.LoopPath()[0]) < 12f);
     }

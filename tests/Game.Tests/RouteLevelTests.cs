@@ -103,7 +103,7 @@ public class RouteLevelTests
     }
 
     [Fact]
-    public void Steady_frames_of_a_drive_allocate_nothing_but_the_new_coin_texts()
+    public void Steady_frames_of_a_drive_allocate_nothing_even_as_coins_are_picked_up()
     {
         var f = new RouteFixture(0);
         f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
@@ -112,8 +112,9 @@ public class RouteLevelTests
         f.H.Step(60);
         string coinsBefore = f.H.Text("Coins");
         var cost = BusBay.Engine.Testing.FrameCost.Measure(f.App, 1f / 60f, warmupFrames: 0, frames: 900);
-        int newTexts = (int.Parse(f.H.Text("Coins")) - int.Parse(coinsBefore)) / 10;
-        Assert.True(cost.AllocatedBytes <= newTexts * 48L, $"{cost.AllocatedBytes} bytes for {newTexts} coin texts.");
+        int picked = (int.Parse(f.H.Text("Coins")) - int.Parse(coinsBefore)) / 10;
+        Assert.True(picked > 0, "no coin was picked up while measuring");
+        Assert.Equal(0L, cost.AllocatedBytes);
         Assert.False(f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf);
     }
 

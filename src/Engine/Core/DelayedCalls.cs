@@ -14,6 +14,7 @@ public sealed class DelayedCalls
 
     private readonly Scene _scene;
     private readonly List<Entry> _entries = new();
+    private readonly Predicate<Entry> _spent = static e => e.Cancelled;
     private bool _running;
 
     internal DelayedCalls(Scene scene) => _scene = scene;
@@ -34,6 +35,9 @@ public sealed class DelayedCalls
         if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
         _entries.Add(new Entry { Owner = owner, Action = action, Name = name, DueAt = now + delay - Clock.TimeTolerance });
     }
+
+    /// <summary>Makes room for <paramref name="more"/> calls beyond those pending, so scheduling them allocates nothing.</summary>
+    internal void Reserve(int more) => _entries.EnsureCapacity(_entries.Count + more);
 
     internal void CancelAll(Script owner)
     {
@@ -80,7 +84,7 @@ public sealed class DelayedCalls
                 }
                 if (!ReferenceEquals(_scene.App.Scenes.Active, _scene)) return;
             }
-            _entries.RemoveAll(static e => e.Cancelled);
+            _entries.RemoveAll(_spent);
         }
         finally
         {

@@ -57,6 +57,7 @@ public sealed class RoutineRunner
 {
     private readonly Scene _scene;
     private readonly List<Routine> _routines = new();
+    private readonly Predicate<Routine> _done = static r => r.IsDone;
 
     internal RoutineRunner(Scene scene) => _scene = scene;
 
@@ -95,7 +96,7 @@ public sealed class RoutineRunner
             if (clock.GameTime < r.ResumeAt) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(_done);
     }
 
     private void Advance(Routine r)

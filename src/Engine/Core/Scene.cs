@@ -17,9 +17,14 @@ public sealed class Scene
     internal readonly List<Script> PhysicsScripts = new();
     internal readonly List<Script> AfterFrameScripts = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> _destroyQueue = new();
+    // Room for a few destructions a frame from the start, so the first one in play allocates nothing.
+    private readonly List<SceneObject> _destroyQueue = new(8);
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    // The clean-up tests, made with the scene: a lambda is only made the first time it is used, which would be the
+    // first destruction in play.
+    private readonly Predicate<SceneObject> _objectGone = static o => o.IsDestroyed;
+    private readonly Predicate<Component> _componentGone = static c => c.Owner.IsDestroyed;
     private int _nextObjectId;
     private int _nextScriptOrder;
 
@@ -186,7 +191,7 @@ public sealed class Scene
 
     internal void Retag(SceneObject obj, string oldTag, string newTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var list)) list.Remove(obj);
+        if (_byTag.TryGetValue(oldTag, out var list)) list.RemoveSame(obj);
         AddTagged(obj, newTag);
     }
 
@@ -245,7 +250,7 @@ public sealed class Scene
         }
         else if (!isRoot && obj.InRoots)
         {
-            _roots.Remove(obj);
+            _roots.RemoveSame(obj);
             obj.InRoots = false;
         }
         StructureVersion++;
@@ -271,18 +276,18 @@ public sealed class Scene
             // Unhook from the parent without re-evaluating activation: a destroyed object must not come alive
             // (and run its set-ups) because it left an inactive parent.
             obj.Transform.DetachDestroyed();
-            if (obj.InRoots) _roots.Remove(obj);
+            if (obj.InRoots) _roots.RemoveSame(obj);
             obj.InRoots = false;
         }
         _destroyQueue.Clear();
-        _all.RemoveAll(static o => o.IsDestroyed);
-        _scripts.RemoveAll(static s => s.Owner.IsDestroyed);
-        FrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
-        PhysicsScripts.RemoveAll(static s => s.Owner.IsDestroyed);
-        AfterFrameScripts.RemoveAll(static s => s.Owner.IsDestroyed);
-        _cameras.RemoveAll(static c => c.Owner.IsDestroyed);
-        _lights.RemoveAll(static l => l.Owner.IsDestroyed);
-        foreach (var list in _byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
+        _all.RemoveAll(_objectGone);
+        _scripts.RemoveAll(_componentGone);
+        FrameScripts.RemoveAll(_componentGone);
+        PhysicsScripts.RemoveAll(_componentGone);
+        AfterFrameScripts.RemoveAll(_componentGone);
+        _cameras.RemoveAll(_componentGone);
+        _lights.RemoveAll(_componentGone);
+        foreach (var pair in _byTag) pair.Value.RemoveAll(_objectGone);
         Physics.RemoveDestroyed();
         StructureVersion++;
         HierarchyVersion++;

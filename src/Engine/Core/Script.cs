@@ -58,6 +58,18 @@ public abstract class Script : Component
         Scene.Calls.Schedule(this, action, methodName, delay);
     }
 
+    /// <summary>Looks up the named method for <see cref="CallLater"/> ahead of time (in a set-up), so the first delayed
+    /// call in play allocates nothing. A name this script has no such method for is reported in the log.</summary>
+    public void PrepareCall(string methodName)
+    {
+        if (ResolveCall(methodName) is null)
+        {
+            Misuse($"{GetType().Name} on '{Owner.Name}' has no method {methodName}() without arguments to call later.");
+            return;
+        }
+        Scene.Calls.Reserve(1);
+    }
+
     /// <summary>Cancels every pending delayed call of this script.</summary>
     public void CancelCalls() => Scene.Calls.CancelAll(this);
 

@@ -149,7 +149,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = parent;
         parent?._children.Add(this);
         _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
@@ -164,7 +164,7 @@ public sealed class Transform
     public void SetParentKeepLocal(Transform? parent)
     {
         if (parent == _parent) return;
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = parent;
         parent?._children.Add(this);
         MarkDirty();
@@ -175,7 +175,7 @@ public sealed class Transform
     internal void DetachDestroyed()
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent._children.RemoveSame(this);
         _parent = null;
         MarkDirty();
     }

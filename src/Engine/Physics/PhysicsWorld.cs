@@ -12,6 +12,8 @@ public sealed class PhysicsWorld
 {
     public const float CellSize = 12f;
     private const int MaxCellsPerCollider = 64;
+    private const int ScratchRoom = 256;
+    private const int PairRoom = 32;
 
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = new();
@@ -25,6 +27,9 @@ public sealed class PhysicsWorld
     private readonly List<(Collider, Collider)> _changes = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Script> _scriptScratch = new();
+    // Made with the world, not on first use (which would be in play).
+    private readonly Predicate<Component> _gone = static c => c.Owner.IsDestroyed;
+    private readonly Predicate<(Collider, Collider)> _stale = static p => !Alive(p.Item1) || !Alive(p.Item2);
     private bool _dirty = true;
     private int _stamp;
 
@@ -102,12 +107,12 @@ public sealed class PhysicsWorld
                 var c = _colliders[i];
                 if (!c.Owner.IsDestroyed) continue;
                 if (c.InGrid) RemoveFromGrid(c);
-                else if (!c.GridStatic && !_large.Remove(c) && !_moving.Remove(c)) _bodyColliders.Remove(c);
+                else if (!c.GridStatic && !_large.RemoveSame(c) && !_moving.RemoveSame(c)) _bodyColliders.RemoveSame(c);
             }
         }
-        _colliders.RemoveAll(static c => c.Owner.IsDestroyed);
+        _colliders.RemoveAll(_gone);
         int bodies = _bodies.Count;
-        _bodies.RemoveAll(static b => b.Owner.IsDestroyed);
+        _bodies.RemoveAll(_gone);
         ForgetOverlaps();
         // A collider whose body went away while it stays (a body on a destroyed child does not carry its parent's
         // colliders, but be safe) needs its body looked up again.
@@ -120,7 +125,7 @@ public sealed class PhysicsWorld
     {
         for (int x = c.GridX0; x <= c.GridX1; x++)
             for (int z = c.GridZ0; z <= c.GridZ1; z++)
-                if (_grid.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                if (_grid.TryGetValue(Key(x, z), out var list)) list.RemoveSame(c);
         c.InGrid = false;
     }
 
@@ -143,8 +148,18 @@ public sealed class PhysicsWorld
             c.WorldBox.Bounds(out var min, out var max);
             if ((long)(Cell(max.X) - Cell(min.X) + 1) * (Cell(max.Z) - Cell(min.Z) + 1) > MaxCellsPerCollider) { _large.Add(c); continue; }
             c.GridStatic = true;
-            if (c.IsActiveAndEnabled) InsertInGrid(c);
+            InsertInGrid(c);
         }
+        // The inactive ones went in too and come out again now: their cells keep room for them, so switching them
+        // on in play (a coin group revealed, the next level's scenery) allocates nothing.
+        foreach (var c in _colliders)
+            if (c.GridStatic && c.InGrid && !c.IsActiveAndEnabled) RemoveFromGrid(c);
+        // Room for what a step sees at the busiest spot of a level, so driving into it later allocates nothing.
+        _scratch.EnsureCapacity(Math.Min(_colliders.Count, ScratchRoom));
+        _changes.EnsureCapacity(PairRoom);
+        _current.EnsureCapacity(PairRoom);
+        _overlaps.EnsureCapacity(PairRoom);
+        _scriptScratch.EnsureCapacity(PairRoom);
         _dirty = false;
     }
 
@@ -241,7 +256,7 @@ public sealed class PhysicsWorld
     private void ForgetOverlaps()
     {
         if (_overlaps.Count == 0) return;
-        _overlaps.RemoveWhere(static p => !Alive(p.Item1) || !Alive(p.Item2));
+        _overlaps.RemoveWhere(_stale);
     }
 
     private static bool Alive(Collider c) => c.IsActiveAndEnabled;

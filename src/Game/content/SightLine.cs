@@ -21,7 +21,8 @@ public interface ISightScenery
 /// </summary>
 public sealed class SightLine
 {
-    private readonly List<Collider> _near = new();
+    // Room for the most a corner of a dense street gives, so the query never grows it in play.
+    private readonly List<Collider> _near = new(64);
 
     /// <summary>The bus's body, which never blocks its own view.</summary>
     public RigidBody? Ignore { get; set; }

@@ -14,6 +14,8 @@ public sealed class CamActive : Script
     public SceneObject? vehicleCam;
     public SceneObject? Cam;
 
+    protected override void OnFirstFrame() => PrepareCall(nameof(EnableCam));
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.Owner.Tag == "Player")

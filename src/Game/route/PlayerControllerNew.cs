@@ -1,4 +1,3 @@
-using System.Globalization;
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
@@ -47,7 +46,7 @@ public sealed class PlayerControllerNew : Script
             Destroy(zone);
             coinSound.Play();
             levelCoins += 10;
-            player.coins.Text = levelCoins.ToString(CultureInfo.InvariantCulture);
+            player.coins.Text = CoinTexts.Of(levelCoins);
         }
         else if (tag == CheckpointTag)
         {
@@ -77,7 +76,7 @@ public sealed class PlayerControllerNew : Script
             if (_finished) return;
             _finished = true;
             zone.GetChild(0).SetActive(true);
-            player.compCoins.Text = levelCoins.ToString(CultureInfo.InvariantCulture);
+            player.compCoins.Text = CoinTexts.Of(levelCoins);
             Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + levelCoins);
             bus.Held = true;
             CallLater(nameof(Complete), CompleteDelay);
