@@ -54,21 +54,22 @@ internal sealed unsafe class GpuMesh
         return g;
     }
 
-    /// <summary>Expands an engine mesh into interleaved vertices (one per index).</summary>
-    public static GpuVertex[] Expand(Mesh mesh)
+    /// <summary>Expands an engine mesh into interleaved vertices (one per index) in <paramref name="room"/>.</summary>
+    public static ReadOnlySpan<GpuVertex> Expand(Mesh mesh, MergeBuffers room)
     {
         var idx = mesh.Indices;
         var pos = mesh.Positions;
         var nrm = mesh.Normals;
         var col = mesh.Colors;
-        var verts = new GpuVertex[idx.Length - idx.Length % 3];
-        for (int i = 0; i < verts.Length; i++)
+        int n = idx.Length - idx.Length % 3;
+        var verts = room.Work(n);
+        for (int i = 0; i < n; i++)
         {
             int k = idx[i];
             if ((uint)k >= (uint)pos.Length) k = 0;
             verts[i] = new GpuVertex { Position = pos[k], Normal = nrm[k], Color = GpuVertex.Pack(col[k]) };
         }
-        return verts;
+        return verts.AsSpan(0, n);
     }
 
     public void Draw()

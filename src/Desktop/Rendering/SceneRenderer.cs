@@ -53,6 +53,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(SceneObject, Material), StaticBatch> _batchIndex = new();
     private readonly List<GpuMesh> _uploaded = new();
     private readonly List<Light> _points = new();
+    private readonly MergeBuffers _room = new();
+    private readonly List<StaticBatch.Piece> _pieces = new();
     private Transparent[] _transparent = new Transparent[64];
     private float[] _transparentKeys = new float[64];
     private Opaque[] _opaque = new Opaque[256];
@@ -198,13 +200,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 FreeChunks(batch);
-                foreach (var (verts, min, max) in batch.Merge())
+                batch.Merge(_room, _pieces);
+                foreach (var piece in _pieces)
                 {
                     var chunk = new StaticBatch.Chunk
                     {
-                        Mesh = GpuMesh.Upload(verts, _lit.Layout),
-                        Center = (min + max) * 0.5f,
-                        Radius = (max - min).Length() * 0.5f,
+                        Mesh = GpuMesh.Upload(_room.Sorted(0).AsSpan(piece.Start, piece.Count), _lit.Layout),
+                        Center = (piece.Min + piece.Max) * 0.5f,
+                        Radius = (piece.Max - piece.Min).Length() * 0.5f,
                     };
                     _uploaded.Add(chunk.Mesh);
                     batch.Chunks.Add(chunk);
@@ -335,7 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return g;
         }
         if (mesh.HostData is GpuMesh old) FreeMesh(old);
-        g = GpuMesh.Upload(GpuMesh.Expand(mesh), _lit.Layout);
+        g = GpuMesh.Upload(GpuMesh.Expand(mesh, _room), _lit.Layout);
         g.Source = mesh;
         g.SourceVersion = mesh.Version;
         g.LastUsedFrame = _frameNo;
@@ -364,6 +367,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Sweep()
     {
         _sweepPending = false;
+        // The new scene's merges are made; what comes later (a level's parts switched on) is small.
+        _room.Release();
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             var g = _uploaded[i];

@@ -60,14 +60,19 @@ internal sealed class StaticBatch
 
     public int TriangleCount;
 
-    /// <summary>Merges the active members into world-space vertices, split by grid cell.</summary>
-    public List<(GpuVertex[] Vertices, Vector3 Min, Vector3 Max)> Merge()
+    /// <summary>One cell's part of a merge: a run of <see cref="MergeBuffers.Sorted"/>.</summary>
+    public readonly record struct Piece(int Start, int Count, Vector3 Min, Vector3 Max);
+
+    /// <summary>Merges the active members into world-space vertices, sorted by grid cell into
+    /// <paramref name="buffers"/>; each cell's run is one of the <paramref name="pieces"/>.</summary>
+    public void Merge(MergeBuffers buffers, List<Piece> pieces)
     {
-        // All triangles in world space first, then binned by the cell of their centre.
+        pieces.Clear();
+        // All triangles in world space first, then sorted by the cell of their centre.
         int total = 0;
         foreach (var r in Members)
             if (IsOn(r)) total += r.Mesh!.Indices.Length - r.Mesh.Indices.Length % 3;
-        var verts = new GpuVertex[total];
+        var verts = buffers.Work(total);
         int at = 0;
         foreach (var r in Members)
         {
@@ -90,40 +95,54 @@ internal sealed class StaticBatch
                 verts[at++] = new GpuVertex { Position = Vector3.Transform(pos[k], world), Normal = nn, Color = GpuVertex.Pack(col[k]) };
             }
         }
-        TriangleCount = total / 3;
+        int triangles = total / 3;
+        TriangleCount = triangles;
 
-        var cells = new Dictionary<long, int>();
-        var cellOf = new long[total / 3];
-        for (int t = 0; t < cellOf.Length; t++)
+        // Number the cells in the order they are met, count their triangles, then place each cell's run.
+        var cellIds = new Dictionary<long, int>();
+        var cellOf = buffers.Cells(triangles);
+        var counts = new List<int>();
+        for (int t = 0; t < triangles; t++)
         {
             var c = (verts[t * 3].Position + verts[t * 3 + 1].Position + verts[t * 3 + 2].Position) / 3f;
             long key = ((long)(int)MathF.Floor(c.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(c.Z / CellSize);
-            cellOf[t] = key;
-            cells[key] = cells.TryGetValue(key, out int count) ? count + 1 : 1;
+            if (!cellIds.TryGetValue(key, out int id))
+            {
+                id = counts.Count;
+                cellIds[key] = id;
+                counts.Add(0);
+            }
+            cellOf[t] = id;
+            counts[id]++;
         }
-        var pieces = new Dictionary<long, (GpuVertex[] V, int N)>();
-        foreach (var (key, count) in cells) pieces[key] = (new GpuVertex[count * 3], 0);
-        for (int t = 0; t < cellOf.Length; t++)
+        var next = new int[counts.Count];
+        for (int id = 0, start = 0; id < counts.Count; id++)
         {
-            var (v, n) = pieces[cellOf[t]];
-            v[n] = verts[t * 3];
-            v[n + 1] = verts[t * 3 + 1];
-            v[n + 2] = verts[t * 3 + 2];
-            pieces[cellOf[t]] = (v, n + 3);
+            next[id] = start;
+            start += counts[id] * 3;
         }
-        var result = new List<(GpuVertex[], Vector3, Vector3)>(pieces.Count);
-        foreach (var (v, _) in pieces.Values)
+        var sorted = buffers.Sorted(total);
+        for (int t = 0; t < triangles; t++)
         {
+            int o = next[cellOf[t]];
+            sorted[o] = verts[t * 3];
+            sorted[o + 1] = verts[t * 3 + 1];
+            sorted[o + 2] = verts[t * 3 + 2];
+            next[cellOf[t]] = o + 3;
+        }
+        for (int id = 0, start = 0; id < counts.Count; id++)
+        {
+            int count = counts[id] * 3;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            foreach (var vert in v)
+            for (int i = start; i < start + count; i++)
             {
-                min = Vector3.Min(min, vert.Position);
-                max = Vector3.Max(max, vert.Position);
+                min = Vector3.Min(min, sorted[i].Position);
+                max = Vector3.Max(max, sorted[i].Position);
             }
-            result.Add((v, min, max));
+            pieces.Add(new Piece(start, count, min, max));
+            start += count;
         }
-        return result;
     }
 
     public static bool IsOn(MeshRenderer r) =>
@@ -136,5 +155,36 @@ internal sealed class StaticBatch
         m.M41 = m.M42 = m.M43 = 0f;
         if (!Matrix4x4.Invert(m, out var inv)) return Matrix4x4.Identity;
         return Matrix4x4.Transpose(inv);
+    }
+}
+
+/// <summary>
+/// Working room for merging and uploading meshes, kept by the renderer and grown to the largest merge it has made:
+/// a fresh set of large arrays for every merge was garbage of several megabytes at each scene's first frames.
+/// </summary>
+internal sealed class MergeBuffers
+{
+    private GpuVertex[] _work = Array.Empty<GpuVertex>();
+    private GpuVertex[] _sorted = Array.Empty<GpuVertex>();
+    private int[] _cells = Array.Empty<int>();
+
+    public GpuVertex[] Work(int length) => Fit(ref _work, length);
+
+    public GpuVertex[] Sorted(int length) => Fit(ref _sorted, length);
+
+    public int[] Cells(int length) => Fit(ref _cells, length);
+
+    /// <summary>Lets the room go (after a scene change, once the new scene has been merged).</summary>
+    public void Release()
+    {
+        _work = Array.Empty<GpuVertex>();
+        _sorted = Array.Empty<GpuVertex>();
+        _cells = Array.Empty<int>();
+    }
+
+    private static T[] Fit<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length + array.Length / 2)];
+        return array;
     }
 }

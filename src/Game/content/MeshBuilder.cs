@@ -11,16 +11,23 @@ namespace BusBay.Game.Content;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _pos = new();
-    private readonly List<Vector3> _nrm = new();
-    private readonly List<Rgba> _col = new();
-    private readonly List<int> _idx = new();
+    // Triangles are kept in blocks small enough to be short-lived garbage once the mesh is built: growing one big
+    // list per vertex stream instead left several large copies of every level's scenery behind each build.
+    private const int BlockSize = 1024;
+    private readonly List<Tri[]> _blocks = new();
+    private int _count;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
     private readonly Stack<Matrix4x4> _stack = new();
 
-    public int VertexCount => _pos.Count;
+    private struct Tri
+    {
+        public Vector3 A, B, C, Normal;
+        public Rgba Color;
+    }
 
-    public bool IsEmpty => _idx.Count == 0;
+    public int VertexCount => _count * 3;
+
+    public bool IsEmpty => _count == 0;
 
     /// <summary>Places what follows by translation, rotation and scale, until <see cref="Pop"/>.</summary>
     public MeshBuilder Push(Vector3 translation, Quaternion rotation, Vector3? scale = null)
@@ -47,11 +54,10 @@ public sealed class MeshBuilder
         c = Vector3.Transform(c, _matrix);
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : MathX.Up;
-        int i = _pos.Count;
-        _pos.Add(a); _pos.Add(b); _pos.Add(c);
-        _nrm.Add(n); _nrm.Add(n); _nrm.Add(n);
-        _col.Add(color); _col.Add(color); _col.Add(color);
-        _idx.Add(i); _idx.Add(i + 1); _idx.Add(i + 2);
+        int block = _count / BlockSize;
+        if (block == _blocks.Count) _blocks.Add(new Tri[BlockSize]);
+        _blocks[block][_count % BlockSize] = new Tri { A = a, B = b, C = c, Normal = n, Color = color };
+        _count++;
     }
 
     /// <summary>A quad a-b-c-d in order around its edge.</summary>
@@ -218,11 +224,29 @@ public sealed class MeshBuilder
         right = point + across * (width * 0.5f);
     }
 
-    public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray(), _idx.ToArray());
+    public Mesh Build(string name)
+    {
+        int n = _count * 3;
+        var pos = new Vector3[n];
+        var nrm = new Vector3[n];
+        var col = new Rgba[n];
+        var idx = new int[n];
+        for (int t = 0; t < _count; t++)
+        {
+            ref var tri = ref _blocks[t / BlockSize][t % BlockSize];
+            int i = t * 3;
+            pos[i] = tri.A; pos[i + 1] = tri.B; pos[i + 2] = tri.C;
+            nrm[i] = nrm[i + 1] = nrm[i + 2] = tri.Normal;
+            col[i] = col[i + 1] = col[i + 2] = tri.Color;
+            idx[i] = i; idx[i + 1] = i + 1; idx[i + 2] = i + 2;
+        }
+        return new Mesh(name, pos, nrm, col, idx);
+    }
 
     public void Clear()
     {
-        _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear();
+        _blocks.Clear();
+        _count = 0;
         _matrix = Matrix4x4.Identity;
         _stack.Clear();
     }
