@@ -237,8 +237,8 @@ public sealed unsafe class UiRenderer : IDisposable
         if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(w, h);
-            if (_picture.Id == 0 || !Raylib.IsRenderTextureValid(_picture)) return false;
+            _picture = LoadColourTarget(w, h);
+            if (_picture.Id == 0) return false;
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_picture);
@@ -276,6 +276,23 @@ public sealed unsafe class UiRenderer : IDisposable
             for (int x = x0; x <= x1; x++)
                 _tiles[y * _tilesX + x] = true;
         }
+    }
+
+    /// <summary>A picture to draw into with a colour buffer only: the interface needs no depth, and a window-sized
+    /// depth buffer would cost as much memory again.</summary>
+    private static RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return default;
+        Rlgl.EnableFramebuffer(target.Id);
+        uint texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     private void ShowPicture(int w, int h)
