@@ -36,6 +36,39 @@ public static class Synth
             Add(mix, s0 + i, sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples));
     }
 
+    /// <summary>Sounds shorter than this many samples are not worth splitting across threads.</summary>
+    private const int PureChunk = 4096;
+
+    /// <summary>
+    /// As <see cref="Play"/>, for a sound that is a function of its time alone (it carries nothing from one sample
+    /// to the next): its samples are worked out on several threads at once and then added in order, so the mix is
+    /// the same, sample for sample, as <see cref="Play"/> makes it.
+    /// </summary>
+    public static void PlayPure(float[] mix, float start, float length, float gain, float fadeSamples, Func<float, float> sound)
+    {
+        int s0 = Samples(start), count = Samples(length);
+        if (count <= PureChunk)
+        {
+            Play(mix, start, length, gain, fadeSamples, sound);
+            return;
+        }
+        var values = System.Buffers.ArrayPool<float>.Shared.Rent(count);
+        try
+        {
+            Parallel.For(0, (count + PureChunk - 1) / PureChunk, chunk =>
+            {
+                int end = Math.Min(count, (chunk + 1) * PureChunk);
+                for (int i = chunk * PureChunk; i < end; i++)
+                    values[i] = sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples);
+            });
+            for (int i = 0; i < count; i++) Add(mix, s0 + i, values[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(values);
+        }
+    }
+
     /// <summary>A kick drum: a sine sweeping down from <c>lowHz + sweepHz</c> to <c>lowHz</c>, dying away at <paramref name="decay"/>.</summary>
     public static void Kick(float[] mix, float start, float length, float gain, float lowHz, float sweepHz, float sweepRate, float decay, float fadeSamples)
     {
