@@ -168,13 +168,16 @@ public sealed class WindowSession : IDisposable
     public WindowSession(App app, Log log, AudioPlayer? audio)
     {
         _app = app;
-        Scene = new SceneRenderer();
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui);
         _audio = audio;
     }
 
-    public SceneRenderer Scene { get; }
+    /// <summary>The world's renderer, made when it first draws (a first scene's first frame draws no world).</summary>
+    public SceneRenderer Scene => _scene ??= new SceneRenderer();
+
+    private SceneRenderer? _scene;
+
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
 
@@ -271,7 +274,7 @@ public sealed class WindowSession : IDisposable
         _disposed = true;
         _audio?.Dispose();
         Ui.Dispose();
-        Scene.Dispose();
+        _scene?.Dispose();
     }
 }
 
