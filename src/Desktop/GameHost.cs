@@ -67,11 +67,25 @@ public static unsafe class GameHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // What needs no window is made on the thread pool while the window opens on this thread: the sound device,
-        // the cloud texture's pixels and the fonts' atlases.
-        var audioDevice = Task.Run(static () => new RaylibAudioDevice());
-        SkyPass.PrepareNoise();
-        Fonts.Prepare();
+        // What needs no window is made on other threads while the window opens on this one: the sound device, the
+        // cloud texture's pixels and the fonts' atlases.
+        var audio = new TaskCompletionSource<RaylibAudioDevice>();
+        var parts = new Thread(() =>
+        {
+            SkyPass.PrepareNoise();
+            Fonts.Prepare();
+            try
+            {
+                audio.SetResult(new RaylibAudioDevice());
+            }
+            catch (Exception e)
+            {
+                audio.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Window parts" };
+        parts.Start();
+        var audioDevice = audio.Task;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
         if (!Raylib.IsWindowReady())

@@ -64,17 +64,28 @@ public static class Program
 
         if (!GameHost.DisplayAvailable()) return GameHost.NoDisplay(log);
 
-        // The window has to be opened on this thread, and that takes a while: meanwhile the thread pool sets the
-        // game up and builds its first scene (and the window's own parts, see GameHost.RunWindow).
-        var starting = Task.Run(() =>
+        // The window has to be opened on this thread, and that takes a while: meanwhile another thread sets the game
+        // up and starts building its first scene (and one more makes the window's own parts, see GameHost.RunWindow).
+        // Plain threads: the thread pool would take a while to start up on this one.
+        var starting = new TaskCompletionSource<StartingGame>();
+        var setup = new Thread(() =>
         {
-            var (app, platform) = CreateGame(options, dataDir, log);
-            int first = options.Scene is { } name ? app.Scenes.IndexOf(name) : 0;
-            var load = app.Scenes.LoadInBackground(app.Scenes.BuildList[first].Name);
-            if (load is not null) load.AllowActivation = true;
-            return new StartingGame(app, platform, load);
-        });
-        return GameHost.RunWindow(starting, options, dataDir, log);
+            try
+            {
+                var (app, platform) = CreateGame(options, dataDir, log);
+                int first = options.Scene is { } name ? app.Scenes.IndexOf(name) : 0;
+                var load = app.Scenes.LoadInBackground(app.Scenes.BuildList[first].Name);
+                if (load is not null) load.AllowActivation = true;
+                starting.SetResult(new StartingGame(app, platform, load));
+            }
+            catch (Exception e)
+            {
+                starting.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Game set-up" };
+        setup.Start();
+        return GameHost.RunWindow(starting.Task, options, dataDir, log);
     }
 
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
