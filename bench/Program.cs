@@ -14,7 +14,14 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
         if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
-        if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
+        if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
+        if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--sim")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
+            return 0;
+        }
 
         var log = new Log();
         var result = new Dictionary<string, object>();

@@ -76,6 +76,7 @@ public sealed unsafe class RenderBench
                 ["triangles"] = s.Scene.Stats.Triangles,
                 ["culled"] = s.Scene.Stats.Culled,
                 ["ui_elements"] = s.Ui.ElementsDrawn,
+                ["ui_elements_from_kept_picture"] = s.Ui.DrawnFromPicture,
                 ["mesh_renderers"] = meshes,
                 ["active_scene_at_end"] = scene?.Name ?? "",
             };
@@ -215,7 +216,7 @@ public sealed unsafe class RenderBench
 /// <summary>Where a scene's frame goes: the whole frame, without the sky, without the UI, the UI alone.</summary>
 public static class RenderProbe
 {
-    public static int Run(string[] names)
+    public static int Run(string[] names, bool cpuOnly)
     {
         var log = new Log();
         var bench = new RenderBench(log);
@@ -243,18 +244,102 @@ public static class RenderProbe
                 Array.Sort(t);
                 return Math.Round(t[t.Length / 2], 2);
             }
+            // Processor time rather than the clock: the drawing thread's own and the whole process's (the software
+            // rasteriser's threads too), per frame. Far less swayed by other work on the machine than frame times.
+            (double Thread, double Process) Cpu(bool world = true, bool ui = true, bool sky = true)
+            {
+                s.Scene.DrawSky = sky;
+                const int n = 150;
+                double th0 = CpuClock.ThreadMs(), pr0 = CpuClock.ProcessMs();
+                for (int i = 0; i < n; i++)
+                {
+                    Raylib.BeginDrawing();
+                    if (world) s.Scene.Draw(scene, RenderBench.Width, RenderBench.Height); else Raylib.ClearBackground(Color.SkyBlue);
+                    if (ui) s.Ui.Draw(app, scene);
+                    Raylib.EndDrawing();
+                }
+                s.Scene.DrawSky = true;
+                return (Math.Round((CpuClock.ThreadMs() - th0) / n, 2), Math.Round((CpuClock.ProcessMs() - pr0) / n, 2));
+            }
+            var cpu = Cpu();
+            if (cpuOnly)
+            {
+                result[name] = new Dictionary<string, object>
+                {
+                    ["cpu_thread_ms"] = cpu.Thread, ["cpu_process_ms"] = cpu.Process, ["triangles"] = s.Scene.Stats.Triangles,
+                    ["ui_elements"] = s.Ui.ElementsDrawn, ["ui_from_picture"] = s.Ui.DrawnFromPicture,
+                    ["world_only"] = Cpu(ui: false).ToString(), ["world_no_sky"] = Cpu(ui: false, sky: false).ToString(),
+                    ["ui_only"] = Cpu(world: false).ToString(), ["clear_only"] = Cpu(world: false, ui: false).ToString(),
+                };
+                continue;
+            }
             result[name] = new Dictionary<string, object>
             {
+                ["cpu_thread_ms"] = cpu.Thread,
+                ["cpu_process_ms"] = cpu.Process,
                 ["full"] = Part(true, true, true),
                 ["no_sky"] = Part(false, true, true),
                 ["no_ui"] = Part(true, true, false),
                 ["world_no_sky_no_ui"] = Part(false, true, false),
                 ["ui_only"] = Part(true, false, true),
                 ["clear_only"] = Part(true, false, false),
+                ["ui_cpu_ms"] = UiCpu(),
+                ["full_ui_direct"] = Direct(),
+                ["triangles"] = s.Scene.Stats.Triangles,
+                ["full_no_fog_cull"] = NoFogCull(),
+                ["triangles_no_fog_cull"] = s.Scene.Stats.Triangles,
             };
+            double Direct()
+            {
+                s.Ui.KeepStill = false;
+                double v = Part(true, true, true);
+                s.Ui.KeepStill = true;
+                return v;
+            }
+            double NoFogCull()
+            {
+                s.Scene.FogCulling = false;
+                double v = Part(true, true, true);
+                s.Scene.FogCulling = true;
+                return v;
+            }
+            double UiCpu()
+            {
+                var t = new double[150];
+                for (int i = 0; i < t.Length; i++)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.SkyBlue);
+                    long t0 = Stopwatch.GetTimestamp();
+                    s.Ui.Draw(app, scene);
+                    t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    Raylib.EndDrawing();
+                }
+                Array.Sort(t);
+                return Math.Round(t[t.Length / 2], 2);
+            }
         }
         bench.Close();
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
         return 0;
     }
+}
+
+/// <summary>Processor time used so far, from the system's clocks.</summary>
+internal static class CpuClock
+{
+    private const int ProcessClock = 2, ThreadClock = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double Ms(int clock) =>
+        ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+
+    public static double ThreadMs() => Ms(ThreadClock);
+
+    public static double ProcessMs() => Ms(ProcessClock);
 }

@@ -55,7 +55,7 @@ public static class SceneBench
         {
             bool splash = name == BuildList.Splash;
             var app = NewApp(name, log);
-            var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: splash ? 60 : 600, frames: splash ? 240 : 1200);
+            var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: splash ? 60 : 600, frames: splash ? 240 : 1200, settle: TimeSpan.FromMilliseconds(300));
             result[name] = new Dictionary<string, object>
             {
                 ["us_per_frame_median"] = Math.Round(cost.MedianMicroseconds, 1),

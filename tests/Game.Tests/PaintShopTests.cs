@@ -2,6 +2,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.Storage;
 using BusBay.Engine.Testing;
+using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Garage;
 
@@ -125,5 +126,57 @@ public class PaintShopTests
         h.Load("Garage");
         Assert.Equal(BusModels.Paint(0), Body(0));
         Assert.Equal(BusModels.Paint(1), Body(1));
+    }
+
+    private static PaintMarker Marker(Harness h, int bus) => h.Object($"Paint{bus}").GetComponent<PaintMarker>()!;
+
+    private static SceneObject Ring(Harness h, int bus) => h.Object($"Paint{bus}").Find("PaintMarker")!;
+
+    [Theory]
+    [InlineData(nameof(ColorChangeScript.SetColor_Red), "Red", "RED")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Blue), "Blue", "BLUE")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Green), "Green", "GREEN")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Yellow), "Yellow", "YELLOW")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Sg), "SeaGreen", "SEA GREEN")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Pnk), "Pink", "PINK")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Silver), "Silver", "SILVER")]
+    [InlineData(nameof(ColorChangeScript.SetColor_Metallic), "Metallic", "METALLIC")]
+    public void The_garage_marks_the_colour_button_the_bus_wears(string handler, string swatch, string name)
+    {
+        var h = new Harness(BusBayGame.Create(SavedSettings.InMemory())).Load("Garage").Step(2);
+        // As it comes from the factory the bus wears none of the eight colours: no ring, and the name says so.
+        Assert.False(Ring(h, 0).ActiveSelf);
+        Assert.Equal(PaintMarker.FactoryName, h.Text("ColourName"));
+
+        // Another colour first, so the ring has to move to the one pressed last.
+        h.Press(handler == nameof(ColorChangeScript.SetColor_Red) ? "ColorChangeScript.SetColor_Blue" : "ColorChangeScript.SetColor_Red");
+        h.Press("ColorChangeScript." + handler).Step();
+        Assert.True(Ring(h, 0).ActiveInHierarchy);
+        var button = h.Object("Paint0").Find(swatch)!;
+        Assert.Equal(button.Transform.Position, Ring(h, 0).Transform.Position);
+        Assert.Equal(name, h.Text("ColourName"));
+    }
+
+    [Fact]
+    public void The_colour_mark_follows_the_bus_on_display()
+    {
+        var h = new Harness(BusBayGame.Create(SavedSettings.InMemory())).Load("Garage").Step(2);
+        h.Press("ColorChangeScript.SetColor_Green").Step();
+        Assert.Equal(2, Marker(h, 0).Marked);
+
+        // The next bus keeps its factory paint, so its panel shows no ring; painting it marks its own button.
+        h.Press("Store.Right").Step();
+        Assert.False(Ring(h, 1).ActiveSelf);
+        Assert.Equal(-1, Marker(h, 1).Marked);
+        Assert.Equal(PaintMarker.FactoryName, h.Object("Paint1").Find("ColourName")!.GetComponent<Label>()!.Text);
+        h.Press("ColorChangeScript.SetColor_Pnk").Step();
+        Assert.Equal(5, Marker(h, 1).Marked);
+        Assert.Equal("PINK", h.Object("Paint1").Find("ColourName")!.GetComponent<Label>()!.Text);
+
+        // Back on the first bus its green is still marked.
+        h.Press("Store.Left").Step();
+        Assert.True(Ring(h, 0).ActiveInHierarchy);
+        Assert.Equal(2, Marker(h, 0).Marked);
+        Assert.Equal(h.Object("Paint0").Find("Green")!.Transform.Position, Ring(h, 0).Transform.Position);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
 using BusBay.Game.Content;
 using BusBay.Game.Parking;
 
@@ -73,6 +76,75 @@ public class ParkingLayoutTests
             bool inside = local.X > lot.MinX && local.X < lot.MaxX && local.Y > 0f && local.Y < lot.Depth;
             Assert.False(inside && MathF.Abs(road[i].Position.Y - lot.Origin.Y) < ParkingLayouts.VerticalClearance,
                 $"level {level}: the road at {road[i].Position} runs through the car park");
+        }
+    }
+
+    public static TheoryData<int, int> LevelsAndPoses()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= 20; level++)
+            for (int pose = 0; pose <= 3; pose++) data.Add(level, pose);
+        return data;
+    }
+
+    /// <summary>How far the way must be clear ahead of a bus standing at a pose: past its nose by this much.</summary>
+    private const float ClearAhead = 20f;
+
+    private static (int Level, Scene Scene)? _built;
+
+    /// <summary>The level built into a scene of its own (its zones, slabs and props), kept for the next pose of the
+    /// same level.</summary>
+    private static Scene Built(int level)
+    {
+        if (_built is { } b && b.Level == level) return b.Scene;
+        var scene = new Scene("parking" + level);
+        var rig = scene.CreateObject("ChaseCamera");
+        rig.AddComponent(new Camera());
+        rig.AddComponent(new ChaseCamera());
+        ParkingLevelBuilder.BuildLevel(scene.CreateObject("lv" + level), ParkingLayouts.Get(level));
+        _built = (level, scene);
+        return scene;
+    }
+
+    /// <summary>The road's height next to a point: the nearest centre-line sample by plan distance.</summary>
+    private static float RoadHeightNear(ParkingLevelLayout layout, int from, int to, Vector2 p)
+    {
+        float best = float.MaxValue, h = 0f;
+        for (int i = Math.Max(0, from); i <= Math.Min(layout.Road.Length - 1, to); i++)
+        {
+            float d = Vector2.DistanceSquared(layout.Road[i].Plan, p);
+            if (d < best) { best = d; h = layout.Road[i].Position.Y; }
+        }
+        return h;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndPoses))]
+    public void The_way_ahead_of_the_start_and_every_respawn_pose_is_open(int level, int pose)
+    {
+        var layout = ParkingLayouts.Get(level);
+        var scene = Built(level);
+        var at = pose == 0 ? RespawnPoses.Initial : RespawnPoses.At(level, pose);
+        int index = layout.Poses[pose];
+        var dir = RoadPlanner.Dir(at.Euler.Y);
+        var start = new Vector2(at.Position.X, at.Position.Z);
+        var rot = MathX.Euler(0f, at.Euler.Y, 0f);
+        // A bus's width with a margin either side, from a little above the road to over its roof, swept in 2 m steps
+        // from its tail to the given distance past its nose.
+        var half = new Vector3(1.3f + 0.3f, 1.2f, 1f);
+        var hits = new List<Collider>();
+        float end = ParkingLayouts.BusFront + ClearAhead;
+        for (float u = -ParkingLayouts.BusRear; u < end; u += 2f)
+        {
+            var plan = start + dir * (u + 1f);
+            float h = RoadHeightNear(layout, index - 10, index + (int)(end / ParkingLayouts.SampleStep) + 10, plan);
+            var box = new Obb(new Vector3(plan.X, h + 0.45f + half.Y, plan.Y), rot, half);
+            hits.Clear();
+            scene.Physics.QueryBox(box, hits, includeTriggers: true, includeSolids: true);
+            hits.RemoveAll(c => c.Owner.Tag == ParkingLevelBuilder.RoadTag || (c.IsTrigger && c.Owner.Tag != "Failed"));
+            if (hits.Count > 0)
+                Assert.Fail($"level {level} pose {pose}: {hits[0].Owner.Parent?.Name}/{hits[0].Owner.Name} at {hits[0].WorldBox.Center} stands {u + 1f:0} m ahead of the pose "
+                            + $"(the way must be open for {end:0} m)");
         }
     }
 

@@ -88,6 +88,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw the procedural sky behind the scene (the benchmark turns it off to weigh it).</summary>
     public bool DrawSky { get; set; } = true;
 
+    /// <summary>Leave out what lies wholly beyond the end of the fog (the benchmark turns it off to weigh it).</summary>
+    public bool FogCulling { get; set; } = true;
+
     /// <summary>Draw repeated identical meshes in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
@@ -489,6 +492,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool Visible(Vector3 center, float radius)
     {
+        // Past the end of the fog a surface is all fog colour: it is left out.
+        float reach = _frame.FogRange.Y + radius;
+        if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];

@@ -33,7 +33,6 @@ public sealed unsafe class AdOverlay
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
     private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
     private readonly float _captionWidth, _titleWidth, _hintWidth;
-    private readonly TextLayout[] _smallTips;
     private float _clock;
 
     public AdOverlay(UiRenderer ui)
@@ -46,12 +45,6 @@ public sealed unsafe class AdOverlay
         {
             _tips[i] = FontFace.Decode(Tips[i]);
             _tipWidths[i] = font.Measure(_tips[i], 1f);
-        }
-        _smallTips = new TextLayout[Tips.Length];
-        for (int i = 0; i < Tips.Length; i++)
-        {
-            _smallTips[i] = new TextLayout();
-            _smallTips[i].Build(font, Tips[i], SmallTipSize, new Vector2(SmallTextWidth, SmallBanner.Y - 12f), true);
         }
         _captionWidth = font.Measure(_caption, 1f);
         _titleWidth = font.Measure(_cardTitle, 1f);
@@ -75,51 +68,94 @@ public sealed unsafe class AdOverlay
         float scale = ui.Scale;
         var offset = ui.Offset;
         int tip = TipIndex;
-        if (ads.TopLeft) Banner(new Vector2(24f + 240f, 58f), SmallBanner, tip, scale, offset, _smallTips);
-        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset, null);
-        if (ads.TopRight) Banner(new Vector2(1920f - 24f - 240f, 58f), SmallBanner, (tip + 2) % Tips.Length, scale, offset, _smallTips);
+        if (ads.TopLeft) CornerBanner(true, tip, scale, offset);
+        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
     }
 
-    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset, TextLayout[]? wrapped)
+    /// <summary>Height of the corner banners, and the size their tip is written at.</summary>
+    public const float CornerHeight = 64f;
+    public const float CornerTipSize = 22f;
+
+    /// <summary>The widest a corner banner gets: a longer tip is written smaller to fit.</summary>
+    public const float CornerMaxWidth = 820f;
+
+    /// <summary>Room around the text of a corner banner: the margin, the badge, the gap after it, the right margin.</summary>
+    private const float CornerPad = 14f, CornerBadge = 44f, CornerGap = 12f, CornerRightPad = 20f;
+    private const float CornerChrome = CornerPad + CornerBadge + CornerGap + CornerRightPad;
+
+    /// <summary>
+    /// Where the corner banner of tip <paramref name="tip"/> stands on the reference canvas (top-left or top-right)
+    /// and the size of its text. The banner is as wide as its tip on one line.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max, float TextSize) CornerBannerLayout(bool left, int tip)
+    {
+        float size = CornerTipSize;
+        float text = _tipWidths[tip] * size;
+        float room = CornerMaxWidth - CornerChrome;
+        if (text > room)
+        {
+            size *= room / text;
+            text = room;
+        }
+        float width = CornerChrome + text;
+        float x0 = left ? 24f : 1920f - 24f - width;
+        const float cy = 58f;
+        return (new Vector2(x0, cy - CornerHeight / 2), new Vector2(x0 + width, cy + CornerHeight / 2), size);
+    }
+
+    /// <summary>A banner in a top corner: the badge and the tip on one line.</summary>
+    private void CornerBanner(bool left, int tip, float scale, Vector2 offset)
+    {
+        var (min, max, size) = CornerBannerLayout(left, tip);
+        var center = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        var p = _ui.Painter;
+        BannerCard(p, center, half, scale, offset);
+        float bx = -half.X + CornerPad + CornerBadge * 0.5f;
+        Badge(p, bx, CornerBadge * 0.5f);
+        float textLeft = -half.X + CornerPad + CornerBadge + CornerGap;
+        // The line box is centred; the glyphs' top sits half the size above the middle.
+        Text(_ui.Fonts.Bold, _tips[tip], _tipWidths[tip], size, new Vector2(textLeft, -size * 0.5f), half.X * 2f - CornerChrome + 1f,
+            new Color(27, 36, 48, 255), scale, center, offset);
+    }
+
+    /// <summary>The wide banner at the top middle: a caption over the tip.</summary>
+    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset)
     {
         var p = _ui.Painter;
-        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
-        float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
-        p.Shadow(x0, y0, x1, y1, 16f, 14f, 4f, new Color(0, 0, 0, 70), false);
-        p.PathRoundRect(x0, y0, x1, y1, 16f);
-        p.Fill(new Color(250, 247, 240, 240), new Color(232, 226, 214, 240), y0, y1, FillClip.None);
-        p.Border(x0, y0, x1, y1, 16f, 2f, new Color(27, 36, 48, 40));
-        // A small bus badge at the left.
+        float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2;
+        BannerCard(p, center, size * 0.5f, scale, offset);
         float bx = x0 + size.Y * 0.5f + 4f;
-        p.PathCircle(bx, 0f, size.Y * 0.34f);
-        p.Fill(new Color(255, 182, 39, 255), new Color(224, 142, 11, 255), -size.Y * 0.34f, size.Y * 0.34f, FillClip.None);
-        BusIcon(p, bx, 0f, size.Y * 0.34f);
+        Badge(p, bx, size.Y * 0.34f);
         float textLeft = bx + size.Y * 0.5f;
         float avail = x1 - 16f - textLeft;
         var font = _ui.Fonts.Bold;
         var ink = new Color(27, 36, 48, 255);
-        if (wrapped is not null)
-        {
-            // The narrow banners show the tip on two lines, without the caption.
-            var layout = wrapped[tip];
-            float px = SmallTipSize * layout.Fit;
-            float line = px * TextLayout.LineHeight;
-            float top = -layout.Lines.Length * line * 0.5f + (line - px) * 0.5f;
-            for (int i = 0; i < layout.Lines.Length; i++)
-                Text(font, layout.Lines[i], layout.Widths[i] / SmallTipSize, px, new Vector2(textLeft, top + i * line), avail, ink, scale, center, offset);
-            return;
-        }
         Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
         Text(font, _tips[tip], _tipWidths[tip], 24f, new Vector2(textLeft, y0 + 36f), avail, ink, scale, center, offset);
     }
 
-    private static readonly Vector2 SmallBanner = new(480f, 80f);
-    private const float SmallTipSize = 22f;
+    /// <summary>The card of a banner: a soft shadow, a light rounded face and a thin border.</summary>
+    private static void BannerCard(Painter p, Vector2 center, Vector2 half, float scale, Vector2 offset)
+    {
+        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        float x0 = -half.X, y0 = -half.Y, x1 = half.X, y1 = half.Y;
+        p.Shadow(x0, y0, x1, y1, 16f, 14f, 4f, new Color(0, 0, 0, 70), false);
+        p.PathRoundRect(x0, y0, x1, y1, 16f);
+        p.Fill(new Color(250, 247, 240, 240), new Color(232, 226, 214, 240), y0, y1, FillClip.None);
+        p.Border(x0, y0, x1, y1, 16f, 2f, new Color(27, 36, 48, 40));
+    }
 
-    /// <summary>Text room beside the badge of a narrow banner.</summary>
-    private static float SmallTextWidth => SmallBanner.X / 2 - 16f - (-SmallBanner.X / 2 + SmallBanner.Y * 0.5f + 4f + SmallBanner.Y * 0.5f);
+    /// <summary>The round bus badge of a banner, centred at (<paramref name="x"/>, 0).</summary>
+    private static void Badge(Painter p, float x, float r)
+    {
+        p.PathCircle(x, 0f, r);
+        p.Fill(new Color(255, 182, 39, 255), new Color(224, 142, 11, 255), -r, r, FillClip.None);
+        BusIcon(p, x, 0f, r);
+    }
 
     private void Card(UiSystem ui, int tip, float scale, Vector2 offset)
     {

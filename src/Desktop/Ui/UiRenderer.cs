@@ -38,14 +38,103 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>Keep the elements that have stopped changing in a picture and draw only that picture under what
+    /// still moves (on by default; the benchmark and the tests turn it off to compare).</summary>
+    public bool KeepStill { get; set; } = true;
+
+    /// <summary>How many elements the last frame took from the kept picture.</summary>
+    public int DrawnFromPicture { get; private set; }
+
+    /// <summary>Whether the whole of the last frame's interface came from the kept picture.</summary>
+    public bool DrewFromPicture => DrawnFromPicture > 0 && DrawnFromPicture == _drawnCount;
+
+    // What each element looked like this frame and the frame before, and for how many frames it has looked so.
+    // The picture holds elements that have settled and lie over nothing that is still moving; the moving ones, and
+    // anything drawn over them, are drawn straight on top of it, in their order.
+    private Drawn[] _drawn = new Drawn[256];
+    private Drawn[] _before = new Drawn[256];
+    private int _drawnCount;
+    private int _beforeCount = -1;
+    private RenderTexture2D _picture;
+    private bool[] _wanted = new bool[256];
+    private bool[] _held = new bool[256];
+    private int _heldCount;
+    private readonly List<Rectangle> _straightBounds = new();
+
+    /// <summary>Frames an element must look the same before it goes into the picture.</summary>
+    private const int SettleFrames = 2;
+
     public void Draw(App app, Scene scene)
     {
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             _layouts.Clear();
+            _beforeCount = -1;
+            _heldCount = 0;
         }
-        ElementsDrawn = 0;
+        Record(app, scene);
+        DrawnFromPicture = 0;
+        int n = _drawnCount;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!KeepStill || w <= 0 || h <= 0)
+        {
+            _heldCount = 0;
+            Paint(null, false);
+            return;
+        }
+
+        // Which elements may come from the picture this frame.
+        if (_wanted.Length < n) Array.Resize(ref _wanted, Math.Max(n, _wanted.Length * 2));
+        _straightBounds.Clear();
+        int wanted = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var d = ref _drawn[i];
+            var bounds = Bounds(d);
+            bool straight = d.Frames < SettleFrames;
+            for (int k = 0; k < _straightBounds.Count && !straight; k++)
+                if (Raylib.CheckCollisionRecs(bounds, _straightBounds[k])) straight = true;
+            if (straight) _straightBounds.Add(bounds);
+            else wanted++;
+            _wanted[i] = !straight;
+        }
+
+        // The picture is still good if it holds just those, none of which has changed since it was painted.
+        bool sized = _picture.Id != 0 && _picture.Texture.Width == w && _picture.Texture.Height == h;
+        bool same = sized && _heldCount == n;
+        for (int i = 0; i < n && same; i++)
+            if (_held[i] != _wanted[i] || (_held[i] && _drawn[i].Frames == 0)) same = false;
+        if (!same)
+        {
+            _heldCount = 0;
+            if (wanted > 0 && PaintPicture(w, h)) _heldCount = n;
+        }
+        if (_heldCount > 0)
+        {
+            ShowPicture(w, h);
+            DrawnFromPicture = wanted;
+        }
+        Paint(_heldCount > 0 ? _held : null, false);
+    }
+
+    /// <summary>The screen box an element may paint into: its box, turned, with room for a soft shadow and for
+    /// text reaching past its box.</summary>
+    private static Rectangle Bounds(in Drawn d)
+    {
+        float hx = d.Size.X * 0.5f * d.Scale.X, hy = d.Size.Y * 0.5f * d.Scale.Y;
+        float c = MathF.Abs(MathF.Cos(d.Rotation)), sn = MathF.Abs(MathF.Sin(d.Rotation));
+        float margin = 40f * MathF.Max(d.Scale.X, d.Scale.Y) + 2f;
+        float ex = hx * c + hy * sn + margin, ey = hx * sn + hy * c + margin;
+        return new Rectangle(d.Center.X - ex, d.Center.Y - ey, ex * 2f, ey * 2f);
+    }
+
+    /// <summary>Notes what every visible element looks like this frame and for how many frames it has looked so.</summary>
+    private void Record(App app, Scene scene)
+    {
+        (_before, _drawn) = (_drawn, _before);
+        int beforeCount = _beforeCount;
+        _drawnCount = 0;
         var ui = app.Ui;
         float scale = ui.Scale;
         var offset = ui.Offset;
@@ -64,26 +153,176 @@ public sealed unsafe class UiRenderer : IDisposable
             var pos = t.Position;
             var center = new Vector2(pos.X, pos.Y + (look.Pressed ? PressNudge : 0f));
             var right = t.Right;
-            float rotation = MathF.Atan2(right.Y, right.X);
             var ls = t.LossyScale;
-            var screenCenter = center * scale + offset;
-            _painter.SetFrame(screenCenter, rotation, new Vector2(scale * MathF.Abs(ls.X), scale * MathF.Abs(ls.Y)));
-            var size = rect.Size;
+            if (_drawnCount == _drawn.Length)
+            {
+                Array.Resize(ref _drawn, _drawn.Length * 2);
+                Array.Resize(ref _before, _drawn.Length);
+            }
+            ref var d = ref _drawn[_drawnCount];
+            d = new Drawn
+            {
+                Component = c,
+                Look = look,
+                Center = center * scale + offset,
+                Rotation = MathF.Atan2(right.Y, right.X),
+                Scale = new Vector2(scale * MathF.Abs(ls.X), scale * MathF.Abs(ls.Y)),
+                Size = rect.Size,
+            };
             switch (c)
             {
                 case Image image:
-                    DrawImage(image, size, look, ReferenceEquals(look.Button?.Owner, owner));
+                    d.ColorA = image.Color;
+                    d.ColorB = image.GradientBottom;
+                    d.ColorC = image.BorderColor;
+                    d.F0 = image.CornerRadius;
+                    d.F1 = image.FillAmount;
+                    d.F2 = image.BorderWidth;
+                    d.Bits = (int)image.FillMode | (image.DropShadow ? 256 : 0);
+                    d.Reference = image.Sprite;
                     break;
                 case Label label:
-                    DrawLabel(label, size, look, scale * MathF.Abs(ls.Y));
+                    d.ColorA = label.Color;
+                    d.F0 = label.FontSize;
+                    d.Bits = (int)label.Align | (label.Bold ? 256 : 0) | (label.Shadow ? 512 : 0);
+                    d.Reference = label.Text;
                     break;
                 case Slider slider:
-                    DrawSlider(slider, size, look);
+                    d.ColorA = slider.TrackColor;
+                    d.ColorB = slider.FillColor;
+                    d.F0 = slider.Normalized;
                     break;
             }
-            ElementsDrawn++;
+            if (_drawnCount < beforeCount && d.SameAs(_before[_drawnCount]))
+                d.Frames = Math.Min(_before[_drawnCount].Frames + 1, SettleFrames);
+            _drawnCount++;
+        }
+        // Let go of last frame's references.
+        if (beforeCount > 0) Array.Clear(_before, 0, beforeCount);
+        _beforeCount = _drawnCount;
+        ElementsDrawn = _drawnCount;
+    }
+
+    /// <summary>Paints the elements whose mark in <paramref name="marks"/> equals <paramref name="marked"/> (all of
+    /// them when there are no marks), in drawing order.</summary>
+    private void Paint(bool[]? marks, bool marked)
+    {
+        for (int i = 0; i < _drawnCount; i++)
+        {
+            if (marks is not null && marks[i] != marked) continue;
+            ref var d = ref _drawn[i];
+            _painter.SetFrame(d.Center, d.Rotation, d.Scale);
+            switch (d.Component)
+            {
+                case Image image:
+                    DrawImage(image, d.Size, d.Look, ReferenceEquals(d.Look.Button?.Owner, image.Owner));
+                    break;
+                case Label label:
+                    DrawLabel(label, d.Size, d.Look, d.Scale.Y);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, d.Size, d.Look);
+                    break;
+            }
         }
         _batch.Flush();
+    }
+
+    // Blending into the picture keeps its colours premultiplied by coverage, so laying it over the world later
+    // gives the same pixels as drawing the interface straight onto it.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private bool PaintPicture(int w, int h)
+    {
+        if (_picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            if (_picture.Id == 0 || !Raylib.IsRenderTextureValid(_picture)) return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Paint(_wanted, true);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (_held.Length < _wanted.Length) _held = new bool[_wanted.Length];
+        Array.Copy(_wanted, _held, _drawnCount);
+        MarkTiles(w, h);
+        return true;
+    }
+
+    // The picture is laid over the world only where something was painted into it, in tiles of this many pixels:
+    // most of a driving screen is open view, and blending a whole window of nothing costs the rasteriser dearly.
+    private const int Tile = 32;
+    private bool[] _tiles = Array.Empty<bool>();
+    private int _tilesX, _tilesY;
+
+    private void MarkTiles(int w, int h)
+    {
+        _tilesX = (w + Tile - 1) / Tile;
+        _tilesY = (h + Tile - 1) / Tile;
+        if (_tiles.Length < _tilesX * _tilesY) _tiles = new bool[_tilesX * _tilesY];
+        else Array.Clear(_tiles, 0, _tilesX * _tilesY);
+        for (int i = 0; i < _drawnCount; i++)
+        {
+            if (!_held[i]) continue;
+            var r = Bounds(_drawn[i]);
+            int x0 = Math.Max(0, (int)(r.X / Tile)), x1 = Math.Min(_tilesX - 1, (int)((r.X + r.Width) / Tile));
+            int y0 = Math.Max(0, (int)(r.Y / Tile)), y1 = Math.Min(_tilesY - 1, (int)((r.Y + r.Height) / Tile));
+            for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                _tiles[y * _tilesX + x] = true;
+        }
+    }
+
+    private void ShowPicture(int w, int h)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var texture = _picture.Texture;
+        for (int y = 0; y < _tilesY; y++)
+        {
+            int x = 0;
+            while (x < _tilesX)
+            {
+                if (!_tiles[y * _tilesX + x]) { x++; continue; }
+                int run = x;
+                while (run < _tilesX && _tiles[y * _tilesX + run]) run++;
+                float px = x * Tile, py = y * Tile;
+                float pw = MathF.Min(run * Tile, w) - px, ph = MathF.Min(py + Tile, h) - py;
+                // Pictures drawn into are upside down on the screen: the source is read from the bottom up.
+                var source = new Rectangle(px, h - py - ph, pw, -ph);
+                Raylib.DrawTextureRec(texture, source, new Vector2(px, py), Color.White);
+                x = run;
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>One element as drawn this frame: where it sits and everything its look depends on.</summary>
+    private struct Drawn
+    {
+        public Component Component;
+        public ButtonLook Look;
+        public Vector2 Center;
+        public float Rotation;
+        public Vector2 Scale;
+        public Vector2 Size;
+        public Rgba ColorA, ColorB, ColorC;
+        public float F0, F1, F2;
+        public int Bits;
+        public object? Reference;
+        /// <summary>Frames in a row it has looked like this (up to the settling count).</summary>
+        public int Frames;
+
+        public readonly bool SameAs(in Drawn o) =>
+            ReferenceEquals(Component, o.Component) && Look.SameAs(o.Look) && Center == o.Center && Rotation == o.Rotation
+            && Scale == o.Scale && Size == o.Size && ColorA == o.ColorA && ColorB == o.ColorB && ColorC == o.ColorC
+            && F0 == o.F0 && F1 == o.F1 && F2 == o.F2 && Bits == o.Bits
+            && (ReferenceEquals(Reference, o.Reference) || (Reference is string a && o.Reference is string b && a == b));
     }
 
     private void DrawImage(Image image, Vector2 size, in ButtonLook look, bool isButtonFace)
@@ -245,6 +484,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _batch.Dispose();
         _fonts.Dispose();
     }
@@ -262,6 +502,9 @@ public sealed unsafe class UiRenderer : IDisposable
             Pressed = pressed;
             Disabled = disabled;
         }
+
+        public bool SameAs(in ButtonLook o) =>
+            ReferenceEquals(Button, o.Button) && Hover == o.Hover && Pressed == o.Pressed && Disabled == o.Disabled;
 
         public static ButtonLook Of(SceneObject obj)
         {

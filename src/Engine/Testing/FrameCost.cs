@@ -9,15 +9,22 @@ public readonly record struct FrameCost(double MedianMicroseconds, double P95Mic
     /// <summary>Runs <paramref name="warmupFrames"/> frames unmeasured (the scene settles, caches fill, hot code is
     /// compiled), then measures <paramref name="frames"/> frames one by one. Allocations are counted on the calling
     /// thread, which is the thread that runs every frame. <paramref name="beforeFrame"/> may feed input; it is given
-    /// the frame's number.</summary>
-    public static FrameCost Measure(App app, float frameTime, int warmupFrames, int frames, Action<int>? beforeFrame = null)
+    /// the frame's number. <paramref name="settle"/>, when given, pauses the warm-up twice for that long: frames
+    /// run headless far faster than the game's sixty a second, so without a pause the runtime's background compiler
+    /// has not yet replaced its first quick compilation of the hot code when the measured frames start, though it
+    /// has within a second of real play.</summary>
+    public static FrameCost Measure(App app, float frameTime, int warmupFrames, int frames, Action<int>? beforeFrame = null,
+        TimeSpan settle = default)
     {
         if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames));
         for (int i = 0; i < warmupFrames; i++)
         {
+            // Once after the first half (the compiler starts counting calls) and once at the end (it has compiled them).
+            if (settle > TimeSpan.Zero && (i == warmupFrames / 2)) Thread.Sleep(settle);
             beforeFrame?.Invoke(i);
             app.Step(frameTime);
         }
+        if (settle > TimeSpan.Zero) Thread.Sleep(settle);
         var ticks = new long[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

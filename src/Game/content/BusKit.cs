@@ -364,6 +364,9 @@ internal sealed class BusKit
         if (columns > 0) columns -= 1;
         var up = Vector3.Normalize(Vector3.Cross(right, outward));
         var origin = center - right * (columns * px * 0.5f) + up * (height * 0.5f);
+        // Lettering that stands out only a few centimetres shows nothing of its sides: its dots are drawn as their
+        // faces alone, a sixth of the triangles of whole blocks.
+        bool thin = proud <= ThinLettering;
         int col = 0;
         foreach (char ch in text)
         {
@@ -373,7 +376,9 @@ internal sealed class BusKit
                 {
                     if (rows[r][c] != '#') continue;
                     var p = origin + right * ((col + c + 0.5f) * px) - up * ((r + 0.5f) * px) + outward * (proud * 0.5f);
-                    Cuboid(b, p, right, up, outward, new Vector3(px * 0.46f, px * 0.46f, proud * 0.5f + 0.004f), color);
+                    var half = new Vector3(px * 0.46f, px * 0.46f, proud * 0.5f + 0.004f);
+                    if (thin) Pip(b, p, right, up, outward, half, color);
+                    else Cuboid(b, p, right, up, outward, half, color);
                 }
             col += BlockFont.Advance(ch);
         }
@@ -460,6 +465,16 @@ internal sealed class BusKit
         QuadOut(b, P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), P(-1, -1, 1), center, color.Scaled(0.95f));
         QuadOut(b, P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), center, color);
         QuadOut(b, P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), center, color.Scaled(0.85f));
+    }
+
+    /// <summary>How far lettering may stand out from its surface and still be drawn as flat dots.</summary>
+    public const float ThinLettering = 0.04f;
+
+    /// <summary>The outward face of a block (its +z side).</summary>
+    private static void Pip(MeshBuilder b, Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, Vector3 half, Rgba color)
+    {
+        Vector3 P(float sx, float sy) => center + ax * (half.X * sx) + ay * (half.Y * sy) + az * half.Z;
+        QuadOut(b, P(-1, -1), P(1, -1), P(1, 1), P(-1, 1), center, color);
     }
 
     private static void QuadOut(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 inside, Rgba color)

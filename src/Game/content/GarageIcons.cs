@@ -48,4 +48,13 @@ public static class GarageIcons
         SpriteShape.Circle(0.5f, 0.45f, 0.28f, Palette.Go.WithAlpha(0.9f)),
         SpriteShape.Line(V(0.38f, 0.46f), V(0.47f, 0.56f), 0.07f, Rgba.White),
         SpriteShape.Line(V(0.46f, 0.56f), V(0.64f, 0.34f), 0.07f, Rgba.White));
+
+    /// <summary>The paint shop's mark on the colour the bus wears: a ring round the button and a tick at its top
+    /// right.</summary>
+    public static Sprite PaintMarker() => new("paint-marker",
+        SpriteShape.Ring(0.5f, 0.5f, 0.44f, 0.07f, Palette.Accent),
+        SpriteShape.Circle(0.82f, 0.18f, 0.16f, Palette.AccentDark),
+        SpriteShape.Circle(0.82f, 0.18f, 0.13f, Palette.Accent),
+        SpriteShape.Line(V(0.755f, 0.185f), V(0.805f, 0.235f), 0.045f, Palette.TextDark),
+        SpriteShape.Line(V(0.8f, 0.235f), V(0.885f, 0.13f), 0.045f, Palette.TextDark));
 }

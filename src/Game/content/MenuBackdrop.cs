@@ -358,7 +358,7 @@ public static class MenuBackdrop
             {
                 float wx = baseCenter.X - width * 0.5f + (c + 0.5f) * width / columns;
                 bool lit = rng.Next(7) == 0;
-                b.Box(new Vector3(wx, y, front), new Vector3(width / columns * 0.55f, 1.6f, 0.12f), lit ? Palette.GlassLight : Palette.Glass);
+                b.PaneZ(new Vector3(wx, y, front), new Vector2(width / columns * 0.55f, 1.6f), lit ? Palette.GlassLight : Palette.Glass);
             }
         }
         // A shop front with an awning at street level.

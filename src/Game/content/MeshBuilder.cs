@@ -84,6 +84,15 @@ public sealed class MeshBuilder
         Quad(p000, p001, p011, p010, color.Scaled(0.95f)); // left (-x)
     }
 
+    /// <summary>A flat pane facing +z: a window or sign set a little proud of a wall, whose thin edges nobody sees.</summary>
+    public void PaneZ(Vector3 center, Vector2 size, Rgba color) =>
+        Pane(center, new Vector3(size.X * 0.5f, 0f, 0f), new Vector3(0f, size.Y * 0.5f, 0f), color);
+
+    /// <summary>A flat pane reaching <paramref name="halfRight"/> and <paramref name="halfUp"/> from its centre, facing
+    /// along cross(right, up).</summary>
+    public void Pane(Vector3 center, Vector3 halfRight, Vector3 halfUp, Rgba color) =>
+        Quad(center - halfRight - halfUp, center + halfRight - halfUp, center + halfRight + halfUp, center - halfRight + halfUp, color);
+
     /// <summary>A box with its vertical edges cut at 45° by <paramref name="bevel"/>, which reads as rounded in low poly.</summary>
     public void RoundedBox(Vector3 center, Vector3 size, float bevel, Rgba color)
     {

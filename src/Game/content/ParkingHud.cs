@@ -44,17 +44,22 @@ public sealed class ParkingHud
 
     private static readonly Vector2 Centre = new(960f, 540f);
 
+    /// <summary>Where the level chip stands at the top; the coin chip is next to it. Left of them is the room of the
+    /// tip banner the levels show in the top-left corner.</summary>
+    public const float LevelChipX = 990f;
+
     public static ParkingHud Build(Scene scene, Handlers on)
     {
         var canvas = UiKit.Canvas(scene, "Canvas");
         var driving = DrivingHud.Build(canvas);
 
-        // While driving: level and coins at the top, view buttons down the right edge, pause in the corner.
+        // While driving: level and coins at the top (right of the tip banner in the top-left corner), view buttons
+        // down the right edge, pause in the corner.
         var controls = UiKit.Element(canvas, "Controlss", Vector2.Zero, Vector2.Zero);
-        var levelChip = UiKit.Panel(controls, "LevelChip", new Vector2(820f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
+        var levelChip = UiKit.Panel(controls, "LevelChip", new Vector2(LevelChipX, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
         UiKit.Label(levelChip, "Caption", "LEVEL", new Vector2(-52f, 0f), new Vector2(120f, 60f), 30f, Palette.Muted);
         var levelText = UiKit.Label(levelChip, "LevelText", "1", new Vector2(62f, 0f), new Vector2(110f, 80f), 56f, Palette.Accent);
-        var coinChip = UiKit.Panel(controls, "CoinChip", new Vector2(1100f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
+        var coinChip = UiKit.Panel(controls, "CoinChip", new Vector2(LevelChipX + 280f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
         UiKit.Picture(coinChip, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
         var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin);
         var cameraButton = UiKit.IconButton(controls, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlay.Camera", on.Camera);
@@ -64,6 +69,7 @@ public sealed class ParkingHud
         // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
         pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
+        canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
         var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
@@ -78,11 +84,13 @@ public sealed class ParkingHud
         UiKit.Button(Card(pause), "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
         UiKit.Button(Card(pause), "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
 
-        var fail = Screen(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), new Vector2(860f, 700f));
-        UiKit.Label(Card(fail), "Message", "The bus touched a barrier. Try again!", new Vector2(0f, -120f), new Vector2(780f, 60f), 38f, Palette.Text);
-        UiKit.Button(Card(fail), "Replay", "TRY AGAIN", new Vector2(0f, 20f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlay.Replay", on.Replay, Icons.Replay());
-        UiKit.Button(Card(fail), "Levels", "LEVELS", new Vector2(-145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
-        UiKit.Button(Card(fail), "Home", "HOME", new Vector2(145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
+        // The panels that follow a crash stand at the left of the screen over a light dim, so the bus and what it
+        // hit stay in view in the middle.
+        var fail = Screen(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), new Vector2(SideWidth, 560f), side: true);
+        UiKit.Label(Card(fail), "Message", "The bus touched a barrier. Try again!", new Vector2(0f, -135f), new Vector2(SideText, 60f), 36f, Palette.Text);
+        UiKit.Button(Card(fail), "Replay", "TRY AGAIN", new Vector2(0f, 0f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlay.Replay", on.Replay, Icons.Replay());
+        UiKit.Button(Card(fail), "Levels", "LEVELS", new Vector2(-145f, 150f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
+        UiKit.Button(Card(fail), "Home", "HOME", new Vector2(145f, 150f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
 
         var done = Screen(canvas, "CompletePanel", "PARKED!", Palette.Go, Icons.Check(), new Vector2(900f, 760f));
         var card = Card(done);
@@ -96,16 +104,16 @@ public sealed class ParkingHud
         UiKit.Button(card, "Levels", "LEVELS", new Vector2(70f, 290f), new Vector2(250f, 96f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 36f);
         UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(290f, 290f), 96f, ButtonStyle.Dark, "GamePlay.Home", on.Home);
 
-        var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(880f, 660f));
-        UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
-        var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
-        UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
+        var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(SideWidth, 580f), side: true);
+        UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
+        var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
+        UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
-        var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(880f, 600f));
-        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -90f), new Vector2(800f, 60f), 40f, Palette.Text);
-        UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -30f), new Vector2(800f, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
+        var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(SideWidth, 520f), side: true);
+        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 31f, Palette.Muted);
+        UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
 
         // The advertisement card shown while an advertisement is prepared.
         var ad = UiKit.Element(canvas, "LoadingAd", Centre, new Vector2(1920f, 1080f));
@@ -119,12 +127,14 @@ public sealed class ParkingHud
         UiKit.Label(adCard, "Wait", "One moment...", new Vector2(0f, 210f), new Vector2(600f, 40f), 26f, Palette.Muted, shadow: false);
         ad.SetActive(false);
 
-        var reload = UiKit.Element(canvas, "Loadinggggg", Centre, new Vector2(1920f, 1080f));
-        reload.AddComponent(new Image { Color = Palette.Ink, GradientBottom = Rgba.Hex("#0D141C"), CornerRadius = 0f, BlocksPointer = true });
-        UiKit.Picture(reload, "Bus", Icons.Bus(), new Vector2(0f, -60f), new Vector2(260f, 260f));
-        UiKit.Label(reload, "Text", "LOADING...", new Vector2(0f, 120f), new Vector2(900f, 90f), 64f, Palette.Accent);
-        var reloadLevel = UiKit.Label(reload, "Level", "", new Vector2(0f, 200f), new Vector2(900f, 60f), 40f, Palette.Muted);
-        reload.SetActive(false);
+        // The loading screen of a restart or the next level looks like the menus' loading screens; its second line
+        // names the level that is coming.
+        var reloadParts = MenuUi.LoadingOverlay(canvas, "Loadinggggg", "LOADING…", 5, LoadingBar.None);
+        var reload = reloadParts.Root;
+        var reloadLevel = reloadParts.Percentage;
+        reloadLevel.Text = "";
+        reloadLevel.FontSize = 54f;
+        reloadLevel.Color = Palette.Accent;
 
         return new ParkingHud
         {
@@ -154,18 +164,27 @@ public sealed class ParkingHud
         };
     }
 
-    /// <summary>A full-screen panel: a dim backdrop and a card with a coloured header and a title.</summary>
-    private static SceneObject Screen(SceneObject canvas, string name, string title, Rgba accent, Sprite icon, Vector2 size)
+    /// <summary>Width of the cards that stand at the side of the screen, and of the text on them.</summary>
+    private const float SideWidth = 760f;
+    private const float SideText = SideWidth - 60f;
+
+    /// <summary>Where the middle of a side card stands: its left edge 60 from the screen's left edge.</summary>
+    private static readonly Vector2 SideCentre = new(60f + SideWidth * 0.5f, 570f);
+
+    /// <summary>The dim behind a side card: light, so the scene stays in view.</summary>
+    private static readonly Rgba SideDim = Rgba.Hex("#0D141C55");
+
+    /// <summary>
+    /// A full-screen panel: a backdrop that blocks the pointer, and a card with a coloured ribbon and a title. The
+    /// card stands in the middle over a dark dim, or at the left over a light one (<paramref name="side"/>).
+    /// </summary>
+    private static SceneObject Screen(SceneObject canvas, string name, string title, Rgba accent, Sprite icon, Vector2 size,
+        bool side = false)
     {
         var root = UiKit.Element(canvas, name, Centre, new Vector2(1920f, 1080f));
-        root.AddComponent(new Image { Color = Palette.Overlay, CornerRadius = 0f, BlocksPointer = true });
-        var card = UiKit.Panel(root, "Card", new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
-        var header = UiKit.Panel(card, "Header", new Vector2(0f, -size.Y * 0.5f + 10f), new Vector2(size.X * 0.72f, 120f), accent, 36f, false);
-        header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
-        UiKit.Label(header, "Title", title, new Vector2(30f, 0f), new Vector2(size.X * 0.6f, 100f), title.Length > 12 ? 46f : 60f,
-            accent == Palette.Accent ? Palette.TextDark : Palette.Text, shadow: false);
-        var badge = UiKit.Panel(header, "Badge", new Vector2(-size.X * 0.36f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
-        UiKit.Picture(badge, "Icon", UiKit.Recolor(icon, accent == Palette.Accent ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));
+        root.AddComponent(new Image { Color = side ? SideDim : Palette.Overlay, CornerRadius = 0f, BlocksPointer = true });
+        var card = UiKit.Panel(root, "Card", side ? SideCentre - Centre : new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
+        UiKit.TitleRibbon(card, title, accent, icon, size);
         root.SetActive(false);
         return root;
     }

@@ -104,6 +104,11 @@ public static class ParkingLayouts
     public const float BarrierOffset = 0.45f;
     /// <summary>Two road parts closer than this in height need the horizontal spacing of separate roads.</summary>
     public const float VerticalClearance = 10f;
+    /// <summary>The road runs straight on for this long after the start and every respawn pose, so a bus put back
+    /// there after a continue has open road ahead of it.</summary>
+    public const float StraightAfterPose = 28f;
+    /// <summary>... and for this long before every checkpoint, so the bus stands square on the road there.</summary>
+    public const float StraightBeforePose = 10f;
 
     private static readonly Lazy<ParkingLevelLayout>[] Cache = CreateCache();
 
@@ -196,7 +201,12 @@ public static class ParkingLayouts
         private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
     }
 
-    private readonly record struct Candidate(List<RoadSample> Samples, float Cost, float Crowd);
+    /// <summary>A way to lay a leg: its samples, its cost, how much it crowds the road (0 = not at all) and whether it
+    /// leaves the way ahead of its first pose open.</summary>
+    private readonly record struct Candidate(List<RoadSample> Samples, float Cost, float Crowd, bool Open)
+    {
+        public bool Good => Crowd <= 0f && Open;
+    }
 
     private static ParkingLevelLayout Generate(int level)
     {
@@ -252,13 +262,13 @@ public static class ParkingLayouts
                 choice[leg] = option.Samples;
                 var next = new List<RoadSample>(sofar);
                 AppendLeg(next, option.Samples);
-                if (option.Crowd > 0f && fallback is null)
+                if (!option.Good && fallback is null)
                 {
                     // Keep going so there is a complete layout to fall back on.
                     Search(leg + 1, next);
                     continue;
                 }
-                if (option.Crowd > 0f) continue;
+                if (!option.Good) continue;
                 if (Search(leg + 1, next)) return true;
             }
             return false;
@@ -353,53 +363,111 @@ public static class ParkingLayouts
         for (int i = from; i < leg.Count; i++) road.Add(leg[i]);
     }
 
+    /// <summary>A path with straights of <paramref name="before"/> and <paramref name="after"/> metres put in front of it
+    /// and behind it.</summary>
+    private static RoadPiece[] Framed(RoadPiece[] path, float before, float after)
+    {
+        var framed = new List<RoadPiece>(path.Length + 2);
+        if (before > 0f) framed.Add(new RoadPiece(RoadPieceKind.Straight, before, 1f));
+        framed.AddRange(path);
+        if (after > 0f) framed.Add(new RoadPiece(RoadPieceKind.Straight, after, 1f));
+        return framed.ToArray();
+    }
+
+    /// <summary>The pose <paramref name="distance"/> metres straight on from <paramref name="pose"/> (back for a negative distance).</summary>
+    private static PlanPose Ahead(PlanPose pose, float distance)
+    {
+        var d = pose.Direction;
+        return new PlanPose(pose.X + d.X * distance, pose.Z + d.Y * distance, pose.Yaw);
+    }
+
+    /// <summary>How far ahead of a pose the road must leave the bus's straight way open: its length and 20 m more.</summary>
+    public const float OpenAhead = BusFront + 20f + 3f;
+
+    /// <summary>Whether the road of <paramref name="pieces"/> from <paramref name="pose"/> strays no more than
+    /// <paramref name="tolerance"/> metres to either side of the straight line ahead of the pose, over <see cref="OpenAhead"/>.</summary>
+    private static bool LeavesStraightOn(PlanPose pose, RoadPiece[] pieces, float tolerance)
+    {
+        var dir = pose.Direction;
+        var at = pose;
+        float walked = 0f;
+        foreach (var piece in pieces)
+        {
+            for (float u = 1f; u <= piece.Length + 0.999f && walked + u <= OpenAhead + 1f; u += 1f)
+            {
+                var p = RoadPlanner.Advance(at, piece, MathF.Min(u, piece.Length));
+                var rel = p.Point - pose.Point;
+                if (MathF.Abs(rel.X * dir.Y - rel.Y * dir.X) > tolerance) return false;
+            }
+            walked += piece.Length;
+            if (walked > OpenAhead) return true;
+            at = RoadPlanner.Advance(at, piece, piece.Length);
+        }
+        return true;
+    }
+
     /// <summary>The best few ways to lay one leg, cheapest first: candidates whose slopes are drivable and that keep clear
-    /// of the road laid so far (and of themselves). When none keeps clear, the least crowded one.</summary>
+    /// of the road laid so far (and of themselves). When none keeps clear, the least crowded one. Every leg leaves its
+    /// first pose straight on and comes into its last one straight.</summary>
     private static List<Candidate> LegOptions(PlanPose a, float ha, float ga, PlanPose b, float hb, float gb, float baseRadius,
         float half, float s0, Occupancy occupancy, int want)
     {
-        var plans = new List<(RoadPiece[][] Parts, PlanPose[] Starts, int Loops, float Radius)>();
+        var plans = new List<(RoadPiece[][] Parts, PlanPose[] Starts, int Loops, float Radius, float Short)>();
         float[] radii = { baseRadius, baseRadius * 1.35f, baseRadius * 1.8f, MathF.Max(15.5f, baseRadius * 0.8f) };
-        foreach (float radius in radii)
+        // The bends lie between a straight after the first pose and one before the last: the full length where
+        // there is room, shorter where the full one would run into road laid before (a wider bend after a shorter
+        // straight still leaves the way ahead open, see LeavesStraightOn).
+        var to = Ahead(b, -StraightBeforePose);
+        foreach (float straight in new[] { StraightAfterPose, StraightAfterPose * 0.7f, StraightAfterPose * 0.45f })
         {
-            foreach (var path in RoadPlanner.Paths(a, b, radius))
+            var from = Ahead(a, straight);
+            float shortBy = StraightAfterPose - straight;
+            foreach (float radius in radii)
             {
-                plans.Add((new[] { path }, new[] { a }, 0, radius));
-                // Loops at either end lengthen a leg that must climb or drop a lot.
-                for (int end = 0; end < 2; end++)
+                foreach (var path in RoadPlanner.Paths(from, to, radius))
                 {
-                    var looped = (RoadPiece[])path.Clone();
-                    int k = end == 0 ? 0 : looped.Length - 1;
-                    if (looped[k].Kind == RoadPieceKind.Straight) continue;
-                    looped[k] = looped[k] with { Length = looped[k].Length + MathF.Tau * radius };
-                    plans.Add((new[] { looped }, new[] { a }, 1, radius));
+                    plans.Add((new[] { Framed(path, straight, StraightBeforePose) }, new[] { a }, 0, radius, shortBy));
+                    // Loops at either end lengthen a leg that must climb or drop a lot.
+                    for (int end = 0; end < 2; end++)
+                    {
+                        var looped = (RoadPiece[])path.Clone();
+                        int k = end == 0 ? 0 : looped.Length - 1;
+                        if (looped[k].Kind == RoadPieceKind.Straight) continue;
+                        looped[k] = looped[k] with { Length = looped[k].Length + MathF.Tau * radius };
+                        plans.Add((new[] { Framed(looped, straight, StraightBeforePose) }, new[] { a }, 1, radius, shortBy));
+                    }
                 }
             }
-        }
-        // Detours through a point off to one side of the straight line.
-        var chord = b.Point - a.Point;
-        float chordLength = chord.Length();
-        if (chordLength > 1f)
-        {
-            var dir = chord / chordLength;
-            var perp = new Vector2(dir.Y, -dir.X);
-            foreach (float side in new[] { 1f, -1f })
-                foreach (float off in new[] { 30f, 50f, 75f, 105f })
-                    foreach (float along in new[] { 0.5f, 0.25f, 0.75f })
-                    {
-                        var mid = a.Point + chord * along + perp * (off * side);
-                        foreach (float turn in new[] { 0f, 90f * side, -90f * side })
+            // Detours through a point off to one side of the straight line.
+            var chord = to.Point - from.Point;
+            float chordLength = chord.Length();
+            if (chordLength > 1f)
+            {
+                var dir = chord / chordLength;
+                var perp = new Vector2(dir.Y, -dir.X);
+                foreach (float side in new[] { 1f, -1f })
+                    foreach (float off in new[] { 30f, 50f, 75f, 105f })
+                        foreach (float along in new[] { 0.5f, 0.25f, 0.75f })
                         {
-                            var via = new PlanPose(mid.X, mid.Y, RoadPlanner.YawOf(dir) + turn);
-                            var first = RoadPlanner.Paths(a, via, baseRadius);
-                            var second = RoadPlanner.Paths(via, b, baseRadius);
-                            if (first.Count == 0 || second.Count == 0) continue;
-                            plans.Add((new[] { first[0], second[0] }, new[] { a, via }, 0, baseRadius));
+                            var mid = from.Point + chord * along + perp * (off * side);
+                            foreach (float turn in new[] { 0f, 90f * side, -90f * side })
+                            {
+                                var via = new PlanPose(mid.X, mid.Y, RoadPlanner.YawOf(dir) + turn);
+                                var first = RoadPlanner.Paths(from, via, baseRadius);
+                                var second = RoadPlanner.Paths(via, to, baseRadius);
+                                if (first.Count == 0 || second.Count == 0) continue;
+                                plans.Add((new[] { Framed(first[0], straight, 0f), Framed(second[0], 0f, StraightBeforePose) },
+                                    new[] { a, via }, 0, baseRadius, shortBy));
+                            }
                         }
-                    }
+            }
         }
+        // Poses close together may be joined without the straights, where the road between them bends so little that
+        // it still leaves the first pose as good as straight on.
+        foreach (float radius in radii)
+            foreach (var direct in RoadPlanner.Paths(a, b, radius)) plans.Add((new[] { direct }, new[] { a }, 0, radius, StraightAfterPose));
 
-        var scored = new List<(float Cost, int Index, float Length, RoadPlanner.Profile Profile)>();
+        var scored = new List<(float Cost, int Index, float Length, RoadPlanner.Profile Profile, bool Open)>();
         for (int i = 0; i < plans.Count; i++)
         {
             float length = 0f;
@@ -409,16 +477,19 @@ public static class ParkingLayouts
             float cost = length + plans[i].Loops * 90f;
             if (plans[i].Parts.Length > 1) cost += 40f;
             if (plans[i].Radius < baseRadius) cost += 60f;
+            cost += plans[i].Short * 3f;
             if (grade > 0.115f) cost += (grade - 0.115f) * 4000f;
             if (grade > 0.15f) cost += 5000f + (grade - 0.15f) * 40000f;
-            scored.Add((cost, i, length, profile));
+            bool open = LeavesStraightOn(a, plans[i].Parts[0], half - Shoulder - BusHalfWidth - 1.2f);
+            if (!open) cost += 3000f;
+            scored.Add((cost, i, length, profile, open));
         }
         scored.Sort(static (x, y) => x.Cost.CompareTo(y.Cost));
 
         var clear = new List<Candidate>();
         Candidate? leastCrowded = null;
         int tried = 0;
-        foreach (var (cost, index, length, profile) in scored)
+        foreach (var (cost, index, length, profile, open) in scored)
         {
             if (clear.Count >= want) break;
             if (clear.Count > 0 && cost > clear[0].Cost + 400f) break;
@@ -441,7 +512,7 @@ public static class ParkingLayouts
                 samples[i] = r;
             }
             float crowd = CrowdingOf(samples, half, occupancy);
-            var candidate = new Candidate(samples, cost, crowd);
+            var candidate = new Candidate(samples, cost, crowd, open);
             if (crowd <= 0f) clear.Add(candidate);
             else if (leastCrowded is null || crowd * 400f + cost < leastCrowded.Value.Crowd * 400f + leastCrowded.Value.Cost) leastCrowded = candidate;
             if (++tried > 300) break;
@@ -470,18 +541,20 @@ public static class ParkingLayouts
         float bayWidth = BayWidthOf(level);
         float g3 = GradeOf(cp3.Euler);
         var from = PlanPose.From(cp3.Position, cp3.Euler.Y);
+        // The road leaves the last checkpoint straight on, like the others.
+        var bend = Ahead(from, StraightAfterPose);
         (ParkingLot, List<RoadSample>, bool)? best = null;
         float bestCost = float.MaxValue;
-        foreach (float distance in new[] { 45f, 65f, 90f, 120f })
+        foreach (float distance in new[] { 25f, 45f, 65f, 95f })
             foreach (float turn in new[] { 0f, -40f, 40f, -80f, 80f, -120f, 120f })
                 foreach (int side in reverse ? new[] { 1, -1 } : new[] { 1 })
                 {
                     float yaw = cp3.Euler.Y + turn;
                     var aim = RoadPlanner.Dir(cp3.Euler.Y + turn * 0.5f);
-                    var entry = new PlanPose(from.X + aim.X * distance, from.Z + aim.Y * distance, yaw);
-                    var paths = RoadPlanner.Paths(from, entry, baseRadius);
+                    var entry = new PlanPose(bend.X + aim.X * distance, bend.Z + aim.Y * distance, yaw);
+                    var paths = RoadPlanner.Paths(bend, entry, baseRadius);
                     if (paths.Count == 0) continue;
-                    var pieces = paths[0];
+                    var pieces = Framed(paths[0], StraightAfterPose, 0f);
                     float length = RoadPlanner.Length(pieces);
                     float t = MathF.Min(26f, length * 0.3f);
                     float hEntry = cp3.Position.Y + g3 * t * 0.5f;

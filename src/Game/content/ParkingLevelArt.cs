@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 
 namespace BusBay.Game.Content;
@@ -14,6 +15,9 @@ public sealed class ParkingLevelArt
     public required (string Name, Mesh Mesh, Material Material)[] Meshes { get; init; }
 
     public required ParkingGround Ground { get; init; }
+
+    /// <summary>Boxes around the buildings and trees (which are only drawn): what the view cameras keep out of.</summary>
+    public required LevelBox[] Bulk { get; init; }
 
     /// <summary>How many levels' art is kept: the level being played, so a replay costs nothing. Keeping all twenty
     /// would hold well over a hundred megabytes.</summary>
@@ -66,7 +70,8 @@ public sealed class ParkingLevelArt
         DrawCarPark(park, layout, theme, ground, rng);
 
         var scenery = new MeshBuilder();
-        ParkingScenery.Draw(scenery, layout, theme, ground, rng);
+        var bulk = new List<LevelBox>();
+        ParkingScenery.Draw(scenery, layout, theme, ground, rng, bulk);
         roadWork.GetAwaiter().GetResult();
 
         var meshes = new List<(string, Mesh, Material)>
@@ -76,7 +81,7 @@ public sealed class ParkingLevelArt
             ("CarParkLook", park.Build($"parking{layout.Level}-carpark"), Materials.Standard),
         };
         if (!scenery.IsEmpty) meshes.Add(("Scenery", scenery.Build($"parking{layout.Level}-scenery"), Materials.Standard));
-        return new ParkingLevelArt { Meshes = meshes.ToArray(), Ground = ground };
+        return new ParkingLevelArt { Meshes = meshes.ToArray(), Ground = ground, Bulk = bulk.ToArray() };
     }
 
     // ---------------------------------------------------------------- road
@@ -398,5 +403,130 @@ public sealed class ParkingLevelArt
         b.Box(face + new Vector3(0f, 0.33f, 0f), new Vector3(0.65f, 0.2f, 0.05f), rot, Palette.Text);
         b.Box(face + new Vector3(0f, 0.0f, 0f), new Vector3(0.65f, 0.2f, 0.05f), rot, Palette.Text);
         b.Box(face + sideV * 0.22f + new Vector3(0f, 0.17f, 0f), new Vector3(0.2f, 0.5f, 0.05f), rot, Palette.Text);
+    }
+}
+
+/// <summary>
+/// The drawn-only scenery of a parking level that a view camera must keep out of: the ground's hills and the
+/// buildings and trees standing on it. It sits on an object tagged <see cref="Tag"/> under the level's root, so a
+/// camera finds the one of the level being played.
+/// </summary>
+public sealed class ParkingSight : Component, ISightScenery
+{
+    public const string Tag = "SightScenery";
+
+    /// <summary>How far apart the ground is sampled along a sight line, metres.</summary>
+    private const float GroundStep = 1.5f;
+    /// <summary>A sight line this close over the ground counts as grazing it.</summary>
+    private const float GroundMargin = 0.3f;
+    private const float Cell = 24f;
+
+    private readonly ParkingGround _ground;
+    private readonly Obb[] _boxes;
+    private readonly Dictionary<long, List<int>> _cells = new();
+    private readonly float _reach;
+
+    public ParkingSight(ParkingGround ground, IReadOnlyList<LevelBox> bulk)
+    {
+        _ground = ground;
+        _boxes = new Obb[bulk.Count];
+        float reach = 0f;
+        for (int i = 0; i < bulk.Count; i++)
+        {
+            var b = bulk[i];
+            _boxes[i] = new Obb(b.Center, b.Rotation, b.Size * 0.5f);
+            float r = MathF.Sqrt(b.Size.X * b.Size.X + b.Size.Z * b.Size.Z) * 0.5f;
+            reach = MathF.Max(reach, r);
+            int cx = (int)MathF.Floor(b.Center.X / Cell), cz = (int)MathF.Floor(b.Center.Z / Cell);
+            long key = Key(cx, cz);
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+            list.Add(i);
+        }
+        _reach = reach;
+    }
+
+    public ParkingGround Ground => _ground;
+
+    public IReadOnlyList<Obb> Boxes => _boxes;
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    public bool Blocks(Vector3 from, Vector3 to, out float distance)
+    {
+        var d = to - from;
+        float len = d.Length();
+        distance = len;
+        if (len < 1e-4f) return false;
+        var dir = d / len;
+        bool hit = false;
+        // The ground: sampled along the line (the line's own ends included).
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / GroundStep));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = len * i / steps;
+            var p = from + dir * t;
+            if (_ground.Height(p.X, p.Z) > p.Y - GroundMargin)
+            {
+                distance = t;
+                hit = true;
+                break;
+            }
+        }
+        // Buildings and trees in the cells the line passes over.
+        float minX = MathF.Min(from.X, to.X) - _reach, maxX = MathF.Max(from.X, to.X) + _reach;
+        float minZ = MathF.Min(from.Z, to.Z) - _reach, maxZ = MathF.Max(from.Z, to.Z) + _reach;
+        int x0 = (int)MathF.Floor(minX / Cell), x1 = (int)MathF.Floor(maxX / Cell);
+        int z0 = (int)MathF.Floor(minZ / Cell), z1 = (int)MathF.Floor(maxZ / Cell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int k = 0; k < list.Count; k++)
+                {
+                    ref readonly var box = ref _boxes[list[k]];
+                    if (Inside(box, from, 0f))
+                    {
+                        distance = 0f;
+                        return true;
+                    }
+                    if (box.Raycast(from, dir, distance, out float at, out _))
+                    {
+                        distance = at;
+                        hit = true;
+                    }
+                }
+            }
+        return hit;
+    }
+
+    public bool Crowds(Vector3 at, float reach)
+    {
+        // The ground right under the place, or rising beside it.
+        if (_ground.Height(at.X, at.Z) > at.Y - reach * 0.5f) return true;
+        for (int s = 0; s < 4; s++)
+        {
+            float dx = s == 0 ? reach : s == 1 ? -reach : 0f;
+            float dz = s == 2 ? reach : s == 3 ? -reach : 0f;
+            if (_ground.Height(at.X + dx, at.Z + dz) > at.Y - GroundMargin) return true;
+        }
+        int x0 = (int)MathF.Floor((at.X - reach - _reach) / Cell), x1 = (int)MathF.Floor((at.X + reach + _reach) / Cell);
+        int z0 = (int)MathF.Floor((at.Z - reach - _reach) / Cell), z1 = (int)MathF.Floor((at.Z + reach + _reach) / Cell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int k = 0; k < list.Count; k++)
+                    if (Inside(_boxes[list[k]], at, reach)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Whether the point lies in the box grown by <paramref name="grow"/> on every side.</summary>
+    private static bool Inside(in Obb box, Vector3 p, float grow)
+    {
+        var rel = p - box.Center;
+        for (int i = 0; i < 3; i++)
+            if (MathF.Abs(Vector3.Dot(rel, box.Axis(i))) > box.HalfOn(i) + grow) return false;
+        return true;
     }
 }

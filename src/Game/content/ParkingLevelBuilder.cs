@@ -104,6 +104,11 @@ public static class ParkingLevelBuilder
             obj.IsStatic = true;
             obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
         }
+        // The hills, houses and trees are only drawn: the view cameras learn here where they stand.
+        var sight = root.CreateChild("SightScenery");
+        sight.IsStatic = true;
+        sight.Tag = ParkingSight.Tag;
+        sight.AddComponent(new ParkingSight(art.Ground, art.Bulk));
     }
 
     private const float SlabHalf = ParkingLayouts.SlabThickness * 0.5f;

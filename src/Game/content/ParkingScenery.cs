@@ -7,12 +7,16 @@ namespace BusBay.Game.Content;
 /// <summary>The scenery of a parking level: trees, buildings, street lamps and parked vehicles, merged into one mesh.</summary>
 public static class ParkingScenery
 {
-    public static void Draw(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng)
+    /// <summary>Draws the scenery; the space each building and tree takes goes into <paramref name="bulk"/> (boxes
+    /// around them), so the view cameras can keep out of them.</summary>
+    public static void Draw(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng,
+        List<LevelBox>? bulk = null)
     {
         DrawLamps(b, layout, ground);
         var taken = new List<(Vector2 P, float R)>();
-        DrawBuildings(b, layout, theme, ground, rng, taken);
-        DrawTrees(b, layout, theme, ground, rng, taken);
+        bulk ??= new List<LevelBox>();
+        DrawBuildings(b, layout, theme, ground, rng, taken, bulk);
+        DrawTrees(b, layout, theme, ground, rng, taken, bulk);
     }
 
     private static bool Free(List<(Vector2 P, float R)> taken, Vector2 p, float r)
@@ -58,7 +62,7 @@ public static class ParkingScenery
     }
 
     private static void DrawBuildings(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng,
-        List<(Vector2, float)> taken)
+        List<(Vector2, float)> taken, List<LevelBox> bulk)
     {
         int wanted = (int)(layout.RoadLength / 26f * theme.Buildings);
         var road = layout.Road;
@@ -80,6 +84,8 @@ public static class ParkingScenery
             int floors = 2 + rng.Next(layout.Theme == LevelTheme.Town ? 6 : 3);
             float h = floors * 3.2f;
             var rot = MathX.Euler(0f, r.Yaw, 0f);
+            // From its foot (a little into the ground) to the top of the roof and what stands on it.
+            bulk.Add(new LevelBox(new Vector3(c.X, g + (h + 1.2f) * 0.5f, c.Z), rot, new Vector3(d + 0.4f, h + 3.2f, w + 0.4f)));
             var facade = Palette.Facades[rng.Next(Palette.Facades.Length)];
             b.Push(new Vector3(c.X, g, c.Z), rot);
             b.Box(new Vector3(0f, h * 0.5f - 0.5f, 0f), new Vector3(d, h + 1f, w), facade);
@@ -89,8 +95,8 @@ public static class ParkingScenery
                 float y = 1.9f + f * 3.2f;
                 for (float z = -w * 0.5f + 1.6f; z < w * 0.5f - 1f; z += 2.6f)
                 {
-                    b.Box(new Vector3(d * 0.5f + 0.03f, y, z), new Vector3(0.08f, 1.4f, 1.3f), Palette.Glass);
-                    b.Box(new Vector3(-d * 0.5f - 0.03f, y, z), new Vector3(0.08f, 1.4f, 1.3f), Palette.Glass);
+                    b.Pane(new Vector3(d * 0.5f + 0.05f, y, z), new Vector3(0f, 0f, -0.65f), new Vector3(0f, 0.7f, 0f), Palette.Glass);
+                    b.Pane(new Vector3(-d * 0.5f - 0.05f, y, z), new Vector3(0f, 0f, 0.65f), new Vector3(0f, 0.7f, 0f), Palette.Glass);
                 }
             }
             b.Box(new Vector3(0f, h + 0.6f, 0f), new Vector3(d + 0.4f, 0.4f, w + 0.4f), facade.Scaled(0.75f));
@@ -100,7 +106,7 @@ public static class ParkingScenery
     }
 
     private static void DrawTrees(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng,
-        List<(Vector2, float)> taken)
+        List<(Vector2, float)> taken, List<LevelBox> bulk)
     {
         int wanted = (int)(layout.RoadLength / 3.2f * theme.Trees) + 60;
         float x0 = ground.MinX + 20f, x1 = ground.MaxX - 20f, z0 = ground.MinZ + 20f, z1 = ground.MaxZ - 20f;
@@ -130,11 +136,15 @@ public static class ParkingScenery
             var at = new Vector3(p.X, g, p.Y);
             var leaf = theme.Leaves[rng.Next(theme.Leaves.Length)];
             int kind = rng.Next(10);
-            if (theme.Cacti && kind < 4) Cactus(b, at, size);
-            else if (theme.Palms && kind < 6) Palm(b, at, size, leaf, rng);
-            else if (theme.Pines && kind < 6) Pine(b, at, size, leaf);
-            else if (kind < 8) Round(b, at, size, leaf);
-            else Bush(b, at, size, leaf);
+            // How wide and tall each kind stands (half its spread, its height), for the box around it.
+            (float Spread, float Top) shape;
+            if (theme.Cacti && kind < 4) { Cactus(b, at, size); shape = (0.9f, 3.3f); }
+            else if (theme.Palms && kind < 6) { Palm(b, at, size, leaf, rng); shape = (3.1f, 7.6f); }
+            else if (theme.Pines && kind < 6) { Pine(b, at, size, leaf); shape = (2.2f, 6.6f); }
+            else if (kind < 8) { Round(b, at, size, leaf); shape = (2.4f, 5.9f); }
+            else { Bush(b, at, size, leaf); shape = (1.6f, 1.8f); }
+            float spread = shape.Spread * size, top = shape.Top * size;
+            bulk.Add(new LevelBox(at + new Vector3(0f, top * 0.5f - 0.25f, 0f), Quaternion.Identity, new Vector3(spread * 2f, top + 0.5f, spread * 2f)));
         }
     }
 

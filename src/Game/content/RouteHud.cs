@@ -37,15 +37,15 @@ public sealed class RouteHud
         var hudCanvas = UiKit.Canvas(scene, "HudCanvas", 0);
         var driving = DrivingHud.Build(hudCanvas);
 
-        // Level and coins side by side at the top, the route's name under them, the view buttons down the right
-        // edge and pause in the corner: laid out as in the parking levels.
-        var pill = UiKit.Panel(hudCanvas, "LevelPill", new Vector2(820f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
+        // Level and coins side by side at the top (right of the tip banner in the top-left corner), the route's name
+        // under them, the view buttons down the right edge and pause in the corner: laid out as in the parking levels.
+        var pill = UiKit.Panel(hudCanvas, "LevelPill", new Vector2(ParkingHud.LevelChipX, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
         UiKit.Label(pill, "LevelCaption", "LEVEL", new Vector2(-52f, 0f), new Vector2(120f, 60f), 30f, Palette.Muted, TextAlign.Center, shadow: false);
         var levelNo = UiKit.Label(pill, "LevelNumber", "1", new Vector2(62f, 0f), new Vector2(110f, 80f), 56f, Palette.Accent, TextAlign.Center, shadow: false);
-        var title = UiKit.Label(hudCanvas, "LevelTitle", "", new Vector2(960f, 150f), new Vector2(700f, 50f), 34f, Palette.Text);
+        var title = UiKit.Label(hudCanvas, "LevelTitle", "", new Vector2(ParkingHud.LevelChipX + 140f, 150f), new Vector2(700f, 50f), 34f, Palette.Text);
 
         // Coins collected in this run.
-        var coinPill = UiKit.Panel(hudCanvas, "CoinPill", new Vector2(1100f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
+        var coinPill = UiKit.Panel(hudCanvas, "CoinPill", new Vector2(ParkingHud.LevelChipX + 280f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
         UiKit.Picture(coinPill, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
         var coins = UiKit.Label(coinPill, "Coins", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin, TextAlign.Center, shadow: false);
 
@@ -55,6 +55,7 @@ public sealed class RouteHud
         var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
         cam.GetComponent<Button>()!.Shortcut = Key.C;
         UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
         var fail = MakeFailPanel(panels, gp);
@@ -71,11 +72,8 @@ public sealed class RouteHud
         UiKit.Label(ad, "AdHint", "A short message from our sponsors is on its way", new Vector2(0f, 130f), new Vector2(1200f, 50f), 32f, Palette.Muted);
         ad.SetActive(false);
 
-        var loading = UiKit.Overlay(overlays, "LoadingPanel", Rgba.Hex("#14202DFA"));
-        UiKit.Picture(loading, "LoadingBus", Icons.Bus(), new Vector2(0f, -90f), new Vector2(220f, 220f));
-        UiKit.Label(loading, "LoadingText", "LOADING…", new Vector2(0f, 60f), new Vector2(800f, 90f), 72f, Palette.Accent);
-        UiKit.Label(loading, "LoadingTip", "Tip: coins pay for a continue from the last checkpoint", new Vector2(0f, 140f), new Vector2(1300f, 50f), 34f, Palette.Muted);
-        loading.SetActive(false);
+        // The loading screen of a restart or the next route, built like the menus' loading screens.
+        var loading = MenuUi.LoadingOverlay(overlays, "LoadingPanel", "LOADING…", 0, LoadingBar.None).Root;
 
         return new RouteHud
         {
@@ -95,35 +93,34 @@ public sealed class RouteHud
         };
     }
 
+    /// <summary>Width of the cards that stand at the side of the screen, and of the text on them.</summary>
+    private const float SideWidth = 760f;
+    private const float SideText = SideWidth - 60f;
+
     /// <summary>
-    /// A dimmed screen with a card in the middle and a coloured ribbon across its top that carries the title and a
-    /// round badge: the same panels as the parking levels, so both modes look alike.
+    /// A dimmed screen with a card and a coloured ribbon across its top that carries the title and a round badge: the
+    /// same panels as the parking levels, so both modes look alike. The card stands in the middle over a dark dim, or
+    /// at the left of the screen over a light one (<paramref name="side"/>), which keeps the bus in view.
     /// </summary>
     private static SceneObject Card(SceneObject canvas, string name, string titleText, Rgba accent, Sprite badge, float height,
-        out SceneObject card)
+        out SceneObject card, bool side = false)
     {
-        const float width = 880f;
-        var overlay = UiKit.Overlay(canvas, name, Palette.Overlay);
-        card = UiKit.Panel(overlay, "Card", new Vector2(0f, 30f), new Vector2(width, height), Palette.PanelDark, 40f);
-        var header = UiKit.Panel(card, "Header", new Vector2(0f, -height * 0.5f + 10f), new Vector2(width * 0.72f, 120f), accent, 36f, false);
-        header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
-        bool light = accent == Palette.Accent;
-        // Long titles take a smaller size so that they stay on one line of the ribbon.
-        float titleSize = titleText.Length > 13 ? 50f : 60f;
-        UiKit.Label(header, "Title", titleText, new Vector2(30f, 0f), new Vector2(width * 0.6f, 100f), titleSize, light ? Palette.TextDark : Palette.Text, shadow: false);
-        var disc = UiKit.Panel(header, "Badge", new Vector2(-width * 0.36f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
-        UiKit.Picture(disc, "BadgeIcon", UiKit.Recolor(badge, light ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));
+        float width = side ? SideWidth : 880f;
+        var overlay = UiKit.Overlay(canvas, name, side ? Rgba.Hex("#0D141C55") : Palette.Overlay);
+        var at = side ? new Vector2(60f + width * 0.5f - 960f, 30f) : new Vector2(0f, 30f);
+        card = UiKit.Panel(overlay, "Card", at, new Vector2(width, height), Palette.PanelDark, 40f);
+        UiKit.TitleRibbon(card, titleText, accent, badge, new Vector2(width, height), "BadgeIcon");
         overlay.SetActive(false);
         return overlay;
     }
 
     private static SceneObject MakeFailPanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), 700f, out var card);
-        UiKit.Label(card, "Message", "Crashed! Mind the road works and barriers.", new Vector2(0f, -120f), new Vector2(800f, 60f), 34f, Palette.Text);
-        UiKit.Button(card, "Replay", "TRY AGAIN", new Vector2(0f, 20f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
-        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
-        UiKit.Button(card, "Home", "HOME", new Vector2(145f, 190f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
+        var panel = Card(canvas, "FailPanel", "LEVEL FAILED", Palette.Stop, Icons.Close(), 560f, out var card, side: true);
+        UiKit.Label(card, "Message", "Crashed! Mind the road works and barriers.", new Vector2(0f, -135f), new Vector2(SideText, 60f), 32f, Palette.Text);
+        UiKit.Button(card, "Replay", "TRY AGAIN", new Vector2(0f, 0f), new Vector2(560f, 120f), ButtonStyle.Primary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
+        UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 150f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
+        UiKit.Button(card, "Home", "HOME", new Vector2(145f, 150f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
         return panel;
     }
 
@@ -158,23 +155,23 @@ public sealed class RouteHud
 
     private static SceneObject MakeChancePanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "ChancePanel", "OOPS!", Palette.Accent, Icons.Close(Palette.TextDark), 660f, out var card);
-        UiKit.Label(card, "Message", "Continue from the last checkpoint?", new Vector2(0f, -120f), new Vector2(800f, 60f), 40f, Palette.Text);
-        var balance = UiKit.Label(card, "Balance", "", new Vector2(0f, -55f), new Vector2(800f, 50f), 32f, Palette.Muted);
+        var panel = Card(canvas, "ChancePanel", "OOPS!", Palette.Accent, Icons.Close(Palette.TextDark), 580f, out var card, side: true);
+        UiKit.Label(card, "Message", "Continue from the last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
+        var balance = UiKit.Label(card, "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
         panel.AddComponent(new RouteCoinBalance { balance = balance });
         string price = GamePlayNew.ContinuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UiKit.Button(card, "Continue", "CONTINUE   " + price, new Vector2(0f, 60f), new Vector2(600f, 124f), ButtonStyle.Primary, "GamePlayNew.ResetPosition", gp.ResetPosition, Icons.Coin());
-        var no = UiKit.Button(card, "NotNow", "NO THANKS", new Vector2(0f, 205f), new Vector2(420f, 96f), ButtonStyle.Dark, "GamePlayNew.NotNow", gp.NotNow, Icons.Close(), 38f);
+        UiKit.Button(card, "Continue", "CONTINUE   " + price, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "GamePlayNew.ResetPosition", gp.ResetPosition, Icons.Coin());
+        var no = UiKit.Button(card, "NotNow", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "GamePlayNew.NotNow", gp.NotNow, Icons.Close(), 38f);
         no.GetComponent<Button>()!.Shortcut = Key.Escape;
         return panel;
     }
 
     private static SceneObject MakeLessCoinsPanel(SceneObject canvas, GamePlayNew gp)
     {
-        var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), 600f, out var card);
-        UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -90f), new Vector2(800f, 60f), 40f, Palette.Text);
-        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -30f), new Vector2(800f, 50f), 32f, Palette.Muted);
-        var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 130f), new Vector2(420f, 116f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
+        var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), 520f, out var card, side: true);
+        UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 32f, Palette.Muted);
+        var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
         ok.GetComponent<Button>()!.Shortcut = Key.Escape;
         return panel;
     }

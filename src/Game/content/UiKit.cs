@@ -141,6 +141,38 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>The size of every panel title on its ribbon.</summary>
+    public const float RibbonTitleSize = 60f;
+
+    /// <summary>
+    /// The coloured ribbon across the top of a panel's card, with the title and a round badge at its left. The ribbon
+    /// is as wide as its title needs (up to the card's width less a margin), so every title sits on one line at the
+    /// same size.
+    /// </summary>
+    public static SceneObject TitleRibbon(SceneObject card, string title, Rgba accent, Sprite badge, Vector2 cardSize,
+        string iconName = "Icon")
+    {
+        float width = RibbonWidth(title, cardSize.X);
+        var header = Panel(card, "Header", new Vector2(0f, -cardSize.Y * 0.5f + 10f), new Vector2(width, 120f), accent, 36f, false);
+        header.GetComponent<Image>()!.GradientBottom = accent.Scaled(0.8f);
+        bool light = accent == Palette.Accent;
+        // The title takes the room right of the badge.
+        Label(header, "Title", title, new Vector2(32f, 0f), new Vector2(width - 106f, 100f), RibbonTitleSize,
+            light ? Palette.TextDark : Palette.Text, shadow: false);
+        var disc = Panel(header, "Badge", new Vector2(-width * 0.5f + 10f, 0f), new Vector2(130f, 130f), Palette.PanelLight, 65f, false);
+        Picture(disc, iconName, Recolor(badge, light ? Palette.AccentDark : accent), Vector2.Zero, new Vector2(84f, 84f));
+        return header;
+    }
+
+    /// <summary>How wide a ribbon is for <paramref name="title"/> on a card <paramref name="cardWidth"/> wide: about
+    /// 0.7 of the title size per letter (capitals of the interface's bold face are narrower than that), the badge's
+    /// room, and never narrower than the usual ribbon nor wider than the card less 40.</summary>
+    public static float RibbonWidth(string title, float cardWidth)
+    {
+        float needed = title.Length * RibbonTitleSize * 0.7f + 130f;
+        return Math.Clamp(needed, cardWidth * 0.72f, cardWidth - 40f);
+    }
+
     /// <summary>A sprite whose white shapes take <paramref name="color"/>; coloured shapes stay.</summary>
     public static Sprite Recolor(Sprite sprite, Rgba color)
     {

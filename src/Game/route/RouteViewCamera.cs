@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
+using BusBay.Game.Content;
 
 namespace BusBay.Game.Route;
 
@@ -28,12 +29,11 @@ public sealed class RouteViewCamera : Script
     /// <summary>Scenery closer to the camera than this (sideways or up) counts as in the view.</summary>
     public const float Elbow = 2.5f;
 
-    private readonly List<Collider> _near = new();
+    private readonly SightLine _sight = new();
+    private readonly ViewPlaces _places = new() { ReturnAfter = ReturnAfter, Elbow = Elbow, MinDistance = MinDistance };
+    private readonly Vector3[] _at = new Vector3[4];
     private Transform? _target;
-    private RigidBody? _targetBody;
     private long _lastFrame = -10;
-    private int _place;
-    private float _homeClear;
 
     public Transform? Target
     {
@@ -41,13 +41,13 @@ public sealed class RouteViewCamera : Script
         set
         {
             _target = value;
-            _targetBody = value?.Owner.GetComponent<RigidBody>();
+            _sight.Ignore = value?.Owner.GetComponent<RigidBody>();
         }
     }
 
     /// <summary>Which of the places the view uses now: 0 its own, 1 the other side, 2 its own raised, 3 the other
     /// side raised.</summary>
-    public int Place => _place;
+    public int Place => _places.Place;
 
     public void Snap()
     {
@@ -81,38 +81,11 @@ public sealed class RouteViewCamera : Script
         float yaw = MathX.Yaw(target.Forward);
         var q = MathX.Euler(0f, yaw, 0f);
         look = target.Position + Vector3.Transform(lookAt, q);
-        cut = false;
         // Sight lines start a little above the point looked at, which may lie on the road.
         var eye = look + new Vector3(0f, 1.5f, 0f);
         int places = offset.X != 0f ? 4 : 1;
-
-        if (_place != 0)
-        {
-            _homeClear = Clear(eye, At(target, q, 0)) ? _homeClear + dt : 0f;
-            if (_homeClear >= ReturnAfter)
-            {
-                _place = 0;
-                _homeClear = 0f;
-                cut = true;
-            }
-        }
-        var at = At(target, q, _place);
-        if (Clear(eye, at)) return at;
-        for (int i = 0; i < places; i++)
-        {
-            if (i == _place) continue;
-            var other = At(target, q, i);
-            if (!Clear(eye, other)) continue;
-            _place = i;
-            _homeClear = 0f;
-            cut = true;
-            return other;
-        }
-        // Nowhere is clear: come in along the line to the camera's place, short of what is in the way.
-        Line(eye, at, out float free);
-        var dir = at - eye;
-        float len = dir.Length();
-        return len > 1e-3f ? eye + dir / len * Math.Clamp(free, MinDistance, MathF.Max(MinDistance, len)) : at;
+        for (int i = 0; i < places; i++) _at[i] = At(target, q, i);
+        return _places.Choose(_sight, Scene.Physics, eye, _at.AsSpan(0, places), dt, out cut);
     }
 
     private Vector3 At(Transform target, Quaternion q, int place)
@@ -120,41 +93,5 @@ public sealed class RouteViewCamera : Script
         float side = place == 1 || place == 3 ? -1f : 1f;
         var o = new Vector3(offset.X * side, offset.Y + (place >= 2 ? RaisedBy : 0f), offset.Z);
         return target.Position + Vector3.Transform(o, q);
-    }
-
-    /// <summary>Nothing solid on the sight line from the bus to the place, and nothing right beside the place.</summary>
-    private bool Clear(Vector3 eye, Vector3 at)
-    {
-        if (Line(eye, at, out _)) return false;
-        _near.Clear();
-        Scene.Physics.QueryBox(new Obb(at, Quaternion.Identity, new Vector3(Elbow, Elbow, Elbow)), _near);
-        for (int i = 0; i < _near.Count; i++)
-        {
-            if (_near[i].AttachedBody is { } b && b == _targetBody) continue;
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Whether solid scenery stands on the line from the bus to the camera; <paramref name="free"/> is how
-    /// far along the line the camera can go (a little short of what it hit).</summary>
-    private bool Line(Vector3 from, Vector3 to, out float free)
-    {
-        free = Vector3.Distance(from, to);
-        bool blocked = false;
-        if (Scene.Physics.LineCast(from, to, out var hit, _targetBody))
-        {
-            free = hit.Distance - 0.6f;
-            blocked = true;
-        }
-        // Scenery is solid up to its walls, not its roof: a second line lower down finds a house whose roof stands
-        // in the view.
-        var down = new Vector3(0f, 2.5f, 0f);
-        if (Scene.Physics.LineCast(from - down, to - down, out hit, _targetBody))
-        {
-            free = MathF.Min(free, hit.Distance - 0.6f);
-            blocked = true;
-        }
-        return blocked;
     }
 }

@@ -47,6 +47,9 @@ public static class GarageScene
         ("SetColor_Metallic", "Metallic", Rgba.Hex("#4B5563")),
     };
 
+    /// <summary>The colours' names as the paint shop shows them, by the order of <see cref="Colours"/>.</summary>
+    private static readonly string[] ColourNames = { "RED", "BLUE", "GREEN", "YELLOW", "SEA GREEN", "PINK", "SILVER", "METALLIC" };
+
     public static void Build(Scene scene) => Build(scene, BusModels.Count);
 
     /// <summary>Builds the garage with the first <paramref name="busCount"/> buses of the fleet (all of them in the
@@ -206,6 +209,7 @@ public static class GarageScene
             paint.SetColor_Red, paint.SetColor_Blue, paint.SetColor_Green, paint.SetColor_Yellow,
             paint.SetColor_Sg, paint.SetColor_Pnk, paint.SetColor_Silver, paint.SetColor_Metallic,
         };
+        var swatches = new SceneObject[Colours.Length];
         for (int c = 0; c < Colours.Length; c++)
         {
             var (handler, name, color) = Colours[c];
@@ -220,7 +224,25 @@ public static class GarageScene
                 BorderWidth = 4f,
             });
             swatch.AddComponent(new Button()).OnClick("ColorChangeScript." + handler, handlers[c]);
+            swatches[c] = swatch;
         }
+        // The mark on the colour the bus wears, and that colour's name at the right of the title.
+        var marker = UiKit.Element(panel, "PaintMarker", new Vector2(-294f, 26f), new Vector2(90f, 90f));
+        marker.AddComponent(new Image { Sprite = GarageIcons.PaintMarker(), Color = Rgba.White, CornerRadius = 0f, BlocksPointer = false });
+        marker.SetActive(false);
+        var colourName = UiKit.Label(panel, "ColourName", PaintMarker.FactoryName, new Vector2(175f, -50f), new Vector2(300f, 44f), 26f,
+            Palette.Accent, TextAlign.Right, shadow: false);
+        var colours = new Rgba[Colours.Length];
+        for (int c = 0; c < Colours.Length; c++) colours[c] = Colours[c].Color;
+        panel.AddComponent(new PaintMarker
+        {
+            body = body.GetComponent<MeshRenderer>()!,
+            swatches = swatches,
+            colors = colours,
+            names = ColourNames,
+            marker = marker,
+            colorName = colourName,
+        });
         panel.SetActive(index == 0);
         return panel;
     }

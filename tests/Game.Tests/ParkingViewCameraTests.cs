@@ -1,0 +1,98 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+using BusBay.Game.Content;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>The parking side view keeps a clear sight of the bus where the hills, houses or trees of a level stand on
+/// the side it films from.</summary>
+public class ParkingViewCameraTests
+{
+    /// <summary>Where the side view sits when nothing is in its way: 15 m to the bus's right, 4.5 m up.</summary>
+    private static Vector3 OwnPlace(in RoadSample r)
+    {
+        var fwd = new Vector3(r.Direction.X, 0f, r.Direction.Y);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        return r.Position + fwd * 3f + right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
+    }
+
+    private static bool InAny(IReadOnlyList<Obb> boxes, Vector3 p)
+    {
+        foreach (var b in boxes)
+        {
+            var rel = p - b.Center;
+            bool inside = true;
+            for (int i = 0; i < 3 && inside; i++) inside = MathF.Abs(Vector3.Dot(rel, b.Axis(i))) <= b.HalfOn(i);
+            if (inside) return true;
+        }
+        return false;
+    }
+
+    /// <summary>What stands between the bus (a point over its middle) and the camera, if anything: a collider, the
+    /// ground, or a drawn tree or house.</summary>
+    private static string? Obstruction(ParkingRun run, ParkingSight sight, Vector3 eye, Vector3 cam)
+    {
+        if (InAny(sight.Boxes, cam)) return $"the camera at {cam} stands inside a tree or a house";
+        if (run.Scene.Physics.LineCast(eye, cam, out var hit, run.Body)) return $"{hit.Collider.Owner.Name} stands in the view";
+        for (float t = 0f; t <= 1f; t += 0.01f)
+        {
+            var p = Vector3.Lerp(eye, cam, t);
+            if (sight.Ground.Height(p.X, p.Z) >= p.Y) return $"the ground rises over the sight line at {p}";
+        }
+        var dir = Vector3.Normalize(cam - eye);
+        float length = Vector3.Distance(eye, cam);
+        foreach (var b in sight.Boxes)
+            if (b.Raycast(eye, dir, length, out _, out _)) return $"a tree or a house at {b.Center} stands in the view";
+        return null;
+    }
+
+    private static Vector3 Eye(in RoadSample r) => r.Position + new Vector3(r.Direction.X, 0f, r.Direction.Y) * 3f + new Vector3(0f, 2.7f, 0f);
+
+    private static void Put(ParkingRun run, in RoadSample r)
+    {
+        run.Bus.Transform.Rotation = MathX.Euler(0f, r.Yaw, 0f);
+        run.Bus.Transform.Position = r.Position;
+    }
+
+    [Theory]
+    [InlineData(3, true)]   // the road runs along hillsides
+    [InlineData(8, true)]
+    [InlineData(6, false)]  // trees and houses by the road
+    [InlineData(16, false)]
+    public void The_side_view_next_to_a_hill_or_a_tree_keeps_a_clear_line_to_the_bus(int level, bool hill)
+    {
+        var run = new ParkingRun(level, frameTime: 1f / 30f);
+        var sight = run.LevelRoot.Find("SightScenery")!.GetComponent<ParkingSight>()!;
+        var road = run.Layout.Road;
+        run.Body.IsKinematic = true;
+        run.GamePlay.Camera();
+        run.GamePlay.Camera();
+        var side = run.Harness.Object("SideCamera");
+        var view = side.GetComponent<BusBay.Game.Parking.ParkingViewCamera>()!;
+        Assert.True(side.ActiveSelf);
+
+        // A place on the road where the side view's own place lies inside the hill, or inside a tree or a house:
+        // the view films from somewhere else, and sees the bus.
+        int at = -1;
+        for (int i = run.Layout.Poses[0] + 5; i < run.Layout.Poses[4] && at < 0; i++)
+        {
+            var own = OwnPlace(road[i]);
+            if (hill ? sight.Ground.Height(own.X, own.Z) > own.Y + 0.5f : InAny(sight.Boxes, own)) at = i;
+        }
+        Assert.True(at >= 0, $"level {level} has no place where the side view stands in a {(hill ? "hill" : "tree or house")}");
+        Put(run, road[at]);
+        run.Harness.Seconds(1f);
+        Assert.NotEqual(0, view.Place);
+        Assert.Null(Obstruction(run, sight, Eye(road[at]), side.Transform.Position));
+
+        // ... and so all along the road.
+        for (int i = run.Layout.Poses[0] + 5; i < run.Layout.Poses[4]; i += 3)
+        {
+            Put(run, road[i]);
+            run.Harness.Seconds(0.5f);
+            string? what = Obstruction(run, sight, Eye(road[i]), side.Transform.Position);
+            Assert.True(what is null, $"level {level}, the bus at {road[i].Position}: {what}");
+        }
+    }
+}
