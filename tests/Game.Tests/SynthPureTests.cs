@@ -3,7 +3,7 @@ using Xunit;
 
 namespace BusBay.Game.Tests;
 
-/// <summary>A sound of its time alone, made on several threads, mixes exactly as made on one.</summary>
+/// <summary>Sounds made on several threads mix exactly as made one after another on one.</summary>
 public class SynthPureTests
 {
     [Theory]
@@ -24,5 +24,36 @@ public class SynthPureTests
         Synth.PlayPure(many, start, length, 0.5f, 220f, bell);
 
         Assert.Equal(one, many);
+    }
+
+    private static void Song(float[] mix, int voices)
+    {
+        for (int v = 0; v < voices; v++)
+        {
+            float at = v * 0.05f, freq = 220f + 37f * v;
+            // Pure tones, drums that carry their phase, ticks with noise of their own; the last ones wrap round.
+            Synth.PlayPure(mix, at, 0.6f, 0.2f, 100f, t => MathF.Sin(MathF.Tau * freq * t) * MathF.Exp(-t * 4f));
+            Synth.Kick(mix, at + 0.01f, 0.2f, 0.3f, lowHz: 45f, sweepHz: 70f, sweepRate: 28f, decay: 14f, 50f);
+            Synth.Tick(mix, at + 0.02f, 0.05f, 0.1f, attack: 0f, decay: 60f, 20f, Synth.XorNoise((uint)v * 2654435761u | 1u));
+        }
+    }
+
+    [Theory]
+    // More voices than are worked out at once, and fewer.
+    [InlineData(80)]
+    [InlineData(5)]
+    public void An_ensemble_mixes_sample_for_sample_as_its_voices_played_in_order(int voices)
+    {
+        var alone = new float[Synth.Samples(4f)];
+        var together = new float[alone.Length];
+        Song(alone, voices);
+        using (Synth.Together(together))
+        {
+            Song(together, voices);
+            Assert.All(together, v => Assert.Equal(0f, v));
+        }
+
+        Assert.Equal(alone, together);
+        Assert.Contains(together, v => v != 0f);
     }
 }

@@ -49,6 +49,8 @@ public static class GarageAudio
     {
         int n = LoopSamples;
         var mix = new float[n];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
         float eighth = Beat * 0.5f;
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -68,6 +70,7 @@ public static class GarageAudio
         }
         foreach (var (s, len, note) in Line) Vibes(mix, s * eighth, len * eighth + 0.4f, Midi(note), 0.16f);
 
+        together.Dispose();
         return Synth.Saturate(mix, 1.2f, 0.8f);
     }
 

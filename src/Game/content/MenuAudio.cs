@@ -71,6 +71,8 @@ public static class MenuAudio
     {
         int n = LoopSamples;
         var mix = new float[n];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
         float eighth = Beat * 0.5f;
 
         for (int bar = 0; bar < Bars; bar++)
@@ -94,6 +96,7 @@ public static class MenuAudio
         foreach (var (start, length, note) in Tune)
             Marimba(mix, start * eighth, length * eighth + 0.25f, Midi(note), 0.22f);
 
+        together.Dispose();
         return Synth.Saturate(mix, 1.1f, 0.85f);
     }
 

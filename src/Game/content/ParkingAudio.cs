@@ -62,6 +62,8 @@ public static class ParkingAudio
         const int loops = 2;
         int bars = song.Roots.Length * barsPerChord * loops;
         var mix = new float[Synth.Samples(bars * 4f * beat)];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -93,6 +95,7 @@ public static class ParkingAudio
                 Pluck(mix, at, beat * 0.45f, Freq(note), 0.11f, song.Brightness);
             }
         }
+        together.Dispose();
         return new AudioClip(name, Synth.Normalise(mix, 0.85f), SampleRate);
     }
 
