@@ -31,6 +31,13 @@ public static unsafe class GameHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The window library cannot recover from a missing display: says so before trying.</summary>
+    public static int NoDisplay(Log log)
+    {
+        log.Error("There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run with --headless, or under xvfb-run.");
+        return 1;
+    }
+
     /// <summary>The window's icon: the game's yellow badge with a bus, drawn at start.</summary>
     private static void SetIcon()
     {
@@ -49,22 +56,42 @@ public static unsafe class GameHost
     }
 
     /// <summary>Opens the window and runs the game in it.</summary>
-    public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log)
+    public static int RunWindow(App app, DesktopPlatform platform, LaunchOptions options, string dataDir, Log log) =>
+        RunWindow(Task.FromResult(new StartingGame(app, platform, null)), options, dataDir, log);
+
+    /// <summary>Opens the window and runs the game in it; the game is still being set up on another thread while
+    /// the window opens, and its first scene may still be building.</summary>
+    public static int RunWindow(Task<StartingGame> starting, LaunchOptions options, string dataDir, Log log)
     {
-        if (!DisplayAvailable())
-        {
-            // The window library cannot recover from a missing display: say so before trying.
-            log.Error("There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set); run with --headless, or under xvfb-run.");
-            return 1;
-        }
+        if (!DisplayAvailable()) return NoDisplay(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // What needs no window is made on other threads while the window opens on this one: the sound device, the
+        // cloud texture's pixels and the fonts' atlases.
+        var audio = new TaskCompletionSource<RaylibAudioDevice>();
+        var parts = new Thread(() =>
+        {
+            SkyPass.PrepareNoise();
+            Fonts.Prepare();
+            try
+            {
+                audio.SetResult(new RaylibAudioDevice());
+            }
+            catch (Exception e)
+            {
+                audio.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Window parts" };
+        parts.Start();
+        var audioDevice = audio.Task;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
+            audioDevice.GetAwaiter().GetResult().Dispose();
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
@@ -72,7 +99,31 @@ public static unsafe class GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var window = new WindowSession(app, log, audio: !options.Headless);
+        StartingGame started;
+        try
+        {
+            started = starting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // The game could not be set up: the caller reports why, with the window and the sound closed.
+            audioDevice.GetAwaiter().GetResult().Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        var (app, platform, firstScene) = started;
+        using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
+        {
+            // A picture asked for on the command line is of the scene itself, not of it coming up.
+            FadeInFirstScene = options.Screenshot is null,
+        };
+        if (firstScene is not null)
+        {
+            // The first frame shows the first scene: wait for its build. A build that failed is tried again the
+            // usual way, on this thread, which reports what went wrong.
+            firstScene.WaitUntilBuilt(Timeout.InfiniteTimeSpan);
+            if (firstScene.Failed) app.Scenes.Load(firstScene.BuildIndex);
+        }
         long frame = 0;
         bool screenshotRequested = false;
         while (true)
@@ -109,6 +160,10 @@ public static unsafe class GameHost
     }
 }
 
+/// <summary>The game as the window finds it once it is open: the app, the platform, and the load of its first
+/// scene (null when the scene is to be built by the first frame).</summary>
+public sealed record StartingGame(App App, DesktopPlatform Platform, SceneLoad? FirstScene);
+
 /// <summary>
 /// Everything a window frame needs: the renderers, the ad overlay, input and sound. <see cref="Frame"/> feeds
 /// input, steps the game and draws, leaving the frame open so a screenshot can read it before it is shown.
@@ -121,18 +176,40 @@ public sealed class WindowSession : IDisposable
     private bool _disposed;
     private bool _swallow;
 
-    public WindowSession(App app, Log log, bool audio)
+    public WindowSession(App app, Log log, bool audio) : this(app, log, audio ? new AudioPlayer(log) : null) { }
+
+    /// <param name="audio">The sound player (its device may have been opened on another thread); null for none.</param>
+    public WindowSession(App app, Log log, AudioPlayer? audio)
     {
         _app = app;
-        Scene = new SceneRenderer();
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui);
-        if (audio) _audio = new AudioPlayer(log);
+        _audio = audio;
     }
 
-    public SceneRenderer Scene { get; }
+    /// <summary>The world's renderer, made when it first draws (a first scene's first frame draws no world).</summary>
+    public SceneRenderer Scene => _scene ??= new SceneRenderer();
+
+    private SceneRenderer? _scene;
+
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
+    public static readonly Color Ink = new(27, 36, 48, 255);
+
+    /// <summary>How long the first scene's world takes to come up from the ink.</summary>
+    public const float FadeInSeconds = 0.4f;
+
+    /// <summary>The first scene the window shows comes up interface first: its first frame is its interface on
+    /// the ink, so the window shows something as soon as it can; the next frame puts the world's meshes on the
+    /// graphics card still hidden by the ink, which then clears over <see cref="FadeInSeconds"/>. Later scenes
+    /// are drawn whole from their first frame.</summary>
+    public bool FadeInFirstScene { get; init; }
+
+    private Scene? _firstScene;
+    private int _firstSceneFrames;
+    private float _veil = 1f;
 
     /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
     public void Frame(float dt)
@@ -161,15 +238,48 @@ public sealed class WindowSession : IDisposable
         var scene = app.Scenes.Active;
         if (scene is null)
         {
-            Raylib.ClearBackground(new Color(27, 36, 48, 255));
+            ClearToInk();
         }
         else
         {
-            Scene.Draw(scene, w, h);
+            if (FadingIn(scene)) DrawFadingWorld(scene, w, h, dt);
+            else Scene.Draw(scene, w, h);
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
+    }
+
+    /// <summary>A frame without the world: the ink, and the state the world pass would have left for the interface
+    /// (whose triangles face either way, so none may be culled).</summary>
+    private static void ClearToInk()
+    {
+        Raylib.ClearBackground(Ink);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private bool FadingIn(Scene scene)
+    {
+        if (!FadeInFirstScene || _veil <= 0f) return false;
+        _firstScene ??= scene;
+        if (ReferenceEquals(scene, _firstScene)) return true;
+        _veil = 0f;
+        return false;
+    }
+
+    private void DrawFadingWorld(Scene scene, int w, int h, float dt)
+    {
+        int frame = _firstSceneFrames++;
+        if (frame == 0)
+        {
+            ClearToInk();
+            return;
+        }
+        Scene.Draw(scene, w, h);
+        if (frame >= 2) _veil = MathF.Max(0f, _veil - dt / FadeInSeconds);
+        if (_veil <= 0f) return;
+        Raylib.DrawRectangle(0, 0, w, h, new Color(Ink.R, Ink.G, Ink.B, (byte)MathF.Round(_veil * 255f)));
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
@@ -178,7 +288,7 @@ public sealed class WindowSession : IDisposable
         _disposed = true;
         _audio?.Dispose();
         Ui.Dispose();
-        Scene.Dispose();
+        _scene?.Dispose();
     }
 }
 

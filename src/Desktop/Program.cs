@@ -53,36 +53,50 @@ public static class Program
 
     private static int Start(LaunchOptions options, Log log)
     {
-        if (!options.Headless) BusBay.Desktop.Rendering.SkyPass.PrepareNoise();
-        GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
         string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
+        if (options.Headless)
+        {
+            var (app, platform) = CreateGame(options, dataDir, log);
+            if (options.Scene is { } scene) app.Start(scene);
+            else app.Start(0);
+            return GameHost.RunHeadless(app, platform, options);
+        }
+
+        if (!GameHost.DisplayAvailable()) return GameHost.NoDisplay(log);
+
+        // The window has to be opened on this thread, and that takes a while: meanwhile another thread sets the game
+        // up and starts building its first scene (and one more makes the window's own parts, see GameHost.RunWindow).
+        // Plain threads: the thread pool would take a while to start up on this one.
+        var starting = new TaskCompletionSource<StartingGame>();
+        var setup = new Thread(() =>
+        {
+            try
+            {
+                var (app, platform) = CreateGame(options, dataDir, log);
+                int first = options.Scene is { } name ? app.Scenes.IndexOf(name) : 0;
+                var load = app.Scenes.LoadInBackground(app.Scenes.BuildList[first].Name);
+                if (load is not null) load.AllowActivation = true;
+                starting.SetResult(new StartingGame(app, platform, load));
+            }
+            catch (Exception e)
+            {
+                starting.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Game set-up" };
+        setup.Start();
+        return GameHost.RunWindow(starting.Task, options, dataDir, log);
+    }
+
+    /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
+    private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log)
+    {
+        GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
         var store = SavedSettings.Open(dataDir, log);
         var platform = new DesktopPlatform(static () => GameSettings.Current.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log);
         Apply(options);
-        if (options.Scene is { } scene) app.Start(scene);
-        else app.Start(0);
-
-        if (!options.Headless) WarmFirstScene(app, options.Scene is { } first ? app.Scenes.IndexOf(first) : 0);
-        return options.Headless
-            ? GameHost.RunHeadless(app, platform, options)
-            : GameHost.RunWindow(app, platform, options, dataDir, log);
-    }
-
-    /// <summary>Builds the first scene once into a throwaway scene on a worker thread while the window opens, so
-    /// the code of its builder is compiled by the time the real build runs on the main thread. Builders run on
-    /// workers for background loads anyway; a failure here is left to the real build to report.</summary>
-    private static void WarmFirstScene(App app, int index)
-    {
-        if (index < 0 || index >= app.Scenes.BuildList.Count) return;
-        var entry = app.Scenes.BuildList[index];
-        var thread = new Thread(() =>
-        {
-            try { entry.Build(new Scene(entry.Name, index)); }
-            catch (Exception) { /* the real build reports it */ }
-        })
-        { IsBackground = true, Name = "Warm-up build" };
-        thread.Start();
+        return (app, platform);
     }
 
     /// <summary>Fills the shared choices from the command line (after the game reset them, before the first frame).</summary>

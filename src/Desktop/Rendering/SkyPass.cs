@@ -52,10 +52,12 @@ internal sealed unsafe class SkyPass : IDisposable
         Texture2D tex;
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The mipmaps are made here rather than by the card: some drivers compile a shader to make them.
+            var image = Raylib.ImageCopy(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.ImageMipmaps(ref image);
             tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -111,18 +111,26 @@ internal sealed unsafe class FontFace
 
 /// <summary>The interface's fonts (DejaVu Sans, bold and regular), rasterised once at a large size with
 /// mipmaps so they stay clean when drawn small or large.</summary>
-internal sealed class Fonts : IDisposable
+/// <remarks>Rasterising the glyphs and working out the mipmaps is plain CPU work: it is done once per process on
+/// the thread pool (<see cref="Prepare"/> starts it while the window opens) and kept as immutable data. Each
+/// <see cref="Fonts"/> only uploads the finished atlas, every mipmap level at once, to the graphics card (having
+/// the card make mipmaps itself costs a driver shader compile per texture format on some systems).</remarks>
+internal sealed unsafe class Fonts : IDisposable
 {
     public const int Size = 96;
+
+    /// <summary>Space around each glyph in the atlas, in pixels (as the graphics library lays out its own atlases).</summary>
+    private const int Padding = 4;
+
+    private static readonly Lazy<Task<FontAtlas>> BoldAtlas = new(() => Task.Run(() => FontAtlas.Make(FontPath("DejaVuSans-Bold.ttf"))));
+    private static readonly Lazy<Task<FontAtlas>> RegularAtlas = new(() => Task.Run(() => FontAtlas.Make(FontPath("DejaVuSans.ttf"))));
 
     private readonly bool _ownsBold, _ownsRegular;
 
     public Fonts(Log log)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var codepoints = Codepoints();
-        (var bold, _ownsBold) = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), codepoints, log);
-        (var regular, _ownsRegular) = Load(Path.Combine(dir, "DejaVuSans.ttf"), codepoints, log);
+        (var bold, _ownsBold) = Load(BoldAtlas.Value.GetAwaiter().GetResult(), log);
+        (var regular, _ownsRegular) = Load(RegularAtlas.Value.GetAwaiter().GetResult(), log);
         Bold = new FontFace(bold, 1f);
         Regular = new FontFace(regular, 2f);
     }
@@ -130,23 +138,45 @@ internal sealed class Fonts : IDisposable
     public FontFace Bold { get; }
     public FontFace Regular { get; }
 
-    private static (Font, bool) Load(string path, int[] codepoints, Log log)
+    /// <summary>Starts rasterising both fonts on the thread pool (no window or graphics context needed).</summary>
+    public static void Prepare()
     {
-        if (!File.Exists(path))
+        _ = BoldAtlas.Value;
+        _ = RegularAtlas.Value;
+    }
+
+    private static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+
+    /// <summary>A font for the graphics library: the atlas uploaded with all its mipmaps and the glyph tables in
+    /// the library's own memory, so unloading it frees it as any other font.</summary>
+    private static (Font, bool) Load(FontAtlas atlas, Log log)
+    {
+        if (atlas.Error is { } error)
         {
-            log.Error($"Font {path} is missing; using the built-in pixel font.");
+            log.Error(error);
             return (Raylib.GetFontDefault(), false);
         }
-        var font = Raylib.LoadFontEx(path, Size, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        Texture2D texture;
+        fixed (byte* pixels = atlas.Pixels)
         {
-            log.Error($"Font {path} could not be read; using the built-in pixel font.");
+            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0)
+        {
+            log.Error($"Font {atlas.Path} could not be put on the graphics card; using the built-in pixel font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        int count = atlas.Glyphs.Length;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            glyphs[i] = atlas.Glyphs[i];
+            recs[i] = atlas.Recs[i];
+        }
+        var font = new Font { BaseSize = Size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         return (font, true);
     }
 
@@ -165,5 +195,104 @@ internal sealed class Fonts : IDisposable
     {
         if (_ownsBold) Raylib.UnloadFont(Bold.Font);
         if (_ownsRegular) Raylib.UnloadFont(Regular.Font);
+    }
+
+    /// <summary>A font rasterised into an atlas with its whole mipmap chain, or the reason it could not be.</summary>
+    private sealed class FontAtlas
+    {
+        public required string Path { get; init; }
+        public string? Error { get; init; }
+        public GlyphInfo[] Glyphs { get; init; } = [];
+        public Rectangle[] Recs { get; init; } = [];
+        public byte[] Pixels { get; init; } = [];
+        public int Width { get; init; }
+        public int Height { get; init; }
+        public int Levels { get; init; }
+
+        public static FontAtlas Make(string path)
+        {
+            if (!File.Exists(path)) return new FontAtlas { Path = path, Error = $"Font {path} is missing; using the built-in pixel font." };
+            byte[] file;
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new FontAtlas { Path = path, Error = $"Font {path} could not be read ({e.Message}); using the built-in pixel font." };
+            }
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, Size, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return new FontAtlas { Path = path, Error = $"Font {path} could not be read; using the built-in pixel font." };
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, Padding, 0);
+            try
+            {
+                if (atlas.Data is null || recs is null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+                    return new FontAtlas { Path = path, Error = $"Font {path} could not be laid out; using the built-in pixel font." };
+                var info = new GlyphInfo[codepoints.Length];
+                var rects = new Rectangle[codepoints.Length];
+                for (int i = 0; i < info.Length; i++)
+                {
+                    // The glyph images are the rasteriser's scratch; only the metrics are kept.
+                    info[i] = glyphs[i] with { Image = default };
+                    rects[i] = recs[i];
+                }
+                var pixels = Mipmaps.Chain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
+                return new FontAtlas { Path = path, Glyphs = info, Recs = rects, Pixels = pixels, Width = atlas.Width, Height = atlas.Height, Levels = levels };
+            }
+            finally
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs is not null) Raylib.MemFree(recs);
+                Raylib.UnloadImage(atlas);
+            }
+        }
+    }
+}
+
+/// <summary>Mipmap chains made on the CPU: each level is the one above it halved by averaging 2×2 pixels (the
+/// last row or column of an odd size folds into its neighbour), down to 1×1, all levels one after another.</summary>
+internal static class Mipmaps
+{
+    public static byte[] Chain(ReadOnlySpan<byte> top, int width, int height, int channels, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height * channels;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * channels;
+        }
+        var chain = new byte[total];
+        top.CopyTo(chain);
+        int src = 0, sw = width, sh = height;
+        int dst = width * height * channels;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * channels, b = src + (y0 * sw + x1) * channels;
+                    int c = src + (y1 * sw + x0) * channels, d = src + (y1 * sw + x1) * channels;
+                    int o = dst + (y * dw + x) * channels;
+                    for (int k = 0; k < channels; k++)
+                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * channels;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 }

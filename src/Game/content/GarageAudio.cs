@@ -49,6 +49,8 @@ public static class GarageAudio
     {
         int n = LoopSamples;
         var mix = new float[n];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
         float eighth = Beat * 0.5f;
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -68,6 +70,7 @@ public static class GarageAudio
         }
         foreach (var (s, len, note) in Line) Vibes(mix, s * eighth, len * eighth + 0.4f, Midi(note), 0.16f);
 
+        together.Dispose();
         return Synth.Saturate(mix, 1.2f, 0.8f);
     }
 
@@ -78,7 +81,7 @@ public static class GarageAudio
 
     /// <summary>An electric piano: a sine with a bell-like overtone and a slow tremolo.</summary>
     private static void Piano(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w + 0.6f * MathF.Sin(w) * MathF.Exp(-t * 6f)) + 0.2f * MathF.Sin(7f * w) * MathF.Exp(-t * 20f);
@@ -87,7 +90,7 @@ public static class GarageAudio
 
     /// <summary>A round upright-bass pluck.</summary>
     private static void Pluck(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.3f * MathF.Sin(2f * w) * MathF.Exp(-t * 8f);
@@ -96,7 +99,7 @@ public static class GarageAudio
 
     /// <summary>A vibraphone: pure tone with a soft vibrato and a long ring.</summary>
     private static void Vibes(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.25f * MathF.Sin(4f * w) * MathF.Exp(-t * 12f);

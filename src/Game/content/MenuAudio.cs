@@ -71,6 +71,8 @@ public static class MenuAudio
     {
         int n = LoopSamples;
         var mix = new float[n];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
         float eighth = Beat * 0.5f;
 
         for (int bar = 0; bar < Bars; bar++)
@@ -94,6 +96,7 @@ public static class MenuAudio
         foreach (var (start, length, note) in Tune)
             Marimba(mix, start * eighth, length * eighth + 0.25f, Midi(note), 0.22f);
 
+        together.Dispose();
         return Synth.Saturate(mix, 1.1f, 0.85f);
     }
 
@@ -104,7 +107,7 @@ public static class MenuAudio
 
     /// <summary>A round, plucked bass: triangle wave with a fast attack and exponential fall.</summary>
     private static void Pluck(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float phase = t * freq % 1f;
             float tri = 4f * MathF.Abs(phase - 0.5f) - 1f;
@@ -113,7 +116,7 @@ public static class MenuAudio
 
     /// <summary>A short, bright chord stab: the first odd harmonics of a square wave.</summary>
     private static void Stab(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + MathF.Sin(3f * w) / 3f + MathF.Sin(5f * w) / 5f * 0.6f;
@@ -122,7 +125,7 @@ public static class MenuAudio
 
     /// <summary>A wooden mallet tone: a sine with a quickly fading overtone four times higher.</summary>
     private static void Marimba(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, Fade, t =>
+        Synth.PlayPure(mix, start, length, gain, Fade, t =>
         {
             float w = MathF.Tau * freq * t;
             float tone = MathF.Sin(w) + 0.35f * MathF.Sin(4f * w) * MathF.Exp(-t * 30f) + 0.15f * MathF.Sin(2f * w);

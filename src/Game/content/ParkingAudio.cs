@@ -62,6 +62,8 @@ public static class ParkingAudio
         const int loops = 2;
         int bars = song.Roots.Length * barsPerChord * loops;
         var mix = new float[Synth.Samples(bars * 4f * beat)];
+        // The voices are made together on several threads; they go into the mix when it is finished.
+        using var together = Synth.Together(mix);
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -93,6 +95,7 @@ public static class ParkingAudio
                 Pluck(mix, at, beat * 0.45f, Freq(note), 0.11f, song.Brightness);
             }
         }
+        together.Dispose();
         return new AudioClip(name, Synth.Normalise(mix, 0.85f), SampleRate);
     }
 
@@ -107,7 +110,7 @@ public static class ParkingAudio
 
     /// <summary>A held chord tone: two slightly detuned voices make it shimmer; a quarter-second rise, a 0.3 s fade.</summary>
     private static void Pad(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, 0.3f * SampleRate, t =>
+        Synth.PlayPure(mix, start, length, gain, 0.3f * SampleRate, t =>
         {
             float ph = MathF.Tau * freq * t;
             float v = MathF.Sin(ph) * 0.6f + MathF.Sin(ph * 1.003f + 0.5f) * 0.4f + MathF.Sin(ph * 2f) * 0.12f;
@@ -116,7 +119,7 @@ public static class ParkingAudio
 
     /// <summary>A plucked string; <paramref name="brightness"/> sets how much of its second and third harmonics ring.</summary>
     private static void Pluck(float[] mix, float start, float length, float freq, float gain, float brightness) =>
-        Synth.Play(mix, start, length, gain, 0.02f * SampleRate, t =>
+        Synth.PlayPure(mix, start, length, gain, 0.02f * SampleRate, t =>
         {
             float ph = MathF.Tau * freq * t;
             float v = MathF.Sin(ph) + MathF.Sin(ph * 2f) * 0.3f * brightness + MathF.Sin(ph * 3f) * 0.12f * brightness;
@@ -125,7 +128,7 @@ public static class ParkingAudio
 
     /// <summary>A bell: a quick strike with two inharmonic overtones, dying away; its last 10 ms fade so it never clicks off.</summary>
     private static void Bell(float[] mix, float start, float length, float freq, float gain) =>
-        Synth.Play(mix, start, length, gain, 0.01f * SampleRate, t =>
+        Synth.PlayPure(mix, start, length, gain, 0.01f * SampleRate, t =>
         {
             float ph = MathF.Tau * freq * t;
             return (MathF.Sin(ph) + MathF.Sin(ph * 2.76f) * 0.3f + MathF.Sin(ph * 5.4f) * 0.1f) * MathF.Exp(-t * 9f) * Synth.Attack(t, 0.003f);

@@ -28,4 +28,31 @@ public sealed class Prefetch
     }
 
     public void Wait() => Task.WaitAll(_tasks.ToArray());
+
+    /// <summary>
+    /// Starts making, without waiting for it, the slow content of the scenes a player meets after the splash: the
+    /// menu and garage music, the bus meshes, and every parking and route track. The splash shows for seconds, so
+    /// by the time a scene needs one of them it is made; a scene that needs one sooner waits for that one as it
+    /// would have made it itself. All of it lands in the same thread-safe caches the builders read, so nothing is
+    /// made twice and nothing depends on when this runs.
+    /// </summary>
+    public static void AfterSplash() => Task.Run(static () =>
+    {
+        var ahead = new Prefetch()
+            .Add(static () => MenuAudio.MenuLoop())
+            .Add(static () => GarageAudio.GarageLoop())
+            .Buses();
+        for (int i = 0; i < ParkingAudio.TrackCount; i++)
+        {
+            int track = i;
+            ahead.Add(() => ParkingAudio.Track(track));
+        }
+        ahead.Add(static () => _ = ParkingAudio.Coin);
+        for (int i = 0; i < RouteAudio.TrackCount; i++)
+        {
+            int track = i;
+            ahead.Add(() => RouteAudio.Music(track));
+        }
+        ahead.Add(static () => RouteAudio.CoinChime());
+    });
 }

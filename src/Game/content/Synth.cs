@@ -32,8 +32,103 @@ public static class Synth
     public static void Play(float[] mix, float start, float length, float gain, float fadeSamples, Func<float, float> sound)
     {
         int s0 = Samples(start), count = Samples(length);
+        if (_ensemble is { } open && ReferenceEquals(open.Mix, mix))
+        {
+            open.Voices.Add(new Voice(s0, count, gain, fadeSamples, sound));
+            return;
+        }
         for (int i = 0; i < count; i++)
             Add(mix, s0 + i, sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples));
+    }
+
+    [ThreadStatic] private static Ensemble? _ensemble;
+
+    /// <summary>
+    /// Plays everything this thread adds into <paramref name="mix"/> together, until the result is disposed: the
+    /// sounds are kept, then each is worked out in order on its own (several at once, on other threads) and they
+    /// are added into the mix in the order they were played, so the mix is the same, sample for sample, as playing
+    /// them one after another. Only for sounds that keep their state to themselves (their own noise, their own
+    /// phase), which is how the game's voices are written.
+    /// </summary>
+    public static IDisposable Together(float[] mix)
+    {
+        var ensemble = new Ensemble(mix, _ensemble);
+        _ensemble = ensemble;
+        return ensemble;
+    }
+
+    private readonly record struct Voice(int Start, int Count, float Gain, float FadeSamples, Func<float, float> Sound);
+
+    private sealed class Ensemble(float[] mix, Ensemble? outer) : IDisposable
+    {
+        public float[] Mix { get; } = mix;
+        public List<Voice> Voices { get; } = new();
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _ensemble = outer;
+            // A block of voices at a time, each into a pooled buffer, so only a block's buffers are held at once.
+            var voices = Voices;
+            var pool = System.Buffers.ArrayPool<float>.Shared;
+            var values = new float[Math.Min(EnsembleBlock, voices.Count)][];
+            for (int first = 0; first < voices.Count; first += EnsembleBlock)
+            {
+                int n = Math.Min(EnsembleBlock, voices.Count - first);
+                Parallel.For(0, n, k =>
+                {
+                    var (_, count, gain, fade, sound) = voices[first + k];
+                    var into = pool.Rent(count);
+                    for (int i = 0; i < count; i++) into[i] = sound(i / (float)SampleRate) * gain * Release(i, count, fade);
+                    values[k] = into;
+                });
+                for (int k = 0; k < n; k++)
+                {
+                    var (s0, count, _, _, _) = voices[first + k];
+                    var into = values[k];
+                    for (int i = 0; i < count; i++) Add(Mix, s0 + i, into[i]);
+                    pool.Return(into);
+                }
+            }
+        }
+    }
+
+    /// <summary>How many voices of an ensemble are worked out at once.</summary>
+    private const int EnsembleBlock = 32;
+
+    /// <summary>Sounds shorter than this many samples are not worth splitting across threads.</summary>
+    private const int PureChunk = 4096;
+
+    /// <summary>
+    /// As <see cref="Play"/>, for a sound that is a function of its time alone (it carries nothing from one sample
+    /// to the next): its samples are worked out on several threads at once and then added in order, so the mix is
+    /// the same, sample for sample, as <see cref="Play"/> makes it.
+    /// </summary>
+    public static void PlayPure(float[] mix, float start, float length, float gain, float fadeSamples, Func<float, float> sound)
+    {
+        int s0 = Samples(start), count = Samples(length);
+        if (count <= PureChunk || _ensemble is { } open && ReferenceEquals(open.Mix, mix))
+        {
+            Play(mix, start, length, gain, fadeSamples, sound);
+            return;
+        }
+        var values = System.Buffers.ArrayPool<float>.Shared.Rent(count);
+        try
+        {
+            Parallel.For(0, (count + PureChunk - 1) / PureChunk, chunk =>
+            {
+                int end = Math.Min(count, (chunk + 1) * PureChunk);
+                for (int i = chunk * PureChunk; i < end; i++)
+                    values[i] = sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples);
+            });
+            for (int i = 0; i < count; i++) Add(mix, s0 + i, values[i]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(values);
+        }
     }
 
     /// <summary>A kick drum: a sine sweeping down from <c>lowHz + sweepHz</c> to <c>lowHz</c>, dying away at <paramref name="decay"/>.</summary>

@@ -14,11 +14,12 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
+        // The music is made on another thread while the menu is built (the splash has usually made it already).
+        var warming = new Prefetch().Add(static () => MenuAudio.MenuLoop());
         MenuBackdrop.Build(scene, MenuView.MainMenu);
         scene.BuildProgress?.Invoke(0.7f);
 
         var menu = scene.CreateObject("MainMenu").AddComponent<MainMenu>();
-        menu.music = Music(scene);
 
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
@@ -44,6 +45,10 @@ public static class MainMenuScene
         menu.SettingsPanel = SettingsPanel(canvas, menu);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
+
+        // The music goes in last: it was being made while the rest was built.
+        warming.Wait();
+        menu.music = Music(scene);
     }
 
     private static void Link(SceneObject card, string name, string caption, float x, Sprite icon, ButtonStyle style, string handler, Action action)

@@ -31,5 +31,18 @@ public static class SplashScene
         var splash = scene.CreateObject("Splash");
         splash.AddComponent<Loading>();
         splash.AddComponent(new SplashBar { bar = bar, Duration = 6f });
+        splash.AddComponent<SplashPrefetch>();
     }
+}
+
+/// <summary>The splash is the game's wait: once it is up and drawn, the slow content of the scenes after it starts
+/// being made on other threads (see <see cref="Prefetch.AfterSplash"/>).</summary>
+public sealed class SplashPrefetch : Script
+{
+    /// <summary>Seconds after the splash appears; its own first frames are on screen by then.</summary>
+    public const float Delay = 0.5f;
+
+    protected override void OnFirstFrame() => CallLater(nameof(MakeAhead), Delay);
+
+    public void MakeAhead() => Prefetch.AfterSplash();
 }
