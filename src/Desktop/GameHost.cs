@@ -250,13 +250,8 @@ public sealed class WindowSession : IDisposable
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 
-    /// <summary>A frame without the world: the ink, and the state the world pass would have left for the interface
-    /// (whose triangles face either way, so none may be culled).</summary>
-    private static void ClearToInk()
-    {
-        Raylib.ClearBackground(Ink);
-        Rlgl.DisableBackfaceCulling();
-    }
+    /// <summary>A frame without the world: the ink alone.</summary>
+    private static void ClearToInk() => Raylib.ClearBackground(Ink);
 
     private bool FadingIn(Scene scene)
     {

@@ -147,6 +147,8 @@ internal sealed unsafe class UiBatch : IDisposable
     {
         if (_count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // Interface triangles face either way; the graphics library starts with culling on.
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(_vao);
         fixed (UiVertex* p = _vertices)
             Rlgl.UpdateVertexBuffer(_vbo, p, _count * UiVertex.Size, 0);
