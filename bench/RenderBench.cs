@@ -30,6 +30,8 @@ public sealed unsafe class RenderBench
     public RenderBench(Log log)
     {
         _log = log;
+        // A session per scene in one process: rasterise the fonts once.
+        BusBay.Desktop.Ui.UiRenderer.KeepFontAtlases = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Bus Bay bench");

@@ -212,6 +212,28 @@ public sealed class WindowSession : IDisposable
     private float _veil = 1f;
 
     /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
+    private Scene? _settling;
+    private int _settleFrames;
+
+    /// <summary>Frames after a scene switch before the memory the old scene (and the new one's building) left is
+    /// given back; by then the old scene's uploads are freed too.</summary>
+    private const int SettleFrames = 3;
+
+    /// <summary>A few frames into a new scene, one compacting collection that hands what the switch freed back to
+    /// the system: building a level leaves tens of megabytes of the old scene and of working arrays behind, which the
+    /// collector would otherwise keep for later.</summary>
+    private void GiveBackAfterSwitch(Scene? scene)
+    {
+        if (scene is null) return;
+        if (!ReferenceEquals(scene, _settling))
+        {
+            _settling = scene;
+            _settleFrames = SettleFrames;
+            return;
+        }
+        if (_settleFrames > 0 && --_settleFrames == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     public void Frame(float dt)
     {
         var app = _app;
@@ -233,6 +255,7 @@ public sealed class WindowSession : IDisposable
 
         app.Step(dt);
         _audio?.Update(app.Scenes.Active);
+        GiveBackAfterSwitch(app.Scenes.Active);
 
         Raylib.BeginDrawing();
         var scene = app.Scenes.Active;

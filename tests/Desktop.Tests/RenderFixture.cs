@@ -14,6 +14,8 @@ public sealed class WindowFixture : IDisposable
     public void EnsureOpen()
     {
         if (_open) return;
+        // Many sessions open in one process here: rasterise the fonts once.
+        BusBay.Desktop.Ui.UiRenderer.KeepFontAtlases = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Bus Bay tests");

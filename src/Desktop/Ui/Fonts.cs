@@ -122,15 +122,20 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>Space around each glyph in the atlas, in pixels (as the graphics library lays out its own atlases).</summary>
     private const int Padding = 4;
 
-    private static readonly Lazy<Task<FontAtlas>> BoldAtlas = new(() => Task.Run(() => FontAtlas.Make(FontPath("DejaVuSans-Bold.ttf"))));
-    private static readonly Lazy<Task<FontAtlas>> RegularAtlas = new(() => Task.Run(() => FontAtlas.Make(FontPath("DejaVuSans.ttf"))));
+    private static readonly AtlasSource BoldAtlas = new("DejaVuSans-Bold.ttf");
+    private static readonly AtlasSource RegularAtlas = new("DejaVuSans.ttf");
+
+    /// <summary>Keep the rasterised atlases in memory after they are uploaded, for the next window session to
+    /// upload without rasterising again. The game has one session for its whole run, and the atlases with their
+    /// mipmaps are some 11 MB, so it lets them go; the tests and the benchmark, which open many, keep them.</summary>
+    public static bool KeepAtlases { get; set; }
 
     private readonly bool _ownsBold, _ownsRegular;
 
     public Fonts(Log log)
     {
-        (var bold, _ownsBold) = Load(BoldAtlas.Value.GetAwaiter().GetResult(), log);
-        (var regular, _ownsRegular) = Load(RegularAtlas.Value.GetAwaiter().GetResult(), log);
+        (var bold, _ownsBold) = Load(BoldAtlas.Take(KeepAtlases), log);
+        (var regular, _ownsRegular) = Load(RegularAtlas.Take(KeepAtlases), log);
         Bold = new FontFace(bold, 1f);
         Regular = new FontFace(regular, 2f);
     }
@@ -141,8 +146,34 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>Starts rasterising both fonts on the thread pool (no window or graphics context needed).</summary>
     public static void Prepare()
     {
-        _ = BoldAtlas.Value;
-        _ = RegularAtlas.Value;
+        BoldAtlas.Start();
+        RegularAtlas.Start();
+    }
+
+    /// <summary>One font's atlas, rasterised on the thread pool once it is asked for, kept or let go once taken.</summary>
+    private sealed class AtlasSource
+    {
+        private readonly string _file;
+        private readonly object _gate = new();
+        private Task<FontAtlas>? _work;
+
+        public AtlasSource(string file) => _file = file;
+
+        public void Start()
+        {
+            lock (_gate) _work ??= Task.Run(() => FontAtlas.Make(FontPath(_file)));
+        }
+
+        public FontAtlas Take(bool keep)
+        {
+            Task<FontAtlas> work;
+            lock (_gate)
+            {
+                work = _work ??= Task.Run(() => FontAtlas.Make(FontPath(_file)));
+                if (!keep) _work = null;
+            }
+            return work.GetAwaiter().GetResult();
+        }
     }
 
     private static string FontPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
@@ -159,7 +190,7 @@ internal sealed unsafe class Fonts : IDisposable
         Texture2D texture;
         fixed (byte* pixels = atlas.Pixels)
         {
-            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedGrayscale };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0)
@@ -241,7 +272,12 @@ internal sealed unsafe class Fonts : IDisposable
                     info[i] = glyphs[i] with { Image = default };
                     rects[i] = recs[i];
                 }
-                var pixels = Mipmaps.Chain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
+                // Only the coverage is drawn with: one byte a pixel instead of the layout's grey and alpha.
+                int area = atlas.Width * atlas.Height;
+                var coverage = new byte[area];
+                var grayAlpha = new ReadOnlySpan<byte>(atlas.Data, area * 2);
+                for (int i = 0; i < area; i++) coverage[i] = grayAlpha[i * 2 + 1];
+                var pixels = Mipmaps.Chain(coverage, atlas.Width, atlas.Height, 1, out int levels);
                 return new FontAtlas { Path = path, Glyphs = info, Recs = rects, Pixels = pixels, Width = atlas.Width, Height = atlas.Height, Levels = levels };
             }
             finally

@@ -56,8 +56,12 @@ internal sealed unsafe class UiBatch : IDisposable
         void main()
         {
             float a = 1.0;
-            if (source > 1.5) a = texture(regularAtlas, uv).a;
-            else if (source > 0.5) a = texture(boldAtlas, uv).a;
+            // Our atlases are one channel of coverage (read as r, with a = 1); the built-in fallback font keeps its
+            // coverage in a (with r = 1 where it has any): the smaller of the two serves both.
+            vec4 t = vec4(1.0);
+            if (source > 1.5) t = texture(regularAtlas, uv);
+            else if (source > 0.5) t = texture(boldAtlas, uv);
+            a = min(t.r, t.a);
             finalColor = vec4(color.rgb, color.a * a);
         }
         """;

@@ -22,6 +22,14 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private Scene? _scene;
 
+    /// <summary>Keep the fonts' rasterised atlases after uploading them, for processes that open many window
+    /// sessions (tests, the benchmark); the game lets them go.</summary>
+    public static bool KeepFontAtlases
+    {
+        get => Fonts.KeepAtlases;
+        set => Fonts.KeepAtlases = value;
+    }
+
     public UiRenderer(Log log)
     {
         _fonts = new Fonts(log);
