@@ -296,37 +296,80 @@ public static class RouteRoads
     public static void Strip(RouteCourse c, MeshBuilder b, float s0, float s1, float lat0, float lat1, float lift, Rgba color)
     {
         if (s1 <= s0) return;
-        float step = RouteCourse.Step;
-        float s = s0;
-        var pl = c.At(s, lat0, lift);
-        var pr = c.At(s, lat1, lift);
-        while (s < s1 - 1e-3f)
+        var breaks = Runs(c, s0, s1, lat0, lat1, lift);
+        var pl = c.At(breaks[0], lat0, lift);
+        var pr = c.At(breaks[0], lat1, lift);
+        for (int i = 1; i < breaks.Count; i++)
         {
-            float next = MathF.Min(s1, (MathF.Floor(s / step) + 1f) * step);
-            var nl = c.At(next, lat0, lift);
-            var nr = c.At(next, lat1, lift);
+            var nl = c.At(breaks[i], lat0, lift);
+            var nr = c.At(breaks[i], lat1, lift);
             b.Quad(pl, nl, nr, pr, color);
             pl = nl;
             pr = nr;
-            s = next;
         }
+    }
+
+    /// <summary>How far a run's edges may stray from its straight chord, metres.</summary>
+    private const float RunTolerance = 0.02f;
+
+    /// <summary>Longest run drawn as one piece, metres (long runs would be drawn whole even when mostly off screen).</summary>
+    private const float LongestRun = 40f;
+
+    /// <summary>The places along the course from <paramref name="s0"/> to <paramref name="s1"/> where a strip between
+    /// two lateral offsets must bend: the course's samples, less those where both edges run straight on (within a
+    /// couple of centimetres), so a straight stretch is one quad rather than one per sample.</summary>
+    private static List<float> Runs(RouteCourse c, float s0, float s1, float lat0, float lat1, float up)
+    {
+        float step = RouteCourse.Step;
+        var samples = new List<float> { s0 };
+        for (float s = s0; s < s1 - 1e-3f;)
+        {
+            s = MathF.Min(s1, (MathF.Floor(s / step) + 1f) * step);
+            samples.Add(s);
+        }
+        var breaks = new List<float> { s0 };
+        int start = 0;
+        for (int end = 2; end < samples.Count; end++)
+        {
+            bool straight = samples[end] - samples[start] <= LongestRun
+                            && Straight(c, samples, start, end, lat0, up) && Straight(c, samples, start, end, lat1, up);
+            if (straight) continue;
+            start = end - 1;
+            breaks.Add(samples[start]);
+        }
+        breaks.Add(samples[^1]);
+        return breaks;
+    }
+
+    private static bool Straight(RouteCourse c, List<float> samples, int start, int end, float lat, float up)
+    {
+        var a = c.At(samples[start], lat, up);
+        var d = c.At(samples[end], lat, up) - a;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-8f) return true;
+        for (int i = start + 1; i < end; i++)
+        {
+            var p = c.At(samples[i], lat, up) - a;
+            float t = Vector3.Dot(p, d) / len2;
+            if ((p - d * t).LengthSquared() > RunTolerance * RunTolerance) return false;
+        }
+        return true;
     }
 
     /// <summary>A raised strip (a kerb or a pavement) with its two side faces.</summary>
     public static void Block(RouteCourse c, MeshBuilder b, float s0, float s1, float latA, float latB, float height, Rgba color)
     {
         float lat0 = MathF.Min(latA, latB), lat1 = MathF.Max(latA, latB);
+        if (s1 <= s0) return;
         Strip(c, b, s0, s1, lat0, lat1, height, color);
-        float step = RouteCourse.Step;
-        float s = s0;
-        while (s < s1 - 1e-3f)
+        var breaks = Runs(c, s0, s1, lat0, lat1, height);
+        var side = color.Scaled(0.82f);
+        for (int i = 0; i + 1 < breaks.Count; i++)
         {
-            float next = MathF.Min(s1, (MathF.Floor(s / step) + 1f) * step);
-            var side = color.Scaled(0.82f);
+            float s = breaks[i], next = breaks[i + 1];
             // Left face looks left, right face looks right.
             b.Quad(c.At(s, lat0, -0.05f), c.At(next, lat0, -0.05f), c.At(next, lat0, height), c.At(s, lat0, height), side);
             b.Quad(c.At(s, lat1, height), c.At(next, lat1, height), c.At(next, lat1, -0.05f), c.At(s, lat1, -0.05f), side);
-            s = next;
         }
         // End caps.
         b.Quad(c.At(s0, lat1, -0.05f), c.At(s0, lat0, -0.05f), c.At(s0, lat0, height), c.At(s0, lat1, height), color.Scaled(0.9f));

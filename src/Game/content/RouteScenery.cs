@@ -83,6 +83,11 @@ public static class RouteScenery
         }
     }
 
+    /// <summary>A window, door or sign set a few centimetres proud of a wall facing <paramref name="facing"/> z (+1 or
+    /// −1): drawn as its face alone, since its thin edges never show.</summary>
+    private static void WallPane(MeshBuilder b, float x, float y, float z, float width, float height, float facing, Rgba color) =>
+        b.Pane(new Vector3(x, y, z), new Vector3(facing * width * 0.5f, 0f, 0f), new Vector3(0f, height * 0.5f, 0f), color);
+
     /// <summary>A town building: floors of windows, a shop front with an awning facing the road, a flat roof with a parapet.</summary>
     public static void Building(RouteMeshes m, Vector3 at, float yaw, float w, float d, int floors, Rgba facade, System.Random rng, bool night = false)
     {
@@ -94,8 +99,8 @@ public static class RouteScenery
         b.Box(new Vector3(0f, h + 0.05f, 0f), new Vector3(w - 0.6f, 0.1f, d - 0.6f), RoofGrey);
         if (w > 6f && R(rng) < 0.6f) b.Box(new Vector3(R(rng, -w * 0.25f, w * 0.25f), h + 0.9f, R(rng, -d * 0.2f, d * 0.2f)), new Vector3(2f, 1.4f, 2f), Palette.Metal);
         // Shop front: a wide window and a door, under a coloured awning.
-        b.Box(new Vector3(0f, 1.5f, -d * 0.5f - 0.03f), new Vector3(w * 0.8f, 2.2f, 0.05f), Palette.GlassLight);
-        b.Box(new Vector3(w * 0.3f, 1.2f, -d * 0.5f - 0.06f), new Vector3(1.1f, 2.3f, 0.05f), Palette.Trunk);
+        WallPane(b, 0f, 1.5f, -d * 0.5f - 0.05f, w * 0.8f, 2.2f, -1f, Palette.GlassLight);
+        WallPane(b, w * 0.3f, 1.2f, -d * 0.5f - 0.08f, 1.1f, 2.3f, -1f, Palette.Trunk);
         var awning = Palette.Facades[rng.Next(Palette.Facades.Length)].Scaled(0.85f);
         b.Box(new Vector3(0f, 2.95f, -d * 0.5f - 0.7f), new Vector3(w * 0.85f, 0.12f, 1.4f), MathX.Euler(-12f, 0f, 0f), awning);
         b.Pop();
@@ -114,7 +119,7 @@ public static class RouteScenery
         b.Box(new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), facade);
         b.Box(new Vector3(0f, h + 1.2f, 0f), new Vector3(w * 0.6f, 2.4f, d * 0.6f), facade.Scaled(0.75f));
         if (R(rng) < 0.5f) b.Cylinder(new Vector3(0f, h + 5f, 0f), 0.15f, 6f, 6, Palette.Metal);
-        b.Box(new Vector3(0f, 2f, -d * 0.5f - 0.04f), new Vector3(w * 0.7f, 3.2f, 0.05f), Palette.GlassLight);
+        WallPane(b, 0f, 2f, -d * 0.5f - 0.06f, w * 0.7f, 3.2f, -1f, Palette.GlassLight);
         b.Pop();
         var wb = night ? m.Glow : b;
         wb.Push(at, yaw);
@@ -142,11 +147,11 @@ public static class RouteScenery
         b.Box(new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), walls);
         Gable(b, new Vector3(0f, h, 0f), w + 0.6f, d + 0.6f, w * 0.45f, roof);
         b.Box(new Vector3(w * 0.25f, h + w * 0.3f, d * 0.2f), new Vector3(0.6f, 1.6f, 0.6f), Stone);
-        b.Box(new Vector3(0f, 1.05f, -d * 0.5f - 0.04f), new Vector3(0.9f, 2.1f, 0.06f), Palette.Trunk);
+        WallPane(b, 0f, 1.05f, -d * 0.5f - 0.06f, 0.9f, 2.1f, -1f, Palette.Trunk);
         foreach (float x in new[] { -w * 0.3f, w * 0.3f })
         {
-            b.Box(new Vector3(x, h * 0.55f, -d * 0.5f - 0.04f), new Vector3(0.9f, 0.9f, 0.05f), Window);
-            b.Box(new Vector3(x, h * 0.55f, d * 0.5f + 0.04f), new Vector3(0.9f, 0.9f, 0.05f), Window);
+            WallPane(b, x, h * 0.55f, -d * 0.5f - 0.06f, 0.9f, 0.9f, -1f, Window);
+            WallPane(b, x, h * 0.55f, d * 0.5f + 0.06f, 0.9f, 0.9f, 1f, Window);
         }
         b.Pop();
     }
@@ -160,10 +165,10 @@ public static class RouteScenery
         for (int i = 0; i < doors; i++)
         {
             float x = -w * 0.5f + (i + 0.5f) * w / doors;
-            b.Box(new Vector3(x, 2.2f, -d * 0.5f - 0.04f), new Vector3(4f, 4.4f, 0.06f), Palette.Metal.Scaled(0.85f));
+            WallPane(b, x, 2.2f, -d * 0.5f - 0.06f, 4f, 4.4f, -1f, Palette.Metal.Scaled(0.85f));
             for (int r = 0; r < 6; r++) b.Box(new Vector3(x, 0.5f + r * 0.7f, -d * 0.5f - 0.08f), new Vector3(4f, 0.06f, 0.04f), Palette.Metal.Scaled(0.7f));
         }
-        b.Box(new Vector3(0f, h * 0.78f, -d * 0.5f - 0.04f), new Vector3(w * 0.8f, 0.6f, 0.05f), Palette.GlassLight);
+        WallPane(b, 0f, h * 0.78f, -d * 0.5f - 0.06f, w * 0.8f, 0.6f, -1f, Palette.GlassLight);
         b.Pop();
     }
 
