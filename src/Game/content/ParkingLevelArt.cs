@@ -92,6 +92,29 @@ public sealed class ParkingLevelArt
         MeshBuilder.RibbonEdges(r.Position, new Vector3(d.X, 0f, d.Y), offset * 2f, r.Bank, out left, out right);
     }
 
+    /// <summary>Whether the road's shoulder edges run straight (within 2 cm) from sample <paramref name="from"/> to
+    /// <paramref name="to"/>: then everything laid across the road between them does too.</summary>
+    private static bool RunsStraight(RoadSample[] road, int from, int to, float offset)
+    {
+        Edges(road[from], offset, out var l0, out var r0);
+        Edges(road[to], offset, out var l1, out var r1);
+        for (int k = from + 1; k < to; k++)
+        {
+            Edges(road[k], offset, out var l, out var r);
+            if (OffLine(l, l0, l1) > 0.02f || OffLine(r, r0, r1) > 0.02f) return false;
+        }
+        return true;
+    }
+
+    private static float OffLine(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-8f) return Vector3.Distance(p, a);
+        float t = Vector3.Dot(p - a, d) / len2;
+        return Vector3.Distance(p, a + d * t);
+    }
+
     private static void DrawRoad(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground)
     {
         var road = layout.Road;
@@ -100,13 +123,19 @@ public sealed class ParkingLevelArt
         float shoulder = half + ParkingLayouts.Shoulder;
         var up = new Vector3(0f, 0.02f, 0f);
         var up2 = new Vector3(0f, 0.035f, 0f);
-        for (int i = 1; i < road.Length; i++)
+        // The surface, shoulders, walls and edge lines go in pieces: one per colour band (six samples), or shorter
+        // where the road bends, so a straight stretch is a few quads rather than a few per sample.
+        int i = 1;
+        while (i < road.Length)
         {
+            int band = i / 6;
+            int j = i;
+            while (j + 1 < road.Length && (j + 1) / 6 == band && RunsStraight(road, i - 1, j + 1, shoulder)) j++;
             var a = road[i - 1];
-            var c = road[i];
+            var c = road[j];
             Edges(a, half, out var al, out var ar);
             Edges(c, half, out var cl, out var cr);
-            var asphalt = (i / 6) % 2 == 0 ? theme.Asphalt : theme.Asphalt.Scaled(0.97f);
+            var asphalt = band % 2 == 0 ? theme.Asphalt : theme.Asphalt.Scaled(0.97f);
             b.Quad(al, cl, cr, ar, asphalt);
             Edges(a, shoulder, out var sl0, out var sr0);
             Edges(c, shoulder, out var sl1, out var sr1);
@@ -125,18 +154,21 @@ public sealed class ParkingLevelArt
             Edges(c, half - 0.52f, out var f1l, out var f1r);
             b.Quad(e0l + up, e1l + up, f1l + up, f0l + up, Palette.RoadLine);
             b.Quad(f0r + up, f1r + up, e1r + up, e0r + up, Palette.RoadLine);
-            // Dashed centre line.
-            if (((int)MathF.Floor(a.S / 3f) & 1) == 0)
+            // Dashed centre line, a dash where the sample before says so.
+            for (int k = i; k <= j; k++)
             {
-                Edges(a, 0.1f, out var m0l, out var m0r);
-                Edges(c, 0.1f, out var m1l, out var m1r);
+                var d0 = road[k - 1];
+                if (((int)MathF.Floor(d0.S / 3f) & 1) != 0) continue;
+                Edges(d0, 0.1f, out var m0l, out var m0r);
+                Edges(road[k], 0.1f, out var m1l, out var m1r);
                 b.Quad(m0l + up2, m1l + up2, m1r + up2, m0r + up2, Palette.RoadYellow);
             }
+            i = j + 1;
         }
         // Bridge pillars where the ground falls away under the road.
-        for (int i = 0; i < road.Length; i += 9)
+        for (int n = 0; n < road.Length; n += 9)
         {
-            var r = road[i];
+            var r = road[n];
             foreach (float s in new[] { -1f, 1f })
             {
                 var p = r.Position + r.Side * (half - 0.8f) * s;
