@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 
 namespace BusBay.Game.Content;
@@ -26,6 +27,19 @@ public sealed class SightLine
 
     /// <summary>The bus's body, which never blocks its own view.</summary>
     public RigidBody? Ignore { get; set; }
+
+    private Transform? _target;
+
+    /// <summary>The bus the camera looks at; its body is the one that never blocks the view.</summary>
+    public Transform? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            Ignore = value?.Owner.GetComponent<RigidBody>();
+        }
+    }
 
     /// <summary>Drawn scenery without colliders to keep out of as well, if any.</summary>
     public ISightScenery? Scenery { get; set; }

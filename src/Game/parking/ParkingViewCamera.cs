@@ -23,18 +23,14 @@ public sealed class ParkingViewCamera : Script
     private readonly SightLine _sight = new();
     private readonly ViewPlaces _places = new() { ReturnAfter = 1.5f, Elbow = 2.5f, MinDistance = 4f };
     private readonly Vector3[] _at = new Vector3[6];
-    private Transform? _target;
     private ParkingSight? _scenery;
     private bool _placed;
 
+    /// <summary>The bus the view looks at.</summary>
     public Transform? Target
     {
-        get => _target;
-        set
-        {
-            _target = value;
-            _sight.Ignore = value?.Owner.GetComponent<RigidBody>();
-        }
+        get => _sight.Target;
+        set => _sight.Target = value;
     }
 
     /// <summary>Which of the places the view uses now: 0 its own; for the side view 1 the other side, 2 and 4 its own

@@ -32,17 +32,13 @@ public sealed class RouteViewCamera : Script
     private readonly SightLine _sight = new();
     private readonly ViewPlaces _places = new() { ReturnAfter = ReturnAfter, Elbow = Elbow, MinDistance = MinDistance };
     private readonly Vector3[] _at = new Vector3[4];
-    private Transform? _target;
     private long _lastFrame = -10;
 
+    /// <summary>The bus the view looks at.</summary>
     public Transform? Target
     {
-        get => _target;
-        set
-        {
-            _target = value;
-            _sight.Ignore = value?.Owner.GetComponent<RigidBody>();
-        }
+        get => _sight.Target;
+        set => _sight.Target = value;
     }
 
     /// <summary>Which of the places the view uses now: 0 its own, 1 the other side, 2 its own raised, 3 the other
