@@ -211,7 +211,6 @@ public sealed class WindowSession : IDisposable
     private int _firstSceneFrames;
     private float _veil = 1f;
 
-    /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
     private Scene? _settling;
     private int _settleFrames;
 
@@ -234,6 +233,7 @@ public sealed class WindowSession : IDisposable
         if (_settleFrames > 0 && --_settleFrames == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
     public void Frame(float dt)
     {
         var app = _app;

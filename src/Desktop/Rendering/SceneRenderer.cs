@@ -205,7 +205,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     var chunk = new StaticBatch.Chunk
                     {
-                        Mesh = GpuMesh.Upload(_room.Sorted(0).AsSpan(piece.Start, piece.Count), _lit.Layout),
+                        Mesh = GpuMesh.Upload(_room.Merged.AsSpan(piece.Start, piece.Count), _lit.Layout),
                         Center = (piece.Min + piece.Max) * 0.5f,
                         Radius = (piece.Max - piece.Min).Length() * 0.5f,
                     };

@@ -172,6 +172,9 @@ internal sealed class MergeBuffers
 
     public GpuVertex[] Sorted(int length) => Fit(ref _sorted, length);
 
+    /// <summary>The last merge's vertices, in the runs of its pieces.</summary>
+    public GpuVertex[] Merged => _sorted;
+
     public int[] Cells(int length) => Fit(ref _cells, length);
 
     /// <summary>Lets the room go (after a scene change, once the new scene has been merged).</summary>

@@ -120,25 +120,18 @@ public static class ParkingLevelBuilder
         return g;
     }
 
-    private static SceneObject Solid(SceneObject parent, string name, LevelBox box, string tag)
-    {
-        var obj = parent.CreateChild(name);
-        obj.IsStatic = true;
-        obj.Tag = tag;
-        obj.Transform.Position = box.Center;
-        obj.Transform.Rotation = box.Rotation;
-        obj.AddComponent(new BoxCollider { Size = box.Size });
-        return obj;
-    }
+    private static SceneObject Solid(SceneObject parent, string name, LevelBox box, string tag) => Box(parent, name, box, tag, trigger: false);
 
-    private static SceneObject Trigger(SceneObject parent, string name, LevelBox box, string tag)
+    private static SceneObject Trigger(SceneObject parent, string name, LevelBox box, string tag) => Box(parent, name, box, tag, trigger: true);
+
+    private static SceneObject Box(SceneObject parent, string name, LevelBox box, string tag, bool trigger)
     {
         var obj = parent.CreateChild(name);
         obj.IsStatic = true;
         obj.Tag = tag;
         obj.Transform.Position = box.Center;
         obj.Transform.Rotation = box.Rotation;
-        obj.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = true });
+        obj.AddComponent(new BoxCollider { Size = box.Size, IsTrigger = trigger });
         return obj;
     }
 

@@ -63,13 +63,13 @@ public static class PropsPlacement
                 int i = (start + n) % road.Length;
                 var r = road[i];
                 if (r.S < m0 || r.S > m1 || IsTaken(taken, r.S, 4f) || IsTaken(taken, r.S + CutInAhead, 6f)) continue;
-                var ahead = road[IndexAt(road, r.S + CutInAhead)];
+                var ahead = road[ParkingLayouts.IndexAt(road, r.S + CutInAhead)];
                 if (MathF.Abs(MathX.Wrap180(ahead.Yaw - r.Yaw)) > 25f) continue;
                 if (!AloneAt(layout, r.Position, r.S, 8f) || !AloneAt(layout, ahead.Position, ahead.S, 10f)) continue;
                 Take(taken, r.S, 6f);
                 Take(taken, ahead.S, 6f);
                 var cam = ahead.Position + new Vector3(0f, CutInHeight, 0f);
-                var look = road[IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
+                var look = road[ParkingLayouts.IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
                 AnimatedProps.CutIn(props, Local(props, r.Position), r.Yaw - Yaw(props), new Vector3(half * 2f, 6f, 4f), chase,
                     Local(props, cam), Local(props, look), 46f);
                 break;
@@ -119,7 +119,7 @@ public static class PropsPlacement
             int i = (start + n) % road.Length;
             var r = road[i];
             if (r.S < s0 || r.S > s1 || IsTaken(taken, r.S, reach + 4f)) continue;
-            int a = IndexAt(road, r.S - reach), b = IndexAt(road, r.S + reach);
+            int a = ParkingLayouts.IndexAt(road, r.S - reach), b = ParkingLayouts.IndexAt(road, r.S + reach);
             bool straight = true;
             for (int k = a; k <= b && straight; k++)
             {
@@ -155,17 +155,6 @@ public static class PropsPlacement
         }
         var lot = layout.Lot.Origin;
         return Vector2.Distance(new Vector2(lot.X, lot.Z), new Vector2(p.X, p.Z)) > 40f;
-    }
-
-    private static int IndexAt(RoadSample[] road, float s)
-    {
-        int lo = 0, hi = road.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) / 2;
-            if (road[mid].S < s) lo = mid + 1; else hi = mid;
-        }
-        return lo;
     }
 
     private static float NearestS(RoadSample[] road, Vector3 p)
