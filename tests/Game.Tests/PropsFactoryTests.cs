@@ -51,10 +51,17 @@ public class PropsFactoryTests
         var root = level.Find(part.Split('/')[0])!;
         var (rootPos, rootRot) = (root.Transform.Position, root.Transform.Rotation);
         var (pos, rot) = (obj.Transform.Position, obj.Transform.Rotation);
-        // A pendulum waits up to 1.2 s before it starts and then eases into its swing: give it longer.
-        h.Seconds(part.Contains("SwingPlate") ? 3f : 1.5f);
-        if (turns) Assert.True(PropsFixture.AngleBetween(rot, obj.Transform.Rotation) > 1f, $"{part} did not turn");
-        else Assert.True(Vector3.Distance(pos, obj.Transform.Position) > 1f, $"{part} did not move");
+        // A pendulum waits up to 1.2 s before it starts and then eases into its swing: give it longer. A swinging
+        // part passes back through where it started, so the furthest it got is what counts, not where it ends.
+        float seconds = part.Contains("SwingPlate") ? 3f : 1.5f, turned = 0f, moved = 0f;
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            h.Seconds(0.1f);
+            turned = MathF.Max(turned, PropsFixture.AngleBetween(rot, obj.Transform.Rotation));
+            moved = MathF.Max(moved, Vector3.Distance(pos, obj.Transform.Position));
+        }
+        if (turns) Assert.True(turned > 1f, $"{part} did not turn");
+        else Assert.True(moved > 1f, $"{part} did not move");
         Assert.False(obj.IsStatic);
         if (root != obj)
         {
