@@ -24,6 +24,17 @@ public sealed class InputFeeder
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
+    // The keys each driving action answers to.
+    private static readonly (GameAction Action, KeyboardKey Raw, KeyboardKey Alt)[] ActionMap =
+    {
+        (GameAction.Accelerate, KeyboardKey.W, KeyboardKey.Up), (GameAction.Brake, KeyboardKey.S, KeyboardKey.Down),
+        (GameAction.SteerLeft, KeyboardKey.A, KeyboardKey.Left), (GameAction.SteerRight, KeyboardKey.D, KeyboardKey.Right),
+        (GameAction.Handbrake, KeyboardKey.Space, KeyboardKey.Null), (GameAction.Camera, KeyboardKey.C, KeyboardKey.Null),
+        (GameAction.Pause, KeyboardKey.Escape, KeyboardKey.Null), (GameAction.Horn, KeyboardKey.H, KeyboardKey.Null),
+        (GameAction.BackToRoad, KeyboardKey.R, KeyboardKey.Null), (GameAction.Mirrors, KeyboardKey.M, KeyboardKey.Null),
+        (GameAction.FreeLook, KeyboardKey.LeftAlt, KeyboardKey.Null),
+    };
+
     private const int MaxTouches = 10;
     private const float StickDeadZone = 0.15f;
 
@@ -52,6 +63,12 @@ public sealed class InputFeeder
         {
             bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
             input.SetKey(key, down);
+        }
+
+        foreach (var (action, raw, alt) in ActionMap)
+        {
+            bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+            input.SetAction(action, down);
         }
 
         var delta = blocked ? Vector2.Zero : Raylib.GetMouseDelta();

@@ -13,6 +13,13 @@ public enum Key
     LeftShift, F1, F11, F12,
 }
 
+/// <summary>What a driver can do, whatever key or gamepad button the player has bound to it. The host feeds the
+/// held state of each from the bindings in force; scripts read the action, never a key, for these.</summary>
+public enum GameAction
+{
+    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Camera, Pause, Horn, BackToRoad, Mirrors, FreeLook,
+}
+
 /// <summary>
 /// What the player is doing this frame: touches, the pointer (mouse), keys, axes and the gamepad. The host
 /// (or a test) writes the raw state before each frame; edges (pressed this frame, released this frame) are
@@ -24,6 +31,11 @@ public sealed class InputState
     private readonly bool[] _keysBefore = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysPressedQueued = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysDown = new bool[(int)Key.F12 + 1];
+    private const int ActionCount = (int)GameAction.FreeLook + 1;
+    private readonly bool[] _actions = new bool[ActionCount];
+    private readonly bool[] _actionsBefore = new bool[ActionCount];
+    private readonly bool[] _actionsPressedQueued = new bool[ActionCount];
+    private readonly bool[] _actionsDown = new bool[ActionCount];
     private readonly List<Touch> _rawTouches = new();
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
@@ -53,6 +65,15 @@ public sealed class InputState
 
     /// <summary>Presses and releases a key within one frame (the press is still seen).</summary>
     public void TapKey(Key key) => _keysPressedQueued[(int)key] = true;
+
+    public void SetAction(GameAction action, bool held)
+    {
+        if (held && !_actions[(int)action]) _actionsPressedQueued[(int)action] = true;
+        _actions[(int)action] = held;
+    }
+
+    /// <summary>Presses and releases an action within one frame (the press is still seen).</summary>
+    public void TapAction(GameAction action) => _actionsPressedQueued[(int)action] = true;
 
     public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? value : 0f;
 
@@ -106,6 +127,10 @@ public sealed class InputState
 
     public bool KeyPressed(Key key) => _keysDown[(int)key];
 
+    public bool ActionHeld(GameAction action) => _actions[(int)action];
+
+    public bool ActionPressed(GameAction action) => _actionsDown[(int)action];
+
     /// <summary>Whether anything was pressed this frame (used by screens that wait for any input).</summary>
     public bool AnyPressed { get; private set; }
 
@@ -117,6 +142,12 @@ public sealed class InputState
             _keysDown[i] = (_keys[i] && !_keysBefore[i]) || _keysPressedQueued[i];
             AnyPressed |= _keysDown[i];
             _keysPressedQueued[i] = false;
+        }
+        for (int i = 0; i < _actions.Length; i++)
+        {
+            _actionsDown[i] = (_actions[i] && !_actionsBefore[i]) || _actionsPressedQueued[i];
+            AnyPressed |= _actionsDown[i];
+            _actionsPressedQueued[i] = false;
         }
         PointerPressed = (_pointerHeld && !_pointerHeldBefore) || _pointerPressQueued;
         if (PointerPressed || !_pointerHeld) PointerOnInterface = false;
@@ -162,6 +193,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Copy(_keys, _keysBefore, _keys.Length);
+        Array.Copy(_actions, _actionsBefore, _actions.Length);
         _pointerHeldBefore = _pointerHeld;
         _pointerBefore = PointerPosition;
     }
