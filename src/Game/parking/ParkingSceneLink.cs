@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.Props;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Parking;
@@ -19,6 +21,7 @@ public sealed class ParkingSceneLink : Script
     public GamePlay gamePlay = null!;
     public DrivingControls controls = null!;
     public ChaseCamera chaseCamera = null!;
+    public BirdsEyeCamera birdsEye = null!;
     public ParkingViewCamera[] views = null!;
     public GuideArrow guideArrow = null!;
     public SceneObject offerPanel = null!;
@@ -61,6 +64,8 @@ public sealed class ParkingSceneLink : Script
         chaseCamera.Target = bus.Transform;
         chaseCamera.Snap();
         foreach (var view in views) view.Target = bus.Transform;
+        birdsEye.Target = bus.Transform;
+        birdsEye.Goal = BayOnceCheckpointsPassed;
         guideArrow.Target = bus.Transform;
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
@@ -78,6 +83,10 @@ public sealed class ParkingSceneLink : Script
         }
         _tip = Random.Range(0, Tips.Length);
     }
+
+    /// <summary>The bay, once every checkpoint is behind: the bird's-eye view widens to show it as the bus nears.</summary>
+    private Vector3? BayOnceCheckpointsPassed() =>
+        guideArrow.Layout is { } layout && Parkingg.counterCheckPoint >= 3 ? layout.ParkingSpot.Center : null;
 
     protected override void OnFrame()
     {

@@ -1,5 +1,6 @@
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
+using BusBay.Game.Props;
 
 namespace BusBay.Game.Route;
 
@@ -11,6 +12,7 @@ public sealed class RouteBusLink : Script
 {
     public DrivingControls controls = null!;
     public ChaseCamera chase = null!;
+    public BirdsEyeCamera birdsEye = null!;
     public RouteViewCamera[] views = null!;
 
     protected override void OnCreated()
@@ -19,8 +21,10 @@ public sealed class RouteBusLink : Script
         controls.Vehicle = vehicle;
         chase.Target = Transform;
         for (int i = 0; i < views.Length; i++) views[i].Target = Transform;
+        birdsEye.Target = Transform;
         // Start the cameras where they would settle, not wherever the scene put them.
         chase.Snap();
         for (int i = 0; i < views.Length; i++) views[i].Snap();
+        birdsEye.Snap();
     }
 }
