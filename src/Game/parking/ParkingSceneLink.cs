@@ -36,6 +36,7 @@ public sealed class ParkingSceneLink : Script
     public float hintSeconds = 5f;
 
     private VehicleController? _vehicle;
+    private ParkingLevelLayout? _layout;
     private int _shownBalance = int.MinValue;
     private bool _adShown;
     private bool _reloadShown;
@@ -72,7 +73,13 @@ public sealed class ParkingSceneLink : Script
         if (level >= 1 && level <= RespawnPoses.Levels)
         {
             var layout = ParkingLayouts.Get(level);
-            guideArrow.Layout = layout;
+            _layout = layout;
+            // The arrow follows the road from the start to the car park's entry, then points at the bay.
+            int from = layout.Poses[0], to = layout.Poses[4];
+            var course = new Vector3[to - from + 1];
+            for (int i = 0; i < course.Length; i++) course[i] = layout.Road[from + i].Position;
+            guideArrow.Course = course;
+            guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
             string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
@@ -86,7 +93,9 @@ public sealed class ParkingSceneLink : Script
 
     /// <summary>The bay, once every checkpoint is behind: the bird's-eye view widens to show it as the bus nears.</summary>
     private Vector3? BayOnceCheckpointsPassed() =>
-        guideArrow.Layout is { } layout && Parkingg.counterCheckPoint >= 3 ? layout.ParkingSpot.Center : null;
+        _layout is { } layout && Parkingg.counterCheckPoint >= 3 ? layout.ParkingSpot.Center : null;
+
+    private Vector3? Bay() => _layout?.ParkingSpot.Center;
 
     protected override void OnFrame()
     {

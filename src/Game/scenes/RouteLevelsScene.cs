@@ -78,6 +78,13 @@ public static class RouteLevelsScene
         sideObj.SetActive(false);
         var views = new[] { side };
 
+        // The guide arrow over the bus.
+        var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
+        var arrow = plane.CreateChild("Arrow");
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
+        var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
+        plane.SetActive(false);
+
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
         var buses = new SceneObject[BusModels.Count];
@@ -104,7 +111,7 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
-            bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views });
+            bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -112,13 +119,6 @@ public static class RouteLevelsScene
         // The respawn marker, at the start until a checkpoint moves it.
         var temp = scene.CreateObject("RespawnPoint", StartPosition);
         temp.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
-
-        // The guide arrow over the bus.
-        var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
-        var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
-        plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
-        plane.SetActive(false);
 
         // The levels; only the chosen one is built now (replay and next level load the scene again), any other builds
         // itself the first time its root is switched on.
