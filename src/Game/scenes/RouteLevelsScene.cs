@@ -155,6 +155,13 @@ public static class RouteLevelsScene
         gp.plane = plane;
         scene.Skybox = gp.Sky[0];
 
+        // Back to the road: a button over the driving screen (hidden with the other buttons behind panels), offered
+        // when the bus is stuck or off the course.
+        var rescue = controllerObj.AddComponent(new BackToRoad { controller = gp, vehicleButtons = hud.Driving.Root, covers = hud.Covers });
+        rescue.button = UiKit.Button(hud.DrivingButtons, "BackToRoadButton", "BACK TO THE ROAD", new Vector2(960f, 270f), new Vector2(560f, 100f),
+            ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
+        rescue.button.SetActive(false);
+
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
