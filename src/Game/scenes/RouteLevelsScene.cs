@@ -85,6 +85,9 @@ public static class RouteLevelsScene
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
+
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
         var buses = new SceneObject[BusModels.Count];
@@ -111,6 +114,7 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
+            bus.AddComponent(new CrashWitness { marker = crash });
             bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
