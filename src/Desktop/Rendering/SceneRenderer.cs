@@ -63,6 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private readonly Plane[] _planes = new Plane[6];
     private long _frameNo;
+    private SeeThrough _seeThrough;
     private long _sceneChangedFrame = -1;
     private bool _sweepPending;
 
@@ -130,6 +131,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Perspective(camera.FieldOfView * MathX.Deg2Rad, aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
         var viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
+        _seeThrough = camera.SeeThrough;
+        _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos);
 
         Rlgl.DrawRenderBatchActive();
@@ -324,7 +327,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(current, material)) { _lit.SetMaterial(material); current = material; }
         var world = r.Owner.Transform.WorldMatrix;
         _lit.SetModel(world, StaticBatch.NormalMatrix(world));
+        // The bus is drawn whole, even inside the camera's see-through cone.
+        bool whole = r.NeverSeeThrough && _seeThrough.Active;
+        if (whole) _lit.Cut(false);
         gpu.Draw();
+        if (whole) _lit.Cut(true);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.VertexCount / 3;
     }
@@ -444,6 +451,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.GroundAmbient = V(lighting.GroundAmbient) * AmbientStrength;
         f.FogColor = V(lighting.FogColor);
         f.FogRange = new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f));
+        f.SeeThrough = _seeThrough;
 
         Light? sun = null;
         _points.Clear();
