@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The window's size was given on the command line: it wins over the size the game recorded.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Benchmarks run without vsync; play waits for the display.</summary>
     public bool VSync { get; init; } = true;
 }
@@ -91,11 +94,11 @@ public static class CommandLine
                     break;
                 case "--width":
                     if (!Number(args, ref i, a, 160, 16_384, out int w, out error)) return null;
-                    o = o with { Width = w };
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!Number(args, ref i, a, 120, 16_384, out int h, out error)) return null;
-                    o = o with { Height = h };
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
                     error = a.StartsWith('-')

@@ -26,6 +26,7 @@ public class CommandLineTests
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.False(o.Headless);
+        Assert.True(o.SizeGiven);
     }
 
     [Fact]
@@ -36,6 +37,9 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (o!.Width, o.Height));
         Assert.Null(o.Scene);
         Assert.True(o.VSync);
+        // The window the player last had is used instead.
+        Assert.False(o.SizeGiven);
+        Assert.True(CommandLine.Parse(new[] { "--height", "900" }, out _)!.SizeGiven);
     }
 
     [Theory]

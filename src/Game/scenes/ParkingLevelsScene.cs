@@ -44,7 +44,7 @@ public static class ParkingLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var track = audio.CreateChild("Music" + (i + 1));
-            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, Group = AudioGroup.Music });
         }
         var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
