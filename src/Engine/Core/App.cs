@@ -78,6 +78,21 @@ public sealed class App
     /// <summary>Runs one frame that took <paramref name="realFrameTime"/> seconds of real time.</summary>
     public void Step(float realFrameTime)
     {
+        // What the frame changes in the store is saved once, as the frame ends: a completion's coins and its unlock
+        // reach the disk together or not at all.
+        Store.BeginBatch();
+        try
+        {
+            RunFrame(realFrameTime);
+        }
+        finally
+        {
+            Store.EndBatch();
+        }
+    }
+
+    private void RunFrame(float realFrameTime)
+    {
         Clock.BeginFrame(realFrameTime);
         Input.BeginFrame();
 
