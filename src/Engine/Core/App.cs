@@ -60,7 +60,7 @@ public sealed class App
     {
         if (!WebAddress.IsSafe(address, out var reason))
         {
-            Log.Error($"Not opening \"{address}\": {reason}.");
+            Log.Error($"Not opening \"{Printable.Of(address)}\": {reason}.");
             return false;
         }
         bool ok;
