@@ -140,6 +140,7 @@ public static class ParkingLevelsScene
         gamePlay.failPanel = hud.FailPanel;
         gamePlay.pausePanel = hud.PausePanel;
         gamePlay.completePanel = hud.CompletePanel;
+        gamePlay.record = hud.Record;
         gamePlay.vehicleButtons = hud.Driving.Root;
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
