@@ -44,7 +44,7 @@ public static class ParkingLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var track = audio.CreateChild("Music" + (i + 1));
-            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, Group = AudioGroup.Music });
         }
         var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
@@ -149,6 +149,7 @@ public static class ParkingLevelsScene
         gamePlay.failPanel = hud.FailPanel;
         gamePlay.pausePanel = hud.PausePanel;
         gamePlay.completePanel = hud.CompletePanel;
+        gamePlay.record = hud.Record;
         gamePlay.vehicleButtons = hud.Driving.Root;
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;

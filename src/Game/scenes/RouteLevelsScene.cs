@@ -55,7 +55,7 @@ public static class RouteLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var o = audio.CreateChild(RouteAudio.TrackName(i));
-            music[i] = o.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+            music[i] = o.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, Group = AudioGroup.Music });
         }
         var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
