@@ -25,13 +25,13 @@ public sealed record LaunchOptions
 /// <summary>Reads the command line. Every mistake gives one message that says what is wrong.</summary>
 public static class CommandLine
 {
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $$"""
         Usage: BusBay [options]
 
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
-          --level N           the level to play (parking levels 1-20; route levels from 0)
+          --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible

@@ -30,7 +30,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     public void Every_scene_renders_something(string name)
     {
         var app = NewApp();
-        Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+        Program.Apply(app, new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
         app.Start(name);
         var picture = Renderer.Run(app, 45);
         Assert.NotNull(app.Scenes.Active);

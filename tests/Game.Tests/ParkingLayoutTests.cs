@@ -151,13 +151,14 @@ public class ParkingLayoutTests
     [Fact]
     public void The_levels_get_harder()
     {
-        for (int level = 2; level <= 20; level++)
+        var rows = LevelCatalog.Game.Parking;
+        for (int i = 1; i < rows.Count; i++)
         {
-            Assert.True(ParkingLayouts.RoadWidthOf(level) < ParkingLayouts.RoadWidthOf(level - 1));
-            Assert.True(ParkingLayouts.BayWidthOf(level) < ParkingLayouts.BayWidthOf(level - 1));
+            Assert.True(rows[i].RoadWidth < rows[i - 1].RoadWidth, $"level {rows[i].Number}'s road is no narrower");
+            Assert.True(rows[i].BayWidth < rows[i - 1].BayWidth, $"level {rows[i].Number}'s bay is no narrower");
         }
         Assert.False(ParkingLayouts.Get(1).Lot.Reverse);
         Assert.True(ParkingLayouts.Get(20).Lot.Reverse);
-        Assert.True(ParkingLayouts.BayWidthOf(20) - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
+        Assert.True(rows[^1].BayWidth - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
     }
 }

@@ -17,10 +17,10 @@ public sealed class ParkingRun
 {
     /// <param name="stillFirstFrame">Load with a first frame of no time, so the set-up has run but nothing has moved yet.</param>
     public ParkingRun(int level, int bus = 0, float frameTime = 1f / 60f, Action<SavedSettings>? store = null, int seed = 7,
-        bool stillFirstFrame = false)
+        bool stillFirstFrame = false, bool demo = false)
     {
         var settings = SavedSettings.InMemory();
-        App = BusBayGame.Create(settings, seed: seed);
+        App = BusBayGame.Create(settings, seed: seed, options: new GameOptions { Demo = demo });
         store?.Invoke(settings);
         App.RethrowScriptErrors = true;
         App.Scenes.Mode = BackgroundLoadMode.Inline;

@@ -49,7 +49,7 @@ public class PropsPlacementTests
         int depots = 0, gantries = 0, cutIns = 0;
         float tallest = 0f;
         for (int b = 0; b < BusModels.Count; b++) tallest = MathF.Max(tallest, BusModels.Dimensions(b).Height);
-        for (int level = 1; level <= RespawnPoses.Levels; level++)
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++)
         {
             var layout = ParkingLayouts.Get(level);
             var root = scene.CreateObject("lv" + level);

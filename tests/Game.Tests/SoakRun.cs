@@ -60,7 +60,8 @@ internal sealed class SoakRun
             },
         };
         var store = SavedSettings.Open(dir, log);
-        _app = BusBayGame.Create(store, log: log, seed: seed);
+        // The level scenes put the autopilot in, as the game's demo mode does.
+        _app = BusBayGame.Create(store, log: log, seed: seed, options: new GameOptions { Demo = true });
         _app.RethrowScriptErrors = true;
         _app.Scenes.Mode = BackgroundLoadMode.Inline;
         _h = new Harness(_app, FrameTime);

@@ -63,8 +63,10 @@ public enum LevelTheme { Town, Park, Harbour, Desert, Autumn, Hills }
 /// </summary>
 public sealed class ParkingLevelLayout
 {
-    public required int Level { get; init; }
-    public required LevelTheme Theme { get; init; }
+    /// <summary>The catalogue row the layout was worked out from.</summary>
+    public required ParkingLevelRow Row { get; init; }
+    public int Level => Row.Number;
+    public LevelTheme Theme => Row.Theme;
     public required float RoadWidth { get; init; }
     public required RoadSample[] Road { get; init; }
     /// <summary>Indices into <see cref="Road"/> of the start, the three checkpoints and the car park entry.</summary>
@@ -110,48 +112,10 @@ public static class ParkingLayouts
     /// <summary>... and for this long before every checkpoint, so the bus stands square on the road there.</summary>
     public const float StraightBeforePose = 10f;
 
-    private static readonly Lazy<ParkingLevelLayout>[] Cache = CreateCache();
-
-    private static Lazy<ParkingLevelLayout>[] CreateCache()
-    {
-        var cache = new Lazy<ParkingLevelLayout>[RespawnPoses.Levels];
-        for (int i = 0; i < cache.Length; i++)
-        {
-            int level = i + 1;
-            cache[i] = new Lazy<ParkingLevelLayout>(() => Generate(level), LazyThreadSafetyMode.ExecutionAndPublication);
-        }
-        return cache;
-    }
-
-    /// <summary>The layout of level <paramref name="level"/> (1 to 20).</summary>
-    public static ParkingLevelLayout Get(int level)
-    {
-        if (level < 1 || level > RespawnPoses.Levels) throw new ArgumentOutOfRangeException(nameof(level), level, "Parking levels run from 1 to 20.");
-        return Cache[level - 1].Value;
-    }
-
-    /// <summary>Works out every level (in parallel on first use).</summary>
-    public static void WarmUp() => Parallel.For(1, RespawnPoses.Levels + 1, static l => Get(l));
-
-    public static float Difficulty(int level) => (level - 1) / (float)(RespawnPoses.Levels - 1);
-
-    public static float RoadWidthOf(int level) => MathX.Lerp(12f, 8.6f, Difficulty(level));
-
-    public static float BayWidthOf(int level) => MathX.Lerp(4.6f, 3.45f, Difficulty(level));
-
-    public static bool ReversesIn(int level) => level >= 8;
+    /// <summary>The layout of the game's parking level <paramref name="level"/> (1 to 20).</summary>
+    public static ParkingLevelLayout Get(int level) => LevelCatalog.Game.ParkingLayout(level);
 
     public static float GradeOf(Vector3 euler) => Math.Clamp(-MathF.Tan(euler.X * MathX.Deg2Rad), -0.15f, 0.15f);
-
-    private static LevelTheme ThemeOf(int level) => (level % 6) switch
-    {
-        1 => LevelTheme.Town,
-        2 => LevelTheme.Park,
-        3 => LevelTheme.Harbour,
-        4 => LevelTheme.Autumn,
-        5 => LevelTheme.Desert,
-        _ => LevelTheme.Hills,
-    };
 
     // ---------------------------------------------------------------- generation
 
@@ -208,14 +172,16 @@ public static class ParkingLayouts
         public bool Good => Crowd <= 0f && Open;
     }
 
-    private static ParkingLevelLayout Generate(int level)
+    /// <summary>Works out the layout of the level of <paramref name="row"/>.</summary>
+    public static ParkingLevelLayout Generate(ParkingLevelRow row)
     {
-        float width = RoadWidthOf(level);
+        int level = row.Number;
+        float width = row.RoadWidth;
         float half = width * 0.5f + Shoulder + BarrierOffset;
-        float baseRadius = MathX.Lerp(24f, 17f, Difficulty(level));
+        float baseRadius = row.TurnRadius;
         var poses = new BusPose[4];
-        poses[0] = RespawnPoses.Initial;
-        for (int c = 1; c <= 3; c++) poses[c] = RespawnPoses.At(level, c);
+        poses[0] = ParkingLevels.Start;
+        for (int c = 1; c <= 3; c++) poses[c] = row.Pose(c);
 
         var road = new List<RoadSample>();
 
@@ -245,7 +211,7 @@ public static class ParkingLayouts
             occupancy.AddRoad(sofar, half);
             if (leg == 3)
             {
-                var found = BestLot(level, poses[3], sofar[^1].S, baseRadius, width, half, occupancy);
+                var found = BestLot(row, poses[3], sofar[^1].S, baseRadius, width, half, occupancy);
                 if (found.Clear) { lotChoice = found; return true; }
                 fallback ??= ((List<RoadSample>[])choice.Clone(), found);
                 return false;
@@ -306,13 +272,13 @@ public static class ParkingLayouts
         var lotZones = new List<LevelBox>();
         var (spot, bayArea) = BuildLotZones(lot, lotZones);
 
-        var roadObstacles = ChooseObstacles(level, samples, poseIndex, width);
+        var roadObstacles = ChooseObstacles(row, samples, poseIndex, width);
         var obstacles = new List<LevelBox>();
         foreach (var o in roadObstacles) obstacles.Add(o.Zone);
 
         var course = new List<CoursePoint>();
         var courseAtPose = new int[4];
-        BuildCourse(level, samples, poseIndex, lot, roadObstacles, course, courseAtPose);
+        BuildCourse(row, samples, poseIndex, lot, roadObstacles, course, courseAtPose);
         var coins = PlaceCoins(samples, poseIndex, course);
 
         float minY = float.MaxValue;
@@ -333,8 +299,7 @@ public static class ParkingLayouts
 
         return new ParkingLevelLayout
         {
-            Level = level,
-            Theme = ThemeOf(level),
+            Row = row,
             RoadWidth = width,
             Road = samples,
             Poses = poseIndex,
@@ -534,11 +499,11 @@ public static class ParkingLayouts
     }
 
     /// <summary>Chooses where the car park goes after the third checkpoint and the road that leads to it.</summary>
-    private static (ParkingLot Lot, List<RoadSample> Leg, bool Clear) BestLot(int level, BusPose cp3, float s0, float baseRadius, float width,
+    private static (ParkingLot Lot, List<RoadSample> Leg, bool Clear) BestLot(ParkingLevelRow row, BusPose cp3, float s0, float baseRadius, float width,
         float half, Occupancy occupancy)
     {
-        bool reverse = ReversesIn(level);
-        float bayWidth = BayWidthOf(level);
+        bool reverse = row.ReversesIn;
+        float bayWidth = row.BayWidth;
         float g3 = GradeOf(cp3.Euler);
         var from = PlanPose.From(cp3.Position, cp3.Euler.Y);
         // The road leaves the last checkpoint straight on, like the others.
@@ -567,7 +532,7 @@ public static class ParkingLayouts
                         r.Grade = profile.Grade(r.S - s0);
                         leg[i] = r;
                     }
-                    var lot = MakeLot(level, new Vector3(entry.X, hEntry, entry.Z), yaw, reverse, side, bayWidth, width);
+                    var lot = MakeLot(row, new Vector3(entry.X, hEntry, entry.Z), yaw, reverse, side, bayWidth, width);
                     float cost = length + MathF.Abs(turn) * 0.3f + (side < 0 ? 5f : 0f);
                     float crowd = CrowdingOf(leg, half, occupancy);
                     // The park's area must keep clear of the road laid before it.
@@ -591,7 +556,7 @@ public static class ParkingLayouts
                         best = (lot, leg, clear);
                     }
                 }
-        return best ?? throw new InvalidOperationException($"Level {level}: no place for the car park.");
+        return best ?? throw new InvalidOperationException($"Level {row.Number}: no place for the car park.");
     }
 
     /// <summary>A point in the lot's frame (x', z').</summary>
@@ -606,7 +571,7 @@ public static class ParkingLayouts
     private const float ReverseTurnAt = 18f;
     private const float ReverseStopAt = 12f;
 
-    private static ParkingLot MakeLot(int level, Vector3 origin, float yaw, bool reverse, int side, float bayWidth, float roadWidth)
+    private static ParkingLot MakeLot(ParkingLevelRow row, Vector3 origin, float yaw, bool reverse, int side, float bayWidth, float roadWidth)
     {
         const float depth = 14f;
         float mouth;
@@ -620,7 +585,7 @@ public static class ParkingLayouts
         {
             mouth = 30f;
             // The bay sits a little to one side on most levels, so the bus has to line up.
-            targetX = (level % 3) switch { 0 => 0f, 1 => 3.5f, _ => -3.5f } * MathX.Lerp(0.4f, 1f, Difficulty(level) * 2f);
+            targetX = row.BayOffset;
         }
         int perSide = 3;
         var bays = new float[perSide * 2 + 1];
@@ -645,7 +610,7 @@ public static class ParkingLayouts
         // along the free sides.
         var cars = new List<(Vector2, float, int)>();
         var islands = new List<(Vector2, Vector2)>();
-        var rng = new Random(level * 131);
+        var rng = new Random(row.Seed * 131);
         void CarRow(float x, float facing, float z0, float z1)
         {
             for (float z = z0; z + 2.6f <= z1; z += 2.8f)
@@ -811,11 +776,11 @@ public static class ParkingLayouts
 
     /// <summary>From level 4 on, one to three obstacles on straight stretches, each standing in from one edge and leaving
     /// the other side free; never near a checkpoint, the start or the car park.</summary>
-    private static List<RoadObstacle> ChooseObstacles(int level, RoadSample[] road, int[] poses, float width)
+    private static List<RoadObstacle> ChooseObstacles(ParkingLevelRow row, RoadSample[] road, int[] poses, float width)
     {
         var list = new List<RoadObstacle>();
-        if (level < 4) return list;
-        int wanted = Math.Min(3, 1 + (level - 4) / 6);
+        int wanted = row.Obstacles;
+        if (wanted <= 0) return list;
         float depth = Math.Clamp(width * 0.3f, 2.5f, 3.3f);
         const float length = 11f;
         float start = road[poses[0]].S, end = road[poses[4]].S;
@@ -831,7 +796,7 @@ public static class ParkingLayouts
                 if (MathF.Abs(road[poses[c]].S - s) < 45f) return true;
             return s > end - 70f;
         }
-        var rng = new Random(level * 977);
+        var rng = new Random(row.Seed * 977);
         for (int k = 0; k < wanted; k++)
         {
             float aim = start + (end - start) * (k + 1) / (wanted + 1);
@@ -853,7 +818,7 @@ public static class ParkingLayouts
             float lateral = side * (reachOut - (depth + 0.4f) * 0.5f);
             var centre = r.Position + r.Side * lateral + new Vector3(0f, 0.6f, 0f);
             var zone = new LevelBox(centre, MathX.Euler(0f, r.Yaw, 0f), new Vector3(depth + 0.4f, 1.2f, length));
-            list.Add(new RoadObstacle(zone, (k + level) % 2, side, depth, best, length));
+            list.Add(new RoadObstacle(zone, (k + row.FirstObstacle) % 2, side, depth, best, length));
         }
         return list;
     }
@@ -884,10 +849,10 @@ public static class ParkingLayouts
 
     // ---------------------------------------------------------------- the autopilot's course
 
-    private static void BuildCourse(int level, RoadSample[] road, int[] poses, ParkingLot lot, List<RoadObstacle> obstacles,
+    private static void BuildCourse(ParkingLevelRow row, RoadSample[] road, int[] poses, ParkingLot lot, List<RoadObstacle> obstacles,
         List<CoursePoint> course, int[] courseAtPose)
     {
-        float vmax = MathX.Lerp(11f, 10f, Difficulty(level));
+        float vmax = row.TopSpeed;
         // Along the road: keep the bus's swept band centred on the road by running the rear axle a little inside bends.
         var offsets = new float[road.Length];
         for (int i = 0; i < road.Length; i++)

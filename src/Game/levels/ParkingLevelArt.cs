@@ -24,14 +24,14 @@ public sealed class ParkingLevelArt
     private const int Kept = 1;
 
     private static readonly object Gate = new();
-    private static readonly List<(int Level, Lazy<ParkingLevelArt> Art)> Recent = new();
+    private static readonly List<(ParkingLevelLayout Layout, Lazy<ParkingLevelArt> Art)> Recent = new();
 
-    public static ParkingLevelArt Get(int level)
+    public static ParkingLevelArt Get(ParkingLevelLayout layout)
     {
         Lazy<ParkingLevelArt> art;
         lock (Gate)
         {
-            int i = Recent.FindIndex(r => r.Level == level);
+            int i = Recent.FindIndex(r => r.Layout == layout);
             if (i >= 0)
             {
                 art = Recent[i].Art;
@@ -39,9 +39,9 @@ public sealed class ParkingLevelArt
             }
             else
             {
-                art = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+                art = new Lazy<ParkingLevelArt>(() => Make(layout), LazyThreadSafetyMode.ExecutionAndPublication);
             }
-            Recent.Insert(0, (level, art));
+            Recent.Insert(0, (layout, art));
             if (Recent.Count > Kept) Recent.RemoveAt(Recent.Count - 1);
         }
         return art.Value;
@@ -51,7 +51,7 @@ public sealed class ParkingLevelArt
     {
         var theme = ParkingThemes.Of(layout.Theme);
         var ground = new ParkingGround(layout, theme);
-        var rng = new Random(layout.Level * 7919);
+        var rng = new Random(layout.Row.Seed * 7919);
 
         // The ground and the road only read the layout and the ground, so they are drawn on another thread while
         // the car park and the scenery (which share one random sequence, in this order) are drawn here.

@@ -23,7 +23,7 @@ public static class ParkingLevelBuilder
     public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout)
     {
         root.IsStatic = true;
-        AddArt(root, layout.Level);
+        AddArt(root, layout);
         AddContents(root, layout);
     }
 
@@ -95,9 +95,9 @@ public static class ParkingLevelBuilder
     }
 
     /// <summary>Puts the level's drawn meshes (ground, road, car park, scenery) under its root.</summary>
-    public static void AddArt(SceneObject root, int level)
+    public static void AddArt(SceneObject root, ParkingLevelLayout layout)
     {
-        var art = ParkingLevelArt.Get(level);
+        var art = ParkingLevelArt.Get(layout);
         foreach (var (name, mesh, material) in art.Meshes)
         {
             var obj = root.CreateChild(name);

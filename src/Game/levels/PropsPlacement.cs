@@ -26,8 +26,8 @@ public static class PropsPlacement
     public static SceneObject Parking(SceneObject root, ParkingLevelLayout layout)
     {
         var props = Group(root);
-        var ground = ParkingLevelArt.Get(layout.Level).Ground;
-        var rng = new Random(4177 * layout.Level + 11);
+        var ground = ParkingLevelArt.Get(layout).Ground;
+        var rng = new Random(4177 * layout.Row.Seed + 11);
         var road = layout.Road;
         var taken = new List<(float From, float To)>();
         foreach (var gate in layout.Gates) Take(taken, NearestS(road, gate.Center), 18f);
@@ -35,8 +35,8 @@ public static class PropsPlacement
         float s0 = road[layout.Poses[0]].S + 30f, s1 = road[^1].S - 50f;
         float half = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + ParkingLayouts.BarrierOffset;
 
-        // A depot over a straight, level stretch where there is one, on every other level: dim until the bus drives in.
-        if (layout.Level % 2 == 1 && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
+        // A depot over a straight, level stretch where there is one, on the levels that have one: dim until the bus drives in.
+        if (layout.Row.Depot && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
         {
             var r = road[di];
             Take(taken, r.S, 22f);
@@ -51,11 +51,11 @@ public static class PropsPlacement
             AnimatedProps.PendulumGantry(props, Local(props, r.Position), r.Yaw - Yaw(props), (half + 1.4f) * 2f, layout.RoadWidth > 9f ? 4 : 3);
         }
 
-        // A cut-in on a straight in the middle part of the course, on levels 2, 5, 8, ...: the camera hangs over the
+        // A cut-in on a straight in the middle part of the course, on the levels that have one: the camera hangs over the
         // road ahead and looks back at the bus driving towards it, so the player keeps going straight meanwhile.
         var chase = ChaseRig(root.Scene);
         float m0 = s0 + (s1 - s0) * 0.25f, m1 = s0 + (s1 - s0) * 0.8f;
-        if (chase is not null && layout.Level % 3 == 2)
+        if (chase is not null && layout.Row.CutIn)
         {
             int start = rng.Next(road.Length);
             for (int n = 0; n < road.Length; n += 3)

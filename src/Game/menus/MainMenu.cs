@@ -76,10 +76,10 @@ public sealed class MainMenu : Script
     /// <summary>This game's page in the app store, under the identifier the platform reports.</summary>
     public void RateUs() => App.OpenAddress(StoreHost() + "/store/apps/details?id=" + App.Platform.ApplicationId);
 
-    public void PrivacyPolicy() => App.OpenAddress(GameSettings.Current.PrivacyPolicyUrl);
+    public void PrivacyPolicy() => App.OpenAddress(App.Settings().PrivacyPolicyUrl);
 
     /// <summary>The developer's page in the app store.</summary>
-    public void More() => App.OpenAddress(StoreHost() + "/store/apps/dev?id=" + GameSettings.Current.DeveloperId);
+    public void More() => App.OpenAddress(StoreHost() + "/store/apps/dev?id=" + App.Settings().DeveloperId);
 
     public void Exit()
     {
@@ -157,5 +157,5 @@ public sealed class MainMenu : Script
     }
 
     /// <summary>The store's web host as configured, without a trailing slash, so the paths join cleanly.</summary>
-    private static string StoreHost() => GameSettings.Current.StoreHost.TrimEnd('/');
+    private string StoreHost() => App.Settings().StoreHost.TrimEnd('/');
 }

@@ -99,7 +99,7 @@ public sealed class GamePlay : ControlLayout
         Bus[GarageStore.counter].SetActive(true);
         playerTag = Bus[GarageStore.counter];
         SetControlSide();
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        if (App.Catalog().HasParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
@@ -151,7 +151,7 @@ public sealed class GamePlay : ControlLayout
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (App.Catalog().HasParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
     }
@@ -188,7 +188,7 @@ public sealed class GamePlay : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection1.LevelNo >= RespawnPoses.Levels)
+        if (LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
         {
             Levels();
             return;
@@ -260,9 +260,9 @@ public sealed class GamePlay : ControlLayout
         if (checkpoint >= 1 && checkpoint <= 3)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels)
+            if (App.Catalog().HasParkingLevel(level))
             {
-                var pose = RespawnPoses.At(level, checkpoint);
+                var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;
                 playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
             }

@@ -64,15 +64,16 @@ public sealed class ParkingSceneLink : Script
         guideArrow.Target = bus.Transform;
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        var catalog = App.Catalog();
+        if (catalog.HasParkingLevel(level))
         {
-            var layout = ParkingLayouts.Get(level);
+            var layout = catalog.ParkingLayout(level);
             guideArrow.Layout = layout;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
+            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
             levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
-            pauseLevel.Text = "LEVEL " + number + " OF " + RespawnPoses.Levels.ToString(CultureInfo.InvariantCulture);
+            pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
         }
@@ -109,7 +110,7 @@ public sealed class ParkingSceneLink : Script
         if (reload && !_reloadShown)
         {
             int coming = LevelSelection1.LevelNo;
-            reloadLevel.Text = coming >= 1 && coming <= RespawnPoses.Levels
+            reloadLevel.Text = App.Catalog().HasParkingLevel(coming)
                 ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
         }

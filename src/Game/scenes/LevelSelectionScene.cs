@@ -13,10 +13,6 @@ namespace BusBay.Game.Scenes;
 /// <summary>The two level lists: the parking levels ("LevelSelection") and the city routes ("LevelSelection2").</summary>
 public static class LevelSelectionScene
 {
-    /// <summary>Parking levels that can be played; the list shows ten more as coming soon.</summary>
-    public const int ParkingLevels = 20;
-    public const int ParkingTiles = 30;
-
     public static void BuildParking(Scene scene)
     {
         MenuBackdrop.Build(scene, MenuView.ParkingList);
@@ -37,13 +33,17 @@ public static class LevelSelectionScene
             list.Level09, list.Level10, list.Level11, list.Level12, list.Level13, list.Level14, list.Level15, list.Level16,
             list.Level17, list.Level18, list.Level19, list.Level20,
         };
+        // The catalogue's levels get a tile each (as many as the list has choices for); the rest of the tiles show
+        // levels to come.
+        int playable = Math.Min(scene.Catalog().ParkingCount, choose.Length);
+        const int tiles = ParkingLevels.Tiles;
         var tileSize = new Vector2(144f, 144f);
-        var locks = new SceneObject[ParkingTiles + 1];
-        var parkingMarks = new SceneObject[ParkingLevels];
-        for (int n = 1; n <= ParkingTiles; n++)
+        var locks = new SceneObject[tiles + 1];
+        var parkingMarks = new SceneObject[playable];
+        for (int n = 1; n <= tiles; n++)
         {
             var at = ParkingTile(n);
-            if (n <= ParkingLevels)
+            if (n <= playable)
             {
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
@@ -59,8 +59,8 @@ public static class LevelSelectionScene
             }
         }
         // Locks go on top of all the tiles so they catch the pointer.
-        for (int n = 2; n <= ParkingTiles; n++)
-            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > ParkingLevels ? "SOON" : n.ToString());
+        for (int n = 2; n <= tiles; n++)
+            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > playable ? "SOON" : n.ToString());
         list.levelsPanel = panel;
         list.l2 = locks[2]; list.l3 = locks[3]; list.l4 = locks[4]; list.l5 = locks[5]; list.l6 = locks[6];
         list.l7 = locks[7]; list.l8 = locks[8]; list.l9 = locks[9]; list.l10 = locks[10]; list.l11 = locks[11];
@@ -71,7 +71,7 @@ public static class LevelSelectionScene
         panel.AddComponent(new CompletedMarks
         {
             marks = parkingMarks,
-            keys = Enumerable.Range(1, ParkingLevels).Select(Keys.ParkingLevel).ToArray(),
+            keys = Enumerable.Range(1, playable).Select(Keys.ParkingLevel).ToArray(),
         });
         UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
@@ -97,9 +97,10 @@ public static class LevelSelectionScene
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);
-        var routeMarks = new SceneObject[RouteLevels.Count];
+        var routes = scene.Catalog().Routes;
+        var routeMarks = new SceneObject[routes.Count];
         // One button per route of the route level scene, bound to its index.
-        for (int i = 0; i < RouteLevels.Count; i++)
+        for (int i = 0; i < routes.Count; i++)
         {
             int index = i;
             var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
@@ -107,17 +108,17 @@ public static class LevelSelectionScene
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
             UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
-            UiKit.Label(card, "Name", RouteLevels.All[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
+            UiKit.Label(card, "Name", routes[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
             routeMarks[i] = Tick(card, cardSize);
         }
         panel.AddComponent(new CompletedMarks
         {
             marks = routeMarks,
-            keys = Enumerable.Range(1, RouteLevels.Count).Select(Keys.RouteLevel).ToArray(),
+            keys = Enumerable.Range(1, routes.Count).Select(Keys.RouteLevel).ToArray(),
         });
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
-        for (int i = 1; i < RouteLevels.Count; i++)
+        for (int i = 1; i < routes.Count; i++)
             covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
         list.UnlockButtons = covers;
         list.levelsPanel = panel;

@@ -23,7 +23,7 @@ public static class ParkingLevelsScene
         // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
-        var warming = Warm(chosen);
+        var warming = Warm(scene.Catalog(), chosen);
 
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
@@ -121,11 +121,12 @@ public static class ParkingLevelsScene
 
         // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
         // builds itself the first time its root is switched on.
-        var roots = new SceneObject[RespawnPoses.Levels];
+        var catalog = scene.Catalog();
+        var roots = new SceneObject[catalog.ParkingCount];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, ParkingLayouts.Get(level));
+            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
             else ParkingLevelBuilder.BuildLater(root, level);
             root.SetActive(false);
             roots[level - 1] = root;
@@ -194,11 +195,11 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
-        if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
+        if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }
 
-    private static Prefetch Warm(int level)
+    private static Prefetch Warm(LevelCatalog catalog, int level)
     {
         var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
@@ -207,7 +208,7 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (level >= 1 && level <= RespawnPoses.Levels) warm.Add(() => ParkingLevelArt.Get(level));
+        if (catalog.HasParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
         return warm.Buses();
     }
 

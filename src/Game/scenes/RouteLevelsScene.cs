@@ -35,8 +35,9 @@ public static class RouteLevelsScene
         warming.Add(() => RouteAudio.CoinChime());
         warming.Buses();
 
-        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
-        var plan = RouteLevels.All[chosen];
+        var routes = scene.Catalog().Routes;
+        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
+        var plan = routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -124,12 +125,12 @@ public static class RouteLevelsScene
         // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
-        var levels = new SceneObject[RouteLevels.Count];
+        var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = i == chosen
-                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
-                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
+                ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : RouteLevelBuilder.BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
@@ -156,7 +157,7 @@ public static class RouteLevelsScene
         scene.Skybox = gp.Sky[0];
 
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
-        if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+        if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }
 }

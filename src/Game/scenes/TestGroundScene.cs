@@ -123,7 +123,7 @@ public static class TestGroundScene
         director.speedLabel = speed;
         director.pilot = pilot;
         director.demoLap = Lap(laps: 20);
-        director.demo = GameOptions.Demo;
+        director.demo = scene.Options().Demo;
         UiKit.IconButton(canvas, "ControlSwitch", Icons.Swap(), new Vector2(1846f, 200f), 96f, ButtonStyle.Dark,
             "DriveTestGround.ControlChange", director.ControlChange);
     }
