@@ -40,7 +40,7 @@ public sealed class ParkingRun
     public VehicleController Vehicle => Bus.GetComponent<VehicleController>()!;
     public BoxCollider BusBox => Bus.GetComponent<BoxCollider>()!;
     public int Level => LevelSelection1.LevelNo;
-    public ParkingLevelLayout Layout => ParkingLayouts.Get(Level);
+    public ParkingLevelLayout Layout => LevelCatalog.Game.ParkingLayout(Level);
     public SceneObject LevelRoot => GamePlay.LevelRoot(Level)!;
 
     public ParkingAutopilot StartAutopilot()
@@ -70,7 +70,7 @@ public sealed class ParkingRun
         var lot = Layout.Lot;
         var spot = Layout.ParkingSpot;
         var size = Vehicle;
-        float spotZ = ParkingLayouts.ToLot(lot, spot.Center).Y - spot.Size.Z * 0.5f + 0.2f;
+        float spotZ = lot.ToLot(spot.Center).Y - spot.Size.Z * 0.5f + 0.2f;
         float axleZ = lot.Reverse ? spotZ - size.RearOverhang : spotZ - (size.Length - size.RearOverhang);
         Bus.Transform.Rotation = MathX.Euler(0f, lot.Yaw + (lot.Reverse ? 180f : 0f), 0f);
         Bus.Transform.Position = lot.World(lot.TargetX, axleZ);

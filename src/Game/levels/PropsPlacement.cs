@@ -33,7 +33,7 @@ public static class PropsPlacement
         foreach (var gate in layout.Gates) Take(taken, NearestS(road, gate.Center), 18f);
         foreach (var coin in layout.Coins) Take(taken, NearestS(road, coin), 4f);
         float s0 = road[layout.Poses[0]].S + 30f, s1 = road[^1].S - 50f;
-        float half = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + ParkingLayouts.BarrierOffset;
+        float half = layout.RoadWidth * 0.5f + ParkingRoad.Shoulder + ParkingRoad.BarrierOffset;
 
         // A depot over a straight, level stretch where there is one, on the levels that have one: dim until the bus drives in.
         if (layout.Row.Depot && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
@@ -63,13 +63,13 @@ public static class PropsPlacement
                 int i = (start + n) % road.Length;
                 var r = road[i];
                 if (r.S < m0 || r.S > m1 || IsTaken(taken, r.S, 4f) || IsTaken(taken, r.S + CutInAhead, 6f)) continue;
-                var ahead = road[ParkingLayouts.IndexAt(road, r.S + CutInAhead)];
+                var ahead = road[ParkingRoad.IndexAt(road, r.S + CutInAhead)];
                 if (MathF.Abs(MathX.Wrap180(ahead.Yaw - r.Yaw)) > 25f) continue;
                 if (!AloneAt(layout, r.Position, r.S, 8f) || !AloneAt(layout, ahead.Position, ahead.S, 10f)) continue;
                 Take(taken, r.S, 6f);
                 Take(taken, ahead.S, 6f);
                 var cam = ahead.Position + new Vector3(0f, CutInHeight, 0f);
-                var look = road[ParkingLayouts.IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
+                var look = road[ParkingRoad.IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
                 AnimatedProps.CutIn(props, Local(props, r.Position), r.Yaw - Yaw(props), new Vector3(half * 2f, 6f, 4f), chase,
                     Local(props, cam), Local(props, look), 46f);
                 break;
@@ -119,7 +119,7 @@ public static class PropsPlacement
             int i = (start + n) % road.Length;
             var r = road[i];
             if (r.S < s0 || r.S > s1 || IsTaken(taken, r.S, reach + 4f)) continue;
-            int a = ParkingLayouts.IndexAt(road, r.S - reach), b = ParkingLayouts.IndexAt(road, r.S + reach);
+            int a = ParkingRoad.IndexAt(road, r.S - reach), b = ParkingRoad.IndexAt(road, r.S + reach);
             bool straight = true;
             for (int k = a; k <= b && straight; k++)
             {
@@ -145,7 +145,7 @@ public static class PropsPlacement
     /// above, below or beside.</summary>
     private static bool AloneAt(ParkingLevelLayout layout, Vector3 p, float s, float radius)
     {
-        float r2 = radius + layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder;
+        float r2 = radius + layout.RoadWidth * 0.5f + ParkingRoad.Shoulder;
         r2 *= r2;
         foreach (var q in layout.Road)
         {

@@ -1,10 +1,6 @@
-using System.Numerics;
 using BusBay.Game.Content;
 
 namespace BusBay.Game.Parking;
-
-/// <summary>A place and heading for the bus: a world position and Euler angles in degrees (used as given).</summary>
-public readonly record struct BusPose(Vector3 Position, Vector3 Euler);
 
 /// <summary>
 /// Where the bus starts in every parking level, and where a paid continue puts it back: one pose per level and

@@ -127,7 +127,12 @@ public static class ParkingLevelsScene
         {
             var root = scene.CreateObject("lv" + level);
             if (level == chosen) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
-            else ParkingLevelBuilder.BuildLater(root, level);
+            else
+            {
+                // Left empty: the level builds itself the first time its root is switched on.
+                root.IsStatic = true;
+                root.AddComponent(new ParkingLevelLoader { Level = level });
+            }
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -22,6 +23,20 @@ public static class RouteLevelsScene
     /// <summary>Where every route level starts: the bus and the respawn marker stand here, facing +z.</summary>
     public static readonly Vector3 StartPosition = Vector3.Zero;
     public const float StartYaw = 0f;
+
+    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
+    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
+    private static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
+        var root = parent.CreateChild(RouteLevelBuilder.RootName(index));
+        root.AddComponent(new RouteLevelLoader
+        {
+            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
+        });
+        root.SetActive(false);
+        return root;
+    }
 
     public static void Build(Scene scene)
     {
@@ -130,7 +145,7 @@ public static class RouteLevelsScene
         {
             levels[i] = i == chosen
                 ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
-                : RouteLevelBuilder.BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
+                : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
