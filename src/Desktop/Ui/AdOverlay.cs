@@ -3,6 +3,7 @@ using System.Text;
 using BusBay.Engine.Ads;
 using BusBay.Engine.UI;
 using Raylib_cs;
+using BusBay.Game.Content;
 
 namespace BusBay.Desktop.Ui;
 
@@ -12,17 +13,8 @@ namespace BusBay.Desktop.Ui;
 /// </summary>
 public sealed unsafe class AdOverlay
 {
-    public static readonly string[] Tips =
-    {
-        "Tip: hold the brake at a stop to reverse",
-        "Tip: the handbrake (Space) swings the tail round tight bends",
-        "Tip: press C to change the camera view",
-        "Tip: coins are added to your balance when you finish the level",
-        "Tip: a continue puts you back at the last checkpoint for 50 coins",
-        "Tip: new buses wait in the garage \u2014 save up your coins",
-        "Tip: choose buttons or the steering wheel in the settings",
-        "Tip: slow down before the bay and line up straight",
-    };
+    /// <summary>The tips the top banner shows in turn (the game's own).</summary>
+    public static string[] Tips => BannerTips.All;
 
     private const float TipSeconds = 9f;
 

@@ -1,6 +1,7 @@
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -70,7 +71,7 @@ public sealed class MainMenu : Script
     public void Play()
     {
         Loading.SetActive(true);
-        Scenes.Load("Garage");
+        Scenes.Load(BuildList.Garage);
     }
 
     /// <summary>This game's page in the app store, under the identifier the platform reports.</summary>

@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
 using GarageStore = BusBay.Game.Garage.Store;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Parking;
 
@@ -198,7 +199,7 @@ public sealed class GamePlay : ControlLayout
         Loadinggggg.SetActive(true);
     }
 
-    public void Levels() => Scenes.Load("LevelSelection");
+    public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
     public void Home() => Scenes.Load(0);
 

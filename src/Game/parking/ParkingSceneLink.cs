@@ -44,7 +44,7 @@ public sealed class ParkingSceneLink : Script
         "Tip: the arrow above the bus points to the next checkpoint.",
         "Tip: press C to look at the bus from above or from the side.",
         "Tip: touching a barrier or a cone stops the bus. Drive slowly near the bay!",
-        "Tip: a continue costs 50 coins and takes you back to your last checkpoint.",
+        "Tip: a continue costs " + Prices.ContinueText + " coins and takes you back to your last checkpoint.",
         "Tip: reverse into the bay slowly and keep the bus between the lines.",
         "Tip: coins on the road are added to your balance when you park.",
     };

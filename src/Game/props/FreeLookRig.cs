@@ -13,7 +13,7 @@ public sealed class FreeLookRig : Script
 
     protected override void OnFrame()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Tags.Player);
         orbit.target = player?.Transform;
         if (Input.PointerPressed && !Input.PointerOnInterface) orbit.MatchCurrentView();
     }

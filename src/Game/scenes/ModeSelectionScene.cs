@@ -6,6 +6,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using static BusBay.Game.Content.MenuUi;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -88,7 +89,7 @@ public static class ModeSelectionScene
             "Follow the road to the finish",
             "Collect coins on the way",
             "Checkpoints save your place",
-            "Continue for 50 coins after a crash",
+            "Continue for " + Prices.ContinueText + " coins after a crash",
         });
         UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 180f),
             new Vector2(1400f, 50f), 30f, Palette.Text.WithAlpha(0.75f), shadow: false);

@@ -75,7 +75,7 @@ public static class ParkingLevelsScene
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = RespawnPoses.Initial.Position;
             bus.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
             bus.AddComponent(new RigidBody { Mass = 12000f });

@@ -102,7 +102,7 @@ public static class RouteLevelsScene
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i, busGroup);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = StartPosition;
             bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
             if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());

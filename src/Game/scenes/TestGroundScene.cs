@@ -92,7 +92,7 @@ public static class TestGroundScene
 
         // The bus, the camera that follows it, and its controls.
         var bus = BusModels.Build(scene, 0);
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         bus.AddComponent<RigidBody>();
         var vehicle = bus.AddComponent<VehicleController>();
         var size = BusModels.Dimensions(0);

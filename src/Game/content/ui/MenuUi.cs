@@ -3,6 +3,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -19,7 +20,7 @@ public static class MenuUi
     {
         "Take corners wide: a bus is twelve metres long and its rear wheels cut inside.",
         "Brake early. The bus is heavy and needs room to stop.",
-        "Touching a red zone costs a life. Pay 50 coins to carry on from the last checkpoint.",
+        "Touching a red zone costs a life. Pay " + Prices.ContinueText + " coins to carry on from the last checkpoint.",
         "Coins you pick up are yours once the level is complete.",
         "Prefer buttons to the wheel? Change the controls in Settings.",
         "Reverse slowly into the bay and watch the lines.",
