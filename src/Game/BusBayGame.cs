@@ -20,6 +20,8 @@ public static class BusBayGame
         app.Services.Set(options ?? new GameOptions());
         app.Services.Set(settings ?? GameSettings.Defaults);
         app.Services.Set(catalog ?? LevelCatalog.Game);
+        // The player's key and gamepad bindings, as last saved.
+        ControlOptions.Load(store, app.Input.Bindings);
         BuildList.Register(app.Scenes);
         return app;
     }

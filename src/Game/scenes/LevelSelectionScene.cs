@@ -40,6 +40,7 @@ public static class LevelSelectionScene
         var tileSize = new Vector2(144f, 144f);
         var locks = new SceneObject[tiles + 1];
         var parkingMarks = new SceneObject[playable];
+        var records = new RecordMarks { rows = new SceneObject[playable], stars = new Image[playable * 3], captions = new SceneObject?[playable] };
         for (int n = 1; n <= tiles; n++)
         {
             var at = ParkingTile(n);
@@ -48,8 +49,13 @@ public static class LevelSelectionScene
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
-                UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
                 parkingMarks[n - 1] = Tick(tile, tileSize);
+                // The best stars take the caption's place once the level has a record.
+                var row = RecordViews.StarRow(tile, "Stars", new Vector2(0f, 47f), 30f);
+                records.rows[n - 1] = row[0].Owner.Parent!;
+                records.captions[n - 1] = caption.Owner;
+                for (int k = 0; k < 3; k++) records.stars[(n - 1) * 3 + k] = row[k];
             }
             else
             {
@@ -73,6 +79,7 @@ public static class LevelSelectionScene
             marks = parkingMarks,
             keys = Enumerable.Range(1, playable).Select(Keys.ParkingLevel).ToArray(),
         });
+        panel.AddComponent(records);
         UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
 
@@ -99,6 +106,11 @@ public static class LevelSelectionScene
         var cardSize = new Vector2(300f, 230f);
         var routes = scene.Catalog().Routes;
         var routeMarks = new SceneObject[routes.Count];
+        var routeRecords = new RecordMarks
+        {
+            route = true, rows = new SceneObject[routes.Count], stars = new Image[routes.Count * 3],
+            captions = new SceneObject?[routes.Count], bests = new Label?[routes.Count],
+        };
         // One button per route of the route level scene, bound to its index.
         for (int i = 0; i < routes.Count; i++)
         {
@@ -106,16 +118,25 @@ public static class LevelSelectionScene
             var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
-            UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            var caption = UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
             UiKit.Label(card, "Name", routes[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
             routeMarks[i] = Tick(card, cardSize);
+            // With a record: the best stars where the caption was, the best time beside the number.
+            var row = RecordViews.StarRow(card, "Stars", new Vector2(30f, -70f), 36f);
+            routeRecords.rows[i] = row[0].Owner.Parent!;
+            routeRecords.captions[i] = caption.Owner;
+            for (int k = 0; k < 3; k++) routeRecords.stars[i * 3 + k] = row[k];
+            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            best.Owner.SetActive(false);
+            routeRecords.bests[i] = best;
         }
         panel.AddComponent(new CompletedMarks
         {
             marks = routeMarks,
             keys = Enumerable.Range(1, routes.Count).Select(Keys.RouteLevel).ToArray(),
         });
+        panel.AddComponent(routeRecords);
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
         for (int i = 1; i < routes.Count; i++)
