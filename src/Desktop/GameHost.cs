@@ -86,8 +86,18 @@ public static unsafe class GameHost
         { IsBackground = true, Name = "Window parts" };
         parts.Start();
         var audioDevice = audio.Task;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        // The display must take a connection before the window library asks for one (see DisplayHold).
+        using (var display = DisplayHold.Open(TimeSpan.FromSeconds(5), out var refused))
+        {
+            if (display is null)
+            {
+                log.Error($"The window could not be opened: {refused}.");
+                audioDevice.GetAwaiter().GetResult().Dispose();
+                return 1;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
