@@ -194,6 +194,7 @@ public sealed class WindowSession : IDisposable
         _app = app;
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui);
+        Notices = new NoticeOverlay(Ui);
         _audio = audio;
     }
 
@@ -204,6 +205,9 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>Tells the player when their progress is not being saved.</summary>
+    public NoticeOverlay Notices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -280,6 +284,7 @@ public sealed class WindowSession : IDisposable
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
+        Notices.Draw(app.Store, app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 
