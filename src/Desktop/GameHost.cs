@@ -87,8 +87,18 @@ public static unsafe class GameHost
         { IsBackground = true, Name = "Window parts" };
         parts.Start();
         var audioDevice = audio.Task;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        // The display must take a connection before the window library asks for one (see DisplayHold).
+        using (var display = DisplayHold.Open(TimeSpan.FromSeconds(5), out var refused))
+        {
+            if (display is null)
+            {
+                log.Error($"The window could not be opened: {refused}.");
+                audioDevice.GetAwaiter().GetResult().Dispose();
+                return 1;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
@@ -199,6 +209,7 @@ public sealed class WindowSession : IDisposable
         _app = app;
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui);
+        Notices = new NoticeOverlay(Ui);
         _audio = audio;
     }
 
@@ -228,6 +239,8 @@ public sealed class WindowSession : IDisposable
     public bool VsyncActive { get; set; }
 
     private long _frameStart;
+    /// <summary>Tells the player when their progress is not being saved.</summary>
+    public NoticeOverlay Notices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -312,6 +325,7 @@ public sealed class WindowSession : IDisposable
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
+        Notices.Draw(app.Store, app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 
