@@ -242,7 +242,8 @@ public sealed class WindowSession : IDisposable
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool padDismiss = _input.GamepadDismissPressed();
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
