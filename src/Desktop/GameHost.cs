@@ -183,7 +183,7 @@ public sealed class WindowSession : IDisposable
     {
         _app = app;
         Ui = new UiRenderer(log);
-        Ads = new AdOverlay(Ui);
+        Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
         _audio = audio;
     }
 

@@ -26,6 +26,8 @@ public sealed class OptionsMenu : Script
     public Label Status = null!;
     /// <summary>Shown with the pages that hold controls.</summary>
     public SceneObject ResetButton = null!;
+    /// <summary>Beside the reset button where that shows, in the middle elsewhere.</summary>
+    public SceneObject BackButton = null!;
     /// <summary>The keys' cells' texts: action × 2 slots.</summary>
     public Label[] KeyTexts = null!;
     /// <summary>The gamepad cells' texts, one per action.</summary>
@@ -79,7 +81,10 @@ public sealed class OptionsMenu : Script
             Pages[i].SetActive(i == _page);
             TabMarks[i].SetActive(i == _page);
         }
-        ResetButton.SetActive(_page <= 1);
+        bool reset = _page <= 1;
+        ResetButton.SetActive(reset);
+        var at = BackButton.Transform.LocalPosition;
+        BackButton.Transform.LocalPosition = at with { X = reset ? -230f : 0f };
     }
 
     /// <summary>Steps a setting to its next (+1) or previous (−1) value, saving it and applying the controls' feel.</summary>
