@@ -154,3 +154,52 @@ public class MenuWalkTests
         Assert.Equal(0, h.App.ScriptErrors);
     }
 }
+
+public class GamepadPlayTests
+{
+    [Fact]
+    public void A_stand_in_gamepad_plugged_and_unplugged_mid_drive_drives_and_lets_go()
+    {
+        var run = new ParkingRun(1);
+        var w = new Walker(run.Harness, usePad: true);
+        w.Pad.Connected = false;
+        w.Step(20);
+        w.Pad.Set(PadControl.RightTrigger, 1f).Set(PadControl.LeftStickRight, 0.6f);
+        w.Step(20);
+        Assert.Equal(0f, run.Vehicle.Throttle); // nothing plugged in yet
+
+        w.Pad.Connected = true;
+        w.Step(60);
+        Assert.Equal(1f, run.Vehicle.Throttle);
+        Assert.True(run.Vehicle.Steer > 0.3f);
+        Assert.True(run.Vehicle.Speed > 1f);
+
+        w.Pad.Connected = false; // pulled out with the trigger held
+        w.Step(2);
+        Assert.Equal(0f, run.Vehicle.Throttle);
+        Assert.Equal(0f, run.Vehicle.Steer, 2);
+        w.Step(120);
+        Assert.Equal(0f, run.Vehicle.Throttle);
+
+        w.Pad.Connected = true; // and back in
+        w.Step(2);
+        Assert.Equal(1f, run.Vehicle.Throttle);
+        Assert.Equal(0, run.App.ScriptErrors);
+    }
+
+    [Fact]
+    public void The_gamepads_b_and_start_never_close_a_panel_kept_until_its_buttons_are_pressed()
+    {
+        var f = new RouteFixture(0);
+        var w = new Walker(f.H, usePad: true);
+        f.Gp.GameFail();
+        Assert.True(w.StepUntil(() => f.Gp.failPanel.ActiveSelf, 3f));
+        w.Back();
+        w.Pause();
+        w.Back();
+        w.Step(60);
+        Assert.True(f.Gp.failPanel.ActiveSelf);
+        Assert.False(f.Gp.pausePanel.ActiveSelf);
+        Assert.Equal(BuildList.RouteLevels, f.H.Scene.Name);
+    }
+}

@@ -165,7 +165,9 @@ public sealed class OptionsMenu : Script
         _capArmed = false;
         _capLeft = CaptureSeconds;
         App.Ui.KeysTaken = true;
-        Cell(action, slot).Text = slot >= 0 ? "PRESS A KEY…" : "PRESS A BUTTON…";
+        var cell = Cell(action, slot);
+        cell.Text = slot >= 0 ? "PRESS A KEY…" : "PRESS A BUTTON…";
+        cell.Color = Content.Palette.Accent;
         Status.Text = prompt;
     }
 
@@ -190,10 +192,18 @@ public sealed class OptionsMenu : Script
         var b = Input.Bindings;
         for (int a = 0; a < InputBindings.ActionCount; a++)
         {
-            for (int s = 0; s < InputBindings.KeySlots; s++) KeyTexts[a * InputBindings.KeySlots + s].Text = KeyCodes.Name(b.Key((GameAction)a, s));
-            PadTexts[a].Text = PadControls.Name(b.Pad((GameAction)a));
+            for (int s = 0; s < InputBindings.KeySlots; s++) Show(KeyTexts[a * InputBindings.KeySlots + s], KeyCodes.Name(b.Key((GameAction)a, s)));
+            Show(PadTexts[a], PadControls.Name(b.Pad((GameAction)a)));
         }
     }
+
+    private static void Show(Label cell, string text)
+    {
+        cell.Text = text;
+        cell.Color = CellText;
+    }
+
+    private static readonly Engine.Rendering.Rgba CellText = Content.UiKit.Colors(Content.ButtonStyle.Dark).Text;
 
     // The gamepad's and mouse's feel live in the bindings the host reads every frame.
     private void ApplyFeel()
