@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.Menus;
 
 namespace BusBay.Game.Content;
 
@@ -22,6 +23,7 @@ public sealed class ParkingHud
     public required SceneObject PausePanel { get; init; }
     public required SceneObject FailPanel { get; init; }
     public required SceneObject CompletePanel { get; init; }
+    public required RecordPanel Record { get; init; }
     public required Label EarnedCoins { get; init; }
     public required SceneObject OfferPanel { get; init; }
     public required Label OfferBalance { get; init; }
@@ -106,8 +108,10 @@ public sealed class ParkingHud
 
         var done = Screen(canvas, "CompletePanel", "PARKED!", Palette.Go, Icons.Check(), new Vector2(900f, 760f));
         var card = Card(done);
+        var stars = new Image[3];
         for (int k = 0; k < 3; k++)
-            UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+            stars[k] = UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+        var record = RecordViews.CompletePanel(card, stars);
         UiKit.Label(card, "Caption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
         UiKit.Picture(card, "CoinIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
         var earned = UiKit.Label(card, "Coins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
@@ -162,6 +166,7 @@ public sealed class ParkingHud
             PausePanel = pause,
             FailPanel = fail,
             CompletePanel = done,
+            Record = record,
             EarnedCoins = earned,
             OfferPanel = offer,
             OfferBalance = balance,

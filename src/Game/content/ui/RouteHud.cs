@@ -139,11 +139,13 @@ public sealed class RouteHud
     private static SceneObject MakeCompletePanel(SceneObject canvas, GamePlayNew gp, out Label compCoins)
     {
         var panel = Card(canvas, "CompletePanel", "ARRIVED!", Palette.Go, Icons.Check(), 760f, out var card);
+        var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 130f : 104f;
-            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -192f : -170f), new Vector2(size, size));
+            stars[i] = UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -192f : -170f), new Vector2(size, size));
         }
+        gp.record = RecordViews.CompletePanel(card, stars);
         UiKit.Label(card, "EarnedCaption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
         UiKit.Picture(card, "EarnedIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
         compCoins = UiKit.Label(card, "CompCoins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
