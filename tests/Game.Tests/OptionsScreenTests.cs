@@ -258,3 +258,27 @@ public class OptionsScreenTests
         Assert.True(h.IsActive("SettingsPanel"));
     }
 }
+
+public class OptionsAgreeWithTheHostTests
+{
+    /// <summary>The screen's settings read every stored value as the host's readers of sound and picture do.</summary>
+    [Fact]
+    public void The_screen_and_the_host_read_every_stored_value_alike()
+    {
+        int[] values = { int.MinValue, -101, -1, 0, 1, 2, 3, 49, 50, 51, 75, 84, 85, 95, 99, 100, 101, 102, 115, 116, int.MaxValue };
+        foreach (int v in values)
+        {
+            var store = MenuFixtures.Store(("VolMusic", v), ("Fullscreen", v), ("VsyncOff", v), ("FrameCap", v), ("FovOffset", v),
+                ("FogOff", v), ("DrawDistance", v), ("RenderScale", v));
+            var p = PictureSettings.Read(store);
+            Assert.Equal(SoundSettings.Read(store, "VolMusic"), DesktopOptions.VolMusic.Read(store));
+            Assert.Equal(p.Fullscreen ? 1 : 0, DesktopOptions.Fullscreen.Read(store));
+            Assert.Equal(p.Vsync ? 0 : 1, DesktopOptions.VsyncOff.Read(store));
+            Assert.Equal((int)p.FrameCap, DesktopOptions.FrameCap.Read(store));
+            Assert.Equal(p.FovOffset, DesktopOptions.FovOffset.Read(store));
+            Assert.Equal(p.Fog ? 0 : 1, DesktopOptions.FogOff.Read(store));
+            Assert.Equal((int)p.DrawDistance, DesktopOptions.DrawDistance.Read(store));
+            Assert.Equal(p.RenderScale, DesktopOptions.RenderScale.Read(store));
+        }
+    }
+}
