@@ -159,7 +159,17 @@ public class OptionsScreenTests
         Assert.Equal("Right stick press", menu.PadTexts[(int)GameAction.Horn].Text);
         Assert.Equal((int)PadControl.RightStickPress + 1, h.Stored(OptionKeys.BindPad(GameAction.Horn)));
 
-        // B while waiting is taken as the binding, not as Back.
+        // At a key's cell B leaves it as it was (and does not go back).
+        h.Press(Bind(GameAction.Horn, 1));
+        w.Pad.Set(PadControl.B, 1f);
+        w.Step(2);
+        w.Pad.Set(PadControl.B, 0f);
+        w.Step();
+        Assert.False(menu.Capturing);
+        Assert.Equal("No change.", menu.Status.Text);
+        Assert.True(menu.Screen.ActiveInHierarchy);
+
+        // At the gamepad's cell B while waiting is taken as the binding, not as Back.
         h.Press("OptionsMenu.StartPad(Mirrors)");
         w.Pad.Set(PadControl.B, 1f);
         w.Step(2);
@@ -232,6 +242,34 @@ public class OptionsScreenTests
         Assert.Equal(PadControl.DpadUp, b.Pad(GameAction.Horn));
         Assert.Equal(0.30f, b.DeadZone, 3);
         Assert.Equal(1f, b.MouseSensitivity);
+    }
+
+    [Fact]
+    public void Bindings_and_the_feel_round_trip_through_the_store()
+    {
+        var store = SavedSettings.InMemory();
+        var b = new InputBindings();
+        b.BindKey(GameAction.Horn, 1, KeyCodes.Kp0);
+        b.BindKey(GameAction.Accelerate, 1, 0);          // Up cleared: kept as "no key", not as the default
+        b.BindPad(GameAction.Camera, PadControl.DpadLeft);
+        b.DeadZone = 0.05f;
+        b.PadSteer = 1.5f;
+        b.MouseSensitivity = 0.5f;
+        b.MouseInvert = true;
+        ControlOptions.Save(store, b);
+        Assert.Equal(-1, store.GetInt(OptionKeys.BindKey(GameAction.Accelerate, 1)));
+        Assert.Equal(0, store.GetInt(OptionKeys.BindKey(GameAction.Accelerate, 0)));
+        var back = new InputBindings();
+        ControlOptions.Load(store, back);
+        for (int a = 0; a < InputBindings.ActionCount; a++)
+        {
+            for (int s = 0; s < InputBindings.KeySlots; s++) Assert.Equal(b.Key((GameAction)a, s), back.Key((GameAction)a, s));
+            Assert.Equal(b.Pad((GameAction)a), back.Pad((GameAction)a));
+        }
+        Assert.Equal(0.05f, back.DeadZone, 3);
+        Assert.Equal(1.5f, back.PadSteer, 3);
+        Assert.Equal(0.5f, back.MouseSensitivity, 3);
+        Assert.True(back.MouseInvert);
     }
 
     [Fact]

@@ -8,8 +8,8 @@ namespace BusBay.Game.Menus;
 /// <summary>
 /// The desktop game's settings screen, opened from the main menu's settings: the player's keys and gamepad controls
 /// for every action, the gamepad's and mouse's feel, the volumes, the picture and the mirrors. Every change is saved
-/// at once. A binding is changed by pressing its cell and then the new key (or gamepad control); Esc leaves it as it
-/// was, Backspace or Delete clears it. What became of the change is said on the screen's status line.
+/// at once. A binding is changed by pressing its cell and then the new key (or gamepad control); Esc (or B at a key's
+/// cell) leaves it as it was, Backspace or Delete clears it, and after six seconds it gives up. What became of the change is said on the screen's status line.
 /// </summary>
 public sealed class OptionsMenu : Script
 {
@@ -134,7 +134,8 @@ public sealed class OptionsMenu : Script
         _capLeft -= Clock.FrameTime;
         int code = Input.KeyCodePressed;
         var pad = Input.PadPressed;
-        if (code == KeyCodes.Escape || _capLeft <= 0f)
+        // Esc, or the gamepad's B at a key's cell (a key is not a gamepad control), leaves the cell as it was.
+        if (code == KeyCodes.Escape || (_capSlot >= 0 && pad == PadControl.B) || _capLeft <= 0f)
         {
             EndCapture();
             Status.Text = "No change.";
