@@ -208,7 +208,7 @@ public sealed class WindowSession : IDisposable
     {
         _app = app;
         Ui = new UiRenderer(log);
-        Ads = new AdOverlay(Ui);
+        Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
         Notices = new NoticeOverlay(Ui);
         _audio = audio;
     }
@@ -291,7 +291,8 @@ public sealed class WindowSession : IDisposable
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool padDismiss = _input.GamepadDismissPressed();
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.

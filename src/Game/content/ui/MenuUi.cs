@@ -32,6 +32,13 @@ public static class MenuUi
     /// <summary>Maps a point given on the whole 1920 × 1080 canvas to a child position of a full-screen layer.</summary>
     public static Vector2 P(float x, float y) => new(x - Canvas.ReferenceWidth * 0.5f, y - Canvas.ReferenceHeight * 0.5f);
 
+    /// <summary>The line under a pause card that names the keys bound now to the driving actions.</summary>
+    public static void KeysHelp(SceneObject screen)
+    {
+        var label = UiKit.Label(screen, "KeysHelp", "", new Vector2(0f, 458f), new Vector2(1840f, 44f), 26f, Palette.Text.WithAlpha(0.85f));
+        label.Owner.AddComponent(new BusBay.Game.Menus.BindingsHelp { text = label });
+    }
+
     /// <summary>An invisible full-screen layer to group a screen's elements (points inside are given with <see cref="P"/>).</summary>
     public static SceneObject Layer(SceneObject canvas, string name) =>
         UiKit.Element(canvas, name, new Vector2(Canvas.ReferenceWidth * 0.5f, Canvas.ReferenceHeight * 0.5f),

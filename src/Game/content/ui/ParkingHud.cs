@@ -91,6 +91,7 @@ public sealed class ParkingHud
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        MenuUi.KeysHelp(pause);
         var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;

@@ -128,6 +128,7 @@ public sealed class RouteHud
     private static SceneObject MakePausePanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), 720f, out var card);
+        MenuUi.KeysHelp(panel);
         var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
         resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
