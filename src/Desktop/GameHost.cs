@@ -266,11 +266,24 @@ public sealed class WindowSession : IDisposable
         else
         {
             if (FadingIn(scene)) DrawFadingWorld(scene, w, h, dt);
-            else Scene.Draw(scene, w, h);
+            else
+            {
+                Scene.Draw(scene, w, h);
+                DrawInsets(scene);
+            }
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
+    }
+
+    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
+    public InsetViews Insets { get; } = new();
+
+    private void DrawInsets(Scene scene)
+    {
+        Insets.Render(Scene, scene);
+        Insets.Present(_app.Ui);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -306,6 +319,7 @@ public sealed class WindowSession : IDisposable
         _disposed = true;
         _audio?.Dispose();
         Ui.Dispose();
+        Insets.Dispose();
         _scene?.Dispose();
     }
 }

@@ -165,6 +165,9 @@ public static class ParkingLevelsScene
         gamePlay.lv20 = roots[19];
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
+        var aids = AidsHud.Build(scene, hud.Driving, "Failed");
+        aids.cameras = gamePlay.cameras;
+        aids.target = () => guide.Layout is null || !guide.Owner.ActiveInHierarchy ? (false, default) : (true, guide.Aim);
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;

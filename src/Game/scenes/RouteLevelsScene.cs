@@ -117,7 +117,7 @@ public static class RouteLevelsScene
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
         arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
-        plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
+        var guideArrow = plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
         plane.SetActive(false);
 
         // The levels; only the chosen one is built now (replay and next level load the scene again), any other builds
@@ -139,6 +139,9 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
+        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        aids.cameras = gp.Cam;
+        aids.target = () => RouteTarget(gp, guideArrow);
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -158,5 +161,17 @@ public static class RouteLevelsScene
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
+    }
+
+    /// <summary>Where the map marks the way: the checkpoint or finish the guide arrow points at, while it shows.</summary>
+    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
+    {
+        if (!guide.Owner.ActiveInHierarchy) return (false, default);
+        int level = LevelSelection2.LevelNo;
+        if (level < 0 || level >= gp.Level.Length) return (false, default);
+        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
+        if (targets is null || targets.Length == 0) return (false, default);
+        int next = Math.Clamp(guide.NextTarget, 0, targets.Length - 1);
+        return (true, targets[next].Transform.Position);
     }
 }
