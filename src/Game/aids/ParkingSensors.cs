@@ -73,7 +73,7 @@ public static class ParkingSensors
             if (c.IsTrigger ? c.Owner.Tag != failTag : own is not null && c.AttachedBody == own) continue;
             var box = c.WorldBox;
             if (!Footprint(box, other, out var n, out float halfUp)) continue;
-            if (!Nearest(busQuad, other, out var onBus, out var onOther, out float gap)) continue;
+            if (!Nearest(busQuad, other, out _, out var onOther, out float gap)) continue;
             if (gap >= Range) continue;
             // Is it in the body's way where it comes closest? Its top must stand above the step over the ground the
             // bus stands on, and its bottom below the roof.
@@ -84,15 +84,57 @@ public static class ParkingSensors
             if (!c.IsTrigger && top < ground + bus.StepHeight) continue;
             if (bottom > ground + bus.Height) continue;
             if (top < ground - 0.5f) continue;
-            // Which segment: the end of the bus by the point's place along it, the side by its place across.
-            var local = new Vector2(onBus.X - centre.X, onBus.Y - centre.Z);
-            float along = local.X * fwd.X + local.Y * fwd.Z;
-            float across = local.X * right.X + local.Y * right.Z;
-            int side = across < -bus.Width / 6f ? 0 : across > bus.Width / 6f ? 2 : 1;
-            int segment = (along >= 0f ? 0 : 3) + side;
-            if (gap < reading[segment]) reading[segment] = gap;
+            // Each segment's gap: the front and rear ends in thirds, the corner thirds with the side up to the middle
+            // of the bus, so something alongside counts at the nearer end.
+            Segments(busQuad, other, ref reading);
         }
     }
+
+    /// <summary>The gaps from an obstacle's footprint to the six pieces of the bus's outline. The bus quad runs
+    /// rear left, rear right, front right, front left.</summary>
+    private static void Segments(ReadOnlySpan<Vector2> bus, ReadOnlySpan<Vector2> other, ref SensorReading reading)
+    {
+        var rl = bus[0]; var rr = bus[1]; var fr = bus[2]; var fl = bus[3];
+        var midL = (rl + fl) * 0.5f; var midR = (rr + fr) * 0.5f;
+        var f1 = Vector2.Lerp(fl, fr, 1f / 3f); var f2 = Vector2.Lerp(fl, fr, 2f / 3f);
+        var r1 = Vector2.Lerp(rl, rr, 1f / 3f); var r2 = Vector2.Lerp(rl, rr, 2f / 3f);
+        Keep(ref reading, 0, MathF.Min(SegmentGap(fl, f1, other), SegmentGap(midL, fl, other)));
+        Keep(ref reading, 1, SegmentGap(f1, f2, other));
+        Keep(ref reading, 2, MathF.Min(SegmentGap(f2, fr, other), SegmentGap(fr, midR, other)));
+        Keep(ref reading, 3, MathF.Min(SegmentGap(rl, r1, other), SegmentGap(midL, rl, other)));
+        Keep(ref reading, 4, SegmentGap(r1, r2, other));
+        Keep(ref reading, 5, MathF.Min(SegmentGap(r2, rr, other), SegmentGap(rr, midR, other)));
+    }
+
+    private static void Keep(ref SensorReading reading, int segment, float gap)
+    {
+        if (gap < Range && gap < reading[segment]) reading[segment] = gap;
+    }
+
+    /// <summary>The gap between a piece of the outline and a convex quad: 0 where it enters the quad.</summary>
+    public static float SegmentGap(Vector2 a, Vector2 b, ReadOnlySpan<Vector2> quad)
+    {
+        if (Contains(quad, a) || Contains(quad, b)) return 0f;
+        float best = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = quad[i];
+            var d = quad[(i + 1) % 4];
+            if (Cross(a, b, c, d)) return 0f;
+            best = MathF.Min(best, Vector2.DistanceSquared(Closest(c, d, a), a));
+            best = MathF.Min(best, Vector2.DistanceSquared(Closest(c, d, b), b));
+            best = MathF.Min(best, Vector2.DistanceSquared(Closest(a, b, c), c));
+        }
+        return MathF.Sqrt(best);
+    }
+
+    private static bool Cross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float d1 = Side(c, d, a), d2 = Side(c, d, b), d3 = Side(a, b, c), d4 = Side(a, b, d);
+        return (d1 > 0f) != (d2 > 0f) && (d3 > 0f) != (d4 > 0f) && d1 != 0f && d2 != 0f && d3 != 0f && d4 != 0f;
+    }
+
+    private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     /// <summary>The footprint of a box seen from above (the face across its most upright axis), with that axis
     /// pointing up and the half size along it.</summary>

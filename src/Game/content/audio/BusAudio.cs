@@ -12,8 +12,9 @@ public static class BusAudio
 {
     public const int SampleRate = Synth.SampleRate;
 
-    /// <summary>The engine loops' fundamentals in Hz, idle first.</summary>
-    public static readonly float[] EngineHz = { 36f, 52f, 72f, 96f };
+    /// <summary>The engine loops' fundamentals in Hz, idle first; none is a harmonic of another, so each loop keeps a
+    /// note of its own.</summary>
+    public static readonly float[] EngineHz = { 34f, 47f, 63f, 83f };
 
     /// <summary>The reversing beeper: a tone for half of every period.</summary>
     public const float BeeperHz = 1150f;
