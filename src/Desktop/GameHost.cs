@@ -319,10 +319,13 @@ public sealed class WindowSession : IDisposable
             world.FovOffset = Picture.FovOffset;
             world.Fog = Picture.Fog;
             world.DistanceFactor = Picture.DistanceFactor;
+            bool fading = FadingIn(scene);
             var (ww, wh) = _world.Begin(w, h, RenderScale);
-            if (FadingIn(scene)) DrawFadingWorld(scene, ww, wh, dt);
+            if (fading) DrawFadingWorld(scene, ww, wh, dt);
             else world.Draw(scene, ww, wh);
             _world.End(w, h);
+            // The insets have targets of their own, so they are drawn once the world's target is put away.
+            if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
@@ -354,6 +357,15 @@ public sealed class WindowSession : IDisposable
         Raylib.EndDrawing();
         if (!Picture.AutoScale) return;
         Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
+    }
+
+    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
+    public InsetViews Insets { get; } = new();
+
+    private void DrawInsets(Scene scene)
+    {
+        Insets.Render(Scene, scene);
+        Insets.Present(_app.Ui);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -390,6 +402,7 @@ public sealed class WindowSession : IDisposable
         _audio?.Dispose();
         Ui.Dispose();
         _world.Dispose();
+        Insets.Dispose();
         _scene?.Dispose();
     }
 }

@@ -110,6 +110,14 @@ public sealed class ParkingSceneLink : Script
 
     private Vector3? Bay() => _layout?.ParkingSpot.Center;
 
+    /// <summary>Where the driver is headed: the next checkpoint, or the bay once every checkpoint is behind.</summary>
+    public (bool, Vector3) NextGoal()
+    {
+        if (_layout is not { } layout) return (false, default);
+        int next = Parkingg.counterCheckPoint;
+        return (true, next >= 0 && next < layout.Gates.Length ? layout.Gates[next].Center : layout.ParkingSpot.Center);
+    }
+
     protected override void OnFrame()
     {
         if (_vehicle is not null && !controls.Owner.ActiveInHierarchy)

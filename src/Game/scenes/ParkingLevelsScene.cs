@@ -172,6 +172,8 @@ public static class ParkingLevelsScene
         gamePlay.lv20 = roots[19];
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
+        var aids = AidsHud.Build(scene, hud.Driving, "Failed");
+        aids.cameras = gamePlay.cameras;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
@@ -184,7 +186,7 @@ public static class ParkingLevelsScene
         checkPoints.CheckPoint_Coins_Info_Panel = hud.OfferPanel;
         checkPoints._GamePlay = gamePlay;
 
-        manager.AddComponent(new ParkingSceneLink
+        var link = manager.AddComponent(new ParkingSceneLink
         {
             gamePlay = gamePlay,
             controls = hud.Driving.Controls,
@@ -202,6 +204,7 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
+        aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }
