@@ -70,6 +70,9 @@ public static class ParkingLevelsScene
         });
         hud.Driving.Wire(gamePlay);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = CrashMarkerFor(scene, new[] { hud.OfferPanel, hud.NoCoinsPanel, hud.FailPanel }, 900f);
+
         // One bus per garage index, each ready to drive and switched off until chosen.
         var buses = new SceneObject[BusModels.Count];
         for (int i = 0; i < buses.Length; i++)
@@ -97,6 +100,7 @@ public static class ParkingLevelsScene
                 Size = new Vector3(size.Width, size.Height - clearance, size.Length),
             });
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
+            bus.AddComponent(new CrashWitness { marker = crash });
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -207,6 +211,17 @@ public static class ParkingLevelsScene
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
+    }
+
+    /// <summary>The crash marker of a level scene: its outline and its own camera, shown while one of the
+    /// <paramref name="panels"/> is up.</summary>
+    internal static CrashMarker CrashMarkerFor(Scene scene, SceneObject[] panels, float far)
+    {
+        var root = scene.CreateObject("CrashMarker");
+        var outline = root.CreateChild("Outline");
+        var view = scene.CreateObject("CrashCamera");
+        view.AddComponent(new Camera { FieldOfView = 55f, Far = far, Depth = 50f });
+        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
     }
 
     private static Prefetch Warm(LevelCatalog catalog, int level)
