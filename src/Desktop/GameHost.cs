@@ -12,6 +12,9 @@ public static unsafe class GameHost
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>The least time between two interstitial cards in the window, seconds.</summary>
+    public const double InterstitialGapSeconds = 180;
+
     /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
     public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
     {
@@ -112,6 +115,8 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
+        // A player in the window sees at most one "While you wait" card in three minutes.
+        app.Ads.CardGapSeconds = InterstitialGapSeconds;
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
         {
             // A picture asked for on the command line is of the scene itself, not of it coming up.
@@ -142,7 +147,11 @@ public static unsafe class GameHost
             {
                 screenshotRequested = false;
                 var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
+                if (Screenshots.SaveCurrent(file, log))
+                {
+                    log.Info($"Screenshot saved to {file}");
+                    window.Notice.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
+                }
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             Raylib.EndDrawing();
@@ -184,6 +193,7 @@ public sealed class WindowSession : IDisposable
         _app = app;
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui);
+        Notice = new NoticeOverlay(Ui);
         _audio = audio;
     }
 
@@ -194,6 +204,9 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>The window's own notices (a screenshot saved), over everything.</summary>
+    public NoticeOverlay Notice { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -269,7 +282,8 @@ public sealed class WindowSession : IDisposable
             else Scene.Draw(scene, w, h);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
+        Notice.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 

@@ -62,15 +62,16 @@ public sealed unsafe class AdOverlay
         return ads.InterstitialOpen;
     }
 
-    public void Draw(AdService ads, UiSystem ui, float realDt)
+    /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
+    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true)
     {
         _clock += realDt;
         float scale = ui.Scale;
         var offset = ui.Offset;
         int tip = TipIndex;
-        if (ads.TopLeft) CornerBanner(true, tip, scale, offset);
-        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
-        if (ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
+        if (banners && ads.TopLeft) CornerBanner(true, tip, scale, offset);
+        if (banners && ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
     }

@@ -79,6 +79,7 @@ public sealed class App
     public void Step(float realFrameTime)
     {
         Clock.BeginFrame(realFrameTime);
+        Ads.Now = Clock.RealTime;
         Input.BeginFrame();
 
         Scenes.ApplyPending();

@@ -34,6 +34,10 @@ public sealed class DrivingHud
     public required SceneObject LDRightSide { get; init; }
     public required SceneObject RDRightSide { get; init; }
 
+    /// <summary>More of the driving screen that keeps to the window's edges (the view and pause buttons), besides
+    /// the controls' anchors.</summary>
+    public List<SceneObject> EdgeItems { get; } = new();
+
     /// <summary>Where the six controls sit with "ControlSide" 0 (pedals on the right, steering on the left);
     /// the LeftSide anchors are the mirror image.</summary>
     public static readonly Vector2 RacePosition = new(1770f, 830f);
@@ -201,5 +205,13 @@ public sealed class DrivingHud
         target.steeringRightSide = SteeringRightSide;
         target.lDRightSide = LDRightSide;
         target.rDRightSide = RDRightSide;
+        // Whatever the window's shape, the anchors (and so the controls) and the edge items stay at its edges.
+        var items = new List<SceneObject>
+        {
+            RaceLeftSide, BrakeLeftSide, HBrakeLeftSide, SteeringLeftSide, LDLeftSide, RDLeftSide,
+            RaceRightSide, BrakeRightSide, HBrakeRightSide, SteeringRightSide, LDRightSide, RDRightSide,
+        };
+        items.AddRange(EdgeItems);
+        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), layout = target });
     }
 }

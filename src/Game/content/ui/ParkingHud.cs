@@ -71,6 +71,7 @@ public sealed class ParkingHud
         // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
         pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
+        driving.EdgeItems.AddRange(new[] { pauseButton, cameraButton, skyButton, controlButton });
         canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
