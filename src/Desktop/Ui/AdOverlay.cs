@@ -70,7 +70,8 @@ public sealed unsafe class AdOverlay
         var offset = ui.Offset;
         int tip = TipIndex;
         if (banners && ads.TopLeft) CornerBanner(true, tip, scale, offset);
-        if (banners && ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (banners && ads.AdaptiveTop)
+            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
         if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
@@ -112,6 +113,10 @@ public sealed unsafe class AdOverlay
     {
         var (min, max, size) = CornerBannerLayout(left, tip);
         var center = (min + max) * 0.5f;
+        // In a window of another shape than 16:9 the banner keeps to the window's corner, not the canvas's.
+        var room = scale > 0f ? offset / scale : Vector2.Zero;
+        center.X += left ? -room.X : room.X;
+        center.Y -= room.Y;
         var half = (max - min) * 0.5f;
         var p = _ui.Painter;
         BannerCard(p, center, half, scale, offset);

@@ -7,16 +7,15 @@ namespace BusBay.Game.State;
 /// <summary>
 /// Keeps the driving screen's controls at the window's edges and corners whatever its shape. The interface is laid out
 /// on a 16:9 canvas that the window shows whole; a wider window (21:9, 32:10) has room at the sides, a taller one (4:3,
-/// 16:10) above and below. Each item near an edge of the canvas is moved out by that room to the window's edge; items
-/// in the middle stay. Then the controls are put back at their (moved) anchors.
+/// 16:10) above and below. Each item keeps to the side of the canvas it is on (left or right half) and to the edge it is
+/// given (top or bottom), moved out by that room; so a group laid out together (the pedals and the handbrake, the column
+/// of view buttons) moves together. Then the controls are put back at their (moved) anchors.
 /// </summary>
 public sealed class EdgeAnchors : Script
 {
-    /// <summary>How near an edge of the canvas (in canvas units) an item must be to follow it.</summary>
-    public const float EdgeBand = 640f;
-    public const float EdgeBandY = 330f;
-
     public SceneObject[] items = Array.Empty<SceneObject>();
+    /// <summary>Per item, the edge it keeps to: -1 the top, 1 the bottom.</summary>
+    public int[] edges = Array.Empty<int>();
     /// <summary>The controller whose controls sit at some of the items (the anchors), or none.</summary>
     public ControlLayout? layout;
 
@@ -35,9 +34,7 @@ public sealed class EdgeAnchors : Script
         {
             var p = items[i].Transform.Position;
             _rest[i] = p;
-            _side[i] = new Vector2(
-                p.X < EdgeBand ? -1f : p.X > Canvas.ReferenceWidth - EdgeBand ? 1f : 0f,
-                p.Y < EdgeBandY ? -1f : p.Y > Canvas.ReferenceHeight - EdgeBandY ? 1f : 0f);
+            _side[i] = new Vector2(p.X < Canvas.ReferenceWidth * 0.5f ? -1f : 1f, i < edges.Length ? Math.Sign(edges[i]) : 0f);
         }
         _applied = Vector2.Zero;
         Apply(true);

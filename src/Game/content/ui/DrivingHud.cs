@@ -34,8 +34,8 @@ public sealed class DrivingHud
     public required SceneObject LDRightSide { get; init; }
     public required SceneObject RDRightSide { get; init; }
 
-    /// <summary>More of the driving screen that keeps to the window's edges (the view and pause buttons), besides
-    /// the controls' anchors.</summary>
+    /// <summary>More of the driving screen that keeps to the window's top corners (the pause and view buttons); the
+    /// controls' anchors keep to its bottom corners.</summary>
     public List<SceneObject> EdgeItems { get; } = new();
 
     /// <summary>Where the six controls sit with "ControlSide" 0 (pedals on the right, steering on the left);
@@ -211,7 +211,10 @@ public sealed class DrivingHud
             RaceLeftSide, BrakeLeftSide, HBrakeLeftSide, SteeringLeftSide, LDLeftSide, RDLeftSide,
             RaceRightSide, BrakeRightSide, HBrakeRightSide, SteeringRightSide, LDRightSide, RDRightSide,
         };
+        var edges = new List<int>();
+        for (int i = 0; i < items.Count; i++) edges.Add(1);
         items.AddRange(EdgeItems);
-        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), layout = target });
+        for (int i = 0; i < EdgeItems.Count; i++) edges.Add(-1);
+        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), edges = edges.ToArray(), layout = target });
     }
 }
