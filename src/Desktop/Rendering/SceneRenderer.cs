@@ -32,6 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles from which a lone static mesh is cut into cells.</summary>
     private const int BigMesh = 1000;
 
+    /// <summary>A fog that starts this far away is no fog.</summary>
+    private const float NoFog = 1e7f;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -96,6 +99,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw repeated identical meshes in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>The player's degrees added to the camera's own field of view as the view is projected.</summary>
+    public float FovOffset { get; set; }
+
+    /// <summary>The player's fog switch: without fog the world is drawn clear up to the draw distance.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The player's draw distance relative to the scene's own (its fog, or its camera's far plane without fog).</summary>
+    public float DistanceFactor { get; set; } = 1f;
+
+    /// <summary>How far from the camera surfaces are drawn in the frame being drawn.</summary>
+    private float _reach;
+
     /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -127,10 +142,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(camPos);
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
-        var proj = Perspective(camera.FieldOfView * MathX.Deg2Rad, aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
+        float fov = Math.Clamp(camera.FieldOfView + FovOffset, 1f, 179f);
+        float factor = float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        var lighting = scene.Lighting;
+        float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
+        _reach = (Fog ? fogEnd : camera.Far) * factor;
+        float near = MathF.Max(camera.Near, 0.01f);
+        // A longer draw distance than the camera's pushes its far plane out with it.
+        float far = MathF.Max(MathF.Max(camera.Far, near + 1f), factor > 1f ? _reach : 0f);
+        var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         var viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
-        PrepareLighting(scene, viewProj, camPos);
+        PrepareLighting(scene, viewProj, camPos, factor);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -434,7 +457,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return root;
     }
 
-    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos)
+    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos, float distanceFactor)
     {
         var f = _frame;
         f.ViewProjection = viewProj;
@@ -443,7 +466,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SkyAmbient = V(lighting.SkyAmbient) * AmbientStrength;
         f.GroundAmbient = V(lighting.GroundAmbient) * AmbientStrength;
         f.FogColor = V(lighting.FogColor);
-        f.FogRange = new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f));
+        f.FogRange = Fog
+            ? new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) * distanceFactor
+            : new Vector2(NoFog, NoFog * 2f);
 
         Light? sun = null;
         _points.Clear();
@@ -497,8 +522,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool Visible(Vector3 center, float radius)
     {
-        // Past the end of the fog a surface is all fog colour: it is left out.
-        float reach = _frame.FogRange.Y + radius;
+        // Past the end of the fog (or the draw distance without fog) a surface is all fog colour: it is left out.
+        float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
         for (int i = 0; i < 6; i++)
         {

@@ -154,7 +154,7 @@ public sealed class GamePlay : ControlLayout
             checkcf = false;
             currentCoins = Parkingg.Coinss;
             coins.Text = currentCoins.ToString(CultureInfo.InvariantCulture);
-            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + currentCoins);
+            Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), currentCoins));
             BookRecord();
             check = true;
             dropBool = false;

@@ -81,7 +81,7 @@ public sealed class PlayerControllerNew : Script
             _finished = true;
             zone.GetChild(0).SetActive(true);
             player.compCoins.Text = CoinTexts.Of(levelCoins);
-            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + levelCoins);
+            Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), levelCoins));
             player.BookRecord(FailContacts);
             bus.Held = true;
             CallLater(nameof(Complete), CompleteDelay);

@@ -51,10 +51,11 @@ public sealed class RouteHud
 
         var buttons = UiKit.Element(hudCanvas, "DrivingButtons", Vector2.Zero, Vector2.Zero);
         var pause = UiKit.IconButton(buttons, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlayNew.GamePause", gp.GamePause);
-        pause.GetComponent<Button>()!.Shortcut = Key.Escape;
+        ParkingHud.DrivingTime(pause, GameAction.Pause);
         var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
-        cam.GetComponent<Button>()!.Shortcut = Key.C;
+        ParkingHud.DrivingTime(cam, GameAction.Camera);
         var swap = UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        ParkingHud.DrivingTime(swap, null);
         driving.EdgeItems.AddRange(new[] { pause, cam, swap });
         hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
 
@@ -132,6 +133,7 @@ public sealed class RouteHud
         gp.pauseLevel = UiKit.Label(card, "Level", "", new Vector2(0f, -200f), new Vector2(760f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
+        resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
         UiKit.Button(card, "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
         UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
         UiKit.Button(card, "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
