@@ -13,6 +13,9 @@ public static unsafe class GameHost
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>The least time between two interstitial cards in the window, seconds.</summary>
+    public const double InterstitialGapSeconds = 180;
+
     /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
     public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
     {
@@ -122,6 +125,8 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
+        // A player in the window sees at most one "While you wait" card in three minutes.
+        app.Ads.CardGapSeconds = InterstitialGapSeconds;
         var keeper = new WindowKeeper(app.Store, options.VSync);
         keeper.Restore(options);
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
@@ -156,7 +161,11 @@ public static unsafe class GameHost
             {
                 screenshotRequested = false;
                 var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
+                if (Screenshots.SaveCurrent(file, log))
+                {
+                    log.Info($"Screenshot saved to {file}");
+                    window.Toast.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
+                }
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             window.Present();
@@ -210,6 +219,7 @@ public sealed class WindowSession : IDisposable
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
         Notices = new NoticeOverlay(Ui);
+        Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
 
@@ -220,6 +230,9 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>The window's own notices (a screenshot saved), over everything.</summary>
+    public ToastOverlay Toast { get; }
 
     /// <summary>Where the world goes when it is drawn below the window's resolution.</summary>
     public WorldTarget World => _world;
@@ -328,8 +341,9 @@ public sealed class WindowSession : IDisposable
             if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
         Notices.Draw(app.Store, app.Ui, dt);
+        Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 

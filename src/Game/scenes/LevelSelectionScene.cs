@@ -80,8 +80,21 @@ public static class LevelSelectionScene
             keys = Enumerable.Range(1, playable).Select(Keys.ParkingLevel).ToArray(),
         });
         panel.AddComponent(records);
-        UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+        var legend = UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
+        // A click on a lock says what opens it.
+        var lockedTiles = panel.AddComponent(new LockedTiles
+        {
+            covers = new SceneObject?[tiles + 1], messages = new string[tiles + 1],
+            legend = legend.Owner, message = LockMessage(panel),
+        });
+        for (int n = 2; n <= tiles; n++)
+        {
+            int number = n;
+            lockedTiles.covers[n] = locks[n];
+            lockedTiles.messages[n] = n > playable ? "Coming soon" : "Finish level " + (n - 1) + " first";
+            locks[n].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedTiles.Tap(number));
+        }
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
@@ -158,8 +171,21 @@ public static class LevelSelectionScene
         pager.pageLabel = UiKit.Label(panel, "PageNumber", "1 / " + pages.Length, new Vector2(730f, 275f), new Vector2(96f, 44f), 28f,
             Palette.Text.WithAlpha(0.8f), shadow: false);
         list.levelsPanel = panel;
-        UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+        var legend = UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
+        // A click on a lock says what opens it: route n + 1 opens with route n.
+        var lockedCards = panel.AddComponent(new LockedTiles
+        {
+            covers = new SceneObject?[RouteLevels.Count + 1], messages = new string[RouteLevels.Count + 1],
+            legend = legend.Owner, message = LockMessage(panel),
+        });
+        for (int i = 1; i < RouteLevels.Count; i++)
+        {
+            int number = i + 1;
+            lockedCards.covers[number] = covers[i - 1];
+            lockedCards.messages[number] = "Finish route " + i + " first";
+            covers[i - 1].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedCards.Tap(number));
+        }
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });
@@ -191,6 +217,14 @@ public static class LevelSelectionScene
         int onPage = i % RouteListPages.CardsPerPage;
         int column = onPage % 5, row = onPage / 5;
         return new Vector2((column - 2f) * 340f, -148f + row * 252f);
+    }
+
+    /// <summary>The line that says what opens a locked level, where the legend stands (hidden until a lock is clicked).</summary>
+    private static Label LockMessage(SceneObject panel)
+    {
+        var label = UiKit.Label(panel, "LockMessage", "", new Vector2(0f, 275f), new Vector2(1200f, 48f), 34f, Palette.Accent, shadow: false);
+        label.Owner.SetActive(false);
+        return label;
     }
 
     /// <summary>A dark cover with a padlock and a caption over a level button; it blocks the pointer while it is shown.</summary>
