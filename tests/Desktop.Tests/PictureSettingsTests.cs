@@ -139,8 +139,9 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
         try
         {
             Directory.CreateDirectory(dir);
-            var store = SavedSettings.Open(dir, new Log());
-            foreach (var (key, value) in values) store.SetInt(key, value);
+            // The store holds the folder while it is open: let go of it before the game starts on the folder.
+            using (var store = SavedSettings.Open(dir, new Log()))
+                foreach (var (key, value) in values) store.SetInt(key, value);
             var file = Path.Combine(dir, "frame.png");
             var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90),
                 [.. new[] { "--scene", "Showcase", "--frames", "5", "--screenshot", file, "--data-dir", dir }, .. extra]);

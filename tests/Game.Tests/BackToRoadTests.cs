@@ -104,7 +104,7 @@ public class BackToRoadTests
         var wall = f.H.Scene.CreateObject("Wall", line[at] + dir * (v.Length - v.RearOverhang + 0.8f) + MathX.Up * 2f);
         wall.Transform.Rotation = MathX.LookRotation(dir);
         wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 1f) });
-        f.App.Input.SetKey(Key.W, true);
+        f.App.Input.SetAction(GameAction.Accelerate, true);
         f.H.Seconds(2f);
         Assert.False(rescue.button.ActiveSelf, "not yet");
         f.H.Seconds(2f);
@@ -114,7 +114,7 @@ public class BackToRoadTests
 
         // Letting go of the accelerator to reach the button keeps the offer; the button sets the bus down on the
         // course clear of the wall across it.
-        f.App.Input.SetKey(Key.W, false);
+        f.App.Input.SetAction(GameAction.Accelerate, false);
         f.H.Seconds(1f);
         Assert.True(rescue.button.ActiveSelf);
         f.H.Press("BackToRoad.Rescue");
@@ -126,9 +126,9 @@ public class BackToRoadTests
         Assert.False(rescue.button.ActiveSelf);
 
         // Driving off again on the course: nothing is offered.
-        f.App.Input.SetKey(Key.W, true);
+        f.App.Input.SetAction(GameAction.Accelerate, true);
         f.H.Seconds(3.5f);
-        f.App.Input.SetKey(Key.W, false);
+        f.App.Input.SetAction(GameAction.Accelerate, false);
         Assert.True(v.Speed > 2f);
         Assert.False(rescue.button.ActiveSelf);
     }
