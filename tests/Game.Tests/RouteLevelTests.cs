@@ -59,11 +59,18 @@ public class RouteLevelTests
         Assert.All(f.Zones("BusStops"), z => Assert.Equal("Stop", z.Tag));
         Assert.Equal("Finish", f.Finish.Tag);
         Assert.False(f.Finish.GetChild(0).ActiveSelf);
-        // Zones are triggers, roads are solid, and all of it stays where it was built.
+        // Zones are triggers, roads are solid, and all of it stays where it was built, but for the traffic: a car's
+        // body is a fail zone that drives along its lane.
         var colliders = new List<BusBay.Engine.Physics.BoxCollider>();
         root.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
         {
+            if (c.Owner.Parent?.GetComponent<TrafficCar>() is { } car)
+            {
+                Assert.Same(car.bumper, c.Owner);
+                Assert.True(c.IsTrigger && c.Owner.Tag == "Failed" && !c.Owner.IsStatic);
+                continue;
+            }
             bool zone = c.Owner.Tag is "Coin" or "Check1" or "Failed" or "Stop" or "Finish";
             bool propTrigger = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null
                                || c.Owner.GetComponent<BusBay.Game.Props.Chk_Lights>() is not null

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -23,6 +24,20 @@ public static class RouteLevelsScene
     public static readonly Vector3 StartPosition = Vector3.Zero;
     public const float StartYaw = 0f;
 
+    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
+    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
+    private static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
+        var root = parent.CreateChild(RouteLevelBuilder.RootName(index));
+        root.AddComponent(new RouteLevelLoader
+        {
+            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
+        });
+        root.SetActive(false);
+        return root;
+    }
+
     public static void Build(Scene scene)
     {
         // The music and the bus meshes are made once per process, on other threads while the rest of the scene is built.
@@ -35,8 +50,9 @@ public static class RouteLevelsScene
         warming.Add(() => RouteAudio.CoinChime());
         warming.Buses();
 
-        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
-        var plan = RouteLevels.All[chosen];
+        var routes = scene.Catalog().Routes;
+        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
+        var plan = routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -99,7 +115,7 @@ public static class RouteLevelsScene
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i, busGroup);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = StartPosition;
             bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
             if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());
@@ -132,12 +148,12 @@ public static class RouteLevelsScene
         // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
-        var levels = new SceneObject[RouteLevels.Count];
+        var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = i == chosen
-                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
-                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
+                ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
@@ -147,6 +163,9 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
+        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        aids.cameras = gp.Cam;
+        aids.target = () => RouteTarget(gp, guide);
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -171,7 +190,23 @@ public static class RouteLevelsScene
         rescue.button.SetActive(false);
 
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
-        if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+        if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
+    }
+
+    /// <summary>Where the map marks the way: the next checkpoint, or the finish once every checkpoint is behind (a
+    /// checkpoint counts as passed when the respawn marker stands on it), while the guide arrow shows.</summary>
+    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
+    {
+        if (!guide.Owner.ActiveInHierarchy) return (false, default);
+        int level = LevelSelection2.LevelNo;
+        if (level < 0 || level >= gp.Level.Length) return (false, default);
+        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
+        if (targets is null || targets.Length == 0) return (false, default);
+        var marker = gp.temp.Transform.Position;
+        int next = 0;
+        for (int i = 0; i < targets.Length - 1; i++)
+            if (Vector3.DistanceSquared(targets[i].Transform.Position, marker) < 0.25f) next = i + 1;
+        return (true, targets[next].Transform.Position);
     }
 }
