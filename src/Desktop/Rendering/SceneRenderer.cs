@@ -137,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
-            width, height, camera.Background, DrawSky, fog: true, out _);
+            width, height, camera.Background, DrawSky, fog: true, camera.SeeThrough, out _);
 
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
@@ -153,13 +153,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_structureVersion != scene.StructureVersion) Collect(scene);
         var main = Stats;
         Stats = default;
-        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        // An inset looks from elsewhere: the main view's see-through cone is not its own.
+        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, default, out viewProj);
         stats = Stats;
         Stats = main;
     }
 
     private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
-        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+        int width, int height, Rgba bg, bool sky, bool fog, in SeeThrough seeThrough, out Matrix4x4 viewProj)
     {
         Raylib.ClearBackground(ToColor(bg));
 
@@ -179,7 +180,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
-        _seeThrough = camera.SeeThrough;
+        _seeThrough = seeThrough;
         _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
