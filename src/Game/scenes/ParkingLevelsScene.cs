@@ -113,7 +113,7 @@ public static class ParkingLevelsScene
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
-        chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f) });
+        chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f), driving = hud.Driving.Root });
         chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";

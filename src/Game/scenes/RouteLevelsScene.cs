@@ -81,7 +81,7 @@ public static class RouteLevelsScene
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
-        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
+        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform), driving = hud.Driving.Root });
         chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
