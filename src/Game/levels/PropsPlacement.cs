@@ -77,7 +77,8 @@ public static class PropsPlacement
         }
 
         // Scenery by theme, away from the roads: turbines and a windmill in the open, balloons in the sky.
-        int turbines = layout.Theme switch { LevelTheme.Hills => 3, LevelTheme.Park or LevelTheme.Harbour => 2, LevelTheme.Desert => 1, _ => 0 };
+        var theme = ParkingThemes.Of(layout.Theme);
+        int turbines = theme.Turbines;
         for (int i = 0, tries = 0; i < turbines && tries < 60; tries++)
         {
             var p = RandomGround(ground, rng);
@@ -86,7 +87,7 @@ public static class PropsPlacement
             AnimatedProps.WindTurbine(props, Local(props, p), rng.Next(360), 30f + rng.Next(25));
             i++;
         }
-        if (layout.Theme is LevelTheme.Park or LevelTheme.Autumn or LevelTheme.Hills)
+        if (theme.Windmill)
         {
             for (int tries = 0; tries < 60; tries++)
             {
@@ -97,7 +98,7 @@ public static class PropsPlacement
                 break;
             }
         }
-        int balloons = layout.Theme == LevelTheme.Desert ? 1 : 2;
+        int balloons = theme.Balloons;
         for (int i = 0; i < balloons; i++)
         {
             var r = road[rng.Next(layout.Poses[0], road.Length)];
