@@ -7,16 +7,6 @@ using Material = BusBay.Engine.Rendering.Material;
 
 namespace BusBay.Desktop.Rendering;
 
-/// <summary>Counts of the last frame, for the benchmark and the tests.</summary>
-public struct RenderStats
-{
-    public int DrawCalls;
-    public int Triangles;
-    public int StaticBatches;
-    public int Culled;
-    public int Uploads;
-}
-
 /// <summary>
 /// Draws the live scene with its render camera: the sky, then opaque meshes (merged static batches first, then
 /// moving objects, repeated ones instanced), then see-through meshes from far to near. The game's world is
