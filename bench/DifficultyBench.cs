@@ -38,7 +38,7 @@ public static class DifficultyBench
             for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("parking", l));
         if (only != "parking")
-            for (int l = 1; l <= RouteLevels.Count; l++)
+            for (int l = 1; l <= LevelCatalog.Game.RouteCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("route", l));
 
         var results = new JsonObject[work.Count];

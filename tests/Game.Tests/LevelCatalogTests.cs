@@ -61,6 +61,6 @@ public class LevelCatalogTests
     {
         var rows = new List<ParkingLevelRow>(LevelCatalog.Game.Parking);
         (rows[0], rows[1]) = (rows[1], rows[0]);
-        Assert.Throws<ArgumentException>(() => new LevelCatalog(rows, RouteLevels.All));
+        Assert.Throws<ArgumentException>(() => new LevelCatalog(rows, LevelCatalog.Game.Routes));
     }
 }
