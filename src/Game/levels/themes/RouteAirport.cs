@@ -10,7 +10,9 @@ namespace BusBay.Game.Content;
 public static class RouteAirportLook
 {
     /// <summary>The airport road: terminals, hangars and aircraft beside wide roads.</summary>
-    public static readonly RouteStyle Airport = new(RouteTheme.Airport, RouteSkies.DaySkies, RouteSkies.DayLight, Dress);
+    public static readonly RouteStyle Airport = new(RouteTheme.Airport, RouteSkies.DaySkies, RouteSkies.DayLight, Dress,
+        Swap: LightSwap.Depot, Turbines: 2, Balloons: false,
+        Roadside: new[] { new RoadsideProp(RoadsideKind.RotatingSign, 2, 1.6f, 1.6f), new RoadsideProp(RoadsideKind.Tram, 1, 14f, 0f) });
 
     private static void Dress(Ctx x)
     {

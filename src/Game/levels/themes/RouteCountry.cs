@@ -10,7 +10,8 @@ namespace BusBay.Game.Content;
 public static class RouteCountryLook
 {
     /// <summary>Country roads: fields and hedges, farms and trees, hills on the horizon.</summary>
-    public static readonly RouteStyle Country = new(RouteTheme.Country, RouteSkies.DaySkies, RouteSkies.DayLight, Dress);
+    public static readonly RouteStyle Country = new(RouteTheme.Country, RouteSkies.DaySkies, RouteSkies.DayLight, Dress,
+        Swap: LightSwap.Tunnel, Roadside: new[] { new RoadsideProp(RoadsideKind.Windmill, 1, 24f, 7f) }, Turbines: 4);
 
     private static void Dress(Ctx x)
     {

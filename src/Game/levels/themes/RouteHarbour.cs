@@ -10,7 +10,8 @@ namespace BusBay.Game.Content;
 public static class RouteHarbourLook
 {
     /// <summary>The harbour: quays and water, warehouses and cranes, a town behind.</summary>
-    public static readonly RouteStyle Harbour = new(RouteTheme.Harbour, RouteSkies.CoastSkies, RouteSkies.CoastLight, Dress);
+    public static readonly RouteStyle Harbour = new(RouteTheme.Harbour, RouteSkies.CoastSkies, RouteSkies.CoastLight, Dress,
+        Swap: LightSwap.Depot, Roadside: new[] { new RoadsideProp(RoadsideKind.SlidingGate, 1, 6f, 8f, AvoidWater: true) }, Turbines: 2);
 
     private static void Dress(Ctx x)
     {

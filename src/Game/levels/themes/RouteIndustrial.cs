@@ -10,7 +10,12 @@ namespace BusBay.Game.Content;
 public static class RouteIndustrialLook
 {
     /// <summary>An industrial estate: warehouses, yards and chimneys under a hazy sky.</summary>
-    public static readonly RouteStyle Industrial = new(RouteTheme.Industrial, RouteSkies.WorksSkies, RouteSkies.WorksLight, Dress);
+    public static readonly RouteStyle Industrial = new(RouteTheme.Industrial, RouteSkies.WorksSkies, RouteSkies.WorksLight, Dress,
+        Swap: LightSwap.Depot, Turbines: 2, Roadside: new[]
+        {
+            new RoadsideProp(RoadsideKind.CarLift, 1, 9f, 6.5f), new RoadsideProp(RoadsideKind.SlidingGate, 1, 6f, 8f),
+            new RoadsideProp(RoadsideKind.WorkshopSign, 1, 4f, 3f), new RoadsideProp(RoadsideKind.TyreStand, 2, 2.5f, 1.5f),
+        });
 
     private static void Dress(Ctx x)
     {

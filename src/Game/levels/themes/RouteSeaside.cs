@@ -10,7 +10,8 @@ namespace BusBay.Game.Content;
 public static class RouteSeasideLook
 {
     /// <summary>The seaside: the sea on one side, beaches, palms and a lighthouse.</summary>
-    public static readonly RouteStyle Seaside = new(RouteTheme.Seaside, RouteSkies.CoastSkies, RouteSkies.CoastLight, Dress);
+    public static readonly RouteStyle Seaside = new(RouteTheme.Seaside, RouteSkies.CoastSkies, RouteSkies.CoastLight, Dress,
+        Swap: LightSwap.Tunnel, Turbines: 4, Land: RouteSide.Right);
 
     private static void Dress(Ctx x)
     {

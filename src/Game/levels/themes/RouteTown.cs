@@ -9,11 +9,19 @@ namespace BusBay.Game.Content;
 /// <summary>The look and dressing of the Town and NightCity route themes.</summary>
 public static class RouteTownLook
 {
+    /// <summary>Signs that turn beside the pavement and a garage's car lift.</summary>
+    private static readonly RoadsideProp[] TownProps =
+    {
+        new(RoadsideKind.RotatingSign, 2, 1.4f, 1.6f), new(RoadsideKind.CarLift, 1, 9f, 6.5f),
+    };
+
     /// <summary>Town streets: shops and flats along the pavements, trees in the kerbs, lamps and traffic lights.</summary>
-    public static readonly RouteStyle Town = new(RouteTheme.Town, RouteSkies.DaySkies, RouteSkies.DayLight, x => Dress(x, night: false));
+    public static readonly RouteStyle Town = new(RouteTheme.Town, RouteSkies.DaySkies, RouteSkies.DayLight, x => Dress(x, night: false),
+        Swap: LightSwap.Depot, Roadside: TownProps);
 
     /// <summary>The city at night: towers with lit windows, billboards, more lamps, under a dark sky.</summary>
-    public static readonly RouteStyle NightCity = new(RouteTheme.NightCity, RouteSkies.NightSkies, RouteSkies.NightLight, x => Dress(x, night: true));
+    public static readonly RouteStyle NightCity = new(RouteTheme.NightCity, RouteSkies.NightSkies, RouteSkies.NightLight, x => Dress(x, night: true),
+        Swap: LightSwap.Depot, Roadside: TownProps, Balloons: false);
 
     private static void Dress(Ctx x, bool night)
     {

@@ -10,7 +10,8 @@ namespace BusBay.Game.Content;
 public static class RouteVillageLook
 {
     /// <summary>A village: cottages along narrow lanes, fields and trees round it.</summary>
-    public static readonly RouteStyle Village = new(RouteTheme.Village, RouteSkies.DaySkies, RouteSkies.DayLight, Dress);
+    public static readonly RouteStyle Village = new(RouteTheme.Village, RouteSkies.DaySkies, RouteSkies.DayLight, Dress,
+        Swap: LightSwap.Tunnel, Roadside: new[] { new RoadsideProp(RoadsideKind.Windmill, 1, 24f, 7f) }, Turbines: 2);
 
     private static void Dress(Ctx x)
     {
