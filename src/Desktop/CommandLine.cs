@@ -45,8 +45,8 @@ public static class CommandLine
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
           --frames N          stop after N frames
           --screenshot FILE   save the last frame (the one at --frames N, or when the window closes) as a PNG
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels (default: as the window last was, else 1280; at most 8192)
+          --height H          window height in pixels (default: as the window last was, else 720; at most 8192)
           --fullscreen        start in fullscreen (F11 switches)
           --help              show this text
         """;

@@ -97,6 +97,7 @@ public sealed class App
     private void RunFrame(float realFrameTime)
     {
         Clock.BeginFrame(realFrameTime);
+        Ads.Now = Clock.RealTime;
         Input.BeginFrame();
 
         Scenes.ApplyPending();

@@ -192,6 +192,14 @@ public sealed class VehicleController : Component, IBodyMotion
         _havePose = false;
     }
 
+    /// <summary>Stops the bus where it stands, as if set down there: no speed, no steering, no pending reverse.</summary>
+    public void ResetMotion()
+    {
+        StartFromRest();
+        _steerAngle = 0f;
+        if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
     /// <summary>The pull of gravity, in m/s², from the physics world the bus drives in.</summary>
     private float GravityPull => -Scene.Physics.Gravity.Y;
 

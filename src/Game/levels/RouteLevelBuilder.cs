@@ -58,6 +58,7 @@ public static class RouteLevelBuilder
         for (int i = 0; i < course.Hazards.Count; i++) RouteProps.Hazard(hazards, course, course.Hazards[i], meshes, i + 1, rng);
         foreach (var sr in course.SideRoads)
             if (sr.Closed) ClosedRoad(hazards, course, sr, meshes);
+        StreetBuilder.Build(root, hazards, plan, course, meshes, map, buses);
 
         var stops = root.CreateChild("BusStops");
         for (int i = 0; i < course.Stops.Count; i++) RouteProps.Stop(stops, course, course.Stops[i], meshes, i + 1, plan.Look);

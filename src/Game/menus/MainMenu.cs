@@ -75,12 +75,17 @@ public sealed class MainMenu : Script
     }
 
     /// <summary>This game's page in the app store, under the identifier the platform reports.</summary>
-    public void RateUs() => App.OpenAddress(StoreHost() + "/store/apps/details?id=" + App.Platform.ApplicationId);
+    public void RateUs() => Open(StoreHost() + "/store/apps/details?id=" + App.Platform.ApplicationId);
 
-    public void PrivacyPolicy() => App.OpenAddress(App.Settings().PrivacyPolicyUrl);
+    public void PrivacyPolicy() => Open(App.Settings().PrivacyPolicyUrl);
 
     /// <summary>The developer's page in the app store.</summary>
-    public void More() => App.OpenAddress(StoreHost() + "/store/apps/dev?id=" + App.Settings().DeveloperId);
+    public void More() => Open(StoreHost() + "/store/apps/dev?id=" + App.Settings().DeveloperId);
+
+    /// <summary>The notice that says where a link went.</summary>
+    public LinkNotice linkNotice = null!;
+
+    private void Open(string address) => linkNotice.Show(address, App.OpenAddress(address));
 
     public void Exit()
     {

@@ -120,6 +120,7 @@ public sealed class GamePlay : ControlLayout
         if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
         else music[musicNum].Stop();
         dropBool = false;
+        Ads.OnPause = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
@@ -188,10 +189,16 @@ public sealed class GamePlay : ControlLayout
 
     public void ChangeSkybox() => Scene.Skybox = Skyboxes[0];
 
-    public void Pause() => StartRoutine("PauseAd");
+    public void Pause()
+    {
+        // The interstitial of a pause puts up no card: a pause is not a moment to wait for.
+        Ads.OnPause = true;
+        StartRoutine("PauseAd");
+    }
 
     public void Resume()
     {
+        Ads.OnPause = false;
         Clock.TimeScale = 1f;
         pausePanel.SetActive(false);
         vehicleButtons.SetActive(true);

@@ -53,6 +53,18 @@ public sealed class ParkingSceneLink : Script
         "Tip: coins on the road are added to your balance when you park.",
     };
 
+    private const int CameraTip = 1;
+
+    // The camera tip names the key the player has bound to the camera now.
+    private string CameraTipText()
+    {
+        var b = Input.Bindings;
+        int key = b.Key(Engine.Input.GameAction.Camera, 0) != 0 ? b.Key(Engine.Input.GameAction.Camera, 0) : b.Key(Engine.Input.GameAction.Camera, 1);
+        return key == Engine.Input.KeyCodes.C ? Tips[CameraTip]
+            : key == 0 ? "Tip: the camera button looks at the bus from above or from the side."
+            : "Tip: press " + Engine.Input.KeyCodes.Name(key) + " to look at the bus from above or from the side.";
+    }
+
     /// <summary>The vehicle of the driven bus, once the level is set up.</summary>
     public VehicleController? Vehicle => _vehicle;
 
@@ -98,6 +110,14 @@ public sealed class ParkingSceneLink : Script
 
     private Vector3? Bay() => _layout?.ParkingSpot.Center;
 
+    /// <summary>Where the driver is headed: the next checkpoint, or the bay once every checkpoint is behind.</summary>
+    public (bool, Vector3) NextGoal()
+    {
+        if (_layout is not { } layout) return (false, default);
+        int next = Parkingg.counterCheckPoint;
+        return (true, next >= 0 && next < layout.Gates.Length ? layout.Gates[next].Center : layout.ParkingSpot.Center);
+    }
+
     protected override void OnFrame()
     {
         if (_vehicle is not null && !controls.Owner.ActiveInHierarchy)
@@ -120,7 +140,7 @@ public sealed class ParkingSceneLink : Script
         if (ad && !_adShown)
         {
             _tip = (_tip + 1) % Tips.Length;
-            adTip.Text = Tips[_tip];
+            adTip.Text = _tip == CameraTip ? CameraTipText() : Tips[_tip];
         }
         _adShown = ad;
         // The loading screen names the level that is coming (the next one after Next, the same after Replay).

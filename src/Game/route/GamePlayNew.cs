@@ -43,6 +43,8 @@ public sealed class GamePlayNew : ControlLayout
     public SceneObject plane = null!;
     /// <summary>The stars and times of the complete panel.</summary>
     public RecordPanel record = null!;
+    /// <summary>The line of the pause panel that says which route this is.</summary>
+    public Label pauseLevel = null!;
     private float _runTime;
     private bool _booked;
 
@@ -74,9 +76,13 @@ public sealed class GamePlayNew : ControlLayout
         Scene.Skybox = Sky[Random.Range(0, Sky.Length)];
         camNo = 0;
         levelNo.Text = (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
+        var route = Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        pauseLevel.Text = "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
+                          (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
         SetControlSide();
         _runTime = 0f;
         _booked = false;
+        Ads.OnPause = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
@@ -133,6 +139,8 @@ public sealed class GamePlayNew : ControlLayout
 
     public void GamePause()
     {
+        // The interstitial of a pause puts up no card: a pause is not a moment to wait for.
+        Ads.OnPause = true;
         StartRoutine(ShowPanel("P"));
         Body.IsKinematic = true;
     }
@@ -149,6 +157,7 @@ public sealed class GamePlayNew : ControlLayout
 
     public void Resume()
     {
+        Ads.OnPause = false;
         Clock.TimeScale = 1f;
         Body.IsKinematic = false;
         pausePanel.SetActive(false);

@@ -70,6 +70,9 @@ public static class ParkingLevelsScene
         });
         hud.Driving.Wire(gamePlay);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = CrashMarkerFor(scene, new[] { hud.OfferPanel, hud.NoCoinsPanel, hud.FailPanel }, 900f);
+
         // One bus per garage index, each ready to drive and switched off until chosen.
         var buses = new SceneObject[BusModels.Count];
         for (int i = 0; i < buses.Length; i++)
@@ -97,6 +100,7 @@ public static class ParkingLevelsScene
                 Size = new Vector3(size.Width, size.Height - clearance, size.Length),
             });
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
+            bus.AddComponent(new CrashWitness { marker = crash });
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -172,6 +176,8 @@ public static class ParkingLevelsScene
         gamePlay.lv20 = roots[19];
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
+        var aids = AidsHud.Build(scene, hud.Driving, "Failed");
+        aids.cameras = gamePlay.cameras;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
@@ -184,7 +190,7 @@ public static class ParkingLevelsScene
         checkPoints.CheckPoint_Coins_Info_Panel = hud.OfferPanel;
         checkPoints._GamePlay = gamePlay;
 
-        manager.AddComponent(new ParkingSceneLink
+        var link = manager.AddComponent(new ParkingSceneLink
         {
             gamePlay = gamePlay,
             controls = hud.Driving.Controls,
@@ -202,8 +208,20 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
+        aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
+    }
+
+    /// <summary>The crash marker of a level scene: its outline and its own camera, shown while one of the
+    /// <paramref name="panels"/> is up.</summary>
+    internal static CrashMarker CrashMarkerFor(Scene scene, SceneObject[] panels, float far)
+    {
+        var root = scene.CreateObject("CrashMarker");
+        var outline = root.CreateChild("Outline");
+        var view = scene.CreateObject("CrashCamera");
+        view.AddComponent(new Camera { FieldOfView = 55f, Far = far, Depth = 50f });
+        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
     }
 
     private static Prefetch Warm(LevelCatalog catalog, int level)

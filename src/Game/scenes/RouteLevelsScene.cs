@@ -101,6 +101,9 @@ public static class RouteLevelsScene
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
+
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
         var buses = new SceneObject[BusModels.Count];
@@ -127,6 +130,7 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
+            bus.AddComponent(new CrashWitness { marker = crash });
             bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
@@ -155,6 +159,9 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
+        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        aids.cameras = gp.Cam;
+        aids.target = () => RouteTarget(gp, guide);
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -171,8 +178,31 @@ public static class RouteLevelsScene
         gp.plane = plane;
         scene.Skybox = gp.Sky[0];
 
+        // Back to the road: a button over the driving screen (hidden with the other buttons behind panels), offered
+        // when the bus is stuck or off the course.
+        var rescue = controllerObj.AddComponent(new BackToRoad { controller = gp, vehicleButtons = hud.Driving.Root, covers = hud.Covers });
+        rescue.button = UiKit.Button(hud.DrivingButtons, "BackToRoadButton", "BACK TO THE ROAD", new Vector2(960f, 270f), new Vector2(560f, 100f),
+            ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
+        rescue.button.SetActive(false);
+
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
+    }
+
+    /// <summary>Where the map marks the way: the next checkpoint, or the finish once every checkpoint is behind (a
+    /// checkpoint counts as passed when the respawn marker stands on it), while the guide arrow shows.</summary>
+    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
+    {
+        if (!guide.Owner.ActiveInHierarchy) return (false, default);
+        int level = LevelSelection2.LevelNo;
+        if (level < 0 || level >= gp.Level.Length) return (false, default);
+        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
+        if (targets is null || targets.Length == 0) return (false, default);
+        var marker = gp.temp.Transform.Position;
+        int next = 0;
+        for (int i = 0; i < targets.Length - 1; i++)
+            if (Vector3.DistanceSquared(targets[i].Transform.Position, marker) < 0.25f) next = i + 1;
+        return (true, targets[next].Transform.Position);
     }
 }

@@ -55,7 +55,9 @@ public sealed class RouteHud
         ParkingHud.DrivingTime(pause, GameAction.Pause);
         var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
         ParkingHud.DrivingTime(cam, GameAction.Camera);
-        ParkingHud.DrivingTime(UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange), null);
+        var swap = UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        ParkingHud.DrivingTime(swap, null);
+        driving.EdgeItems.AddRange(new[] { pause, cam, swap });
         hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
@@ -128,6 +130,9 @@ public sealed class RouteHud
     private static SceneObject MakePausePanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), 720f, out var card);
+        MenuUi.KeysHelp(panel);
+        // Which route this is, where the parking pause panel says which level.
+        gp.pauseLevel = UiKit.Label(card, "Level", "", new Vector2(0f, -200f), new Vector2(760f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
         resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
