@@ -54,7 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float[] _opaqueKeys = new float[256];
     private int _opaqueCount;
     private int _transparentCount;
-    private readonly Plane[] _planes = new Plane[6];
+    private readonly Frustum _frustum = new();
     private long _frameNo;
     private long _sceneChangedFrame = -1;
     private bool _sweepPending;
@@ -167,7 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
         var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
-        ExtractPlanes(viewProj);
+        _frustum.Set(viewProj);
         PrepareLighting(scene, viewProj, camPos, factor);
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
@@ -541,34 +541,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Past the end of the fog (or the draw distance without fog) a surface is all fog colour: it is left out.
         float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (Vector3.Dot(p.Normal, center) + p.D < -radius) return false;
-        }
-        return true;
-    }
-
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Columns of a row-vector matrix are the clip-space rows.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = Norm(c4 + c1);
-        _planes[1] = Norm(c4 - c1);
-        _planes[2] = Norm(c4 + c2);
-        _planes[3] = Norm(c4 - c2);
-        _planes[4] = Norm(c4 + c3);
-        _planes[5] = Norm(c4 - c3);
-    }
-
-    private static Plane Norm(Vector4 v)
-    {
-        var n = new Vector3(v.X, v.Y, v.Z);
-        float len = n.Length();
-        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(MathX.Up, float.MaxValue);
+        return _frustum.Holds(center, radius);
     }
 
     internal static float MaxScale(in Matrix4x4 m)
