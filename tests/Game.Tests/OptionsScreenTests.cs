@@ -272,12 +272,14 @@ public class OptionsScreenTests
         Assert.True(back.MouseInvert);
     }
 
-    [Fact]
-    public void The_screen_is_worked_with_the_keys_alone_and_goes_back_to_the_settings()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_is_worked_with_the_keys_or_the_gamepad_alone_and_goes_back_to_the_settings(bool gamepad)
     {
         var h = MenuFixtures.Game();
         h.Load(BuildList.MainMenu).Step();
-        var w = new Walker(h, usePad: false);
+        var w = new Walker(h, gamepad);
         w.Choose("MainMenu.Settings");
         w.Choose("OptionsMenu.Open");
         var menu = h.Script<OptionsMenu>();
@@ -286,11 +288,25 @@ public class OptionsScreenTests
         w.Choose("OptionsMenu.StepOption(VolEffects,-1)");
         Assert.Equal(91, h.Stored(OptionKeys.VolEffects));
         w.Choose("OptionsMenu.ShowPage(0)");
-        w.Choose(Bind(GameAction.Horn, 1));
-        Assert.True(menu.Capturing);
-        w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
-        w.Step(2);
-        Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+        if (gamepad)
+        {
+            w.Choose("OptionsMenu.StartPad(Horn)");
+            Assert.True(menu.Capturing);
+            w.Pad.Set(PadControl.DpadDown, 1f); // a d-pad press is bound, not a move of the focus
+            w.Step(2);
+            w.Pad.Set(PadControl.DpadDown, 0f);
+            w.Step();
+            Assert.Equal("Horn: D-pad down.", menu.Status.Text);
+        }
+        else
+        {
+            w.Choose(Bind(GameAction.Horn, 1));
+            Assert.True(menu.Capturing);
+            w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
+            w.Step(2);
+            Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+        }
+        Assert.Equal(gamepad ? "Pad7" : "Key7_1", h.App.Ui.Focused?.Owner.Name); // the focus stayed on the cell
         w.Back();
         Assert.False(menu.Screen.ActiveInHierarchy);
         Assert.True(h.IsActive("SettingsPanel"));
