@@ -218,12 +218,12 @@ public class OptionsScreenTests
     public void Stored_values_read_as_their_setting_or_the_default(string key, int stored, int value)
     {
         var store = MenuFixtures.Store((key, stored));
-        var spec = new[]
+        var setting = new[]
         {
             DesktopOptions.VolEffects, DesktopOptions.FovOffset, DesktopOptions.RenderScale, DesktopOptions.FrameCap,
             DesktopOptions.MirrorsOff, DesktopOptions.PadSteer, DesktopOptions.PadDeadZone,
         }.Single(s => s.Key == key);
-        Assert.Equal(value, spec.Read(store));
+        Assert.Equal(value, setting.Read(store));
     }
 
     [Fact]

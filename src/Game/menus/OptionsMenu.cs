@@ -35,7 +35,7 @@ public sealed class OptionsMenu : Script
     /// <summary>Whether a gamepad is plugged in.</summary>
     public Label PadState = null!;
     /// <summary>The settings with steppers, and the labels that show their values.</summary>
-    public OptionSpec[] Options = null!;
+    public OptionSetting[] Options = null!;
     public Label[] OptionTexts = null!;
 
     private int _page;
@@ -90,13 +90,13 @@ public sealed class OptionsMenu : Script
     /// <summary>Steps a setting to its next (+1) or previous (−1) value, saving it and applying the controls' feel.</summary>
     public void StepOption(int index, int direction)
     {
-        var spec = Options[index];
-        int at = spec.IndexOf(spec.Read(Store));
-        int next = Math.Clamp(at + Math.Sign(direction), 0, spec.Values.Length - 1);
+        var setting = Options[index];
+        int at = setting.IndexOf(setting.Read(Store));
+        int next = Math.Clamp(at + Math.Sign(direction), 0, setting.Values.Length - 1);
         if (next == at) return;
-        spec.Write(Store, spec.Values[next]);
+        setting.Write(Store, setting.Values[next]);
         ApplyFeel();
-        OptionTexts[index].Text = spec.Texts[next];
+        OptionTexts[index].Text = setting.Texts[next];
     }
 
     /// <summary>Waits for the key to bind to a slot of an action.</summary>
