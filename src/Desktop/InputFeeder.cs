@@ -69,6 +69,10 @@ public sealed class InputFeeder
         {
             bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
             input.SetKey(key, down);
+            // A held Up, Down or Tab steps the focus on as the keyboard repeats it (Left and Right press the garage's
+            // arrows, once a press as ever).
+            if (!blocked && key is Key.Up or Key.Down or Key.Tab && Raylib.IsKeyPressedRepeat(raw))
+                input.TapKey(key);
         }
 
         // The actions through the player's bindings, the gamepad (read afresh every frame, so one plugged in or pulled
