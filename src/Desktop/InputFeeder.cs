@@ -51,6 +51,10 @@ public sealed class InputFeeder
         return pressed;
     }
 
+    /// <summary>Whether A or B is down (as of the last <see cref="GamepadDismissPressed"/>): the press that closed a
+    /// card is kept from the game until it is let go.</summary>
+    public bool GamepadDismissHeld => _dismissHeld;
+
     public InputFeeder()
     {
         _touchArrays = new Touch[MaxTouches * 2 + 1][];
