@@ -201,6 +201,17 @@ public class OptionsScreenTests
         Assert.Equal(shown, menu.OptionTexts[i].Text);
     }
 
+    [Fact]
+    public void A_setting_changed_elsewhere_while_the_screen_is_up_shows_at_once()
+    {
+        var (h, _, menu) = OpenScreen();
+        int i = Array.FindIndex(menu.Options, o => o.Key == OptionKeys.Fullscreen);
+        Assert.Equal("WINDOW", menu.OptionTexts[i].Text);
+        h.App.Store.SetInt(OptionKeys.Fullscreen, 1); // as F11 does
+        h.Step();
+        Assert.Equal("FULLSCREEN", menu.OptionTexts[i].Text);
+    }
+
     [Theory]
     [InlineData("VolEffects", 0, 100)]
     [InlineData("VolEffects", 1, 0)]

@@ -39,6 +39,7 @@ public sealed class OptionsMenu : Script
     public Label[] OptionTexts = null!;
 
     private int _page;
+    private int[] _shown = Array.Empty<int>();
     private GameAction _capAction;
     private int _capSlot = -2; // −2 not waiting, −1 the gamepad cell, 0 or 1 a key slot
     private bool _capArmed;
@@ -96,7 +97,7 @@ public sealed class OptionsMenu : Script
         if (next == at) return;
         setting.Write(Store, setting.Values[next]);
         ApplyFeel();
-        OptionTexts[index].Text = setting.Texts[next];
+        ShowChangedOptions();
     }
 
     /// <summary>Waits for the key to bind to a slot of an action.</summary>
@@ -124,6 +125,8 @@ public sealed class OptionsMenu : Script
             _padShownOnce = true;
             PadState.Text = _padShown ? "GAMEPAD CONNECTED" : "NO GAMEPAD CONNECTED";
         }
+        // A setting changed elsewhere while the screen is up (F11 flips fullscreen) shows at once.
+        if (Screen.ActiveSelf) ShowChangedOptions();
         if (!Capturing) return;
         // The press that opened the cell is not its answer.
         if (!_capArmed)
@@ -185,7 +188,23 @@ public sealed class OptionsMenu : Script
     private void RefreshAll()
     {
         RefreshBindings();
-        for (int i = 0; i < Options.Length; i++) OptionTexts[i].Text = Options[i].Text(Options[i].Read(Store));
+        if (_shown.Length != Options.Length) _shown = new int[Options.Length];
+        for (int i = 0; i < Options.Length; i++)
+        {
+            _shown[i] = Options[i].IndexOf(Options[i].Read(Store));
+            OptionTexts[i].Text = Options[i].Texts[_shown[i]];
+        }
+    }
+
+    private void ShowChangedOptions()
+    {
+        for (int i = 0; i < _shown.Length; i++)
+        {
+            int at = Options[i].IndexOf(Options[i].Read(Store));
+            if (at == _shown[i]) continue;
+            _shown[i] = at;
+            OptionTexts[i].Text = Options[i].Texts[at];
+        }
     }
 
     private void RefreshBindings()
