@@ -4,6 +4,7 @@ using BusBay.Engine.Ads;
 using BusBay.Engine.Input;
 using BusBay.Engine.UI;
 using Raylib_cs;
+using BusBay.Game.Content;
 
 namespace BusBay.Desktop.Ui;
 
@@ -13,17 +14,8 @@ namespace BusBay.Desktop.Ui;
 /// </summary>
 public sealed unsafe class AdOverlay
 {
-    public static readonly string[] Tips =
-    {
-        "Tip: hold the brake at a stop to reverse",
-        "Tip: the handbrake (Space) swings the tail round tight bends",
-        "Tip: press C to change the camera view",
-        "Tip: coins are added to your balance when you finish the level",
-        "Tip: a continue puts you back at the last checkpoint for 50 coins",
-        "Tip: new buses wait in the garage \u2014 save up your coins",
-        "Tip: choose buttons or the steering wheel in the settings",
-        "Tip: slow down before the bay and line up straight",
-    };
+    /// <summary>The tips the top banner shows in turn (the game's own).</summary>
+    public static string[] Tips => BannerTips.All;
 
     private const float TipSeconds = 9f;
 
@@ -91,16 +83,18 @@ public sealed unsafe class AdOverlay
         _tipWidths[i] = _ui.Fonts.Bold.Measure(_tips[i], 1f);
     }
 
-    public void Draw(AdService ads, UiSystem ui, float realDt)
+    /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
+    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true)
     {
         if (Bindings is { } b && b.Version != _tipsVersion) NameTheKeys(b);
         _clock += realDt;
         float scale = ui.Scale;
         var offset = ui.Offset;
         int tip = TipIndex;
-        if (ads.TopLeft) CornerBanner(true, tip, scale, offset);
-        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
-        if (ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
+        if (banners && ads.TopLeft) CornerBanner(true, tip, scale, offset);
+        if (banners && ads.AdaptiveTop)
+            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
     }
@@ -141,6 +135,10 @@ public sealed unsafe class AdOverlay
     {
         var (min, max, size) = CornerBannerLayout(left, tip);
         var center = (min + max) * 0.5f;
+        // In a window of another shape than 16:9 the banner keeps to the window's corner, not the canvas's.
+        var room = scale > 0f ? offset / scale : Vector2.Zero;
+        center.X += left ? -room.X : room.X;
+        center.Y -= room.Y;
         var half = (max - min) * 0.5f;
         var p = _ui.Painter;
         BannerCard(p, center, half, scale, offset);
