@@ -42,7 +42,8 @@ public class OptionsScreenTests
         string dir = Path.Combine(Path.GetTempPath(), "busbay-binds-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (h, w, menu) = OpenScreen(SavedSettings.Open(dir, new Log()));
+            var first = SavedSettings.Open(dir, new Log());
+            var (h, w, menu) = OpenScreen(first);
             foreach (var (action, key) in NewKeys)
             {
                 h.Press(Bind(action, 0));
@@ -57,8 +58,11 @@ public class OptionsScreenTests
             // The screen answers nothing while it waits: P, bound to Pause now, was taken as a key, not a press.
             Assert.True(menu.Screen.ActiveInHierarchy);
 
-            // The game starts again on the same folder and drives a level with the new keys only.
-            var store = SavedSettings.Open(dir, new Log());
+            // The game ends (letting go of its folder), starts again on the same folder and drives a level with the new
+            // keys only.
+            first.Dispose();
+            using var store = SavedSettings.Open(dir, new Log());
+            Assert.NotNull(store.FilePath);
             var app = BusBayGame.Create(store, seed: 7);
             app.RethrowScriptErrors = true;
             app.Scenes.Mode = BackgroundLoadMode.Inline;
