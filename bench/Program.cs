@@ -30,6 +30,10 @@ public static class Program
         RenderBench.Size = (width, height);
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
         if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
+        if (args.Length > 0 && args[0] == ParBench.Mode) return ParBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);

@@ -101,7 +101,7 @@ public static class ParkingLevelsScene
             buses[i] = bus;
         }
 
-        // Cameras: the chase rig first (the only one on at the start), then a high view and a side view.
+        // Cameras: the chase rig first (the only one on at the start), then the bird's-eye view and a side view.
         var chase = scene.CreateObject("ChaseCamera", RespawnPoses.Initial.Position + new Vector3(-14f, 6f, 0f));
         chase.Tag = "MainCamera";
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
@@ -111,7 +111,7 @@ public static class ParkingLevelsScene
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
-        var highView = high.AddComponent(new ParkingViewCamera { View = ParkingView.High });
+        var birdsEye = high.AddComponent(new BirdsEyeCamera());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
@@ -140,6 +140,7 @@ public static class ParkingLevelsScene
         gamePlay.failPanel = hud.FailPanel;
         gamePlay.pausePanel = hud.PausePanel;
         gamePlay.completePanel = hud.CompletePanel;
+        gamePlay.record = hud.Record;
         gamePlay.vehicleButtons = hud.Driving.Root;
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
@@ -182,7 +183,8 @@ public static class ParkingLevelsScene
             gamePlay = gamePlay,
             controls = hud.Driving.Controls,
             chaseCamera = chaseRig,
-            views = new[] { highView, sideView },
+            birdsEye = birdsEye,
+            views = new[] { sideView },
             guideArrow = guide,
             offerPanel = hud.OfferPanel,
             offerBalance = hud.OfferBalance,
