@@ -139,8 +139,9 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
         try
         {
             Directory.CreateDirectory(dir);
-            var store = SavedSettings.Open(dir, new Log());
-            foreach (var (key, value) in values) store.SetInt(key, value);
+            // Written and let go before the game starts: a data folder is used by one copy at a time.
+            using (var store = SavedSettings.Open(dir, new Log()))
+                foreach (var (key, value) in values) store.SetInt(key, value);
             var file = Path.Combine(dir, "frame.png");
             var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90),
                 [.. new[] { "--scene", "Showcase", "--frames", "5", "--screenshot", file, "--data-dir", dir }, .. extra]);
