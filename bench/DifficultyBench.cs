@@ -35,7 +35,7 @@ public static class DifficultyBench
         }
         var work = new List<(string Kind, int Level)>();
         if (only != "route")
-            for (int l = 1; l <= BusBay.Game.Parking.RespawnPoses.Levels; l++)
+            for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("parking", l));
         if (only != "parking")
             for (int l = 1; l <= RouteLevels.Count; l++)

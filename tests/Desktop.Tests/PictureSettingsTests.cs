@@ -139,7 +139,7 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
         try
         {
             Directory.CreateDirectory(dir);
-            // Written and let go before the game starts: a data folder is used by one copy at a time.
+            // The store holds the folder while it is open: let go of it before the game starts on the folder.
             using (var store = SavedSettings.Open(dir, new Log()))
                 foreach (var (key, value) in values) store.SetInt(key, value);
             var file = Path.Combine(dir, "frame.png");
