@@ -36,6 +36,7 @@ public static class Program
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
+        if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--census") return Census.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--render")
