@@ -15,7 +15,7 @@ public static class TrafficRoutes
         new("Rush Hour", "Cross traffic at every crossroads", RouteTheme.Town, 8f, RoadLook.Pavement, 1, 11f, DrawRushHour);
 
     public static readonly RouteLevelPlan Roundabouts =
-        new("Roundabouts", "Give way, then go round", RouteTheme.Country, 7.5f, RoadLook.Shoulder, 1, 12f, DrawRoundabouts);
+        new("Roundabouts", "Give way, then go round", RouteTheme.Airport, 8f, RoadLook.Apron, 1, 12f, DrawRoundabouts);
 
     public static readonly RouteLevelPlan RiverBridges =
         new("River Bridges", "One lane over the water", RouteTheme.Seaside, 7.5f, RoadLook.Shoulder, 1, 12f, DrawRiverBridges);
