@@ -64,6 +64,21 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Each_route_with_traffic_carries_at_least_as_much_as_the_one_before_it()
+    {
+        int before = 0;
+        foreach (var args in TrafficLevels())
+        {
+            int level = (int)args[0];
+            var streets = StreetPlan.Of(RouteLevels.All[level].Layout())!;
+            int cars = streets.Lanes.Sum(l => l.Cars + l.Vans);
+            Assert.True(cars >= before, $"route {level + 1} has {cars} cars, fewer than the {before} of the route before");
+            before = cars;
+        }
+        Assert.True(before >= 20);
+    }
+
+    [Fact]
     public void Traffic_repeats_exactly_for_its_seed_while_the_autopilot_drives()
     {
         float[] Run()
