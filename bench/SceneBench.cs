@@ -20,7 +20,7 @@ public static class SceneBench
         var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
         app.Ads.AutoCloseInterstitials = true;
         var options = Options(name);
-        BusBay.Desktop.Program.Apply(options);
+        BusBay.Desktop.Program.Apply(app, options);
         app.Start(options.Scene!);
         return app;
     }
@@ -45,7 +45,7 @@ public static class SceneBench
             foreach (var name in scenes)
             {
                 var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
-                BusBay.Desktop.Program.Apply(Options(name));
+                BusBay.Desktop.Program.Apply(app, Options(name));
                 int index = app.Scenes.IndexOf(name);
                 var watch = Stopwatch.StartNew();
                 app.Scenes.Build(index);

@@ -72,9 +72,8 @@ public static class StartupBench
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(RenderBench.Width, RenderBench.Height, "Bus Bay tour");
         Raylib.SetTargetFPS(0);
-        var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+        var app = BusBayGame.Create(SavedSettings.InMemory(), null, log, options: new GameOptions { Demo = true });
         app.Ads.AutoCloseInterstitials = true;
-        GameOptions.Demo = true;
         app.Start(0);
         Stage("window");
         using (var s = new WindowSession(app, log, audio: true))
@@ -82,7 +81,7 @@ public static class StartupBench
             foreach (var name in BusBay.Desktop.Program.SceneNames())
             {
                 if (name != app.Scenes.Active?.Name) app.Scenes.Load(name);
-                for (int i = 0; i < 150; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+                for (int i = 0; i < 150; i++) { s.Frame(1f / 60f); s.Present(); }
                 Stage(name);
             }
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BusBay.Engine.Core;
 
 namespace BusBay.Desktop;
 
@@ -18,27 +19,34 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The window's size was given on the command line: it wins over the size the game recorded.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Benchmarks run without vsync; play waits for the display.</summary>
     public bool VSync { get; init; } = true;
 }
 
-/// <summary>Reads the command line. Every mistake gives one message that says what is wrong.</summary>
+/// <summary>Reads the command line. Every mistake gives one message that says what is wrong; what the message repeats
+/// of the command line is shown with its control characters escaped.</summary>
 public static class CommandLine
 {
-    public const string Usage =
-        """
+    /// <summary>The largest window side: past it the drawing buffers alone take gigabytes and a frame takes seconds.</summary>
+    public const int MaxSize = 8192;
+
+    public static readonly string Usage =
+        $$"""
         Usage: BusBay [options]
 
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
-          --level N           the level to play (parking levels 1-20; route levels from 0)
+          --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
           --frames N          stop after N frames
           --screenshot FILE   save the last frame (the one at --frames N, or when the window closes) as a PNG
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels (default: as the window last was, else 1280; at most 8192)
+          --height H          window height in pixels (default: as the window last was, else 720; at most 8192)
           --fullscreen        start in fullscreen (F11 switches)
           --help              show this text
         """;
@@ -90,17 +98,17 @@ public static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--width":
-                    if (!Number(args, ref i, a, 160, 16_384, out int w, out error)) return null;
-                    o = o with { Width = w };
+                    if (!Number(args, ref i, a, 160, MaxSize, out int w, out error)) return null;
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!Number(args, ref i, a, 120, 16_384, out int h, out error)) return null;
-                    o = o with { Height = h };
+                    if (!Number(args, ref i, a, 120, MaxSize, out int h, out error)) return null;
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
                     error = a.StartsWith('-')
-                        ? $"Unknown option \"{a}\"."
-                        : $"Unexpected argument \"{a}\" (options start with --).";
+                        ? $"Unknown option \"{Printable.Of(a)}\"."
+                        : $"Unexpected argument \"{Printable.Of(a)}\" (options start with --).";
                     return null;
             }
         }
@@ -137,7 +145,7 @@ public static class CommandLine
         string text = args[++i];
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            error = $"{option} needs a whole number, not \"{text}\".";
+            error = $"{option} needs a whole number, not \"{Printable.Of(text)}\".";
             return false;
         }
         if (value < min || value > max)

@@ -3,6 +3,7 @@ using System.Numerics;
 using BusBay.Desktop.Rendering;
 using BusBay.Desktop.Ui;
 using BusBay.Engine.Core;
+using BusBay.Game.State;
 using Raylib_cs;
 
 namespace BusBay.Desktop;
@@ -11,6 +12,9 @@ namespace BusBay.Desktop;
 public static unsafe class GameHost
 {
     public const float HeadlessStep = 1f / 60f;
+
+    /// <summary>The least time between two interstitial cards in the window, seconds.</summary>
+    public const double InterstitialGapSeconds = 180;
 
     /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
     public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
@@ -86,18 +90,27 @@ public static unsafe class GameHost
         { IsBackground = true, Name = "Window parts" };
         parts.Start();
         var audioDevice = audio.Task;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        // The display must take a connection before the window library asks for one (see DisplayHold).
+        using (var display = DisplayHold.Open(TimeSpan.FromSeconds(5), out var refused))
+        {
+            if (display is null)
+            {
+                log.Error($"The window could not be opened: {refused}.");
+                audioDevice.GetAwaiter().GetResult().Dispose();
+                return 1;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
             audioDevice.GetAwaiter().GetResult().Dispose();
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         StartingGame started;
         try
@@ -112,6 +125,10 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
+        // A player in the window sees at most one "While you wait" card in three minutes.
+        app.Ads.CardGapSeconds = InterstitialGapSeconds;
+        var keeper = new WindowKeeper(app.Store, options.VSync);
+        keeper.Restore(options);
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
         {
             // A picture asked for on the command line is of the scene itself, not of it coming up.
@@ -132,7 +149,9 @@ public static unsafe class GameHost
             // A picture was asked for: the frame drawn as the window closes is the last one, and it is saved.
             if (closing && options.Screenshot is null) break;
             bool last = closing || options.Frames is int n && frame + 1 >= n;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            long frameStart = Stopwatch.GetTimestamp();
+            keeper.Update(Raylib.IsKeyPressed(KeyboardKey.F11));
+            window.VsyncActive = keeper.Vsync;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
             float dt = frame == 0 ? HeadlessStep : Raylib.GetFrameTime();
@@ -142,10 +161,15 @@ public static unsafe class GameHost
             {
                 screenshotRequested = false;
                 var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
+                if (Screenshots.SaveCurrent(file, log))
+                {
+                    log.Info($"Screenshot saved to {file}");
+                    window.Toast.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
+                }
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
-            Raylib.EndDrawing();
+            window.Present();
+            WaitForFrameCap(window.Picture.FrameRateLimit, frameStart);
             if (frame == 0)
             {
                 using var me = Process.GetCurrentProcess();
@@ -154,9 +178,19 @@ public static unsafe class GameHost
             frame++;
             if (last) break;
         }
+        keeper.Record();
         window.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Holds the frame until its share of a second under the frame cap is over (no cap: no wait). The
+    /// wait is kept out of the frame's own time, which the automatic render scale weighs.</summary>
+    private static void WaitForFrameCap(int framesPerSecond, long frameStart)
+    {
+        if (framesPerSecond <= 0) return;
+        double left = 1.0 / framesPerSecond - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 }
 
@@ -183,7 +217,9 @@ public sealed class WindowSession : IDisposable
     {
         _app = app;
         Ui = new UiRenderer(log);
-        Ads = new AdOverlay(Ui);
+        Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
+        Notices = new NoticeOverlay(Ui);
+        Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
 
@@ -194,6 +230,30 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>The window's own notices (a screenshot saved), over everything.</summary>
+    public ToastOverlay Toast { get; }
+
+    /// <summary>Where the world goes when it is drawn below the window's resolution.</summary>
+    public WorldTarget World => _world;
+
+    private readonly WorldTarget _world = new();
+
+    /// <summary>Chooses the world's scale while the player's render scale is "auto".</summary>
+    public RenderScaleGovernor Governor { get; } = new();
+
+    /// <summary>The player's picture settings as read for the frame being drawn.</summary>
+    public PictureSettings Picture { get; private set; } = PictureSettings.Default;
+
+    /// <summary>The scale the world was drawn at in the last frame (1 = the window's resolution).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Whether the window waits for the display's refresh (the host says; frames then last whole refreshes).</summary>
+    public bool VsyncActive { get; set; }
+
+    private long _frameStart;
+    /// <summary>Tells the player when their progress is not being saved.</summary>
+    public NoticeOverlay Notices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -236,13 +296,16 @@ public sealed class WindowSession : IDisposable
     /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
     public void Frame(float dt)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         var app = _app;
+        ReadSettings(app);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A minimised window reports no size; the interface keeps its last one.
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool padDismiss = _input.GamepadDismissPressed();
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
@@ -265,12 +328,58 @@ public sealed class WindowSession : IDisposable
         }
         else
         {
-            if (FadingIn(scene)) DrawFadingWorld(scene, w, h, dt);
-            else Scene.Draw(scene, w, h);
+            var world = Scene;
+            world.FovOffset = Picture.FovOffset;
+            world.Fog = Picture.Fog;
+            world.DistanceFactor = Picture.DistanceFactor;
+            bool fading = FadingIn(scene);
+            var (ww, wh) = _world.Begin(w, h, RenderScale);
+            if (fading) DrawFadingWorld(scene, ww, wh, dt);
+            else world.Draw(scene, ww, wh);
+            _world.End(w, h);
+            // The insets have targets of their own, so they are drawn once the world's target is put away.
+            if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
+        Notices.Draw(app.Store, app.Ui, dt);
+        Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
+    }
+
+    /// <summary>The player's sound and picture settings, read from the store every frame so a change made on the
+    /// settings screen shows at once (a handful of look-ups; nothing is allocated).</summary>
+    private void ReadSettings(App app)
+    {
+        var store = app.Store;
+        var picture = PictureSettings.Read(store);
+        if (picture.AutoScale && !Picture.AutoScale) Governor.Reset();
+        Picture = picture;
+        RenderScale = picture.AutoScale ? Governor.Scale : picture.RenderScale / 100f;
+        if (_audio is null) return;
+        _audio.MusicVolume = SoundSettings.Gain(store, SoundSettings.VolMusic);
+        _audio.EffectsVolume = SoundSettings.Gain(store, SoundSettings.VolEffects);
+        _audio.InterfaceVolume = SoundSettings.Gain(store, SoundSettings.VolInterface);
+    }
+
+    /// <summary>The time one frame may take: the frame cap's period, or a 60th of a second without a cap.</summary>
+    public double FrameBudgetMs => 1000.0 / (Picture.FrameRateLimit > 0 ? Picture.FrameRateLimit : 60);
+
+    /// <summary>Shows the frame <see cref="Frame"/> drew, and lets the automatic render scale weigh how long it took.</summary>
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        if (!Picture.AutoScale) return;
+        Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
+    }
+
+    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
+    public InsetViews Insets { get; } = new();
+
+    private void DrawInsets(Scene scene)
+    {
+        Insets.Render(Scene, scene);
+        Insets.Present(_app.Ui);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -306,6 +415,8 @@ public sealed class WindowSession : IDisposable
         _disposed = true;
         _audio?.Dispose();
         Ui.Dispose();
+        _world.Dispose();
+        Insets.Dispose();
         _scene?.Dispose();
     }
 }

@@ -38,10 +38,46 @@ public static class Program
             return ExitUsage;
         }
 
-        var log = new Log { Sink = e => (e.Level == LogLevel.Info ? stdout : stderr).WriteLine(e.Level == LogLevel.Info ? e.Text : $"{e.Level}: {e.Text}") };
+        string dataDir;
         try
         {
-            return Start(options, log);
+            dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Of(options.DataDir)}\" is not a usable folder ({e.Message}).");
+            return ExitUsage;
+        }
+
+        // One copy of the game per data folder, for as long as it runs: a second one would write over the first one's
+        // progress with its own older view of it.
+        using var folder = FolderLock.Acquire(dataDir);
+        if (folder.State == FolderLockState.InUse)
+        {
+            string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
+            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Of(dataDir)}{who}.");
+            stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
+            return ExitUsage;
+        }
+
+        LogFile? file = null;
+        var log = new Log
+        {
+            Sink = e =>
+            {
+                string text = Printable.Of(e.Text);
+                (e.Level == LogLevel.Info ? stdout : stderr).WriteLine(e.Level == LogLevel.Info ? text : $"{e.Level}: {text}");
+                file?.Write(e);
+            },
+        };
+        if (folder.State == FolderLockState.Held)
+        {
+            file = LogFile.Open(dataDir, out var problem);
+            if (file is null) log.Warning($"The log is not written to a file ({problem}).");
+        }
+        try
+        {
+            return Start(options, dataDir, log);
         }
         catch (Exception e)
         {
@@ -49,17 +85,22 @@ public static class Program
             stderr.WriteLine(e.StackTrace);
             return ExitFailure;
         }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
-    private static int Start(LaunchOptions options, Log log)
+    private static int Start(LaunchOptions options, string dataDir, Log log)
     {
-        string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
         if (options.Headless)
         {
             var (app, platform) = CreateGame(options, dataDir, log);
             if (options.Scene is { } scene) app.Start(scene);
             else app.Start(0);
-            return GameHost.RunHeadless(app, platform, options);
+            int code = GameHost.RunHeadless(app, platform, options);
+            app.Store.Dispose();
+            return code;
         }
 
         if (!GameHost.DisplayAvailable()) return GameHost.NoDisplay(log);
@@ -85,22 +126,25 @@ public static class Program
         })
         { IsBackground = true, Name = "Game set-up" };
         setup.Start();
-        return GameHost.RunWindow(starting.Task, options, dataDir, log);
+        int result = GameHost.RunWindow(starting.Task, options, dataDir, log);
+        // Whatever the last frames held back is saved, and the folder let go.
+        if (starting.Task.IsCompletedSuccessfully) starting.Task.Result.App.Store.Dispose();
+        return result;
     }
 
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
     private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log)
     {
-        GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
+        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
         var store = SavedSettings.Open(dataDir, log);
-        var platform = new DesktopPlatform(static () => GameSettings.Current.ApplicationId, log);
-        var app = BusBayGame.Create(store, platform, log);
-        Apply(options);
+        var platform = new DesktopPlatform(() => settings.ApplicationId, log);
+        var app = BusBayGame.Create(store, platform, log, settings: settings);
+        Apply(app, options);
         return (app, platform);
     }
 
     /// <summary>Fills the shared choices from the command line (after the game reset them, before the first frame).</summary>
-    public static void Apply(LaunchOptions options)
+    public static void Apply(App app, LaunchOptions options)
     {
         if (options.Level is int level)
         {
@@ -113,7 +157,7 @@ public static class Program
             }
         }
         if (options.Bus is int bus) Store.counter = bus;
-        if (options.Demo) GameOptions.Demo = true;
+        if (options.Demo) app.Options().Demo = true;
     }
 
     /// <summary>The names of the build list, in order.</summary>
@@ -127,7 +171,10 @@ public static class Program
     }
 
     /// <summary>Checks the scene name and the level and bus numbers against the game.</summary>
-    public static bool CheckChoices(LaunchOptions options, out string? error)
+    public static bool CheckChoices(LaunchOptions options, out string? error) => CheckChoices(options, LevelCatalog.Game, out error);
+
+    /// <summary>Checks the scene name and the level and bus numbers against the game with the levels of <paramref name="catalog"/>.</summary>
+    public static bool CheckChoices(LaunchOptions options, LevelCatalog catalog, out string? error)
     {
         error = null;
         if (options.Scene is { } name)
@@ -135,18 +182,18 @@ public static class Program
             var names = SceneNames();
             if (!names.Contains(name))
             {
-                error = $"There is no scene \"{name}\". Scenes: {string.Join(", ", names)}.";
+                error = $"There is no scene \"{Printable.Of(name)}\". Scenes: {string.Join(", ", names)}.";
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && (level < 1 || level > 20))
+        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.HasParkingLevel(level))
         {
-            error = $"--level must be between 1 and 20 for the parking levels (got {level}).";
+            error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
             return false;
         }
-        if (options.Level is int route && options.Scene == BuildList.RouteLevels && (route < 0 || route >= RouteLevels.Count))
+        if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))
         {
-            error = $"--level must be between 0 and {RouteLevels.Count - 1} for the route levels (got {route}).";
+            error = $"--level must be between 0 and {catalog.RouteCount - 1} for the route levels (got {route}).";
             return false;
         }
         if (options.Bus is int bus && (bus < 0 || bus >= BusModels.Count))

@@ -27,7 +27,7 @@ public class MenuLevelSelectionTests
     private static int[] OpenParkingLevels(Harness h)
     {
         var open = new List<int>();
-        for (int n = 1; n <= LevelSelectionScene.ParkingTiles; n++)
+        for (int n = 1; n <= ParkingLevels.Tiles; n++)
         {
             var tile = h.Scene.Find("Level" + n.ToString("00"));
             if (tile is null) continue;
@@ -149,7 +149,7 @@ public class MenuLevelSelectionTests
     public void The_lists_tick_exactly_the_levels_whose_key_reads_one()
     {
         var parking = Parking(("lvl1", 1), ("lvl3", 1), ("lvl4", 2), ("lvl20", 1));
-        var ticked = Enumerable.Range(1, LevelSelectionScene.ParkingLevels)
+        var ticked = Enumerable.Range(1, LevelCatalog.Game.ParkingCount)
             .Where(n => parking.Object("Level" + n.ToString("00")).Find("Done")!.ActiveInHierarchy).ToArray();
         Assert.Equal(new[] { 1, 3, 20 }, ticked);
 

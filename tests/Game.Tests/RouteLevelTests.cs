@@ -160,7 +160,8 @@ public class RouteLevelTests
         foreach (var b in f.H.Scene.FindComponents<Button>())
         {
             Assert.NotEmpty(b.Handlers);
-            Assert.All(b.Handlers, h => Assert.StartsWith("GamePlayNew.", h.Name));
+            // The controller's buttons, and the back-to-the-road button of its own script.
+            Assert.All(b.Handlers, h => Assert.True(h.Name.StartsWith("GamePlayNew.") || h.Name == "BackToRoad.Rescue", h.Name));
         }
         foreach (var name in new[] { "Replay", "Next", "Home", "GoToLevels", "Resume", "GamePause", "ChangeCam", "ControlChange", "ResetPosition", "NotNow" })
             Assert.NotEmpty(f.H.ButtonsBoundTo("GamePlayNew." + name));

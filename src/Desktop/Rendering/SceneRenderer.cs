@@ -32,6 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles from which a lone static mesh is cut into cells.</summary>
     private const int BigMesh = 1000;
 
+    /// <summary>A fog that starts this far away is no fog.</summary>
+    private const float NoFog = 1e7f;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -96,6 +99,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw repeated identical meshes in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>The player's degrees added to the camera's own field of view as the view is projected.</summary>
+    public float FovOffset { get; set; }
+
+    /// <summary>The player's fog switch: without fog the world is drawn clear up to the draw distance.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The player's draw distance relative to the scene's own (its fog, or its camera's far plane without fog).</summary>
+    public float DistanceFactor { get; set; } = 1f;
+
+    /// <summary>How far from the camera surfaces are drawn in the frame being drawn.</summary>
+    private float _reach;
+
     /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -120,17 +135,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(27, 36, 48, 255));
             return;
         }
-        var bg = camera.Background;
+        DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
+            width, height, camera.Background, DrawSky, fog: true, out _);
+
+        if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
+    }
+
+    /// <summary>
+    /// Draws the scene from a pose of its own into the current target (an inset: a mirror, the reversing camera, the
+    /// map) after the frame's main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
+    /// </summary>
+    public void DrawInset(Scene scene, Vector3 position, Quaternion rotation, float fovDegrees, float near, float far,
+        int width, int height, Rgba background, bool fog, out Matrix4x4 viewProj, out RenderStats stats)
+    {
+        if (!ReferenceEquals(scene, _scene)) { viewProj = Matrix4x4.Identity; stats = default; return; }
+        if (_structureVersion != scene.StructureVersion) Collect(scene);
+        var main = Stats;
+        Stats = default;
+        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        stats = Stats;
+        Stats = main;
+    }
+
+    private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
+        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+    {
         Raylib.ClearBackground(ToColor(bg));
 
-        var camPos = camera.Transform.Position;
-        var view = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(camPos);
+        var view = Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos);
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
-        var proj = Perspective(camera.FieldOfView * MathX.Deg2Rad, aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
-        var viewProj = view * Mirror * proj;
+        // The player's field of view, fog and draw distance apply to the main view; an inset keeps its own.
+        float fov = Math.Clamp(fovDegrees + (sky ? FovOffset : 0f), 1f, 179f);
+        float factor = sky && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        var lighting = scene.Lighting;
+        float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
+        bool fogOn = fog && (!sky || Fog);
+        near = MathF.Max(near, 0.01f);
+        _reach = (fogOn ? fogEnd : far) * factor;
+        // A longer draw distance than the camera's pushes its far plane out with it.
+        far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
+        var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
+        viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
-        PrepareLighting(scene, viewProj, camPos);
+        PrepareLighting(scene, viewProj, camPos, factor);
+        // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
+        if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -148,11 +198,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         // The sky fills what the opaque meshes left open (it sits at the far plane), before see-through surfaces.
-        if (DrawSky && scene.Skybox is { Kind: MaterialKind.Sky } sky)
+        if (sky && scene.Skybox is { Kind: MaterialKind.Sky } skybox)
         {
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            _sky.Draw(sky, viewProj, camPos, width, height, _frame);
+            _sky.Draw(skybox, viewProj, camPos, width, height, _frame);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
@@ -179,7 +229,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
-        if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
 
     private void DrawBatches(ref Material? current)
@@ -434,7 +483,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return root;
     }
 
-    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos)
+    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos, float distanceFactor)
     {
         var f = _frame;
         f.ViewProjection = viewProj;
@@ -443,7 +492,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SkyAmbient = V(lighting.SkyAmbient) * AmbientStrength;
         f.GroundAmbient = V(lighting.GroundAmbient) * AmbientStrength;
         f.FogColor = V(lighting.FogColor);
-        f.FogRange = new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f));
+        f.FogRange = Fog
+            ? new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) * distanceFactor
+            : new Vector2(NoFog, NoFog * 2f);
 
         Light? sun = null;
         _points.Clear();
@@ -497,8 +548,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool Visible(Vector3 center, float radius)
     {
-        // Past the end of the fog a surface is all fog colour: it is left out.
-        float reach = _frame.FogRange.Y + radius;
+        // Past the end of the fog (or the draw distance without fog) a surface is all fog colour: it is left out.
+        float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
         for (int i = 0; i < 6; i++)
         {

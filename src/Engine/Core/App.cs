@@ -34,6 +34,9 @@ public sealed class App
     public AdService Ads { get; } = new();
     public UiSystem Ui { get; }
 
+    /// <summary>What the game hangs on the app: its options, configuration and content tables.</summary>
+    public Services Services { get; } = new();
+
     /// <summary>Set by the game's quit button; the host closes the window.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -60,7 +63,7 @@ public sealed class App
     {
         if (!WebAddress.IsSafe(address, out var reason))
         {
-            Log.Error($"Not opening \"{address}\": {reason}.");
+            Log.Error($"Not opening \"{Printable.Of(address)}\": {reason}.");
             return false;
         }
         bool ok;
@@ -78,7 +81,23 @@ public sealed class App
     /// <summary>Runs one frame that took <paramref name="realFrameTime"/> seconds of real time.</summary>
     public void Step(float realFrameTime)
     {
+        // What the frame changes in the store is saved once, as the frame ends: a completion's coins and its unlock
+        // reach the disk together or not at all.
+        Store.BeginBatch();
+        try
+        {
+            RunFrame(realFrameTime);
+        }
+        finally
+        {
+            Store.EndBatch();
+        }
+    }
+
+    private void RunFrame(float realFrameTime)
+    {
         Clock.BeginFrame(realFrameTime);
+        Ads.Now = Clock.RealTime;
         Input.BeginFrame();
 
         Scenes.ApplyPending();
@@ -172,6 +191,7 @@ public sealed class App
     internal void GoLive(Scene scene)
     {
         scene.App = this;
+        scene.Services = Services;
         scene.IsLive = true;
         _physicsBudget = 0f;
         scene.FirstFramesPending = true;

@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
 using GarageStore = BusBay.Game.Garage.Store;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Parking;
 
@@ -69,9 +70,16 @@ public sealed class GamePlay : ControlLayout
     public SceneObject Loadinggg = null!;
     public SceneObject Loadinggggg = null!;
     private int RandomNumber;
+    /// <summary>The stars and times of the complete panel.</summary>
+    public RecordPanel record = null!;
+    private RigidBody? _body;
+    private float _runTime;
 
     /// <summary>The bus the player drives in this level run (set up before the first frame).</summary>
     public SceneObject? DrivenBus => playerTag;
+
+    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the booked completion.</summary>
+    public float RunSeconds => _runTime;
 
     /// <summary>The index in <see cref="cameras"/> of the camera last activated by <see cref="Camera"/>.</summary>
     public int ActiveCameraIndex => ind;
@@ -98,8 +106,10 @@ public sealed class GamePlay : ControlLayout
         check = false;
         Bus[GarageStore.counter].SetActive(true);
         playerTag = Bus[GarageStore.counter];
+        _body = playerTag.GetComponent<RigidBody>();
+        _runTime = 0f;
         SetControlSide();
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        if (App.Catalog().HasParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
@@ -110,6 +120,7 @@ public sealed class GamePlay : ControlLayout
         if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
         else music[musicNum].Stop();
         dropBool = false;
+        Ads.OnPause = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
@@ -117,6 +128,7 @@ public sealed class GamePlay : ControlLayout
 
     protected override void OnFrame()
     {
+        if (checkcf && _body is { IsKinematic: false }) _runTime += Clock.FrameTime;
         // 1. A fail-zone contact opens the paid-continue offer, for the first and the second contact only.
         if ((Parkingg.counterr == 1 || Parkingg.counterr == 2) && Parkingg.mybool)
         {
@@ -143,7 +155,8 @@ public sealed class GamePlay : ControlLayout
             checkcf = false;
             currentCoins = Parkingg.Coinss;
             coins.Text = currentCoins.ToString(CultureInfo.InvariantCulture);
-            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + currentCoins);
+            Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), currentCoins));
+            BookRecord();
             check = true;
             dropBool = false;
         }
@@ -151,9 +164,18 @@ public sealed class GamePlay : ControlLayout
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (App.Catalog().HasParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
+    }
+
+    /// <summary>The stars and the best time of this run, kept in the frame the completion is booked.</summary>
+    private void BookRecord()
+    {
+        int level = LevelSelection1.LevelNo;
+        if (!App.Catalog().HasParkingLevel(level)) return;
+        double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
+        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par));
     }
 
     /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>
@@ -167,10 +189,16 @@ public sealed class GamePlay : ControlLayout
 
     public void ChangeSkybox() => Scene.Skybox = Skyboxes[0];
 
-    public void Pause() => StartRoutine("PauseAd");
+    public void Pause()
+    {
+        // The interstitial of a pause puts up no card: a pause is not a moment to wait for.
+        Ads.OnPause = true;
+        StartRoutine("PauseAd");
+    }
 
     public void Resume()
     {
+        Ads.OnPause = false;
         Clock.TimeScale = 1f;
         pausePanel.SetActive(false);
         vehicleButtons.SetActive(true);
@@ -188,7 +216,7 @@ public sealed class GamePlay : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection1.LevelNo >= RespawnPoses.Levels)
+        if (LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
         {
             Levels();
             return;
@@ -198,7 +226,7 @@ public sealed class GamePlay : ControlLayout
         Loadinggggg.SetActive(true);
     }
 
-    public void Levels() => Scenes.Load("LevelSelection");
+    public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
     public void Home() => Scenes.Load(0);
 
@@ -260,9 +288,9 @@ public sealed class GamePlay : ControlLayout
         if (checkpoint >= 1 && checkpoint <= 3)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels)
+            if (App.Catalog().HasParkingLevel(level))
             {
-                var pose = RespawnPoses.At(level, checkpoint);
+                var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;
                 playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
             }

@@ -3,6 +3,8 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.Menus;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -22,6 +24,7 @@ public sealed class ParkingHud
     public required SceneObject PausePanel { get; init; }
     public required SceneObject FailPanel { get; init; }
     public required SceneObject CompletePanel { get; init; }
+    public required RecordPanel Record { get; init; }
     public required Label EarnedCoins { get; init; }
     public required SceneObject OfferPanel { get; init; }
     public required Label OfferBalance { get; init; }
@@ -44,6 +47,15 @@ public sealed class ParkingHud
 
     private static readonly Vector2 Centre = new(960f, 540f);
 
+    /// <summary>A button shown while driving: worked by its bound action (if any) and the pointer, never by the
+    /// keyboard's or gamepad's focus, since there the arrows, the stick and A drive the bus.</summary>
+    internal static void DrivingTime(SceneObject button, GameAction? action)
+    {
+        var b = button.GetComponent<Button>()!;
+        b.Focusable = false;
+        b.ShortcutAction = action;
+    }
+
     /// <summary>Where the level chip stands at the top; the coin chip is next to it. Left of them is the room of the
     /// tip banner the levels show in the top-left corner.</summary>
     public const float LevelChipX = 990f;
@@ -63,12 +75,15 @@ public sealed class ParkingHud
         UiKit.Picture(coinChip, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
         var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin);
         var cameraButton = UiKit.IconButton(controls, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlay.Camera", on.Camera);
-        cameraButton.GetComponent<Button>()!.Shortcut = Key.C;
+        DrivingTime(cameraButton, GameAction.Camera);
         var skyButton = UiKit.IconButton(controls, "SkyButton", Icons.Sun(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlay.ChangeSkybox", on.ChangeSkybox);
         var controlButton = UiKit.IconButton(controls, "ControlButton", Icons.Swap(), new Vector2(1840f, 490f), 110f, ButtonStyle.Dark, "GamePlay.ControlChange", on.ControlChange);
+        DrivingTime(skyButton, null);
+        DrivingTime(controlButton, null);
         // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
-        pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
+        DrivingTime(pauseButton, GameAction.Pause);
+        driving.EdgeItems.AddRange(new[] { pauseButton, cameraButton, skyButton, controlButton });
         canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
@@ -77,9 +92,11 @@ public sealed class ParkingHud
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        MenuUi.KeysHelp(pause);
         var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
+        resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
         UiKit.Button(Card(pause), "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlay.Replay", on.Replay, Icons.Replay());
         UiKit.Button(Card(pause), "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
         UiKit.Button(Card(pause), "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
@@ -94,8 +111,10 @@ public sealed class ParkingHud
 
         var done = Screen(canvas, "CompletePanel", "PARKED!", Palette.Go, Icons.Check(), new Vector2(900f, 760f));
         var card = Card(done);
+        var stars = new Image[3];
         for (int k = 0; k < 3; k++)
-            UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+            stars[k] = UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+        var record = RecordViews.CompletePanel(card, stars);
         UiKit.Label(card, "Caption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
         UiKit.Picture(card, "CoinIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
         var earned = UiKit.Label(card, "Coins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
@@ -107,16 +126,17 @@ public sealed class ParkingHud
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(SideWidth, 580f), side: true);
         UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
         var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   " + Prices.ContinueText, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
         UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(SideWidth, 520f), side: true);
-        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(Card(broke), "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
         UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 31f, Palette.Muted);
         UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
 
         // The advertisement card shown while an advertisement is prepared.
-        var ad = UiKit.Element(canvas, "LoadingAd", Centre, new Vector2(1920f, 1080f));
+        // Larger than the canvas, so the dim covers a window of any shape (the canvas is shown whole, with room beside it).
+        var ad = UiKit.Element(canvas, "LoadingAd", Centre, FullWindow);
         ad.AddComponent(new Image { Color = Rgba.Hex("#0B1118E6"), CornerRadius = 0f, BlocksPointer = true });
         var adCard = UiKit.Panel(ad, "Card", Vector2.Zero, new Vector2(1000f, 520f), Palette.PanelLight, 40f);
         var badge = UiKit.Panel(adCard, "Badge", new Vector2(-390f, -210f), new Vector2(150f, 52f), Palette.Accent, 18f, false);
@@ -150,6 +170,7 @@ public sealed class ParkingHud
             PausePanel = pause,
             FailPanel = fail,
             CompletePanel = done,
+            Record = record,
             EarnedCoins = earned,
             OfferPanel = offer,
             OfferBalance = balance,
@@ -178,10 +199,14 @@ public sealed class ParkingHud
     /// A full-screen panel: a backdrop that blocks the pointer, and a card with a coloured ribbon and a title. The
     /// card stands in the middle over a dark dim, or at the left over a light one (<paramref name="side"/>).
     /// </summary>
+    /// <summary>The size of a dim that covers the window whatever its shape: the canvas is shown whole, so a window of
+    /// another shape than 16:9 has room beside or above it.</summary>
+    private static readonly Vector2 FullWindow = new(4000f, 3000f);
+
     private static SceneObject Screen(SceneObject canvas, string name, string title, Rgba accent, Sprite icon, Vector2 size,
         bool side = false)
     {
-        var root = UiKit.Element(canvas, name, Centre, new Vector2(1920f, 1080f));
+        var root = UiKit.Element(canvas, name, Centre, FullWindow);
         root.AddComponent(new Image { Color = side ? SideDim : Palette.Overlay, CornerRadius = 0f, BlocksPointer = true });
         var card = UiKit.Panel(root, "Card", side ? SideCentre - Centre : new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
         UiKit.TitleRibbon(card, title, accent, icon, size);
