@@ -92,6 +92,35 @@ public class TrafficTests
     }
 
     [Fact]
+    public void The_autopilot_waits_behind_traffic_in_its_way_and_still_finishes_touching_no_car()
+    {
+        var f = new RouteFixture(StormNight);
+        var t = Traffic(f);
+        var pilot = f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        float held = 0f, closest = float.MaxValue, slowest = float.MaxValue;
+        var busBox = f.Bus.GetComponent<BoxCollider>()!;
+        f.Until(() =>
+        {
+            if (pilot.Follower is { } follower)
+            {
+                if (follower.SpeedLimit < RouteLevels.All[StormNight].TopSpeed * 0.5f) held += f.H.FrameTime;
+                slowest = MathF.Min(slowest, follower.SpeedLimit);
+            }
+            foreach (var car in t.cars)
+            {
+                if (car.Parked) continue;
+                float d = Vector3.Distance(car.Transform.Position, busBox.WorldBox.Center);
+                if (d < closest) closest = d;
+            }
+            return f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf || f.Gp.failPanel.ActiveSelf;
+        }, 240f);
+        Assert.True(f.Gp.completePanel.ActiveSelf);
+        Assert.True(held > 1f, $"the autopilot slowed for traffic for only {held:0.0} s (slowest {slowest:0.0} m/s)");
+        Assert.All(t.cars, c => Assert.True(c.bumper.ActiveSelf, $"{c.Owner.Name} was touched"));
+        Assert.True(closest < 12f, $"no car ever came closer than {closest:0} m");
+    }
+
+    [Fact]
     public void Touching_a_car_spends_a_chance_once_and_the_next_car_fails_the_run()
     {
         var f = new RouteFixture(RushHour, coins: 100);
