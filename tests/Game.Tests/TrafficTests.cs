@@ -257,6 +257,35 @@ public class TrafficTests
     }
 
     [Fact]
+    public void The_storm_night_is_darker_than_the_city_night_and_lit_ahead_of_the_bus_under_rain_that_follows_it()
+    {
+        var city = new RouteFixture(9);
+        var cityAmbient = city.H.Scene.Lighting.SkyAmbient;
+        Assert.Null(city.LevelRoot.Find("Headlights"));
+        Assert.Null(city.LevelRoot.Find("Rain"));
+
+        var f = new RouteFixture(StormNight);
+        var lighting = f.H.Scene.Lighting;
+        Assert.True(lighting.SkyAmbient.R < cityAmbient.R && lighting.SkyAmbient.B < cityAmbient.B);
+        Assert.True(lighting.FogEnd < city.H.Scene.Lighting.FogEnd);
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        f.H.Seconds(20f);
+        var bus = f.Bus.Transform;
+        var v = f.Bus.GetComponent<BusBay.Engine.Driving.VehicleController>()!;
+        var nose = bus.Position + bus.Forward * (v.Length - v.RearOverhang);
+        foreach (var (name, ahead) in new[] { ("Near", 5f), ("Far", 15f) })
+        {
+            var light = f.LevelRoot.Find("Headlights")!.Find(name)!;
+            Assert.Equal(BusBay.Engine.Rendering.LightKind.Point, light.GetComponent<BusBay.Engine.Rendering.Light>()!.Kind);
+            var flat = light.Transform.Position - nose;
+            flat.Y = 0f;
+            Assert.InRange(Vector3.Dot(flat, bus.Forward), ahead - 1f, ahead + 1f);
+        }
+        var rain = f.LevelRoot.Find("Rain")!.Transform.Position;
+        Assert.InRange(MathF.Sqrt((rain.X - bus.Position.X) * (rain.X - bus.Position.X) + (rain.Z - bus.Position.Z) * (rain.Z - bus.Position.Z)), 0f, 0.5f);
+    }
+
+    [Fact]
     public void A_path_reads_back_round_a_loop_and_clamps_at_the_ends_of_an_open_lane()
     {
         var square = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, 0) };

@@ -146,7 +146,8 @@ public sealed class StreetPlan
         foreach (var (s, _, _) in _crossings)
         {
             crossingJunctions.Add(_junctions.Count);
-            _junctions.Add(new TrafficJunction(_c.At(s, 0f), s, 55f, 18f));
+            // Cross traffic stays at its line from well before the bus could reach the crossing until its tail is over.
+            _junctions.Add(new TrafficJunction(_c.At(s, 0f), s, 70f, 18f));
         }
         var bridgeJunctions = new List<int>();
         foreach (var b in Bridges)
