@@ -10,6 +10,9 @@ namespace BusBay.Bench;
 /// </summary>
 public static class Program
 {
+    /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
+    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
@@ -24,6 +27,14 @@ public static class Program
             var scenesOnly = bench.Scenes(args[1..].ToList());
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { render = scenesOnly, detail = bench.Detail }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--mirrors")
+        {
+            var bench = new RenderBench(new Log());
+            var mirrors = bench.Mirrors(args.Length > 1 ? args[1..].ToList() : MirrorScenes);
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "--sim")
@@ -47,6 +58,7 @@ public static class Program
             var render = new RenderBench(log);
             result["render"] = render.Scenes(scenes);
             result["raw_baseline"] = render.RawBaseline();
+            result["mirrors"] = render.Mirrors(MirrorScenes);
             result["empty_frame"] = render.EmptyFrame();
             render.Close();
             // Child processes last, so this process's window is gone while they open theirs.
