@@ -196,6 +196,7 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
+        manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }
