@@ -35,10 +35,10 @@ public static class DifficultyBench
         }
         var work = new List<(string Kind, int Level)>();
         if (only != "route")
-            for (int l = 1; l <= BusBay.Game.Parking.RespawnPoses.Levels; l++)
+            for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("parking", l));
         if (only != "parking")
-            for (int l = 1; l <= RouteLevels.Count; l++)
+            for (int l = 1; l <= LevelCatalog.Game.RouteCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("route", l));
 
         var results = new JsonObject[work.Count];
@@ -96,7 +96,7 @@ public static class DifficultyBench
     /// car park's entry, in metres.</summary>
     private static float[] ParkingSections(int level)
     {
-        var layout = ParkingLayouts.Get(level);
+        var layout = LevelCatalog.Game.ParkingLayout(level);
         var course = layout.Course;
         var s = new float[course.Count];
         for (int i = 1; i < s.Length; i++)

@@ -42,7 +42,19 @@ public static class Program
         {
             var bench = new RenderBench(new Log(), width, height);
             var names = args[1..].ToList();
-            var scenesOnly = bench.Scenes(names);
+            // --scale N (50-100) measures that fixed scale instead of auto.
+            int fixedScale = 0;
+            int s = names.IndexOf("--scale");
+            if (s >= 0)
+            {
+                if (s + 1 >= names.Count || !int.TryParse(names[s + 1], out fixedScale) || fixedScale is < 50 or > 100)
+                {
+                    Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
+                    return 2;
+                }
+                names.RemoveRange(s, 2);
+            }
+            var scenesOnly = bench.Scenes(names, fixedScale);
             var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));

@@ -17,7 +17,7 @@ public static class SceneBench
     {
         var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
         app.Ads.AutoCloseInterstitials = true;
-        BusBay.Desktop.Program.Apply(Options(name));
+        BusBay.Desktop.Program.Apply(app, Options(name));
         app.Start(name);
         return app;
     }
@@ -35,7 +35,7 @@ public static class SceneBench
             foreach (var name in scenes)
             {
                 var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
-                BusBay.Desktop.Program.Apply(Options(name));
+                BusBay.Desktop.Program.Apply(app, Options(name));
                 int index = app.Scenes.IndexOf(name);
                 var watch = Stopwatch.StartNew();
                 app.Scenes.Build(index);

@@ -90,8 +90,18 @@ public static unsafe class GameHost
         { IsBackground = true, Name = "Window parts" };
         parts.Start();
         var audioDevice = audio.Task;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        // The display must take a connection before the window library asks for one (see DisplayHold).
+        using (var display = DisplayHold.Open(TimeSpan.FromSeconds(5), out var refused))
+        {
+            if (display is null)
+            {
+                log.Error($"The window could not be opened: {refused}.");
+                audioDevice.GetAwaiter().GetResult().Dispose();
+                return 1;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
@@ -154,7 +164,7 @@ public static unsafe class GameHost
                 if (Screenshots.SaveCurrent(file, log))
                 {
                     log.Info($"Screenshot saved to {file}");
-                    window.Notice.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
+                    window.Toast.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
                 }
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
@@ -207,8 +217,9 @@ public sealed class WindowSession : IDisposable
     {
         _app = app;
         Ui = new UiRenderer(log);
-        Ads = new AdOverlay(Ui);
-        Notice = new NoticeOverlay(Ui);
+        Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
+        Notices = new NoticeOverlay(Ui);
+        Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
 
@@ -221,7 +232,7 @@ public sealed class WindowSession : IDisposable
     public AdOverlay Ads { get; }
 
     /// <summary>The window's own notices (a screenshot saved), over everything.</summary>
-    public NoticeOverlay Notice { get; }
+    public ToastOverlay Toast { get; }
 
     /// <summary>Where the world goes when it is drawn below the window's resolution.</summary>
     public WorldTarget World => _world;
@@ -241,6 +252,8 @@ public sealed class WindowSession : IDisposable
     public bool VsyncActive { get; set; }
 
     private long _frameStart;
+    /// <summary>Tells the player when their progress is not being saved.</summary>
+    public NoticeOverlay Notices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -291,7 +304,8 @@ public sealed class WindowSession : IDisposable
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool padDismiss = _input.GamepadDismissPressed();
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
@@ -318,14 +332,18 @@ public sealed class WindowSession : IDisposable
             world.FovOffset = Picture.FovOffset;
             world.Fog = Picture.Fog;
             world.DistanceFactor = Picture.DistanceFactor;
+            bool fading = FadingIn(scene);
             var (ww, wh) = _world.Begin(w, h, RenderScale);
-            if (FadingIn(scene)) DrawFadingWorld(scene, ww, wh, dt);
+            if (fading) DrawFadingWorld(scene, ww, wh, dt);
             else world.Draw(scene, ww, wh);
             _world.End(w, h);
+            // The insets have targets of their own, so they are drawn once the world's target is put away.
+            if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
-        Notice.Draw(app.Ui, dt);
+        Notices.Draw(app.Store, app.Ui, dt);
+        Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
     }
 
@@ -353,6 +371,15 @@ public sealed class WindowSession : IDisposable
         Raylib.EndDrawing();
         if (!Picture.AutoScale) return;
         Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
+    }
+
+    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
+    public InsetViews Insets { get; } = new();
+
+    private void DrawInsets(Scene scene)
+    {
+        Insets.Render(Scene, scene);
+        Insets.Present(_app.Ui);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -389,6 +416,7 @@ public sealed class WindowSession : IDisposable
         _audio?.Dispose();
         Ui.Dispose();
         _world.Dispose();
+        Insets.Dispose();
         _scene?.Dispose();
     }
 }

@@ -39,6 +39,18 @@ public sealed class InputFeeder
     /// <summary>The gamepad read: the window's first gamepad unless a test plugs in a stand-in.</summary>
     public IGamepad Gamepad { get; set; } = new WindowGamepad();
 
+    private bool _dismissHeld;
+
+    /// <summary>Whether A or B of the gamepad went down this frame: they close a full-window card as a click or Esc
+    /// does. Call once a frame.</summary>
+    public bool GamepadDismissPressed()
+    {
+        bool down = Gamepad.Connected && (Gamepad.Read(PadControl.A) >= 0.5f || Gamepad.Read(PadControl.B) >= 0.5f);
+        bool pressed = down && !_dismissHeld;
+        _dismissHeld = down;
+        return pressed;
+    }
+
     public InputFeeder()
     {
         _touchArrays = new Touch[MaxTouches * 2 + 1][];

@@ -30,7 +30,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     public void Every_scene_renders_something(string name)
     {
         var app = NewApp();
-        Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+        Program.Apply(app, new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
         app.Start(name);
         var picture = Renderer.Run(app, 45);
         Assert.NotNull(app.Scenes.Active);
@@ -307,5 +307,45 @@ public class StaticCellTests : IClassFixture<WindowFixture>
         Assert.True(stats.Culled >= 10, $"The cells behind the camera should be culled ({stats.Culled} were).");
         Assert.True(stats.Triangles < 240 * 12 * 0.7, $"About half the road should be drawn, {stats.Triangles} triangles were.");
         Assert.True(stats.Triangles > 0);
+    }
+}
+
+public class NoticeLookTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public NoticeLookTests(WindowFixture window) => _window = window;
+
+    [DisplayFact]
+    public void A_store_that_cannot_save_shows_its_notice_once_at_the_foot_of_the_window_and_it_goes()
+    {
+        _window.EnsureOpen();
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-notice-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(dir, "a file where the data folder should be");
+        try
+        {
+            var store = BusBay.Engine.Storage.SavedSettings.Open(dir, new BusBay.Engine.Core.Log());
+            Assert.NotNull(store.Notice);
+            var app = new BusBay.Engine.Core.App(store);
+            app.Scenes.Add("Empty", s => s.CreateObject("nothing"));
+            app.Start("Empty");
+            using var session = new WindowSession(app, app.Log, audio: false);
+            var shown = Renderer.Run(session, 3);
+            Assert.True(session.Notices.Showing);
+            // The card is dark with an amber edge, at the foot of the window, and leaves the top as it was.
+            static bool Card(Color c) => Picture.Near(c, 43, 27, 20, 10);
+            int card = shown.Count(Card, 0, shown.Height * 2 / 3, shown.Width, shown.Height);
+            Assert.True(card > shown.Width * shown.Height / 40, $"only {card} pixels of the card at the foot");
+            Assert.Equal(0, shown.Count(Card, 0, 0, shown.Width, shown.Height / 2));
+            Assert.True(shown.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, shown.Height * 2 / 3, shown.Width, shown.Height) > 40, "no amber mark or edge");
+            // Gone after its time, and not shown again for the same notice.
+            var later = Renderer.Run(session, 2, s => s.Notices.Update(store, BusBay.Desktop.Ui.NoticeOverlay.ShowSeconds + 1f));
+            Assert.False(session.Notices.Showing);
+            Assert.Equal(0, later.Count(Card));
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
     }
 }

@@ -96,7 +96,7 @@ public class LevelSnapshotTests
     public void Parking_layouts_are_the_ones_recorded()
     {
         var actual = new string[20];
-        for (int level = 1; level <= 20; level++) actual[level - 1] = Print(ParkingLayouts.Get(level));
+        for (int level = 1; level <= 20; level++) actual[level - 1] = Print(LevelCatalog.Game.ParkingLayout(level));
         AssertRecorded(ParkingLayoutPrints, actual, "ParkingLayoutPrints");
     }
 

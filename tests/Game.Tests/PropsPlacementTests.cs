@@ -49,9 +49,9 @@ public class PropsPlacementTests
         int depots = 0, gantries = 0, cutIns = 0;
         float tallest = 0f;
         for (int b = 0; b < BusModels.Count; b++) tallest = MathF.Max(tallest, BusModels.Dimensions(b).Height);
-        for (int level = 1; level <= RespawnPoses.Levels; level++)
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++)
         {
-            var layout = ParkingLayouts.Get(level);
+            var layout = LevelCatalog.Game.ParkingLayout(level);
             var root = scene.CreateObject("lv" + level);
             ParkingLevelBuilder.Build(scene, root, layout);
             var props = PropsPlacement.Parking(root, layout);
@@ -147,7 +147,7 @@ public class PropsPlacementTests
     public void Without_a_chase_camera_the_levels_get_no_cut_in_and_nothing_fails()
     {
         var scene = new Scene("parking");
-        var layout = ParkingLayouts.Get(2);
+        var layout = LevelCatalog.Game.ParkingLayout(2);
         var root = scene.CreateObject("lv2");
         ParkingLevelBuilder.Build(scene, root, layout);
         var props = PropsPlacement.Parking(root, layout);

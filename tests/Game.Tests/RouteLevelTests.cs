@@ -59,11 +59,18 @@ public class RouteLevelTests
         Assert.All(f.Zones("BusStops"), z => Assert.Equal("Stop", z.Tag));
         Assert.Equal("Finish", f.Finish.Tag);
         Assert.False(f.Finish.GetChild(0).ActiveSelf);
-        // Zones are triggers, roads are solid, and all of it stays where it was built.
+        // Zones are triggers, roads are solid, and all of it stays where it was built, but for the traffic: a car's
+        // body is a fail zone that drives along its lane.
         var colliders = new List<BusBay.Engine.Physics.BoxCollider>();
         root.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
         {
+            if (c.Owner.Parent?.GetComponent<TrafficCar>() is { } car)
+            {
+                Assert.Same(car.bumper, c.Owner);
+                Assert.True(c.IsTrigger && c.Owner.Tag == "Failed" && !c.Owner.IsStatic);
+                continue;
+            }
             bool zone = c.Owner.Tag is "Coin" or "Check1" or "Failed" or "Stop" or "Finish";
             bool propTrigger = c.Owner.GetComponent<BusBay.Game.Props.CamActive>() is not null
                                || c.Owner.GetComponent<BusBay.Game.Props.Chk_Lights>() is not null
@@ -153,7 +160,8 @@ public class RouteLevelTests
         foreach (var b in f.H.Scene.FindComponents<Button>())
         {
             Assert.NotEmpty(b.Handlers);
-            Assert.All(b.Handlers, h => Assert.StartsWith("GamePlayNew.", h.Name));
+            // The controller's buttons, and the back-to-the-road button of its own script.
+            Assert.All(b.Handlers, h => Assert.True(h.Name.StartsWith("GamePlayNew.") || h.Name == "BackToRoad.Rescue", h.Name));
         }
         foreach (var name in new[] { "Replay", "Next", "Home", "GoToLevels", "Resume", "GamePause", "ChangeCam", "ControlChange", "ResetPosition", "NotNow" })
             Assert.NotEmpty(f.H.ButtonsBoundTo("GamePlayNew." + name));

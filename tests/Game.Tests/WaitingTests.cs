@@ -191,7 +191,7 @@ public class WaitingTests
         Assert.True(h.IsActive("LinkNotice"));
         var text = h.Script<LinkNotice>().text.Text;
         Assert.StartsWith(start, text);
-        Assert.EndsWith(GameSettings.Current.PrivacyPolicyUrl, text);
+        Assert.EndsWith(h.App.Settings().PrivacyPolicyUrl, text);
         h.Seconds(LinkNotice.Seconds + 0.2f);
         Assert.False(h.IsActive("LinkNotice"));
     }

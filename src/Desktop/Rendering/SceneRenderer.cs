@@ -135,25 +135,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(27, 36, 48, 255));
             return;
         }
-        var bg = camera.Background;
+        DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
+            width, height, camera.Background, DrawSky, fog: true, out _);
+
+        if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
+    }
+
+    /// <summary>
+    /// Draws the scene from a pose of its own into the current target (an inset: a mirror, the reversing camera, the
+    /// map) after the frame's main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
+    /// </summary>
+    public void DrawInset(Scene scene, Vector3 position, Quaternion rotation, float fovDegrees, float near, float far,
+        int width, int height, Rgba background, bool fog, out Matrix4x4 viewProj, out RenderStats stats)
+    {
+        if (!ReferenceEquals(scene, _scene)) { viewProj = Matrix4x4.Identity; stats = default; return; }
+        if (_structureVersion != scene.StructureVersion) Collect(scene);
+        var main = Stats;
+        Stats = default;
+        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        stats = Stats;
+        Stats = main;
+    }
+
+    private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
+        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+    {
         Raylib.ClearBackground(ToColor(bg));
 
-        var camPos = camera.Transform.Position;
-        var view = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(camPos);
+        var view = Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos);
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
-        float fov = Math.Clamp(camera.FieldOfView + FovOffset, 1f, 179f);
-        float factor = float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        // The player's field of view, fog and draw distance apply to the main view; an inset keeps its own.
+        float fov = Math.Clamp(fovDegrees + (sky ? FovOffset : 0f), 1f, 179f);
+        float factor = sky && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
         var lighting = scene.Lighting;
         float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
-        _reach = (Fog ? fogEnd : camera.Far) * factor;
-        float near = MathF.Max(camera.Near, 0.01f);
+        bool fogOn = fog && (!sky || Fog);
+        near = MathF.Max(near, 0.01f);
+        _reach = (fogOn ? fogEnd : far) * factor;
         // A longer draw distance than the camera's pushes its far plane out with it.
-        float far = MathF.Max(MathF.Max(camera.Far, near + 1f), factor > 1f ? _reach : 0f);
+        far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
         var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
-        var viewProj = view * Mirror * proj;
+        viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
         PrepareLighting(scene, viewProj, camPos, factor);
+        // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
+        if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -171,11 +198,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
 
         // The sky fills what the opaque meshes left open (it sits at the far plane), before see-through surfaces.
-        if (DrawSky && scene.Skybox is { Kind: MaterialKind.Sky } sky)
+        if (sky && scene.Skybox is { Kind: MaterialKind.Sky } skybox)
         {
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            _sky.Draw(sky, viewProj, camPos, width, height, _frame);
+            _sky.Draw(skybox, viewProj, camPos, width, height, _frame);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
@@ -202,7 +229,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
 
-        if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
 
     private void DrawBatches(ref Material? current)

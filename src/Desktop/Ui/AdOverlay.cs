@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
 using BusBay.Engine.Ads;
+using BusBay.Engine.Input;
 using BusBay.Engine.UI;
 using Raylib_cs;
+using BusBay.Game.Content;
 
 namespace BusBay.Desktop.Ui;
 
@@ -12,28 +14,24 @@ namespace BusBay.Desktop.Ui;
 /// </summary>
 public sealed unsafe class AdOverlay
 {
-    public static readonly string[] Tips =
-    {
-        "Tip: hold the brake at a stop to reverse",
-        "Tip: the handbrake (Space) swings the tail round tight bends",
-        "Tip: press C to change the camera view",
-        "Tip: coins are added to your balance when you finish the level",
-        "Tip: a continue puts you back at the last checkpoint for 50 coins",
-        "Tip: new buses wait in the garage \u2014 save up your coins",
-        "Tip: choose buttons or the steering wheel in the settings",
-        "Tip: slow down before the bay and line up straight",
-    };
+    /// <summary>The tips the top banner shows in turn (the game's own).</summary>
+    public static string[] Tips => BannerTips.All;
 
     private const float TipSeconds = 9f;
 
     private readonly UiRenderer _ui;
     private readonly int[][] _tips;
+    private const int HandbrakeTip = 1, CameraTip = 2;
     private readonly float[] _tipWidths;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
     private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
     private readonly float _captionWidth, _titleWidth, _hintWidth;
     private float _clock;
+    private int _tipsVersion = -1;
+
+    /// <summary>The player's bindings: the tips that name a key name the one bound now.</summary>
+    public InputBindings? Bindings { get; set; }
 
     public AdOverlay(UiRenderer ui)
     {
@@ -62,9 +60,30 @@ public sealed unsafe class AdOverlay
         return ads.InterstitialOpen;
     }
 
+    /// <summary>Writes the tips that name a key with the keys bound now (only when the bindings changed).</summary>
+    private void NameTheKeys(InputBindings b)
+    {
+        _tipsVersion = b.Version;
+        SetTip(HandbrakeTip, "Tip: the handbrake (" + KeyOf(b, GameAction.Handbrake, "its button") + ") swings the tail round tight bends");
+        SetTip(CameraTip, "Tip: press " + KeyOf(b, GameAction.Camera, "the camera button") + " to change the camera view");
+    }
+
+    private static string KeyOf(InputBindings b, GameAction action, string otherwise)
+    {
+        int k = b.Key(action, 0) != 0 ? b.Key(action, 0) : b.Key(action, 1);
+        return k != 0 ? KeyCodes.Name(k) : otherwise;
+    }
+
+    private void SetTip(int i, string text)
+    {
+        _tips[i] = FontFace.Decode(text);
+        _tipWidths[i] = _ui.Fonts.Bold.Measure(_tips[i], 1f);
+    }
+
     /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
     public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true)
     {
+        if (Bindings is { } b && b.Version != _tipsVersion) NameTheKeys(b);
         _clock += realDt;
         float scale = ui.Scale;
         var offset = ui.Offset;

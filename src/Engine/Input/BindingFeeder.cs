@@ -27,15 +27,29 @@ public sealed class BindingFeeder
         var b = input.Bindings;
         bool connected = pad is not null && pad.Connected;
         input.GamepadConnected = connected;
-        ReadPad(pad, connected && !blocked, b.DeadZone);
+        ReadPad(pad, connected, b.DeadZone);
+        if (blocked)
+        {
+            // Nothing is held while a card covers the game, and what is still held when it goes is no new press.
+            Array.Copy(_pad, _padBefore, _pad.Length);
+            Array.Clear(_pad);
+            _navHeld = Key.None;
+        }
 
         if (keys is not null)
         {
             int code;
             while ((code = keys.NextPressed()) != 0)
-                if (!blocked) input.QueueKeyCode(code);
+            {
+                if (blocked) continue;
+                input.QueueKeyCode(code);
+                // A key pressed and let go between two frames still counts once, as itself and as its action.
+                var key = KeyCodes.ToKey(code);
+                if (key != Key.None) input.TapKey(key);
+                if (b.ActionOfKey(code, out _) is { } tapped) input.TapAction(tapped);
+            }
         }
-        for (int c = 1; c < PadControls.Count; c++)
+        for (int c = 1; c < PadControls.Count && !blocked; c++)
             if (_pad[c] >= PressThreshold && _padBefore[c] < PressThreshold)
             {
                 input.QueuePadControl((PadControl)c);
@@ -63,6 +77,7 @@ public sealed class BindingFeeder
             - Curve(Value(b.Pad(GameAction.SteerLeft)), b.PadSteer), -1f, 1f);
         input.GamepadHandbrake = Pressed(b.Pad(GameAction.Handbrake));
 
+        if (blocked) return;
         FeedMenuKeys(input, frameTime);
         Array.Copy(_pad, _padBefore, _pad.Length);
     }

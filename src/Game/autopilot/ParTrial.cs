@@ -5,6 +5,7 @@ using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 using BusBay.Game.Route;
+using BusBay.Game.Scenes;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Autopilot;
@@ -19,44 +20,28 @@ public static class ParTrial
 
     public static double Parking(int level, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7);
+        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
         app.Scenes.Mode = BackgroundLoadMode.Inline;
         LevelSelection1.LevelNo = level;
         Store.counter = bus;
-        GameOptions.Demo = true;
-        try
-        {
-            var h = new Harness(app, FrameTime);
-            h.Load("ParkingLevels");
-            var gp = h.Script<GamePlay>();
-            bool done = h.StepUntil(() => h.Stored(Keys.ParkingLevel(level)) == 1, limitSeconds);
-            return done ? gp.RunSeconds : 0;
-        }
-        finally
-        {
-            GameOptions.Demo = false;
-        }
+        var h = new Harness(app, FrameTime);
+        h.Load(BuildList.ParkingLevels);
+        var gp = h.Script<GamePlay>();
+        bool done = h.StepUntil(() => h.Stored(Keys.ParkingLevel(level)) == 1, limitSeconds);
+        return done ? gp.RunSeconds : 0;
     }
 
     public static double Route(int index, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7);
+        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
         app.Scenes.Mode = BackgroundLoadMode.Inline;
         LevelSelection2.LevelNo = index;
         Store.counter = bus;
-        GameOptions.Demo = true;
-        try
-        {
-            var h = new Harness(app, FrameTime);
-            h.Load("RouteLevels");
-            var gp = h.Script<GamePlayNew>();
-            var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;
-            bool done = h.StepUntil(() => handler.Finished, limitSeconds);
-            return done ? gp.RunSeconds : 0;
-        }
-        finally
-        {
-            GameOptions.Demo = false;
-        }
+        var h = new Harness(app, FrameTime);
+        h.Load(BuildList.RouteLevels);
+        var gp = h.Script<GamePlayNew>();
+        var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;
+        bool done = h.StepUntil(() => handler.Finished, limitSeconds);
+        return done ? gp.RunSeconds : 0;
     }
 }

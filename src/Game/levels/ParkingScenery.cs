@@ -50,7 +50,7 @@ public static class ParkingScenery
 
     private static bool NearOwnRoadOnly(ParkingLevelLayout layout, Vector3 p, float s)
     {
-        float half = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + 0.6f;
+        float half = layout.RoadWidth * 0.5f + ParkingRoad.Shoulder + 0.6f;
         foreach (var r in layout.Road)
         {
             if (MathF.Abs(r.S - s) < 25f) continue;

@@ -26,17 +26,17 @@ public static class PropsPlacement
     public static SceneObject Parking(SceneObject root, ParkingLevelLayout layout)
     {
         var props = Group(root);
-        var ground = ParkingLevelArt.Get(layout.Level).Ground;
-        var rng = new Random(4177 * layout.Level + 11);
+        var ground = ParkingLevelArt.Get(layout).Ground;
+        var rng = new Random(4177 * layout.Row.Seed + 11);
         var road = layout.Road;
         var taken = new List<(float From, float To)>();
         foreach (var gate in layout.Gates) Take(taken, NearestS(road, gate.Center), 18f);
         foreach (var coin in layout.Coins) Take(taken, NearestS(road, coin), 4f);
         float s0 = road[layout.Poses[0]].S + 30f, s1 = road[^1].S - 50f;
-        float half = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + ParkingLayouts.BarrierOffset;
+        float half = layout.RoadWidth * 0.5f + ParkingRoad.Shoulder + ParkingRoad.BarrierOffset;
 
-        // A depot over a straight, level stretch where there is one, on every other level: dim until the bus drives in.
-        if (layout.Level % 2 == 1 && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
+        // A depot over a straight, level stretch where there is one, on the levels that have one: dim until the bus drives in.
+        if (layout.Row.Depot && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
         {
             var r = road[di];
             Take(taken, r.S, 22f);
@@ -51,11 +51,11 @@ public static class PropsPlacement
             AnimatedProps.PendulumGantry(props, Local(props, r.Position), r.Yaw - Yaw(props), (half + 1.4f) * 2f, layout.RoadWidth > 9f ? 4 : 3);
         }
 
-        // A cut-in on a straight in the middle part of the course, on levels 2, 5, 8, ...: the camera hangs over the
+        // A cut-in on a straight in the middle part of the course, on the levels that have one: the camera hangs over the
         // road ahead and looks back at the bus driving towards it, so the player keeps going straight meanwhile.
         var chase = ChaseRig(root.Scene);
         float m0 = s0 + (s1 - s0) * 0.25f, m1 = s0 + (s1 - s0) * 0.8f;
-        if (chase is not null && layout.Level % 3 == 2)
+        if (chase is not null && layout.Row.CutIn)
         {
             int start = rng.Next(road.Length);
             for (int n = 0; n < road.Length; n += 3)
@@ -63,13 +63,13 @@ public static class PropsPlacement
                 int i = (start + n) % road.Length;
                 var r = road[i];
                 if (r.S < m0 || r.S > m1 || IsTaken(taken, r.S, 4f) || IsTaken(taken, r.S + CutInAhead, 6f)) continue;
-                var ahead = road[ParkingLayouts.IndexAt(road, r.S + CutInAhead)];
+                var ahead = road[ParkingRoad.IndexAt(road, r.S + CutInAhead)];
                 if (MathF.Abs(MathX.Wrap180(ahead.Yaw - r.Yaw)) > 25f) continue;
                 if (!AloneAt(layout, r.Position, r.S, 8f) || !AloneAt(layout, ahead.Position, ahead.S, 10f)) continue;
                 Take(taken, r.S, 6f);
                 Take(taken, ahead.S, 6f);
                 var cam = ahead.Position + new Vector3(0f, CutInHeight, 0f);
-                var look = road[ParkingLayouts.IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
+                var look = road[ParkingRoad.IndexAt(road, r.S + 4f)].Position + new Vector3(0f, 1.5f, 0f);
                 AnimatedProps.CutIn(props, Local(props, r.Position), r.Yaw - Yaw(props), new Vector3(half * 2f, 6f, 4f), chase,
                     Local(props, cam), Local(props, look), 46f);
                 break;
@@ -119,7 +119,7 @@ public static class PropsPlacement
             int i = (start + n) % road.Length;
             var r = road[i];
             if (r.S < s0 || r.S > s1 || IsTaken(taken, r.S, reach + 4f)) continue;
-            int a = ParkingLayouts.IndexAt(road, r.S - reach), b = ParkingLayouts.IndexAt(road, r.S + reach);
+            int a = ParkingRoad.IndexAt(road, r.S - reach), b = ParkingRoad.IndexAt(road, r.S + reach);
             bool straight = true;
             for (int k = a; k <= b && straight; k++)
             {
@@ -145,7 +145,7 @@ public static class PropsPlacement
     /// above, below or beside.</summary>
     private static bool AloneAt(ParkingLevelLayout layout, Vector3 p, float s, float radius)
     {
-        float r2 = radius + layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder;
+        float r2 = radius + layout.RoadWidth * 0.5f + ParkingRoad.Shoulder;
         r2 *= r2;
         foreach (var q in layout.Road)
         {

@@ -56,6 +56,11 @@ public static class RouteLevels
         new RouteLevelPlan("Industrial Estate", "Tight corners between the warehouses", RouteTheme.Industrial, 7.5f, RoadLook.Apron, 2, 11f, Industrial),
         new RouteLevelPlan("Mountain Pass", "Hairpins above the clouds", RouteTheme.Mountain, 7.5f, RoadLook.Shoulder, 2, 10f, Mountain),
         new RouteLevelPlan("Night City", "One chance through the city lights", RouteTheme.NightCity, 8f, RoadLook.Pavement, 1, 11f, NightCity),
+        TrafficRoutes.RushHour,
+        TrafficRoutes.Roundabouts,
+        TrafficRoutes.RiverBridges,
+        TrafficRoutes.BusStation,
+        TrafficRoutes.StormNight,
     };
 
     public static int Count => All.Count;

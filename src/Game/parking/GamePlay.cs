@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
 using GarageStore = BusBay.Game.Garage.Store;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Parking;
 
@@ -108,7 +109,7 @@ public sealed class GamePlay : ControlLayout
         _body = playerTag.GetComponent<RigidBody>();
         _runTime = 0f;
         SetControlSide();
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        if (App.Catalog().HasParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
@@ -163,7 +164,7 @@ public sealed class GamePlay : ControlLayout
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (App.Catalog().HasParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
     }
@@ -172,7 +173,7 @@ public sealed class GamePlay : ControlLayout
     private void BookRecord()
     {
         int level = LevelSelection1.LevelNo;
-        if (level < 1 || level > RespawnPoses.Levels) return;
+        if (!App.Catalog().HasParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
         record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par));
     }
@@ -215,7 +216,7 @@ public sealed class GamePlay : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection1.LevelNo >= RespawnPoses.Levels)
+        if (LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
         {
             Levels();
             return;
@@ -225,7 +226,7 @@ public sealed class GamePlay : ControlLayout
         Loadinggggg.SetActive(true);
     }
 
-    public void Levels() => Scenes.Load("LevelSelection");
+    public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
     public void Home() => Scenes.Load(0);
 
@@ -287,9 +288,9 @@ public sealed class GamePlay : ControlLayout
         if (checkpoint >= 1 && checkpoint <= 3)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels)
+            if (App.Catalog().HasParkingLevel(level))
             {
-                var pose = RespawnPoses.At(level, checkpoint);
+                var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;
                 playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
             }

@@ -51,7 +51,7 @@ public sealed class LevelTips : Script
         if (!_active) return;
         _bus = gamePlay.DrivenBus!.Transform;
         _vehicle = gamePlay.DrivenBus.GetComponent<VehicleController>();
-        var layout = ParkingLayouts.Get(1);
+        var layout = App.Catalog().ParkingLayout(1);
         _bend = Flat(FirstBend(layout.Course));
         _lotEntry = Flat(layout.Road[layout.Poses[4]].Position);
 

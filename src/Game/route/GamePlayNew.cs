@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Route;
 
@@ -19,7 +20,7 @@ namespace BusBay.Game.Route;
 public sealed class GamePlayNew : ControlLayout
 {
     /// <summary>What a continue from the last checkpoint costs.</summary>
-    public const int ContinuePrice = 50;
+    public const int ContinuePrice = Prices.Continue;
 
     public AudioSource[] music = null!;
     public SceneObject[] Player = null!;
@@ -186,7 +187,7 @@ public sealed class GamePlayNew : ControlLayout
         CallLater(nameof(DelayLoad), 1f);
     }
 
-    public void GoToLevels() => Scenes.Load("LevelSelection2");
+    public void GoToLevels() => Scenes.Load(BuildList.LevelSelection2);
 
     /// <summary>The paid continue: 50 coins put the bus back at the respawn marker; without them the less-coins
     /// panel comes up and the bus stays where it stopped.</summary>

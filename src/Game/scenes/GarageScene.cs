@@ -85,7 +85,7 @@ public static class GarageScene
         for (int i = 0; i < busCount; i++)
         {
             var stand = table.CreateChild($"Stand{i}", new Vector3(0f, Deck + StandHeight, 0f));
-            stand.Tag = "Player";
+            stand.Tag = Tags.Player;
             var dims = BusModels.Dimensions(i);
             var bus = BusModels.Build(scene, i, stand);
             AnimatedProps.AddDisplayWheels(bus);

@@ -20,6 +20,7 @@ public static class MainMenuScene
         scene.BuildProgress?.Invoke(0.7f);
 
         var menu = scene.CreateObject("MainMenu").AddComponent<MainMenu>();
+        var options = scene.CreateObject("OptionsMenu").AddComponent<OptionsMenu>();
 
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
@@ -47,7 +48,8 @@ public static class MainMenuScene
         menu.linkNotice = notice.AddComponent(new LinkNotice { text = noticeText });
         notice.SetActive(false);
 
-        menu.SettingsPanel = SettingsPanel(canvas, menu);
+        menu.SettingsPanel = SettingsPanel(canvas, menu, options);
+        OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
 
@@ -62,7 +64,7 @@ public static class MainMenuScene
         UiKit.Label(card, name + "Caption", caption, new Vector2(x, 264f), new Vector2(180f, 30f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
     }
 
-    private static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu)
+    private static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu, OptionsMenu options)
     {
         var layer = Layer(canvas, "SettingsPanel");
         UiKit.Overlay(layer, "Dim", new Rgba(0.04f, 0.06f, 0.09f, 0.55f));
@@ -95,8 +97,10 @@ public static class MainMenuScene
         menu.touchPng.SetActive(false);
         menu.rightPng.SetActive(false);
 
-        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(0f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f)
+        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(-220f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f)
             .GetComponent<Button>()!.Shortcut = Key.Escape;
+        // The desktop game's own settings: keys and gamepad, sound, picture.
+        UiKit.Button(panel, "MoreSettings", "MORE", new Vector2(220f, 300f), new Vector2(380f, 104f), ButtonStyle.Secondary, "OptionsMenu.Open", options.Open, Icons.Gear(), 44f);
         layer.SetActive(false);
         return layer;
     }

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -23,6 +24,20 @@ public static class RouteLevelsScene
     public static readonly Vector3 StartPosition = Vector3.Zero;
     public const float StartYaw = 0f;
 
+    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
+    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
+    private static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
+        var root = parent.CreateChild(RouteLevelBuilder.RootName(index));
+        root.AddComponent(new RouteLevelLoader
+        {
+            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
+        });
+        root.SetActive(false);
+        return root;
+    }
+
     public static void Build(Scene scene)
     {
         // The music and the bus meshes are made once per process, on other threads while the rest of the scene is built.
@@ -35,8 +50,9 @@ public static class RouteLevelsScene
         warming.Add(() => RouteAudio.CoinChime());
         warming.Buses();
 
-        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
-        var plan = RouteLevels.All[chosen];
+        var routes = scene.Catalog().Routes;
+        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
+        var plan = routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -85,6 +101,9 @@ public static class RouteLevelsScene
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
+
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
         var buses = new SceneObject[BusModels.Count];
@@ -93,7 +112,7 @@ public static class RouteLevelsScene
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i, busGroup);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = StartPosition;
             bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
             if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());
@@ -111,6 +130,7 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
+            bus.AddComponent(new CrashWitness { marker = crash });
             bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
@@ -124,12 +144,12 @@ public static class RouteLevelsScene
         // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
-        var levels = new SceneObject[RouteLevels.Count];
+        var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = i == chosen
-                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
-                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
+                ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
@@ -139,6 +159,9 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
+        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        aids.cameras = gp.Cam;
+        aids.target = () => RouteTarget(gp, guide);
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -155,8 +178,31 @@ public static class RouteLevelsScene
         gp.plane = plane;
         scene.Skybox = gp.Sky[0];
 
+        // Back to the road: a button over the driving screen (hidden with the other buttons behind panels), offered
+        // when the bus is stuck or off the course.
+        var rescue = controllerObj.AddComponent(new BackToRoad { controller = gp, vehicleButtons = hud.Driving.Root, covers = hud.Covers });
+        rescue.button = UiKit.Button(hud.DrivingButtons, "BackToRoadButton", "BACK TO THE ROAD", new Vector2(960f, 270f), new Vector2(560f, 100f),
+            ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
+        rescue.button.SetActive(false);
+
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
-        if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+        if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
+    }
+
+    /// <summary>Where the map marks the way: the next checkpoint, or the finish once every checkpoint is behind (a
+    /// checkpoint counts as passed when the respawn marker stands on it), while the guide arrow shows.</summary>
+    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
+    {
+        if (!guide.Owner.ActiveInHierarchy) return (false, default);
+        int level = LevelSelection2.LevelNo;
+        if (level < 0 || level >= gp.Level.Length) return (false, default);
+        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
+        if (targets is null || targets.Length == 0) return (false, default);
+        var marker = gp.temp.Transform.Position;
+        int next = 0;
+        for (int i = 0; i < targets.Length - 1; i++)
+            if (Vector3.DistanceSquared(targets[i].Transform.Position, marker) < 0.25f) next = i + 1;
+        return (true, targets[next].Transform.Position);
     }
 }

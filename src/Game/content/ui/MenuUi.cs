@@ -3,6 +3,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -19,7 +20,7 @@ public static class MenuUi
     {
         "Take corners wide: a bus is twelve metres long and its rear wheels cut inside.",
         "Brake early. The bus is heavy and needs room to stop.",
-        "Touching a red zone costs a life. Pay 50 coins to carry on from the last checkpoint.",
+        "Touching a red zone costs a life. Pay " + Prices.ContinueText + " coins to carry on from the last checkpoint.",
         "Coins you pick up are yours once the level is complete.",
         "Prefer buttons to the wheel? Change the controls in Settings.",
         "Reverse slowly into the bay and watch the lines.",
@@ -30,6 +31,13 @@ public static class MenuUi
 
     /// <summary>Maps a point given on the whole 1920 × 1080 canvas to a child position of a full-screen layer.</summary>
     public static Vector2 P(float x, float y) => new(x - Canvas.ReferenceWidth * 0.5f, y - Canvas.ReferenceHeight * 0.5f);
+
+    /// <summary>The line under a pause card that names the keys bound now to the driving actions.</summary>
+    public static void KeysHelp(SceneObject screen)
+    {
+        var label = UiKit.Label(screen, "KeysHelp", "", new Vector2(0f, 458f), new Vector2(1840f, 44f), 26f, Palette.Text.WithAlpha(0.85f));
+        label.Owner.AddComponent(new BusBay.Game.Menus.BindingsHelp { text = label });
+    }
 
     /// <summary>An invisible full-screen layer to group a screen's elements (points inside are given with <see cref="P"/>).</summary>
     public static SceneObject Layer(SceneObject canvas, string name) =>

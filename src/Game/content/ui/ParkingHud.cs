@@ -4,6 +4,7 @@ using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Menus;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -98,6 +99,7 @@ public sealed class ParkingHud
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        MenuUi.KeysHelp(pause);
         var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
@@ -131,11 +133,11 @@ public sealed class ParkingHud
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(SideWidth, 580f), side: true);
         UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
         var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   " + Prices.ContinueText, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
         UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(SideWidth, 520f), side: true);
-        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(Card(broke), "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
         UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 31f, Palette.Muted);
         UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
 
