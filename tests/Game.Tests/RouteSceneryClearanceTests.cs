@@ -7,7 +7,7 @@ namespace BusBay.Game.Tests;
 /// <summary>The roadside scenery of the routes is solid, and it stands clear of a bus that keeps to its lane.</summary>
 public class RouteSceneryClearanceTests
 {
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, RouteLevels.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, LevelCatalog.Game.RouteCount).Select(i => new object[] { i });
 
     [Theory]
     [MemberData(nameof(Levels))]

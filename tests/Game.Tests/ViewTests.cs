@@ -32,7 +32,7 @@ public class ViewTests(ITestOutputHelper output)
     public static TheoryData<int> RouteLevelIndices()
     {
         var data = new TheoryData<int>();
-        for (int level = 0; level < RouteLevels.Count; level++) data.Add(level);
+        for (int level = 0; level < LevelCatalog.Game.RouteCount; level++) data.Add(level);
         return data;
     }
 

@@ -213,6 +213,7 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
+        manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
