@@ -124,7 +124,7 @@ public static class ParkingLevelsScene
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
-        var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
+        var sideView = side.AddComponent(new ParkingViewCamera());
         side.AddComponent(new SeeThroughView());
         side.SetActive(false);
 
