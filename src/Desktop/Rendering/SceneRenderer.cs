@@ -56,6 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private readonly Frustum _frustum = new();
     private long _frameNo;
+    private SeeThrough _seeThrough;
+    private SeeThrough _viewSeeThrough;
     private long _sceneChangedFrame = -1;
     private bool _sweepPending;
 
@@ -125,8 +127,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(27, 36, 48, 255));
             return;
         }
+        _viewSeeThrough = camera.SeeThrough;
         DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
-            width, height, camera.Background, DrawSky, fog: true, out _);
+            width, height, camera.Background, DrawSky, fog: true, main: true, out _);
 
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
@@ -142,13 +145,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_structureVersion != scene.StructureVersion) Collect(scene);
         var main = Stats;
         Stats = default;
-        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, main: false, out viewProj);
         stats = Stats;
         Stats = main;
     }
 
     private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
-        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+        int width, int height, Rgba bg, bool sky, bool fog, bool main, out Matrix4x4 viewProj)
     {
         Raylib.ClearBackground(ToColor(bg));
 
@@ -156,11 +159,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
         // The player's field of view, fog and draw distance apply to the main view; an inset keeps its own.
-        float fov = Math.Clamp(fovDegrees + (sky ? FovOffset : 0f), 1f, 179f);
-        float factor = sky && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        float fov = Math.Clamp(fovDegrees + (main ? FovOffset : 0f), 1f, 179f);
+        float factor = main && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
         var lighting = scene.Lighting;
         float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
-        bool fogOn = fog && (!sky || Fog);
+        bool fogOn = fog && (!main || Fog);
         near = MathF.Max(near, 0.01f);
         _reach = (fogOn ? fogEnd : far) * factor;
         // A longer draw distance than the camera's pushes its far plane out with it.
@@ -168,6 +171,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         _frustum.Set(viewProj);
+        // Only the main view looks through what stands between its camera and the bus; an inset sees it all.
+        _seeThrough = main ? _viewSeeThrough : default;
+        _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
@@ -363,7 +369,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(current, material)) { _lit.SetMaterial(material); current = material; }
         var world = r.Owner.Transform.WorldMatrix;
         _lit.SetModel(world, StaticBatch.NormalMatrix(world));
+        // The bus is drawn whole, even inside the camera's see-through cone.
+        bool whole = r.NeverSeeThrough && _seeThrough.Active;
+        if (whole) _lit.Cut(false);
         gpu.Draw();
+        if (whole) _lit.Cut(true);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.VertexCount / 3;
     }
@@ -485,6 +495,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.FogRange = Fog
             ? new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) * distanceFactor
             : new Vector2(NoFog, NoFog * 2f);
+        f.SeeThrough = _seeThrough;
 
         Light? sun = null;
         _points.Clear();
