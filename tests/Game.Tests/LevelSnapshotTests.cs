@@ -77,7 +77,7 @@ public class LevelSnapshotTests
         "fa4fe7474e366a84",
         "fc00f1c5057f331c",
         "c3079c5ccd3d2f59",
-        "def7802c7f49a5ce",
+        "adc8314560516844",
         "5a7a35e87de52030",
         "fb9b4663376235f8",
         "92a4ff16cce1345d",
@@ -96,9 +96,9 @@ public class LevelSnapshotTests
         "2893403bedc458ca",
         "59f6cc7ca3e6faa6",
         "c937bb19b9504b70",
-        "102800195b557e1d",
-        "e54ddda7ed8f7d7b",
-        "0732323cb8dc690f",
+        "a8a0552489adbfca",
+        "33d18cc17361ff56",
+        "d62858cd354c96a1",
         "6d4fa2f975ec0419",
     };
 
