@@ -26,7 +26,7 @@ public static class ParBench
             if (args[i] == "--jobs") jobs = int.Parse(args[++i], CultureInfo.InvariantCulture);
         var work = new List<(bool Route, int Number)>();
         for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++) work.Add((false, l));
-        for (int l = 1; l <= RouteLevels.Count; l++) work.Add((true, l));
+        for (int l = 1; l <= LevelCatalog.Game.RouteCount; l++) work.Add((true, l));
         var rows = new int[work.Count][];
         Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => rows[i] = Child(work[i].Route, work[i].Number));
 

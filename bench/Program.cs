@@ -12,6 +12,8 @@ public static class Program
 {
     public const int LargeWidth = 1920;
     public const int LargeHeight = 1080;
+    /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
+    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
     public static int Main(string[] args)
     {
@@ -61,6 +63,14 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--mirrors")
+        {
+            var bench = new RenderBench(new Log(), width, height);
+            var mirrors = bench.Mirrors(args.Length > 1 ? args[1..].ToList() : MirrorScenes);
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--sim")
         {
             Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
@@ -84,6 +94,7 @@ public static class Program
             result["render"] = render.Scenes(scenes);
             result["render_full_scale"] = render.Scenes(scenes, renderScale: 100, detailSuffix: "@100%");
             result["raw_baseline"] = render.RawBaseline();
+            result["mirrors"] = render.Mirrors(MirrorScenes);
             result["empty_frame"] = render.EmptyFrame();
             string large = $"render_{LargeWidth}x{LargeHeight}";
             if (render.Resize(LargeWidth, LargeHeight))

@@ -43,8 +43,8 @@ public static class MainMenuScene
         Link(card, "Privacy", "PRIVACY", 180f, MenuIcons.Shield(), ButtonStyle.Dark, "MainMenu.PrivacyPolicy", menu.PrivacyPolicy);
         menu.MainMenuPanel = main;
         // Where a link went, beside the card, for a few seconds after its button is pressed.
-        var notice = UiKit.Panel(main, "LinkNotice", P(1250f, 990f), new Vector2(1220f, 76f), Palette.PanelDark, 30f, blocksPointer: false);
-        var noticeText = UiKit.Label(notice, "Text", "", Vector2.Zero, new Vector2(1180f, 60f), 28f, Palette.Text, shadow: false);
+        var notice = UiKit.Panel(main, "LinkNotice", P(1330f, 990f), new Vector2(1060f, 76f), Palette.PanelDark, 30f, blocksPointer: false);
+        var noticeText = UiKit.Label(notice, "Text", "", Vector2.Zero, new Vector2(1020f, 60f), 26f, Palette.Text, shadow: false);
         menu.linkNotice = notice.AddComponent(new LinkNotice { text = noticeText });
         notice.SetActive(false);
 

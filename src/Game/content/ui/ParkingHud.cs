@@ -38,6 +38,8 @@ public sealed class ParkingHud
     /// <summary>The level line on the pause card.</summary>
     public required Label PauseLevel { get; init; }
     public required Label LevelHintText { get; init; }
+    public required SceneObject TipBanner { get; init; }
+    public required Label TipText { get; init; }
 
     /// <summary>Handlers for the buttons, by their bound names ("GamePlay.Pause" and so on).</summary>
     public sealed class Handlers
@@ -89,6 +91,11 @@ public sealed class ParkingHud
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
         var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
         hint.SetActive(false);
+        // Level 1's tips, in place on the road (once per install).
+        var tipBanner = UiKit.Panel(canvas, "TipBanner", new Vector2(960f, 300f), new Vector2(1240f, 80f), Palette.Accent, 40f, false);
+        UiKit.Picture(tipBanner, "Icon", MenuIcons.Help(Palette.TextDark), new Vector2(-580f, 0f), new Vector2(54f, 54f));
+        var tipText = UiKit.Label(tipBanner, "Text", "", new Vector2(30f, 0f), new Vector2(1140f, 66f), 34f, Palette.TextDark, shadow: false);
+        tipBanner.SetActive(false);
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
@@ -180,6 +187,8 @@ public sealed class ParkingHud
             Reloading = reload,
             LevelHint = hint,
             LevelHintText = hintText,
+            TipBanner = tipBanner,
+            TipText = tipText,
             PauseLevel = pauseLevel,
             ReloadLevel = reloadLevel,
         };
