@@ -13,25 +13,47 @@ public static class Program
     /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
     private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
+    public const int LargeWidth = 1920;
+    public const int LargeHeight = 1080;
+
     public static int Main(string[] args)
     {
+        // --size WxH, anywhere: the window size of the render runs (the full run's first pass, --render, --probe).
+        int width = RenderBench.DefaultWidth, height = RenderBench.DefaultHeight;
+        int at = Array.IndexOf(args, "--size");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !RenderBench.TryParseSize(args[at + 1], out width, out height))
+            {
+                Console.Error.WriteLine("--size needs a window size such as 1920x1080.");
+                return 2;
+            }
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
+        RenderBench.Size = (width, height);
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
         if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
+        if (args.Length > 0 && args[0] == ParBench.Mode) return ParBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--census") return Census.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--render")
         {
-            var bench = new RenderBench(new Log());
-            var scenesOnly = bench.Scenes(args[1..].ToList());
+            var bench = new RenderBench(new Log(), width, height);
+            var names = args[1..].ToList();
+            var scenesOnly = bench.Scenes(names);
+            var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
-            Console.WriteLine(JsonSerializer.Serialize(new { render = scenesOnly, detail = bench.Detail }));
+            Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "--mirrors")
         {
-            var bench = new RenderBench(new Log());
+            var bench = new RenderBench(new Log(), width, height);
             var mirrors = bench.Mirrors(args.Length > 1 ? args[1..].ToList() : MirrorScenes);
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
@@ -55,11 +77,23 @@ public static class Program
         result["sim"] = SceneBench.Simulation(scenes, log);
         if (display)
         {
-            var render = new RenderBench(log);
+            var render = new RenderBench(log, width, height);
+            // The first pass at the game's own scale (auto), then the same at the window's full resolution.
             result["render"] = render.Scenes(scenes);
+            result["render_full_scale"] = render.Scenes(scenes, renderScale: 100, detailSuffix: "@100%");
             result["raw_baseline"] = render.RawBaseline();
             result["mirrors"] = render.Mirrors(MirrorScenes);
             result["empty_frame"] = render.EmptyFrame();
+            string large = $"render_{LargeWidth}x{LargeHeight}";
+            if (render.Resize(LargeWidth, LargeHeight))
+            {
+                result[large] = render.Scenes(scenes, detailSuffix: "@" + LargeWidth);
+                result[large + "_full_scale"] = render.Scenes(scenes, renderScale: 100, detailSuffix: "@" + LargeWidth + "@100%");
+            }
+            else
+            {
+                result[large] = new Dictionary<string, object> { ["skipped"] = $"the screen holds no {LargeWidth}x{LargeHeight} window (run under xvfb-run -s \"-screen 0 {LargeWidth}x{LargeHeight}x24\")" };
+            }
             render.Close();
             // Child processes last, so this process's window is gone while they open theirs.
             result["startup_ms_to_first_frame"] = StartupBench.GameStartup();

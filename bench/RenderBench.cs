@@ -10,13 +10,25 @@ using Mesh = BusBay.Engine.Rendering.Mesh;
 namespace BusBay.Bench;
 
 /// <summary>
-/// Frame times in a 1280 × 720 window with vsync off: every scene of the build list as the game runs it (step,
-/// draw, present), plain Raylib drawing the heaviest scene's meshes one call each, and a frame that only clears.
+/// Frame times in a window (1280 × 720 unless asked otherwise) with vsync off: every scene of the build list as the
+/// game runs it (step, draw, present), plain Raylib drawing the heaviest scene's meshes one call each, and a frame
+/// that only clears.
 /// </summary>
 public sealed unsafe class RenderBench
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The window's size now (the probe and the tour draw at it too).</summary>
+    public static int Width { get; private set; } = DefaultWidth;
+    public static int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>The size asked for on the command line, for the windows the bench opens.</summary>
+    public static (int Width, int Height) Size
+    {
+        get => (Width, Height);
+        set => (Width, Height) = value;
+    }
     private const int Warmup = 90;
     private const int Measured = 240;
 
@@ -27,9 +39,11 @@ public sealed unsafe class RenderBench
     /// <summary>Per scene: draw calls, triangles, UI elements, the part of the frame before presenting.</summary>
     public Dictionary<string, object> Detail { get; } = new();
 
-    public RenderBench(Log log)
+    public RenderBench(Log log, int width = DefaultWidth, int height = DefaultHeight)
     {
         _log = log;
+        Width = width;
+        Height = height;
         // A session per scene in one process: rasterise the fonts once.
         BusBay.Desktop.Ui.UiRenderer.KeepFontAtlases = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -38,38 +52,70 @@ public sealed unsafe class RenderBench
         Raylib.SetTargetFPS(0);
     }
 
+    /// <summary>Makes the window <paramref name="width"/> × <paramref name="height"/> and waits until it is.</summary>
+    public bool Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 120 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+        }
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+        return Width == width && Height == height;
+    }
+
+    /// <summary>Parses "WxH" (e.g. 1920x1080).</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+               && width is >= 160 and <= 16_384 && height is >= 120 and <= 16_384;
+    }
+
     public void Close() => Raylib.CloseWindow();
 
-    /// <summary>Every scene as the game runs it, the level scenes driven by their autopilot.</summary>
-    public Dictionary<string, object> Scenes(List<string> names)
+    /// <summary>Every scene as the game runs it, the level scenes driven by their autopilot, with the render scale
+    /// of the player's setting <paramref name="renderScale"/> (0 = auto, the game's default; 50–100 = fixed). On auto
+    /// the lowest scale it chose while measured is reported too.</summary>
+    public Dictionary<string, object> Scenes(List<string> names, int renderScale = 0, string detailSuffix = "")
     {
         var result = new Dictionary<string, object>();
         foreach (var name in names)
         {
             var app = SceneBench.NewApp(name, _log);
+            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, renderScale);
             using var s = new WindowSession(app, _log, audio: false);
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
+            s.Governor.ResetLowest();
             var times = new double[Measured];
             var cpu = new double[Measured];
+            float lowest = s.RenderScale;
             for (int i = 0; i < Measured; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 s.Frame(1f / 60f);
                 cpu[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                Raylib.EndDrawing();
+                s.Present();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                lowest = MathF.Min(lowest, s.RenderScale);
             }
             Array.Sort(times);
             Array.Sort(cpu);
-            result[name] = new Dictionary<string, object>
+            var figures = new Dictionary<string, object>
             {
                 ["ms_median"] = Round(times[Measured / 2]),
                 ["ms_p95"] = Round(times[(int)(Measured * 0.95)]),
             };
+            if (renderScale == 0) figures["render_scale_min"] = Math.Round(lowest, 2);
+            result[name] = figures;
             var scene = app.Scenes.Active;
             int meshes = scene is null ? 0 : CollectMeshes(scene).Count;
             if (meshes > _heaviestMeshes) { _heaviestMeshes = meshes; _heaviest = name; }
-            Detail[name] = new Dictionary<string, object>
+            Detail[name + detailSuffix] = new Dictionary<string, object>
             {
                 ["ms_max"] = Round(times[^1]),
                 ["before_present_median_ms"] = Round(cpu[Measured / 2]),
@@ -89,7 +135,8 @@ public sealed unsafe class RenderBench
     /// <summary>
     /// What the wing mirrors cost: the level scenes run with the mirrors on, then off (the saved switch the player
     /// sets), then with no inset at all (no map either), in alternating blocks of frames so a change in the machine's
-    /// load falls on all three alike. Frame time medians in ms, and the insets drawn per frame.
+    /// load falls on all three alike, at the full render scale. Frame time medians in ms, and the insets drawn per
+    /// frame.
     /// </summary>
     public Dictionary<string, object> Mirrors(List<string> names)
     {
@@ -98,8 +145,10 @@ public sealed unsafe class RenderBench
         foreach (var name in names)
         {
             var app = SceneBench.NewApp(name, _log);
+            // At a fixed full scale: the automatic one would answer the mirrors' cost by drawing fewer pixels.
+            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, 100);
             using var s = new WindowSession(app, _log, audio: false);
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
             var on = new List<double>();
             var off = new List<double>();
             var none = new List<double>();
@@ -112,13 +161,13 @@ public sealed unsafe class RenderBench
                     s.Insets.Enabled = mode < 2;
                     // A frame for the switch to take effect, then the block.
                     s.Frame(1f / 60f);
-                    Raylib.EndDrawing();
+                    s.Present();
                     var into = mode == 0 ? on : mode == 1 ? off : none;
                     for (int i = 0; i < block; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
                         s.Frame(1f / 60f);
-                        Raylib.EndDrawing();
+                        s.Present();
                         into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                         if (mode == 0) drawnOn = Math.Max(drawnOn, s.Insets.Drawn);
                         if (mode == 1) drawnOff = Math.Max(drawnOff, s.Insets.Drawn);
@@ -160,7 +209,7 @@ public sealed unsafe class RenderBench
     {
         var app = SceneBench.NewApp(_heaviest, _log);
         using (var s = new WindowSession(app, _log, audio: false))
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
         var scene = app.Scenes.Active!;
         var renderers = CollectMeshes(scene);
         var uploaded = new Dictionary<Mesh, Raylib_cs.Mesh>();
@@ -282,13 +331,14 @@ public static class RenderProbe
     public static int Run(string[] names, bool cpuOnly)
     {
         var log = new Log();
-        var bench = new RenderBench(log);
+        var bench = new RenderBench(log, RenderBench.Width, RenderBench.Height);
         var result = new Dictionary<string, object>();
         foreach (var name in names)
         {
             var app = SceneBench.NewApp(name, log);
+            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, 100);
             using var s = new WindowSession(app, log, audio: false);
-            for (int i = 0; i < 90; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            for (int i = 0; i < 90; i++) { s.Frame(1f / 60f); s.Present(); }
             var scene = app.Scenes.Active!;
             double Part(bool sky, bool world, bool ui)
             {

@@ -82,7 +82,7 @@ public static class StartupBench
             foreach (var name in BusBay.Desktop.Program.SceneNames())
             {
                 if (name != app.Scenes.Active?.Name) app.Scenes.Load(name);
-                for (int i = 0; i < 150; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+                for (int i = 0; i < 150; i++) { s.Frame(1f / 60f); s.Present(); }
                 Stage(name);
             }
         }

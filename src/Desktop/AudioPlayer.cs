@@ -52,6 +52,18 @@ public sealed class AudioPlayer : IDisposable
     /// <summary>Voices playing now (for tests).</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <summary>The player's volumes (0–1) by group, applied on top of each source's own; a change is heard at once.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    public float InterfaceVolume { get; set; } = 1f;
+
+    private float GroupVolume(AudioGroup group) => group switch
+    {
+        AudioGroup.Music => MusicVolume,
+        AudioGroup.Interface => InterfaceVolume,
+        _ => EffectsVolume,
+    };
+
     public void Update(Scene? scene)
     {
         if (!_device.Available) return;
@@ -83,7 +95,7 @@ public sealed class AudioPlayer : IDisposable
                 v = new Voice(raw, s.Clip, s.Loop);
                 _voices[s] = v;
             }
-            v.Follow(s, live);
+            v.Follow(s, live, GroupVolume(s.Group));
         }
     }
 
@@ -141,9 +153,9 @@ public sealed class AudioPlayer : IDisposable
 
         public bool Plays(AudioClip? clip, bool loop) => ReferenceEquals(clip, _clip) && loop == _loop;
 
-        public void Follow(AudioSource s, bool live)
+        public void Follow(AudioSource s, bool live, float groupVolume)
         {
-            float volume = Math.Clamp(s.Volume, 0f, 1f);
+            float volume = Math.Clamp(s.Volume, 0f, 1f) * Math.Clamp(groupVolume, 0f, 1f);
             if (volume != _volume)
             {
                 _volume = volume;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BusBay.Engine.Core;
 
 namespace BusBay.Desktop;
 
@@ -18,13 +19,20 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The window's size was given on the command line: it wins over the size the game recorded.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Benchmarks run without vsync; play waits for the display.</summary>
     public bool VSync { get; init; } = true;
 }
 
-/// <summary>Reads the command line. Every mistake gives one message that says what is wrong.</summary>
+/// <summary>Reads the command line. Every mistake gives one message that says what is wrong; what the message repeats
+/// of the command line is shown with its control characters escaped.</summary>
 public static class CommandLine
 {
+    /// <summary>The largest window side: past it the drawing buffers alone take gigabytes and a frame takes seconds.</summary>
+    public const int MaxSize = 8192;
+
     public const string Usage =
         """
         Usage: BusBay [options]
@@ -90,17 +98,17 @@ public static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--width":
-                    if (!Number(args, ref i, a, 160, 16_384, out int w, out error)) return null;
-                    o = o with { Width = w };
+                    if (!Number(args, ref i, a, 160, MaxSize, out int w, out error)) return null;
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
-                    if (!Number(args, ref i, a, 120, 16_384, out int h, out error)) return null;
-                    o = o with { Height = h };
+                    if (!Number(args, ref i, a, 120, MaxSize, out int h, out error)) return null;
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 default:
                     error = a.StartsWith('-')
-                        ? $"Unknown option \"{a}\"."
-                        : $"Unexpected argument \"{a}\" (options start with --).";
+                        ? $"Unknown option \"{Printable.Of(a)}\"."
+                        : $"Unexpected argument \"{Printable.Of(a)}\" (options start with --).";
                     return null;
             }
         }
@@ -137,7 +145,7 @@ public static class CommandLine
         string text = args[++i];
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            error = $"{option} needs a whole number, not \"{text}\".";
+            error = $"{option} needs a whole number, not \"{Printable.Of(text)}\".";
             return false;
         }
         if (value < min || value > max)

@@ -3,6 +3,7 @@ using System.Numerics;
 using BusBay.Desktop.Rendering;
 using BusBay.Desktop.Ui;
 using BusBay.Engine.Core;
+using BusBay.Game.State;
 using Raylib_cs;
 
 namespace BusBay.Desktop;
@@ -94,10 +95,9 @@ public static unsafe class GameHost
             audioDevice.GetAwaiter().GetResult().Dispose();
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         StartingGame started;
         try
@@ -112,6 +112,8 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
+        var keeper = new WindowKeeper(app.Store, options.VSync);
+        keeper.Restore(options);
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
         {
             // A picture asked for on the command line is of the scene itself, not of it coming up.
@@ -132,7 +134,9 @@ public static unsafe class GameHost
             // A picture was asked for: the frame drawn as the window closes is the last one, and it is saved.
             if (closing && options.Screenshot is null) break;
             bool last = closing || options.Frames is int n && frame + 1 >= n;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            long frameStart = Stopwatch.GetTimestamp();
+            keeper.Update(Raylib.IsKeyPressed(KeyboardKey.F11));
+            window.VsyncActive = keeper.Vsync;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
             float dt = frame == 0 ? HeadlessStep : Raylib.GetFrameTime();
@@ -145,7 +149,8 @@ public static unsafe class GameHost
                 if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
-            Raylib.EndDrawing();
+            window.Present();
+            WaitForFrameCap(window.Picture.FrameRateLimit, frameStart);
             if (frame == 0)
             {
                 using var me = Process.GetCurrentProcess();
@@ -154,9 +159,19 @@ public static unsafe class GameHost
             frame++;
             if (last) break;
         }
+        keeper.Record();
         window.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Holds the frame until its share of a second under the frame cap is over (no cap: no wait). The
+    /// wait is kept out of the frame's own time, which the automatic render scale weighs.</summary>
+    private static void WaitForFrameCap(int framesPerSecond, long frameStart)
+    {
+        if (framesPerSecond <= 0) return;
+        double left = 1.0 / framesPerSecond - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 }
 
@@ -194,6 +209,25 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>Where the world goes when it is drawn below the window's resolution.</summary>
+    public WorldTarget World => _world;
+
+    private readonly WorldTarget _world = new();
+
+    /// <summary>Chooses the world's scale while the player's render scale is "auto".</summary>
+    public RenderScaleGovernor Governor { get; } = new();
+
+    /// <summary>The player's picture settings as read for the frame being drawn.</summary>
+    public PictureSettings Picture { get; private set; } = PictureSettings.Default;
+
+    /// <summary>The scale the world was drawn at in the last frame (1 = the window's resolution).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Whether the window waits for the display's refresh (the host says; frames then last whole refreshes).</summary>
+    public bool VsyncActive { get; set; }
+
+    private long _frameStart;
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -236,7 +270,9 @@ public sealed class WindowSession : IDisposable
     /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
     public void Frame(float dt)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         var app = _app;
+        ReadSettings(app);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A minimised window reports no size; the interface keeps its last one.
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
@@ -265,12 +301,17 @@ public sealed class WindowSession : IDisposable
         }
         else
         {
-            if (FadingIn(scene)) DrawFadingWorld(scene, w, h, dt);
-            else
-            {
-                Scene.Draw(scene, w, h);
-                DrawInsets(scene);
-            }
+            var world = Scene;
+            world.FovOffset = Picture.FovOffset;
+            world.Fog = Picture.Fog;
+            world.DistanceFactor = Picture.DistanceFactor;
+            var (ww, wh) = _world.Begin(w, h, RenderScale);
+            bool fading = FadingIn(scene);
+            if (fading) DrawFadingWorld(scene, ww, wh, dt);
+            else world.Draw(scene, ww, wh);
+            _world.End(w, h);
+            // The insets have pictures of their own: drawn once the world's target is put on the screen.
+            if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt);
@@ -284,6 +325,32 @@ public sealed class WindowSession : IDisposable
     {
         Insets.Render(Scene, scene);
         Insets.Present(_app.Ui);
+    }
+
+    /// <summary>The player's sound and picture settings, read from the store every frame so a change made on the
+    /// settings screen shows at once (a handful of look-ups; nothing is allocated).</summary>
+    private void ReadSettings(App app)
+    {
+        var store = app.Store;
+        var picture = PictureSettings.Read(store);
+        if (picture.AutoScale && !Picture.AutoScale) Governor.Reset();
+        Picture = picture;
+        RenderScale = picture.AutoScale ? Governor.Scale : picture.RenderScale / 100f;
+        if (_audio is null) return;
+        _audio.MusicVolume = SoundSettings.Gain(store, SoundSettings.VolMusic);
+        _audio.EffectsVolume = SoundSettings.Gain(store, SoundSettings.VolEffects);
+        _audio.InterfaceVolume = SoundSettings.Gain(store, SoundSettings.VolInterface);
+    }
+
+    /// <summary>The time one frame may take: the frame cap's period, or a 60th of a second without a cap.</summary>
+    public double FrameBudgetMs => 1000.0 / (Picture.FrameRateLimit > 0 ? Picture.FrameRateLimit : 60);
+
+    /// <summary>Shows the frame <see cref="Frame"/> drew, and lets the automatic render scale weigh how long it took.</summary>
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        if (!Picture.AutoScale) return;
+        Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -320,6 +387,7 @@ public sealed class WindowSession : IDisposable
         _audio?.Dispose();
         Ui.Dispose();
         Insets.Dispose();
+        _world.Dispose();
         _scene?.Dispose();
     }
 }

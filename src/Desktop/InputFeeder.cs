@@ -24,19 +24,7 @@ public sealed class InputFeeder
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
-    // The keys each driving action answers to.
-    private static readonly (GameAction Action, KeyboardKey Raw, KeyboardKey Alt)[] ActionMap =
-    {
-        (GameAction.Accelerate, KeyboardKey.W, KeyboardKey.Up), (GameAction.Brake, KeyboardKey.S, KeyboardKey.Down),
-        (GameAction.SteerLeft, KeyboardKey.A, KeyboardKey.Left), (GameAction.SteerRight, KeyboardKey.D, KeyboardKey.Right),
-        (GameAction.Handbrake, KeyboardKey.Space, KeyboardKey.Null), (GameAction.Camera, KeyboardKey.C, KeyboardKey.Null),
-        (GameAction.Pause, KeyboardKey.Escape, KeyboardKey.Null), (GameAction.Horn, KeyboardKey.H, KeyboardKey.Null),
-        (GameAction.BackToRoad, KeyboardKey.R, KeyboardKey.Null), (GameAction.Mirrors, KeyboardKey.M, KeyboardKey.Null),
-        (GameAction.FreeLook, KeyboardKey.LeftAlt, KeyboardKey.Null),
-    };
-
     private const int MaxTouches = 10;
-    private const float StickDeadZone = 0.15f;
 
     private readonly Touch[][] _touchArrays;
     private readonly int[] _prevIds = new int[MaxTouches];
@@ -44,6 +32,12 @@ public sealed class InputFeeder
     private int _prevCount;
     private readonly int[] _ids = new int[MaxTouches];
     private readonly Vector2[] _pos = new Vector2[MaxTouches];
+
+    private readonly BindingFeeder _bindings = new();
+    private readonly WindowKeys _windowKeys = new();
+
+    /// <summary>The gamepad read: the window's first gamepad unless a test plugs in a stand-in.</summary>
+    public IGamepad Gamepad { get; set; } = new WindowGamepad();
 
     public InputFeeder()
     {
@@ -65,19 +59,13 @@ public sealed class InputFeeder
             input.SetKey(key, down);
         }
 
-        foreach (var (action, raw, alt) in ActionMap)
-        {
-            bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
-            input.SetAction(action, down);
-        }
-
+        // The actions through the player's bindings, the gamepad (read afresh every frame, so one plugged in or pulled
+        // out during play is picked up or let go at once) and the mouse's free look.
+        _bindings.Feed(input, _windowKeys, Gamepad, blocked, Raylib.GetFrameTime());
         var delta = blocked ? Vector2.Zero : Raylib.GetMouseDelta();
-        input.SetAxis("Mouse X", delta.X * 0.1f);
-        input.SetAxis("Mouse Y", -delta.Y * 0.1f);
-        input.SetAxis("Mouse ScrollWheel", blocked ? 0f : Raylib.GetMouseWheelMove() * 0.1f);
+        BindingFeeder.FeedMouse(input, delta, blocked ? 0f : Raylib.GetMouseWheelMove());
 
         FeedTouches(input, blocked, mouse, left);
-        FeedGamepad(input, blocked);
     }
 
     private void FeedTouches(InputState input, bool blocked, Vector2 mouse, bool mouseDown)
@@ -130,27 +118,50 @@ public sealed class InputFeeder
         return -1;
     }
 
-    private static void FeedGamepad(InputState input, bool blocked)
+    /// <summary>The window's keyboard by key code (the codes are the window's own).</summary>
+    private sealed class WindowKeys : IKeySource
     {
-        if (blocked || !Raylib.IsGamepadAvailable(0))
-        {
-            input.GamepadSteer = input.GamepadThrottle = input.GamepadBrake = 0f;
-            input.GamepadHandbrake = false;
-            return;
-        }
-        float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        input.GamepadSteer = MathF.Abs(steer) < StickDeadZone ? 0f : Math.Clamp(steer, -1f, 1f);
-        // Triggers rest at −1 and read +1 fully pressed.
-        input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
-        input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-        input.GamepadHandbrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        // Start pauses, as Esc does.
-        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) input.TapKey(Key.Escape);
+        public bool IsDown(int code) => Raylib.IsKeyDown((KeyboardKey)code);
+
+        public int NextPressed() => Raylib.GetKeyPressed();
     }
 
-    private static float Trigger(float raw)
+    /// <summary>The window's first gamepad. Triggers rest at −1 and read +1 fully pressed; a stick's y is down-positive.</summary>
+    private sealed class WindowGamepad : IGamepad
     {
-        float v = (raw + 1f) * 0.5f;
-        return v < 0.05f ? 0f : Math.Clamp(v, 0f, 1f);
+        public bool Connected => Raylib.IsGamepadAvailable(0);
+
+        public float Read(PadControl c) => c switch
+        {
+            PadControl.A => Button(GamepadButton.RightFaceDown),
+            PadControl.B => Button(GamepadButton.RightFaceRight),
+            PadControl.X => Button(GamepadButton.RightFaceLeft),
+            PadControl.Y => Button(GamepadButton.RightFaceUp),
+            PadControl.LeftBumper => Button(GamepadButton.LeftTrigger1),
+            PadControl.RightBumper => Button(GamepadButton.RightTrigger1),
+            PadControl.Back => Button(GamepadButton.MiddleLeft),
+            PadControl.Start => Button(GamepadButton.MiddleRight),
+            PadControl.LeftStickPress => Button(GamepadButton.LeftThumb),
+            PadControl.RightStickPress => Button(GamepadButton.RightThumb),
+            PadControl.DpadUp => Button(GamepadButton.LeftFaceUp),
+            PadControl.DpadDown => Button(GamepadButton.LeftFaceDown),
+            PadControl.DpadLeft => Button(GamepadButton.LeftFaceLeft),
+            PadControl.DpadRight => Button(GamepadButton.LeftFaceRight),
+            PadControl.LeftTrigger => (Axis(GamepadAxis.LeftTrigger) + 1f) * 0.5f,
+            PadControl.RightTrigger => (Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f,
+            PadControl.LeftStickLeft => -Axis(GamepadAxis.LeftX),
+            PadControl.LeftStickRight => Axis(GamepadAxis.LeftX),
+            PadControl.LeftStickUp => -Axis(GamepadAxis.LeftY),
+            PadControl.LeftStickDown => Axis(GamepadAxis.LeftY),
+            PadControl.RightStickLeft => -Axis(GamepadAxis.RightX),
+            PadControl.RightStickRight => Axis(GamepadAxis.RightX),
+            PadControl.RightStickUp => -Axis(GamepadAxis.RightY),
+            PadControl.RightStickDown => Axis(GamepadAxis.RightY),
+            _ => 0f,
+        };
+
+        private static float Button(GamepadButton b) => Raylib.IsGamepadButtonDown(0, b) ? 1f : 0f;
+
+        private static float Axis(GamepadAxis a) => Raylib.GetGamepadAxisMovement(0, a);
     }
 }

@@ -38,10 +38,46 @@ public static class Program
             return ExitUsage;
         }
 
-        var log = new Log { Sink = e => (e.Level == LogLevel.Info ? stdout : stderr).WriteLine(e.Level == LogLevel.Info ? e.Text : $"{e.Level}: {e.Text}") };
+        string dataDir;
         try
         {
-            return Start(options, log);
+            dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Of(options.DataDir)}\" is not a usable folder ({e.Message}).");
+            return ExitUsage;
+        }
+
+        // One copy of the game per data folder, for as long as it runs: a second one would write over the first one's
+        // progress with its own older view of it.
+        using var folder = FolderLock.Acquire(dataDir);
+        if (folder.State == FolderLockState.InUse)
+        {
+            string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
+            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Of(dataDir)}{who}.");
+            stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
+            return ExitUsage;
+        }
+
+        LogFile? file = null;
+        var log = new Log
+        {
+            Sink = e =>
+            {
+                string text = Printable.Of(e.Text);
+                (e.Level == LogLevel.Info ? stdout : stderr).WriteLine(e.Level == LogLevel.Info ? text : $"{e.Level}: {text}");
+                file?.Write(e);
+            },
+        };
+        if (folder.State == FolderLockState.Held)
+        {
+            file = LogFile.Open(dataDir, out var problem);
+            if (file is null) log.Warning($"The log is not written to a file ({problem}).");
+        }
+        try
+        {
+            return Start(options, dataDir, log);
         }
         catch (Exception e)
         {
@@ -49,17 +85,22 @@ public static class Program
             stderr.WriteLine(e.StackTrace);
             return ExitFailure;
         }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
-    private static int Start(LaunchOptions options, Log log)
+    private static int Start(LaunchOptions options, string dataDir, Log log)
     {
-        string dataDir = options.DataDir is { } d ? Path.GetFullPath(d) : DataFolders.Default();
         if (options.Headless)
         {
             var (app, platform) = CreateGame(options, dataDir, log);
             if (options.Scene is { } scene) app.Start(scene);
             else app.Start(0);
-            return GameHost.RunHeadless(app, platform, options);
+            int code = GameHost.RunHeadless(app, platform, options);
+            app.Store.Dispose();
+            return code;
         }
 
         if (!GameHost.DisplayAvailable()) return GameHost.NoDisplay(log);
@@ -85,7 +126,10 @@ public static class Program
         })
         { IsBackground = true, Name = "Game set-up" };
         setup.Start();
-        return GameHost.RunWindow(starting.Task, options, dataDir, log);
+        int result = GameHost.RunWindow(starting.Task, options, dataDir, log);
+        // Whatever the last frames held back is saved, and the folder let go.
+        if (starting.Task.IsCompletedSuccessfully) starting.Task.Result.App.Store.Dispose();
+        return result;
     }
 
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
@@ -135,7 +179,7 @@ public static class Program
             var names = SceneNames();
             if (!names.Contains(name))
             {
-                error = $"There is no scene \"{name}\". Scenes: {string.Join(", ", names)}.";
+                error = $"There is no scene \"{Printable.Of(name)}\". Scenes: {string.Join(", ", names)}.";
                 return false;
             }
         }

@@ -14,6 +14,8 @@ public static class BusBayGame
     {
         SharedFields.Reset();
         var app = new App(store, platform, log, seed);
+        // The player's key and gamepad bindings, as last saved.
+        ControlOptions.Load(store, app.Input.Bindings);
         BuildList.Register(app.Scenes);
         return app;
     }

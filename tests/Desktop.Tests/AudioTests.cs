@@ -142,4 +142,34 @@ public class AudioTests
         Assert.Empty(device.Voices);
         Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == "No audio device: the game runs silent.");
     }
+
+    [Fact]
+    public void The_players_volumes_scale_each_groups_sources_and_a_change_is_heard_at_once()
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var clip = new AudioClip("tone", new short[800], 8000);
+        var sources = new AudioSource[3];
+        app.Scenes.Add("Mix", scene =>
+        {
+            sources[0] = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0.5f, Group = AudioGroup.Music });
+            sources[1] = scene.CreateObject("Coin").AddComponent(new AudioSource { Clip = clip, Volume = 0.8f });
+            sources[2] = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = clip, Group = AudioGroup.Interface });
+        });
+        app.Start("Mix");
+        app.Step(1f / 60f);
+        var device = new FakeDevice();
+        var player = new AudioPlayer(device, app.Log);
+        foreach (var s in sources) s.Play();
+        player.Update(app.Scenes.Active);
+        Assert.Equal(new[] { 0.5f, 0.8f, 1f }, device.Voices.Select(v => v.Volume));
+
+        player.MusicVolume = 0.5f;
+        player.EffectsVolume = 0f;
+        player.InterfaceVolume = 0.25f;
+        player.Update(app.Scenes.Active);
+        Assert.Equal(new[] { 0.25f, 0f, 0.25f }, device.Voices.Select(v => v.Volume));
+        // Nothing else is touched: no voice restarted, the music still plays.
+        Assert.Equal(3, device.Voices.Count);
+        Assert.True(device.Voices[0].Playing);
+    }
 }

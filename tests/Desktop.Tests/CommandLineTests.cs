@@ -26,6 +26,7 @@ public class CommandLineTests
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.False(o.Headless);
+        Assert.True(o.SizeGiven);
     }
 
     [Fact]
@@ -36,6 +37,9 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (o!.Width, o.Height));
         Assert.Null(o.Scene);
         Assert.True(o.VSync);
+        // The window the player last had is used instead.
+        Assert.False(o.SizeGiven);
+        Assert.True(CommandLine.Parse(new[] { "--height", "900" }, out _)!.SizeGiven);
     }
 
     [Theory]
@@ -46,6 +50,8 @@ public class CommandLineTests
     [InlineData("--frames must be at least 1", "--frames", "0")]
     [InlineData("--level needs a whole number, not \"1.5\"", "--level", "1.5")]
     [InlineData("--width must be between", "--width", "-5")]
+    [InlineData("--width must be between 160 and 8192 (got 16384)", "--width", "16384")]
+    [InlineData("--height must be between 120 and 8192 (got 8193)", "--height", "8193")]
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--scene needs a value", "--scene", "--demo")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "/tmp/x.png")]
@@ -53,6 +59,113 @@ public class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void The_largest_window_the_command_line_takes_is_8192_a_side()
+    {
+        var o = CommandLine.Parse(new[] { "--width", "8192", "--height", "8192" }, out var error);
+        Assert.Null(error);
+        Assert.Equal((8192, 8192), (o!.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("Unknown option \"--fly\\e]0;owned\\x07\"", "--fly\u001b]0;owned\u0007")]
+    [InlineData("Unexpected argument \"a\\nb\"", "a\nb")]
+    [InlineData("--frames needs a whole number, not \"1\\r\\u202E2\"", "--frames", "1\r\u202E2")]
+    [InlineData("There is no scene \"Moon\\e[2J\"", "--scene", "Moon\u001b[2J")]
+    public void Messages_show_the_control_characters_of_the_command_line_escaped(string expected, params string[] args)
+    {
+        var (code, _, stderr) = RunInProcess(args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, stderr);
+        foreach (char c in stderr) Assert.False(char.IsControl(c) && c != '\n' && c != '\r' || c == '\u202E', $"stderr holds U+{(int)c:X4}");
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_exits_2_and_touches_nothing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            const string saved = "{\"format\": 1, \"values\": {\"TotalScore\": 500}}";
+            File.WriteAllText(Path.Combine(dir, "settings.json"), saved);
+            // The first copy's hold, as another process has it.
+            using (new FileStream(Path.Combine(dir, "busbay.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            {
+                var (code, stdout, stderr) = RunInProcess("--headless", "--frames", "30", "--scene", "MainMenu", "--data-dir", dir);
+                Assert.Equal(2, code);
+                Assert.Contains("already running with the data folder", stderr);
+                Assert.Contains(dir, stderr);
+                Assert.Equal("", stdout);
+            }
+            Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "settings.json")));
+            Assert.False(Directory.Exists(Path.Combine(dir, "logs")));
+            // Once the first copy is gone the folder is free again.
+            var (again, _, message) = RunInProcess("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.True(again == 0, message);
+        }
+        finally
+        {
+            BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Two_real_copies_on_one_folder_the_second_says_the_game_is_running_and_exits_2()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var a in new[] { "--headless", "--frames", "100000000", "--data-dir", dir }) start.ArgumentList.Add(a);
+            using var first = Process.Start(start)!;
+            try
+            {
+                var lockFile = Path.Combine(dir, "busbay.lock");
+                var until = DateTime.UtcNow.AddSeconds(30);
+                while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && DateTime.UtcNow < until) Thread.Sleep(50);
+                var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data-dir", dir);
+                Assert.Equal(2, code);
+                Assert.Contains($"already running with the data folder {dir} (process {first.Id})", stderr);
+            }
+            finally
+            {
+                first.Kill();
+                first.WaitForExit();
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_run_writes_its_log_to_a_file_in_the_data_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A damaged save gives a line to find.
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "not json");
+            var (code, _, stderr) = RunInProcess("--headless", "--frames", "5", "--data-dir", dir);
+            Assert.True(code == 0, stderr);
+            var logs = Directory.GetFiles(Path.Combine(dir, "logs"), "busbay-*.log");
+            var file = Assert.Single(logs);
+            var text = File.ReadAllText(file);
+            Assert.Contains("Error: Saved settings", text);
+            Assert.Contains("are damaged", stderr);
+        }
+        finally
+        {
+            BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

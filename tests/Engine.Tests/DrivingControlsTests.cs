@@ -243,26 +243,26 @@ public class DrivingControlsTests : IDisposable
     public void Keys_and_gamepad_drive_in_both_modes(MobileControllerMode mode)
     {
         DrivingControls.SetMobileControllerMode(mode);
-        In.SetKey(Key.W, true);
-        In.SetKey(Key.D, true);
-        In.SetKey(Key.Space, true);
+        In.SetAction(GameAction.Accelerate, true);
+        In.SetAction(GameAction.SteerRight, true);
+        In.SetAction(GameAction.Handbrake, true);
         _h.Step();
         Assert.Equal(1f, _bus.Throttle);
         Assert.True(_bus.Handbrake);
         Assert.InRange(_bus.Steer, 0.01f, 0.2f);
         _h.Seconds(0.5f);
         Assert.Equal(1f, _bus.Steer);
-        In.SetKey(Key.W, false);
-        In.SetKey(Key.D, false);
-        In.SetKey(Key.Space, false);
-        In.SetKey(Key.Down, true);
-        In.SetKey(Key.Left, true);
+        In.SetAction(GameAction.Accelerate, false);
+        In.SetAction(GameAction.SteerRight, false);
+        In.SetAction(GameAction.Handbrake, false);
+        In.SetAction(GameAction.Brake, true);
+        In.SetAction(GameAction.SteerLeft, true);
         _h.Seconds(0.8f);
         Assert.Equal(0f, _bus.Throttle);
         Assert.Equal(1f, _bus.BrakeInput);
         Assert.Equal(-1f, _bus.Steer);
-        In.SetKey(Key.Down, false);
-        In.SetKey(Key.Left, false);
+        In.SetAction(GameAction.Brake, false);
+        In.SetAction(GameAction.SteerLeft, false);
         _h.Seconds(0.3f);
         Assert.Equal(0f, _bus.Steer);
 
@@ -290,10 +290,10 @@ public class DrivingControlsTests : IDisposable
         _c.Owner.SetActive(false);
         Assert.Equal(0f, _bus.Throttle);
         Assert.Equal(0f, _bus.Steer);
-        In.SetKey(Key.W, true);
+        In.SetAction(GameAction.Accelerate, true);
         _h.Step();
         Assert.Equal(0f, _bus.Throttle);
-        In.SetKey(Key.W, false);
+        In.SetAction(GameAction.Accelerate, false);
 
         _c.Owner.SetActive(true);
         _c.Assist.Clear();
@@ -333,10 +333,10 @@ public class DrivingControlsTests : IDisposable
     {
         _c.Vehicle = null;
         _bus.Owner.Tag = "Player";
-        In.SetKey(Key.W, true);
+        In.SetAction(GameAction.Accelerate, true);
         _h.Step();
         Assert.Same(_bus, _c.Vehicle);
         Assert.Equal(1f, _bus.Throttle);
-        In.SetKey(Key.W, false);
+        In.SetAction(GameAction.Accelerate, false);
     }
 }

@@ -32,7 +32,7 @@ public class StoreCrashTests
             if (acked.Count > 0) killedWhileWriting++;
 
             var log = new Log();
-            var store = SavedSettings.Open(dir.Path, log);
+            using var store = SavedSettings.Open(dir.Path, log);
             Assert.True(log.Entries.Count == 0, $"round {round}: loading logged \"{string.Join(" | ", log.Lines)}\"");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
             Assert.NotNull(store.FilePath);
@@ -40,11 +40,147 @@ public class StoreCrashTests
             Assert.True(value == last || value == last + 1,
                 $"round {round}: the store holds {value}, the last acknowledged value was {last}");
             if (value > 0) Assert.Equal(value * 31, store.GetInt("Filler" + (value % 7)));
+            // Nothing an interrupted save left behind outlives the next start.
+            Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp*"));
             known = value;
+            // The next child needs the folder: this process lets go of it.
+            store.Dispose();
         }
         Assert.True(killedWhileWriting > Kills / 2, $"only {killedWhileWriting} of {Kills} kills came while the child was writing");
         Assert.True(known > Kills, $"the children wrote only {known} values");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"the crash test took {clock.Elapsed}");
+    }
+
+    /// <summary>
+    /// Two copies of the game start together on one folder and book level completions (the coins and the level's key in
+    /// one frame); at random moments one of them is killed, then the other. Every completion either copy printed as
+    /// saved is there afterwards, the coins match the completed levels exactly, and no file is left damaged.
+    /// </summary>
+    [Fact]
+    public void Two_writers_on_one_folder_killed_at_random_lose_no_completion()
+    {
+        const int rounds = 60;
+        using var dir = new TempFolder();
+        var rng = new Random(20261225);
+        int known = 0;
+        int bothWrote = 0;
+        var clock = Stopwatch.StartNew();
+        for (int round = 0; round < rounds; round++)
+        {
+            using var a = Writer.Start(dir.Path, "--levels");
+            using var b = Writer.Start(dir.Path, "--levels");
+            // Let one of them book something, then kill one at random; the other may take over before it is killed too.
+            Writer.FirstAck(a, b, TimeSpan.FromSeconds(20));
+            Thread.Sleep(rng.Next(0, 20));
+            var (one, other) = rng.Next(2) == 0 ? (a, b) : (b, a);
+            one.Kill();
+            Thread.Sleep(rng.Next(0, 60));
+            other.Kill();
+            if (a.Acked.Count > 0 && b.Acked.Count > 0) bothWrote++;
+
+            foreach (var w in new[] { a, b })
+                if (w.Started >= 0) Assert.True(w.Started >= known, $"round {round}: a copy started from {w.Started} levels, the store held {known}; {w.Stderr}");
+            int acked = Math.Max(a.Acked.Count > 0 ? a.Acked[^1] : 0, b.Acked.Count > 0 ? b.Acked[^1] : 0);
+
+            var log = new Log();
+            using (var store = SavedSettings.Open(dir.Path, log))
+            {
+                Assert.True(log.Entries.Count == 0, $"round {round}: loading logged \"{string.Join(" | ", log.Lines)}\"");
+                Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
+                int levels = 0;
+                while (store.GetInt(StoreWriter.Program.LevelKey(levels + 1)) == 1) levels++;
+                Assert.True(levels >= acked, $"round {round}: {acked} completions were saved, the store holds {levels}");
+                Assert.True(levels <= Math.Max(acked, known) + 1, $"round {round}: the store holds {levels} levels, only {acked} were written");
+                Assert.Equal(0, store.GetInt(StoreWriter.Program.LevelKey(levels + 2)));
+                Assert.True(store.GetInt(StoreWriter.Program.Coins) == levels * StoreWriter.Program.CoinsPerLevel,
+                    $"round {round}: {store.GetInt(StoreWriter.Program.Coins)} coins for {levels} completed levels");
+                known = levels;
+            }
+        }
+        Assert.True(known > rounds, $"the copies booked only {known} completions");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), $"the two-writer test took {clock.Elapsed}");
+        Assert.True(bothWrote > 0, "in no round did the second copy take over from the first");
+    }
+
+    /// <summary>A writer child whose printed lines are gathered as it runs.</summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly Process _child;
+        private readonly StringBuilder _text = new();
+        private readonly Task _reader;
+        private readonly Task<string> _errors;
+        public readonly ManualResetEventSlim FirstAcked = new(false);
+
+        private Writer(Process child)
+        {
+            _child = child;
+            _reader = Task.Run(() =>
+            {
+                var buffer = new char[4096];
+                int n;
+                while ((n = child.StandardOutput.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    lock (_text)
+                    {
+                        _text.Append(buffer, 0, n);
+                        int lines = 0;
+                        for (int i = 0; i < _text.Length && lines < 2; i++)
+                            if (_text[i] == '\n') lines++;
+                        if (lines >= 2) FirstAcked.Set();
+                    }
+                }
+                FirstAcked.Set();
+            });
+            _errors = child.StandardError.ReadToEndAsync();
+        }
+
+        public static Writer Start(string folder, string mode)
+        {
+            var psi = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BusBay.StoreWriter.dll"));
+            psi.ArgumentList.Add(folder);
+            psi.ArgumentList.Add(mode);
+            return new Writer(Process.Start(psi) ?? throw new InvalidOperationException("The writer did not start."));
+        }
+
+        public static void FirstAck(Writer a, Writer b, TimeSpan timeout)
+        {
+            int which = WaitHandle.WaitAny(new[] { a.FirstAcked.WaitHandle, b.FirstAcked.WaitHandle }, timeout);
+            if (which == WaitHandle.WaitTimeout) throw new TimeoutException("Neither writer printed anything.");
+        }
+
+        public int Started { get; private set; } = -1;
+        public List<int> Acked { get; } = new();
+        public string Stderr { get; private set; } = "";
+
+        public void Kill()
+        {
+            try { _child.Kill(); } // SIGKILL
+            catch (InvalidOperationException) { }
+            _child.WaitForExit();
+            _reader.Wait();
+            Stderr = _errors.Result;
+            string all;
+            lock (_text) all = _text.ToString();
+            // Only lines that end in a newline were printed in full; a line cut off by the kill does not count.
+            var lines = all.Split('\n');
+            for (int i = 0; i < lines.Length - 1; i++)
+            {
+                if (lines[i].StartsWith("start ", StringComparison.Ordinal)) Started = int.Parse(lines[i][6..]);
+                else Acked.Add(int.Parse(lines[i]));
+            }
+        }
+
+        public void Dispose()
+        {
+            FirstAcked.Dispose();
+            _child.Dispose();
+        }
     }
 
     /// <summary>Starts the writer, lets it run for about <paramref name="ms"/> milliseconds after it has opened the store

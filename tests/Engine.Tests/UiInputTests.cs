@@ -229,6 +229,15 @@ public class UiInputTests
     [InlineData("ftp://busbay.example/", false)]
     [InlineData("https://", false)]
     [InlineData("mailto:someone@busbay.example", false)]
+    [InlineData("https://user:pass@busbay.example/", false)]
+    [InlineData("https://apps.busbay.example@elsewhere.example/", false)]
+    [InlineData("https://@busbay.example/", false)]
+    [InlineData("http://user@busbay.example:8080/x", false)]
+    [InlineData("https://busbay.example/@busbay", true)]
+    [InlineData("https://busbay.example/?from=a@b", true)]
+    [InlineData("https://busbay.example/\u202Egpj.exe", false)]
+    [InlineData("https://busbay\u2066.example/", false)]
+    [InlineData("https://busbay.example/\u200Fprivacy", false)]
     public void Only_absolute_web_addresses_are_opened(string? address, bool safe)
     {
         Assert.Equal(safe, WebAddress.IsSafe(address, out var reason));

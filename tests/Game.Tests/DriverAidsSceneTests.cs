@@ -18,9 +18,9 @@ public class DriverAidsSceneTests
 
     private static void Reverse(ParkingRun run, float seconds)
     {
-        run.App.Input.SetKey(Key.S, true);
+        run.App.Input.SetAction(GameAction.Brake, true);
         run.Harness.Seconds(seconds);
-        run.App.Input.SetKey(Key.S, false);
+        run.App.Input.SetAction(GameAction.Brake, false);
     }
 
     [Fact]
@@ -35,20 +35,20 @@ public class DriverAidsSceneTests
         Assert.False(aids.rearView.Shown);
         Assert.True(aids.map.HasMarker);
 
-        run.App.Input.SetKey(Key.W, true);
+        run.App.Input.SetAction(GameAction.Accelerate, true);
         run.Harness.Seconds(2f);
-        run.App.Input.SetKey(Key.W, false);
+        run.App.Input.SetAction(GameAction.Accelerate, false);
         Assert.Equal("D", aids.gearText.Text);
         Assert.Equal(AidTexts.Speed(run.Vehicle.SpeedKmh), aids.speedText.Text);
         Assert.NotEqual("0", aids.speedText.Text);
-        run.App.Input.SetKey(Key.S, true);
+        run.App.Input.SetAction(GameAction.Brake, true);
         run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f);
         Assert.Equal("R", aids.gearText.Text);
         Assert.True(aids.rearView.Shown);
         Assert.True(aids.rearView.Mirrored);
         // Three distance lines with their ticks, and the two corner paths.
         Assert.True(aids.rearView.LineCount >= 9 + 2 * 8);
-        run.App.Input.SetKey(Key.S, false);
+        run.App.Input.SetAction(GameAction.Brake, false);
         Assert.True(aids.Seconds > 2f);
     }
 
@@ -188,19 +188,19 @@ public class DriverAidsSceneTests
         var run = new ParkingRun(1);
         run.Harness.Seconds(0.3f);
         var sounds = Sounds(run);
-        run.App.Input.SetKey(Key.W, true);
+        run.App.Input.SetAction(GameAction.Accelerate, true);
         run.Harness.Seconds(2.5f);
-        run.App.Input.SetKey(Key.W, false);
+        run.App.Input.SetAction(GameAction.Accelerate, false);
         Assert.False(sounds.beeper.IsPlaying);
         int hisses = sounds.brakeHiss.PlayCount;
-        run.App.Input.SetKey(Key.S, true);
+        run.App.Input.SetAction(GameAction.Brake, true);
         Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f));
         Assert.Equal(hisses + 1, sounds.brakeHiss.PlayCount);
         Assert.True(sounds.beeper.IsPlaying);
-        run.App.Input.SetKey(Key.S, false);
-        run.App.Input.SetKey(Key.W, true);
+        run.App.Input.SetAction(GameAction.Brake, false);
+        run.App.Input.SetAction(GameAction.Accelerate, true);
         Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed > 0f, 4f));
-        run.App.Input.SetKey(Key.W, false);
+        run.App.Input.SetAction(GameAction.Accelerate, false);
         Assert.False(sounds.beeper.IsPlaying);
     }
 

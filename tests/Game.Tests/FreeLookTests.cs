@@ -40,4 +40,45 @@ public class FreeLookTests
         Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) < 10f, "pressing the pedal drives, it does not look round");
         Assert.True(f.Bus.GetComponent<VehicleController>()!.Speed > 0.5f);
     }
+
+    /// <summary>A drag on the world in a parking level orbits the bus as in a route level: 6–15 m from the bus's
+    /// middle, above the road, all the way round; the bus's own body never pulls the camera in to its side.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]  // hillsides by the road
+    [InlineData(12)]
+    public void A_drag_in_a_parking_level_orbits_the_bus_at_a_sensible_distance(int level)
+    {
+        var run = new ParkingRun(level);
+        run.Harness.Seconds(1f);
+        var camera = run.Harness.Object("ChaseCamera").Transform;
+        var v = run.Vehicle;
+        var input = run.App.Input;
+        var screen = run.App.Ui.ToScreen(new Vector2(960f, 420f));
+        input.SetPointer(screen, true);
+        float least = float.MaxValue, most = 0f, lowest = float.MaxValue, turned = 0f;
+        var bus = run.Bus.Transform;
+        float Bearing() => MathF.Atan2(camera.Position.X - bus.Position.X, camera.Position.Z - bus.Position.Z) * 180f / MathF.PI;
+        float last = Bearing();
+        for (int i = 0; i < 90; i++)
+        {
+            input.SetAxis("Mouse X", 2f);
+            run.Harness.Step();
+            var middle = bus.TransformPoint(new Vector3(0f, v.Height * 0.5f, v.Length * 0.5f - v.RearOverhang));
+            float d = Vector3.Distance(camera.Position, middle);
+            least = MathF.Min(least, d);
+            most = MathF.Max(most, d);
+            lowest = MathF.Min(lowest, camera.Position.Y - bus.Position.Y);
+            float b = Bearing();
+            turned += MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(b - last));
+            last = b;
+        }
+        input.SetAxis("Mouse X", 0f);
+        input.SetPointer(screen, false);
+        run.Harness.Step();
+        Assert.True(turned > 300f, $"the camera went {turned:0} degrees round the bus");
+        Assert.InRange(least, 5.9f, 15.1f);
+        Assert.InRange(most, 5.9f, 15.1f);
+        Assert.True(lowest > 1.5f, $"the camera came down to {lowest:0.00} m over the bus's wheels");
+    }
 }

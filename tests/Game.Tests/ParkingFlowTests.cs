@@ -282,7 +282,7 @@ public class ParkingFlowTests
             Assert.Same(cams[expected], run.Scene.RenderCamera!.Owner);
         }
         // C works as the button.
-        run.App.Input.TapKey(Key.C);
+        run.App.Input.TapAction(GameAction.Camera);
         run.Harness.Step();
         Assert.Equal(1, run.GamePlay.ActiveCameraIndex);
     }
@@ -291,7 +291,7 @@ public class ParkingFlowTests
     public void Escape_pauses_while_driving_and_resumes_on_the_pause_panel()
     {
         var run = new ParkingRun(2, frameTime: 1f / 30f);
-        run.App.Input.TapKey(Key.Escape);
+        run.App.Input.TapAction(GameAction.Pause); // Esc, unless the player bound Pause elsewhere
         run.Harness.Step();
         Assert.False(run.GamePlay.vehicleButtons.ActiveSelf);
         run.Harness.Seconds(1.3f);

@@ -87,7 +87,7 @@ internal sealed class Monkey
         _mouseHeld = false;
         _mashLeft = 0;
         input.SetPointer(input.PointerPosition, false);
-        foreach (var k in _heldKeys.Keys) input.SetKey(k, false);
+        foreach (var k in _heldKeys.Keys) SetKey(input, k, false);
         _heldKeys.Clear();
         _touches.Clear();
         foreach (var f in _fingers)
@@ -171,6 +171,27 @@ internal sealed class Monkey
         _dragStep = step;
     }
 
+    // The host feeds a key as itself and as the action it is bound to; the monkey presses the default bindings.
+    private static void SetKey(InputState input, Key k, bool held)
+    {
+        input.SetKey(k, held);
+        if (DefaultAction(k) is { } a) input.SetAction(a, held);
+    }
+
+    private static GameAction? DefaultAction(Key k) => k switch
+    {
+        Key.W or Key.Up => GameAction.Accelerate,
+        Key.S or Key.Down => GameAction.Brake,
+        Key.A or Key.Left => GameAction.SteerLeft,
+        Key.D or Key.Right => GameAction.SteerRight,
+        Key.Space => GameAction.Handbrake,
+        Key.C => GameAction.Camera,
+        Key.Escape => GameAction.Pause,
+        Key.R => GameAction.BackToRoad,
+        Key.M => GameAction.Mirrors,
+        _ => null,
+    };
+
     private void Keys(InputState input)
     {
         // Keys held for a while (driving, or leaning on a key) come up when their time is over.
@@ -181,19 +202,25 @@ internal sealed class Monkey
             foreach (var k in up)
             {
                 _heldKeys.Remove(k);
-                input.SetKey(k, false);
+                SetKey(input, k, false);
             }
         foreach (var k in _heldKeys.Keys.ToArray()) _heldKeys[k]--;
 
         double r = _rng.NextDouble();
-        if (r < 0.015) { var k = AllKeys[_rng.Next(AllKeys.Length)]; input.TapKey(k); LastAction = "tap " + k; }
+        if (r < 0.015)
+        {
+            var k = AllKeys[_rng.Next(AllKeys.Length)];
+            input.TapKey(k);
+            if (DefaultAction(k) is { } a) input.TapAction(a);
+            LastAction = "tap " + k;
+        }
         else if (r < 0.025)
         {
             var k = _rng.NextDouble() < 0.7 ? DrivingKeys[_rng.Next(DrivingKeys.Length)] : AllKeys[_rng.Next(AllKeys.Length)];
             if (!_heldKeys.ContainsKey(k))
             {
                 _heldKeys[k] = _rng.Next(2, 150);
-                input.SetKey(k, true);
+                SetKey(input, k, true);
             }
         }
     }

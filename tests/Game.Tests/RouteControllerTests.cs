@@ -147,10 +147,10 @@ public class RouteControllerTests
     public void The_c_key_switches_the_camera_and_escape_pauses()
     {
         var f = new RouteFixture(0);
-        f.H.App.Input.TapKey(Key.C);
+        f.H.App.Input.TapAction(GameAction.Camera);
         f.H.Step();
         Assert.True(f.Gp.Cam[1].ActiveSelf);
-        f.H.App.Input.TapKey(Key.Escape);
+        f.H.App.Input.TapAction(GameAction.Pause);
         f.H.Step();
         Assert.True(f.Body.IsKinematic);
         Assert.True(f.Gp.adLoading.ActiveSelf);
@@ -162,6 +162,7 @@ public class RouteControllerTests
         var f = new RouteFixture(0);
         f.Gp.GameFail();
         f.Until(() => f.Gp.failPanel.ActiveSelf, 3f);
+        f.H.App.Input.TapAction(GameAction.Pause);
         f.H.App.Input.TapKey(Key.Escape);
         f.H.Step(200);
         Assert.False(f.Gp.pausePanel.ActiveSelf);

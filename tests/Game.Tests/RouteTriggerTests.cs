@@ -1,5 +1,7 @@
 using System.Numerics;
+using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
+using BusBay.Game.Props;
 using BusBay.Game.Route;
 
 namespace BusBay.Game.Tests;
@@ -138,15 +140,15 @@ public class RouteTriggerTests
     }
 
     [Fact]
-    public void A_checkpoint_moves_the_marker_but_not_its_rotation_and_the_arrow_points_on()
+    public void A_checkpoint_moves_the_marker_but_not_its_rotation_and_the_arrow_points_on_along_the_course()
     {
         var f = new RouteFixture(8);
         var arrow = f.Gp.plane.GetComponent<GuideArrow>()!;
+        var line = f.LevelRoot.GetComponent<RouteLevel>()!.driveLine;
         var checkpoints = f.Zones("Checkpoints");
         Assert.True(checkpoints.Count >= 3);
         f.H.Step(30);
-        Assert.Equal(0, arrow.NextTarget);
-        AssertPointsAt(f, checkpoints[0].Transform.Position);
+        AssertPointsAlongTheCourse(f, arrow, line);
 
         for (int i = 0; i < checkpoints.Count; i++)
         {
@@ -154,21 +156,85 @@ public class RouteTriggerTests
             Assert.Equal(checkpoints[i].Transform.Position, f.Gp.temp.Transform.Position);
             Assert.Equal(Quaternion.Identity, f.Gp.temp.Transform.Rotation);
             f.H.Step(30);
-            Assert.Equal(i + 1, arrow.NextTarget);
+            AssertPointsAlongTheCourse(f, arrow, line);
         }
-        AssertPointsAt(f, f.Finish.Transform.Position);
-        Assert.True(arrow.arrow.ActiveSelf);
+        Assert.True(arrow.Mesh!.ActiveSelf);
         f.DriveInto(f.Finish);
         f.H.Step();
-        Assert.False(arrow.arrow.ActiveSelf);
+        Assert.False(arrow.Mesh.ActiveSelf);
     }
 
-    private static void AssertPointsAt(RouteFixture f, Vector3 target)
+    /// <summary>On the hairpins of the mountain pass the next checkpoint lies across the bends: all the way up the
+    /// drive line, the arrow points at the line a little ahead of the bus, not straight at the checkpoint.</summary>
+    [Fact]
+    public void The_arrow_points_at_the_course_ahead_through_the_hairpins()
     {
-        var to = target - f.Gp.plane.Transform.Position;
+        var f = new RouteFixture(8);
+        var arrow = f.Gp.plane.GetComponent<GuideArrow>()!;
+        var line = f.LevelRoot.GetComponent<RouteLevel>()!.driveLine;
+        var level = f.LevelRoot.GetComponent<RouteLevel>()!;
+        f.Body.IsKinematic = true;
+        // Where along the line each checkpoint, and the finish, lies.
+        var targetAt = new int[level.guideTargets.Length];
+        for (int t = 0; t < targetAt.Length; t++)
+        {
+            var p = level.guideTargets[t].Transform.Position;
+            float best = float.MaxValue;
+            for (int k = 0; k < line.Length; k++)
+            {
+                float d = Vector3.DistanceSquared(line[k], p);
+                if (d < best) { best = d; targetAt[t] = k; }
+            }
+        }
+        int apart = 0;
+        for (int i = 2; i < level.finishIndex - 8; i += 3)
+        {
+            var dir = line[i + 1] - line[i];
+            dir.Y = 0f;
+            f.Bus.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(dir));
+            f.Bus.Transform.Position = line[i];
+            f.H.Step(20);
+            AssertPointsAlongTheCourse(f, arrow, line);
+            // Count the places where pointing straight at the next target would have been far off.
+            int next = 0;
+            while (next < targetAt.Length - 1 && targetAt[next] <= i) next++;
+            var straight = level.guideTargets[next].Transform.Position - arrow.Transform.Position;
+            straight.Y = 0f;
+            var fwd = arrow.Transform.Forward;
+            fwd.Y = 0f;
+            if (Vector3.Dot(Vector3.Normalize(straight), Vector3.Normalize(fwd)) < 0.7f) apart++;
+        }
+        Assert.True(apart > 3, "the course winds away from the straight line to its checkpoints");
+    }
+
+    /// <summary>The arrow points at a point of the drive line between 8 and 24 m on from where the bus is.</summary>
+    private static void AssertPointsAlongTheCourse(RouteFixture f, GuideArrow arrow, Vector3[] line)
+    {
+        var aim = arrow.Aim;
+        int nearest = arrow.Nearest;
+        Assert.InRange(nearest, 0, line.Length - 1);
+        float along = 0f;
+        int k = nearest;
+        float best = float.MaxValue, at = 0f;
+        for (; k + 1 < line.Length && along < 40f; k++)
+        {
+            float d = DistanceToSegment(aim, line[k], line[k + 1]);
+            if (d < best) { best = d; at = along; }
+            along += Vector3.Distance(line[k], line[k + 1]);
+        }
+        Assert.True(best < 1f, $"the arrow aims {best:0.0} m off the course");
+        Assert.InRange(at, 8f, 24f);
+        var to = aim - arrow.Transform.Position;
         to.Y = 0f;
-        var fwd = f.Gp.plane.Transform.Forward;
+        var fwd = arrow.Transform.Forward;
         fwd.Y = 0f;
         Assert.True(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(fwd)) > 0.98f);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
     }
 }

@@ -487,7 +487,7 @@ internal sealed class SoakRun
         foreach (int route in _routeDone) Assert.Equal(1, values[Keys.RouteLevel(route)]);
         foreach (int bus in _busesBought) Assert.Equal(1, values[Keys.Bus(bus)]);
         var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray();
-        Assert.All(files, f => Assert.True(f is "settings.json" or "settings.json.bak", $"Unexpected file {f} in the settings folder."));
+        Assert.All(files, f => Assert.True(f is "settings.json" or "settings.json.bak" or "busbay.lock", $"Unexpected file {f} in the settings folder."));
         _output.WriteLine($"after run {_runs}: the settings file reads back whole ({values.Count} keys)");
     }
 

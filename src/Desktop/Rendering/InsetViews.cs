@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
@@ -41,6 +42,9 @@ public sealed class InsetViews : IDisposable
         if (!ReferenceEquals(scene, _scene) || _version != scene.StructureVersion) Collect(scene);
         if (!Enabled) return;
         var background = scene.Lighting.FogColor;
+        // Drawing into a picture leaves the library's framebuffer size at the picture's; the sky of the next view
+        // reads it, so it is put back as it was.
+        int fbWidth = Rlgl.GetFramebufferWidth(), fbHeight = Rlgl.GetFramebufferHeight();
         for (int i = 0; i < _views.Count; i++)
         {
             var v = _views[i];
@@ -55,7 +59,18 @@ public sealed class InsetViews : IDisposable
             Raylib.EndTextureMode();
             Drawn++;
         }
+        if (Drawn > 0)
+        {
+            SetFramebufferWidth(fbWidth);
+            SetFramebufferHeight(fbHeight);
+        }
     }
+
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SetFramebufferWidth(int width);
+
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SetFramebufferHeight(int height);
 
     /// <summary>Puts the pictures drawn this frame in their boxes on the screen.</summary>
     public void Present(UiSystem ui)

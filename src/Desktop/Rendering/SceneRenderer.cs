@@ -32,6 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles from which a lone static mesh is cut into cells.</summary>
     private const int BigMesh = 1000;
 
+    /// <summary>A fog that starts this far away is no fog.</summary>
+    private const float NoFog = 1e7f;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -96,6 +99,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw repeated identical meshes in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>The player's degrees added to the camera's own field of view as the view is projected.</summary>
+    public float FovOffset { get; set; }
+
+    /// <summary>The player's fog switch: without fog the world is drawn clear up to the draw distance.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The player's draw distance relative to the scene's own (its fog, or its camera's far plane without fog).</summary>
+    public float DistanceFactor { get; set; } = 1f;
+
+    /// <summary>How far from the camera surfaces are drawn in the frame being drawn.</summary>
+    private float _reach;
+
     /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -120,15 +135,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(27, 36, 48, 255));
             return;
         }
-        DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
-            width, height, camera.Background, DrawSky, fog: true, out _);
+        float fov = Math.Clamp(camera.FieldOfView + FovOffset, 1f, 179f);
+        float factor = float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        var lighting = scene.Lighting;
+        float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
+        _reach = (Fog ? fogEnd : camera.Far) * factor;
+        float near = MathF.Max(camera.Near, 0.01f);
+        // A longer draw distance than the camera's pushes its far plane out with it.
+        float far = MathF.Max(MathF.Max(camera.Far, near + 1f), factor > 1f ? _reach : 0f);
+        DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, fov, near, far, width, height, camera.Background,
+            DrawSky, factor, Fog, out _);
 
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
 
     /// <summary>
     /// Draws the scene from a pose of its own into the current target (an inset: a mirror, the reversing camera, the
-    /// map) after the frame's main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
+    /// map) after the frame's main view: no sky, its own short draw distance, and fog only where it asks for it. The
+    /// main view's counts are kept; the inset's are in <paramref name="stats"/>.
     /// </summary>
     public void DrawInset(Scene scene, Vector3 position, Quaternion rotation, float fovDegrees, float near, float far,
         int width, int height, Rgba background, bool fog, out Matrix4x4 viewProj, out RenderStats stats)
@@ -136,26 +160,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, _scene)) { viewProj = Matrix4x4.Identity; stats = default; return; }
         if (_structureVersion != scene.StructureVersion) Collect(scene);
         var main = Stats;
+        float mainReach = _reach;
         Stats = default;
-        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        near = MathF.Max(near, 0.01f);
+        far = MathF.Max(far, near + 1f);
+        var lighting = scene.Lighting;
+        bool fogged = fog && Fog;
+        _reach = fogged ? MathF.Min(far, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) : far;
+        DrawFrom(scene, position, rotation, Math.Clamp(fovDegrees, 1f, 179f), near, far, width, height, background, false, 1f, fogged,
+            out viewProj);
         stats = Stats;
         Stats = main;
+        _reach = mainReach;
     }
 
-    private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
-        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+    private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fov, float near, float far, int width, int height,
+        Rgba bg, bool sky, float factor, bool fog, out Matrix4x4 viewProj)
     {
         Raylib.ClearBackground(ToColor(bg));
 
         var view = Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos);
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
-        var proj = Perspective(fovDegrees * MathX.Deg2Rad, aspect, MathF.Max(near, 0.01f), MathF.Max(far, near + 1f));
+        var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         ExtractPlanes(viewProj);
-        PrepareLighting(scene, viewProj, camPos);
-        // A view without fog (the map from high above) sees as far as its far plane.
-        if (!fog) _frame.FogRange = new Vector2(1e6f, 2e6f);
+        PrepareLighting(scene, viewProj, camPos, factor, fog);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -458,7 +488,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return root;
     }
 
-    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos)
+    private void PrepareLighting(Scene scene, in Matrix4x4 viewProj, Vector3 camPos, float distanceFactor, bool fog)
     {
         var f = _frame;
         f.ViewProjection = viewProj;
@@ -467,7 +497,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SkyAmbient = V(lighting.SkyAmbient) * AmbientStrength;
         f.GroundAmbient = V(lighting.GroundAmbient) * AmbientStrength;
         f.FogColor = V(lighting.FogColor);
-        f.FogRange = new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f));
+        f.FogRange = fog
+            ? new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) * distanceFactor
+            : new Vector2(NoFog, NoFog * 2f);
 
         Light? sun = null;
         _points.Clear();
@@ -521,8 +553,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool Visible(Vector3 center, float radius)
     {
-        // Past the end of the fog a surface is all fog colour: it is left out.
-        float reach = _frame.FogRange.Y + radius;
+        // Past the end of the fog (or the draw distance without fog) a surface is all fog colour: it is left out.
+        float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
         for (int i = 0; i < 6; i++)
         {

@@ -384,7 +384,13 @@ public sealed unsafe class UiRenderer : IDisposable
             var bc = look.Child(image.BorderColor);
             _painter.Border(x0, y0, x1, y1, radius, image.BorderWidth, ToColor(bc));
         }
+        // The keyboard's or gamepad's focus: a bright ring just outside the button.
+        if (isButtonFace && look.Focused)
+            _painter.Border(x0 - FocusGap, y0 - FocusGap, x1 + FocusGap, y1 + FocusGap, radius + FocusGap, FocusWidth, FocusColor);
     }
+
+    private const float FocusGap = 10f, FocusWidth = 7f;
+    private static readonly Color FocusColor = new(255, 214, 64, 255);
 
     private void DrawSprite(Sprite sprite, Vector2 size, Rgba tint, in FillClip clip)
     {
@@ -518,18 +524,20 @@ public sealed unsafe class UiRenderer : IDisposable
     internal readonly struct ButtonLook
     {
         public readonly Button? Button;
-        public readonly bool Hover, Pressed, Disabled;
+        public readonly bool Hover, Pressed, Disabled, Focused;
 
-        private ButtonLook(Button? button, bool hover, bool pressed, bool disabled)
+        private ButtonLook(Button? button, bool hover, bool pressed, bool disabled, bool focused)
         {
             Button = button;
-            Hover = hover;
+            Hover = hover || focused;
             Pressed = pressed;
             Disabled = disabled;
+            Focused = focused;
         }
 
         public bool SameAs(in ButtonLook o) =>
-            ReferenceEquals(Button, o.Button) && Hover == o.Hover && Pressed == o.Pressed && Disabled == o.Disabled;
+            ReferenceEquals(Button, o.Button) && Hover == o.Hover && Pressed == o.Pressed && Disabled == o.Disabled
+            && Focused == o.Focused;
 
         public static ButtonLook Of(SceneObject obj)
         {
@@ -539,7 +547,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 for (int i = 0; i < comps.Count; i++)
                 {
                     if (comps[i] is not Button b) continue;
-                    return new ButtonLook(b, b.State == ButtonState.Hover, b.State == ButtonState.Pressed, !b.Enabled);
+                    return new ButtonLook(b, b.State == ButtonState.Hover, b.State == ButtonState.Pressed, !b.Enabled, b.Focused);
                 }
                 if (o.GetComponent<Canvas>() is not null) break;
             }

@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Which of the player's volumes this sound follows, on top of its own.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Starts playing when the scene goes live with the object active, and whenever the object is activated.</summary>
     public bool PlayOnStart { get; set; }
 

@@ -60,7 +60,7 @@ public sealed class App
     {
         if (!WebAddress.IsSafe(address, out var reason))
         {
-            Log.Error($"Not opening \"{address}\": {reason}.");
+            Log.Error($"Not opening \"{Printable.Of(address)}\": {reason}.");
             return false;
         }
         bool ok;
@@ -77,6 +77,21 @@ public sealed class App
 
     /// <summary>Runs one frame that took <paramref name="realFrameTime"/> seconds of real time.</summary>
     public void Step(float realFrameTime)
+    {
+        // What the frame changes in the store is saved once, as the frame ends: a completion's coins and its unlock
+        // reach the disk together or not at all.
+        Store.BeginBatch();
+        try
+        {
+            RunFrame(realFrameTime);
+        }
+        finally
+        {
+            Store.EndBatch();
+        }
+    }
+
+    private void RunFrame(float realFrameTime)
     {
         Clock.BeginFrame(realFrameTime);
         Input.BeginFrame();

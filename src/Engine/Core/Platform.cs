@@ -35,6 +35,8 @@ public sealed class RecordingPlatform : IPlatform
 /// <summary>Checks web addresses before they are handed to the system's opener.</summary>
 public static class WebAddress
 {
+    private static readonly char[] AuthorityEnds = { '/', '?', '#', '\\' };
+
     /// <summary>True for an absolute http or https address with a host and nothing that a shell or the
     /// opener could read as an option or a second argument.</summary>
     public static bool IsSafe(string? address, out string reason)
@@ -43,10 +45,23 @@ public static class WebAddress
         if (string.IsNullOrWhiteSpace(address)) { reason = "the address is empty"; return false; }
         if (address.Length > 2048) { reason = "the address is longer than 2048 characters"; return false; }
         foreach (char c in address)
+        {
             if (char.IsControl(c) || char.IsWhiteSpace(c)) { reason = "the address contains spaces or control characters"; return false; }
+            // Characters that reorder text can make an address read as another one.
+            if (Printable.IsBidiControl(c)) { reason = "the address contains characters that reorder text"; return false; }
+        }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) { reason = "it is not an absolute address"; return false; }
         if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) { reason = $"the scheme '{uri.Scheme}' is not http or https"; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { reason = "the address has no host"; return false; }
+        // "https://shop.example@elsewhere.example/" goes to elsewhere: a user name or password hides where it leads.
+        int start = address.IndexOf("://", StringComparison.Ordinal) + 3;
+        int end = start < 3 ? -1 : address.IndexOfAny(AuthorityEnds, start);
+        if (end < 0) end = address.Length;
+        if (uri.UserInfo.Length > 0 || start >= 3 && address.AsSpan(start, end - start).Contains('@'))
+        {
+            reason = "the address carries a user name or password";
+            return false;
+        }
         return true;
     }
 }

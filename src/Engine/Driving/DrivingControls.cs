@@ -17,7 +17,7 @@ public enum MobileControllerMode { TouchButtons, SteeringWheel }
 /// <see cref="DrivingButton.Held"/> flag is set from code stays held until a release on it clears the flag.
 /// </para>
 /// <para>
-/// Keyboard (W/S or arrows, A/D or arrows, space for the handbrake), gamepad and the autopilot's
+/// The player's bound keys (by default W/S or arrows, A/D or arrows, space for the handbrake), gamepad and the autopilot's
 /// <see cref="Assist"/> feed the same inputs in both modes. Pedals and the steer buttons rise to full over a short
 /// time; steering from keys and buttons is rate-limited and centres itself when let go. The merged inputs are
 /// written to <see cref="Vehicle"/> on every physics step. While the set is hidden the bus gets no input at all.
@@ -124,16 +124,16 @@ public sealed class DrivingControls : Script
         if (SteeringWheel is not null) SteeringWheel.Value = MathF.Abs(WheelSteer);
 
         var input = Input;
-        float keyTarget = Keys(input, Key.D, Key.Right) - Keys(input, Key.A, Key.Left);
+        float keyTarget = Held(input, GameAction.SteerRight) - Held(input, GameAction.SteerLeft);
         float rate = keyTarget == 0f || (_keySteer != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer)) ? SteerCentre : SteerRise;
         _keySteer = MathX.MoveTowards(_keySteer, keyTarget, rate * dt);
 
-        float throttle = Max(Accelerator?.Value ?? 0f, Clean01(input.GamepadThrottle), Keys(input, Key.W, Key.Up));
-        float brake = Max(Brake?.Value ?? 0f, Clean01(input.GamepadBrake), Keys(input, Key.S, Key.Down));
+        float throttle = Max(Accelerator?.Value ?? 0f, Clean01(input.GamepadThrottle), Held(input, GameAction.Accelerate));
+        float brake = Max(Brake?.Value ?? 0f, Clean01(input.GamepadBrake), Held(input, GameAction.Brake));
         float steer = _keySteer + CleanAxis(input.GamepadSteer);
         if (wheelMode) steer += WheelSteer;
         else steer += (SteerRight?.Value ?? 0f) - (SteerLeft?.Value ?? 0f);
-        bool handbrake = (Handbrake?.Value ?? 0f) > 0.5f || input.GamepadHandbrake || input.KeyHeld(Key.Space);
+        bool handbrake = (Handbrake?.Value ?? 0f) > 0.5f || input.GamepadHandbrake || input.ActionHeld(GameAction.Handbrake);
         if (Assist.Active)
         {
             throttle = MathF.Max(throttle, Assist.Throttle);
@@ -360,7 +360,7 @@ public sealed class DrivingControls : Script
         return n;
     }
 
-    private static float Keys(InputState input, Key a, Key b) => input.KeyHeld(a) || input.KeyHeld(b) ? 1f : 0f;
+    private static float Held(InputState input, GameAction action) => input.ActionHeld(action) ? 1f : 0f;
 
     private static float Max(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
 

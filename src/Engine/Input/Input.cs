@@ -43,6 +43,8 @@ public sealed class InputState
     private bool _pointerPressQueued;
     private Vector2 _pointerBefore;
     private bool _synthTouchActive;
+    private int _keyCodeQueued;
+    private PadControl _padQueued;
 
     public bool MouseAsTouch { get; set; } = true;
 
@@ -89,6 +91,25 @@ public sealed class InputState
     /// <summary>Adds one real touch for the next frame (a host feeding touches without building an array).</summary>
     public void AddTouch(Touch touch) => _rawTouches.Add(touch);
 
+    /// <summary>The player's bindings and the feel of the gamepad and mouse; the host feeds actions from them.</summary>
+    public InputBindings Bindings { get; set; } = new();
+
+    /// <summary>Queues the code (<see cref="KeyCodes"/>) of a key pressed since the last frame; the first one queued is
+    /// <see cref="KeyCodePressed"/> next frame (what a screen waiting for a key to bind reads).</summary>
+    public void QueueKeyCode(int code)
+    {
+        if (_keyCodeQueued == 0) _keyCodeQueued = code;
+    }
+
+    /// <summary>Queues a gamepad control that was pressed since the last frame (the first one counts).</summary>
+    public void QueuePadControl(PadControl control)
+    {
+        if (_padQueued == PadControl.None) _padQueued = control;
+    }
+
+    /// <summary>Whether a gamepad is plugged in (the host asks every frame).</summary>
+    public bool GamepadConnected { get; set; }
+
     public float GamepadSteer { get; set; }
     public float GamepadThrottle { get; set; }
     public float GamepadBrake { get; set; }
@@ -131,6 +152,12 @@ public sealed class InputState
 
     public bool ActionPressed(GameAction action) => _actionsDown[(int)action];
 
+    /// <summary>The key code pressed this frame (the first, if several), or 0.</summary>
+    public int KeyCodePressed { get; private set; }
+
+    /// <summary>The gamepad control pressed this frame (the first, if several), or none.</summary>
+    public PadControl PadPressed { get; private set; }
+
     /// <summary>Whether anything was pressed this frame (used by screens that wait for any input).</summary>
     public bool AnyPressed { get; private set; }
 
@@ -149,6 +176,11 @@ public sealed class InputState
             AnyPressed |= _actionsDown[i];
             _actionsPressedQueued[i] = false;
         }
+        KeyCodePressed = _keyCodeQueued;
+        _keyCodeQueued = 0;
+        PadPressed = _padQueued;
+        _padQueued = PadControl.None;
+        AnyPressed |= PadPressed != PadControl.None;
         PointerPressed = (_pointerHeld && !_pointerHeldBefore) || _pointerPressQueued;
         if (PointerPressed || !_pointerHeld) PointerOnInterface = false;
         PointerReleased = !_pointerHeld && (_pointerHeldBefore || (_pointerPressQueued && !_pointerHeld));

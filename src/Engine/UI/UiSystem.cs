@@ -18,6 +18,8 @@ public sealed class UiSystem
     private Scene? _orderScene;
     private Button? _pressed;
     private Button? _hovered;
+    private Button? _focused;
+    private bool _focusShown;
 
     internal UiSystem(App app) => _app = app;
 
@@ -37,6 +39,10 @@ public sealed class UiSystem
 
     public Button? Hovered => _hovered;
 
+    /// <summary>The button the keyboard's or gamepad's focus is on, while the player is working the screen with them
+    /// (Tab, the arrows, the d-pad or the stick move it; the mouse hides it again).</summary>
+    public Button? Focused => _focusShown ? _focused : null;
+
     /// <summary>UI components (images and buttons) in drawing order, bottom first.</summary>
     public IReadOnlyList<Component> DrawOrder(Scene scene)
     {
@@ -48,6 +54,7 @@ public sealed class UiSystem
     {
         _pressed = null;
         _hovered = null;
+        SetFocus(null);
         _orderScene = null;
     }
 
@@ -99,17 +106,136 @@ public sealed class UiSystem
             clicked.Click();
             return;
         }
-        // Keyboard shortcuts press the first visible button that carries them, unless a panel covers it.
+        if (input.PointerPressed || input.PointerDelta.LengthSquared() > 4f) _focusShown = false;
+        if (_focusShown && (_focused is null || !CanFocus(scene, _focused))) SetFocus(FirstFocusable(scene));
+        else if (!_focusShown && _focused is not null) SetFocus(null);
+
+        // Enter presses the button the focus is on, before any shortcut.
+        if (_focusShown && _focused is not null && input.KeyPressed(Input.Key.Enter))
+        {
+            _focused.Click();
+            return;
+        }
+        // Keyboard shortcuts (and the player's bound actions) press the first visible button that carries them,
+        // unless a panel covers it.
         var order = DrawOrder(scene);
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            if (order[i] is not Button b || b.Shortcut == Input.Key.None || !b.CanPress) continue;
-            if (!input.KeyPressed(b.Shortcut)) continue;
+            if (order[i] is not Button b || !b.CanPress) continue;
+            bool byKey = b.Shortcut != Input.Key.None && input.KeyPressed(b.Shortcut);
+            bool byAction = b.ShortcutAction is { } a && input.ActionPressed(a);
+            if (!byKey && !byAction) continue;
             var rect = b.Owner.GetComponent<UiRect>();
             if (rect is not null && HitTest(scene, rect.Center) is Image) continue;
             b.Click();
             return;
         }
+        Navigate(scene, input);
+    }
+
+    private void Navigate(Scene scene, Input.InputState input)
+    {
+        int dx = 0, dy = 0, step = 0;
+        if (input.KeyPressed(Input.Key.Tab)) step = input.KeyHeld(Input.Key.LeftShift) ? -1 : 1;
+        else if (input.KeyPressed(Input.Key.Up)) dy = -1;
+        else if (input.KeyPressed(Input.Key.Down)) dy = 1;
+        else if (input.KeyPressed(Input.Key.Left)) dx = -1;
+        else if (input.KeyPressed(Input.Key.Right)) dx = 1;
+        else if (!input.KeyPressed(Input.Key.Enter) || (_focusShown && _focused is not null)) return;
+        if (!_focusShown || _focused is null)
+        {
+            // The first move only shows where the focus is.
+            var first = FirstFocusable(scene);
+            if (first is null) return;
+            _focusShown = true;
+            SetFocus(first);
+            return;
+        }
+        if (dx == 0 && dy == 0 && step == 0) return;
+        var next = step != 0 ? Following(scene, _focused, step) : Towards(scene, _focused, new Vector2(dx, dy));
+        if (next is not null) SetFocus(next);
+    }
+
+    /// <summary>Whether the focus may rest on a button: shown, pressable, focusable and not covered where it is
+    /// pressed (a panel over it takes the focus instead).</summary>
+    public bool CanFocus(Scene scene, Button b)
+    {
+        if (!b.Focusable || !b.CanPress) return false;
+        var rect = b.Owner.GetComponent<UiRect>();
+        return rect is not null && ReferenceEquals(HitTest(scene, rect.Center), b);
+    }
+
+    private void SetFocus(Button? b)
+    {
+        if (ReferenceEquals(b, _focused)) return;
+        if (_focused is not null) _focused.Focused = false;
+        _focused = b;
+        if (b is not null) b.Focused = true;
+    }
+
+    // Reading order: by rows from the top (centres within 30 canvas units count as one row), then left to right.
+    private static float ReadingKey(Button b)
+    {
+        var c = b.Owner.GetComponent<UiRect>()!.Center;
+        return MathF.Round(c.Y / 30f) * 100000f + c.X;
+    }
+
+    private Button? FirstFocusable(Scene scene)
+    {
+        DrawOrder(scene);
+        Button? best = null;
+        float bestKey = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_targets[i].Element is not Button b || !CanFocus(scene, b)) continue;
+            float k = ReadingKey(b);
+            if (k < bestKey) { bestKey = k; best = b; }
+        }
+        return best;
+    }
+
+    /// <summary>The next (or previous) focusable button in reading order, wrapping round.</summary>
+    private Button? Following(Scene scene, Button from, int step)
+    {
+        float at = ReadingKey(from);
+        Button? near = null, wrap = null;
+        float nearKey = step > 0 ? float.MaxValue : float.MinValue, wrapKey = nearKey;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_targets[i].Element is not Button b || ReferenceEquals(b, from) || !CanFocus(scene, b)) continue;
+            float k = ReadingKey(b);
+            if (step > 0)
+            {
+                if (k > at && k < nearKey) { nearKey = k; near = b; }
+                if (k < wrapKey) { wrapKey = k; wrap = b; }
+            }
+            else
+            {
+                if (k < at && k > nearKey) { nearKey = k; near = b; }
+                if (k > wrapKey) { wrapKey = k; wrap = b; }
+            }
+        }
+        return near ?? wrap;
+    }
+
+    /// <summary>The nearest focusable button in a direction: within 60 degrees either side of it, the one whose
+    /// distance along the direction plus twice its distance across is least.</summary>
+    private Button? Towards(Scene scene, Button from, Vector2 dir)
+    {
+        var c = from.Owner.GetComponent<UiRect>()!.Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            if (_targets[i].Element is not Button b || ReferenceEquals(b, from) || !CanFocus(scene, b)) continue;
+            var d = b.Owner.GetComponent<UiRect>()!.Center - c;
+            float along = Vector2.Dot(d, dir);
+            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
+            if (along <= 1f || across > along * 1.8f) continue;
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
     }
 
     private void RebuildOrder(Scene scene)

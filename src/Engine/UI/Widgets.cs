@@ -128,6 +128,16 @@ public sealed class Button : Component
     /// <summary>Also pressed by this key while the button can be pressed (Escape for pause, C for the camera).</summary>
     public Input.Key Shortcut { get; set; } = Input.Key.None;
 
+    /// <summary>Also pressed by the player's binding of this action (the camera button by Camera, pause by Pause).</summary>
+    public Input.GameAction? ShortcutAction { get; set; }
+
+    /// <summary>Whether the keyboard's and gamepad's focus can rest on this button. The buttons shown while driving
+    /// are not: there the arrow keys, the stick and A drive the bus, and their actions work the buttons.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The keyboard's or gamepad's focus is on this button (Enter or A presses it).</summary>
+    public bool Focused { get; internal set; }
+
     /// <summary>Binds a handler; the name ("Store.Buy") says what it is bound to, for tests and checks.</summary>
     public Button OnClick(string name, Action handler)
     {

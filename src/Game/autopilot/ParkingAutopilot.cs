@@ -100,7 +100,7 @@ public sealed class ParkingAutopilot : Script
 
     /// <summary>The first course point ahead of the bus: the course point nearest to it (heights count) on a stretch
     /// running the way the bus faces, and then the next one that lies ahead of it.</summary>
-    private static int Nearest(IReadOnlyList<CoursePoint> course, Vector3 pos, Vector3 heading)
+    internal static int Nearest(IReadOnlyList<CoursePoint> course, Vector3 pos, Vector3 heading)
     {
         int best = 0;
         float bestScore = float.MaxValue;

@@ -102,7 +102,7 @@ public sealed class Store : Script
             return;
         }
         Store.SetInt(Keys.Bus(counter), 1);
-        Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) - price);
+        Store.SetInt(Keys.TotalScore, Balance.Minus(Store.GetInt(Keys.TotalScore), price));
         StartRoutine("PurchaseThnks");
         BusSet();
     }

@@ -70,10 +70,11 @@ public sealed class SightLine
             free = hit.Distance - 0.6f;
             blocked = true;
         }
-        // Scenery is solid up to its walls, not its roof: a second line lower down finds a house whose roof stands
-        // in the view.
+        // Scenery is solid up to its walls, not its roof: a second line, to a point lower down than the camera, finds a
+        // house whose roof stands in the view. It starts where the first does: lowering that end as well would put it
+        // under the road wherever the point looked at lies on the road or the road climbs ahead.
         var down = new Vector3(0f, 2.5f, 0f);
-        if (physics.LineCast(from - down, to - down, out hit, Ignore))
+        if (physics.LineCast(from, to - down, out hit, Ignore))
         {
             free = MathF.Min(free, hit.Distance - 0.6f);
             blocked = true;

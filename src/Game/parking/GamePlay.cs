@@ -69,9 +69,16 @@ public sealed class GamePlay : ControlLayout
     public SceneObject Loadinggg = null!;
     public SceneObject Loadinggggg = null!;
     private int RandomNumber;
+    /// <summary>The stars and times of the complete panel.</summary>
+    public RecordPanel record = null!;
+    private RigidBody? _body;
+    private float _runTime;
 
     /// <summary>The bus the player drives in this level run (set up before the first frame).</summary>
     public SceneObject? DrivenBus => playerTag;
+
+    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the booked completion.</summary>
+    public float RunSeconds => _runTime;
 
     /// <summary>The index in <see cref="cameras"/> of the camera last activated by <see cref="Camera"/>.</summary>
     public int ActiveCameraIndex => ind;
@@ -98,6 +105,8 @@ public sealed class GamePlay : ControlLayout
         check = false;
         Bus[GarageStore.counter].SetActive(true);
         playerTag = Bus[GarageStore.counter];
+        _body = playerTag.GetComponent<RigidBody>();
+        _runTime = 0f;
         SetControlSide();
         if (level >= 1 && level <= RespawnPoses.Levels)
         {
@@ -117,6 +126,7 @@ public sealed class GamePlay : ControlLayout
 
     protected override void OnFrame()
     {
+        if (checkcf && _body is { IsKinematic: false }) _runTime += Clock.FrameTime;
         // 1. A fail-zone contact opens the paid-continue offer, for the first and the second contact only.
         if ((Parkingg.counterr == 1 || Parkingg.counterr == 2) && Parkingg.mybool)
         {
@@ -143,7 +153,8 @@ public sealed class GamePlay : ControlLayout
             checkcf = false;
             currentCoins = Parkingg.Coinss;
             coins.Text = currentCoins.ToString(CultureInfo.InvariantCulture);
-            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + currentCoins);
+            Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), currentCoins));
+            BookRecord();
             check = true;
             dropBool = false;
         }
@@ -154,6 +165,15 @@ public sealed class GamePlay : ControlLayout
             if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
+    }
+
+    /// <summary>The stars and the best time of this run, kept in the frame the completion is booked.</summary>
+    private void BookRecord()
+    {
+        int level = LevelSelection1.LevelNo;
+        if (level < 1 || level > RespawnPoses.Levels) return;
+        double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
+        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par));
     }
 
     /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>

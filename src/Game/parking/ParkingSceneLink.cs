@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.Props;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Parking;
@@ -19,6 +21,7 @@ public sealed class ParkingSceneLink : Script
     public GamePlay gamePlay = null!;
     public DrivingControls controls = null!;
     public ChaseCamera chaseCamera = null!;
+    public BirdsEyeCamera birdsEye = null!;
     public ParkingViewCamera[] views = null!;
     public GuideArrow guideArrow = null!;
     public SceneObject offerPanel = null!;
@@ -33,6 +36,7 @@ public sealed class ParkingSceneLink : Script
     public float hintSeconds = 5f;
 
     private VehicleController? _vehicle;
+    private ParkingLevelLayout? _layout;
     private int _shownBalance = int.MinValue;
     private bool _adShown;
     private bool _reloadShown;
@@ -61,13 +65,21 @@ public sealed class ParkingSceneLink : Script
         chaseCamera.Target = bus.Transform;
         chaseCamera.Snap();
         foreach (var view in views) view.Target = bus.Transform;
+        birdsEye.Target = bus.Transform;
+        birdsEye.Goal = BayOnceCheckpointsPassed;
         guideArrow.Target = bus.Transform;
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
         if (level >= 1 && level <= RespawnPoses.Levels)
         {
             var layout = ParkingLayouts.Get(level);
-            guideArrow.Layout = layout;
+            _layout = layout;
+            // The arrow follows the road from the start to the car park's entry, then points at the bay.
+            int from = layout.Poses[0], to = layout.Poses[4];
+            var course = new Vector3[to - from + 1];
+            for (int i = 0; i < course.Length; i++) course[i] = layout.Road[from + i].Position;
+            guideArrow.Course = course;
+            guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
             string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
@@ -78,6 +90,12 @@ public sealed class ParkingSceneLink : Script
         }
         _tip = Random.Range(0, Tips.Length);
     }
+
+    /// <summary>The bay, once every checkpoint is behind: the bird's-eye view widens to show it as the bus nears.</summary>
+    private Vector3? BayOnceCheckpointsPassed() =>
+        _layout is { } layout && Parkingg.counterCheckPoint >= 3 ? layout.ParkingSpot.Center : null;
+
+    private Vector3? Bay() => _layout?.ParkingSpot.Center;
 
     protected override void OnFrame()
     {

@@ -1,20 +1,47 @@
+using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Engine.Physics;
 
 namespace BusBay.Game.Props;
 
 /// <summary>
 /// Free look in the levels: keeps the orbit camera on the bus being driven (the object tagged "Player") and, when
 /// the player starts a drag on the world, starts the orbit from the camera's present view. Between drags the
-/// chase rig on the same camera drives it.
+/// chase rig on the same camera drives it. The orbit turns about a point over the middle of the bus at half its
+/// height, not about the bus's origin down on the road by its rear axle, and its line of sight passes through the
+/// bus itself, so every bus in every level is orbited at the same sensible distance.
 /// </summary>
 public sealed class FreeLookRig : Script
 {
     public MouseOrbitImproved orbit = null!;
 
+    private SceneObject? _pivot;
+    private SceneObject? _player;
+    private VehicleController? _vehicle;
+
+    /// <summary>The point the orbit turns about.</summary>
+    public Transform? Pivot => _pivot?.Transform;
+
     protected override void OnFrame()
     {
         var player = FindWithTag("Player");
-        orbit.target = player?.Transform;
+        if (player != _player)
+        {
+            _player = player;
+            _vehicle = player?.GetComponent<VehicleController>();
+            orbit.seeThrough = player?.GetComponent<RigidBody>();
+        }
+        if (player is null)
+        {
+            orbit.target = null;
+            return;
+        }
+        _pivot ??= Scene.CreateObject("FreeLookPivot");
+        var t = player.Transform;
+        float length = _vehicle?.Length ?? 12f, height = _vehicle?.Height ?? 3.2f, rear = _vehicle?.RearOverhang ?? 3f;
+        _pivot.Transform.Position = t.TransformPoint(new Vector3(0f, height * 0.5f, length * 0.5f - rear));
+        orbit.target = _pivot.Transform;
         if (Input.PointerPressed && !Input.PointerOnInterface) orbit.MatchCurrentView();
     }
 }

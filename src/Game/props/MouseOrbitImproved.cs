@@ -24,6 +24,10 @@ public sealed class MouseOrbitImproved : Script
     private float x;
     private float y;
 
+    /// <summary>A body the line of sight passes through besides the camera's own: the bus being looked at, whose
+    /// body stands round the orbit's centre and would otherwise pull the camera in to its side.</summary>
+    internal RigidBody? seeThrough;
+
     protected override void OnFirstFrame()
     {
         var angles = Transform.EulerAngles;
@@ -40,6 +44,7 @@ public sealed class MouseOrbitImproved : Script
         var angles = Transform.EulerAngles;
         x = angles.Y;
         y = MathX.Wrap180(angles.X);
+        distance = Clamp(Vector3.Distance(Transform.Position, target.Position), distanceMin, distanceMax);
     }
 
     protected override void OnAfterFrame()
@@ -55,12 +60,32 @@ public sealed class MouseOrbitImproved : Script
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = MathX.Euler(y, x, 0f);
         distance = Clamp(distance - Input.Axis("Mouse ScrollWheel") * 5f, distanceMin, distanceMax);
-        // The camera's own body, if it has one, never blocks its view.
-        if (Scene.Physics.LineCast(target.Position, Transform.Position, out LineHit hit, rigidbody))
-            distance -= hit.Distance;
+        // The camera's own body, if it has one, and the bus looked at never block the view.
+        if (SightBlocked(target.Position, Transform.Position, out float blockedAt)) distance -= blockedAt;
         var position = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position;
         Transform.Rotation = rotation;
         Transform.Position = position;
+    }
+
+    private bool SightBlocked(Vector3 from, Vector3 to, out float at)
+    {
+        at = 0f;
+        var physics = Scene.Physics;
+        // A body that is seen through is passed by casting on from just beyond where the line met it.
+        for (int i = 0; i < 4; i++)
+        {
+            if (!physics.LineCast(from, to, out LineHit hit, rigidbody)) return false;
+            if (seeThrough is null || hit.Collider.AttachedBody != seeThrough)
+            {
+                at += hit.Distance;
+                return true;
+            }
+            var dir = Vector3.Normalize(to - from);
+            float step = hit.Distance + 0.05f;
+            at += step;
+            from += dir * step;
+        }
+        return false;
     }
 
     private static float ClampAngle(float angle, float min, float max)

@@ -40,6 +40,13 @@ public sealed class GamePlayNew : ControlLayout
     private int camNo;
     private int musicNum;
     public SceneObject plane = null!;
+    /// <summary>The stars and times of the complete panel.</summary>
+    public RecordPanel record = null!;
+    private float _runTime;
+    private bool _booked;
+
+    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the finish.</summary>
+    public float RunSeconds => _runTime;
 
     /// <summary>The bus being driven in this run.</summary>
     public SceneObject ActiveBus => Player[Garage.Store.counter];
@@ -67,9 +74,26 @@ public sealed class GamePlayNew : ControlLayout
         camNo = 0;
         levelNo.Text = (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
         SetControlSide();
+        _runTime = 0f;
+        _booked = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_booked && !ActiveBus.GetComponent<RigidBody>()!.IsKinematic) _runTime += Clock.FrameTime;
+    }
+
+    /// <summary>Books the stars and the best time of this run: called in the frame the finish is booked.</summary>
+    public void BookRecord(int contacts)
+    {
+        if (_booked) return;
+        _booked = true;
+        int number = LevelSelection2.LevelNo + 1;
+        double par = ParTimes.ParSeconds(true, number, Garage.Store.counter);
+        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime, par));
     }
 
     /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the

@@ -31,6 +31,9 @@ public sealed class PlayerControllerNew : Script
 
     private bool _finished;
 
+    /// <summary>Fail-zone contacts in this run.</summary>
+    public int FailContacts { get; private set; }
+
     /// <summary>The finish of this run has been booked.</summary>
     public bool Finished => _finished;
 
@@ -55,6 +58,7 @@ public sealed class PlayerControllerNew : Script
         else if (tag == FailTag)
         {
             zone.SetActive(false);
+            FailContacts++;
             if (totalChances <= 0)
             {
                 player.GameFail();
@@ -77,7 +81,8 @@ public sealed class PlayerControllerNew : Script
             _finished = true;
             zone.GetChild(0).SetActive(true);
             player.compCoins.Text = CoinTexts.Of(levelCoins);
-            Store.SetInt(Keys.TotalScore, Store.GetInt(Keys.TotalScore) + levelCoins);
+            Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), levelCoins));
+            player.BookRecord(FailContacts);
             bus.Held = true;
             CallLater(nameof(Complete), CompleteDelay);
         }

@@ -115,7 +115,7 @@ public static class GarageScene
         // The store and its music.
         var storeObject = scene.CreateObject("Store");
         var store = storeObject.AddComponent(new Store());
-        store.music = storeObject.AddComponent(new AudioSource { Clip = GarageAudio.GarageLoop(), Loop = true, Volume = 0.65f });
+        store.music = storeObject.AddComponent(new AudioSource { Clip = GarageAudio.GarageLoop(), Loop = true, Volume = 0.65f, Group = AudioGroup.Music });
         store.Bus = stands;
         store.Price = new int[busCount];
         for (int i = 0; i < busCount; i++) store.Price[i] = BusModels.Price(i);

@@ -40,6 +40,7 @@ public static class LevelSelectionScene
         var tileSize = new Vector2(144f, 144f);
         var locks = new SceneObject[ParkingTiles + 1];
         var parkingMarks = new SceneObject[ParkingLevels];
+        var records = new RecordMarks { rows = new SceneObject[ParkingLevels], stars = new Image[ParkingLevels * 3], captions = new SceneObject?[ParkingLevels] };
         for (int n = 1; n <= ParkingTiles; n++)
         {
             var at = ParkingTile(n);
@@ -48,8 +49,13 @@ public static class LevelSelectionScene
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
-                UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
                 parkingMarks[n - 1] = Tick(tile, tileSize);
+                // The best stars take the caption's place once the level has a record.
+                var row = RecordViews.StarRow(tile, "Stars", new Vector2(0f, 47f), 30f);
+                records.rows[n - 1] = row[0].Owner.Parent!;
+                records.captions[n - 1] = caption.Owner;
+                for (int k = 0; k < 3; k++) records.stars[(n - 1) * 3 + k] = row[k];
             }
             else
             {
@@ -73,6 +79,7 @@ public static class LevelSelectionScene
             marks = parkingMarks,
             keys = Enumerable.Range(1, ParkingLevels).Select(Keys.ParkingLevel).ToArray(),
         });
+        panel.AddComponent(records);
         UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
 
@@ -98,6 +105,11 @@ public static class LevelSelectionScene
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);
         var routeMarks = new SceneObject[RouteLevels.Count];
+        var routeRecords = new RecordMarks
+        {
+            route = true, rows = new SceneObject[RouteLevels.Count], stars = new Image[RouteLevels.Count * 3],
+            captions = new SceneObject?[RouteLevels.Count], bests = new Label?[RouteLevels.Count],
+        };
         // One button per route of the route level scene, bound to its index.
         for (int i = 0; i < RouteLevels.Count; i++)
         {
@@ -105,16 +117,25 @@ public static class LevelSelectionScene
             var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
-            UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            var caption = UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
             UiKit.Label(card, "Name", RouteLevels.All[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
             routeMarks[i] = Tick(card, cardSize);
+            // With a record: the best stars where the caption was, the best time beside the number.
+            var row = RecordViews.StarRow(card, "Stars", new Vector2(30f, -70f), 36f);
+            routeRecords.rows[i] = row[0].Owner.Parent!;
+            routeRecords.captions[i] = caption.Owner;
+            for (int k = 0; k < 3; k++) routeRecords.stars[i * 3 + k] = row[k];
+            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            best.Owner.SetActive(false);
+            routeRecords.bests[i] = best;
         }
         panel.AddComponent(new CompletedMarks
         {
             marks = routeMarks,
             keys = Enumerable.Range(1, RouteLevels.Count).Select(Keys.RouteLevel).ToArray(),
         });
+        panel.AddComponent(routeRecords);
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
         for (int i = 1; i < RouteLevels.Count; i++)

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -44,7 +45,7 @@ public static class ParkingLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var track = audio.CreateChild("Music" + (i + 1));
-            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+            music[i] = track.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, Group = AudioGroup.Music });
         }
         var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
@@ -101,7 +102,7 @@ public static class ParkingLevelsScene
             buses[i] = bus;
         }
 
-        // Cameras: the chase rig first (the only one on at the start), then a high view and a side view.
+        // Cameras: the chase rig first (the only one on at the start), then the bird's-eye view and a side view.
         var chase = scene.CreateObject("ChaseCamera", RespawnPoses.Initial.Position + new Vector3(-14f, 6f, 0f));
         chase.Tag = "MainCamera";
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
@@ -111,7 +112,7 @@ public static class ParkingLevelsScene
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
-        var highView = high.AddComponent(new ParkingViewCamera { View = ParkingView.High });
+        var birdsEye = high.AddComponent(new BirdsEyeCamera());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
@@ -140,6 +141,7 @@ public static class ParkingLevelsScene
         gamePlay.failPanel = hud.FailPanel;
         gamePlay.pausePanel = hud.PausePanel;
         gamePlay.completePanel = hud.CompletePanel;
+        gamePlay.record = hud.Record;
         gamePlay.vehicleButtons = hud.Driving.Root;
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
@@ -167,7 +169,7 @@ public static class ParkingLevelsScene
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
         aids.cameras = gamePlay.cameras;
-        aids.target = () => guide.Layout is null || !guide.Owner.ActiveInHierarchy ? (false, default) : (true, guide.Aim);
+        aids.target = ParkingTarget.Next;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
@@ -185,7 +187,8 @@ public static class ParkingLevelsScene
             gamePlay = gamePlay,
             controls = hud.Driving.Controls,
             chaseCamera = chaseRig,
-            views = new[] { highView, sideView },
+            birdsEye = birdsEye,
+            views = new[] { sideView },
             guideArrow = guide,
             offerPanel = hud.OfferPanel,
             offerBalance = hud.OfferBalance,

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -55,11 +56,11 @@ public static class RouteLevelsScene
         for (int i = 0; i < music.Length; i++)
         {
             var o = audio.CreateChild(RouteAudio.TrackName(i));
-            music[i] = o.AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+            music[i] = o.AddComponent(new AudioSource { Loop = true, Volume = 0.55f, Group = AudioGroup.Music });
         }
         var coinSound = audio.CreateChild("CoinSound").AddComponent(new AudioSource { Volume = 0.9f });
 
-        // Cameras: the chase rig first (active), then a high view and a side view.
+        // Cameras: the chase rig first (active), then the bird's-eye view and a side view.
         var chaseObj = scene.CreateObject("VehicleCamera", StartPosition + new Vector3(0f, 5.5f, -14f));
         chaseObj.Tag = "MainCamera";
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
@@ -69,14 +70,21 @@ public static class RouteLevelsScene
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
-        var high = highObj.AddComponent(new RouteViewCamera { offset = new Vector3(0f, 26f, -20f), lookAt = new Vector3(0f, 0f, 10f), follow = 3f });
+        var high = highObj.AddComponent(new BirdsEyeCamera());
         highObj.SetActive(false);
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
         sideObj.SetActive(false);
-        var views = new[] { high, side };
+        var views = new[] { side };
+
+        // The guide arrow over the bus.
+        var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
+        var arrow = plane.CreateChild("Arrow");
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
+        var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
+        plane.SetActive(false);
 
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
@@ -104,7 +112,7 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
-            bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, views = views });
+            bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -112,13 +120,6 @@ public static class RouteLevelsScene
         // The respawn marker, at the start until a checkpoint moves it.
         var temp = scene.CreateObject("RespawnPoint", StartPosition);
         temp.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
-
-        // The guide arrow over the bus.
-        var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
-        var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
-        var guideArrow = plane.AddComponent(new GuideArrow { controller = gp, arrow = arrow });
-        plane.SetActive(false);
 
         // The levels; only the chosen one is built now (replay and next level load the scene again), any other builds
         // itself the first time its root is switched on.
@@ -141,7 +142,8 @@ public static class RouteLevelsScene
         gp.Cam = new[] { chaseObj, highObj, sideObj };
         var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
         aids.cameras = gp.Cam;
-        aids.target = () => RouteTarget(gp, guideArrow);
+        var targets = new RouteTargets(gp);
+        aids.target = targets.Next;
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -161,17 +163,5 @@ public static class RouteLevelsScene
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
-    }
-
-    /// <summary>Where the map marks the way: the checkpoint or finish the guide arrow points at, while it shows.</summary>
-    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
-    {
-        if (!guide.Owner.ActiveInHierarchy) return (false, default);
-        int level = LevelSelection2.LevelNo;
-        if (level < 0 || level >= gp.Level.Length) return (false, default);
-        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
-        if (targets is null || targets.Length == 0) return (false, default);
-        int next = Math.Clamp(guide.NextTarget, 0, targets.Length - 1);
-        return (true, targets[next].Transform.Position);
     }
 }

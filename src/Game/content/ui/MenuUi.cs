@@ -64,7 +64,7 @@ public static class MenuUi
     public static AudioSource Music(Scene scene)
     {
         var obj = scene.CreateObject("Music");
-        return obj.AddComponent(new AudioSource { Clip = MenuAudio.MenuLoop(), Loop = true, Volume = 0.7f });
+        return obj.AddComponent(new AudioSource { Clip = MenuAudio.MenuLoop(), Loop = true, Volume = 0.7f, Group = AudioGroup.Music });
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.Menus;
 
 namespace BusBay.Game.Content;
 
@@ -22,6 +23,7 @@ public sealed class ParkingHud
     public required SceneObject PausePanel { get; init; }
     public required SceneObject FailPanel { get; init; }
     public required SceneObject CompletePanel { get; init; }
+    public required RecordPanel Record { get; init; }
     public required Label EarnedCoins { get; init; }
     public required SceneObject OfferPanel { get; init; }
     public required Label OfferBalance { get; init; }
@@ -44,6 +46,15 @@ public sealed class ParkingHud
 
     private static readonly Vector2 Centre = new(960f, 540f);
 
+    /// <summary>A button shown while driving: worked by its bound action (if any) and the pointer, never by the
+    /// keyboard's or gamepad's focus, since there the arrows, the stick and A drive the bus.</summary>
+    internal static void DrivingTime(SceneObject button, GameAction? action)
+    {
+        var b = button.GetComponent<Button>()!;
+        b.Focusable = false;
+        b.ShortcutAction = action;
+    }
+
     /// <summary>Where the level chip stands at the top; the coin chip is next to it. Left of them is the room of the
     /// tip banner the levels show in the top-left corner.</summary>
     public const float LevelChipX = 990f;
@@ -63,12 +74,14 @@ public sealed class ParkingHud
         UiKit.Picture(coinChip, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
         var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin);
         var cameraButton = UiKit.IconButton(controls, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlay.Camera", on.Camera);
-        cameraButton.GetComponent<Button>()!.Shortcut = Key.C;
+        DrivingTime(cameraButton, GameAction.Camera);
         var skyButton = UiKit.IconButton(controls, "SkyButton", Icons.Sun(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlay.ChangeSkybox", on.ChangeSkybox);
         var controlButton = UiKit.IconButton(controls, "ControlButton", Icons.Swap(), new Vector2(1840f, 490f), 110f, ButtonStyle.Dark, "GamePlay.ControlChange", on.ControlChange);
+        DrivingTime(skyButton, null);
+        DrivingTime(controlButton, null);
         // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
-        pauseButton.GetComponent<Button>()!.Shortcut = Key.Escape;
+        DrivingTime(pauseButton, GameAction.Pause);
         canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
@@ -80,6 +93,7 @@ public sealed class ParkingHud
         var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
+        resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
         UiKit.Button(Card(pause), "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlay.Replay", on.Replay, Icons.Replay());
         UiKit.Button(Card(pause), "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Levels", on.Levels, MenuList(), 40f);
         UiKit.Button(Card(pause), "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlay.Home", on.Home, Icons.Home(), 40f);
@@ -94,8 +108,10 @@ public sealed class ParkingHud
 
         var done = Screen(canvas, "CompletePanel", "PARKED!", Palette.Go, Icons.Check(), new Vector2(900f, 760f));
         var card = Card(done);
+        var stars = new Image[3];
         for (int k = 0; k < 3; k++)
-            UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+            stars[k] = UiKit.Picture(card, "Star" + k, Icons.Star(), new Vector2(-130f + k * 130f, -170f + (k == 1 ? -22f : 0f)), new Vector2(k == 1 ? 130f : 104f, k == 1 ? 130f : 104f));
+        var record = RecordViews.CompletePanel(card, stars);
         UiKit.Label(card, "Caption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
         UiKit.Picture(card, "CoinIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
         var earned = UiKit.Label(card, "Coins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);
@@ -150,6 +166,7 @@ public sealed class ParkingHud
             PausePanel = pause,
             FailPanel = fail,
             CompletePanel = done,
+            Record = record,
             EarnedCoins = earned,
             OfferPanel = offer,
             OfferBalance = balance,

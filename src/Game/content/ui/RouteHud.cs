@@ -51,10 +51,10 @@ public sealed class RouteHud
 
         var buttons = UiKit.Element(hudCanvas, "DrivingButtons", Vector2.Zero, Vector2.Zero);
         var pause = UiKit.IconButton(buttons, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlayNew.GamePause", gp.GamePause);
-        pause.GetComponent<Button>()!.Shortcut = Key.Escape;
+        ParkingHud.DrivingTime(pause, GameAction.Pause);
         var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
-        cam.GetComponent<Button>()!.Shortcut = Key.C;
-        UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        ParkingHud.DrivingTime(cam, GameAction.Camera);
+        ParkingHud.DrivingTime(UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange), null);
         hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
@@ -129,6 +129,7 @@ public sealed class RouteHud
         var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), 720f, out var card);
         var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
+        resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
         UiKit.Button(card, "Replay", "RESTART", new Vector2(0f, 80f), new Vector2(560f, 110f), ButtonStyle.Secondary, "GamePlayNew.Replay", gp.Replay, Icons.Replay());
         UiKit.Button(card, "Levels", "LEVELS", new Vector2(-145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.GoToLevels", gp.GoToLevels, Icons.Route(), 40f);
         UiKit.Button(card, "Home", "HOME", new Vector2(145f, 220f), new Vector2(270f, 100f), ButtonStyle.Dark, "GamePlayNew.Home", gp.Home, Icons.Home(), 40f);
@@ -138,11 +139,13 @@ public sealed class RouteHud
     private static SceneObject MakeCompletePanel(SceneObject canvas, GamePlayNew gp, out Label compCoins)
     {
         var panel = Card(canvas, "CompletePanel", "ARRIVED!", Palette.Go, Icons.Check(), 760f, out var card);
+        var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 130f : 104f;
-            UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -192f : -170f), new Vector2(size, size));
+            stars[i] = UiKit.Picture(card, $"Star{i + 1}", Icons.Star(), new Vector2((i - 1) * 130f, i == 1 ? -192f : -170f), new Vector2(size, size));
         }
+        gp.record = RecordViews.CompletePanel(card, stars);
         UiKit.Label(card, "EarnedCaption", "COINS EARNED", new Vector2(0f, -48f), new Vector2(600f, 50f), 34f, Palette.Muted);
         UiKit.Picture(card, "EarnedIcon", Icons.Coin(), new Vector2(-90f, 30f), new Vector2(86f, 86f));
         compCoins = UiKit.Label(card, "CompCoins", "0", new Vector2(40f, 30f), new Vector2(220f, 100f), 84f, Palette.Coin);

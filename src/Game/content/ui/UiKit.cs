@@ -22,7 +22,7 @@ public static class UiKit
         // The scene's first canvas also carries the tick that every button click makes.
         if (!scene.FindComponents<UiClickSound>().Any())
         {
-            var sound = root.AddComponent(new AudioSource { Clip = MenuAudio.ButtonClick(), Volume = 0.6f });
+            var sound = root.AddComponent(new AudioSource { Clip = MenuAudio.ButtonClick(), Volume = 0.6f, Group = AudioGroup.Interface });
             root.AddComponent(new UiClickSound { click = sound });
         }
         return root;

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using BusBay.Game.Autopilot;
+using BusBay.Game.Content;
+
+namespace BusBay.Bench;
+
+/// <summary>
+/// <c>--difficulty</c>: how hard every level is for a beginner. A <see cref="NoviceDriver"/> drives each parking and
+/// route level with 20 seeds (each seed its own mistakes); per level it tells the share of runs finished with no fail
+/// contact (<c>clean</c>), the share finished at all with continues paid (<c>finished</c>), the median time of the
+/// finished runs and where the contacts happened. Levels are numbered as the player sees them (route 1 is index 0).
+/// The game keeps its state in shared fields, so each level runs in a child process of its own, several at once.
+/// <para>Options: <c>--seeds N</c>, <c>--jobs J</c>, then optionally <c>parking</c> or <c>route</c> and level numbers.</para>
+/// </summary>
+public static class DifficultyBench
+{
+    public const string Mode = "--difficulty";
+    public const string ChildMode = "--difficulty-run";
+
+    public static int Run(string[] args)
+    {
+        int seeds = 20;
+        int jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        string? only = null;
+        var levels = new List<int>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seeds") seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--jobs") jobs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] is "parking" or "route") only = args[i];
+            else levels.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        }
+        var work = new List<(string Kind, int Level)>();
+        if (only != "route")
+            for (int l = 1; l <= BusBay.Game.Parking.RespawnPoses.Levels; l++)
+                if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("parking", l));
+        if (only != "parking")
+            for (int l = 1; l <= RouteLevels.Count; l++)
+                if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("route", l));
+
+        var results = new JsonObject[work.Count];
+        var watch = Stopwatch.StartNew();
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            results[i] = Child(work[i].Kind, work[i].Level, seeds);
+        });
+        var parking = new JsonObject();
+        var route = new JsonObject();
+        for (int i = 0; i < work.Count; i++)
+            (work[i].Kind == "parking" ? parking : route)[work[i].Level.ToString(CultureInfo.InvariantCulture)] = results[i];
+        var all = new JsonObject
+        {
+            ["parking"] = parking,
+            ["route"] = route,
+            ["seeds"] = seeds,
+            ["wall_s"] = Math.Round(watch.Elapsed.TotalSeconds, 1),
+        };
+        Console.WriteLine(all.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        return 0;
+    }
+
+    private static JsonObject Child(string kind, int level, int seeds)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            psi.ArgumentList.Add(typeof(DifficultyBench).Assembly.Location);
+        psi.ArgumentList.Add(ChildMode);
+        psi.ArgumentList.Add(kind);
+        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(seeds.ToString(CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) return new JsonObject { ["error"] = $"exit {p.ExitCode}: {errors.Result.Trim()}" };
+        return (JsonObject)JsonNode.Parse(output.Trim().Split('\n')[^1])!;
+    }
+
+    /// <summary>The child: drives one level with every seed and prints its line of the table.</summary>
+    public static int RunChild(string[] args)
+    {
+        string kind = args[0];
+        int level = int.Parse(args[1], CultureInfo.InvariantCulture);
+        int seeds = int.Parse(args[2], CultureInfo.InvariantCulture);
+        var runs = new List<NoviceRunResult>();
+        for (int seed = 1; seed <= seeds; seed++)
+            runs.Add(kind == "parking" ? NoviceTrial.Parking(level, seed) : NoviceTrial.Route(level - 1, seed));
+        Console.WriteLine(Summary(runs).ToJsonString());
+        return 0;
+    }
+
+    public static JsonObject Summary(IReadOnlyList<NoviceRunResult> runs)
+    {
+        int clean = 0, finished = 0;
+        var times = new List<double>();
+        var bins = new SortedDictionary<int, (int Contacts, float X, float Z)>();
+        foreach (var r in runs)
+        {
+            if (r.Clean) clean++;
+            if (r.Finished)
+            {
+                finished++;
+                times.Add(r.Seconds);
+            }
+            foreach (var place in r.Places)
+            {
+                int bin = (int)(place.X / 15f);
+                bins.TryGetValue(bin, out var b);
+                bins[bin] = (b.Contacts + 1, b.Contacts == 0 ? place.Y : b.X, b.Contacts == 0 ? place.Z : b.Z);
+            }
+        }
+        times.Sort();
+        var places = new JsonArray();
+        foreach (var (bin, b) in bins.OrderByDescending(kv => kv.Value.Contacts).Take(6))
+            places.Add(new JsonObject
+            {
+                ["at_m"] = bin * 15,
+                ["x"] = Math.Round(b.X, 1),
+                ["z"] = Math.Round(b.Z, 1),
+                ["contacts"] = b.Contacts,
+            });
+        return new JsonObject
+        {
+            ["clean"] = Math.Round(clean / (double)runs.Count, 2),
+            ["finished"] = Math.Round(finished / (double)runs.Count, 2),
+            ["median_s"] = times.Count == 0 ? null : Math.Round(times[times.Count / 2], 1),
+            ["fail_places"] = places,
+        };
+    }
+}

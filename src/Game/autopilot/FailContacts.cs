@@ -1,0 +1,18 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+
+namespace BusBay.Game.Autopilot;
+
+/// <summary>Sits on a bus and notes where it touched a fail zone (a barrier, an edge, an obstacle), for the
+/// difficulty measurements.</summary>
+public sealed class FailContacts : Script
+{
+    /// <summary>Where the bus was at each fail-zone contact, in order.</summary>
+    public List<Vector3> Places { get; } = new();
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Owner.Tag == "Failed") Places.Add(Transform.Position);
+    }
+}

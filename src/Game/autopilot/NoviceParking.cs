@@ -1,0 +1,73 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
+using BusBay.Game.Content;
+using BusBay.Game.Menus;
+using BusBay.Game.Parking;
+
+namespace BusBay.Game.Autopilot;
+
+/// <summary>
+/// Puts a <see cref="NoviceDriver"/> at the wheel of the current parking level: it drives the level's road (through
+/// the checkpoints and into the bay, backing in where the level asks) as a beginner would, and when the bus has been
+/// put back at a checkpoint (a paid continue) it drives on from there.
+/// </summary>
+public sealed class NoviceParking : Script
+{
+    /// <summary>The seed of this driver's mistakes.</summary>
+    public int seed = 1;
+
+    private Transform? _bus;
+    private IReadOnlyList<CoursePoint>? _course;
+    private readonly List<DriveWaypoint> _waypoints = new();
+    private Vector3 _last;
+
+    public NoviceDriver? Driver { get; private set; }
+
+    /// <summary>The course of the level being driven (once bound).</summary>
+    public IReadOnlyList<CoursePoint>? Course => _course;
+
+    protected override void OnFirstFrame() => Bind();
+
+    private bool Bind()
+    {
+        if (_course is not null) return true;
+        GamePlay? gamePlay = null;
+        DrivingControls? controls = null;
+        foreach (var gp in Scene.FindComponents<GamePlay>()) { gamePlay = gp; break; }
+        foreach (var dc in Scene.FindComponents<DrivingControls>()) { controls = dc; break; }
+        var bus = gamePlay?.DrivenBus;
+        int level = LevelSelection1.LevelNo;
+        if (bus is null || controls is null || level < 1 || level > RespawnPoses.Levels) return false;
+        _bus = bus.Transform;
+        _course = ParkingLayouts.Get(level).Course;
+        Driver = Owner.GetComponent<NoviceDriver>() ?? Owner.AddComponent(new NoviceDriver());
+        Driver.Controls = controls;
+        Driver.Seed(seed);
+        Restart();
+        return true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_course is null && !Bind()) return;
+        var pos = _bus!.Position;
+        if (Vector3.Distance(pos, _last) > 6f) Restart();
+        _last = pos;
+    }
+
+    private void Restart()
+    {
+        var course = _course!;
+        var pos = _bus!.Position;
+        _last = pos;
+        var fwd = _bus.Forward;
+        fwd.Y = 0f;
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        int from = ParkingAutopilot.Nearest(course, pos, fwd);
+        _waypoints.Clear();
+        _waypoints.Add(new DriveWaypoint(pos, 1f, course[from].Reverse));
+        for (int i = from; i < course.Count; i++) _waypoints.Add(new DriveWaypoint(course[i].Position, 1f, course[i].Reverse));
+        if (_waypoints.Count >= 2) Driver!.Follow(_waypoints);
+    }
+}

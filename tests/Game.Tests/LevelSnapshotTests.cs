@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BusBay.Engine.Core;
+using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
+using BusBay.Game.Content;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>
+/// A fingerprint of every level as the game builds it today: the parking layouts (road, zones, gates, coins, car
+/// park, the autopilot's course) and everything under a level's root once its scene is built (art, props, zones),
+/// and the route courses with their built level roots. Reshaping the level code must leave these alone; a level
+/// tuned on purpose gets its new fingerprint written here (the failure message prints them all).
+/// </summary>
+public class LevelSnapshotTests
+{
+    private static readonly string[] ParkingLayoutPrints =
+    {
+        "08a74cbf0a139890",
+        "d5eefb64fdcd081a",
+        "2919b094cbd79785",
+        "8a468cd1c6b2088c",
+        "103e6a173753c3bc",
+        "47f4d5e0c0be0ba5",
+        "23edc99825867253",
+        "0f89b8299098a1bb",
+        "d22d4a9a1a2579f5",
+        "9a39f6bce959a6d9",
+        "14e30ae3bdbe0b62",
+        "db287e892390e9fb",
+        "53e97ea520b316f3",
+        "f154859dc1aa4a8d",
+        "63a17af29b80ee2b",
+        "e8ceed945873a36f",
+        "2f80d86c10183f95",
+        "35e5b91557dc83de",
+        "2af9b9cc7a846d58",
+        "29e67597563190cf",
+    };
+
+    private static readonly string[] ParkingScenePrints =
+    {
+        "e3a702ea0df49fe7",
+        "81d6db9c790ad0fe",
+        "7bd6cbe2f86bf380",
+        "e6cd3da05c559c01",
+        "fe97a1cd50f58abe",
+        "b7516cc3c03cbfbd",
+        "2c2371a4e26cf8bb",
+        "abf980c87089478a",
+        "2ae84e174883bca8",
+        "b72589cce9c9f023",
+        "1423d5a5807706a1",
+        "3da1be818f391b8c",
+        "c463afc49f082f71",
+        "d73d2833c78f15de",
+        "8c352592479486a1",
+        "a1eb6067798a1696",
+        "6afd8d18e3284a19",
+        "f3ca6b6c865676b7",
+        "0d2dee82d93b4acd",
+        "57c6c35d7fab3e2d",
+    };
+
+    private static readonly string[] RouteCoursePrints =
+    {
+        "b1408cabde208bfa",
+        "98ff6a7cebff66ed",
+        "104e093626400c63",
+        "1cafce2b4ea1ee9d",
+        "ac4f0ce56b1134b6",
+        "89d566524c103660",
+        "acf994e503230e2a",
+        "86fa1a30fbca3e0e",
+        "fa4fe7474e366a84",
+        "fc00f1c5057f331c",
+    };
+
+    private static readonly string[] RouteScenePrints =
+    {
+        "a479c15f36282335",
+        "10c5b366e911f558",
+        "5be8044352fc3a8e",
+        "a6d5c7f6af839d52",
+        "aa3f93d6471a240b",
+        "9e1ca89607bf53a5",
+        "2a1db8857a385aef",
+        "25168cf725a26bc2",
+        "2893403bedc458ca",
+        "59f6cc7ca3e6faa6",
+    };
+
+    [Fact]
+    public void Parking_layouts_are_the_ones_recorded()
+    {
+        var actual = new string[20];
+        for (int level = 1; level <= 20; level++) actual[level - 1] = Print(ParkingLayouts.Get(level));
+        AssertRecorded(ParkingLayoutPrints, actual, "ParkingLayoutPrints");
+    }
+
+    [Fact]
+    public void Parking_level_scenes_are_the_ones_recorded()
+    {
+        var actual = new string[20];
+        for (int level = 1; level <= 20; level++) actual[level - 1] = Print(new ParkingRun(level).LevelRoot);
+        AssertRecorded(ParkingScenePrints, actual, "ParkingScenePrints");
+    }
+
+    [Fact]
+    public void Route_courses_are_the_ones_recorded()
+    {
+        var actual = new string[RouteLevels.Count];
+        for (int i = 0; i < actual.Length; i++) actual[i] = Print(RouteLevels.All[i], RouteLevels.All[i].Layout());
+        AssertRecorded(RouteCoursePrints, actual, "RouteCoursePrints");
+    }
+
+    [Fact]
+    public void Route_level_scenes_are_the_ones_recorded()
+    {
+        var actual = new string[RouteLevels.Count];
+        for (int i = 0; i < actual.Length; i++) actual[i] = Print(new RouteFixture(i).LevelRoot);
+        AssertRecorded(RouteScenePrints, actual, "RouteScenePrints");
+    }
+
+    private static void AssertRecorded(string[] recorded, string[] actual, string table)
+    {
+        // Only the levels recorded are compared: a level added later has no print yet.
+        int n = Math.Min(recorded.Length, actual.Length);
+        var wrong = new List<int>();
+        for (int i = 0; i < n; i++) if (recorded[i] != actual[i]) wrong.Add(i);
+        if (wrong.Count == 0 && recorded.Length > 0) return;
+        var sb = new StringBuilder();
+        sb.Append(table).Append(" differs at ").Append(string.Join(", ", wrong)).Append(" (of ").Append(recorded.Length).AppendLine("); now:");
+        foreach (var a in actual) sb.Append("        \"").Append(a).AppendLine("\",");
+        Assert.Fail(sb.ToString());
+    }
+
+    // ---------------------------------------------------------------- fingerprints
+
+    /// <summary>FNV-1a over the exact bits of every value fed in.</summary>
+    private sealed class Print64
+    {
+        private ulong _h = 14695981039346656037UL;
+
+        public void Add(ulong v)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                _h ^= (v >> (i * 8)) & 0xFF;
+                _h *= 1099511628211UL;
+            }
+        }
+
+        public void Add(int v) => Add((ulong)(uint)v);
+        public void Add(bool v) => Add(v ? 1 : 0);
+        public void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
+        public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
+        public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+        public void Add(Quaternion q) { Add(q.X); Add(q.Y); Add(q.Z); Add(q.W); }
+        public void Add(string s) { Add(s.Length); foreach (char c in s) Add(c); }
+        public void Add(LevelBox b) { Add(b.Center); Add(b.Rotation); Add(b.Size); }
+
+        public override string ToString() => _h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    private static string Print(ParkingLevelLayout l)
+    {
+        var h = new Print64();
+        h.Add(l.Level);
+        h.Add((int)l.Theme);
+        h.Add(l.RoadWidth);
+        h.Add(l.Road.Length);
+        foreach (var r in l.Road) { h.Add(r.Position); h.Add(r.Yaw); h.Add(r.S); h.Add(r.Curvature); h.Add(r.Bank); h.Add(r.Grade); }
+        foreach (int p in l.Poses) h.Add(p);
+        var lot = l.Lot;
+        h.Add(lot.Origin); h.Add(lot.Yaw); h.Add(lot.Reverse); h.Add(lot.Side); h.Add(lot.BayWidth); h.Add(lot.BayDepth);
+        h.Add(lot.BayMouth); h.Add(lot.TargetX); h.Add(lot.MinX); h.Add(lot.MaxX); h.Add(lot.Depth); h.Add(lot.EntryWidth);
+        foreach (float x in lot.BayXs) h.Add(x);
+        foreach (var (at, yaw, kind) in lot.ParkedCars) { h.Add(at); h.Add(yaw); h.Add(kind); }
+        foreach (var (min, max) in lot.Islands) { h.Add(min); h.Add(max); }
+        foreach (var list in new[] { l.Slabs, l.EdgeZones, l.LotZones, l.Obstacles })
+        {
+            h.Add(list.Count);
+            foreach (var b in list) h.Add(b);
+        }
+        foreach (var o in l.RoadObstacles) { h.Add(o.Zone); h.Add(o.Kind); h.Add(o.Side); h.Add(o.Depth); h.Add(o.S); h.Add(o.Length); }
+        foreach (var g in l.Gates) h.Add(g);
+        foreach (var c in l.Coins) h.Add(c);
+        h.Add(l.ParkingSpot);
+        h.Add(l.BayArea);
+        foreach (var c in l.Course) { h.Add(c.Position); h.Add(c.Reverse); h.Add(c.Speed); }
+        foreach (int c in l.CourseAtPose) h.Add(c);
+        h.Add(l.MinY); h.Add(l.BoundsMin); h.Add(l.BoundsMax);
+        return h.ToString();
+    }
+
+    private static string Print(RouteLevelPlan plan, RouteCourse c)
+    {
+        var h = new Print64();
+        h.Add(plan.Title); h.Add(plan.Subtitle); h.Add((int)plan.Theme); h.Add(plan.RoadWidth); h.Add((int)plan.Look);
+        h.Add(plan.Chances); h.Add(plan.TopSpeed);
+        h.Add(c.Points.Count);
+        foreach (var p in c.Points) h.Add(p);
+        foreach (float y in c.Yaws) h.Add(y);
+        foreach (var r in c.Coins) { h.Add(r.S); h.Add(r.Count); h.Add(r.Spacing); }
+        foreach (float s in c.Checkpoints) h.Add(s);
+        foreach (float s in c.Stops) h.Add(s);
+        foreach (var z in c.Hazards) { h.Add((int)z.Kind); h.Add(z.S); h.Add(z.Length); h.Add((int)z.Side); }
+        foreach (var r in c.SideRoads) { h.Add(r.S); h.Add((int)r.Side); h.Add(r.Length); h.Add(r.Closed); h.Add(r.Angle); }
+        h.Add(c.StartS); h.Add(c.FinishS);
+        foreach (float o in c.DriveOffsets) h.Add(o);
+        return h.ToString();
+    }
+
+    /// <summary>Everything under a level's root: names, tags, places, colliders and the drawn meshes.</summary>
+    private static string Print(SceneObject root)
+    {
+        var drawn = new List<MeshRenderer>();
+        root.GetComponentsInChildren(drawn);
+        Assert.True(drawn.Count >= 4, $"{root.Name} is not built ({drawn.Count} meshes)");
+        var h = new Print64();
+        void Walk(SceneObject o)
+        {
+            h.Add(o.Name); h.Add(o.Tag); h.Add(o.ActiveSelf); h.Add(o.IsStatic);
+            h.Add(o.Transform.LocalPosition); h.Add(o.Transform.LocalRotation); h.Add(o.Transform.LocalScale);
+            foreach (var c in o.Components)
+            {
+                h.Add(c.GetType().Name);
+                switch (c)
+                {
+                    case BoxCollider b: h.Add(b.Center); h.Add(b.Size); h.Add(b.IsTrigger); break;
+                    case MeshRenderer m when m.Mesh is { } mesh:
+                        h.Add(mesh.Name);
+                        h.Add(mesh.VertexCount);
+                        foreach (var p in mesh.Positions) h.Add(p);
+                        foreach (var col in mesh.Colors) { h.Add(col.R); h.Add(col.G); h.Add(col.B); h.Add(col.A); }
+                        foreach (int i in mesh.Indices) h.Add(i);
+                        h.Add(m.SharedMaterial.Name);
+                        break;
+                }
+            }
+            foreach (var child in o.Children) Walk(child);
+        }
+        Walk(root);
+        return h.ToString();
+    }
+}
