@@ -35,10 +35,10 @@ public static class DifficultyBench
         }
         var work = new List<(string Kind, int Level)>();
         if (only != "route")
-            for (int l = 1; l <= BusBay.Game.Parking.RespawnPoses.Levels; l++)
+            for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("parking", l));
         if (only != "parking")
-            for (int l = 1; l <= RouteLevels.Count; l++)
+            for (int l = 1; l <= LevelCatalog.Game.RouteCount; l++)
                 if (levels.Count == 0 || only is null || levels.Contains(l)) work.Add(("route", l));
 
         var results = new JsonObject[work.Count];
@@ -88,11 +88,41 @@ public static class DifficultyBench
         var runs = new List<NoviceRunResult>();
         for (int seed = 1; seed <= seeds; seed++)
             runs.Add(kind == "parking" ? NoviceTrial.Parking(level, seed) : NoviceTrial.Route(level - 1, seed));
-        Console.WriteLine(Summary(runs).ToJsonString());
+        Console.WriteLine(Summary(runs, kind == "parking" ? ParkingSections(level) : null).ToJsonString());
         return 0;
     }
 
-    public static JsonObject Summary(IReadOnlyList<NoviceRunResult> runs)
+    /// <summary>Where along a parking level's course each stretch begins: the start, the three checkpoints and the
+    /// car park's entry, in metres.</summary>
+    private static float[] ParkingSections(int level)
+    {
+        var layout = LevelCatalog.Game.ParkingLayout(level);
+        var course = layout.Course;
+        var s = new float[course.Count];
+        for (int i = 1; i < s.Length; i++)
+        {
+            var d = course[i].Position - course[i - 1].Position;
+            s[i] = s[i - 1] + MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
+        var starts = new float[5];
+        for (int p = 1; p <= 3; p++) starts[p] = s[Math.Clamp(layout.CourseAtPose[p], 0, s.Length - 1)];
+        // The car park: where the course comes within the lot's depth of the bay.
+        var entry = layout.Road[layout.Poses[4]].Position;
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < course.Count; i++)
+        {
+            var d = course[i].Position - entry;
+            float d2 = d.X * d.X + d.Z * d.Z;
+            if (d2 < best && s[i] >= starts[3]) { best = d2; nearest = i; }
+        }
+        starts[4] = s[nearest];
+        return starts;
+    }
+
+    private static readonly string[] SectionNames = { "start to checkpoint 1", "checkpoint 1 to 2", "checkpoint 2 to 3", "checkpoint 3 to the car park", "car park" };
+
+    public static JsonObject Summary(IReadOnlyList<NoviceRunResult> runs, float[]? sections = null)
     {
         int clean = 0, finished = 0;
         var times = new List<double>();
@@ -115,13 +145,20 @@ public static class DifficultyBench
         times.Sort();
         var places = new JsonArray();
         foreach (var (bin, b) in bins.OrderByDescending(kv => kv.Value.Contacts).Take(6))
+        {
+            string? where = null;
+            if (sections is not null)
+                for (int k = sections.Length - 1; k >= 0; k--)
+                    if (bin * 15 + 7.5f >= sections[k]) { where = SectionNames[k]; break; }
             places.Add(new JsonObject
             {
                 ["at_m"] = bin * 15,
+                ["where"] = where,
                 ["x"] = Math.Round(b.X, 1),
                 ["z"] = Math.Round(b.Z, 1),
                 ["contacts"] = b.Contacts,
             });
+        }
         return new JsonObject
         {
             ["clean"] = Math.Round(clean / (double)runs.Count, 2),

@@ -25,8 +25,8 @@ public static class ParBench
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--jobs") jobs = int.Parse(args[++i], CultureInfo.InvariantCulture);
         var work = new List<(bool Route, int Number)>();
-        for (int l = 1; l <= BusBay.Game.Parking.RespawnPoses.Levels; l++) work.Add((false, l));
-        for (int l = 1; l <= RouteLevels.Count; l++) work.Add((true, l));
+        for (int l = 1; l <= LevelCatalog.Game.ParkingCount; l++) work.Add((false, l));
+        for (int l = 1; l <= LevelCatalog.Game.RouteCount; l++) work.Add((true, l));
         var rows = new int[work.Count][];
         Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => rows[i] = Child(work[i].Route, work[i].Number));
 

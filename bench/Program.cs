@@ -10,11 +10,10 @@ namespace BusBay.Bench;
 /// </summary>
 public static class Program
 {
-    /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
-    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
-
     public const int LargeWidth = 1920;
     public const int LargeHeight = 1080;
+    /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
+    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
     public static int Main(string[] args)
     {
@@ -39,13 +38,26 @@ public static class Program
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
+        if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--census") return Census.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--render")
         {
             var bench = new RenderBench(new Log(), width, height);
             var names = args[1..].ToList();
-            var scenesOnly = bench.Scenes(names);
+            // --scale N (50-100) measures that fixed scale instead of auto.
+            int fixedScale = 0;
+            int s = names.IndexOf("--scale");
+            if (s >= 0)
+            {
+                if (s + 1 >= names.Count || !int.TryParse(names[s + 1], out fixedScale) || fixedScale is < 50 or > 100)
+                {
+                    Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
+                    return 2;
+                }
+                names.RemoveRange(s, 2);
+            }
+            var scenesOnly = bench.Scenes(names, fixedScale);
             var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));

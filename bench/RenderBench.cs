@@ -438,6 +438,49 @@ public static class RenderProbe
     }
 }
 
+/// <summary><c>--scales SCENE...</c>: each scene drawn as the game draws it at fixed render scales from 100 % down to
+/// 50 %: the median frame and the processor time of the whole process per frame (the rasteriser's threads too), which
+/// a busy machine sways far less than the clock.</summary>
+public static class ScaleProbe
+{
+    private static readonly int[] Percents = { 100, 90, 80, 70, 60, 50 };
+
+    public static int Run(string[] names)
+    {
+        var log = new Log();
+        var bench = new RenderBench(log, RenderBench.Width, RenderBench.Height);
+        var result = new Dictionary<string, object>();
+        foreach (var name in names)
+        {
+            var app = SceneBench.NewApp(name, log);
+            using var s = new WindowSession(app, log, audio: false);
+            var rows = new Dictionary<string, object>();
+            foreach (int percent in Percents)
+            {
+                app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, percent);
+                for (int i = 0; i < 40; i++) { s.Frame(1f / 60f); s.Present(); }
+                const int n = 120;
+                var t = new double[n];
+                double pr0 = CpuClock.ProcessMs();
+                for (int i = 0; i < n; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    s.Frame(1f / 60f);
+                    s.Present();
+                    t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                double cpu = (CpuClock.ProcessMs() - pr0) / n;
+                Array.Sort(t);
+                rows[percent + "%"] = new Dictionary<string, object> { ["ms_median"] = Math.Round(t[n / 2], 2), ["cpu_process_ms"] = Math.Round(cpu, 2) };
+            }
+            result[name] = rows;
+        }
+        bench.Close();
+        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
+        return 0;
+    }
+}
+
 /// <summary>Processor time used so far, from the system's clocks.</summary>
 internal static class CpuClock
 {

@@ -72,9 +72,8 @@ public static class StartupBench
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(RenderBench.Width, RenderBench.Height, "Bus Bay tour");
         Raylib.SetTargetFPS(0);
-        var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
+        var app = BusBayGame.Create(SavedSettings.InMemory(), null, log, options: new GameOptions { Demo = true });
         app.Ads.AutoCloseInterstitials = true;
-        GameOptions.Demo = true;
         app.Start(0);
         Stage("window");
         using (var s = new WindowSession(app, log, audio: true))

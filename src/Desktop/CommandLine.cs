@@ -33,20 +33,20 @@ public static class CommandLine
     /// <summary>The largest window side: past it the drawing buffers alone take gigabytes and a frame takes seconds.</summary>
     public const int MaxSize = 8192;
 
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $$"""
         Usage: BusBay [options]
 
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
-          --level N           the level to play (parking levels 1-20; route levels from 0)
+          --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
           --frames N          stop after N frames
           --screenshot FILE   save the last frame (the one at --frames N, or when the window closes) as a PNG
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels (default: as the window last was, else 1280; at most 8192)
+          --height H          window height in pixels (default: as the window last was, else 720; at most 8192)
           --fullscreen        start in fullscreen (F11 switches)
           --help              show this text
         """;

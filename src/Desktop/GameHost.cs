@@ -13,6 +13,9 @@ public static unsafe class GameHost
 {
     public const float HeadlessStep = 1f / 60f;
 
+    /// <summary>The least time between two interstitial cards in the window, seconds.</summary>
+    public const double InterstitialGapSeconds = 180;
+
     /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
     public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
     {
@@ -87,8 +90,18 @@ public static unsafe class GameHost
         { IsBackground = true, Name = "Window parts" };
         parts.Start();
         var audioDevice = audio.Task;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        // The display must take a connection before the window library asks for one (see DisplayHold).
+        using (var display = DisplayHold.Open(TimeSpan.FromSeconds(5), out var refused))
+        {
+            if (display is null)
+            {
+                log.Error($"The window could not be opened: {refused}.");
+                audioDevice.GetAwaiter().GetResult().Dispose();
+                return 1;
+            }
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Bus Bay");
+        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
@@ -112,6 +125,8 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
+        // A player in the window sees at most one "While you wait" card in three minutes.
+        app.Ads.CardGapSeconds = InterstitialGapSeconds;
         var keeper = new WindowKeeper(app.Store, options.VSync);
         keeper.Restore(options);
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
@@ -146,7 +161,11 @@ public static unsafe class GameHost
             {
                 screenshotRequested = false;
                 var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (Screenshots.SaveCurrent(file, log)) log.Info($"Screenshot saved to {file}");
+                if (Screenshots.SaveCurrent(file, log))
+                {
+                    log.Info($"Screenshot saved to {file}");
+                    window.Toast.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
+                }
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             window.Present();
@@ -187,6 +206,9 @@ public sealed class WindowSession : IDisposable
 {
     private readonly App _app;
     private readonly InputFeeder _input = new();
+
+    /// <summary>What reads the keyboard, mouse and gamepad into the game (a test can plug a stand-in gamepad into it).</summary>
+    public InputFeeder Input => _input;
     private readonly AudioPlayer? _audio;
     private bool _disposed;
     private bool _swallow;
@@ -198,7 +220,9 @@ public sealed class WindowSession : IDisposable
     {
         _app = app;
         Ui = new UiRenderer(log);
-        Ads = new AdOverlay(Ui);
+        Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
+        Notices = new NoticeOverlay(Ui);
+        Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
 
@@ -209,6 +233,9 @@ public sealed class WindowSession : IDisposable
 
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
+
+    /// <summary>The window's own notices (a screenshot saved), over everything.</summary>
+    public ToastOverlay Toast { get; }
 
     /// <summary>Where the world goes when it is drawn below the window's resolution.</summary>
     public WorldTarget World => _world;
@@ -228,6 +255,8 @@ public sealed class WindowSession : IDisposable
     public bool VsyncActive { get; set; }
 
     private long _frameStart;
+    /// <summary>Tells the player when their progress is not being saved.</summary>
+    public NoticeOverlay Notices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -278,12 +307,14 @@ public sealed class WindowSession : IDisposable
         if (w > 0 && h > 0) app.Ui.ScreenSize = new Vector2(w, h);
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool padDismiss = _input.GamepadDismissPressed();
+        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
         if (wasOpen) _swallow = true;
-        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !app.Ads.InterstitialOpen)
+        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !_input.GamepadDismissHeld
+            && !app.Ads.InterstitialOpen)
             _swallow = false;
         bool blocked = _swallow || app.Ads.InterstitialOpen;
         app.Ui.Captured = blocked;
@@ -305,26 +336,19 @@ public sealed class WindowSession : IDisposable
             world.FovOffset = Picture.FovOffset;
             world.Fog = Picture.Fog;
             world.DistanceFactor = Picture.DistanceFactor;
-            var (ww, wh) = _world.Begin(w, h, RenderScale);
             bool fading = FadingIn(scene);
+            var (ww, wh) = _world.Begin(w, h, RenderScale);
             if (fading) DrawFadingWorld(scene, ww, wh, dt);
             else world.Draw(scene, ww, wh);
             _world.End(w, h);
-            // The insets have pictures of their own: drawn once the world's target is put on the screen.
+            // The insets have targets of their own, so they are drawn once the world's target is put away.
             if (!fading) DrawInsets(scene);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
+        Notices.Draw(app.Store, app.Ui, dt);
+        Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
-    }
-
-    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
-    public InsetViews Insets { get; } = new();
-
-    private void DrawInsets(Scene scene)
-    {
-        Insets.Render(Scene, scene);
-        Insets.Present(_app.Ui);
     }
 
     /// <summary>The player's sound and picture settings, read from the store every frame so a change made on the
@@ -351,6 +375,15 @@ public sealed class WindowSession : IDisposable
         Raylib.EndDrawing();
         if (!Picture.AutoScale) return;
         Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
+    }
+
+    /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
+    public InsetViews Insets { get; } = new();
+
+    private void DrawInsets(Scene scene)
+    {
+        Insets.Render(Scene, scene);
+        Insets.Present(_app.Ui);
     }
 
     /// <summary>A frame without the world: the ink alone.</summary>
@@ -386,8 +419,8 @@ public sealed class WindowSession : IDisposable
         _disposed = true;
         _audio?.Dispose();
         Ui.Dispose();
-        Insets.Dispose();
         _world.Dispose();
+        Insets.Dispose();
         _scene?.Dispose();
     }
 }

@@ -39,6 +39,22 @@ public sealed class InputFeeder
     /// <summary>The gamepad read: the window's first gamepad unless a test plugs in a stand-in.</summary>
     public IGamepad Gamepad { get; set; } = new WindowGamepad();
 
+    private bool _dismissHeld;
+
+    /// <summary>Whether A or B of the gamepad went down this frame: they close a full-window card as a click or Esc
+    /// does. Call once a frame.</summary>
+    public bool GamepadDismissPressed()
+    {
+        bool down = Gamepad.Connected && (Gamepad.Read(PadControl.A) >= 0.5f || Gamepad.Read(PadControl.B) >= 0.5f);
+        bool pressed = down && !_dismissHeld;
+        _dismissHeld = down;
+        return pressed;
+    }
+
+    /// <summary>Whether A or B is down (as of the last <see cref="GamepadDismissPressed"/>): the press that closed a
+    /// card is kept from the game until it is let go.</summary>
+    public bool GamepadDismissHeld => _dismissHeld;
+
     public InputFeeder()
     {
         _touchArrays = new Touch[MaxTouches * 2 + 1][];
@@ -57,6 +73,10 @@ public sealed class InputFeeder
         {
             bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
             input.SetKey(key, down);
+            // A held Up, Down or Tab steps the focus on as the keyboard repeats it (Left and Right press the garage's
+            // arrows, once a press as ever).
+            if (!blocked && key is Key.Up or Key.Down or Key.Tab && Raylib.IsKeyPressedRepeat(raw))
+                input.TapKey(key);
         }
 
         // The actions through the player's bindings, the gamepad (read afresh every frame, so one plugged in or pulled

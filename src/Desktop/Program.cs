@@ -135,16 +135,16 @@ public static class Program
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
     private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log)
     {
-        GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
+        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
         var store = SavedSettings.Open(dataDir, log);
-        var platform = new DesktopPlatform(static () => GameSettings.Current.ApplicationId, log);
-        var app = BusBayGame.Create(store, platform, log);
-        Apply(options);
+        var platform = new DesktopPlatform(() => settings.ApplicationId, log);
+        var app = BusBayGame.Create(store, platform, log, settings: settings);
+        Apply(app, options);
         return (app, platform);
     }
 
     /// <summary>Fills the shared choices from the command line (after the game reset them, before the first frame).</summary>
-    public static void Apply(LaunchOptions options)
+    public static void Apply(App app, LaunchOptions options)
     {
         if (options.Level is int level)
         {
@@ -157,7 +157,7 @@ public static class Program
             }
         }
         if (options.Bus is int bus) Store.counter = bus;
-        if (options.Demo) GameOptions.Demo = true;
+        if (options.Demo) app.Options().Demo = true;
     }
 
     /// <summary>The names of the build list, in order.</summary>
@@ -171,7 +171,10 @@ public static class Program
     }
 
     /// <summary>Checks the scene name and the level and bus numbers against the game.</summary>
-    public static bool CheckChoices(LaunchOptions options, out string? error)
+    public static bool CheckChoices(LaunchOptions options, out string? error) => CheckChoices(options, LevelCatalog.Game, out error);
+
+    /// <summary>Checks the scene name and the level and bus numbers against the game with the levels of <paramref name="catalog"/>.</summary>
+    public static bool CheckChoices(LaunchOptions options, LevelCatalog catalog, out string? error)
     {
         error = null;
         if (options.Scene is { } name)
@@ -183,14 +186,14 @@ public static class Program
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && (level < 1 || level > 20))
+        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.HasParkingLevel(level))
         {
-            error = $"--level must be between 1 and 20 for the parking levels (got {level}).";
+            error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
             return false;
         }
-        if (options.Level is int route && options.Scene == BuildList.RouteLevels && (route < 0 || route >= RouteLevels.Count))
+        if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))
         {
-            error = $"--level must be between 0 and {RouteLevels.Count - 1} for the route levels (got {route}).";
+            error = $"--level must be between 0 and {catalog.RouteCount - 1} for the route levels (got {route}).";
             return false;
         }
         if (options.Bus is int bus && (bus < 0 || bus >= BusModels.Count))

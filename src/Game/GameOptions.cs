@@ -1,10 +1,8 @@
 namespace BusBay.Game;
 
-/// <summary>How the game was started (from the command line): choices that scene builders read.</summary>
-public static class GameOptions
+/// <summary>How the game was started (from the command line): choices that scene builders read from the app.</summary>
+public sealed class GameOptions
 {
     /// <summary>The autopilot drives the bus in the level scenes.</summary>
-    public static bool Demo;
-
-    public static void Reset() => Demo = false;
+    public bool Demo { get; set; }
 }

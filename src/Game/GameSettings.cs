@@ -18,9 +18,6 @@ public sealed record GameSettings
 
     public static GameSettings Defaults { get; } = new();
 
-    /// <summary>The settings the running game uses.</summary>
-    public static GameSettings Current { get; set; } = Defaults;
-
     public const string FileName = "appsettings.json";
 
     /// <summary>Reads the file; a missing file gives the defaults quietly, a damaged one gives them with a log line.</summary>

@@ -196,19 +196,22 @@ public class CommandLineTests
     [Fact]
     public void The_shared_choices_are_filled_for_the_scene_they_belong_to()
     {
-        BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
-        Program.Apply(new LaunchOptions { Scene = "ParkingLevels", Level = 5, Bus = 3 });
+        var app = BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+        Program.Apply(app, new LaunchOptions { Scene = "ParkingLevels", Level = 5, Bus = 3 });
         Assert.Equal((5, 0, 3), (LevelSelection1.LevelNo, LevelSelection2.LevelNo, Store.counter));
+        Assert.False(BusBay.Game.GameServices.Options(app).Demo);
 
-        BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
-        Program.Apply(new LaunchOptions { Scene = "RouteLevels", Level = 2 });
+        app = BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+        Program.Apply(app, new LaunchOptions { Scene = "RouteLevels", Level = 2 });
         Assert.Equal((0, 2), (LevelSelection1.LevelNo, LevelSelection2.LevelNo));
 
-        BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
-        Program.Apply(new LaunchOptions { Level = 4, Demo = true });
+        app = BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+        Program.Apply(app, new LaunchOptions { Level = 4, Demo = true });
         Assert.Equal((4, 4), (LevelSelection1.LevelNo, LevelSelection2.LevelNo));
-        Assert.True(BusBay.Game.GameOptions.Demo);
-        BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+        Assert.True(BusBay.Game.GameServices.Options(app).Demo);
+        // The option belongs to that app: the next game starts without it.
+        app = BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+        Assert.False(BusBay.Game.GameServices.Options(app).Demo);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class InsetViewTests : IClassFixture<WindowFixture>
     public void A_parking_level_draws_its_map_and_mirrors_and_a_steady_frame_with_them_allocates_nothing()
     {
         var app = NewApp();
-        Program.Apply(new LaunchOptions { Scene = "ParkingLevels", Level = 1 });
+        Program.Apply(app, new LaunchOptions { Scene = "ParkingLevels", Level = 1 });
         app.Start("ParkingLevels");
         using var session = new WindowSession(app, app.Log, audio: false);
         Renderer.Run(session, 40);

@@ -18,7 +18,7 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
         _window.EnsureOpen();
         var app = BusBayGame.Create(SavedSettings.InMemory());
         app.Ads.AutoCloseInterstitials = true;
-        Program.Apply(new LaunchOptions { Scene = sceneName, Level = sceneName == "RouteLevels" ? 0 : 1 });
+        Program.Apply(app, new LaunchOptions { Scene = sceneName, Level = sceneName == "RouteLevels" ? 0 : 1 });
         app.Start(sceneName);
         var session = new WindowSession(app, app.Log, audio: false);
         Renderer.Run(session, 20);

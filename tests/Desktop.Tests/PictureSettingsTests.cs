@@ -123,3 +123,95 @@ public class PictureSettingsTests : IClassFixture<WindowFixture>
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The window as the player left it, read back by a new run of the game on the same data folder.</summary>
+public class WindowPlaceTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public WindowPlaceTests(WindowFixture window) => _window = window;
+
+    /// <summary>Runs the game for a few frames on a data folder holding <paramref name="values"/> and returns the size
+    /// of its last frame's picture.</summary>
+    private static (int W, int H) Run(Dictionary<string, int> values, params string[] extra)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // The store holds the folder while it is open: let go of it before the game starts on the folder.
+            using (var store = SavedSettings.Open(dir, new Log()))
+                foreach (var (key, value) in values) store.SetInt(key, value);
+            var file = Path.Combine(dir, "frame.png");
+            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90),
+                [.. new[] { "--scene", "Showcase", "--frames", "5", "--screenshot", file, "--data-dir", dir }, .. extra]);
+            Assert.True(code == 0, stderr);
+            var bytes = File.ReadAllBytes(file);
+            return (bytes[16] << 24 | bytes[17] << 16 | bytes[18] << 8 | bytes[19], bytes[20] << 24 | bytes[21] << 16 | bytes[22] << 8 | bytes[23]);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [DisplayFact]
+    public void The_recorded_size_comes_back_unless_the_command_line_gives_one()
+    {
+        var recorded = new Dictionary<string, int> { [WindowPlace.WidthKey] = 800, [WindowPlace.HeightKey] = 450 };
+        Assert.Equal((800, 450), Run(recorded));
+        Assert.Equal((640, 360), Run(recorded, "--width", "640", "--height", "360"));
+    }
+
+    [DisplayFact]
+    public void A_recorded_size_larger_than_the_screen_falls_back_to_one_that_fits()
+    {
+        _window.EnsureOpen();
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var recorded = new Dictionary<string, int> { [WindowPlace.WidthKey] = mw + 500, [WindowPlace.HeightKey] = mh + 300 };
+        var (w, h) = Run(recorded);
+        Assert.Equal(WindowPlace.FitSize(mw + 500, mh + 300, mw, mh), (w, h));
+        Assert.True(w <= mw && h <= mh, $"{w}x{h} on a {mw}x{mh} screen");
+    }
+
+    [DisplayTheory]
+    [InlineData(1, 30)]     // 30 a second
+    [InlineData(0, 60)]     // the default, 60
+    public void The_frame_cap_holds_the_window_to_its_frames_a_second(int stored, int perSecond)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-cap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var store = SavedSettings.Open(dir, new Log()))
+            {
+                store.SetInt(PictureSettings.FrameCapKey, stored);
+                store.SetInt(PictureSettings.VsyncOffKey, 1);
+            }
+            const int frames = 61;
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+                ArgumentList = { typeof(Program).Assembly.Location, "--scene", "Showcase", "--frames", frames.ToString(), "--data-dir", dir },
+            };
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var err = p.StandardError.ReadToEndAsync();
+            System.Diagnostics.Stopwatch? sinceFirst = null;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+                if (line.StartsWith("First frame presented", StringComparison.Ordinal)) sinceFirst = System.Diagnostics.Stopwatch.StartNew();
+            Assert.True(p.WaitForExit(90_000));
+            Assert.True(p.ExitCode == 0, err.Result);
+            Assert.NotNull(sinceFirst);
+            // The frames after the first take at least their share of a second each (never less; a busy machine may
+            // make them longer).
+            double least = (frames - 1) / (double)perSecond * 0.95;
+            Assert.True(sinceFirst!.Elapsed.TotalSeconds >= least, $"{frames - 1} frames in {sinceFirst.Elapsed.TotalSeconds:0.00} s under a cap of {perSecond}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

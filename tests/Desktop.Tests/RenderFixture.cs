@@ -14,6 +14,9 @@ public sealed class WindowFixture : IDisposable
     public void EnsureOpen()
     {
         if (_open) return;
+        // Windows open and close many times in this process, and child processes open their own: one connection held
+        // for the whole run keeps the X server from resetting between them (a reset refuses the next window).
+        Assert.True(DisplayHold.KeepForProcess(TimeSpan.FromSeconds(10), out var refused), refused);
         // Many sessions open in one process here: rasterise the fonts once.
         BusBay.Desktop.Ui.UiRenderer.KeepFontAtlases = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -30,7 +30,7 @@ public class RenderTests : IClassFixture<WindowFixture>
     public void Every_scene_renders_something(string name)
     {
         var app = NewApp();
-        Program.Apply(new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
+        Program.Apply(app, new LaunchOptions { Scene = name, Level = name == "RouteLevels" ? 0 : 1 });
         app.Start(name);
         var picture = Renderer.Run(app, 45);
         Assert.NotNull(app.Scenes.Active);
@@ -86,6 +86,57 @@ public class RenderTests : IClassFixture<WindowFixture>
         Assert.Equal(0, p.Count(Red, 0, 0, w / 2, h));
         Assert.True(p.Count(Blue, 0, h / 2, w / 2, h) > 1000, "The low left quad should be at the bottom left.");
         Assert.Equal(0, p.Count(Green));
+    }
+
+    /// <summary>A wall between the camera and a red box hides the box; with the camera's see-through cone on the wall
+    /// (merged static scenery) is left out where the cone passes, the box marked to be drawn whole stays whole inside
+    /// the cone, and the wall outside the cone is still drawn.</summary>
+    [DisplayFact]
+    public void The_see_through_cone_leaves_out_what_stands_between_camera_and_bus_and_nothing_else()
+    {
+        var app = NewApp();
+        Camera? camera = null;
+        app.Scenes.Add("Cone", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0f, 2f, -20f));
+            camera = cam.AddComponent(new Camera { FieldOfView = 60f, Background = Rgba.Black });
+            var flat = new Material("flat", Rgba.White, MaterialKind.Unlit);
+            var wallMesh = new MeshBuilder();
+            wallMesh.Box(Vector3.Zero, new Vector3(30f, 12f, 0.5f), new Rgba(0f, 1f, 0f));
+            // The wall: merged static scenery (two pieces, so they batch).
+            var level = scene.CreateObject("Level");
+            level.IsStatic = true;
+            for (int i = 0; i < 2; i++)
+            {
+                var w = level.CreateChild("Wall" + i, new Vector3(i == 0 ? -7.5f : 7.5f, 2f, -10f));
+                w.IsStatic = true;
+                w.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
+                w.AddComponent(new MeshRenderer { Mesh = wallMesh.Build("wall"), SharedMaterial = flat });
+            }
+            var boxMesh = new MeshBuilder();
+            boxMesh.Box(Vector3.Zero, new Vector3(2f, 2f, 2f), new Rgba(1f, 0f, 0f));
+            var box = scene.CreateObject("Bus", new Vector3(0f, 2f, 0f));
+            box.AddComponent(new MeshRenderer { Mesh = boxMesh.Build("bus"), SharedMaterial = flat, NeverSeeThrough = true });
+        });
+        app.Start("Cone");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        bool Red(Color c) => c.R > 200 && c.G < 40 && c.B < 40;
+        bool Green(Color c) => c.G > 200 && c.R < 40 && c.B < 40;
+        var hidden = Renderer.Run(session, 3);
+        Assert.Equal(0, hidden.Count(Red));
+
+        camera!.SeeThrough = new SeeThrough
+        {
+            Active = true, From = new Vector3(0f, 2f, -20f), To = new Vector3(0f, 2f, 0f),
+            NearRadius = 1f, FarRadius = 3f, StopShort = 0.5f, FloorFrom = -10f, FloorTo = -10f,
+        };
+        var seen = Renderer.Run(session, 2);
+        int w = seen.Width, h = seen.Height;
+        Assert.True(seen.Count(Red) > 500, "the box shows through the wall");
+        // The box is whole: its middle and its edges are red, though they lie inside the cone.
+        Assert.True(Red(seen.At(w / 2, h / 2)));
+        Assert.True(seen.Count(Green) > w * h / 4, "the wall outside the cone is drawn");
+        Assert.True(Green(seen.At(w / 10, h / 2)));
     }
 
     [DisplayFact]
@@ -307,5 +358,45 @@ public class StaticCellTests : IClassFixture<WindowFixture>
         Assert.True(stats.Culled >= 10, $"The cells behind the camera should be culled ({stats.Culled} were).");
         Assert.True(stats.Triangles < 240 * 12 * 0.7, $"About half the road should be drawn, {stats.Triangles} triangles were.");
         Assert.True(stats.Triangles > 0);
+    }
+}
+
+public class NoticeLookTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public NoticeLookTests(WindowFixture window) => _window = window;
+
+    [DisplayFact]
+    public void A_store_that_cannot_save_shows_its_notice_once_at_the_foot_of_the_window_and_it_goes()
+    {
+        _window.EnsureOpen();
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-notice-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(dir, "a file where the data folder should be");
+        try
+        {
+            var store = BusBay.Engine.Storage.SavedSettings.Open(dir, new BusBay.Engine.Core.Log());
+            Assert.NotNull(store.Notice);
+            var app = new BusBay.Engine.Core.App(store);
+            app.Scenes.Add("Empty", s => s.CreateObject("nothing"));
+            app.Start("Empty");
+            using var session = new WindowSession(app, app.Log, audio: false);
+            var shown = Renderer.Run(session, 3);
+            Assert.True(session.Notices.Showing);
+            // The card is dark with an amber edge, at the foot of the window, and leaves the top as it was.
+            static bool Card(Color c) => Picture.Near(c, 43, 27, 20, 10);
+            int card = shown.Count(Card, 0, shown.Height * 2 / 3, shown.Width, shown.Height);
+            Assert.True(card > shown.Width * shown.Height / 40, $"only {card} pixels of the card at the foot");
+            Assert.Equal(0, shown.Count(Card, 0, 0, shown.Width, shown.Height / 2));
+            Assert.True(shown.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, shown.Height * 2 / 3, shown.Width, shown.Height) > 40, "no amber mark or edge");
+            // Gone after its time, and not shown again for the same notice.
+            var later = Renderer.Run(session, 2, s => s.Notices.Update(store, BusBay.Desktop.Ui.NoticeOverlay.ShowSeconds + 1f));
+            Assert.False(session.Notices.Showing);
+            Assert.Equal(0, later.Count(Card));
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
     }
 }

@@ -59,7 +59,7 @@ public sealed unsafe class TextFitTests : IClassFixture<WindowFixture>
         _window.EnsureOpen();
         var app = BusBayGame.Create(SavedSettings.InMemory());
         app.Ads.AutoCloseInterstitials = true;
-        Program.Apply(new LaunchOptions { Scene = sceneName, Level = sceneName == "RouteLevels" ? 0 : 1 });
+        Program.Apply(app, new LaunchOptions { Scene = sceneName, Level = sceneName == "RouteLevels" ? 0 : 1 });
         // A few frames, so the texts the scripts fill in at the start are there too.
         var h = new Harness(app).Load(sceneName).Step(5);
         var labels = h.Scene.FindComponents<Label>().Where(l => l.Text.Length > 0).ToList();

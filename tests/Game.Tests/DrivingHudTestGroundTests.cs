@@ -8,15 +8,12 @@ using BusBay.Game.Scenes;
 namespace BusBay.Game.Tests;
 
 /// <summary>The test ground: its controls, banners, and the demo lap driven by the autopilot.</summary>
-public class DrivingHudTestGroundTests : IDisposable
+public class DrivingHudTestGroundTests
 {
-    public void Dispose() => GameOptions.Reset();
-
     [Fact]
     public void The_autopilot_drives_a_lap_over_the_ramp_deck_through_the_controls()
     {
-        GameOptions.Demo = true;
-        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var app = BusBayGame.Create(SavedSettings.InMemory(), options: new GameOptions { Demo = true });
         app.RethrowScriptErrors = true;
         var h = new Harness(app);
         h.Load(BuildList.TestGround);
@@ -79,8 +76,7 @@ public class DrivingHudTestGroundTests : IDisposable
     [Fact]
     public void A_steady_frame_of_driving_allocates_nothing()
     {
-        GameOptions.Demo = true;
-        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var app = BusBayGame.Create(SavedSettings.InMemory(), options: new GameOptions { Demo = true });
         var h = new Harness(app);
         h.Load(BuildList.TestGround);
         h.Seconds(3f);

@@ -12,9 +12,10 @@ internal static class MenuFixtures
 {
     public const float FrameTime = 0.05f;
 
-    public static Harness Game(SavedSettings? store = null, IPlatform? platform = null, BackgroundLoadMode mode = BackgroundLoadMode.Inline)
+    public static Harness Game(SavedSettings? store = null, IPlatform? platform = null, BackgroundLoadMode mode = BackgroundLoadMode.Inline,
+        GameSettings? settings = null, LevelCatalog? catalog = null)
     {
-        var app = BusBayGame.Create(store ?? SavedSettings.InMemory(), platform);
+        var app = BusBayGame.Create(store ?? SavedSettings.InMemory(), platform, settings: settings, catalog: catalog);
         app.RethrowScriptErrors = true;
         app.Scenes.Mode = mode;
         return new Harness(app, FrameTime);

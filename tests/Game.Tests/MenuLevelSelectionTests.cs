@@ -27,7 +27,7 @@ public class MenuLevelSelectionTests
     private static int[] OpenParkingLevels(Harness h)
     {
         var open = new List<int>();
-        for (int n = 1; n <= LevelSelectionScene.ParkingTiles; n++)
+        for (int n = 1; n <= ParkingLevels.Tiles; n++)
         {
             var tile = h.Scene.Find("Level" + n.ToString("00"));
             if (tile is null) continue;
@@ -89,7 +89,7 @@ public class MenuLevelSelectionTests
     {
         var h = Route(keys.Select(Parse).ToArray());
         var covers = h.Script<LevelSelection2>().UnlockButtons;
-        Assert.Equal(BusBay.Game.Content.RouteLevels.Count - 1, covers.Count);
+        Assert.Equal(BusBay.Game.Content.LevelCatalog.Game.RouteCount - 1, covers.Count);
         Assert.Equal(firstCovers, covers.Take(3).Select(c => c.ActiveSelf).ToArray());
     }
 
@@ -149,13 +149,74 @@ public class MenuLevelSelectionTests
     public void The_lists_tick_exactly_the_levels_whose_key_reads_one()
     {
         var parking = Parking(("lvl1", 1), ("lvl3", 1), ("lvl4", 2), ("lvl20", 1));
-        var ticked = Enumerable.Range(1, LevelSelectionScene.ParkingLevels)
+        var ticked = Enumerable.Range(1, LevelCatalog.Game.ParkingCount)
             .Where(n => parking.Object("Level" + n.ToString("00")).Find("Done")!.ActiveInHierarchy).ToArray();
         Assert.Equal(new[] { 1, 3, 20 }, ticked);
 
         var route = Route(("lv2", 1), ("lv3", 0));
-        var routes = Enumerable.Range(1, RouteLevels.Count).Where(n => route.Object("Route" + n).Find("Done")!.ActiveInHierarchy).ToArray();
+        var routes = Enumerable.Range(1, LevelCatalog.Game.RouteCount).Where(n => route.Object("Route" + n).Find("Done")!.ActiveInHierarchy).ToArray();
         Assert.Equal(new[] { 2 }, routes);
+    }
+
+    [Fact]
+    public void The_route_list_holds_every_route_ten_to_a_page_turned_by_the_arrows_the_keys_and_the_wheel()
+    {
+        var h = Route();
+        int pages = (RouteLevels.Count + 9) / 10;
+        Assert.True(pages >= 2);
+        var pager = h.Script<RouteListPages>();
+        Assert.Equal(0, pager.Page);
+        Assert.True(h.IsActive("Route10"));
+        Assert.False(h.IsActive("Route11"));
+        Assert.Equal("1 / " + pages, h.Text("PageNumber"));
+        Assert.False(h.IsActive("PreviousPage"));
+
+        h.Press("RouteListPages.NextPage");
+        Assert.True(h.IsActive("Route11") && h.IsActive("Route" + Math.Min(20, RouteLevels.Count)));
+        Assert.False(h.IsActive("Route1"));
+        Assert.Equal("2 / " + pages, h.Text("PageNumber"));
+        h.HoldKey(BusBay.Engine.Input.Key.Left);
+        Assert.Equal(0, pager.Page);
+        h.HoldKey(BusBay.Engine.Input.Key.Right);
+        Assert.Equal(1, pager.Page);
+        // The wheel: towards the player is the next page, away the one before; it never turns past the ends.
+        h.App.Input.SetAxis("Mouse ScrollWheel", 0.1f);
+        h.Step();
+        h.App.Input.SetAxis("Mouse ScrollWheel", 0f);
+        h.Step();
+        Assert.Equal(0, pager.Page);
+        h.App.Input.SetAxis("Mouse ScrollWheel", 0.1f);
+        h.Step();
+        Assert.Equal(0, pager.Page);
+        h.App.Input.SetAxis("Mouse ScrollWheel", -0.1f);
+        h.Step(pages + 2);
+        h.App.Input.SetAxis("Mouse ScrollWheel", 0f);
+        Assert.Equal(pages - 1, pager.Page);
+        Assert.False(h.IsActive("NextPage"));
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(0, true)]
+    public void Route_11_opens_once_route_10_is_completed_and_its_card_chooses_index_10(int completed, bool locked)
+    {
+        var h = Route(Enumerable.Range(1, completed).Select(n => (Keys.RouteLevel(n), 1)).ToArray());
+        LevelSelection2.LevelNo = 0;
+        h.Press("RouteListPages.NextPage");
+        Assert.Equal(locked, h.IsActive("Lock11"));
+        h.Click(h.Component<BusBay.Engine.UI.UiRect>("Route11").Center);
+        Assert.Equal(locked ? 0 : 10, LevelSelection2.LevelNo);
+        Assert.Equal(!locked, h.IsActive("Loading"));
+    }
+
+    [Fact]
+    public void The_route_list_opens_at_the_page_of_the_route_last_chosen()
+    {
+        var h = MenuFixtures.Game();
+        LevelSelection2.LevelNo = 12;
+        h.Load(BuildList.LevelSelection2);
+        Assert.Equal(1, h.Script<RouteListPages>().Page);
+        Assert.True(h.IsActive("Route13"));
     }
 
     private static (string, int) Parse(string entry)

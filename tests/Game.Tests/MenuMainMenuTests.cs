@@ -166,45 +166,28 @@ public class MenuMainMenuTests
     [InlineData("MainMenu.PrivacyPolicy", "https://other.example/privacy.html")]
     public void The_links_open_the_configured_pages_for_the_running_build(string handler, string address)
     {
-        var saved = GameSettings.Current;
-        try
+        var settings = new GameSettings
         {
-            GameSettings.Current = new GameSettings
-            {
-                StoreHost = "https://store.example/",
-                DeveloperId = "Other+Studio",
-                PrivacyPolicyUrl = "https://other.example/privacy.html",
-            };
-            var platform = new RecordingPlatform("org.example.otherbus");
-            var h = MenuFixtures.Game(platform: platform);
-            h.Load(BuildList.MainMenu);
-            h.Press(handler);
-            Assert.Equal(new[] { address }, platform.Opened);
-        }
-        finally
-        {
-            GameSettings.Current = saved;
-        }
+            StoreHost = "https://store.example/",
+            DeveloperId = "Other+Studio",
+            PrivacyPolicyUrl = "https://other.example/privacy.html",
+        };
+        var platform = new RecordingPlatform("org.example.otherbus");
+        var h = MenuFixtures.Game(platform: platform, settings: settings);
+        h.Load(BuildList.MainMenu);
+        h.Press(handler);
+        Assert.Equal(new[] { address }, platform.Opened);
     }
 
     [Fact]
     public void A_privacy_address_that_is_not_a_web_page_is_not_opened_and_is_logged()
     {
-        var saved = GameSettings.Current;
-        try
-        {
-            GameSettings.Current = new GameSettings { PrivacyPolicyUrl = "file:///etc/passwd" };
-            var platform = new RecordingPlatform();
-            var h = MenuFixtures.Game(platform: platform);
-            h.Load(BuildList.MainMenu);
-            h.Press("MainMenu.PrivacyPolicy");
-            Assert.Empty(platform.Opened);
-            Assert.Contains(h.App.Log.Lines, l => l.Contains("file:///etc/passwd"));
-        }
-        finally
-        {
-            GameSettings.Current = saved;
-        }
+        var platform = new RecordingPlatform();
+        var h = MenuFixtures.Game(platform: platform, settings: new GameSettings { PrivacyPolicyUrl = "file:///etc/passwd" });
+        h.Load(BuildList.MainMenu);
+        h.Press("MainMenu.PrivacyPolicy");
+        Assert.Empty(platform.Opened);
+        Assert.Contains(h.App.Log.Lines, l => l.Contains("file:///etc/passwd"));
     }
 
     [Fact]

@@ -51,10 +51,10 @@ public class MenuModeSelectionTests
     public void The_advertised_games_button_opens_the_configured_address()
     {
         var platform = new RecordingPlatform();
-        var h = MenuFixtures.Game(platform: platform);
+        var h = MenuFixtures.Game(platform: platform, settings: new GameSettings { AdUrl = "https://games.example/more" });
         h.Load(BuildList.ModeSelection);
         h.Press("ModeSelection.Ad");
-        Assert.Equal(new[] { GameSettings.Current.AdUrl }, platform.Opened);
+        Assert.Equal(new[] { "https://games.example/more" }, platform.Opened);
         Assert.Equal(BuildList.ModeSelection, h.Scene.Name);
     }
 

@@ -15,7 +15,7 @@ public class ParkingLayoutTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 20; level++) data.Add(level);
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++) data.Add(level);
         return data;
     }
 
@@ -23,7 +23,7 @@ public class ParkingLayoutTests
     [MemberData(nameof(Levels))]
     public void The_road_passes_every_pose_and_stays_drivable_and_clear_of_itself(int level)
     {
-        var layout = ParkingLayouts.Get(level);
+        var layout = LevelCatalog.Game.ParkingLayout(level);
         var road = layout.Road;
 
         // Through the start and the three respawn poses, at their heights, facing along the road.
@@ -47,12 +47,12 @@ public class ParkingLayoutTests
         }
 
         // Parts of the road far apart along it keep a road's width and a gap apart, unless one passes well over the other.
-        float need = layout.RoadWidth + 2f * (ParkingLayouts.Shoulder + ParkingLayouts.BarrierOffset) + 4f;
+        float need = layout.RoadWidth + 2f * (ParkingRoad.Shoulder + ParkingRoad.BarrierOffset) + 4f;
         for (int i = 0; i < road.Length; i += 2)
             for (int j = i + 2; j < road.Length; j += 2)
             {
                 if (road[j].S - road[i].S < 70f) continue;
-                if (MathF.Abs(road[i].Position.Y - road[j].Position.Y) >= ParkingLayouts.VerticalClearance) continue;
+                if (MathF.Abs(road[i].Position.Y - road[j].Position.Y) >= ParkingRoad.VerticalClearance) continue;
                 Assert.True(Vector2.Distance(road[i].Plan, road[j].Plan) >= need - 0.5f,
                     $"level {level}: the road at {road[i].Position} crowds the road at {road[j].Position}");
             }
@@ -72,9 +72,9 @@ public class ParkingLayoutTests
         var lot = layout.Lot;
         for (int i = 0; i < layout.Poses[4] - 3; i++)
         {
-            var local = ParkingLayouts.ToLot(lot, road[i].Position);
+            var local = lot.ToLot(road[i].Position);
             bool inside = local.X > lot.MinX && local.X < lot.MaxX && local.Y > 0f && local.Y < lot.Depth;
-            Assert.False(inside && MathF.Abs(road[i].Position.Y - lot.Origin.Y) < ParkingLayouts.VerticalClearance,
+            Assert.False(inside && MathF.Abs(road[i].Position.Y - lot.Origin.Y) < ParkingRoad.VerticalClearance,
                 $"level {level}: the road at {road[i].Position} runs through the car park");
         }
     }
@@ -82,7 +82,7 @@ public class ParkingLayoutTests
     public static TheoryData<int, int> LevelsAndPoses()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 1; level <= 20; level++)
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++)
             for (int pose = 0; pose <= 3; pose++) data.Add(level, pose);
         return data;
     }
@@ -101,7 +101,7 @@ public class ParkingLayoutTests
         var rig = scene.CreateObject("ChaseCamera");
         rig.AddComponent(new Camera());
         rig.AddComponent(new ChaseCamera());
-        ParkingLevelBuilder.BuildLevel(scene.CreateObject("lv" + level), ParkingLayouts.Get(level));
+        ParkingLevelBuilder.BuildLevel(scene.CreateObject("lv" + level), LevelCatalog.Game.ParkingLayout(level));
         _built = (level, scene);
         return scene;
     }
@@ -122,7 +122,7 @@ public class ParkingLayoutTests
     [MemberData(nameof(LevelsAndPoses))]
     public void The_way_ahead_of_the_start_and_every_respawn_pose_is_open(int level, int pose)
     {
-        var layout = ParkingLayouts.Get(level);
+        var layout = LevelCatalog.Game.ParkingLayout(level);
         var scene = Built(level);
         var at = pose == 0 ? RespawnPoses.Initial : RespawnPoses.At(level, pose);
         int index = layout.Poses[pose];
@@ -133,11 +133,11 @@ public class ParkingLayoutTests
         // from its tail to the given distance past its nose.
         var half = new Vector3(1.3f + 0.3f, 1.2f, 1f);
         var hits = new List<Collider>();
-        float end = ParkingLayouts.BusFront + ClearAhead;
-        for (float u = -ParkingLayouts.BusRear; u < end; u += 2f)
+        float end = ParkingRoad.BusFront + ClearAhead;
+        for (float u = -ParkingRoad.BusRear; u < end; u += 2f)
         {
             var plan = start + dir * (u + 1f);
-            float h = RoadHeightNear(layout, index - 10, index + (int)(end / ParkingLayouts.SampleStep) + 10, plan);
+            float h = RoadHeightNear(layout, index - 10, index + (int)(end / ParkingRoad.SampleStep) + 10, plan);
             var box = new Obb(new Vector3(plan.X, h + 0.45f + half.Y, plan.Y), rot, half);
             hits.Clear();
             scene.Physics.QueryBox(box, hits, includeTriggers: true, includeSolids: true);
@@ -151,13 +151,14 @@ public class ParkingLayoutTests
     [Fact]
     public void The_levels_get_harder()
     {
-        for (int level = 2; level <= 20; level++)
+        var rows = LevelCatalog.Game.Parking;
+        for (int i = 1; i < rows.Count; i++)
         {
-            Assert.True(ParkingLayouts.RoadWidthOf(level) < ParkingLayouts.RoadWidthOf(level - 1));
-            Assert.True(ParkingLayouts.BayWidthOf(level) < ParkingLayouts.BayWidthOf(level - 1));
+            Assert.True(rows[i].RoadWidth < rows[i - 1].RoadWidth, $"level {rows[i].Number}'s road is no narrower");
+            Assert.True(rows[i].BayWidth < rows[i - 1].BayWidth, $"level {rows[i].Number}'s bay is no narrower");
         }
-        Assert.False(ParkingLayouts.Get(1).Lot.Reverse);
-        Assert.True(ParkingLayouts.Get(20).Lot.Reverse);
-        Assert.True(ParkingLayouts.BayWidthOf(20) - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
+        Assert.False(LevelCatalog.Game.ParkingLayout(1).Lot.Reverse);
+        Assert.True(LevelCatalog.Game.ParkingLayout(20).Lot.Reverse);
+        Assert.True(rows[^1].BayWidth - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
     }
 }

@@ -85,20 +85,12 @@ public class ParkingSceneWiringTests
     [InlineData(true)]
     public void The_demo_option_lets_the_autopilot_drive(bool demo)
     {
-        GameOptions.Demo = demo;
-        try
-        {
-            var run = new ParkingRun(2, frameTime: 1f / 30f);
-            Assert.Equal(demo, run.Scene.FindComponents<BusBay.Game.Autopilot.ParkingAutopilot>().Any());
-            var start = run.Bus.Transform.Position;
-            run.Harness.Seconds(6f);
-            float moved = System.Numerics.Vector3.Distance(start, run.Bus.Transform.Position);
-            if (demo) Assert.True(moved > 20f, $"the bus moved only {moved:0.0} m");
-            else Assert.True(moved < 0.5f, $"the bus moved {moved:0.0} m by itself");
-        }
-        finally
-        {
-            GameOptions.Demo = false;
-        }
+        var run = new ParkingRun(2, frameTime: 1f / 30f, demo: demo);
+        Assert.Equal(demo, run.Scene.FindComponents<BusBay.Game.Autopilot.ParkingAutopilot>().Any());
+        var start = run.Bus.Transform.Position;
+        run.Harness.Seconds(6f);
+        float moved = System.Numerics.Vector3.Distance(start, run.Bus.Transform.Position);
+        if (demo) Assert.True(moved > 20f, $"the bus moved only {moved:0.0} m");
+        else Assert.True(moved < 0.5f, $"the bus moved {moved:0.0} m by itself");
     }
 }

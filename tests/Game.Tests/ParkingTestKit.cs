@@ -17,10 +17,10 @@ public sealed class ParkingRun
 {
     /// <param name="stillFirstFrame">Load with a first frame of no time, so the set-up has run but nothing has moved yet.</param>
     public ParkingRun(int level, int bus = 0, float frameTime = 1f / 60f, Action<SavedSettings>? store = null, int seed = 7,
-        bool stillFirstFrame = false)
+        bool stillFirstFrame = false, bool demo = false)
     {
         var settings = SavedSettings.InMemory();
-        App = BusBayGame.Create(settings, seed: seed);
+        App = BusBayGame.Create(settings, seed: seed, options: new GameOptions { Demo = demo });
         store?.Invoke(settings);
         App.RethrowScriptErrors = true;
         App.Scenes.Mode = BackgroundLoadMode.Inline;
@@ -40,7 +40,7 @@ public sealed class ParkingRun
     public VehicleController Vehicle => Bus.GetComponent<VehicleController>()!;
     public BoxCollider BusBox => Bus.GetComponent<BoxCollider>()!;
     public int Level => LevelSelection1.LevelNo;
-    public ParkingLevelLayout Layout => ParkingLayouts.Get(Level);
+    public ParkingLevelLayout Layout => LevelCatalog.Game.ParkingLayout(Level);
     public SceneObject LevelRoot => GamePlay.LevelRoot(Level)!;
 
     public ParkingAutopilot StartAutopilot()
@@ -70,7 +70,7 @@ public sealed class ParkingRun
         var lot = Layout.Lot;
         var spot = Layout.ParkingSpot;
         var size = Vehicle;
-        float spotZ = ParkingLayouts.ToLot(lot, spot.Center).Y - spot.Size.Z * 0.5f + 0.2f;
+        float spotZ = lot.ToLot(spot.Center).Y - spot.Size.Z * 0.5f + 0.2f;
         float axleZ = lot.Reverse ? spotZ - size.RearOverhang : spotZ - (size.Length - size.RearOverhang);
         Bus.Transform.Rotation = MathX.Euler(0f, lot.Yaw + (lot.Reverse ? 180f : 0f), 0f);
         Bus.Transform.Position = lot.World(lot.TargetX, axleZ);

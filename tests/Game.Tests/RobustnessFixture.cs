@@ -348,7 +348,7 @@ internal static class WayBack
     /// offer's choices, and the menus' onward buttons.</summary>
     public static readonly HashSet<string> Handlers = new(StringComparer.Ordinal)
     {
-        "MainMenu.Play", "MainMenu.SettingsBack", "MainMenu.No",
+        "MainMenu.Play", "MainMenu.SettingsBack", "MainMenu.No", "OptionsMenu.Open", "OptionsMenu.Back",
         "Store.Back", "Store.Select",
         "ModeSelection.Back", "ModeSelection.Mode1", "ModeSelection.Mode2", "Modess.ModeBack",
         "LevelSelection1.Back", "LevelSelection2.Back", "LevelSelection2.SelectLevel",

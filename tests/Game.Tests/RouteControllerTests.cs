@@ -3,6 +3,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Input;
+using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Route;
 using BusBay.Game.Scenes;
@@ -237,9 +238,15 @@ public class RouteControllerTests
         Assert.Equal(shortOfCoins ? 10 : 500, f.H.Stored("TotalScore"));
     }
 
+    public static IEnumerable<object[]> NextCases() => new[]
+    {
+        new object[] { RouteLevels.Count - 1, BuildList.LevelSelection2, RouteLevels.Count - 1 },
+        new object[] { 3, BuildList.RouteLevels, 4 },
+        new object[] { 9, BuildList.RouteLevels, 10 },
+    };
+
     [Theory]
-    [InlineData(9, BuildList.LevelSelection2, 9)]
-    [InlineData(3, BuildList.RouteLevels, 4)]
+    [MemberData(nameof(NextCases))]
     public void Next_goes_to_the_list_after_the_last_level_and_reloads_with_the_next_one_otherwise(int level, string scene, int after)
     {
         var f = new RouteFixture(level);

@@ -60,7 +60,8 @@ internal sealed class SoakRun
             },
         };
         var store = SavedSettings.Open(dir, log);
-        _app = BusBayGame.Create(store, log: log, seed: seed);
+        // The level scenes put the autopilot in, as the game's demo mode does.
+        _app = BusBayGame.Create(store, log: log, seed: seed, options: new GameOptions { Demo = true });
         _app.RethrowScriptErrors = true;
         _app.Scenes.Mode = BackgroundLoadMode.Inline;
         _h = new Harness(_app, FrameTime);
@@ -487,7 +488,8 @@ internal sealed class SoakRun
         foreach (int route in _routeDone) Assert.Equal(1, values[Keys.RouteLevel(route)]);
         foreach (int bus in _busesBought) Assert.Equal(1, values[Keys.Bus(bus)]);
         var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray();
-        Assert.All(files, f => Assert.True(f is "settings.json" or "settings.json.bak" or "busbay.lock", $"Unexpected file {f} in the settings folder."));
+        // The save, its backup, and the lock the store holds on the folder while the game runs; no temporary file.
+        Assert.All(files, f => Assert.True(f is "settings.json" or "settings.json.bak" or FolderLock.FileName, $"Unexpected file {f} in the settings folder."));
         _output.WriteLine($"after run {_runs}: the settings file reads back whole ({values.Count} keys)");
     }
 

@@ -16,9 +16,6 @@ public class SoakTests(ITestOutputHelper output)
     public void Two_hundred_level_runs_in_one_app_break_nothing_keep_the_settings_file_whole_and_do_not_grow()
     {
         var dir = Directory.CreateTempSubdirectory("busbay-soak-");
-        bool demo = GameOptions.Demo;
-        // The level scenes put the autopilot in, as the game's demo mode does.
-        GameOptions.Demo = true;
         try
         {
             var soak = new SoakRun(dir.FullName, seed: 2024, output);
@@ -32,7 +29,6 @@ public class SoakTests(ITestOutputHelper output)
         }
         finally
         {
-            GameOptions.Demo = demo;
             dir.Delete(recursive: true);
         }
     }

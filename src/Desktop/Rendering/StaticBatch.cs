@@ -105,7 +105,7 @@ internal sealed class StaticBatch
         for (int t = 0; t < triangles; t++)
         {
             var c = (verts[t * 3].Position + verts[t * 3 + 1].Position + verts[t * 3 + 2].Position) / 3f;
-            long key = ((long)(int)MathF.Floor(c.X / CellSize) << 32) ^ (uint)(int)MathF.Floor(c.Z / CellSize);
+            long key = GridKey.Of(c.X, c.Z, CellSize);
             if (!cellIds.TryGetValue(key, out int id))
             {
                 id = counts.Count;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text;
 using BusBay.Engine.Ads;
+using BusBay.Engine.Input;
 using BusBay.Engine.UI;
 using Raylib_cs;
+using BusBay.Game.Content;
 
 namespace BusBay.Desktop.Ui;
 
@@ -12,28 +14,26 @@ namespace BusBay.Desktop.Ui;
 /// </summary>
 public sealed unsafe class AdOverlay
 {
-    public static readonly string[] Tips =
-    {
-        "Tip: hold the brake at a stop to reverse",
-        "Tip: the handbrake (Space) swings the tail round tight bends",
-        "Tip: press C to change the camera view",
-        "Tip: coins are added to your balance when you finish the level",
-        "Tip: a continue puts you back at the last checkpoint for 50 coins",
-        "Tip: new buses wait in the garage \u2014 save up your coins",
-        "Tip: choose buttons or the steering wheel in the settings",
-        "Tip: slow down before the bay and line up straight",
-    };
+    /// <summary>The tips the top banner shows in turn (the game's own).</summary>
+    public static string[] Tips => BannerTips.All;
 
     private const float TipSeconds = 9f;
 
     private readonly UiRenderer _ui;
     private readonly int[][] _tips;
+    // The tips that name a key, found by what they are about.
+    private static readonly int HandbrakeTip = Array.FindIndex(Tips, t => t.Contains("handbrake", StringComparison.Ordinal));
+    private static readonly int CameraTip = Array.FindIndex(Tips, t => t.Contains("camera view", StringComparison.Ordinal));
     private readonly float[] _tipWidths;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
     private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
     private readonly float _captionWidth, _titleWidth, _hintWidth;
     private float _clock;
+    private int _tipsVersion = -1;
+
+    /// <summary>The player's bindings: the tips that name a key name the one bound now.</summary>
+    public InputBindings? Bindings { get; set; }
 
     public AdOverlay(UiRenderer ui)
     {
@@ -62,15 +62,39 @@ public sealed unsafe class AdOverlay
         return ads.InterstitialOpen;
     }
 
-    public void Draw(AdService ads, UiSystem ui, float realDt)
+    /// <summary>Writes the tips that name a key with the keys bound now (only when the bindings changed).</summary>
+    private void NameTheKeys(InputBindings b)
     {
+        _tipsVersion = b.Version;
+        SetTip(HandbrakeTip, "Tip: the handbrake (" + KeyOf(b, GameAction.Handbrake, "its button") + ") swings the tail round tight bends");
+        SetTip(CameraTip, "Tip: press " + KeyOf(b, GameAction.Camera, "the camera button") + " to change the camera view");
+    }
+
+    private static string KeyOf(InputBindings b, GameAction action, string otherwise)
+    {
+        int k = b.Key(action, 0) != 0 ? b.Key(action, 0) : b.Key(action, 1);
+        return k != 0 ? KeyCodes.Name(k) : otherwise;
+    }
+
+    private void SetTip(int i, string text)
+    {
+        if (i < 0) return;
+        _tips[i] = FontFace.Decode(text);
+        _tipWidths[i] = _ui.Fonts.Bold.Measure(_tips[i], 1f);
+    }
+
+    /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
+    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true)
+    {
+        if (Bindings is { } b && b.Version != _tipsVersion) NameTheKeys(b);
         _clock += realDt;
         float scale = ui.Scale;
         var offset = ui.Offset;
         int tip = TipIndex;
-        if (ads.TopLeft) CornerBanner(true, tip, scale, offset);
-        if (ads.AdaptiveTop) Banner(new Vector2(960f, 58f), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
-        if (ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
+        if (banners && ads.TopLeft) CornerBanner(true, tip, scale, offset);
+        if (banners && ads.AdaptiveTop)
+            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
+        if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
         if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
         _ui.Flush();
     }
@@ -111,6 +135,10 @@ public sealed unsafe class AdOverlay
     {
         var (min, max, size) = CornerBannerLayout(left, tip);
         var center = (min + max) * 0.5f;
+        // In a window of another shape than 16:9 the banner keeps to the window's corner, not the canvas's.
+        var room = scale > 0f ? offset / scale : Vector2.Zero;
+        center.X += left ? -room.X : room.X;
+        center.Y -= room.Y;
         var half = (max - min) * 0.5f;
         var p = _ui.Painter;
         BannerCard(p, center, half, scale, offset);

@@ -384,13 +384,13 @@ public sealed unsafe class UiRenderer : IDisposable
             var bc = look.Child(image.BorderColor);
             _painter.Border(x0, y0, x1, y1, radius, image.BorderWidth, ToColor(bc));
         }
-        // The keyboard's or gamepad's focus: a bright ring just outside the button.
+        // The keyboard's or gamepad's focus: a white ring just outside the button (the chosen option's frame is yellow).
         if (isButtonFace && look.Focused)
             _painter.Border(x0 - FocusGap, y0 - FocusGap, x1 + FocusGap, y1 + FocusGap, radius + FocusGap, FocusWidth, FocusColor);
     }
 
     private const float FocusGap = 10f, FocusWidth = 7f;
-    private static readonly Color FocusColor = new(255, 214, 64, 255);
+    private static readonly Color FocusColor = new(255, 255, 255, 255);
 
     private void DrawSprite(Sprite sprite, Vector2 size, Rgba tint, in FillClip clip)
     {

@@ -17,7 +17,23 @@ public sealed class AdService
     /// <summary>An interstitial card is on screen until the player closes it.</summary>
     public bool InterstitialOpen { get; private set; }
 
+    /// <summary>How many times an interstitial was asked for (whether or not a card came up).</summary>
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>How many interstitial cards actually came up.</summary>
+    public int CardsShown { get; private set; }
+
+    /// <summary>The least time between two cards, in seconds of the app's real time; 0 for no limit. Ad networks cap
+    /// how often they serve, and so does this stand-in: the window sets three minutes. Every call is still recorded.</summary>
+    public double CardGapSeconds { get; set; }
+
+    /// <summary>A pause panel is being put up or is up: an interstitial asked for now shows no card.</summary>
+    public bool OnPause { get; set; }
+
+    /// <summary>The app's real time, seconds (the app sets it every frame).</summary>
+    public double Now { get; set; }
+
+    private double _lastCard = double.NegativeInfinity;
 
     /// <summary>The calls in the order they were made ("ShowBannerTopLeft", ...). The record is trimmed from the
     /// front as it grows, so it always holds at least the last 100 calls.</summary>
@@ -45,8 +61,13 @@ public sealed class AdService
 
     public void ShowInterstitial()
     {
-        InterstitialOpen = true;
         InterstitialsShown++;
+        if (!OnPause && Now - _lastCard >= CardGapSeconds)
+        {
+            InterstitialOpen = true;
+            CardsShown++;
+            _lastCard = Now;
+        }
         Record(nameof(ShowInterstitial));
     }
 

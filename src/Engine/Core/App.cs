@@ -34,6 +34,9 @@ public sealed class App
     public AdService Ads { get; } = new();
     public UiSystem Ui { get; }
 
+    /// <summary>What the game hangs on the app: its options, configuration and content tables.</summary>
+    public Services Services { get; } = new();
+
     /// <summary>Set by the game's quit button; the host closes the window.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -94,6 +97,7 @@ public sealed class App
     private void RunFrame(float realFrameTime)
     {
         Clock.BeginFrame(realFrameTime);
+        Ads.Now = Clock.RealTime;
         Input.BeginFrame();
 
         Scenes.ApplyPending();
@@ -187,6 +191,7 @@ public sealed class App
     internal void GoLive(Scene scene)
     {
         scene.App = this;
+        scene.Services = Services;
         scene.IsLive = true;
         _physicsBudget = 0f;
         scene.FirstFramesPending = true;

@@ -44,6 +44,9 @@ public sealed class Scene
     /// <summary>The app running the scene; set when the scene goes live.</summary>
     public App? App { get; internal set; }
 
+    /// <summary>What the app that builds the scene carries for its builders (set before the build, unlike <see cref="App"/>).</summary>
+    public Services? Services { get; internal set; }
+
     public bool IsLive { get; internal set; }
 
     public DelayedCalls Calls { get; }

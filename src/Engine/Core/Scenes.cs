@@ -207,7 +207,7 @@ public sealed class Scenes
     public Scene Build(int index)
     {
         var entry = _entries[index];
-        var scene = new Scene(entry.Name, index);
+        var scene = new Scene(entry.Name, index) { Services = _app.Services };
         entry.Build(scene);
         return scene;
     }
@@ -216,7 +216,7 @@ public sealed class Scenes
     {
         try
         {
-            var scene = new Scene(load.Entry.Name, load.BuildIndex) { BuildProgress = load.ReportBuildProgress };
+            var scene = new Scene(load.Entry.Name, load.BuildIndex) { BuildProgress = load.ReportBuildProgress, Services = _app.Services };
             load.Entry.Build(scene);
             scene.BuildProgress = null;
             load.Scene = scene;

@@ -64,7 +64,7 @@ public sealed class ChaseCamera : Script
     {
         if ((_target is null || !_target.Owner.ActiveInHierarchy) && FollowPlayerTag)
         {
-            var player = Scene.FindWithTag("Player");
+            var player = Scene.FindWithTag(Tags.Player);
             if (player is not null) Target = player.Transform;
         }
         var target = _target;

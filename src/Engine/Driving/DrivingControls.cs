@@ -148,7 +148,7 @@ public sealed class DrivingControls : Script
         HandbrakeInput = handbrake;
         if ((Vehicle is null || !Vehicle.Owner.ActiveInHierarchy) && FollowPlayerTag)
         {
-            var player = Scene.FindWithTag("Player")?.GetComponent<VehicleController>();
+            var player = Scene.FindWithTag(Tags.Player)?.GetComponent<VehicleController>();
             if (player is not null) Vehicle = player;
         }
         if (Vehicle is null) return;

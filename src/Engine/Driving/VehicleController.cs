@@ -167,16 +167,6 @@ public sealed class VehicleController : Component, IBodyMotion
         TrackWidth = MathF.Max(0.5f, width - 0.4f);
     }
 
-    /// <summary>Stops the bus where it is: no speed, wheels straight, no pending reverse.</summary>
-    public void ResetMotion()
-    {
-        Speed = 0f;
-        _verticalSpeed = 0f;
-        _standstillBrakeTime = 0f;
-        _steerAngle = 0f;
-        if (_body is not null) _body.Velocity = Vector3.Zero;
-    }
-
     protected internal override void OnAttached()
     {
         var body = Owner.GetComponent<RigidBody>() ?? Owner.AddComponent<RigidBody>();
@@ -189,12 +179,29 @@ public sealed class VehicleController : Component, IBodyMotion
     private void OnFrozenChanged(bool frozen)
     {
         // Frozen or released, the bus stands still: it drives off again from rest.
+        StartFromRest();
+        IsTouchingWall = false;
+    }
+
+    /// <summary>No speed, no fall, no pending reverse; the ground is looked for afresh where the bus stands.</summary>
+    private void StartFromRest()
+    {
         Speed = 0f;
         _verticalSpeed = 0f;
         _standstillBrakeTime = 0f;
         _havePose = false;
-        IsTouchingWall = false;
     }
+
+    /// <summary>Stops the bus where it stands, as if set down there: no speed, no steering, no pending reverse.</summary>
+    public void ResetMotion()
+    {
+        StartFromRest();
+        _steerAngle = 0f;
+        if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>The pull of gravity, in m/s², from the physics world the bus drives in.</summary>
+    private float GravityPull => -Scene.Physics.Gravity.Y;
 
     public void Integrate(float dt)
     {
@@ -205,13 +212,7 @@ public sealed class VehicleController : Component, IBodyMotion
         var rot = t.Rotation;
 
         // Someone put the bus somewhere else (a respawn): start again from rest on the new spot.
-        if (_havePose && Vector3.DistanceSquared(pos, _lastPosition) > 1f)
-        {
-            Speed = 0f;
-            _verticalSpeed = 0f;
-            _standstillBrakeTime = 0f;
-            _havePose = false;
-        }
+        if (_havePose && Vector3.DistanceSquared(pos, _lastPosition) > 1f) StartFromRest();
 
         var heading = Flat(Vector3.Transform(Vector3.UnitZ, rot));
         float throttle = Clean(Throttle), brake = Clean(BrakeInput), steer = Math.Clamp(float.IsFinite(Steer) ? Steer : 0f, -1f, 1f);
@@ -327,7 +328,7 @@ public sealed class VehicleController : Component, IBodyMotion
     {
         if (MathF.Abs(v) < 0.3f && throttle <= 0f) return 0f;
         var f = Transform.Forward;
-        return -9.81f * 0.8f * f.Y;
+        return -GravityPull * 0.8f * f.Y;
     }
 
     private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
@@ -442,6 +443,7 @@ public sealed class VehicleController : Component, IBodyMotion
     private void FollowGround(ref Vector3 pos, Vector3 heading, float dt)
     {
         var world = Scene.Physics;
+        float g = -world.Gravity.Y;
         var body = Body;
         var up0 = _groundUp;
         var rot = PoseRotation(heading, up0);
@@ -451,7 +453,7 @@ public sealed class VehicleController : Component, IBodyMotion
         // foot of (or on) a ramp finds the ramp under its front wheels rather than starting inside it.
         float rise = MathF.Max(0.6f, StepHeight + 0.3f) + (_havePose ? 0f : 1.4f);
         float frontRise = rise + 0.35f * Wheelbase;
-        float drop = 0.6f + MathF.Max(0f, -_verticalSpeed * dt) + 9.81f * dt * dt;
+        float drop = 0.6f + MathF.Max(0f, -_verticalSpeed * dt) + g * dt * dt;
         int hits = 0;
         Span<Vector3> points = stackalloc Vector3[4];
         Span<bool> hit = stackalloc bool[4];
@@ -479,7 +481,7 @@ public sealed class VehicleController : Component, IBodyMotion
         if (hits == 0 || (!rearHit && !frontHit))
         {
             IsGrounded = false;
-            _verticalSpeed -= 9.81f * dt;
+            _verticalSpeed -= g * dt;
             pos.Y += _verticalSpeed * dt;
             return;
         }
@@ -495,7 +497,7 @@ public sealed class VehicleController : Component, IBodyMotion
         {
             // Rear wheels over a drop: the back end falls away under gravity.
             IsGrounded = false;
-            _verticalSpeed -= 9.81f * dt;
+            _verticalSpeed -= g * dt;
             pos.Y += _verticalSpeed * dt;
             return;
         }
@@ -503,7 +505,7 @@ public sealed class VehicleController : Component, IBodyMotion
         {
             // Front wheels over a drop while the rear axle still stands: keep the current lean for the front.
             var f0 = pos + Vector3.Transform(new Vector3(0f, 0f, Wheelbase), rot);
-            float y = f0.Y - 9.81f * dt * dt * 4f;
+            float y = f0.Y - g * dt * dt * 4f;
             points[0].Y = y;
             points[1].Y = y;
         }
@@ -522,7 +524,7 @@ public sealed class VehicleController : Component, IBodyMotion
         if (_verticalSpeed < -0.5f && pos.Y > targetY + 0.05f)
         {
             // Still falling towards the ground found below.
-            _verticalSpeed -= 9.81f * dt;
+            _verticalSpeed -= g * dt;
             pos.Y = MathF.Max(targetY, pos.Y + _verticalSpeed * dt);
             IsGrounded = pos.Y <= targetY + 1e-3f;
             if (IsGrounded) _verticalSpeed = 0f;
@@ -530,7 +532,7 @@ public sealed class VehicleController : Component, IBodyMotion
         else if (targetY < pos.Y - 0.4f)
         {
             // A real drop under the rear axle: fall rather than snap down.
-            _verticalSpeed -= 9.81f * dt;
+            _verticalSpeed -= g * dt;
             pos.Y = MathF.Max(targetY, pos.Y + _verticalSpeed * dt);
             IsGrounded = pos.Y <= targetY + 1e-3f;
             if (IsGrounded) _verticalSpeed = 0f;

@@ -14,6 +14,7 @@ public sealed class BindingFeeder
     /// <summary>A stick pushed this far counts as a press (for focus and for actions bound to a stick direction).</summary>
     public const float PressThreshold = 0.5f;
     public const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+    public const float TriggerRest = 0.05f;
 
     private readonly float[] _pad = new float[PadControls.Count];
     private readonly float[] _padBefore = new float[PadControls.Count];
@@ -27,15 +28,29 @@ public sealed class BindingFeeder
         var b = input.Bindings;
         bool connected = pad is not null && pad.Connected;
         input.GamepadConnected = connected;
-        ReadPad(pad, connected && !blocked, b.DeadZone);
+        ReadPad(pad, connected, b.DeadZone);
+        if (blocked)
+        {
+            // Nothing is held while a card covers the game, and what is still held when it goes is no new press.
+            Array.Copy(_pad, _padBefore, _pad.Length);
+            Array.Clear(_pad);
+            _navHeld = Key.None;
+        }
 
         if (keys is not null)
         {
             int code;
             while ((code = keys.NextPressed()) != 0)
-                if (!blocked) input.QueueKeyCode(code);
+            {
+                if (blocked) continue;
+                input.QueueKeyCode(code);
+                // A key pressed and let go between two frames still counts once, as itself and as its action.
+                var key = KeyCodes.ToKey(code);
+                if (key != Key.None) input.TapKey(key);
+                if (b.ActionOfKey(code, out _) is { } tapped) input.TapAction(tapped);
+            }
         }
-        for (int c = 1; c < PadControls.Count; c++)
+        for (int c = 1; c < PadControls.Count && !blocked; c++)
             if (_pad[c] >= PressThreshold && _padBefore[c] < PressThreshold)
             {
                 input.QueuePadControl((PadControl)c);
@@ -63,6 +78,7 @@ public sealed class BindingFeeder
             - Curve(Value(b.Pad(GameAction.SteerLeft)), b.PadSteer), -1f, 1f);
         input.GamepadHandbrake = Pressed(b.Pad(GameAction.Handbrake));
 
+        if (blocked) return;
         FeedMenuKeys(input, frameTime);
         Array.Copy(_pad, _padBefore, _pad.Length);
     }
@@ -104,6 +120,8 @@ public sealed class BindingFeeder
             // The sticks never rest quite at the centre: inside the dead zone they read 0, and the rest of the travel
             // is spread over 0..1.
             if (PadControls.IsStick((PadControl)c)) v = v <= deadZone ? 0f : (v - deadZone) / (1f - deadZone);
+            // A trigger at rest may read a hair above nothing.
+            else if (v < TriggerRest && (PadControl)c is PadControl.LeftTrigger or PadControl.RightTrigger) v = 0f;
             _pad[c] = v;
         }
     }

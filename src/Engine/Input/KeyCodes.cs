@@ -38,6 +38,16 @@ public static class KeyCodes
     /// <summary>Keys the game keeps for itself and never binds to an action: fullscreen and the screenshot.</summary>
     public static bool IsReserved(int code) => code is F11 or F12;
 
+    /// <summary>The interface key a keyboard key works as (both Enters are Enter, both Shifts Shift), or none.</summary>
+    public static Key ToKey(int code) => code switch
+    {
+        W => Key.W, A => Key.A, S => Key.S, D => Key.D, Q => Key.Q, E => Key.E, C => Key.C, R => Key.R, P => Key.P,
+        M => Key.M, Up => Key.Up, Down => Key.Down, Left => Key.Left, Right => Key.Right, Space => Key.Space,
+        Escape => Key.Escape, Enter or KpEnter => Key.Enter, Backspace => Key.Backspace, Tab => Key.Tab,
+        LeftShift or RightShift => Key.LeftShift, F1 => Key.F1, F11 => Key.F11, F12 => Key.F12,
+        _ => Key.None,
+    };
+
     private static string?[] MakeNames()
     {
         var n = new string?[Count];

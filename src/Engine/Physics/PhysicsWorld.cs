@@ -89,7 +89,7 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                long key = Key(x, z);
+                long key = GridKey.Of(x, z);
                 if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<Collider>(4);
                 list.Add(c);
             }
@@ -125,7 +125,7 @@ public sealed class PhysicsWorld
     {
         for (int x = c.GridX0; x <= c.GridX1; x++)
             for (int z = c.GridZ0; z <= c.GridZ1; z++)
-                if (_grid.TryGetValue(Key(x, z), out var list)) list.RemoveSame(c);
+                if (_grid.TryGetValue(GridKey.Of(x, z), out var list)) list.RemoveSame(c);
         c.InGrid = false;
     }
 
@@ -271,7 +271,7 @@ public sealed class PhysicsWorld
         var q = new Query(box, min, max, stamp, into, includeTriggers, includeSolids);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_grid.TryGetValue(Key(x, z), out var list))
+                if (_grid.TryGetValue(GridKey.Of(x, z), out var list))
                     for (int i = 0; i < list.Count; i++) Consider(list[i], q);
         for (int i = 0; i < _large.Count; i++) Consider(_large[i], q);
         for (int i = 0; i < _moving.Count; i++) Consider(_moving[i], q);
@@ -323,7 +323,7 @@ public sealed class PhysicsWorld
             int z0 = Cell(MathF.Min(a.Z, b.Z)), z1 = Cell(MathF.Max(a.Z, b.Z));
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    if (_grid.TryGetValue(Key(x, z), out var list))
+                    if (_grid.TryGetValue(GridKey.Of(x, z), out var list))
                         for (int i = 0; i < list.Count; i++) Cast(list[i]);
             if (bestCollider is not null && best <= length * (k + 1) / chunks) break;
         }
@@ -352,5 +352,4 @@ public sealed class PhysicsWorld
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 }

@@ -46,6 +46,8 @@ internal sealed class SettingsFile : IDisposable
     /// <summary>Goes up by one whenever <see cref="Notice"/> is set, so a host shows each notice once.</summary>
     public int NoticeCount { get; private set; }
 
+    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+
     private void Tell(string title, string detail)
     {
         Notice = new StoreNotice(title, detail);
@@ -75,7 +77,7 @@ internal sealed class SettingsFile : IDisposable
         {
             Writable = false;
             _log.Error($"Cannot write saved settings in {Folder} ({e.Message}); progress is kept in memory for this session only.");
-            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({e.Message}). Progress is kept until you quit.");
+            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({Reason(e)}). Progress is kept until you quit.");
         }
         if (Writable && _lock.State == FolderLockState.Unavailable)
             _log.Warning($"The data folder {Folder} cannot be locked ({_lock.Problem}); a second copy of the game on it would not be noticed.");
@@ -217,7 +219,7 @@ internal sealed class SettingsFile : IDisposable
             {
                 _saveFailedReported = true;
                 _log.Error($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.");
-                Tell("Saving progress failed", $"{e.Message} Play on: progress is kept until you quit, and saving is tried again at the next change.");
+                Tell("Saving progress failed", $"{Reason(e)}. Play on: progress is kept until you quit, and saving is tried again at the next change.");
             }
             return false;
         }

@@ -34,7 +34,7 @@ public static class BusyScene
         }
 
         var bus = scene.CreateObject("Bus", new Vector3(120f, 1f, 0f));
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         var body = bus.AddComponent<RigidBody>();
         body.Motion = new CircleMotion(body, 120f, 0.15f);
         bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);

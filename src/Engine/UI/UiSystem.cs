@@ -34,6 +34,10 @@ public sealed class UiSystem
 
     public Vector2 ToScreen(Vector2 canvas) => canvas * Scale + Offset;
 
+    /// <summary>Set while a screen reads the keyboard and gamepad itself (waiting for a key to bind): the keys and the
+    /// gamepad's buttons then press nothing and move no focus; the pointer still works.</summary>
+    public bool KeysTaken { get; set; }
+
     /// <summary>Set while something outside the scene (an interstitial card) takes the pointer.</summary>
     public bool Captured { get; set; }
 
@@ -52,9 +56,13 @@ public sealed class UiSystem
 
     internal void Reset()
     {
+        KeysTaken = false;
         _pressed = null;
         _hovered = null;
+        // A new screen starts without a visible focus: Enter and A first work its own shortcut (Play, Select), and
+        // the first move shows the focus.
         SetFocus(null);
+        _focusShown = false;
         _orderScene = null;
     }
 
@@ -101,12 +109,14 @@ public sealed class UiSystem
         if (_hovered is not null) _hovered.State = ButtonState.Hover;
         if (_pressed is not null && input.PointerHeld) _pressed.State = ButtonState.Pressed;
 
+        // The mouse takes over from the keys: the focus is hidden until they move it again.
+        if (input.PointerPressed || input.PointerDelta.LengthSquared() > 4f) _focusShown = false;
         if (clicked is not null)
         {
             clicked.Click();
             return;
         }
-        if (input.PointerPressed || input.PointerDelta.LengthSquared() > 4f) _focusShown = false;
+        if (KeysTaken) return;
         if (_focusShown && (_focused is null || !CanFocus(scene, _focused))) SetFocus(FirstFocusable(scene));
         else if (!_focusShown && _focused is not null) SetFocus(null);
 
@@ -218,21 +228,31 @@ public sealed class UiSystem
         return near ?? wrap;
     }
 
-    /// <summary>The nearest focusable button in a direction: within 60 degrees either side of it, the one whose
-    /// distance along the direction plus twice its distance across is least.</summary>
+    /// <summary>The nearest focusable button in a direction, of those whose centre lies past the focused button's edge
+    /// that way: the nearest in the same row (or column), or else the one whose distance along the direction plus three
+    /// times the gap across is least.</summary>
     private Button? Towards(Scene scene, Button from, Vector2 dir)
     {
-        var c = from.Owner.GetComponent<UiRect>()!.Center;
+        var fromRect = from.Owner.GetComponent<UiRect>()!;
+        var c = fromRect.Center;
+        var half = fromRect.ScaledSize * 0.5f;
+        bool horizontal = dir.Y == 0f;
+        float edge = horizontal ? half.X : half.Y;
+        float spanHalf = horizontal ? half.Y : half.X;
         Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
             if (_targets[i].Element is not Button b || ReferenceEquals(b, from) || !CanFocus(scene, b)) continue;
-            var d = b.Owner.GetComponent<UiRect>()!.Center - c;
-            float along = Vector2.Dot(d, dir);
-            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
-            if (along <= 1f || across > along * 1.8f) continue;
-            float score = along + across * 2f;
+            var rect = b.Owner.GetComponent<UiRect>()!;
+            var d = rect.Center - c;
+            float along = horizontal ? d.X * dir.X : d.Y * dir.Y;
+            if (along <= edge) continue;
+            var otherHalf = rect.ScaledSize * 0.5f;
+            float offset = MathF.Abs(horizontal ? d.Y : d.X);
+            float across = MathF.Max(0f, offset - spanHalf - (horizontal ? otherHalf.Y : otherHalf.X));
+            // Buttons in the same row (or column) come first; past them, the nearest counting the gap thrice.
+            float score = across > 0f ? 1e6f + along + across * 3f : along;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;

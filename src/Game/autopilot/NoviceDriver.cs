@@ -78,6 +78,10 @@ public sealed class NoviceDriver : Script
     /// <summary>How far off its line (metres) the driver notices it has drifted and corrects.</summary>
     public float DriftNoticed { get; set; } = 1.2f;
 
+    /// <summary>A cap on the speed from what the driver sees outside the course, m/s (traffic in the way); none while
+    /// infinite.</summary>
+    public float SpeedLimit { get; set; } = float.PositiveInfinity;
+
     public bool IsFollowing { get; private set; }
 
     public bool Arrived { get; private set; }
@@ -320,6 +324,7 @@ public sealed class NoviceDriver : Script
         vt = MathF.Min(vt, MathF.Max(1f, MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, remaining - 0.5f))));
         if (reverse) vt = MathF.Min(vt, 2.2f);
         if (drifting) vt = MathF.Min(vt, 3f);
+        vt = MathF.Min(vt, SpeedLimit);
 
         int pedal = _pedal;
         if (_sinceCheck >= 0.1f)

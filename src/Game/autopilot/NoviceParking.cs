@@ -38,9 +38,9 @@ public sealed class NoviceParking : Script
         foreach (var dc in Scene.FindComponents<DrivingControls>()) { controls = dc; break; }
         var bus = gamePlay?.DrivenBus;
         int level = LevelSelection1.LevelNo;
-        if (bus is null || controls is null || level < 1 || level > RespawnPoses.Levels) return false;
+        if (bus is null || controls is null || !App.Catalog().HasParkingLevel(level)) return false;
         _bus = bus.Transform;
-        _course = ParkingLayouts.Get(level).Course;
+        _course = App.Catalog().ParkingLayout(level).Course;
         Driver = Owner.GetComponent<NoviceDriver>() ?? Owner.AddComponent(new NoviceDriver());
         Driver.Controls = controls;
         Driver.Seed(seed);

@@ -47,7 +47,7 @@ public static class NoviceTrial
         GamePlay gp = null!;
         FailContacts contacts = null!;
         double start = app.Clock.GameTime;
-        var course = ParkingLayouts.Get(level).Course;
+        var course = app.Catalog().ParkingLayout(level).Course;
         int frames = (int)(limitSeconds / FrameTime);
         bool finished = false;
         for (int i = 0; i < frames; i++)

@@ -5,6 +5,7 @@ using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 using BusBay.Game.Route;
+using BusBay.Game.Scenes;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Autopilot;
@@ -19,44 +20,30 @@ public static class ParTrial
 
     public static double Parking(int level, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7);
-        app.Scenes.Mode = BackgroundLoadMode.Inline;
-        LevelSelection1.LevelNo = level;
-        Store.counter = bus;
-        GameOptions.Demo = true;
-        try
-        {
-            var h = new Harness(app, FrameTime);
-            h.Load("ParkingLevels");
-            var gp = h.Script<GamePlay>();
-            bool done = h.StepUntil(() => h.Stored(Keys.ParkingLevel(level)) == 1, limitSeconds);
-            return done ? gp.RunSeconds : 0;
-        }
-        finally
-        {
-            GameOptions.Demo = false;
-        }
+        var h = Start(BuildList.ParkingLevels, level, bus);
+        var gp = h.Script<GamePlay>();
+        bool done = h.StepUntil(() => h.Stored(Keys.ParkingLevel(level)) == 1, limitSeconds);
+        return done ? gp.RunSeconds : 0;
     }
 
     public static double Route(int index, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7);
+        var h = Start(BuildList.RouteLevels, index, bus);
+        var gp = h.Script<GamePlayNew>();
+        var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;
+        bool done = h.StepUntil(() => handler.Finished, limitSeconds);
+        return done ? gp.RunSeconds : 0;
+    }
+
+    /// <summary>A fresh game in demo mode (the autopilot drives) on level <paramref name="level"/> of the level scene
+    /// <paramref name="scene"/>, with bus <paramref name="bus"/>.</summary>
+    private static Harness Start(string scene, int level, int bus)
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
         app.Scenes.Mode = BackgroundLoadMode.Inline;
-        LevelSelection2.LevelNo = index;
+        if (scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = level;
+        else LevelSelection2.LevelNo = level;
         Store.counter = bus;
-        GameOptions.Demo = true;
-        try
-        {
-            var h = new Harness(app, FrameTime);
-            h.Load("RouteLevels");
-            var gp = h.Script<GamePlayNew>();
-            var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;
-            bool done = h.StepUntil(() => handler.Finished, limitSeconds);
-            return done ? gp.RunSeconds : 0;
-        }
-        finally
-        {
-            GameOptions.Demo = false;
-        }
+        return new Harness(app, FrameTime).Load(scene);
     }
 }

@@ -41,9 +41,9 @@ public sealed class ParkingAutopilot : Script
         foreach (var dc in Scene.FindComponents<DrivingControls>()) { _controls = dc; break; }
         var bus = _gamePlay?.DrivenBus;
         int level = LevelSelection1.LevelNo;
-        if (bus is null || _controls is null || level < 1 || level > RespawnPoses.Levels) return false;
+        if (bus is null || _controls is null || !App.Catalog().HasParkingLevel(level)) return false;
         _bus = bus.Transform;
-        _course = ParkingLayouts.Get(level).Course;
+        _course = App.Catalog().ParkingLayout(level).Course;
         Follower = Owner.GetComponent<PathFollower>() ?? Owner.AddComponent(new PathFollower());
         Follower.Controls = _controls;
         Restart();

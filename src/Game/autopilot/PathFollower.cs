@@ -61,6 +61,10 @@ public sealed class PathFollower : Script
     /// <summary>Seconds without progress before <see cref="Stuck"/> is reported.</summary>
     public float StuckAfter { get; set; } = 4f;
 
+    /// <summary>A cap on the speed from outside the course, m/s (traffic ahead); no cap while infinite. At 0 the bus
+    /// brakes to a stand and waits.</summary>
+    public float SpeedLimit { get; set; } = float.PositiveInfinity;
+
     /// <summary>A course is being driven (not yet arrived, not stopped).</summary>
     public bool IsFollowing { get; private set; }
 
@@ -229,10 +233,11 @@ public sealed class PathFollower : Script
         float toStop = MathF.Max(0f, remaining - ArriveDistance * 0.5f);
         vt = MathF.Min(vt, MathF.Max(CrawlSpeed, MathF.Sqrt(2f * PlannedDeceleration * toStop)));
         if (reverse) vt = MathF.Min(vt, bus.MaxReverseSpeed * 0.9f);
+        vt = MathF.Min(vt, SpeedLimit);
         TargetSpeed = vt;
 
         float error = vt - speedAlong;
-        float push = Math.Clamp(error * 0.9f + (speedAlong < 0.3f && error > 0f ? 0.3f : 0f), 0f, 1f);
+        float push = vt <= 0f ? 0f : Math.Clamp(error * 0.9f + (speedAlong < 0.3f && error > 0f ? 0.3f : 0f), 0f, 1f);
         float slow = error < -0.25f ? Math.Clamp(-error * 0.5f, 0f, 1f) : 0f;
         assist.Handbrake = false;
         if (!reverse)

@@ -21,8 +21,16 @@ public sealed class RouteAutopilot : Script
     /// <summary>Deceleration planned ahead of a slower bend, m/s².</summary>
     private const float Deceleration = 1.8f;
 
+    /// <summary>Deceleration planned to stop behind traffic, m/s², and the gap left in front of the bus's nose, m.</summary>
+    private const float TrafficBrake = 2.2f, TrafficGap = 4f;
+    /// <summary>How far ahead the bus looks for traffic in its way, m, and how much room either side of its line.</summary>
+    private const float TrafficReach = 34f;
+
     private PathFollower? _follower;
     private PlayerControllerNew? _handler;
+    private RouteTraffic? _traffic;
+    private Vector3[] _line = System.Array.Empty<Vector3>();
+    private float _halfWidth;
     private bool _started;
 
     /// <summary>The follower driving the bus (once started).</summary>
@@ -47,6 +55,9 @@ public sealed class RouteAutopilot : Script
             Log.Warning("The autopilot found no course, bus or driving controls to work with.");
             return;
         }
+        _traffic = level.Owner.Find("Traffic")?.GetComponent<RouteTraffic>();
+        _line = level.driveLine;
+        _halfWidth = vehicle.Width * 0.5f + 0.45f;
         _follower = Owner.AddComponent(new PathFollower { Controls = controls, CornerAcceleration = CornerGrip, PlannedDeceleration = Deceleration });
         _follower.Follow(Course(level.driveLine, level.topSpeed, vehicle));
     }
@@ -98,6 +109,13 @@ public sealed class RouteAutopilot : Script
         {
             _follower.Stop();
             Finished = true;
+            return;
+        }
+        // Traffic in the way ahead: slow down to stop short of it, and wait while it stands there.
+        if (_traffic is not null)
+        {
+            float gap = _traffic.ClearAhead(_line, _follower.NextWaypoint - 1, TrafficReach, _halfWidth);
+            _follower.SpeedLimit = gap == float.MaxValue ? float.PositiveInfinity : MathF.Sqrt(2f * TrafficBrake * MathF.Max(0f, gap - TrafficGap));
         }
     }
 }

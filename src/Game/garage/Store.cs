@@ -4,6 +4,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.UI;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Garage;
 
@@ -108,9 +109,9 @@ public sealed class Store : Script
     }
 
     /// <summary>Drives the bus on display: on to the choice of mode.</summary>
-    public void Select() => Scenes.Load("ModeSelection");
+    public void Select() => Scenes.Load(BuildList.ModeSelection);
 
-    public void Back() => Scenes.Load("MainMenu");
+    public void Back() => Scenes.Load(BuildList.MainMenu);
 
     private void BusSet()
     {

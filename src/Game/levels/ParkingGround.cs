@@ -22,7 +22,7 @@ public sealed class ParkingGround
     public ParkingGround(ParkingLevelLayout layout, ParkingTheme theme)
     {
         _theme = theme;
-        float roadHalf = layout.RoadWidth * 0.5f + ParkingLayouts.Shoulder + 0.6f;
+        float roadHalf = layout.RoadWidth * 0.5f + ParkingRoad.Shoulder + 0.6f;
         foreach (var r in layout.Road) AddNear(r.Position, roadHalf, r.S);
         var lot = layout.Lot;
         for (float x = lot.MinX; x <= lot.MaxX + 0.01f; x += 4f)
@@ -57,12 +57,11 @@ public sealed class ParkingGround
 
     private void AddNear(Vector3 p, float half, float s)
     {
-        long key = Key((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+        long key = GridKey.Of(p.X, p.Z, Cell);
         if (!_near.TryGetValue(key, out var list)) _near[key] = list = new();
         list.Add((p, half, s));
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     private float Noise(float x, float z)
     {
@@ -80,7 +79,7 @@ public sealed class ParkingGround
         for (int a = cx - reach; a <= cx + reach; a++)
             for (int b = cz - reach; b <= cz + reach; b++)
             {
-                if (!_near.TryGetValue(Key(a, b), out var list)) continue;
+                if (!_near.TryGetValue(GridKey.Of(a, b), out var list)) continue;
                 foreach (var (p, half, _) in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -130,7 +129,7 @@ public sealed class ParkingGround
         for (int a = cx - 6; a <= cx + 6; a++)
             for (int b = cz - 6; b <= cz + 6; b++)
             {
-                if (!_near.TryGetValue(Key(a, b), out var list)) continue;
+                if (!_near.TryGetValue(GridKey.Of(a, b), out var list)) continue;
                 foreach (var (p, half, _) in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -148,7 +147,7 @@ public sealed class ParkingGround
         for (int a = cx - 1; a <= cx + 1; a++)
             for (int b = cz - 1; b <= cz + 1; b++)
             {
-                if (!_near.TryGetValue(Key(a, b), out var list)) continue;
+                if (!_near.TryGetValue(GridKey.Of(a, b), out var list)) continue;
                 foreach (var (q, half, qs) in list)
                 {
                     if (!float.IsNaN(qs) && MathF.Abs(qs - s) < 30f) continue;

@@ -24,14 +24,14 @@ public sealed class ParkingLevelArt
     private const int Kept = 1;
 
     private static readonly object Gate = new();
-    private static readonly List<(int Level, Lazy<ParkingLevelArt> Art)> Recent = new();
+    private static readonly List<(ParkingLevelLayout Layout, Lazy<ParkingLevelArt> Art)> Recent = new();
 
-    public static ParkingLevelArt Get(int level)
+    public static ParkingLevelArt Get(ParkingLevelLayout layout)
     {
         Lazy<ParkingLevelArt> art;
         lock (Gate)
         {
-            int i = Recent.FindIndex(r => r.Level == level);
+            int i = Recent.FindIndex(r => r.Layout == layout);
             if (i >= 0)
             {
                 art = Recent[i].Art;
@@ -39,9 +39,9 @@ public sealed class ParkingLevelArt
             }
             else
             {
-                art = new Lazy<ParkingLevelArt>(() => Make(ParkingLayouts.Get(level)), LazyThreadSafetyMode.ExecutionAndPublication);
+                art = new Lazy<ParkingLevelArt>(() => Make(layout), LazyThreadSafetyMode.ExecutionAndPublication);
             }
-            Recent.Insert(0, (level, art));
+            Recent.Insert(0, (layout, art));
             if (Recent.Count > Kept) Recent.RemoveAt(Recent.Count - 1);
         }
         return art.Value;
@@ -51,7 +51,7 @@ public sealed class ParkingLevelArt
     {
         var theme = ParkingThemes.Of(layout.Theme);
         var ground = new ParkingGround(layout, theme);
-        var rng = new Random(layout.Level * 7919);
+        var rng = new Random(layout.Row.Seed * 7919);
 
         // The ground and the road only read the layout and the ground, so they are drawn on another thread while
         // the car park and the scenery (which share one random sequence, in this order) are drawn here.
@@ -120,7 +120,7 @@ public sealed class ParkingLevelArt
         var road = layout.Road;
         float w = layout.RoadWidth;
         float half = w * 0.5f;
-        float shoulder = half + ParkingLayouts.Shoulder;
+        float shoulder = half + ParkingRoad.Shoulder;
         var up = new Vector3(0f, 0.02f, 0f);
         var up2 = new Vector3(0f, 0.035f, 0f);
         // The surface, shoulders, walls and edge lines go in pieces: one per colour band (six samples), or shorter
@@ -142,10 +142,10 @@ public sealed class ParkingLevelArt
             b.Quad(sl0, sl1, cl, al, theme.Shoulder);
             b.Quad(ar, cr, sr1, sr0, theme.Shoulder);
             // The sides go down as an embankment wall; the underside shows on bridges.
-            var drop = new Vector3(0f, -ParkingLayouts.SlabThickness - 1.8f, 0f);
+            var drop = new Vector3(0f, -ParkingRoad.SlabThickness - 1.8f, 0f);
             b.Quad(sl0 + drop, sl1 + drop, sl1, sl0, theme.Wall);
             b.Quad(sr0, sr1, sr1 + drop, sr0 + drop, theme.Wall);
-            var under = new Vector3(0f, -ParkingLayouts.SlabThickness, 0f);
+            var under = new Vector3(0f, -ParkingRoad.SlabThickness, 0f);
             b.Quad(sr0 + under, sr1 + under, sl1 + under, sl0 + under, theme.Wall.Scaled(0.7f));
             // Edge lines.
             Edges(a, half - 0.3f, out var e0l, out var e0r);
@@ -173,7 +173,7 @@ public sealed class ParkingLevelArt
             {
                 var p = r.Position + r.Side * (half - 0.8f) * s;
                 float g = ground.Height(p.X, p.Z);
-                float top = p.Y - ParkingLayouts.SlabThickness;
+                float top = p.Y - ParkingRoad.SlabThickness;
                 if (top - g < 2.5f) continue;
                 if (ground.OtherRoadBelow(p, r.S)) continue;
                 b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.1f, top - g + 1f, 1.1f), theme.Wall.Scaled(0.9f));
@@ -300,7 +300,7 @@ public sealed class ParkingLevelArt
         var lift = 0.015f;
         b.Quad(lot.World(x0, z0, lift), lot.World(x0, z1, lift), lot.World(x1, z1, lift), lot.World(x1, z0, lift), theme.Asphalt.Scaled(0.92f));
         // Sides of the deck and its underside.
-        float depth = -ParkingLayouts.SlabThickness - 1.8f;
+        float depth = -ParkingRoad.SlabThickness - 1.8f;
         b.Quad(lot.World(x0, z0, depth), lot.World(x0, z1, depth), lot.World(x0, z1, lift), lot.World(x0, z0, lift), theme.Wall);
         b.Quad(lot.World(x1, z0, lift), lot.World(x1, z1, lift), lot.World(x1, z1, depth), lot.World(x1, z0, depth), theme.Wall);
         b.Quad(lot.World(x0, z1, lift), lot.World(x0, z1, depth), lot.World(x1, z1, depth), lot.World(x1, z1, lift), theme.Wall);
@@ -385,7 +385,7 @@ public sealed class ParkingLevelArt
             {
                 var p = lot.World(x, z);
                 float g = ground.Height(p.X, p.Z);
-                float top = p.Y - ParkingLayouts.SlabThickness;
+                float top = p.Y - ParkingRoad.SlabThickness;
                 if (top - g < 2.5f) continue;
                 b.Box(new Vector3(p.X, (top + g) * 0.5f - 0.5f, p.Z), new Vector3(1.2f, top - g + 1f, 1.2f), theme.Wall.Scaled(0.9f));
             }
@@ -470,7 +470,7 @@ public sealed class ParkingSight : Component, ISightScenery
             float r = MathF.Sqrt(b.Size.X * b.Size.X + b.Size.Z * b.Size.Z) * 0.5f;
             reach = MathF.Max(reach, r);
             int cx = (int)MathF.Floor(b.Center.X / Cell), cz = (int)MathF.Floor(b.Center.Z / Cell);
-            long key = Key(cx, cz);
+            long key = GridKey.Of(cx, cz);
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
             list.Add(i);
         }
@@ -481,7 +481,6 @@ public sealed class ParkingSight : Component, ISightScenery
 
     public IReadOnlyList<Obb> Boxes => _boxes;
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     public bool Blocks(Vector3 from, Vector3 to, out float distance)
     {
@@ -512,7 +511,7 @@ public sealed class ParkingSight : Component, ISightScenery
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                if (!_cells.TryGetValue(GridKey.Of(x, z), out var list)) continue;
                 for (int k = 0; k < list.Count; k++)
                 {
                     ref readonly var box = ref _boxes[list[k]];
@@ -546,7 +545,7 @@ public sealed class ParkingSight : Component, ISightScenery
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                if (!_cells.TryGetValue(GridKey.Of(x, z), out var list)) continue;
                 for (int k = 0; k < list.Count; k++)
                     if (Inside(_boxes[list[k]], at, reach)) return true;
             }

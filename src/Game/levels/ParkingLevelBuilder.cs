@@ -23,7 +23,7 @@ public static class ParkingLevelBuilder
     public static void Build(Scene scene, SceneObject root, ParkingLevelLayout layout)
     {
         root.IsStatic = true;
-        AddArt(root, layout.Level);
+        AddArt(root, layout);
         AddContents(root, layout);
     }
 
@@ -34,21 +34,13 @@ public static class ParkingLevelBuilder
         PropsPlacement.Parking(root, layout);
     }
 
-    /// <summary>Leaves <paramref name="root"/> empty: level <paramref name="level"/> is built the first time the root
-    /// is switched on (the scene holds all twenty levels, but a run plays one of them).</summary>
-    public static void BuildLater(SceneObject root, int level)
-    {
-        root.IsStatic = true;
-        root.AddComponent(new ParkingLevelLoader { Level = level });
-    }
-
     private static void AddContents(SceneObject root, ParkingLevelLayout layout)
     {
         var slabs = Group(root, "RoadSlabs");
         int i = 0;
         foreach (var box in layout.Slabs) Solid(slabs, "Slab" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, RoadTag);
         var lotBox = layout.Lot.Box((layout.Lot.MinX + layout.Lot.MaxX) * 0.5f, layout.Lot.Depth * 0.5f - 0.2f, -SlabHalf,
-            new Vector3(layout.Lot.MaxX - layout.Lot.MinX + 1.6f, ParkingLayouts.SlabThickness, layout.Lot.Depth + 1.2f));
+            new Vector3(layout.Lot.MaxX - layout.Lot.MinX + 1.6f, ParkingRoad.SlabThickness, layout.Lot.Depth + 1.2f));
         Solid(slabs, "CarParkSlab", lotBox, RoadTag);
 
         var zones = Group(root, "FailZones");
@@ -95,9 +87,9 @@ public static class ParkingLevelBuilder
     }
 
     /// <summary>Puts the level's drawn meshes (ground, road, car park, scenery) under its root.</summary>
-    public static void AddArt(SceneObject root, int level)
+    public static void AddArt(SceneObject root, ParkingLevelLayout layout)
     {
-        var art = ParkingLevelArt.Get(level);
+        var art = ParkingLevelArt.Get(layout);
         foreach (var (name, mesh, material) in art.Meshes)
         {
             var obj = root.CreateChild(name);
@@ -111,7 +103,7 @@ public static class ParkingLevelBuilder
         sight.AddComponent(new ParkingSight(art.Ground, art.Bulk));
     }
 
-    private const float SlabHalf = ParkingLayouts.SlabThickness * 0.5f;
+    private const float SlabHalf = ParkingRoad.SlabThickness * 0.5f;
 
     private static SceneObject Group(SceneObject root, string name)
     {

@@ -20,25 +20,14 @@ public static class RouteLevelBuilder
     public static RouteLevel Build(SceneObject parent, int index, RouteLevelPlan plan, bool scenery, Mesh coinMesh,
         PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
     {
-        var root = parent.CreateChild($"Level{index + 1}");
+        var root = parent.CreateChild(RootName(index));
         var info = Fill(root, index, plan, scenery, coinMesh, buses, titleLabel, vehicleCam);
         root.SetActive(false);
         return info;
     }
 
-    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
-    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
-    public static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
-        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
-    {
-        var root = parent.CreateChild($"Level{index + 1}");
-        root.AddComponent(new RouteLevelLoader
-        {
-            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
-        });
-        root.SetActive(false);
-        return root;
-    }
+    /// <summary>The name of the root of route <paramref name="index"/>.</summary>
+    public static string RootName(int index) => "Level" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds level <paramref name="index"/> under <paramref name="root"/>.</summary>
     public static RouteLevel Fill(SceneObject root, int index, RouteLevelPlan plan, bool scenery, Mesh coinMesh,
@@ -69,6 +58,7 @@ public static class RouteLevelBuilder
         for (int i = 0; i < course.Hazards.Count; i++) RouteProps.Hazard(hazards, course, course.Hazards[i], meshes, i + 1, rng);
         foreach (var sr in course.SideRoads)
             if (sr.Closed) ClosedRoad(hazards, course, sr, meshes);
+        StreetBuilder.Build(root, hazards, plan, course, meshes, map, buses);
 
         var stops = root.CreateChild("BusStops");
         for (int i = 0; i < course.Stops.Count; i++) RouteProps.Stop(stops, course, course.Stops[i], meshes, i + 1, plan.Look);
@@ -83,7 +73,7 @@ public static class RouteLevelBuilder
         AnimatedProps.CutIn(root, cutAt, course.YawAt(fs), new Vector3(course.RoadWidth + 2f, 4f, 3f), vehicleCam, camAt, lookAt, 55f);
 
         if (scenery) PropsPlacement.Route(root, plan, course, map);
-        if (scenery) RouteDecor.Decorate(plan, course, meshes, root, map, rng);
+        if (scenery) RouteDressing.Dress(plan, course, meshes, root, map, rng);
         meshes.Finish(root);
 
         float end = course.Length - 6f;

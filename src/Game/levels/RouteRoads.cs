@@ -74,7 +74,7 @@ public sealed class RoadMap
 
     public void Add(Vector3 point, float halfWidth)
     {
-        var key = Key(point.X, point.Z);
+        var key = GridKey.Of(point.X, point.Z, Cell);
         if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Vector4>();
         list.Add(new Vector4(point.X, point.Y, point.Z, halfWidth));
     }
@@ -92,7 +92,7 @@ public sealed class RoadMap
         for (int i = cx - reach; i <= cx + reach; i++)
             for (int j = cz - reach; j <= cz + reach; j++)
             {
-                if (!_cells.TryGetValue(Key(i, j), out var list)) continue;
+                if (!_cells.TryGetValue(GridKey.Of(i, j), out var list)) continue;
                 foreach (var p in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -143,7 +143,7 @@ public sealed class RoadMap
         for (int i = cx - reach; i <= cx + reach; i++)
             for (int j = cz - reach; j <= cz + reach; j++)
             {
-                if (!_cells.TryGetValue(Key(i, j), out var list)) continue;
+                if (!_cells.TryGetValue(GridKey.Of(i, j), out var list)) continue;
                 foreach (var p in list)
                 {
                     float dx = p.X - x, dz = p.Z - z;
@@ -158,9 +158,7 @@ public sealed class RoadMap
         return distance <= within;
     }
 
-    private static long Key(float x, float z) => Key((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell));
 
-    private static long Key(int i, int j) => ((long)i << 32) ^ (uint)j;
 
     /// <summary>The ground axes of something turned by <paramref name="yaw"/> degrees: its width (x) and depth (z) directions.</summary>
     private static (Vector3 X, Vector3 Z) Axes(float yaw)

@@ -1,6 +1,7 @@
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -99,7 +100,7 @@ public sealed class LevelSelection1 : Script
 
     public void Level20() => Choose(20);
 
-    public void Back() => Scenes.Load("ModeSelection");
+    public void Back() => Scenes.Load(BuildList.ModeSelection);
 
     private void Choose(int level)
     {

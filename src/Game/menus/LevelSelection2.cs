@@ -1,6 +1,7 @@
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -39,7 +40,7 @@ public sealed class LevelSelection2 : Script
         levelsPanel.SetActive(false);
     }
 
-    public void Back() => Scenes.Load("ModeSelection");
+    public void Back() => Scenes.Load(BuildList.ModeSelection);
 
     private void UnlockLevels()
     {

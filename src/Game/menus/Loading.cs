@@ -1,5 +1,6 @@
 using System.Collections;
 using BusBay.Engine.Core;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -16,6 +17,6 @@ public sealed class Loading : Script
     private IEnumerator waitt()
     {
         yield return Wait.For(6f);
-        Scenes.Load("MainMenu");
+        Scenes.Load(BuildList.MainMenu);
     }
 }

@@ -12,8 +12,6 @@ namespace BusBay.Game.Menus;
 /// </summary>
 public abstract class LoadingScreen : Script
 {
-    /// <summary>Held activation: the load reports exactly this until the new scene may take over.</summary>
-    private const float HeldProgress = 0.9f;
 
     /// <summary>"0 %" … "100 %", made once so the label never builds a string while the bar moves.</summary>
     private static readonly string[] PercentTexts = MakePercentTexts();
@@ -86,7 +84,7 @@ public abstract class LoadingScreen : Script
                 yield break;
             }
             float reported = operation.Progress;
-            float p = Math.Clamp(reported / HeldProgress, 0f, 1f);
+            float p = Math.Clamp(reported / SceneLoad.HeldProgress, 0f, 1f);
             if (float.IsNaN(p)) p = 0f;
             progress = p;
             float scaled = p * 100f;
@@ -97,7 +95,7 @@ public abstract class LoadingScreen : Script
                 precentage_lbl.Text = PercentTexts[percent];
             }
             ShowBar(p);
-            if (reported == HeldProgress)
+            if (reported == SceneLoad.HeldProgress)
             {
                 operation.AllowActivation = true;
                 Scenes.ReleaseUnusedAssets();

@@ -1,6 +1,7 @@
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -70,16 +71,21 @@ public sealed class MainMenu : Script
     public void Play()
     {
         Loading.SetActive(true);
-        Scenes.Load("Garage");
+        Scenes.Load(BuildList.Garage);
     }
 
     /// <summary>This game's page in the app store, under the identifier the platform reports.</summary>
-    public void RateUs() => App.OpenAddress(StoreHost() + "/store/apps/details?id=" + App.Platform.ApplicationId);
+    public void RateUs() => Open(StoreHost() + "/store/apps/details?id=" + App.Platform.ApplicationId);
 
-    public void PrivacyPolicy() => App.OpenAddress(GameSettings.Current.PrivacyPolicyUrl);
+    public void PrivacyPolicy() => Open(App.Settings().PrivacyPolicyUrl);
 
     /// <summary>The developer's page in the app store.</summary>
-    public void More() => App.OpenAddress(StoreHost() + "/store/apps/dev?id=" + GameSettings.Current.DeveloperId);
+    public void More() => Open(StoreHost() + "/store/apps/dev?id=" + App.Settings().DeveloperId);
+
+    /// <summary>The notice that says where a link went.</summary>
+    public LinkNotice linkNotice = null!;
+
+    private void Open(string address) => linkNotice.Show(address, App.OpenAddress(address));
 
     public void Exit()
     {
@@ -157,5 +163,5 @@ public sealed class MainMenu : Script
     }
 
     /// <summary>The store's web host as configured, without a trailing slash, so the paths join cleanly.</summary>
-    private static string StoreHost() => GameSettings.Current.StoreHost.TrimEnd('/');
+    private string StoreHost() => App.Settings().StoreHost.TrimEnd('/');
 }

@@ -1,6 +1,7 @@
 using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -18,9 +19,9 @@ public sealed class ModeSelection : Script
         else music.Play();
     }
 
-    public void Mode1() => Scenes.Load("LevelSelection");
+    public void Mode1() => Scenes.Load(BuildList.LevelSelection);
 
-    public void Mode2() => Scenes.Load("LevelSelection2");
+    public void Mode2() => Scenes.Load(BuildList.LevelSelection2);
 
     /// <summary>Opens the address given by the button's binding.</summary>
     public void Ad(string url) => App.OpenAddress(url);
@@ -28,6 +29,6 @@ public sealed class ModeSelection : Script
     public void Back()
     {
         loading.SetActive(true);
-        Scenes.Load("Garage");
+        Scenes.Load(BuildList.Garage);
     }
 }

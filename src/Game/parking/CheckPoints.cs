@@ -7,7 +7,7 @@ namespace BusBay.Game.Parking;
 public sealed class CheckPoints : Script
 {
     /// <summary>What a continue from the last checkpoint costs.</summary>
-    public const int ContinuePrice = 50;
+    public const int ContinuePrice = Prices.Continue;
 
     public SceneObject UnSufficent_Coins = null!;
     public SceneObject CheckPoint_Coins_Info_Panel = null!;

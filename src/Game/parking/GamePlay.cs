@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
 using GarageStore = BusBay.Game.Garage.Store;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Parking;
 
@@ -108,7 +109,7 @@ public sealed class GamePlay : ControlLayout
         _body = playerTag.GetComponent<RigidBody>();
         _runTime = 0f;
         SetControlSide();
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        if (App.Catalog().HasParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
@@ -119,6 +120,7 @@ public sealed class GamePlay : ControlLayout
         if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
         else music[musicNum].Stop();
         dropBool = false;
+        Ads.OnPause = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
@@ -162,7 +164,7 @@ public sealed class GamePlay : ControlLayout
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (App.Catalog().HasParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
     }
@@ -171,7 +173,7 @@ public sealed class GamePlay : ControlLayout
     private void BookRecord()
     {
         int level = LevelSelection1.LevelNo;
-        if (level < 1 || level > RespawnPoses.Levels) return;
+        if (!App.Catalog().HasParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
         record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par));
     }
@@ -187,10 +189,16 @@ public sealed class GamePlay : ControlLayout
 
     public void ChangeSkybox() => Scene.Skybox = Skyboxes[0];
 
-    public void Pause() => StartRoutine("PauseAd");
+    public void Pause()
+    {
+        // The interstitial of a pause puts up no card: a pause is not a moment to wait for.
+        Ads.OnPause = true;
+        StartRoutine("PauseAd");
+    }
 
     public void Resume()
     {
+        Ads.OnPause = false;
         Clock.TimeScale = 1f;
         pausePanel.SetActive(false);
         vehicleButtons.SetActive(true);
@@ -208,7 +216,7 @@ public sealed class GamePlay : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection1.LevelNo >= RespawnPoses.Levels)
+        if (LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
         {
             Levels();
             return;
@@ -218,7 +226,7 @@ public sealed class GamePlay : ControlLayout
         Loadinggggg.SetActive(true);
     }
 
-    public void Levels() => Scenes.Load("LevelSelection");
+    public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
     public void Home() => Scenes.Load(0);
 
@@ -280,9 +288,9 @@ public sealed class GamePlay : ControlLayout
         if (checkpoint >= 1 && checkpoint <= 3)
         {
             int level = LevelSelection1.LevelNo;
-            if (level >= 1 && level <= RespawnPoses.Levels)
+            if (App.Catalog().HasParkingLevel(level))
             {
-                var pose = RespawnPoses.At(level, checkpoint);
+                var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;
                 playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
             }

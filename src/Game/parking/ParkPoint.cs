@@ -10,6 +10,6 @@ public sealed class ParkPoint : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Player") Log.Info("I Am Inn");
+        if (other.Owner.Tag == Tags.Player) Log.Info("I Am Inn");
     }
 }

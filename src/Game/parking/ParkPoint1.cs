@@ -17,13 +17,13 @@ public sealed class ParkPoint1 : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player") return;
+        if (other.Owner.Tag != Tags.Player) return;
         Log.Info("I Am Inn");
         isCollided1 = true;
     }
 
     protected override void OnTriggerLeft(Collider other)
     {
-        if (other.Owner.Tag == "Player") isCollided1 = false;
+        if (other.Owner.Tag == Tags.Player) isCollided1 = false;
     }
 }

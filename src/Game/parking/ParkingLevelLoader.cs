@@ -18,6 +18,6 @@ public sealed class ParkingLevelLoader : Script
     {
         if (_done) return;
         _done = true;
-        ParkingLevelBuilder.BuildLevel(Owner, ParkingLayouts.Get(Level));
+        ParkingLevelBuilder.BuildLevel(Owner, Owner.Scene.Catalog().ParkingLayout(Level));
     }
 }

@@ -48,10 +48,22 @@ public sealed class ParkingSceneLink : Script
         "Tip: the arrow above the bus points to the next checkpoint.",
         "Tip: press C to look at the bus from above or from the side.",
         "Tip: touching a barrier or a cone stops the bus. Drive slowly near the bay!",
-        "Tip: a continue costs 50 coins and takes you back to your last checkpoint.",
+        "Tip: a continue costs " + Prices.ContinueText + " coins and takes you back to your last checkpoint.",
         "Tip: reverse into the bay slowly and keep the bus between the lines.",
         "Tip: coins on the road are added to your balance when you park.",
     };
+
+    private const int CameraTip = 1;
+
+    // The camera tip names the key the player has bound to the camera now.
+    private string CameraTipText()
+    {
+        var b = Input.Bindings;
+        int key = b.Key(Engine.Input.GameAction.Camera, 0) != 0 ? b.Key(Engine.Input.GameAction.Camera, 0) : b.Key(Engine.Input.GameAction.Camera, 1);
+        return key == Engine.Input.KeyCodes.C ? Tips[CameraTip]
+            : key == 0 ? "Tip: the camera button looks at the bus from above or from the side."
+            : "Tip: press " + Engine.Input.KeyCodes.Name(key) + " to look at the bus from above or from the side.";
+    }
 
     /// <summary>The vehicle of the driven bus, once the level is set up.</summary>
     public VehicleController? Vehicle => _vehicle;
@@ -70,9 +82,10 @@ public sealed class ParkingSceneLink : Script
         guideArrow.Target = bus.Transform;
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
-        if (level >= 1 && level <= RespawnPoses.Levels)
+        var catalog = App.Catalog();
+        if (catalog.HasParkingLevel(level))
         {
-            var layout = ParkingLayouts.Get(level);
+            var layout = catalog.ParkingLayout(level);
             _layout = layout;
             // The arrow follows the road from the start to the car park's entry, then points at the bay.
             int from = layout.Poses[0], to = layout.Poses[4];
@@ -82,9 +95,9 @@ public sealed class ParkingSceneLink : Script
             guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = ParkingLayouts.ReversesIn(level) ? "reverse into the green bay" : "park in the green bay";
+            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
             levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
-            pauseLevel.Text = "LEVEL " + number + " OF " + RespawnPoses.Levels.ToString(CultureInfo.InvariantCulture);
+            pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
         }
@@ -96,6 +109,14 @@ public sealed class ParkingSceneLink : Script
         _layout is { } layout && Parkingg.counterCheckPoint >= 3 ? layout.ParkingSpot.Center : null;
 
     private Vector3? Bay() => _layout?.ParkingSpot.Center;
+
+    /// <summary>Where the driver is headed: the next checkpoint, or the bay once every checkpoint is behind.</summary>
+    public (bool, Vector3) NextGoal()
+    {
+        if (_layout is not { } layout) return (false, default);
+        int next = Parkingg.counterCheckPoint;
+        return (true, next >= 0 && next < layout.Gates.Length ? layout.Gates[next].Center : layout.ParkingSpot.Center);
+    }
 
     protected override void OnFrame()
     {
@@ -119,7 +140,7 @@ public sealed class ParkingSceneLink : Script
         if (ad && !_adShown)
         {
             _tip = (_tip + 1) % Tips.Length;
-            adTip.Text = Tips[_tip];
+            adTip.Text = _tip == CameraTip ? CameraTipText() : Tips[_tip];
         }
         _adShown = ad;
         // The loading screen names the level that is coming (the next one after Next, the same after Replay).
@@ -127,7 +148,7 @@ public sealed class ParkingSceneLink : Script
         if (reload && !_reloadShown)
         {
             int coming = LevelSelection1.LevelNo;
-            reloadLevel.Text = coming >= 1 && coming <= RespawnPoses.Levels
+            reloadLevel.Text = App.Catalog().HasParkingLevel(coming)
                 ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
         }

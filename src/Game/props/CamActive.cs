@@ -18,7 +18,7 @@ public sealed class CamActive : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Player")
+        if (other.Owner.Tag == Tags.Player)
         {
             Cam?.SetActive(true);
             var camera = vehicleCam?.GetComponentInChildren<Camera>();

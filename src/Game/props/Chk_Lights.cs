@@ -14,7 +14,7 @@ public sealed class Chk_Lights : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player") return;
+        if (other.Owner.Tag != Tags.Player) return;
         // The destruction takes effect at the end of the frame, so the swap below still runs.
         Destroy(Owner);
         Low?.SetActive(false);

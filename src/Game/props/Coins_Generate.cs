@@ -15,7 +15,7 @@ public sealed class Coins_Generate : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Player") return;
+        if (other.Owner.Tag != Tags.Player) return;
         Owner.SetActive(false);
         CoinsGroup?.SetActive(true);
     }

@@ -25,7 +25,7 @@ public sealed class FreeLookRig : Script
 
     protected override void OnFrame()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Tags.Player);
         if (player != _player)
         {
             _player = player;

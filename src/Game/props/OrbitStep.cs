@@ -13,7 +13,7 @@ internal static class OrbitStep
     /// <summary>The bus's transform when a bus is in the scene, otherwise the centre kept so far.</summary>
     public static Transform? FindCentre(Script script, Transform? current)
     {
-        var player = script.Scene.FindWithTag("Player");
+        var player = script.Scene.FindWithTag(Tags.Player);
         return player is not null ? player.Transform : current;
     }
 

@@ -8,6 +8,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.State;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Route;
 
@@ -19,7 +20,7 @@ namespace BusBay.Game.Route;
 public sealed class GamePlayNew : ControlLayout
 {
     /// <summary>What a continue from the last checkpoint costs.</summary>
-    public const int ContinuePrice = 50;
+    public const int ContinuePrice = Prices.Continue;
 
     public AudioSource[] music = null!;
     public SceneObject[] Player = null!;
@@ -42,6 +43,8 @@ public sealed class GamePlayNew : ControlLayout
     public SceneObject plane = null!;
     /// <summary>The stars and times of the complete panel.</summary>
     public RecordPanel record = null!;
+    /// <summary>The line of the pause panel that says which route this is.</summary>
+    public Label pauseLevel = null!;
     private float _runTime;
     private bool _booked;
 
@@ -73,9 +76,13 @@ public sealed class GamePlayNew : ControlLayout
         Scene.Skybox = Sky[Random.Range(0, Sky.Length)];
         camNo = 0;
         levelNo.Text = (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
+        var route = Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        pauseLevel.Text = "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
+                          (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
         SetControlSide();
         _runTime = 0f;
         _booked = false;
+        Ads.OnPause = false;
         Ads.HideTopBanner();
         Ads.HideTopRightBanner();
         Ads.ShowBannerTopLeft();
@@ -132,6 +139,8 @@ public sealed class GamePlayNew : ControlLayout
 
     public void GamePause()
     {
+        // The interstitial of a pause puts up no card: a pause is not a moment to wait for.
+        Ads.OnPause = true;
         StartRoutine(ShowPanel("P"));
         Body.IsKinematic = true;
     }
@@ -148,6 +157,7 @@ public sealed class GamePlayNew : ControlLayout
 
     public void Resume()
     {
+        Ads.OnPause = false;
         Clock.TimeScale = 1f;
         Body.IsKinematic = false;
         pausePanel.SetActive(false);
@@ -177,7 +187,7 @@ public sealed class GamePlayNew : ControlLayout
         CallLater(nameof(DelayLoad), 1f);
     }
 
-    public void GoToLevels() => Scenes.Load("LevelSelection2");
+    public void GoToLevels() => Scenes.Load(BuildList.LevelSelection2);
 
     /// <summary>The paid continue: 50 coins put the bus back at the respawn marker; without them the less-coins
     /// panel comes up and the bus stays where it stopped.</summary>

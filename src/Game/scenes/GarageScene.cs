@@ -85,7 +85,7 @@ public static class GarageScene
         for (int i = 0; i < busCount; i++)
         {
             var stand = table.CreateChild($"Stand{i}", new Vector3(0f, Deck + StandHeight, 0f));
-            stand.Tag = "Player";
+            stand.Tag = Tags.Player;
             var dims = BusModels.Dimensions(i);
             var bus = BusModels.Build(scene, i, stand);
             AnimatedProps.AddDisplayWheels(bus);
@@ -203,7 +203,10 @@ public static class GarageScene
             metallic = Colours[7].Color,
         });
         UiKit.Picture(panel, "Roller", GarageIcons.PaintPalette(), new Vector2(-312f, -50f), new Vector2(58f, 58f));
-        UiKit.Label(panel, "Title", "PAINT SHOP", new Vector2(-138f, -50f), new Vector2(280f, 44f), 30f, Palette.Text, TextAlign.Left, shadow: false);
+        UiKit.Label(panel, "Title", "TRY A COLOUR", new Vector2(-138f, -50f), new Vector2(280f, 44f), 30f, Palette.Text, TextAlign.Left, shadow: false);
+        // The colour is not kept: say so where the colours are, so the bus in its own paint in a level is no surprise.
+        UiKit.Label(panel, "Note", "Just for this visit: the bus leaves the garage in its own paint", new Vector2(0f, 104f),
+            new Vector2(720f, 30f), 23f, Palette.Text.WithAlpha(0.8f), shadow: false);
         Action[] handlers =
         {
             paint.SetColor_Red, paint.SetColor_Blue, paint.SetColor_Green, paint.SetColor_Yellow,

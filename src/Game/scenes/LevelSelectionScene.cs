@@ -13,10 +13,6 @@ namespace BusBay.Game.Scenes;
 /// <summary>The two level lists: the parking levels ("LevelSelection") and the city routes ("LevelSelection2").</summary>
 public static class LevelSelectionScene
 {
-    /// <summary>Parking levels that can be played; the list shows ten more as coming soon.</summary>
-    public const int ParkingLevels = 20;
-    public const int ParkingTiles = 30;
-
     public static void BuildParking(Scene scene)
     {
         MenuBackdrop.Build(scene, MenuView.ParkingList);
@@ -37,14 +33,18 @@ public static class LevelSelectionScene
             list.Level09, list.Level10, list.Level11, list.Level12, list.Level13, list.Level14, list.Level15, list.Level16,
             list.Level17, list.Level18, list.Level19, list.Level20,
         };
+        // The catalogue's levels get a tile each (as many as the list has choices for); the rest of the tiles show
+        // levels to come.
+        int playable = Math.Min(scene.Catalog().ParkingCount, choose.Length);
+        const int tiles = ParkingLevels.Tiles;
         var tileSize = new Vector2(144f, 144f);
-        var locks = new SceneObject[ParkingTiles + 1];
-        var parkingMarks = new SceneObject[ParkingLevels];
-        var records = new RecordMarks { rows = new SceneObject[ParkingLevels], stars = new Image[ParkingLevels * 3], captions = new SceneObject?[ParkingLevels] };
-        for (int n = 1; n <= ParkingTiles; n++)
+        var locks = new SceneObject[tiles + 1];
+        var parkingMarks = new SceneObject[playable];
+        var records = new RecordMarks { rows = new SceneObject[playable], stars = new Image[playable * 3], captions = new SceneObject?[playable] };
+        for (int n = 1; n <= tiles; n++)
         {
             var at = ParkingTile(n);
-            if (n <= ParkingLevels)
+            if (n <= playable)
             {
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
@@ -65,8 +65,8 @@ public static class LevelSelectionScene
             }
         }
         // Locks go on top of all the tiles so they catch the pointer.
-        for (int n = 2; n <= ParkingTiles; n++)
-            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > ParkingLevels ? "SOON" : n.ToString());
+        for (int n = 2; n <= tiles; n++)
+            locks[n] = LockCover(panel, "l" + n, ParkingTile(n), tileSize, n > playable ? "SOON" : n.ToString());
         list.levelsPanel = panel;
         list.l2 = locks[2]; list.l3 = locks[3]; list.l4 = locks[4]; list.l5 = locks[5]; list.l6 = locks[6];
         list.l7 = locks[7]; list.l8 = locks[8]; list.l9 = locks[9]; list.l10 = locks[10]; list.l11 = locks[11];
@@ -77,11 +77,24 @@ public static class LevelSelectionScene
         panel.AddComponent(new CompletedMarks
         {
             marks = parkingMarks,
-            keys = Enumerable.Range(1, ParkingLevels).Select(Keys.ParkingLevel).ToArray(),
+            keys = Enumerable.Range(1, playable).Select(Keys.ParkingLevel).ToArray(),
         });
         panel.AddComponent(records);
-        UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+        var legend = UiKit.Label(panel, "Legend", "Levels 21 – 30 are on their way", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
+        // A click on a lock says what opens it.
+        var lockedTiles = panel.AddComponent(new LockedTiles
+        {
+            covers = new SceneObject?[tiles + 1], messages = new string[tiles + 1],
+            legend = legend.Owner, message = LockMessage(panel),
+        });
+        for (int n = 2; n <= tiles; n++)
+        {
+            int number = n;
+            lockedTiles.covers[n] = locks[n];
+            lockedTiles.messages[n] = n > playable ? "Coming soon" : "Finish level " + (n - 1) + " first";
+            locks[n].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedTiles.Tap(number));
+        }
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
@@ -104,22 +117,27 @@ public static class LevelSelectionScene
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 640f), new Vector2(1800f, 640f), Palette.PanelDark, 44f);
         var cardSize = new Vector2(300f, 230f);
-        var routeMarks = new SceneObject[RouteLevels.Count];
+        var routes = scene.Catalog().Routes;
+        var routeMarks = new SceneObject[routes.Count];
         var routeRecords = new RecordMarks
         {
-            route = true, rows = new SceneObject[RouteLevels.Count], stars = new Image[RouteLevels.Count * 3],
-            captions = new SceneObject?[RouteLevels.Count], bests = new Label?[RouteLevels.Count],
+            route = true, rows = new SceneObject[routes.Count], stars = new Image[routes.Count * 3],
+            captions = new SceneObject?[routes.Count], bests = new Label?[routes.Count],
         };
+        // Ten cards to a page; a page holds its cards and the lock covers over them.
+        var pages = new SceneObject[RouteListPages.PageCount(routes.Count)];
+        for (int p = 0; p < pages.Length; p++) pages[p] = UiKit.Element(panel, "Page" + (p + 1), Vector2.Zero, new Vector2(1800f, 640f));
         // One button per route of the route level scene, bound to its index.
-        for (int i = 0; i < RouteLevels.Count; i++)
+        for (int i = 0; i < routes.Count; i++)
         {
             int index = i;
-            var card = UiKit.Button(panel, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
+            var page = pages[RouteListPages.PageOf(i)];
+            var card = UiKit.Button(page, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
             var caption = UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
-            UiKit.Label(card, "Name", RouteLevels.All[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
+            UiKit.Label(card, "Name", routes[i].Title, new Vector2(0f, 78f), new Vector2(284f, 36f), 26f, Palette.Text.WithAlpha(0.9f), shadow: false);
             routeMarks[i] = Tick(card, cardSize);
             // With a record: the best stars where the caption was, the best time beside the number.
             var row = RecordViews.StarRow(card, "Stars", new Vector2(30f, -70f), 36f);
@@ -133,17 +151,41 @@ public static class LevelSelectionScene
         panel.AddComponent(new CompletedMarks
         {
             marks = routeMarks,
-            keys = Enumerable.Range(1, RouteLevels.Count).Select(Keys.RouteLevel).ToArray(),
+            keys = Enumerable.Range(1, routes.Count).Select(Keys.RouteLevel).ToArray(),
         });
         panel.AddComponent(routeRecords);
         // Entry i of the list covers the button of route index i + 1.
         var covers = new List<SceneObject>();
-        for (int i = 1; i < RouteLevels.Count; i++)
-            covers.Add(LockCover(panel, "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
+        for (int i = 1; i < routes.Count; i++)
+            covers.Add(LockCover(pages[RouteListPages.PageOf(i)], "Lock" + (i + 1), RouteCard(i), cardSize, "ROUTE " + (i + 1)));
         list.UnlockButtons = covers;
+        var pager = panel.AddComponent(new RouteListPages { pages = pages });
+        var back = UiKit.Button(panel, "PreviousPage", "", new Vector2(640f, 275f), new Vector2(84f, 64f), ButtonStyle.Dark,
+            "RouteListPages.PreviousPage", pager.PreviousPage, Icons.Back());
+        back.GetComponent<Button>()!.Shortcut = Key.Left;
+        var next = UiKit.Button(panel, "NextPage", "", new Vector2(820f, 275f), new Vector2(84f, 64f), ButtonStyle.Dark,
+            "RouteListPages.NextPage", pager.NextPage, Icons.Next());
+        next.GetComponent<Button>()!.Shortcut = Key.Right;
+        pager.previousButton = back;
+        pager.nextButton = next;
+        pager.pageLabel = UiKit.Label(panel, "PageNumber", "1 / " + pages.Length, new Vector2(730f, 275f), new Vector2(96f, 44f), 28f,
+            Palette.Text.WithAlpha(0.8f), shadow: false);
         list.levelsPanel = panel;
-        UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
+        var legend = UiKit.Label(panel, "Legend", "Finish a route to open the next", new Vector2(0f, 275f), new Vector2(1200f, 44f), 28f,
             Palette.Text.WithAlpha(0.6f), shadow: false);
+        // A click on a lock says what opens it: route n + 1 opens with route n.
+        var lockedCards = panel.AddComponent(new LockedTiles
+        {
+            covers = new SceneObject?[routes.Count + 1], messages = new string[routes.Count + 1],
+            legend = legend.Owner, message = LockMessage(panel),
+        });
+        for (int i = 1; i < routes.Count; i++)
+        {
+            int number = i + 1;
+            lockedCards.covers[number] = covers[i - 1];
+            lockedCards.messages[number] = "Finish route " + i + " first";
+            covers[i - 1].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedCards.Tap(number));
+        }
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });
@@ -169,11 +211,20 @@ public static class LevelSelectionScene
         return new Vector2((column - 4.5f) * 172f, -190f + row * 170f);
     }
 
-    /// <summary>Centre of route card i (0 … 9) in the panel: five to a row.</summary>
+    /// <summary>Centre of route card i in the panel: five to a row, two rows to a page.</summary>
     private static Vector2 RouteCard(int i)
     {
-        int column = i % 5, row = i / 5;
+        int onPage = i % RouteListPages.CardsPerPage;
+        int column = onPage % 5, row = onPage / 5;
         return new Vector2((column - 2f) * 340f, -148f + row * 252f);
+    }
+
+    /// <summary>The line that says what opens a locked level, where the legend stands (hidden until a lock is clicked).</summary>
+    private static Label LockMessage(SceneObject panel)
+    {
+        var label = UiKit.Label(panel, "LockMessage", "", new Vector2(0f, 275f), new Vector2(1200f, 48f), 34f, Palette.Accent, shadow: false);
+        label.Owner.SetActive(false);
+        return label;
     }
 
     /// <summary>A dark cover with a padlock and a caption over a level button; it blocks the pointer while it is shown.</summary>

@@ -20,6 +20,7 @@ public static class MainMenuScene
         scene.BuildProgress?.Invoke(0.7f);
 
         var menu = scene.CreateObject("MainMenu").AddComponent<MainMenu>();
+        var options = scene.CreateObject("OptionsMenu").AddComponent<OptionsMenu>();
 
         var canvas = UiKit.Canvas(scene);
         Vignette(canvas);
@@ -41,8 +42,14 @@ public static class MainMenuScene
         Link(card, "More", "MORE GAMES", 0f, MenuIcons.Grid(), ButtonStyle.Light, "MainMenu.More", menu.More);
         Link(card, "Privacy", "PRIVACY", 180f, MenuIcons.Shield(), ButtonStyle.Dark, "MainMenu.PrivacyPolicy", menu.PrivacyPolicy);
         menu.MainMenuPanel = main;
+        // Where a link went, beside the card, for a few seconds after its button is pressed.
+        var notice = UiKit.Panel(main, "LinkNotice", P(1330f, 990f), new Vector2(1060f, 76f), Palette.PanelDark, 30f, blocksPointer: false);
+        var noticeText = UiKit.Label(notice, "Text", "", Vector2.Zero, new Vector2(1020f, 60f), 26f, Palette.Text, shadow: false);
+        menu.linkNotice = notice.AddComponent(new LinkNotice { text = noticeText });
+        notice.SetActive(false);
 
-        menu.SettingsPanel = SettingsPanel(canvas, menu);
+        menu.SettingsPanel = SettingsPanel(canvas, menu, options);
+        OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
 
@@ -57,7 +64,7 @@ public static class MainMenuScene
         UiKit.Label(card, name + "Caption", caption, new Vector2(x, 264f), new Vector2(180f, 30f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
     }
 
-    private static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu)
+    private static SceneObject SettingsPanel(SceneObject canvas, MainMenu menu, OptionsMenu options)
     {
         var layer = Layer(canvas, "SettingsPanel");
         UiKit.Overlay(layer, "Dim", new Rgba(0.04f, 0.06f, 0.09f, 0.55f));
@@ -90,8 +97,10 @@ public static class MainMenuScene
         menu.touchPng.SetActive(false);
         menu.rightPng.SetActive(false);
 
-        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(0f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f)
+        UiKit.Button(panel, "SettingsBack", "BACK", new Vector2(-220f, 300f), new Vector2(380f, 104f), ButtonStyle.Primary, "MainMenu.SettingsBack", menu.SettingsBack, Icons.Back(), 44f)
             .GetComponent<Button>()!.Shortcut = Key.Escape;
+        // The desktop game's own settings: keys and gamepad, sound, picture.
+        UiKit.Button(panel, "MoreSettings", "MORE", new Vector2(220f, 300f), new Vector2(380f, 104f), ButtonStyle.Secondary, "OptionsMenu.Open", options.Open, Icons.Gear(), 44f);
         layer.SetActive(false);
         return layer;
     }

@@ -6,6 +6,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using static BusBay.Game.Content.MenuUi;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -27,14 +28,17 @@ public static class ModeSelectionScene
         BackButton(canvas, "GARAGE", "ModeSelection.Back", modes.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
 
         var modesPanel = Layer(canvas, "ModesPanel");
-        ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", "20 levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
+        var catalog = scene.Catalog();
+        string parkingCount = catalog.ParkingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string routeCount = catalog.RouteCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
-        ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", "10 routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
+        ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
             Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
             "Modess.Mode1", panels.Mode1, MenuIcons.Help(), 36f);
         UiKit.Button(modesPanel, "MoreGames", "MORE GAMES", P(1700f, 1000f), new Vector2(380f, 92f), ButtonStyle.Light,
-            "ModeSelection.Ad", () => modes.Ad(GameSettings.Current.AdUrl), MenuIcons.Grid(), 36f);
+            "ModeSelection.Ad", () => modes.Ad(scene.Settings().AdUrl), MenuIcons.Grid(), 36f);
         panels.ModesPanel = modesPanel;
         panels.LevelsPanel = HowToPlay(canvas, panels);
 
@@ -85,7 +89,7 @@ public static class ModeSelectionScene
             "Follow the road to the finish",
             "Collect coins on the way",
             "Checkpoints save your place",
-            "Continue for 50 coins after a crash",
+            "Continue for " + Prices.ContinueText + " coins after a crash",
         });
         UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 180f),
             new Vector2(1400f, 50f), 30f, Palette.Text.WithAlpha(0.75f), shadow: false);

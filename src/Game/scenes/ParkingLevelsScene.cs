@@ -24,7 +24,7 @@ public static class ParkingLevelsScene
         // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
-        var warming = Warm(chosen);
+        var warming = Warm(scene.Catalog(), chosen);
 
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
@@ -53,6 +53,7 @@ public static class ParkingLevelsScene
         var arrow = scene.CreateObject("Planee");
         arrow.AddComponent(new MeshRenderer { Mesh = ArrowMesh.Value, SharedMaterial = Materials.Glow, CastsShadow = false });
         var guide = arrow.AddComponent(new GuideArrow());
+        SeeThroughView.DrawWhole(arrow);
 
         var hud = ParkingHud.Build(scene, new ParkingHud.Handlers
         {
@@ -71,12 +72,15 @@ public static class ParkingLevelsScene
         });
         hud.Driving.Wire(gamePlay);
 
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = CrashMarkerFor(scene, new[] { hud.OfferPanel, hud.NoCoinsPanel, hud.FailPanel }, 900f);
+
         // One bus per garage index, each ready to drive and switched off until chosen.
         var buses = new SceneObject[BusModels.Count];
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = RespawnPoses.Initial.Position;
             bus.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
             bus.AddComponent(new RigidBody { Mass = 12000f });
@@ -98,6 +102,8 @@ public static class ParkingLevelsScene
                 Size = new Vector3(size.Width, size.Height - clearance, size.Length),
             });
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
+            bus.AddComponent(new CrashWitness { marker = crash });
+            SeeThroughView.DrawWhole(bus);
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -109,25 +115,34 @@ public static class ParkingLevelsScene
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f) });
+        chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var birdsEye = high.AddComponent(new BirdsEyeCamera());
+        high.AddComponent(new SeeThroughView());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
+        side.AddComponent(new SeeThroughView());
         side.SetActive(false);
 
         // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
         // builds itself the first time its root is switched on.
-        var roots = new SceneObject[RespawnPoses.Levels];
+        var catalog = scene.Catalog();
+        var roots = new SceneObject[catalog.ParkingCount];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, ParkingLayouts.Get(level));
-            else ParkingLevelBuilder.BuildLater(root, level);
+            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
+            else
+            {
+                // Left empty: the level builds itself the first time its root is switched on.
+                root.IsStatic = true;
+                root.AddComponent(new ParkingLevelLoader { Level = level });
+            }
             root.SetActive(false);
             roots[level - 1] = root;
             scene.BuildProgress?.Invoke(level / (float)roots.Length);
@@ -169,7 +184,7 @@ public static class ParkingLevelsScene
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
         aids.cameras = gamePlay.cameras;
-        aids.target = ParkingTarget.Next;
+        aids.target = new ParkingTarget(scene.Catalog()).Next;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
@@ -182,7 +197,7 @@ public static class ParkingLevelsScene
         checkPoints.CheckPoint_Coins_Info_Panel = hud.OfferPanel;
         checkPoints._GamePlay = gamePlay;
 
-        manager.AddComponent(new ParkingSceneLink
+        var link = manager.AddComponent(new ParkingSceneLink
         {
             gamePlay = gamePlay,
             controls = hud.Driving.Controls,
@@ -200,11 +215,24 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
-        if (GameOptions.Demo) manager.AddComponent(new ParkingAutopilot());
+        manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
+        aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
+        if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }
 
-    private static Prefetch Warm(int level)
+    /// <summary>The crash marker of a level scene: its outline and its own camera, shown while one of the
+    /// <paramref name="panels"/> is up.</summary>
+    internal static CrashMarker CrashMarkerFor(Scene scene, SceneObject[] panels, float far)
+    {
+        var root = scene.CreateObject("CrashMarker");
+        var outline = root.CreateChild("Outline");
+        var view = scene.CreateObject("CrashCamera");
+        view.AddComponent(new Camera { FieldOfView = 55f, Far = far, Depth = 50f });
+        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
+    }
+
+    private static Prefetch Warm(LevelCatalog catalog, int level)
     {
         var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
@@ -213,7 +241,7 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (level >= 1 && level <= RespawnPoses.Levels) warm.Add(() => ParkingLevelArt.Get(level));
+        if (catalog.HasParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
         return warm.Buses();
     }
 

@@ -144,7 +144,7 @@ public static class PropsShowcase
         var dims = BusModels.Dimensions(0);
         // The orbit centre is the middle of the bus, a little above its floor, so the camera looks at the whole bus.
         var pivot = scene.CreateObject("DisplayPivot", new Vector3(0f, 1.6f, 0f));
-        pivot.Tag = "Player";
+        pivot.Tag = Tags.Player;
         bus.Tag = "Untagged";
         bus.Transform.SetParent(pivot.Transform);
         bus.Transform.LocalPosition = new Vector3(0f, -1.2f, -(dims.Length * 0.5f - dims.RearOverhang));
@@ -175,7 +175,7 @@ public static class PropsShowcase
     {
         var bus = BusModels.Build(scene, index);
         bus.Name = "ShowcaseBus";
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         var d = BusModels.Dimensions(index);
         bus.AddComponent(new RigidBody { IsKinematic = true });
         bus.AddComponent(new BoxCollider

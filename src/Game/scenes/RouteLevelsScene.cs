@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
 using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
@@ -24,6 +25,20 @@ public static class RouteLevelsScene
     public static readonly Vector3 StartPosition = Vector3.Zero;
     public const float StartYaw = 0f;
 
+    /// <summary>Leaves the root of level <paramref name="index"/> empty and inactive: the level builds itself, in full
+    /// dress, the first time its root is switched on (a run plays only the chosen level).</summary>
+    private static SceneObject BuildLater(SceneObject parent, int index, RouteLevelPlan plan, Mesh coinMesh,
+        PlayerControllerNew[] buses, Label titleLabel, SceneObject vehicleCam)
+    {
+        var root = parent.CreateChild(RouteLevelBuilder.RootName(index));
+        root.AddComponent(new RouteLevelLoader
+        {
+            index = index, plan = plan, coinMesh = coinMesh, buses = buses, titleLabel = titleLabel, vehicleCam = vehicleCam,
+        });
+        root.SetActive(false);
+        return root;
+    }
+
     public static void Build(Scene scene)
     {
         // The music and the bus meshes are made once per process, on other threads while the rest of the scene is built.
@@ -36,8 +51,9 @@ public static class RouteLevelsScene
         warming.Add(() => RouteAudio.CoinChime());
         warming.Buses();
 
-        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, RouteLevels.Count - 1);
-        var plan = RouteLevels.All[chosen];
+        var routes = scene.Catalog().Routes;
+        int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
+        var plan = routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -67,24 +83,30 @@ public static class RouteLevelsScene
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
+        chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var high = highObj.AddComponent(new BirdsEyeCamera());
+        highObj.AddComponent(new SeeThroughView());
         highObj.SetActive(false);
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
+        sideObj.AddComponent(new SeeThroughView());
         sideObj.SetActive(false);
         var views = new[] { side };
 
         // The guide arrow over the bus.
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
+
+        // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
+        var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
 
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
@@ -94,7 +116,7 @@ public static class RouteLevelsScene
         for (int i = 0; i < buses.Length; i++)
         {
             var bus = BusModels.Build(scene, i, busGroup);
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = StartPosition;
             bus.Transform.Rotation = MathX.Euler(0f, StartYaw, 0f);
             if (bus.GetComponent<RigidBody>() is null) bus.AddComponent(new RigidBody());
@@ -112,6 +134,8 @@ public static class RouteLevelsScene
                 Size = new Vector3(vehicle.Width, vehicle.Height, vehicle.Length),
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
+            bus.AddComponent(new CrashWitness { marker = crash });
+            SeeThroughView.DrawWhole(bus);
             bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;
@@ -125,12 +149,12 @@ public static class RouteLevelsScene
         // itself the first time its root is switched on.
         var levelGroup = scene.CreateObject("RouteLevels");
         var coinMesh = RouteProps.CoinMesh();
-        var levels = new SceneObject[RouteLevels.Count];
+        var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = i == chosen
-                ? RouteLevelBuilder.Build(levelGroup, i, RouteLevels.All[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
-                : RouteLevelBuilder.BuildLater(levelGroup, i, RouteLevels.All[i], coinMesh, handlers, hud.Title, chaseObj);
+                ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
+                : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
 
@@ -160,8 +184,15 @@ public static class RouteLevelsScene
         gp.plane = plane;
         scene.Skybox = gp.Sky[0];
 
+        // Back to the road: a button over the driving screen (hidden with the other buttons behind panels), offered
+        // when the bus is stuck or off the course.
+        var rescue = controllerObj.AddComponent(new BackToRoad { controller = gp, vehicleButtons = hud.Driving.Root, covers = hud.Covers });
+        rescue.button = UiKit.Button(hud.DrivingButtons, "BackToRoadButton", "BACK TO THE ROAD", new Vector2(960f, 270f), new Vector2(560f, 100f),
+            ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
+        rescue.button.SetActive(false);
+
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
-        if (GameOptions.Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
+        if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }
 }

@@ -30,6 +30,7 @@ public static class SplashScene
 
         var splash = scene.CreateObject("Splash");
         splash.AddComponent<Loading>();
+        splash.AddComponent<SplashSkip>();
         splash.AddComponent(new SplashBar { bar = bar, Duration = 6f });
         splash.AddComponent<SplashPrefetch>();
     }

@@ -92,7 +92,7 @@ public static class TestGroundScene
 
         // The bus, the camera that follows it, and its controls.
         var bus = BusModels.Build(scene, 0);
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         bus.AddComponent<RigidBody>();
         var vehicle = bus.AddComponent<VehicleController>();
         var size = BusModels.Dimensions(0);
@@ -123,7 +123,7 @@ public static class TestGroundScene
         director.speedLabel = speed;
         director.pilot = pilot;
         director.demoLap = Lap(laps: 20);
-        director.demo = GameOptions.Demo;
+        director.demo = scene.Options().Demo;
         UiKit.IconButton(canvas, "ControlSwitch", Icons.Swap(), new Vector2(1846f, 200f), 96f, ButtonStyle.Dark,
             "DriveTestGround.ControlChange", director.ControlChange);
     }

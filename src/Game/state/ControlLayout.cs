@@ -31,6 +31,19 @@ public abstract class ControlLayout : Script
     /// <summary>Places the controls at the anchors of the stored side and sets the stored control type.</summary>
     protected void SetControlSide()
     {
+        PlaceControls();
+
+        if (Store.GetInt(Keys.Control) == 1)
+        {
+            DrivingControls.SetMobileControllerMode(MobileControllerMode.TouchButtons);
+            return;
+        }
+        if (Store.GetInt(Keys.Control) == 0) DrivingControls.SetMobileControllerMode(MobileControllerMode.SteeringWheel);
+    }
+
+    /// <summary>Puts the six controls at the anchors of the stored side (again, after the anchors have moved).</summary>
+    public void PlaceControls()
+    {
         if (Store.GetInt(Keys.ControlSide) == 1)
         {
             MoveTo(btnBrake, brakeLeftSide);
@@ -49,13 +62,6 @@ public abstract class ControlLayout : Script
             MoveTo(btnRight, rDRightSide);
             MoveTo(btnSteering, steeringRightSide);
         }
-
-        if (Store.GetInt(Keys.Control) == 1)
-        {
-            DrivingControls.SetMobileControllerMode(MobileControllerMode.TouchButtons);
-            return;
-        }
-        if (Store.GetInt(Keys.Control) == 0) DrivingControls.SetMobileControllerMode(MobileControllerMode.SteeringWheel);
     }
 
     /// <summary>The in-level button: switches between steering wheel and touch buttons and remembers the choice.</summary>

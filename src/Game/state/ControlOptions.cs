@@ -31,7 +31,7 @@ public static class ControlOptions
         into.DeadZone = DeadZonePercent(store) / 100f;
         into.PadSteer = PadSteerPercent(store) / 100f;
         into.MouseSensitivity = MouseSensPercent(store) / 100f;
-        into.MouseInvert = store.GetInt(OptionKeys.MouseInvert) == 1;
+        into.MouseInvert = DesktopOptions.MouseInvert.Read(store) == 1;
     }
 
     /// <summary>Writes every binding and the feel settings as they stand.</summary>
@@ -48,33 +48,18 @@ public static class ControlOptions
             var p = from.Pad(action);
             store.SetInt(OptionKeys.BindPad(action), p == InputBindings.DefaultPad(action) ? 0 : p == PadControl.None ? -1 : (int)p + 1);
         }
-        int dz = (int)MathF.Round(from.DeadZone * 100f);
-        store.SetInt(OptionKeys.PadDeadZone, dz == DefaultDeadZonePercent ? 0 : dz + 1);
-        int steer = (int)MathF.Round(from.PadSteer * 100f);
-        store.SetInt(OptionKeys.PadSteer, steer == DefaultPercent ? 0 : steer);
-        int mouse = (int)MathF.Round(from.MouseSensitivity * 100f);
-        store.SetInt(OptionKeys.MouseSens, mouse == DefaultPercent ? 0 : mouse);
-        store.SetInt(OptionKeys.MouseInvert, from.MouseInvert ? 1 : 0);
+        DesktopOptions.PadDeadZone.Write(store, (int)MathF.Round(from.DeadZone * 100f));
+        DesktopOptions.PadSteer.Write(store, (int)MathF.Round(from.PadSteer * 100f));
+        DesktopOptions.MouseSens.Write(store, (int)MathF.Round(from.MouseSensitivity * 100f));
+        DesktopOptions.MouseInvert.Write(store, from.MouseInvert ? 1 : 0);
     }
 
     /// <summary>The stick's dead zone in percent, 0..50 (stored + 1; 0 or out of range = 15).</summary>
-    public static int DeadZonePercent(SavedSettings store)
-    {
-        int v = store.GetInt(OptionKeys.PadDeadZone);
-        return v is >= 1 and <= 51 ? v - 1 : DefaultDeadZonePercent;
-    }
+    public static int DeadZonePercent(SavedSettings store) => DesktopOptions.PadDeadZone.Read(store);
 
     /// <summary>The stick's steering feel in percent, 25..200 (0 or out of range = 100).</summary>
-    public static int PadSteerPercent(SavedSettings store)
-    {
-        int v = store.GetInt(OptionKeys.PadSteer);
-        return v is >= 25 and <= 200 ? v : DefaultPercent;
-    }
+    public static int PadSteerPercent(SavedSettings store) => DesktopOptions.PadSteer.Read(store);
 
     /// <summary>The free-look mouse sensitivity in percent, 25..300 (0 or out of range = 100).</summary>
-    public static int MouseSensPercent(SavedSettings store)
-    {
-        int v = store.GetInt(OptionKeys.MouseSens);
-        return v is >= 25 and <= 300 ? v : DefaultPercent;
-    }
+    public static int MouseSensPercent(SavedSettings store) => DesktopOptions.MouseSens.Read(store);
 }

@@ -47,6 +47,11 @@ public static class ParTimes
         new[] { 1059, 1060, 1059, 1059, 1059, 1059 }, // route 8
         new[] { 1219, 1222, 1219, 1219, 1220, 1219 }, // route 9
         new[] { 1232, 1234, 1232, 1232, 1232, 1232 }, // route 10
+        new[] { 990, 990, 990, 990, 990, 990 }, // route 11
+        new[] { 1029, 1030, 1029, 1029, 1029, 1029 }, // route 12
+        new[] { 1004, 1007, 1004, 1004, 1005, 1004 }, // route 13
+        new[] { 1157, 1160, 1157, 1157, 1158, 1157 }, // route 14
+        new[] { 1164, 1164, 1164, 1164, 1164, 1164 }, // route 15
     };
 
     /// <summary>The autopilot's time in seconds, or 0 when the table has none for this level and bus.</summary>

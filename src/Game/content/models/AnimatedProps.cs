@@ -457,12 +457,6 @@ public static class AnimatedProps
     public static CameraaaRotatee AddGarageOrbit(SceneObject camera, Transform? bus = null) =>
         camera.AddComponent(new CameraaaRotatee { vehicleRoot = bus });
 
-    /// <summary>The menu backdrop orbit: the camera circles the bus (the object tagged "Player") slowly on its own and
-    /// keeps the direction it was placed with, turned only by the orbit (<see cref="CameraScript"/>). Aim it at the
-    /// bus when placing it.</summary>
-    public static CameraScript AddMenuOrbit(SceneObject camera, Transform? bus = null) =>
-        camera.AddComponent(new CameraScript { vehicleRoot = bus });
-
     /// <summary>
     /// Free look around <paramref name="target"/> (<see cref="MouseOrbitImproved"/>): while the pointer button is held
     /// the pointer swings the camera, the wheel zooms between 6 and 15 m, and walls between the target and the camera

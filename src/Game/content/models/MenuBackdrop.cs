@@ -132,7 +132,7 @@ public static class MenuBackdrop
         if (view == MenuView.MainMenu)
         {
             // The main menu's camera circles the bus on show, and a finger dragged across the depot swings it round.
-            hero.Tag = "Player";
+            hero.Tag = Tags.Player;
             camera.FieldOfView = OrbitStep.ZoomedOut;
             MenuCamera.PlaceAround(cam.Transform, focus, 18f, 3.4f, 118f, 5f);
             cam.AddComponent(new CameraScript { cameraRotateSpeed = 1.6f, vehicleRoot = hero.Transform });

@@ -67,13 +67,6 @@ public sealed class MeshBuilder
         Triangle(a, c, d, color);
     }
 
-    /// <summary>Both faces of a quad (signs, flags, thin panels).</summary>
-    public void DoubleQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
-    {
-        Quad(a, b, c, d, color);
-        Quad(d, c, b, a, color);
-    }
-
     public void Box(Vector3 center, Vector3 size, Rgba color) => Box(center, size, Quaternion.Identity, color);
 
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Rgba color)

@@ -34,6 +34,10 @@ public sealed class DrivingHud
     public required SceneObject LDRightSide { get; init; }
     public required SceneObject RDRightSide { get; init; }
 
+    /// <summary>More of the driving screen that keeps to the window's top corners (the pause and view buttons); the
+    /// controls' anchors keep to its bottom corners.</summary>
+    public List<SceneObject> EdgeItems { get; } = new();
+
     /// <summary>Where the six controls sit with "ControlSide" 0 (pedals on the right, steering on the left);
     /// the LeftSide anchors are the mirror image.</summary>
     public static readonly Vector2 RacePosition = new(1770f, 830f);
@@ -201,5 +205,16 @@ public sealed class DrivingHud
         target.steeringRightSide = SteeringRightSide;
         target.lDRightSide = LDRightSide;
         target.rDRightSide = RDRightSide;
+        // Whatever the window's shape, the anchors (and so the controls) and the edge items stay at its edges.
+        var items = new List<SceneObject>
+        {
+            RaceLeftSide, BrakeLeftSide, HBrakeLeftSide, SteeringLeftSide, LDLeftSide, RDLeftSide,
+            RaceRightSide, BrakeRightSide, HBrakeRightSide, SteeringRightSide, LDRightSide, RDRightSide,
+        };
+        var edges = new List<int>();
+        for (int i = 0; i < items.Count; i++) edges.Add(1);
+        items.AddRange(EdgeItems);
+        for (int i = 0; i < EdgeItems.Count; i++) edges.Add(-1);
+        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), edges = edges.ToArray(), layout = target });
     }
 }

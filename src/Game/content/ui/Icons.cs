@@ -126,13 +126,6 @@ public static class Icons
         SpriteShape.Line(V(0.12f, 0.5f), V(0.88f, 0.5f), 0.08f, c ?? W),
         SpriteShape.Line(V(0.5f, 0.5f), V(0.5f, 0.88f), 0.08f, c ?? W));
 
-    public static Sprite Cart(Rgba? c = null) => new("cart",
-        SpriteShape.Line(V(0.1f, 0.2f), V(0.26f, 0.2f), 0.07f, c ?? W),
-        SpriteShape.Tri(V(0.24f, 0.28f), V(0.88f, 0.28f), V(0.74f, 0.6f), c ?? W),
-        SpriteShape.Tri(V(0.24f, 0.28f), V(0.74f, 0.6f), V(0.34f, 0.6f), c ?? W),
-        SpriteShape.Circle(0.38f, 0.78f, 0.08f, c ?? W),
-        SpriteShape.Circle(0.7f, 0.78f, 0.08f, c ?? W));
-
     public static Sprite Bus(Rgba? c = null) => new("bus",
         SpriteShape.Rect(0.08f, 0.22f, 0.84f, 0.5f, 0.08f, c ?? Palette.Accent),
         SpriteShape.Rect(0.14f, 0.3f, 0.56f, 0.18f, 0.03f, Palette.Glass),

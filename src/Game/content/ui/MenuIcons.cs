@@ -83,17 +83,6 @@ public static class MenuIcons
         return new Sprite(sounding ? "speaker-on" : "speaker-off", shapes.ToArray());
     }
 
-    /// <summary>A chequered finish flag.</summary>
-    public static Sprite Flag(Rgba? c = null)
-    {
-        var shapes = new List<SpriteShape> { SpriteShape.Rect(0.2f, 0.12f, 0.06f, 0.78f, 0.02f, c ?? W) };
-        for (int row = 0; row < 3; row++)
-            for (int col = 0; col < 4; col++)
-                shapes.Add(SpriteShape.Rect(0.26f + col * 0.14f, 0.14f + row * 0.12f, 0.14f, 0.12f, 0f,
-                    (row + col) % 2 == 0 ? (c ?? W) : Palette.Ink));
-        return new Sprite("flag", shapes.ToArray());
-    }
-
     /// <summary>The parking card's picture: a bus seen from above backing into a marked bay.</summary>
     public static Sprite ParkingPicture()
     {

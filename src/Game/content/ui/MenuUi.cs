@@ -3,6 +3,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -19,7 +20,7 @@ public static class MenuUi
     {
         "Take corners wide: a bus is twelve metres long and its rear wheels cut inside.",
         "Brake early. The bus is heavy and needs room to stop.",
-        "Touching a red zone costs a life. Pay 50 coins to carry on from the last checkpoint.",
+        "Touching a red zone costs a life. Pay " + Prices.ContinueText + " coins to carry on from the last checkpoint.",
         "Coins you pick up are yours once the level is complete.",
         "Prefer buttons to the wheel? Change the controls in Settings.",
         "Reverse slowly into the bay and watch the lines.",
@@ -30,6 +31,13 @@ public static class MenuUi
 
     /// <summary>Maps a point given on the whole 1920 × 1080 canvas to a child position of a full-screen layer.</summary>
     public static Vector2 P(float x, float y) => new(x - Canvas.ReferenceWidth * 0.5f, y - Canvas.ReferenceHeight * 0.5f);
+
+    /// <summary>The line under a pause card that names the keys bound now to the driving actions.</summary>
+    public static void KeysHelp(SceneObject screen)
+    {
+        var label = UiKit.Label(screen, "KeysHelp", "", new Vector2(0f, 458f), new Vector2(1840f, 44f), 26f, Palette.Text.WithAlpha(0.85f));
+        label.Owner.AddComponent(new BusBay.Game.Menus.BindingsHelp { text = label });
+    }
 
     /// <summary>An invisible full-screen layer to group a screen's elements (points inside are given with <see cref="P"/>).</summary>
     public static SceneObject Layer(SceneObject canvas, string name) =>
@@ -113,10 +121,13 @@ public static class MenuUi
                 });
             }
             percentage = UiKit.Label(root, "Percentage", "0 %", new Vector2(0f, 215f), new Vector2(400f, 70f), 54f, Palette.Accent);
+            // The bar may stand at 0 % for a few seconds before the load begins: the spinner shows it is not stuck.
+            Spinner(root, new Vector2(barSize.X * 0.5f + 60f, 140f));
         }
         else
         {
             percentage = UiKit.Label(root, "Percentage", "One moment…", new Vector2(0f, 140f), new Vector2(600f, 60f), 40f, Palette.Muted);
+            Spinner(root, new Vector2(-200f, 140f));
         }
 
         var tipPlate = UiKit.Panel(root, "Tip", new Vector2(0f, 360f), new Vector2(1320f, 120f), new Rgba(1f, 1f, 1f, 0.07f), 28f, blocksPointer: false);
@@ -125,5 +136,19 @@ public static class MenuUi
 
         root.SetActive(false);
         return new LoadingOverlayParts(root, percentage, slider, fill);
+    }
+
+    /// <summary>A ring of eight dots that turns while its screen is up (see <see cref="Menus.Spinner"/>).</summary>
+    public static Menus.Spinner Spinner(SceneObject parent, Vector2 center, float radius = 24f)
+    {
+        var ring = UiKit.Element(parent, "Spinner", center, new Vector2(radius * 2.6f, radius * 2.6f));
+        var dots = new Image[8];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            float a = i * MathF.PI * 2f / dots.Length - MathF.PI / 2f;
+            var dot = UiKit.Element(ring, "Dot" + i, new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius), new Vector2(radius * 0.5f, radius * 0.5f));
+            dots[i] = dot.AddComponent(new Image { Color = Palette.Accent.WithAlpha(0.2f), CornerRadius = radius * 0.25f });
+        }
+        return ring.AddComponent(new Menus.Spinner { dots = dots, color = Palette.Accent });
     }
 }

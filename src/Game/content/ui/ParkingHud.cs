@@ -4,6 +4,7 @@ using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Menus;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -37,6 +38,8 @@ public sealed class ParkingHud
     /// <summary>The level line on the pause card.</summary>
     public required Label PauseLevel { get; init; }
     public required Label LevelHintText { get; init; }
+    public required SceneObject TipBanner { get; init; }
+    public required Label TipText { get; init; }
 
     /// <summary>Handlers for the buttons, by their bound names ("GamePlay.Pause" and so on).</summary>
     public sealed class Handlers
@@ -82,14 +85,21 @@ public sealed class ParkingHud
         // Pause lives with the driving controls, so it is hidden whenever they are (a panel is up or coming).
         var pauseButton = UiKit.IconButton(driving.Root, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlay.Pause", on.Pause);
         DrivingTime(pauseButton, GameAction.Pause);
+        driving.EdgeItems.AddRange(new[] { pauseButton, cameraButton, skyButton, controlButton });
         canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
         var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
         hint.SetActive(false);
+        // Level 1's tips, in place on the road (once per install).
+        var tipBanner = UiKit.Panel(canvas, "TipBanner", new Vector2(960f, 300f), new Vector2(1240f, 80f), Palette.Accent, 40f, false);
+        UiKit.Picture(tipBanner, "Icon", MenuIcons.Help(Palette.TextDark), new Vector2(-580f, 0f), new Vector2(54f, 54f));
+        var tipText = UiKit.Label(tipBanner, "Text", "", new Vector2(30f, 0f), new Vector2(1140f, 66f), 34f, Palette.TextDark, shadow: false);
+        tipBanner.SetActive(false);
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
+        MenuUi.KeysHelp(pause);
         var pauseLevel = UiKit.Label(Card(pause), "Level", "", new Vector2(0f, -200f), new Vector2(700f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(Card(pause), "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlay.Resume", on.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
@@ -123,16 +133,17 @@ public sealed class ParkingHud
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(SideWidth, 580f), side: true);
         UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
         var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(offer), "Pay", "CONTINUE   50", new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
+        UiKit.Button(Card(offer), "Pay", "CONTINUE   " + Prices.ContinueText, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
         UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(SideWidth, 520f), side: true);
-        UiKit.Label(Card(broke), "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(Card(broke), "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
         UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 31f, Palette.Muted);
         UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
 
         // The advertisement card shown while an advertisement is prepared.
-        var ad = UiKit.Element(canvas, "LoadingAd", Centre, new Vector2(1920f, 1080f));
+        // Larger than the canvas, so the dim covers a window of any shape (the canvas is shown whole, with room beside it).
+        var ad = UiKit.Element(canvas, "LoadingAd", Centre, FullWindow);
         ad.AddComponent(new Image { Color = Rgba.Hex("#0B1118E6"), CornerRadius = 0f, BlocksPointer = true });
         var adCard = UiKit.Panel(ad, "Card", Vector2.Zero, new Vector2(1000f, 520f), Palette.PanelLight, 40f);
         var badge = UiKit.Panel(adCard, "Badge", new Vector2(-390f, -210f), new Vector2(150f, 52f), Palette.Accent, 18f, false);
@@ -176,6 +187,8 @@ public sealed class ParkingHud
             Reloading = reload,
             LevelHint = hint,
             LevelHintText = hintText,
+            TipBanner = tipBanner,
+            TipText = tipText,
             PauseLevel = pauseLevel,
             ReloadLevel = reloadLevel,
         };
@@ -195,10 +208,14 @@ public sealed class ParkingHud
     /// A full-screen panel: a backdrop that blocks the pointer, and a card with a coloured ribbon and a title. The
     /// card stands in the middle over a dark dim, or at the left over a light one (<paramref name="side"/>).
     /// </summary>
+    /// <summary>The size of a dim that covers the window whatever its shape: the canvas is shown whole, so a window of
+    /// another shape than 16:9 has room beside or above it.</summary>
+    private static readonly Vector2 FullWindow = new(4000f, 3000f);
+
     private static SceneObject Screen(SceneObject canvas, string name, string title, Rgba accent, Sprite icon, Vector2 size,
         bool side = false)
     {
-        var root = UiKit.Element(canvas, name, Centre, new Vector2(1920f, 1080f));
+        var root = UiKit.Element(canvas, name, Centre, FullWindow);
         root.AddComponent(new Image { Color = side ? SideDim : Palette.Overlay, CornerRadius = 0f, BlocksPointer = true });
         var card = UiKit.Panel(root, "Card", side ? SideCentre - Centre : new Vector2(0f, 30f), size, Palette.PanelDark, 40f);
         UiKit.TitleRibbon(card, title, accent, icon, size);

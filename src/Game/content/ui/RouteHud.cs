@@ -4,6 +4,7 @@ using BusBay.Engine.Input;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Route;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -54,7 +55,9 @@ public sealed class RouteHud
         ParkingHud.DrivingTime(pause, GameAction.Pause);
         var cam = UiKit.IconButton(buttons, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlayNew.ChangeCam", gp.ChangeCam);
         ParkingHud.DrivingTime(cam, GameAction.Camera);
-        ParkingHud.DrivingTime(UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange), null);
+        var swap = UiKit.IconButton(buttons, "ControlButton", Icons.Swap(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlayNew.ControlChange", gp.ControlChange);
+        ParkingHud.DrivingTime(swap, null);
+        driving.EdgeItems.AddRange(new[] { pause, cam, swap });
         hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
@@ -127,6 +130,9 @@ public sealed class RouteHud
     private static SceneObject MakePausePanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), 720f, out var card);
+        MenuUi.KeysHelp(panel);
+        // Which route this is, where the parking pause panel says which level.
+        gp.pauseLevel = UiKit.Label(card, "Level", "", new Vector2(0f, -200f), new Vector2(760f, 60f), 40f, Palette.Muted);
         var resume = UiKit.Button(card, "Resume", "RESUME", new Vector2(0f, -70f), new Vector2(560f, 120f), ButtonStyle.Go, "GamePlayNew.Resume", gp.Resume, Icons.Play());
         resume.GetComponent<Button>()!.Shortcut = Key.Escape;
         resume.GetComponent<Button>()!.ShortcutAction = GameAction.Pause;
@@ -172,7 +178,7 @@ public sealed class RouteHud
     private static SceneObject MakeLessCoinsPanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), 520f, out var card, side: true);
-        UiKit.Label(card, "Message", "A continue costs 50 coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
+        UiKit.Label(card, "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
         UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 32f, Palette.Muted);
         var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
         ok.GetComponent<Button>()!.Shortcut = Key.Escape;

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace BusBay.Desktop.Tests;
+
+/// <summary>
+/// An X server whose last client leaves resets itself and, with an authority file (as xvfb-run starts it), refuses
+/// the connections that come while it re-reads it. The window library died of that (a segmentation fault when a
+/// window opened right after another one closed). These tests start an X server of their own, as xvfb-run does, and
+/// make it reset again and again.
+/// </summary>
+public class DisplayResetTests
+{
+    [Fact]
+    public void A_window_asked_for_right_after_the_server_reset_gets_its_display()
+    {
+        using var server = OwnServer.Start();
+        if (server is null) return; // no Xvfb here: nothing to reset
+        // What the window library does: one try, at once, right after the last client left. Sooner or later the
+        // server refuses it.
+        int bare = 0;
+        while (bare < 200)
+        {
+            var d = XOpenDisplay(server.Name);
+            if (d == IntPtr.Zero) break;
+            XCloseDisplay(d);
+            bare++;
+        }
+        Assert.True(bare < 200, "the server never refused a connection right after a reset");
+
+        // Asked for the same way, the hold gets its display every time.
+        for (int round = 0; round < 40; round++)
+        {
+            using var hold = DisplayHold.Open(server.Display, TimeSpan.FromSeconds(5), out var problem);
+            Assert.True(hold is { Holding: true }, $"round {round}: {problem}");
+        }
+    }
+
+    [Fact]
+    public void The_game_opens_its_window_on_a_server_that_just_reset()
+    {
+        using var server = OwnServer.Start();
+        if (server is null) return;
+        for (int round = 0; round < 3; round++)
+        {
+            // Like the display tests' window closing just before a game starts: the server resets as the game asks.
+            var last = XOpenDisplay(server.Name);
+            if (last != IntPtr.Zero) XCloseDisplay(last);
+            var (code, stderr) = RunGame(server);
+            Assert.True(code == 0, $"round {round}: exit {code}: {stderr}");
+        }
+    }
+
+    private static (int Code, string Stderr) RunGame(OwnServer server)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = server.Display;
+        start.Environment["XAUTHORITY"] = server.Authority;
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--scene", "MainMenu", "--frames", "3", "--width", "320", "--height", "180", "--data-dir", server.Folder })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(true);
+            return (-1, "the game did not finish");
+        }
+        return (p.ExitCode, stderr.Result);
+    }
+
+    /// <summary>An Xvfb of the test's own with an authority file, as xvfb-run makes one.</summary>
+    private sealed class OwnServer : IDisposable
+    {
+        private readonly Process _xvfb;
+
+        private OwnServer(Process xvfb, int number, string folder)
+        {
+            _xvfb = xvfb;
+            Display = ":" + number;
+            Folder = folder;
+            Authority = Path.Combine(folder, "Xauthority");
+            Previous = Environment.GetEnvironmentVariable("DISPLAY");
+            PreviousAuthority = Environment.GetEnvironmentVariable("XAUTHORITY");
+            Name = Marshal.StringToHGlobalAnsi(Display);
+        }
+
+        public string? PreviousAuthority { get; }
+
+        public string Display { get; }
+        public string Folder { get; }
+        public string Authority { get; }
+        public string? Previous { get; }
+        public IntPtr Name { get; }
+
+        public static OwnServer? Start()
+        {
+            if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xauth")) return null;
+            int number = 300 + Environment.ProcessId % 200;
+            while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
+            var folder = Path.Combine(Path.GetTempPath(), "busbay-xvfb-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            var auth = Path.Combine(folder, "Xauthority");
+            var cookie = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+            using (var xauth = Process.Start("xauth", new[] { "-q", "-f", auth, "add", ":" + number, ".", cookie })!) xauth.WaitForExit();
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-auth", auth }) start.ArgumentList.Add(a);
+            var xvfb = Process.Start(start)!;
+            _ = xvfb.StandardError.ReadToEndAsync();
+            _ = xvfb.StandardOutput.ReadToEndAsync();
+            var server = new OwnServer(xvfb, number, folder);
+            // The X library reads the process's own environment, which the runtime's copy does not reach.
+            setenv("XAUTHORITY", auth, 1);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until) Thread.Sleep(20);
+            Thread.Sleep(200);
+            return server;
+        }
+
+        private static bool OnPath(string program) =>
+            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+
+        public void Dispose()
+        {
+            if (PreviousAuthority is null) unsetenv("XAUTHORITY");
+            else setenv("XAUTHORITY", PreviousAuthority, 1);
+            Marshal.FreeHGlobal(Name);
+            try { _xvfb.Kill(); } catch (InvalidOperationException) { }
+            _xvfb.WaitForExit();
+            _xvfb.Dispose();
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libc")]
+    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    [DllImport("libc")]
+    private static extern int unsetenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+}

@@ -1,0 +1,353 @@
+using BusBay.Engine.Core;
+using BusBay.Engine.Input;
+using BusBay.Engine.Storage;
+using BusBay.Engine.Testing;
+using BusBay.Game.Garage;
+using BusBay.Game.Menus;
+using BusBay.Game.Parking;
+using BusBay.Game.Scenes;
+using BusBay.Game.State;
+
+namespace BusBay.Game.Tests;
+
+public class OptionsScreenTests
+{
+    private static (Harness H, Walker W, OptionsMenu Menu) OpenScreen(SavedSettings? store = null, bool pad = false)
+    {
+        var h = MenuFixtures.Game(store);
+        h.Load(BuildList.MainMenu).Step();
+        var w = new Walker(h, pad);
+        h.Press("MainMenu.Settings");
+        h.Press("OptionsMenu.Open");
+        var menu = h.Script<OptionsMenu>();
+        Assert.True(menu.Screen.ActiveInHierarchy);
+        Assert.False(h.IsActive("SettingsPanel"));
+        return (h, w, menu);
+    }
+
+    private static string Bind(GameAction a, int slot) => "OptionsMenu.StartKey(" + a + "," + slot + ")";
+
+    // A new key for every action, none of them bound by default.
+    private static readonly (GameAction Action, int Key)[] NewKeys =
+    {
+        (GameAction.Accelerate, KeyCodes.I), (GameAction.Brake, KeyCodes.K), (GameAction.SteerLeft, KeyCodes.J),
+        (GameAction.SteerRight, KeyCodes.L), (GameAction.Handbrake, KeyCodes.B), (GameAction.Camera, KeyCodes.V),
+        (GameAction.Pause, KeyCodes.P), (GameAction.Horn, KeyCodes.G), (GameAction.BackToRoad, KeyCodes.T),
+        (GameAction.Mirrors, KeyCodes.N), (GameAction.FreeLook, KeyCodes.Z),
+    };
+
+    [Fact]
+    public void Every_action_rebound_on_the_screen_is_kept_across_a_restart_and_drives_the_bus()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "busbay-binds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = SavedSettings.Open(dir, new Log());
+            var (h, w, menu) = OpenScreen(first);
+            foreach (var (action, key) in NewKeys)
+            {
+                h.Press(Bind(action, 0));
+                Assert.True(menu.Capturing);
+                Assert.Equal("PRESS A KEY…", menu.KeyTexts[(int)action * 2].Text);
+                w.Keys.Tap(key);
+                w.Step(2);
+                Assert.False(menu.Capturing);
+                Assert.Equal(KeyCodes.Name(key), menu.KeyTexts[(int)action * 2].Text);
+                Assert.Equal(InputBindings.ActionName(action) + ": " + KeyCodes.Name(key) + ".", menu.Status.Text);
+            }
+            // The screen answers nothing while it waits: P, bound to Pause now, was taken as a key, not a press.
+            Assert.True(menu.Screen.ActiveInHierarchy);
+
+            // The game ends (letting go of its folder), starts again on the same folder and drives a level with the new
+            // keys only.
+            first.Dispose();
+            using var store = SavedSettings.Open(dir, new Log());
+            Assert.NotNull(store.FilePath);
+            var app = BusBayGame.Create(store, seed: 7);
+            app.RethrowScriptErrors = true;
+            app.Scenes.Mode = BackgroundLoadMode.Inline;
+            foreach (var (action, key) in NewKeys) Assert.Equal(key, app.Input.Bindings.Key(action, 0));
+            LevelSelection1.LevelNo = 1;
+            Store.counter = 0;
+            var run = new Harness(app, 1f / 60f);
+            run.Load("ParkingLevels");
+            var drive = new Walker(run, usePad: false);
+            var level = run.Script<GamePlay>();
+            var bus = level.DrivenBus!.GetComponent<BusBay.Engine.Driving.VehicleController>()!;
+            drive.Step(30);
+
+            drive.Keys.Hold(KeyCodes.W); // the old key does nothing now
+            drive.Step(30);
+            Assert.Equal(0f, bus.Throttle);
+            drive.Keys.Hold(KeyCodes.W, false);
+            drive.Keys.Hold(KeyCodes.I);
+            drive.Keys.Hold(KeyCodes.J);
+            drive.Step(60);
+            Assert.Equal(1f, bus.Throttle);
+            Assert.True(bus.Steer < -0.5f);
+            Assert.True(bus.Speed > 1f);
+            drive.Keys.ReleaseAll();
+            drive.Keys.Hold(KeyCodes.B);
+            drive.Step(5);
+            Assert.True(bus.Handbrake);
+            drive.Keys.ReleaseAll();
+
+            int cam = level.ActiveCameraIndex;
+            drive.Keys.Tap(KeyCodes.C);
+            drive.Step(2);
+            Assert.Equal(cam, level.ActiveCameraIndex);
+            drive.Keys.Tap(KeyCodes.V);
+            drive.Step(2);
+            Assert.NotEqual(cam, level.ActiveCameraIndex);
+
+            drive.Keys.Tap(KeyCodes.P);
+            Assert.True(drive.StepUntil(() => level.pausePanel.ActiveInHierarchy, 5f));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_key_in_use_is_swapped_with_a_clear_word_and_a_lone_key_is_refused()
+    {
+        var (h, w, menu) = OpenScreen();
+        h.Press(Bind(GameAction.Horn, 0));
+        w.Keys.Tap(KeyCodes.C);
+        w.Step(2);
+        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+        Assert.Equal("H", menu.KeyTexts[(int)GameAction.Camera * 2].Text);
+        Assert.Equal(KeyCodes.C + 1, h.Stored(OptionKeys.BindKey(GameAction.Horn, 0)));
+        Assert.Equal(KeyCodes.H + 1, h.Stored(OptionKeys.BindKey(GameAction.Camera, 0)));
+
+        // Pause without its gamepad control has Esc only: giving Esc away into an empty slot is refused.
+        h.Press("OptionsMenu.StartPad(Pause)");
+        w.Keys.Tap(KeyCodes.Backspace);
+        w.Step(2);
+        Assert.Equal("Pause: gamepad cleared.", menu.Status.Text);
+        h.Press(Bind(GameAction.Mirrors, 1));
+        w.Keys.Tap(KeyCodes.Escape); // Esc leaves the cell as it was
+        w.Step(2);
+        Assert.Equal("No change.", menu.Status.Text);
+        Assert.True(menu.Screen.ActiveInHierarchy); // and did not go back
+        Assert.Equal(KeyCodes.Escape, h.App.Input.Bindings.Key(GameAction.Pause, 0));
+
+        h.Press("OptionsMenu.ResetToDefaults");
+        Assert.True(h.App.Input.Bindings.AreDefaults());
+        Assert.Equal("C", menu.KeyTexts[(int)GameAction.Camera * 2].Text);
+        for (int a = 0; a < InputBindings.ActionCount; a++)
+        {
+            Assert.Equal(0, h.Stored(OptionKeys.BindKey((GameAction)a, 0)));
+            Assert.Equal(0, h.Stored(OptionKeys.BindPad((GameAction)a)));
+        }
+    }
+
+    [Fact]
+    public void A_gamepad_control_is_bound_by_pressing_it_and_the_pad_state_follows_the_plug()
+    {
+        var (h, w, menu) = OpenScreen(pad: true);
+        w.Pad.Connected = false;
+        w.Step(2);
+        Assert.Equal("NO GAMEPAD CONNECTED", menu.PadState.Text);
+        w.Pad.Connected = true;
+        w.Step(2);
+        Assert.Equal("GAMEPAD CONNECTED", menu.PadState.Text);
+
+        h.Press("OptionsMenu.StartPad(Horn)");
+        Assert.Equal("PRESS A BUTTON…", menu.PadTexts[(int)GameAction.Horn].Text);
+        w.Pad.Set(PadControl.RightStickPress, 1f);
+        w.Step(2);
+        w.Pad.Set(PadControl.RightStickPress, 0f);
+        w.Step();
+        Assert.Equal("Right stick press", menu.PadTexts[(int)GameAction.Horn].Text);
+        Assert.Equal((int)PadControl.RightStickPress + 1, h.Stored(OptionKeys.BindPad(GameAction.Horn)));
+
+        // At a key's cell B leaves it as it was (and does not go back).
+        h.Press(Bind(GameAction.Horn, 1));
+        w.Pad.Set(PadControl.B, 1f);
+        w.Step(2);
+        w.Pad.Set(PadControl.B, 0f);
+        w.Step();
+        Assert.False(menu.Capturing);
+        Assert.Equal("No change.", menu.Status.Text);
+        Assert.True(menu.Screen.ActiveInHierarchy);
+
+        // At the gamepad's cell B while waiting is taken as the binding, not as Back.
+        h.Press("OptionsMenu.StartPad(Mirrors)");
+        w.Pad.Set(PadControl.B, 1f);
+        w.Step(2);
+        w.Pad.Set(PadControl.B, 0f);
+        w.Step();
+        Assert.True(menu.Screen.ActiveInHierarchy);
+        Assert.Equal(PadControl.B, h.App.Input.Bindings.Pad(GameAction.Mirrors));
+        Assert.Equal("Mirrors: B.", menu.Status.Text); // B is free by default
+    }
+
+    [Theory]
+    [InlineData("VolMusic", 1, 100, "100 %")]     // already at the top
+    [InlineData("VolMusic", -1, 91, "90 %")]      // stored as value + 1
+    [InlineData("FovOffset", 1, 105, "+5°")]
+    [InlineData("FovOffset", -1, 95, "−5°")]
+    [InlineData("RenderScale", 1, 50, "50 %")]    // auto, then the fixed scales
+    [InlineData("FrameCap", 1, 1, "30 FPS")]
+    [InlineData("MirrorsOff", 1, 1, "HIDDEN")]
+    [InlineData("PadDeadZone", 1, 21, "20 %")]
+    [InlineData("MouseInvert", 1, 1, "INVERTED")]
+    public void A_step_saves_the_setting_at_once_as_its_key_says(string key, int direction, int stored, string shown)
+    {
+        var (h, _, menu) = OpenScreen();
+        string handler = "OptionsMenu.StepOption(" + key + "," + (direction > 0 ? "+1" : "-1") + ")";
+        for (int page = 0; !h.ButtonsBoundTo(handler).Single().CanPress; page++) h.Press("OptionsMenu.ShowPage(" + page + ")");
+        h.Press("OptionsMenu.StepOption(" + key + "," + (direction > 0 ? "+1" : "-1") + ")");
+        Assert.Equal(key == "VolMusic" && direction > 0 ? 0 : stored, h.Stored(key));
+        int i = Array.FindIndex(menu.Options, o => o.Key == key);
+        Assert.Equal(shown, menu.OptionTexts[i].Text);
+    }
+
+    [Fact]
+    public void A_setting_changed_elsewhere_while_the_screen_is_up_shows_at_once()
+    {
+        var (h, _, menu) = OpenScreen();
+        int i = Array.FindIndex(menu.Options, o => o.Key == OptionKeys.Fullscreen);
+        Assert.Equal("WINDOW", menu.OptionTexts[i].Text);
+        h.App.Store.SetInt(OptionKeys.Fullscreen, 1); // as F11 does
+        h.Step();
+        Assert.Equal("FULLSCREEN", menu.OptionTexts[i].Text);
+    }
+
+    [Theory]
+    [InlineData("VolEffects", 0, 100)]
+    [InlineData("VolEffects", 1, 0)]
+    [InlineData("VolEffects", 102, 100)]   // out of range reads the default
+    [InlineData("VolEffects", -3, 100)]
+    [InlineData("FovOffset", 130, 0)]
+    [InlineData("FovOffset", 85, -15)]
+    [InlineData("RenderScale", 49, 0)]
+    [InlineData("RenderScale", 75, 75)]
+    [InlineData("FrameCap", 3, 0)]
+    [InlineData("MirrorsOff", 2, 0)]
+    [InlineData("PadSteer", 10, 100)]
+    [InlineData("PadDeadZone", 52, 15)]
+    [InlineData("PadDeadZone", 1, 0)]
+    public void Stored_values_read_as_their_setting_or_the_default(string key, int stored, int value)
+    {
+        var store = MenuFixtures.Store((key, stored));
+        var setting = new[]
+        {
+            DesktopOptions.VolEffects, DesktopOptions.FovOffset, DesktopOptions.RenderScale, DesktopOptions.FrameCap,
+            DesktopOptions.MirrorsOff, DesktopOptions.PadSteer, DesktopOptions.PadDeadZone,
+        }.Single(s => s.Key == key);
+        Assert.Equal(value, setting.Read(store));
+    }
+
+    [Fact]
+    public void Saved_bindings_out_of_range_read_as_the_defaults()
+    {
+        var store = MenuFixtures.Store(
+            (OptionKeys.BindKey(GameAction.Horn, 0), 100000), (OptionKeys.BindKey(GameAction.Camera, 0), KeyCodes.F11 + 1),
+            (OptionKeys.BindKey(GameAction.Accelerate, 1), -1), (OptionKeys.BindPad(GameAction.Pause), 999),
+            (OptionKeys.BindPad(GameAction.Horn), (int)PadControl.DpadUp + 1), (OptionKeys.PadDeadZone, 31), (OptionKeys.MouseSens, 7));
+        var b = new InputBindings();
+        ControlOptions.Load(store, b);
+        Assert.Equal(KeyCodes.H, b.Key(GameAction.Horn, 0));
+        Assert.Equal(KeyCodes.C, b.Key(GameAction.Camera, 0));
+        Assert.Equal(0, b.Key(GameAction.Accelerate, 1));
+        Assert.Equal(PadControl.Start, b.Pad(GameAction.Pause));
+        Assert.Equal(PadControl.DpadUp, b.Pad(GameAction.Horn));
+        Assert.Equal(0.30f, b.DeadZone, 3);
+        Assert.Equal(1f, b.MouseSensitivity);
+    }
+
+    [Fact]
+    public void Bindings_and_the_feel_round_trip_through_the_store()
+    {
+        var store = SavedSettings.InMemory();
+        var b = new InputBindings();
+        b.BindKey(GameAction.Horn, 1, KeyCodes.Kp0);
+        b.BindKey(GameAction.Accelerate, 1, 0);          // Up cleared: kept as "no key", not as the default
+        b.BindPad(GameAction.Camera, PadControl.DpadLeft);
+        b.DeadZone = 0.05f;
+        b.PadSteer = 1.5f;
+        b.MouseSensitivity = 0.5f;
+        b.MouseInvert = true;
+        ControlOptions.Save(store, b);
+        Assert.Equal(-1, store.GetInt(OptionKeys.BindKey(GameAction.Accelerate, 1)));
+        Assert.Equal(0, store.GetInt(OptionKeys.BindKey(GameAction.Accelerate, 0)));
+        var back = new InputBindings();
+        ControlOptions.Load(store, back);
+        for (int a = 0; a < InputBindings.ActionCount; a++)
+        {
+            for (int s = 0; s < InputBindings.KeySlots; s++) Assert.Equal(b.Key((GameAction)a, s), back.Key((GameAction)a, s));
+            Assert.Equal(b.Pad((GameAction)a), back.Pad((GameAction)a));
+        }
+        Assert.Equal(0.05f, back.DeadZone, 3);
+        Assert.Equal(1.5f, back.PadSteer, 3);
+        Assert.Equal(0.5f, back.MouseSensitivity, 3);
+        Assert.True(back.MouseInvert);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_is_worked_with_the_keys_or_the_gamepad_alone_and_goes_back_to_the_settings(bool gamepad)
+    {
+        var h = MenuFixtures.Game();
+        h.Load(BuildList.MainMenu).Step();
+        var w = new Walker(h, gamepad);
+        w.Choose("MainMenu.Settings");
+        w.Choose("OptionsMenu.Open");
+        var menu = h.Script<OptionsMenu>();
+        w.Choose("OptionsMenu.ShowPage(2)");
+        Assert.Equal(2, menu.Page);
+        w.Choose("OptionsMenu.StepOption(VolEffects,-1)");
+        Assert.Equal(91, h.Stored(OptionKeys.VolEffects));
+        w.Choose("OptionsMenu.ShowPage(0)");
+        if (gamepad)
+        {
+            w.Choose("OptionsMenu.StartPad(Horn)");
+            Assert.True(menu.Capturing);
+            w.Pad.Set(PadControl.DpadDown, 1f); // a d-pad press is bound, not a move of the focus
+            w.Step(2);
+            w.Pad.Set(PadControl.DpadDown, 0f);
+            w.Step();
+            Assert.Equal("Horn: D-pad down.", menu.Status.Text);
+        }
+        else
+        {
+            w.Choose(Bind(GameAction.Horn, 1));
+            Assert.True(menu.Capturing);
+            w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
+            w.Step(2);
+            Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+        }
+        Assert.Equal(gamepad ? "Pad7" : "Key7_1", h.App.Ui.Focused?.Owner.Name); // the focus stayed on the cell
+        w.Back();
+        Assert.False(menu.Screen.ActiveInHierarchy);
+        Assert.True(h.IsActive("SettingsPanel"));
+    }
+}
+
+public class OptionsAgreeWithTheHostTests
+{
+    /// <summary>The screen's settings read every stored value as the host's readers of sound and picture do.</summary>
+    [Fact]
+    public void The_screen_and_the_host_read_every_stored_value_alike()
+    {
+        int[] values = { int.MinValue, -101, -1, 0, 1, 2, 3, 49, 50, 51, 75, 84, 85, 95, 99, 100, 101, 102, 115, 116, int.MaxValue };
+        foreach (int v in values)
+        {
+            var store = MenuFixtures.Store(("VolMusic", v), ("Fullscreen", v), ("VsyncOff", v), ("FrameCap", v), ("FovOffset", v),
+                ("FogOff", v), ("DrawDistance", v), ("RenderScale", v));
+            var p = PictureSettings.Read(store);
+            Assert.Equal(SoundSettings.Read(store, "VolMusic"), DesktopOptions.VolMusic.Read(store));
+            Assert.Equal(p.Fullscreen ? 1 : 0, DesktopOptions.Fullscreen.Read(store));
+            Assert.Equal(p.Vsync ? 0 : 1, DesktopOptions.VsyncOff.Read(store));
+            Assert.Equal((int)p.FrameCap, DesktopOptions.FrameCap.Read(store));
+            Assert.Equal(p.FovOffset, DesktopOptions.FovOffset.Read(store));
+            Assert.Equal(p.Fog ? 0 : 1, DesktopOptions.FogOff.Read(store));
+            Assert.Equal((int)p.DrawDistance, DesktopOptions.DrawDistance.Read(store));
+            Assert.Equal(p.RenderScale, DesktopOptions.RenderScale.Read(store));
+        }
+    }
+}
