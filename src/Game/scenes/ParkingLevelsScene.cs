@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -183,6 +184,7 @@ public static class ParkingLevelsScene
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
         aids.cameras = gamePlay.cameras;
+        aids.target = new ParkingTarget(scene.Catalog()).Next;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
