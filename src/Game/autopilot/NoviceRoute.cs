@@ -43,7 +43,10 @@ public sealed class NoviceRoute : Script
         if (level is null || controls is null || level.driveLine.Length < 2) return;
         _line = level.driveLine;
         _bus = bus.Transform;
-        Driver = Owner.AddComponent(new NoviceDriver { Controls = controls, CruiseSpeed = level.topSpeed * 0.85f });
+        // The vehicles on the road are what a driver sees ahead and keeps clear of.
+        var traffic = new List<Transform>();
+        foreach (var car in Scene.FindComponents<TrafficCar>()) traffic.Add(car.Transform);
+        Driver = Owner.AddComponent(new NoviceDriver { Controls = controls, CruiseSpeed = level.topSpeed * 0.85f, Traffic = traffic });
         Driver.Seed(seed);
         Restart();
     }
