@@ -12,6 +12,8 @@ public static class Program
 {
     public const int LargeWidth = 1920;
     public const int LargeHeight = 1080;
+    /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
+    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
     public static int Main(string[] args)
     {
@@ -36,6 +38,7 @@ public static class Program
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
+        if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--meshes") return MeshList.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--census") return Census.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--render")
@@ -58,6 +61,14 @@ public static class Program
             var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--mirrors")
+        {
+            var bench = new RenderBench(new Log(), width, height);
+            var mirrors = bench.Mirrors(args.Length > 1 ? args[1..].ToList() : MirrorScenes);
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "--sim")
@@ -83,6 +94,7 @@ public static class Program
             result["render"] = render.Scenes(scenes);
             result["render_full_scale"] = render.Scenes(scenes, renderScale: 100, detailSuffix: "@100%");
             result["raw_baseline"] = render.RawBaseline();
+            result["mirrors"] = render.Mirrors(MirrorScenes);
             result["empty_frame"] = render.EmptyFrame();
             string large = $"render_{LargeWidth}x{LargeHeight}";
             if (render.Resize(LargeWidth, LargeHeight))

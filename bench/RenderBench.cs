@@ -132,6 +132,67 @@ public sealed unsafe class RenderBench
         return result;
     }
 
+    /// <summary>
+    /// What the wing mirrors cost: the level scenes run with the mirrors on, then off (the saved switch the player
+    /// sets), then with no inset at all (no map either), in alternating blocks of frames so a change in the machine's
+    /// load falls on all three alike. Frame time medians in ms, and the insets drawn per frame.
+    /// </summary>
+    public Dictionary<string, object> Mirrors(List<string> names)
+    {
+        const int block = 40, blocks = 6;
+        var result = new Dictionary<string, object>();
+        foreach (var name in names)
+        {
+            var app = SceneBench.NewApp(name, _log);
+            using var s = new WindowSession(app, _log, audio: false);
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            var on = new List<double>();
+            var off = new List<double>();
+            var none = new List<double>();
+            int drawnOn = 0, drawnOff = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                for (int mode = 0; mode < 3; mode++)
+                {
+                    app.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, mode == 0 ? 0 : 1);
+                    s.Insets.Enabled = mode < 2;
+                    // A frame for the switch to take effect, then the block.
+                    s.Frame(1f / 60f);
+                    Raylib.EndDrawing();
+                    var into = mode == 0 ? on : mode == 1 ? off : none;
+                    for (int i = 0; i < block; i++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        s.Frame(1f / 60f);
+                        Raylib.EndDrawing();
+                        into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                        if (mode == 0) drawnOn = Math.Max(drawnOn, s.Insets.Drawn);
+                        if (mode == 1) drawnOff = Math.Max(drawnOff, s.Insets.Drawn);
+                    }
+                }
+            }
+            app.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 0);
+            s.Insets.Enabled = true;
+            double mOn = Median(on), mOff = Median(off), mNone = Median(none);
+            result[name] = new Dictionary<string, object>
+            {
+                ["mirrors_on_ms_median"] = Round(mOn),
+                ["mirrors_off_ms_median"] = Round(mOff),
+                ["no_insets_ms_median"] = Round(mNone),
+                ["mirrors_cost_ms"] = Round(mOn - mOff),
+                ["insets_drawn_mirrors_on"] = drawnOn,
+                ["insets_drawn_mirrors_off"] = drawnOff,
+            };
+        }
+        return result;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? 0 : values[values.Count / 2];
+    }
+
     /// <summary>A frame that only clears the screen and presents it.</summary>
     public Dictionary<string, object> EmptyFrame()
     {
@@ -367,6 +428,49 @@ public static class RenderProbe
                 Array.Sort(t);
                 return Math.Round(t[t.Length / 2], 2);
             }
+        }
+        bench.Close();
+        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
+        return 0;
+    }
+}
+
+/// <summary><c>--scales SCENE...</c>: each scene drawn as the game draws it at fixed render scales from 100 % down to
+/// 50 %: the median frame and the processor time of the whole process per frame (the rasteriser's threads too), which
+/// a busy machine sways far less than the clock.</summary>
+public static class ScaleProbe
+{
+    private static readonly int[] Percents = { 100, 90, 80, 70, 60, 50 };
+
+    public static int Run(string[] names)
+    {
+        var log = new Log();
+        var bench = new RenderBench(log, RenderBench.Width, RenderBench.Height);
+        var result = new Dictionary<string, object>();
+        foreach (var name in names)
+        {
+            var app = SceneBench.NewApp(name, log);
+            using var s = new WindowSession(app, log, audio: false);
+            var rows = new Dictionary<string, object>();
+            foreach (int percent in Percents)
+            {
+                app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, percent);
+                for (int i = 0; i < 40; i++) { s.Frame(1f / 60f); s.Present(); }
+                const int n = 120;
+                var t = new double[n];
+                double pr0 = CpuClock.ProcessMs();
+                for (int i = 0; i < n; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    s.Frame(1f / 60f);
+                    s.Present();
+                    t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                double cpu = (CpuClock.ProcessMs() - pr0) / n;
+                Array.Sort(t);
+                rows[percent + "%"] = new Dictionary<string, object> { ["ms_median"] = Math.Round(t[n / 2], 2), ["cpu_process_ms"] = Math.Round(cpu, 2) };
+            }
+            result[name] = rows;
         }
         bench.Close();
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));

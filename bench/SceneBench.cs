@@ -13,17 +13,27 @@ public static class SceneBench
 {
     /// <summary>A fresh game started on <paramref name="name"/>, as the desktop host starts it with
     /// <c>--scene NAME --demo</c>: the level scenes are driven by their autopilot.</summary>
+    /// <remarks>A level scene may name its level after an at sign, as <c>--level</c> does: <c>RouteLevels@14</c> is the
+    /// route of index 14 (route 15), <c>ParkingLevels@8</c> parking level 8.</remarks>
     public static App NewApp(string name, Log log)
     {
         var app = BusBayGame.Create(SavedSettings.InMemory(), null, log);
         app.Ads.AutoCloseInterstitials = true;
-        BusBay.Desktop.Program.Apply(app, Options(name));
-        app.Start(name);
+        var options = Options(name);
+        BusBay.Desktop.Program.Apply(app, options);
+        app.Start(options.Scene!);
         return app;
     }
 
-    public static LaunchOptions Options(string name) =>
-        new() { Scene = name, Level = name == BuildList.RouteLevels ? 0 : 1, Demo = true };
+    public static LaunchOptions Options(string name)
+    {
+        int at = name.IndexOf('@');
+        string scene = at < 0 ? name : name[..at];
+        int level = scene == BuildList.RouteLevels ? 0 : 1;
+        if (at >= 0 && !int.TryParse(name[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level))
+            throw new ArgumentException($"\"{name}\": the level after @ must be a number.");
+        return new() { Scene = scene, Level = level, Demo = true };
+    }
 
     /// <summary>How long each builder takes: the first time in this process (<paramref name="warm"/>: the second).</summary>
     public static Dictionary<string, object> BuildTimes(List<string> scenes, Log log, out Dictionary<string, object> warm)

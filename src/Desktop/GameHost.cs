@@ -206,6 +206,9 @@ public sealed class WindowSession : IDisposable
 {
     private readonly App _app;
     private readonly InputFeeder _input = new();
+
+    /// <summary>What reads the keyboard, mouse and gamepad into the game (a test can plug a stand-in gamepad into it).</summary>
+    public InputFeeder Input => _input;
     private readonly AudioPlayer? _audio;
     private bool _disposed;
     private bool _swallow;
@@ -310,7 +313,8 @@ public sealed class WindowSession : IDisposable
         if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
         if (wasOpen) _swallow = true;
-        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !app.Ads.InterstitialOpen)
+        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !_input.GamepadDismissHeld
+            && !app.Ads.InterstitialOpen)
             _swallow = false;
         bool blocked = _swallow || app.Ads.InterstitialOpen;
         app.Ui.Captured = blocked;

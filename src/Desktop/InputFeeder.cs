@@ -51,6 +51,10 @@ public sealed class InputFeeder
         return pressed;
     }
 
+    /// <summary>Whether A or B is down (as of the last <see cref="GamepadDismissPressed"/>): the press that closed a
+    /// card is kept from the game until it is let go.</summary>
+    public bool GamepadDismissHeld => _dismissHeld;
+
     public InputFeeder()
     {
         _touchArrays = new Touch[MaxTouches * 2 + 1][];
@@ -69,6 +73,10 @@ public sealed class InputFeeder
         {
             bool down = !blocked && (Raylib.IsKeyDown(raw) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
             input.SetKey(key, down);
+            // A held Up, Down or Tab steps the focus on as the keyboard repeats it (Left and Right press the garage's
+            // arrows, once a press as ever).
+            if (!blocked && key is Key.Up or Key.Down or Key.Tab && Raylib.IsKeyPressedRepeat(raw))
+                input.TapKey(key);
         }
 
         // The actions through the player's bindings, the gamepad (read afresh every frame, so one plugged in or pulled

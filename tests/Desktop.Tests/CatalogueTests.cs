@@ -57,6 +57,9 @@ public class CatalogueTests
         Assert.Contains(list.Scene.FindComponents<Label>(), l => l.Text == Title);
         Assert.Equal(copy.RouteCount, list.ButtonsBoundTo("LevelSelection2.SelectLevel").Count());
         Assert.Equal(copy.RouteCount - 1, list.Script<LevelSelection2>().UnlockButtons.Count);
+        var locks = list.Script<LockedTiles>();
+        Assert.NotNull(locks.covers[copy.RouteCount]);
+        Assert.Equal($"Finish route {added} first", locks.messages[copy.RouteCount]);
         var modes = new Harness(NewGame(copy)).Load(BuildList.ModeSelection);
         Assert.Contains(modes.Scene.FindComponents<Label>(), l => l.Text == copy.RouteCount + " routes  ·  coins, stops and a finish");
 

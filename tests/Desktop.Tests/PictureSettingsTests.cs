@@ -174,4 +174,44 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
         Assert.Equal(WindowPlace.FitSize(mw + 500, mh + 300, mw, mh), (w, h));
         Assert.True(w <= mw && h <= mh, $"{w}x{h} on a {mw}x{mh} screen");
     }
+
+    [DisplayTheory]
+    [InlineData(1, 30)]     // 30 a second
+    [InlineData(0, 60)]     // the default, 60
+    public void The_frame_cap_holds_the_window_to_its_frames_a_second(int stored, int perSecond)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-cap-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var store = SavedSettings.Open(dir, new Log()))
+            {
+                store.SetInt(PictureSettings.FrameCapKey, stored);
+                store.SetInt(PictureSettings.VsyncOffKey, 1);
+            }
+            const int frames = 61;
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+                ArgumentList = { typeof(Program).Assembly.Location, "--scene", "Showcase", "--frames", frames.ToString(), "--data-dir", dir },
+            };
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var err = p.StandardError.ReadToEndAsync();
+            System.Diagnostics.Stopwatch? sinceFirst = null;
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+                if (line.StartsWith("First frame presented", StringComparison.Ordinal)) sinceFirst = System.Diagnostics.Stopwatch.StartNew();
+            Assert.True(p.WaitForExit(90_000));
+            Assert.True(p.ExitCode == 0, err.Result);
+            Assert.NotNull(sinceFirst);
+            // The frames after the first take at least their share of a second each (never less; a busy machine may
+            // make them longer).
+            double least = (frames - 1) / (double)perSecond * 0.95;
+            Assert.True(sinceFirst!.Elapsed.TotalSeconds >= least, $"{frames - 1} frames in {sinceFirst.Elapsed.TotalSeconds:0.00} s under a cap of {perSecond}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -88,6 +88,57 @@ public class RenderTests : IClassFixture<WindowFixture>
         Assert.Equal(0, p.Count(Green));
     }
 
+    /// <summary>A wall between the camera and a red box hides the box; with the camera's see-through cone on the wall
+    /// (merged static scenery) is left out where the cone passes, the box marked to be drawn whole stays whole inside
+    /// the cone, and the wall outside the cone is still drawn.</summary>
+    [DisplayFact]
+    public void The_see_through_cone_leaves_out_what_stands_between_camera_and_bus_and_nothing_else()
+    {
+        var app = NewApp();
+        Camera? camera = null;
+        app.Scenes.Add("Cone", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0f, 2f, -20f));
+            camera = cam.AddComponent(new Camera { FieldOfView = 60f, Background = Rgba.Black });
+            var flat = new Material("flat", Rgba.White, MaterialKind.Unlit);
+            var wallMesh = new MeshBuilder();
+            wallMesh.Box(Vector3.Zero, new Vector3(30f, 12f, 0.5f), new Rgba(0f, 1f, 0f));
+            // The wall: merged static scenery (two pieces, so they batch).
+            var level = scene.CreateObject("Level");
+            level.IsStatic = true;
+            for (int i = 0; i < 2; i++)
+            {
+                var w = level.CreateChild("Wall" + i, new Vector3(i == 0 ? -7.5f : 7.5f, 2f, -10f));
+                w.IsStatic = true;
+                w.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
+                w.AddComponent(new MeshRenderer { Mesh = wallMesh.Build("wall"), SharedMaterial = flat });
+            }
+            var boxMesh = new MeshBuilder();
+            boxMesh.Box(Vector3.Zero, new Vector3(2f, 2f, 2f), new Rgba(1f, 0f, 0f));
+            var box = scene.CreateObject("Bus", new Vector3(0f, 2f, 0f));
+            box.AddComponent(new MeshRenderer { Mesh = boxMesh.Build("bus"), SharedMaterial = flat, NeverSeeThrough = true });
+        });
+        app.Start("Cone");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        bool Red(Color c) => c.R > 200 && c.G < 40 && c.B < 40;
+        bool Green(Color c) => c.G > 200 && c.R < 40 && c.B < 40;
+        var hidden = Renderer.Run(session, 3);
+        Assert.Equal(0, hidden.Count(Red));
+
+        camera!.SeeThrough = new SeeThrough
+        {
+            Active = true, From = new Vector3(0f, 2f, -20f), To = new Vector3(0f, 2f, 0f),
+            NearRadius = 1f, FarRadius = 3f, StopShort = 0.5f, FloorFrom = -10f, FloorTo = -10f,
+        };
+        var seen = Renderer.Run(session, 2);
+        int w = seen.Width, h = seen.Height;
+        Assert.True(seen.Count(Red) > 500, "the box shows through the wall");
+        // The box is whole: its middle and its edges are red, though they lie inside the cone.
+        Assert.True(Red(seen.At(w / 2, h / 2)));
+        Assert.True(seen.Count(Green) > w * h / 4, "the wall outside the cone is drawn");
+        Assert.True(Green(seen.At(w / 10, h / 2)));
+    }
+
     [DisplayFact]
     public void Static_scenery_in_one_ground_cell_draws_in_one_call_per_material_and_follows_activation()
     {

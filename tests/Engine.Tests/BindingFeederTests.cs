@@ -80,6 +80,18 @@ public class BindingFeederTests
         Assert.Equal(-steer, _in.GamepadSteer, 3);
     }
 
+    [Theory]
+    [InlineData(0.03f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_trigger_reads_nothing_at_rest_and_at_most_full(float raw, float throttle)
+    {
+        _pad.Set(PadControl.RightTrigger, raw);
+        Frame();
+        Assert.Equal(throttle, _in.GamepadThrottle, 3);
+    }
+
     [Fact]
     public void The_pad_moves_the_focus_presses_and_goes_back_as_the_menu_keys_do()
     {

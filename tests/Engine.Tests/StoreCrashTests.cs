@@ -90,7 +90,10 @@ public class StoreCrashTests
                 int levels = 0;
                 while (store.GetInt(StoreWriter.Program.LevelKey(levels + 1)) == 1) levels++;
                 Assert.True(levels >= acked, $"round {round}: {acked} completions were saved, the store holds {levels}");
-                Assert.True(levels <= Math.Max(acked, known) + 1, $"round {round}: the store holds {levels} levels, only {acked} were written");
+                // Each copy may have one completion on disk that it had no time to print: the one after its last
+                // printed completion, or after the levels it started from.
+                int top = Math.Max(Math.Max(acked, known), Math.Max(a.Started, b.Started));
+                Assert.True(levels <= top + 1, $"round {round}: the store holds {levels} levels, only {top} were written or found");
                 Assert.Equal(0, store.GetInt(StoreWriter.Program.LevelKey(levels + 2)));
                 Assert.True(store.GetInt(StoreWriter.Program.Coins) == levels * StoreWriter.Program.CoinsPerLevel,
                     $"round {round}: {store.GetInt(StoreWriter.Program.Coins)} coins for {levels} completed levels");

@@ -61,6 +61,19 @@ public class LevelCatalogTests
     {
         var rows = new List<ParkingLevelRow>(LevelCatalog.Game.Parking);
         (rows[0], rows[1]) = (rows[1], rows[0]);
-        Assert.Throws<ArgumentException>(() => new LevelCatalog(rows, RouteLevels.All));
+        Assert.Throws<ArgumentException>(() => new LevelCatalog(rows, LevelCatalog.Game.Routes));
+    }
+
+    [Fact]
+    public void Every_theme_has_a_look_of_its_own()
+    {
+        foreach (var theme in Enum.GetValues<RouteTheme>())
+        {
+            var style = RouteStyles.Of(theme);
+            Assert.Equal(theme, style.Theme);
+            Assert.NotEmpty(style.Skies());
+        }
+        var parking = Enum.GetValues<LevelTheme>().Select(ParkingThemes.Of).ToList();
+        Assert.Equal(parking.Count, parking.Distinct().Count());
     }
 }

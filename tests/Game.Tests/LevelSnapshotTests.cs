@@ -111,15 +111,15 @@ public class LevelSnapshotTests
     [Fact]
     public void Route_courses_are_the_ones_recorded()
     {
-        var actual = new string[RouteLevels.Count];
-        for (int i = 0; i < actual.Length; i++) actual[i] = Print(RouteLevels.All[i], RouteLevels.All[i].Layout());
+        var actual = new string[LevelCatalog.Game.RouteCount];
+        for (int i = 0; i < actual.Length; i++) actual[i] = Print(LevelCatalog.Game.Routes[i], LevelCatalog.Game.Routes[i].Layout());
         AssertRecorded(RouteCoursePrints, actual, "RouteCoursePrints");
     }
 
     [Fact]
     public void Route_level_scenes_are_the_ones_recorded()
     {
-        var actual = new string[RouteLevels.Count];
+        var actual = new string[LevelCatalog.Game.RouteCount];
         for (int i = 0; i < actual.Length; i++) actual[i] = Print(new RouteFixture(i).LevelRoot);
         AssertRecorded(RouteScenePrints, actual, "RouteScenePrints");
     }

@@ -89,7 +89,7 @@ public class MenuLevelSelectionTests
     {
         var h = Route(keys.Select(Parse).ToArray());
         var covers = h.Script<LevelSelection2>().UnlockButtons;
-        Assert.Equal(BusBay.Game.Content.RouteLevels.Count - 1, covers.Count);
+        Assert.Equal(BusBay.Game.Content.LevelCatalog.Game.RouteCount - 1, covers.Count);
         Assert.Equal(firstCovers, covers.Take(3).Select(c => c.ActiveSelf).ToArray());
     }
 
@@ -154,7 +154,7 @@ public class MenuLevelSelectionTests
         Assert.Equal(new[] { 1, 3, 20 }, ticked);
 
         var route = Route(("lv2", 1), ("lv3", 0));
-        var routes = Enumerable.Range(1, RouteLevels.Count).Where(n => route.Object("Route" + n).Find("Done")!.ActiveInHierarchy).ToArray();
+        var routes = Enumerable.Range(1, LevelCatalog.Game.RouteCount).Where(n => route.Object("Route" + n).Find("Done")!.ActiveInHierarchy).ToArray();
         Assert.Equal(new[] { 2 }, routes);
     }
 

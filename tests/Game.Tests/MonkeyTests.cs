@@ -78,7 +78,7 @@ public class MonkeyTests(ITestOutputHelper output)
         var choice = new Random(seed);
         store.SetInt("TotalScore", choice.Next(0, 4) * 120);
         LevelSelection1.LevelNo = choice.Next(1, 21);
-        LevelSelection2.LevelNo = choice.Next(0, RouteLevels.Count);
+        LevelSelection2.LevelNo = choice.Next(0, LevelCatalog.Game.RouteCount);
         Store.counter = choice.Next(0, BusModels.Count);
 
         var h = new Harness(app, FrameTime);

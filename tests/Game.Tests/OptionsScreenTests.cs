@@ -42,7 +42,8 @@ public class OptionsScreenTests
         string dir = Path.Combine(Path.GetTempPath(), "busbay-binds-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (h, w, menu) = OpenScreen(SavedSettings.Open(dir, new Log()));
+            var first = SavedSettings.Open(dir, new Log());
+            var (h, w, menu) = OpenScreen(first);
             foreach (var (action, key) in NewKeys)
             {
                 h.Press(Bind(action, 0));
@@ -57,8 +58,11 @@ public class OptionsScreenTests
             // The screen answers nothing while it waits: P, bound to Pause now, was taken as a key, not a press.
             Assert.True(menu.Screen.ActiveInHierarchy);
 
-            // The game starts again on the same folder and drives a level with the new keys only.
-            var store = SavedSettings.Open(dir, new Log());
+            // The game ends (letting go of its folder), starts again on the same folder and drives a level with the new
+            // keys only.
+            first.Dispose();
+            using var store = SavedSettings.Open(dir, new Log());
+            Assert.NotNull(store.FilePath);
             var app = BusBayGame.Create(store, seed: 7);
             app.RethrowScriptErrors = true;
             app.Scenes.Mode = BackgroundLoadMode.Inline;
@@ -201,6 +205,17 @@ public class OptionsScreenTests
         Assert.Equal(shown, menu.OptionTexts[i].Text);
     }
 
+    [Fact]
+    public void A_setting_changed_elsewhere_while_the_screen_is_up_shows_at_once()
+    {
+        var (h, _, menu) = OpenScreen();
+        int i = Array.FindIndex(menu.Options, o => o.Key == OptionKeys.Fullscreen);
+        Assert.Equal("WINDOW", menu.OptionTexts[i].Text);
+        h.App.Store.SetInt(OptionKeys.Fullscreen, 1); // as F11 does
+        h.Step();
+        Assert.Equal("FULLSCREEN", menu.OptionTexts[i].Text);
+    }
+
     [Theory]
     [InlineData("VolEffects", 0, 100)]
     [InlineData("VolEffects", 1, 0)]
@@ -218,12 +233,12 @@ public class OptionsScreenTests
     public void Stored_values_read_as_their_setting_or_the_default(string key, int stored, int value)
     {
         var store = MenuFixtures.Store((key, stored));
-        var spec = new[]
+        var setting = new[]
         {
             DesktopOptions.VolEffects, DesktopOptions.FovOffset, DesktopOptions.RenderScale, DesktopOptions.FrameCap,
             DesktopOptions.MirrorsOff, DesktopOptions.PadSteer, DesktopOptions.PadDeadZone,
         }.Single(s => s.Key == key);
-        Assert.Equal(value, spec.Read(store));
+        Assert.Equal(value, setting.Read(store));
     }
 
     [Fact]
@@ -272,12 +287,14 @@ public class OptionsScreenTests
         Assert.True(back.MouseInvert);
     }
 
-    [Fact]
-    public void The_screen_is_worked_with_the_keys_alone_and_goes_back_to_the_settings()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_is_worked_with_the_keys_or_the_gamepad_alone_and_goes_back_to_the_settings(bool gamepad)
     {
         var h = MenuFixtures.Game();
         h.Load(BuildList.MainMenu).Step();
-        var w = new Walker(h, usePad: false);
+        var w = new Walker(h, gamepad);
         w.Choose("MainMenu.Settings");
         w.Choose("OptionsMenu.Open");
         var menu = h.Script<OptionsMenu>();
@@ -286,11 +303,25 @@ public class OptionsScreenTests
         w.Choose("OptionsMenu.StepOption(VolEffects,-1)");
         Assert.Equal(91, h.Stored(OptionKeys.VolEffects));
         w.Choose("OptionsMenu.ShowPage(0)");
-        w.Choose(Bind(GameAction.Horn, 1));
-        Assert.True(menu.Capturing);
-        w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
-        w.Step(2);
-        Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+        if (gamepad)
+        {
+            w.Choose("OptionsMenu.StartPad(Horn)");
+            Assert.True(menu.Capturing);
+            w.Pad.Set(PadControl.DpadDown, 1f); // a d-pad press is bound, not a move of the focus
+            w.Step(2);
+            w.Pad.Set(PadControl.DpadDown, 0f);
+            w.Step();
+            Assert.Equal("Horn: D-pad down.", menu.Status.Text);
+        }
+        else
+        {
+            w.Choose(Bind(GameAction.Horn, 1));
+            Assert.True(menu.Capturing);
+            w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
+            w.Step(2);
+            Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+        }
+        Assert.Equal(gamepad ? "Pad7" : "Key7_1", h.App.Ui.Focused?.Owner.Name); // the focus stayed on the cell
         w.Back();
         Assert.False(menu.Screen.ActiveInHierarchy);
         Assert.True(h.IsActive("SettingsPanel"));

@@ -15,7 +15,7 @@ public class ParkingLayoutTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 20; level++) data.Add(level);
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++) data.Add(level);
         return data;
     }
 
@@ -82,7 +82,7 @@ public class ParkingLayoutTests
     public static TheoryData<int, int> LevelsAndPoses()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 1; level <= 20; level++)
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++)
             for (int pose = 0; pose <= 3; pose++) data.Add(level, pose);
         return data;
     }

@@ -13,14 +13,14 @@ public class ParkingLevelDriveTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 20; level++) data.Add(level);
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++) data.Add(level);
         return data;
     }
 
     public static TheoryData<int, int> LevelsAndCheckpoints()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 1; level <= 20; level++)
+        for (int level = 1; level <= LevelCatalog.Game.ParkingCount; level++)
             for (int cp = 1; cp <= 3; cp++) data.Add(level, cp);
         return data;
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
+using BusBay.Engine.Rendering;
 using BusBay.Game.Content;
 
 namespace BusBay.Game.Tests;
 
 /// <summary>The parking side view keeps a clear sight of the bus where the hills, houses or trees of a level stand on
-/// the side it films from.</summary>
+/// the side it films from (what its see-through cone leaves out of the picture does not stand in the way).</summary>
 public class ParkingViewCameraTests
 {
     /// <summary>Where the side view sits when nothing is in its way: 15 m to the bus's right, 4.5 m up.</summary>
@@ -31,21 +32,25 @@ public class ParkingViewCameraTests
 
     /// <summary>What stands between the bus (a point over its middle) and the camera, if anything: a collider, the
     /// ground, or a drawn tree or house.</summary>
-    private static string? Obstruction(ParkingRun run, ParkingSight sight, Vector3 eye, Vector3 cam)
+    /// <summary>What stands between the bus and the camera, if anything, that the view's see-through cone does not
+    /// leave out of the picture.</summary>
+    private static string? Obstruction(ParkingRun run, ParkingSight sight, Vector3 eye, Vector3 cam, in SeeThrough cone)
     {
         if (InAny(sight.Boxes, cam)) return $"the camera at {cam} stands inside a tree or a house";
-        if (run.Scene.Physics.LineCast(eye, cam, out var hit, run.Body)) return $"{hit.Collider.Owner.Name} stands in the view";
+        if (run.Scene.Physics.LineCast(eye, cam, out var hit, run.Body) && !cone.Contains(hit.Point)) return $"{hit.Collider.Owner.Name} stands in the view";
         for (float t = 0f; t <= 1f; t += 0.01f)
         {
             var p = Vector3.Lerp(eye, cam, t);
-            if (sight.Ground.Height(p.X, p.Z) >= p.Y) return $"the ground rises over the sight line at {p}";
+            if (sight.Ground.Height(p.X, p.Z) >= p.Y && !cone.Contains(p)) return $"the ground rises over the sight line at {p}";
         }
         var dir = Vector3.Normalize(cam - eye);
         float length = Vector3.Distance(eye, cam);
         foreach (var b in sight.Boxes)
-            if (b.Raycast(eye, dir, length, out _, out _)) return $"a tree or a house at {b.Center} stands in the view";
+            if (b.Raycast(eye, dir, length, out float d, out _) && !cone.Contains(eye + dir * d)) return $"a tree or a house at {b.Center} stands in the view";
         return null;
     }
+
+    private static SeeThrough Cone(SceneObject camera) => camera.GetComponent<Camera>()!.SeeThrough;
 
     private static Vector3 Eye(in RoadSample r) => r.Position + new Vector3(r.Direction.X, 0f, r.Direction.Y) * 3f + new Vector3(0f, 2.7f, 0f);
 
@@ -84,14 +89,14 @@ public class ParkingViewCameraTests
         Put(run, road[at]);
         run.Harness.Seconds(1f);
         Assert.NotEqual(0, view.Place);
-        Assert.Null(Obstruction(run, sight, Eye(road[at]), side.Transform.Position));
+        Assert.Null(Obstruction(run, sight, Eye(road[at]), side.Transform.Position, Cone(side)));
 
         // ... and so all along the road.
         for (int i = run.Layout.Poses[0] + 5; i < run.Layout.Poses[4]; i += 3)
         {
             Put(run, road[i]);
             run.Harness.Seconds(0.5f);
-            string? what = Obstruction(run, sight, Eye(road[i]), side.Transform.Position);
+            string? what = Obstruction(run, sight, Eye(road[i]), side.Transform.Position, Cone(side));
             Assert.True(what is null, $"level {level}, the bus at {road[i].Position}: {what}");
         }
     }

@@ -22,3 +22,24 @@ public class PauseHelpTests
         Assert.DoesNotContain("horn", help.Text);
     }
 }
+
+public class DrivingFocusTests
+{
+    [Fact]
+    public void While_driving_no_button_takes_the_focus_so_the_arrows_and_a_only_drive()
+    {
+        var parking = new ParkingRun(1);
+        parking.Harness.Step(10);
+        var route = new RouteFixture(0);
+        route.H.Step(10);
+        foreach (var h in new[] { parking.Harness, route.H })
+        {
+            var open = h.Scene.FindComponents<Button>().Where(b => h.App.Ui.CanFocus(h.Scene, b)).Select(b => b.Owner.Name).ToArray();
+            Assert.True(open.Length == 0, h.Scene.Name + ": " + string.Join(", ", open));
+            h.App.Input.TapKey(Key.Down);
+            h.App.Input.TapKey(Key.Enter);
+            h.Step();
+            Assert.Null(h.App.Ui.Focused);
+        }
+    }
+}

@@ -73,7 +73,7 @@ public class PropsLevelDriveTests
         var h = new Engine.Testing.Harness(app);
         h.Load("RouteLevels");
         var root = h.Scene.FindPath($"RouteLevels/Level{index + 1}")!;
-        var plan = RouteLevels.All[index];
+        var plan = LevelCatalog.Game.Routes[index];
         var props = root.Find("AnimatedProps");
         if (props is null && Environment.GetEnvironmentVariable("BUSBAY_NO_PROPS") != "1")
         {

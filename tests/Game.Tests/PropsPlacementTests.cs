@@ -95,9 +95,9 @@ public class PropsPlacementTests
     public void Route_props_stay_off_the_roads_hide_coin_groups_and_leave_room_that_the_scenery_respects()
     {
         int coinGroups = 0, swaps = 0, cutIns = 0;
-        for (int i = 0; i < RouteLevels.Count; i++)
+        for (int i = 0; i < LevelCatalog.Game.RouteCount; i++)
         {
-            var plan = RouteLevels.All[i];
+            var plan = LevelCatalog.Game.Routes[i];
             var scene = new Scene("route" + i);
             var rig = ChaseRig(scene);
             var course = plan.Layout();
@@ -138,8 +138,8 @@ public class PropsPlacementTests
                 Assert.False(map.IsClear(at.X, at.Z, 2f), $"{plan.Title}: the scenery may build into the {part.Owner.Parent.Name}");
             }
         }
-        Assert.True(coinGroups >= RouteLevels.Count - 1, $"{coinGroups} coin groups");
-        Assert.True(cutIns >= RouteLevels.Count / 2, $"{cutIns} cut-ins");
+        Assert.True(coinGroups >= LevelCatalog.Game.RouteCount - 1, $"{coinGroups} coin groups");
+        Assert.True(cutIns >= LevelCatalog.Game.RouteCount / 2, $"{cutIns} cut-ins");
         Assert.True(swaps >= 4, $"{swaps} light swaps");
     }
 

@@ -205,6 +205,7 @@ public class RecordTests
     [InlineData(false, 20)]
     [InlineData(true, 1)]
     [InlineData(true, 6)]
+    [InlineData(true, 15)]
     public void The_par_table_matches_the_autopilot(bool route, int number)
     {
         double now = route ? ParTrial.Route(number - 1, 0) : ParTrial.Parking(number, 0);

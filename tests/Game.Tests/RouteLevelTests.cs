@@ -11,7 +11,7 @@ namespace BusBay.Game.Tests;
 /// <summary>Every route level is complete and can be driven from the start to the finish.</summary>
 public class RouteLevelTests
 {
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, RouteLevels.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, LevelCatalog.Game.RouteCount).Select(i => new object[] { i });
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -48,7 +48,7 @@ public class RouteLevelTests
     {
         var f = new RouteFixture(level);
         var root = f.LevelRoot;
-        Assert.Equal(RouteLevels.All[level].Title, f.H.Text("LevelTitle"));
+        Assert.Equal(LevelCatalog.Game.Routes[level].Title, f.H.Text("LevelTitle"));
         Assert.NotEmpty(f.Zones("Coins"));
         Assert.NotEmpty(f.Zones("Checkpoints"));
         Assert.NotEmpty(f.Zones("BusStops"));
@@ -95,7 +95,7 @@ public class RouteLevelTests
 
         var level = other.GetComponent<RouteLevel>();
         Assert.NotNull(level);
-        Assert.Equal(RouteLevels.All[3].Title, level.title);
+        Assert.Equal(LevelCatalog.Game.Routes[3].Title, level.title);
         Assert.NotEmpty(level.driveLine);
         foreach (var group in new[] { "Coins", "Checkpoints", "FailZones", "BusStops" })
             Assert.True(other.Find(group)!.ChildCount > 0, $"{group} is empty.");
@@ -128,7 +128,7 @@ public class RouteLevelTests
     [Fact]
     public void Later_levels_are_longer_or_tighter_and_give_fewer_chances()
     {
-        var plans = RouteLevels.All;
+        var plans = LevelCatalog.Game.Routes;
         Assert.True(plans.Count >= 10);
         for (int i = 1; i < plans.Count; i++) Assert.True(plans[i].Chances <= plans[i - 1].Chances);
         Assert.True(plans[0].Chances > plans[^1].Chances);
@@ -168,7 +168,7 @@ public class RouteLevelTests
         foreach (var panel in new[] { f.Gp.failPanel, f.Gp.pausePanel, f.Gp.completePanel, f.Gp.chancePanel, f.Gp.lessCoinsPanel, f.Gp.adLoading, f.Gp.loadingPanel })
             Assert.False(panel.ActiveSelf);
         Assert.Equal(BusModels.Count, f.Gp.Player.Length);
-        Assert.Equal(RouteLevels.Count, f.Gp.Level.Length);
+        Assert.Equal(LevelCatalog.Game.RouteCount, f.Gp.Level.Length);
         Assert.Equal(3, f.Gp.Cam.Length);
         Assert.All(f.Gp.Player, b => Assert.Equal("Player", b.Tag));
     }

@@ -7,7 +7,7 @@ namespace BusBay.Game.Tests;
 /// <summary>The roadside scenery of the routes is solid, and it stands clear of a bus that keeps to its lane.</summary>
 public class RouteSceneryClearanceTests
 {
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, RouteLevels.Count).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(0, LevelCatalog.Game.RouteCount).Select(i => new object[] { i });
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -46,7 +46,9 @@ public class RouteSceneryClearanceTests
             var bus = f.Bus.Transform;
             var from = bus.Position + new System.Numerics.Vector3(0f, 2f, 0f) + bus.Forward * 3f;
             samples++;
-            if (f.H.Scene.Physics.LineCast(from, side.Transform.Position, out _, body)) blocked++;
+            // A wall counts unless the view's see-through cone leaves it out of the picture.
+            var cone = side.GetComponent<BusBay.Engine.Rendering.Camera>()!.SeeThrough;
+            if (f.H.Scene.Physics.LineCast(from, side.Transform.Position, out var hit, body) && !cone.Contains(hit.Point)) blocked++;
         }
         Assert.True(blocked <= samples / 20, $"A wall stood between the side view and the bus {blocked} times in {samples}.");
     }

@@ -64,6 +64,21 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Each_route_with_traffic_carries_at_least_as_much_as_the_one_before_it()
+    {
+        int before = 0;
+        foreach (var args in TrafficLevels())
+        {
+            int level = (int)args[0];
+            var streets = StreetPlan.Of(RouteLevels.All[level].Layout())!;
+            int cars = streets.Lanes.Sum(l => l.Cars + l.Vans);
+            Assert.True(cars >= before, $"route {level + 1} has {cars} cars, fewer than the {before} of the route before");
+            before = cars;
+        }
+        Assert.True(before >= 20);
+    }
+
+    [Fact]
     public void Traffic_repeats_exactly_for_its_seed_while_the_autopilot_drives()
     {
         float[] Run()
@@ -74,6 +89,35 @@ public class TrafficTests
             return Traffic(f).cars.SelectMany(c => new[] { c.S, c.Speed, c.Transform.Position.X, c.Transform.Position.Z }).ToArray();
         }
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void The_autopilot_waits_behind_traffic_in_its_way_and_still_finishes_touching_no_car()
+    {
+        var f = new RouteFixture(StormNight);
+        var t = Traffic(f);
+        var pilot = f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        float held = 0f, closest = float.MaxValue, slowest = float.MaxValue;
+        var busBox = f.Bus.GetComponent<BoxCollider>()!;
+        f.Until(() =>
+        {
+            if (pilot.Follower is { } follower)
+            {
+                if (follower.SpeedLimit < RouteLevels.All[StormNight].TopSpeed * 0.5f) held += f.H.FrameTime;
+                slowest = MathF.Min(slowest, follower.SpeedLimit);
+            }
+            foreach (var car in t.cars)
+            {
+                if (car.Parked) continue;
+                float d = Vector3.Distance(car.Transform.Position, busBox.WorldBox.Center);
+                if (d < closest) closest = d;
+            }
+            return f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf || f.Gp.failPanel.ActiveSelf;
+        }, 240f);
+        Assert.True(f.Gp.completePanel.ActiveSelf);
+        Assert.True(held > 1f, $"the autopilot slowed for traffic for only {held:0.0} s (slowest {slowest:0.0} m/s)");
+        Assert.All(t.cars, c => Assert.True(c.bumper.ActiveSelf, $"{c.Owner.Name} was touched"));
+        Assert.True(closest < 12f, $"no car ever came closer than {closest:0} m");
     }
 
     [Fact]
@@ -210,6 +254,35 @@ public class TrafficTests
         var cost = FrameCost.Measure(f.App, 1f / 60f, warmupFrames: 0, frames: 900);
         Assert.Equal(0L, cost.AllocatedBytes);
         Assert.False(f.Gp.chancePanel.ActiveSelf || f.Gp.failPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_storm_night_is_darker_than_the_city_night_and_lit_ahead_of_the_bus_under_rain_that_follows_it()
+    {
+        var city = new RouteFixture(9);
+        var cityAmbient = city.H.Scene.Lighting.SkyAmbient;
+        Assert.Null(city.LevelRoot.Find("Headlights"));
+        Assert.Null(city.LevelRoot.Find("Rain"));
+
+        var f = new RouteFixture(StormNight);
+        var lighting = f.H.Scene.Lighting;
+        Assert.True(lighting.SkyAmbient.R < cityAmbient.R && lighting.SkyAmbient.B < cityAmbient.B);
+        Assert.True(lighting.FogEnd < city.H.Scene.Lighting.FogEnd);
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        f.H.Seconds(20f);
+        var bus = f.Bus.Transform;
+        var v = f.Bus.GetComponent<BusBay.Engine.Driving.VehicleController>()!;
+        var nose = bus.Position + bus.Forward * (v.Length - v.RearOverhang);
+        foreach (var (name, ahead) in new[] { ("Near", 5f), ("Far", 15f) })
+        {
+            var light = f.LevelRoot.Find("Headlights")!.Find(name)!;
+            Assert.Equal(BusBay.Engine.Rendering.LightKind.Point, light.GetComponent<BusBay.Engine.Rendering.Light>()!.Kind);
+            var flat = light.Transform.Position - nose;
+            flat.Y = 0f;
+            Assert.InRange(Vector3.Dot(flat, bus.Forward), ahead - 1f, ahead + 1f);
+        }
+        var rain = f.LevelRoot.Find("Rain")!.Transform.Position;
+        Assert.InRange(MathF.Sqrt((rain.X - bus.Position.X) * (rain.X - bus.Position.X) + (rain.Z - bus.Position.Z) * (rain.Z - bus.Position.Z)), 0f, 0.5f);
     }
 
     [Fact]

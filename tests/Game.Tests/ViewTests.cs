@@ -9,13 +9,18 @@ using BusBay.Game.Props;
 namespace BusBay.Game.Tests;
 
 /// <summary>
-/// The bird's-eye view frames the whole bus: along the autopilot's drive of every level, sampled every half second,
-/// the bus's middle and its top corners are in the view's picture at every sample, in a 4:3 window and in a 21:9 one
-/// alike, and the camera never stands inside the ground, a house, a tree or anything solid. The moments a cut-in
-/// camera holds the picture are left out.
+/// The views keep the bus in sight. Along the autopilot's drive of every level, sampled every half second, the
+/// level's three views (the chase rig, the bird's-eye view and the side view, all looked through at once) are
+/// checked: in each, the bus's middle and its top corners are in the picture with nothing drawn between the camera
+/// and them (what the view's see-through cone leaves out does not count) in at least 99 % of the samples; no camera
+/// ever stands inside the ground, a house, a tree or anything solid; and the bird's-eye view has the whole bus in its
+/// picture at every sample, in a 4:3 window and a 21:9 one alike. The moments a cut-in camera holds the picture are
+/// left out.
 /// </summary>
 public class ViewTests
 {
+    private static readonly string[] Names = { "chase", "bird's-eye", "side" };
+
     public static TheoryData<int> ParkingLevels()
     {
         var data = new TheoryData<int>();
@@ -26,33 +31,32 @@ public class ViewTests
     public static TheoryData<int> RouteLevelIndices()
     {
         var data = new TheoryData<int>();
-        for (int level = 0; level < RouteLevels.Count; level++) data.Add(level);
+        for (int level = 0; level < LevelCatalog.Game.RouteCount; level++) data.Add(level);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ParkingLevels))]
-    public void The_parking_birds_eye_view_frames_the_whole_bus_along_the_drive(int level)
+    public void Parking_views_keep_the_bus_in_sight_along_the_drive(int level)
     {
         var run = new ParkingRun(level, frameTime: 1f / 30f);
-        var view = run.Harness.Object("HighCamera");
-        // The view is looked through all along, while the chase rig still draws.
-        view.SetActive(true);
+        var views = new[] { run.Harness.Object("ChaseCamera"), run.Harness.Object("HighCamera"), run.Harness.Object("SideCamera") };
+        foreach (var v in views) v.SetActive(true);
         run.StartAutopilot();
-        Drive(run.Scene, new ViewProbe(run.Scene, run.Bus), view, () => run.Harness.Stored(BusBay.Game.State.Keys.ParkingLevel(level)) == 1,
+        Drive(run.Scene, run.Bus, views, () => run.Harness.Stored(BusBay.Game.State.Keys.ParkingLevel(level)) == 1,
             () => run.Harness.Step(15), 400f, run.App.Clock, "parking level " + level);
     }
 
     [Theory]
     [MemberData(nameof(RouteLevelIndices))]
-    public void The_route_birds_eye_view_frames_the_whole_bus_along_the_drive(int level)
+    public void Route_views_keep_the_bus_in_sight_along_the_drive(int level)
     {
         var f = new RouteFixture(level, coins: 25);
         f.H.FrameTime = 1f / 30f;
-        var view = f.H.Object("HighCamera");
-        view.SetActive(true);
+        var views = new[] { f.H.Object("VehicleCamera"), f.H.Object("HighCamera"), f.H.Object("SideCamera") };
+        foreach (var v in views) v.SetActive(true);
         f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
-        Drive(f.H.Scene, new ViewProbe(f.H.Scene, f.Bus), view, () => f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf || f.Gp.failPanel.ActiveSelf,
+        Drive(f.H.Scene, f.Bus, views, () => f.Gp.completePanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf || f.Gp.failPanel.ActiveSelf,
             () => f.H.Step(15), 240f, f.App.Clock, "route level " + level);
     }
 
@@ -86,11 +90,16 @@ public class ViewTests
         foreach (var p in probe.BusPoints()) Assert.True(ViewProbe.InPicture(camera, p, 4f / 3f), "the bus is in the picture");
     }
 
-    private static void Drive(Scene scene, ViewProbe probe, SceneObject view, Func<bool> done, Action halfSecond, float seconds, Clock clock, string level)
+    private static void Drive(Scene scene, SceneObject bus, SceneObject[] views, Func<bool> done, Action halfSecond, float seconds, Clock clock, string level)
     {
-        var camera = view.GetComponent<Camera>()!;
+        var probe = new ViewProbe(scene, bus);
+        var drawn = new DrawnGeometry(scene);
         var cutIns = new List<CamActive>();
         foreach (var o in scene.AllObjects) if (o.GetComponent<CamActive>() is { } ca) cutIns.Add(ca);
+        var cameras = Array.ConvertAll(views, v => v.GetComponent<Camera>()!);
+        var seen = new int[views.Length];
+        var misses = new StringBuilder[views.Length];
+        for (int v = 0; v < views.Length; v++) misses[v] = new StringBuilder();
         var faults = new StringBuilder();
         int samples = 0;
         double end = clock.GameTime + seconds;
@@ -99,18 +108,37 @@ public class ViewTests
             halfSecond();
             if (cutIns.Exists(c => c.Cam is { } cam && cam.ActiveSelf)) continue;
             samples++;
-            var eye = camera.Transform.Position;
-            if (probe.Inside(eye) is { } inside && faults.Length < 2000)
-                faults.Append($"{clock.GameTime:0.0} s: the camera at {eye} stands inside {inside}; ");
-            foreach (var p in probe.BusPoints())
+            var points = probe.BusPoints().ToArray();
+            for (int v = 0; v < views.Length; v++)
             {
-                if (ViewProbe.InPicture(camera, p, 4f / 3f) && ViewProbe.InPicture(camera, p, 21f / 9f)) continue;
-                if (faults.Length < 2000) faults.Append($"{clock.GameTime:0.0} s: {p} is out of the picture; ");
-                break;
+                var camera = cameras[v];
+                var eye = camera.Transform.Position;
+                if (probe.Inside(eye) is { } inside && faults.Length < 3000)
+                    faults.Append($"{clock.GameTime:0.0} s: the {Names[v]} camera at {eye} stands inside {inside}; ");
+                string? why = null;
+                foreach (var p in points)
+                {
+                    if (v == 1 && (!ViewProbe.InPicture(camera, p, 4f / 3f) || !ViewProbe.InPicture(camera, p, 21f / 9f)))
+                    {
+                        if (faults.Length < 3000) faults.Append($"{clock.GameTime:0.0} s: {p} is out of the bird's-eye picture; ");
+                    }
+                    if (!ViewProbe.InPicture(camera, p, 16f / 9f)) { why ??= "out of the picture"; continue; }
+                    if (drawn.Blocking(eye, p, camera.SeeThrough) is { } what) why ??= what + " in the way";
+                }
+                if (why is null) seen[v]++;
+                else if (misses[v].Length < 1500) misses[v].Append($"{clock.GameTime:0.0} s: {why}; ");
             }
         }
         Assert.True(done(), $"{level}: the drive did not end");
         Assert.True(samples > 20, $"{level}: only {samples} samples");
-        Assert.True(faults.Length == 0, $"{level}: {faults}");
+        var report = new StringBuilder();
+        bool ok = faults.Length == 0;
+        for (int v = 0; v < views.Length; v++)
+        {
+            report.Append($"{level}, {Names[v]}: {seen[v]}/{samples} in sight; ");
+            if (seen[v] < 0.99f * samples) { ok = false; report.Append(misses[v]); }
+            report.AppendLine();
+        }
+        Assert.True(ok, report.Append(faults).ToString());
     }
 }

@@ -33,6 +33,8 @@ internal sealed unsafe class Instancer : IDisposable
     /// <summary>Takes a renderer into its group; the group is drawn at <see cref="Flush"/>.</summary>
     public bool Offer(MeshRenderer r, Mesh mesh, Material material, in Matrix4x4 world)
     {
+        // Renderers that are always drawn whole switch the see-through cone off for themselves: one by one.
+        if (r.NeverSeeThrough) return false;
         if (!_groups.TryGetValue((mesh, material), out var g))
         {
             g = new Group(mesh, material);

@@ -13,7 +13,8 @@ internal sealed unsafe class LitShader
     public readonly VertexLayout Layout;
     public readonly int InstanceLocation;
     private readonly int _viewProj, _model, _normal, _color, _emission, _unlit, _sunDir, _sunColor, _sky, _ground,
-        _fogColor, _fogRange, _camera, _pointCount, _pointPos, _pointColor;
+        _fogColor, _fogRange, _camera, _pointCount, _pointPos, _pointColor,
+        _cutOn, _cutFrom, _cutAxis, _cutShape, _cutFlat, _cutFloor;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -41,6 +42,12 @@ internal sealed unsafe class LitShader
         _pointCount = Loc("pointCount");
         _pointPos = Loc("pointPositions");
         _pointColor = Loc("pointColors");
+        _cutOn = Loc("cutOn");
+        _cutFrom = Loc("cutFrom");
+        _cutAxis = Loc("cutAxis");
+        _cutShape = Loc("cutShape");
+        _cutFlat = Loc("cutFlat");
+        _cutFloor = Loc("cutFloor");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -58,6 +65,7 @@ internal sealed unsafe class LitShader
         var range = f.FogRange;
         if (_fogRange >= 0) Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(_camera, f.CameraPosition);
+        SetSeeThrough(f.SeeThrough);
         int count = f.PointCount;
         if (_pointCount >= 0) Rlgl.SetUniform(_pointCount, &count, (int)ShaderUniformDataType.Int, 1);
         if (count > 0)
@@ -65,6 +73,31 @@ internal sealed unsafe class LitShader
             fixed (Vector4* p = f.PointPositions) if (_pointPos >= 0) Rlgl.SetUniform(_pointPos, p, (int)ShaderUniformDataType.Vec4, count);
             fixed (Vector3* c = f.PointColors) if (_pointColor >= 0) Rlgl.SetUniform(_pointColor, c, (int)ShaderUniformDataType.Vec3, count);
         }
+    }
+
+    /// <summary>The camera's see-through cone for the frame.</summary>
+    private void SetSeeThrough(in SeeThrough c)
+    {
+        var axis = c.To - c.From;
+        float length = axis.Length();
+        bool on = c.Active && length > 1e-3f;
+        Cut(on);
+        if (!on) return;
+        Vec3(_cutFrom, c.From);
+        Vec3(_cutAxis, axis / length);
+        var shape = new Vector4(length, c.NearRadius, c.FarRadius, c.StopShort);
+        if (_cutShape >= 0) Rlgl.SetUniform(_cutShape, &shape, (int)ShaderUniformDataType.Vec4, 1);
+        var flat = new Vector2(axis.X, axis.Z);
+        float flatLength = flat.Length();
+        Vec3(_cutFlat, flatLength > 1e-3f ? new Vector3(flat / flatLength, flatLength) : Vector3.Zero);
+        Vec3(_cutFloor, new Vector3(c.FloorFrom, c.FloorTo, c.FloorClearance));
+    }
+
+    /// <summary>Switches the see-through cone on or off for the draws that follow.</summary>
+    public void Cut(bool on)
+    {
+        float v = on ? 1f : 0f;
+        if (_cutOn >= 0) Rlgl.SetUniform(_cutOn, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     public void SetMaterial(Material m)
@@ -104,6 +137,7 @@ internal sealed class FrameLighting
     public Vector3 SunColor;
     public Vector3 SkyAmbient, GroundAmbient, FogColor, CameraPosition;
     public Vector2 FogRange;
+    public SeeThrough SeeThrough;
     public int PointCount;
     public readonly Vector4[] PointPositions = new Vector4[Shaders.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[Shaders.MaxPointLights];

@@ -7,16 +7,6 @@ using Material = BusBay.Engine.Rendering.Material;
 
 namespace BusBay.Desktop.Rendering;
 
-/// <summary>Counts of the last frame, for the benchmark and the tests.</summary>
-public struct RenderStats
-{
-    public int DrawCalls;
-    public int Triangles;
-    public int StaticBatches;
-    public int Culled;
-    public int Uploads;
-}
-
 /// <summary>
 /// Draws the live scene with its render camera: the sky, then opaque meshes (merged static batches first, then
 /// moving objects, repeated ones instanced), then see-through meshes from far to near. The game's world is
@@ -64,8 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float[] _opaqueKeys = new float[256];
     private int _opaqueCount;
     private int _transparentCount;
-    private readonly Plane[] _planes = new Plane[6];
+    private readonly Frustum _frustum = new();
     private long _frameNo;
+    private SeeThrough _seeThrough;
+    private SeeThrough _viewSeeThrough;
     private long _sceneChangedFrame = -1;
     private bool _sweepPending;
 
@@ -135,8 +127,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Color(27, 36, 48, 255));
             return;
         }
+        _viewSeeThrough = camera.SeeThrough;
         DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
-            width, height, camera.Background, DrawSky, fog: true, out _);
+            width, height, camera.Background, DrawSky, fog: true, main: true, out _);
 
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
@@ -152,13 +145,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_structureVersion != scene.StructureVersion) Collect(scene);
         var main = Stats;
         Stats = default;
-        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, out viewProj);
+        DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, main: false, out viewProj);
         stats = Stats;
         Stats = main;
     }
 
     private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
-        int width, int height, Rgba bg, bool sky, bool fog, out Matrix4x4 viewProj)
+        int width, int height, Rgba bg, bool sky, bool fog, bool main, out Matrix4x4 viewProj)
     {
         Raylib.ClearBackground(ToColor(bg));
 
@@ -166,18 +159,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(view, out view);
         float aspect = height > 0 ? width / (float)height : 1f;
         // The player's field of view, fog and draw distance apply to the main view; an inset keeps its own.
-        float fov = Math.Clamp(fovDegrees + (sky ? FovOffset : 0f), 1f, 179f);
-        float factor = sky && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
+        float fov = Math.Clamp(fovDegrees + (main ? FovOffset : 0f), 1f, 179f);
+        float factor = main && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
         var lighting = scene.Lighting;
         float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);
-        bool fogOn = fog && (!sky || Fog);
+        bool fogOn = fog && (!main || Fog);
         near = MathF.Max(near, 0.01f);
         _reach = (fogOn ? fogEnd : far) * factor;
         // A longer draw distance than the camera's pushes its far plane out with it.
         far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
         var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
-        ExtractPlanes(viewProj);
+        _frustum.Set(viewProj);
+        // Only the main view looks through what stands between its camera and the bus; an inset sees it all.
+        _seeThrough = main ? _viewSeeThrough : default;
+        _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
@@ -373,7 +369,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(current, material)) { _lit.SetMaterial(material); current = material; }
         var world = r.Owner.Transform.WorldMatrix;
         _lit.SetModel(world, StaticBatch.NormalMatrix(world));
+        // The bus is drawn whole, even inside the camera's see-through cone.
+        bool whole = r.NeverSeeThrough && _seeThrough.Active;
+        if (whole) _lit.Cut(false);
         gpu.Draw();
+        if (whole) _lit.Cut(true);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.VertexCount / 3;
     }
@@ -495,6 +495,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.FogRange = Fog
             ? new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)) * distanceFactor
             : new Vector2(NoFog, NoFog * 2f);
+        f.SeeThrough = _seeThrough;
 
         Light? sun = null;
         _points.Clear();
@@ -551,34 +552,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Past the end of the fog (or the draw distance without fog) a surface is all fog colour: it is left out.
         float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (Vector3.Dot(p.Normal, center) + p.D < -radius) return false;
-        }
-        return true;
-    }
-
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Columns of a row-vector matrix are the clip-space rows.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = Norm(c4 + c1);
-        _planes[1] = Norm(c4 - c1);
-        _planes[2] = Norm(c4 + c2);
-        _planes[3] = Norm(c4 - c2);
-        _planes[4] = Norm(c4 + c3);
-        _planes[5] = Norm(c4 - c3);
-    }
-
-    private static Plane Norm(Vector4 v)
-    {
-        var n = new Vector3(v.X, v.Y, v.Z);
-        float len = n.Length();
-        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(MathX.Up, float.MaxValue);
+        return _frustum.Holds(center, radius);
     }
 
     internal static float MaxScale(in Matrix4x4 m)

@@ -71,9 +71,31 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPositions[4];
         uniform vec3 pointColors[4];
+        uniform float cutOn;
+        uniform vec3 cutFrom;
+        uniform vec3 cutAxis;
+        uniform vec4 cutShape;
+        uniform vec3 cutFlat;
+        uniform vec3 cutFloor;
         out vec4 finalColor;
         void main()
         {
+            // The see-through cone between the camera and the bus: what is drawn inside it is left out.
+            if (cutOn > 0.5)
+            {
+                vec3 rel = fragPos - cutFrom;
+                float t = dot(rel, cutAxis);
+                if (t > 0.0 && t < cutShape.x - cutShape.w)
+                {
+                    float r = mix(cutShape.y, cutShape.z, t / cutShape.x);
+                    vec3 off = rel - cutAxis * t;
+                    if (dot(off, off) < r * r)
+                    {
+                        float u = cutFlat.z > 0.001 ? clamp(dot(rel.xz, cutFlat.xy) / cutFlat.z, 0.0, 1.0) : 1.0;
+                        if (fragPos.y > mix(cutFloor.x, cutFloor.y, u) + cutFloor.z) discard;
+                    }
+                }
+            }
             vec4 base = fragColor * materialColor;
             vec3 color = base.rgb;
             if (unlit < 0.5)

@@ -21,7 +21,9 @@ public sealed unsafe class AdOverlay
 
     private readonly UiRenderer _ui;
     private readonly int[][] _tips;
-    private const int HandbrakeTip = 1, CameraTip = 2;
+    // The tips that name a key, found by what they are about.
+    private static readonly int HandbrakeTip = Array.FindIndex(Tips, t => t.Contains("handbrake", StringComparison.Ordinal));
+    private static readonly int CameraTip = Array.FindIndex(Tips, t => t.Contains("camera view", StringComparison.Ordinal));
     private readonly float[] _tipWidths;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
@@ -76,6 +78,7 @@ public sealed unsafe class AdOverlay
 
     private void SetTip(int i, string text)
     {
+        if (i < 0) return;
         _tips[i] = FontFace.Decode(text);
         _tipWidths[i] = _ui.Fonts.Bold.Measure(_tips[i], 1f);
     }

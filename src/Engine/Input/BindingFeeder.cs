@@ -14,6 +14,7 @@ public sealed class BindingFeeder
     /// <summary>A stick pushed this far counts as a press (for focus and for actions bound to a stick direction).</summary>
     public const float PressThreshold = 0.5f;
     public const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+    public const float TriggerRest = 0.05f;
 
     private readonly float[] _pad = new float[PadControls.Count];
     private readonly float[] _padBefore = new float[PadControls.Count];
@@ -119,6 +120,8 @@ public sealed class BindingFeeder
             // The sticks never rest quite at the centre: inside the dead zone they read 0, and the rest of the travel
             // is spread over 0..1.
             if (PadControls.IsStick((PadControl)c)) v = v <= deadZone ? 0f : (v - deadZone) / (1f - deadZone);
+            // A trigger at rest may read a hair above nothing.
+            else if (v < TriggerRest && (PadControl)c is PadControl.LeftTrigger or PadControl.RightTrigger) v = 0f;
             _pad[c] = v;
         }
     }

@@ -21,4 +21,8 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     public Rgba Background { get; set; } = new(0.45f, 0.62f, 0.85f);
+
+    /// <summary>The cone of the view that is seen through (left out of the picture), if any: the game sets it each
+    /// frame to keep what stands between the camera and the bus from hiding the bus.</summary>
+    public SeeThrough SeeThrough;
 }

@@ -37,4 +37,7 @@ public sealed class MeshRenderer : Component
     public bool HasOwnMaterial => _own is not null;
 
     public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Always drawn whole, even inside a camera's see-through cone (the bus the camera looks at).</summary>
+    public bool NeverSeeThrough { get; set; }
 }

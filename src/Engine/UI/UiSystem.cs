@@ -109,12 +109,13 @@ public sealed class UiSystem
         if (_hovered is not null) _hovered.State = ButtonState.Hover;
         if (_pressed is not null && input.PointerHeld) _pressed.State = ButtonState.Pressed;
 
+        // The mouse takes over from the keys: the focus is hidden until they move it again.
+        if (input.PointerPressed || input.PointerDelta.LengthSquared() > 4f) _focusShown = false;
         if (clicked is not null)
         {
             clicked.Click();
             return;
         }
-        if (input.PointerPressed || input.PointerDelta.LengthSquared() > 4f) _focusShown = false;
         if (KeysTaken) return;
         if (_focusShown && (_focused is null || !CanFocus(scene, _focused))) SetFocus(FirstFocusable(scene));
         else if (!_focusShown && _focused is not null) SetFocus(null);

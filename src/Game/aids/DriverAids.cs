@@ -173,7 +173,7 @@ public sealed class DriverAids : Script
         {
             rearView.Transform.SetPositionAndRotation(
                 pos + Vector3.Transform(new Vector3(0f, v.Height - 0.25f, -v.RearOverhang - 0.1f), rot),
-                rot * MathX.Euler(40f, 180f, 0f));
+                rot * MathX.Euler(RearPitch, 180f, 0f));
             DrawGuide(v);
         }
 
@@ -199,6 +199,10 @@ public sealed class DriverAids : Script
         map.HasMarker = has;
         if (has) map.Marker = at;
     }
+
+    /// <summary>How far the reversing camera looks down, degrees: with its field of view the picture reaches from
+    /// the bumper (the red line in sight) to about a bus length behind.</summary>
+    public const float RearPitch = 50f;
 
     /// <summary>How high over the bus the map looks down from, metres.</summary>
     public const float MapHeight = 150f;

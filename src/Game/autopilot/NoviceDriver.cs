@@ -78,8 +78,9 @@ public sealed class NoviceDriver : Script
     /// <summary>How far off its line (metres) the driver notices it has drifted and corrects.</summary>
     public float DriftNoticed { get; set; } = 1.2f;
 
-    /// <summary>Other vehicles on the road, which the driver sees and keeps its distance from (none by default).</summary>
-    public IReadOnlyList<Transform> Traffic { get; set; } = Array.Empty<Transform>();
+    /// <summary>A cap on the speed from what the driver sees outside the course, m/s (traffic in the way); none while
+    /// infinite.</summary>
+    public float SpeedLimit { get; set; } = float.PositiveInfinity;
 
     public bool IsFollowing { get; private set; }
 
@@ -322,19 +323,8 @@ public sealed class NoviceDriver : Script
         }
         vt = MathF.Min(vt, MathF.Max(1f, MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, remaining - 0.5f))));
         if (reverse) vt = MathF.Min(vt, 2.2f);
-        // A vehicle ahead in its way: slow down to keep a gap, stop behind it when close.
-        for (int k = 0; k < Traffic.Count; k++)
-        {
-            var other = Traffic[k];
-            if (!other.Owner.ActiveInHierarchy) continue;
-            var rel = (new Vector2(other.Position.X, other.Position.Z) - pos) * _distanceScale;
-            float ahead = Vector2.Dot(rel, seenHeading);
-            float side = MathF.Abs(rel.X * seenHeading.Y - rel.Y * seenHeading.X);
-            if (ahead < 0f || ahead > SightDistance || side > 2.4f) continue;
-            float gap = ahead - bus.Length;
-            vt = MathF.Min(vt, MathF.Max(0f, (gap - 6f) / 1.6f));
-        }
         if (drifting) vt = MathF.Min(vt, 3f);
+        vt = MathF.Min(vt, SpeedLimit);
 
         int pedal = _pedal;
         if (_sinceCheck >= 0.1f)

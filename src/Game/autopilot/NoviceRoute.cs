@@ -18,7 +18,13 @@ public sealed class NoviceRoute : Script
     /// <summary>The seed of this driver's mistakes.</summary>
     public int seed = 1;
 
+    /// <summary>Braking planned to stop behind a car in the way, m/s², and the room a beginner leaves, m.</summary>
+    private const float TrafficBrake = 1.8f, TrafficGap = 6f;
+
     private Vector3[] _line = Array.Empty<Vector3>();
+    private RouteTraffic? _traffic;
+    private int _near;
+    private float _halfWidth;
     private Transform? _bus;
     private PlayerControllerNew? _handler;
     private readonly List<DriveWaypoint> _waypoints = new();
@@ -43,10 +49,9 @@ public sealed class NoviceRoute : Script
         if (level is null || controls is null || level.driveLine.Length < 2) return;
         _line = level.driveLine;
         _bus = bus.Transform;
-        // The vehicles on the road are what a driver sees ahead and keeps clear of.
-        var traffic = new List<Transform>();
-        foreach (var car in Scene.FindComponents<TrafficCar>()) traffic.Add(car.Transform);
-        Driver = Owner.AddComponent(new NoviceDriver { Controls = controls, CruiseSpeed = level.topSpeed * 0.85f, Traffic = traffic });
+        _traffic = level.Owner.Find("Traffic")?.GetComponent<RouteTraffic>();
+        _halfWidth = (bus.GetComponent<VehicleController>()?.Width ?? 2.5f) * 0.5f + 0.45f;
+        Driver = Owner.AddComponent(new NoviceDriver { Controls = controls, CruiseSpeed = level.topSpeed * 0.85f });
         Driver.Seed(seed);
         Restart();
     }
@@ -63,6 +68,19 @@ public sealed class NoviceRoute : Script
         var pos = _bus.Position;
         if (Vector3.Distance(pos, _last) > 6f) Restart();
         _last = pos;
+        if (_traffic is not null)
+        {
+            // A car standing or crossing in the way ahead: brake to stop short of it, and wait while it is there.
+            int a = Math.Max(0, _near - 2), b = Math.Min(_line.Length - 1, _near + 12);
+            float best = float.MaxValue;
+            for (int i = a; i <= b; i++)
+            {
+                float d = Vector3.DistanceSquared(_line[i], pos);
+                if (d < best) { best = d; _near = i; }
+            }
+            float gap = _traffic.ClearAhead(_line, _near, 32f, _halfWidth);
+            Driver.SpeedLimit = gap == float.MaxValue ? float.PositiveInfinity : MathF.Sqrt(2f * TrafficBrake * MathF.Max(0f, gap - TrafficGap));
+        }
     }
 
     private void Restart()
@@ -87,6 +105,7 @@ public sealed class NoviceRoute : Script
                 from = i;
             }
         }
+        _near = from;
         _waypoints.Clear();
         _waypoints.Add(new DriveWaypoint(pos, 1f));
         for (int i = from; i < _line.Length; i++) _waypoints.Add(new DriveWaypoint(_line[i], 1f));

@@ -20,12 +20,7 @@ public static class ParTrial
 
     public static double Parking(int level, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
-        app.Scenes.Mode = BackgroundLoadMode.Inline;
-        LevelSelection1.LevelNo = level;
-        Store.counter = bus;
-        var h = new Harness(app, FrameTime);
-        h.Load(BuildList.ParkingLevels);
+        var h = Start(BuildList.ParkingLevels, level, bus);
         var gp = h.Script<GamePlay>();
         bool done = h.StepUntil(() => h.Stored(Keys.ParkingLevel(level)) == 1, limitSeconds);
         return done ? gp.RunSeconds : 0;
@@ -33,15 +28,22 @@ public static class ParTrial
 
     public static double Route(int index, int bus, float limitSeconds = 400f)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
-        app.Scenes.Mode = BackgroundLoadMode.Inline;
-        LevelSelection2.LevelNo = index;
-        Store.counter = bus;
-        var h = new Harness(app, FrameTime);
-        h.Load(BuildList.RouteLevels);
+        var h = Start(BuildList.RouteLevels, index, bus);
         var gp = h.Script<GamePlayNew>();
         var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;
         bool done = h.StepUntil(() => handler.Finished, limitSeconds);
         return done ? gp.RunSeconds : 0;
+    }
+
+    /// <summary>A fresh game in demo mode (the autopilot drives) on level <paramref name="level"/> of the level scene
+    /// <paramref name="scene"/>, with bus <paramref name="bus"/>.</summary>
+    private static Harness Start(string scene, int level, int bus)
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 7, options: new GameOptions { Demo = true });
+        app.Scenes.Mode = BackgroundLoadMode.Inline;
+        if (scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = level;
+        else LevelSelection2.LevelNo = level;
+        Store.counter = bus;
+        return new Harness(app, FrameTime).Load(scene);
     }
 }

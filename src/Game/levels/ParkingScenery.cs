@@ -81,7 +81,7 @@ public static class ParkingScenery
             float g = MathF.Min(MathF.Min(ground.Height(c.X - w * 0.5f, c.Z), ground.Height(c.X + w * 0.5f, c.Z)),
                 MathF.Min(ground.Height(c.X, c.Z - d * 0.5f), ground.Height(c.X, c.Z + d * 0.5f)));
             taken.Add((c2, radius));
-            int floors = 2 + rng.Next(layout.Theme == LevelTheme.Town ? 6 : 3);
+            int floors = 2 + rng.Next(ParkingThemes.Of(layout.Theme).Heights);
             float h = floors * 3.2f;
             var rot = MathX.Euler(0f, r.Yaw, 0f);
             // From its foot (a little into the ground) to the top of the roof and what stands on it.

@@ -77,7 +77,8 @@ public static class PropsPlacement
         }
 
         // Scenery by theme, away from the roads: turbines and a windmill in the open, balloons in the sky.
-        int turbines = layout.Theme switch { LevelTheme.Hills => 3, LevelTheme.Park or LevelTheme.Harbour => 2, LevelTheme.Desert => 1, _ => 0 };
+        var theme = ParkingThemes.Of(layout.Theme);
+        int turbines = theme.Turbines;
         for (int i = 0, tries = 0; i < turbines && tries < 60; tries++)
         {
             var p = RandomGround(ground, rng);
@@ -86,7 +87,7 @@ public static class PropsPlacement
             AnimatedProps.WindTurbine(props, Local(props, p), rng.Next(360), 30f + rng.Next(25));
             i++;
         }
-        if (layout.Theme is LevelTheme.Park or LevelTheme.Autumn or LevelTheme.Hills)
+        if (theme.Windmill)
         {
             for (int tries = 0; tries < 60; tries++)
             {
@@ -97,7 +98,7 @@ public static class PropsPlacement
                 break;
             }
         }
-        int balloons = layout.Theme == LevelTheme.Desert ? 1 : 2;
+        int balloons = theme.Balloons;
         for (int i = 0; i < balloons; i++)
         {
             var r = road[rng.Next(layout.Poses[0], road.Length)];
@@ -215,8 +216,9 @@ public static class PropsPlacement
         // A light swap: a depot in built-up places, a tunnel in the open, on a straight and level stretch (it may roof
         // over a row of coins).
         float level = plan.Hilly ? float.MaxValue : 0.5f;
-        bool open = plan.Theme is RouteTheme.Country or RouteTheme.Village or RouteTheme.Seaside;
-        bool built = plan.Theme is RouteTheme.Town or RouteTheme.NightCity or RouteTheme.Industrial or RouteTheme.Airport or RouteTheme.Harbour;
+        var style = RouteStyles.Of(plan.Theme);
+        bool open = style.Swap == LightSwap.Tunnel;
+        bool built = style.Swap == LightSwap.Depot;
         if ((open || built) && Straight(course, s0, s1, open ? 22f : 14f, taken, level, out float ls, tolerance: open ? 1.5f : 3f))
         {
             Take(taken, ls, open ? 26f : 18f);
@@ -277,39 +279,33 @@ public static class PropsPlacement
         }
 
         // Scenery props by theme, beside the road or out in the open.
-        var land = plan.Theme == RouteTheme.Seaside ? RouteSide.Right : (RouteSide?)null;
-        switch (plan.Theme)
+        var land = style.Land;
+        foreach (var prop in style.RoadsideProps)
         {
-            case RouteTheme.Town:
-            case RouteTheme.NightCity:
-                Beside(props, course, map, taken, rng, s0, s1, 2, half + 1.4f, 1.6f, land, (p, yaw) => AnimatedProps.RotatingSign(props, p, yaw));
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 9f, 6.5f, land, (p, yaw) => AnimatedProps.CarLift(props, p, yaw + 180f));
-                break;
-            case RouteTheme.Industrial:
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 9f, 6.5f, land, (p, yaw) => AnimatedProps.CarLift(props, p, yaw + 180f));
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 6f, 8f, land, (p, yaw) => AnimatedProps.SlidingGate(props, p, yaw + 180f));
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 4f, 3f, land, (p, yaw) => AnimatedProps.WorkshopSign(props, p, yaw + 180f));
-                Beside(props, course, map, taken, rng, s0, s1, 2, half + 2.5f, 1.5f, land, (p, yaw) => AnimatedProps.TyreStand(props, p, yaw + 180f));
-                break;
-            case RouteTheme.Airport:
-                Beside(props, course, map, taken, rng, s0, s1, 2, half + 1.6f, 1.6f, land, (p, yaw) => AnimatedProps.RotatingSign(props, p, yaw));
-                TramBeside(props, course, map, taken, s0, s1, half + 14f);
-                break;
-            case RouteTheme.Harbour:
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 6f, 8f, land, (p, yaw) => AnimatedProps.SlidingGate(props, p, yaw + 180f), avoidWater: true);
-                break;
-            case RouteTheme.Country:
-            case RouteTheme.Village:
-                Beside(props, course, map, taken, rng, s0, s1, 1, half + 24f, 7f, land, (p, yaw) => AnimatedProps.Windmill(props, p, yaw + 180f, -25f));
-                break;
+            float lateral = half + prop.Out;
+            if (prop.Kind == RoadsideKind.Tram)
+            {
+                TramBeside(props, course, map, taken, s0, s1, lateral);
+                continue;
+            }
+            Action<Vector3, float> place = prop.Kind switch
+            {
+                RoadsideKind.RotatingSign => (p, yaw) => AnimatedProps.RotatingSign(props, p, yaw),
+                RoadsideKind.CarLift => (p, yaw) => AnimatedProps.CarLift(props, p, yaw + 180f),
+                RoadsideKind.SlidingGate => (p, yaw) => AnimatedProps.SlidingGate(props, p, yaw + 180f),
+                RoadsideKind.WorkshopSign => (p, yaw) => AnimatedProps.WorkshopSign(props, p, yaw + 180f),
+                RoadsideKind.TyreStand => (p, yaw) => AnimatedProps.TyreStand(props, p, yaw + 180f),
+                _ => (p, yaw) => AnimatedProps.Windmill(props, p, yaw + 180f, -25f),
+            };
+            Beside(props, course, map, taken, rng, s0, s1, prop.Count, lateral, prop.Radius, land, place, avoidWater: prop.AvoidWater);
         }
-        if (!plan.Hilly && plan.Theme is not RouteTheme.Town and not RouteTheme.NightCity)
+        if (style.Turbines > 0)
         {
-            int turbines = plan.Theme is RouteTheme.Country or RouteTheme.Seaside ? 4 : 2;
+            int turbines = style.Turbines;
             Beside(props, course, map, taken, rng, 0f, course.Length, turbines, half + 90f, 6f, land,
                 (p, yaw) => AnimatedProps.WindTurbine(props, p, yaw + 180f + rng.Next(-30, 30), 30f + rng.Next(25)), spread: 50f, ignoreTaken: true);
         }
-        if (plan.Theme is not RouteTheme.Airport and not RouteTheme.NightCity)
+        if (style.Balloons)
         {
             for (int i = 0; i < 2; i++)
             {

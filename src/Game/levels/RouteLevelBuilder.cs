@@ -73,7 +73,7 @@ public static class RouteLevelBuilder
         AnimatedProps.CutIn(root, cutAt, course.YawAt(fs), new Vector3(course.RoadWidth + 2f, 4f, 3f), vehicleCam, camAt, lookAt, 55f);
 
         if (scenery) PropsPlacement.Route(root, plan, course, map);
-        if (scenery) RouteDecor.Decorate(plan, course, meshes, root, map, rng);
+        if (scenery) RouteDressing.Dress(plan, course, meshes, root, map, rng);
         meshes.Finish(root);
 
         float end = course.Length - 6f;

@@ -3,38 +3,6 @@ using BusBay.Engine.Rendering;
 
 namespace BusBay.Game.Content;
 
-public enum RouteTheme { Town, Country, Harbour, Village, Seaside, Hills, Airport, Industrial, Mountain, NightCity }
-
-/// <summary>One route level: its name, its road, how many continues it offers, and the course drawn by a pen.</summary>
-public sealed record RouteLevelPlan(
-    string Title,
-    string Subtitle,
-    RouteTheme Theme,
-    float RoadWidth,
-    RoadLook Look,
-    int Chances,
-    float TopSpeed,
-    Action<RouteCourse> Draw)
-{
-    /// <summary>The bus starts this far along the course (the road reaches back behind it).</summary>
-    public const float StartS = 30f;
-
-    /// <summary>Night levels get night skies and glowing windows.</summary>
-    public bool Night => Theme == RouteTheme.NightCity;
-
-    /// <summary>Levels with climbs get a terrain around the road and a catch zone below it.</summary>
-    public bool Hilly => Theme is RouteTheme.Hills or RouteTheme.Mountain;
-
-    /// <summary>Lays out the course: the centre line starts so that the right-hand lane passes the scene's start place.</summary>
-    public RouteCourse Layout()
-    {
-        var c = new RouteCourse(new Vector3(-RoadWidth * 0.25f, 0f, -StartS), RoadWidth) { StartS = StartS };
-        Draw(c);
-        c.PlanDriveLine();
-        return c;
-    }
-}
-
 /// <summary>
 /// The route levels, easiest first: wide town streets with three continues, then narrower and longer roads with
 /// more in the way, up to a mountain pass and a city at night with one continue.

@@ -46,9 +46,12 @@ public sealed class SightLine
 
     /// <summary>Nothing solid on the sight line from the bus to the place, and nothing within <paramref name="elbow"/>
     /// of the place.</summary>
-    public bool Clear(PhysicsWorld physics, Vector3 eye, Vector3 at, float elbow)
+    public bool Clear(PhysicsWorld physics, Vector3 eye, Vector3 at, float elbow) => !Line(physics, eye, at, out _) && Room(physics, at, elbow);
+
+    /// <summary>Nothing solid and no drawn scenery within <paramref name="elbow"/> of the place: a camera there stands
+    /// in the open, whatever lies between it and the bus.</summary>
+    public bool Room(PhysicsWorld physics, Vector3 at, float elbow)
     {
-        if (Line(physics, eye, at, out _)) return false;
         _near.Clear();
         physics.QueryBox(new Obb(at, Quaternion.Identity, new Vector3(elbow, elbow, elbow)), _near);
         for (int i = 0; i < _near.Count; i++)
@@ -90,8 +93,9 @@ public sealed class SightLine
 
 /// <summary>
 /// Which of a view camera's places it uses: its own while that is clear; else the first clear one of the others (a
-/// cut); else its own, brought in along the sight line short of what is in the way. It goes back to its own place
-/// once that has been clear for a while.
+/// cut); else one that stands in the open though something lies between (the view's see-through cone leaves that out);
+/// else its own, brought in along the sight line short of what is in the way. It goes back to its own place once that
+/// has been clear for a while.
 /// </summary>
 public sealed class ViewPlaces
 {
@@ -109,6 +113,9 @@ public sealed class ViewPlaces
 
     /// <summary>The closest the camera comes to the point it looks at when scenery is in the way, metres.</summary>
     public float MinDistance { get; init; } = 4f;
+
+    /// <summary>How high over the point looked at the view goes when every one of its places is crowded, metres.</summary>
+    public const float OverheadRise = 22f;
 
     /// <summary>Where the camera goes this frame, from its <paramref name="places"/> (the first is its own);
     /// <paramref name="cut"/> tells that the view jumps there rather than gliding.</summary>
@@ -142,7 +149,23 @@ public sealed class ViewPlaces
             cut = true;
             return other;
         }
-        // Nowhere is clear: come in along the line to the camera's place, short of what is in the way.
+        // Nowhere has a clear line: stay in the open where possible (this place, else the first other one with room
+        // round it), and let the view's see-through cone leave out what stands between.
+        if (sight.Room(physics, at, Elbow)) return at;
+        for (int i = 0; i < places.Length; i++)
+        {
+            if (i == _place) continue;
+            var other = places[i];
+            if (!sight.Room(physics, other, Elbow)) continue;
+            _place = i;
+            _homeClear = 0f;
+            cut = true;
+            return other;
+        }
+        // Every place is crowded (a narrow street between tall buildings): high over the bus, if that is open.
+        var over = eye + (at - eye) * 0.35f + new Vector3(0f, OverheadRise, 0f);
+        if (sight.Room(physics, over, Elbow)) return over;
+        // Nowhere in the open: come in along the line to the camera's place, short of what is in the way.
         sight.Line(physics, eye, at, out float free);
         var dir = at - eye;
         float len = dir.Length();

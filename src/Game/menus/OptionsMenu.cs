@@ -35,10 +35,11 @@ public sealed class OptionsMenu : Script
     /// <summary>Whether a gamepad is plugged in.</summary>
     public Label PadState = null!;
     /// <summary>The settings with steppers, and the labels that show their values.</summary>
-    public OptionSpec[] Options = null!;
+    public OptionSetting[] Options = null!;
     public Label[] OptionTexts = null!;
 
     private int _page;
+    private int[] _shown = Array.Empty<int>();
     private GameAction _capAction;
     private int _capSlot = -2; // −2 not waiting, −1 the gamepad cell, 0 or 1 a key slot
     private bool _capArmed;
@@ -90,13 +91,13 @@ public sealed class OptionsMenu : Script
     /// <summary>Steps a setting to its next (+1) or previous (−1) value, saving it and applying the controls' feel.</summary>
     public void StepOption(int index, int direction)
     {
-        var spec = Options[index];
-        int at = spec.IndexOf(spec.Read(Store));
-        int next = Math.Clamp(at + Math.Sign(direction), 0, spec.Values.Length - 1);
+        var setting = Options[index];
+        int at = setting.IndexOf(setting.Read(Store));
+        int next = Math.Clamp(at + Math.Sign(direction), 0, setting.Values.Length - 1);
         if (next == at) return;
-        spec.Write(Store, spec.Values[next]);
+        setting.Write(Store, setting.Values[next]);
         ApplyFeel();
-        OptionTexts[index].Text = spec.Texts[next];
+        ShowChangedOptions();
     }
 
     /// <summary>Waits for the key to bind to a slot of an action.</summary>
@@ -124,6 +125,8 @@ public sealed class OptionsMenu : Script
             _padShownOnce = true;
             PadState.Text = _padShown ? "GAMEPAD CONNECTED" : "NO GAMEPAD CONNECTED";
         }
+        // A setting changed elsewhere while the screen is up (F11 flips fullscreen) shows at once.
+        if (Screen.ActiveSelf) ShowChangedOptions();
         if (!Capturing) return;
         // The press that opened the cell is not its answer.
         if (!_capArmed)
@@ -185,7 +188,23 @@ public sealed class OptionsMenu : Script
     private void RefreshAll()
     {
         RefreshBindings();
-        for (int i = 0; i < Options.Length; i++) OptionTexts[i].Text = Options[i].Text(Options[i].Read(Store));
+        if (_shown.Length != Options.Length) _shown = new int[Options.Length];
+        for (int i = 0; i < Options.Length; i++)
+        {
+            _shown[i] = Options[i].IndexOf(Options[i].Read(Store));
+            OptionTexts[i].Text = Options[i].Texts[_shown[i]];
+        }
+    }
+
+    private void ShowChangedOptions()
+    {
+        for (int i = 0; i < _shown.Length; i++)
+        {
+            int at = Options[i].IndexOf(Options[i].Read(Store));
+            if (at == _shown[i]) continue;
+            _shown[i] = at;
+            OptionTexts[i].Text = Options[i].Texts[at];
+        }
     }
 
     private void RefreshBindings()

@@ -1,4 +1,5 @@
 using BusBay.Engine.Core;
+using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
@@ -24,6 +25,6 @@ public sealed class SplashSkip : Script
         if (_skipped || Clock.GameTime - _start < After || !Input.AnyPressed) return;
         _skipped = true;
         Input.ClaimPointer();
-        Scenes.Load("MainMenu");
+        Scenes.Load(BuildList.MainMenu);
     }
 }

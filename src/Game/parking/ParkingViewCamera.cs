@@ -79,7 +79,10 @@ public sealed class ParkingViewCamera : Script
         if (_scenery is not null) want.Y = MathF.Max(want.Y, _scenery.Ground.Height(want.X, want.Z) + 1.5f);
         float k = _placed && !cut ? MathX.Clamp01(Clock.FrameTime * 4f) : 1f;
         _placed = true;
-        Transform.Position = Vector3.Lerp(Transform.Position, want, k);
+        var glide = Vector3.Lerp(Transform.Position, want, k);
+        // Gliding after the bus never takes the camera through a hill, a tree or a house: it goes straight there.
+        if (k < 1f && !_sight.Room(Scene.Physics, glide, 0.5f)) glide = want;
+        Transform.Position = glide;
         Transform.LookAt(look);
     }
 

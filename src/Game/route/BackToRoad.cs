@@ -43,6 +43,7 @@ public sealed class BackToRoad : Script
     private RouteLevel? _level;
     private float _stuck;
     private float _off;
+    private int _near = -1;
 
     /// <summary>Whether the way back is offered now.</summary>
     public bool Offered { get; private set; }
@@ -64,8 +65,8 @@ public sealed class BackToRoad : Script
             float dt = Clock.FrameTime;
             bool asks = vehicle.Throttle > 0.1f || vehicle.BrakeInput > 0.1f;
             _stuck = asks && MathF.Abs(vehicle.Speed) < StuckBelow ? _stuck + dt : 0f;
-            int near = Nearest(_level.driveLine, bus.Transform.Position);
-            bool off = Flat(_level.driveLine[near] - bus.Transform.Position) > OffCourseAt;
+            _near = NearestFrom(_level.driveLine, bus.Transform.Position, _near);
+            bool off = Flat(_level.driveLine[_near] - bus.Transform.Position) > OffCourseAt;
             _off = off ? _off + dt : 0f;
             // Once offered it stays (the driver lets go of the pedal to reach the button) until the bus gets going
             // again on the course.
@@ -153,6 +154,21 @@ public sealed class BackToRoad : Script
             new Vector3(v.Width * 0.5f + 0.3f, v.Height * 0.5f - 0.3f, v.Length * 0.5f + 0.3f + RoomAhead * 0.5f)), _touching);
         for (int i = 0; i < _touching.Count; i++) if (_touching[i].AttachedBody != body) return false;
         return true;
+    }
+
+    /// <summary>The nearest point, looked for round the last one found (every frame), and along the whole line only
+    /// when the bus is far from there.</summary>
+    private static int NearestFrom(Vector3[] line, Vector3 at, int last)
+    {
+        if (last < 0 || last >= line.Length) return Nearest(line, at);
+        int best = last;
+        float bestD = float.MaxValue;
+        for (int i = Math.Max(0, last - 12); i <= Math.Min(line.Length - 1, last + 12); i++)
+        {
+            float d = Vector3.DistanceSquared(line[i], at);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return bestD < 30f * 30f ? best : Nearest(line, at);
     }
 
     private static int Nearest(Vector3[] line, Vector3 at)

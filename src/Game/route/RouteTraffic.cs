@@ -175,8 +175,7 @@ public sealed class RouteTraffic : Script
             if (k < gap)
             {
                 gap = k;
-                car.Path.Sample(car.S, out _, out float yaw);
-                float r = yaw * MathX.Deg2Rad;
+                float r = car.Yaw * MathX.Deg2Rad;
                 lead = MathF.Max(0f, _bus!.Speed * (_busForward.X * MathF.Sin(r) + _busForward.Z * MathF.Cos(r)));
             }
             return;

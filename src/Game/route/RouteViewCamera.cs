@@ -67,7 +67,10 @@ public sealed class RouteViewCamera : Script
             return;
         }
         float k = MathX.Clamp01(Clock.FrameTime * follow);
-        Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
+        var glide = Vector3.Lerp(Transform.Position, desired, k);
+        // Gliding after the bus never takes the camera through a building: it goes straight there.
+        if (!_sight.Room(Scene.Physics, glide, 0.5f)) glide = desired;
+        Transform.Position = glide;
         Transform.LookAt(look);
     }
 

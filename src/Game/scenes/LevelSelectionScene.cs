@@ -176,10 +176,10 @@ public static class LevelSelectionScene
         // A click on a lock says what opens it: route n + 1 opens with route n.
         var lockedCards = panel.AddComponent(new LockedTiles
         {
-            covers = new SceneObject?[RouteLevels.Count + 1], messages = new string[RouteLevels.Count + 1],
+            covers = new SceneObject?[routes.Count + 1], messages = new string[routes.Count + 1],
             legend = legend.Owner, message = LockMessage(panel),
         });
-        for (int i = 1; i < RouteLevels.Count; i++)
+        for (int i = 1; i < routes.Count; i++)
         {
             int number = i + 1;
             lockedCards.covers[number] = covers[i - 1];

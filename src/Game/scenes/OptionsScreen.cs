@@ -37,7 +37,7 @@ public static class OptionsScreen
             marks[i] = mark;
         }
 
-        var options = new List<OptionSpec>();
+        var options = new List<OptionSetting>();
         var optionTexts = new List<Label>();
         var pages = new SceneObject[TabNames.Length];
         pages[0] = ControlsPage(panel, menu);
@@ -115,24 +115,24 @@ public static class OptionsScreen
             24f, Palette.Muted, align, shadow: false);
 
     /// <summary>Rows of settings: the name, then a value between a step back and a step on.</summary>
-    private static void Rows(SceneObject page, OptionsMenu menu, List<OptionSpec> options, List<Label> texts, float top, float pitch,
-        params OptionSpec[] specs)
+    private static void Rows(SceneObject page, OptionsMenu menu, List<OptionSetting> options, List<Label> texts, float top, float pitch,
+        params OptionSetting[] settings)
     {
         float h = MathF.Min(pitch - 10f, 72f);
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < settings.Length; i++)
         {
-            var spec = specs[i];
+            var setting = settings[i];
             int index = options.Count;
             float y = top + i * pitch;
-            UiKit.Label(page, spec.Key + "Label", spec.Label, new Vector2(-320f, y), new Vector2(560f, h), MathF.Min(h * 0.55f, 36f),
+            UiKit.Label(page, setting.Key + "Label", setting.Label, new Vector2(-320f, y), new Vector2(560f, h), MathF.Min(h * 0.55f, 36f),
                 Palette.Text, TextAlign.Left, shadow: false);
-            UiKit.IconButton(page, spec.Key + "Down", GarageIcons.ChevronLeft(), new Vector2(130f, y), h, ButtonStyle.Dark,
-                "OptionsMenu.StepOption(" + spec.Key + ",-1)", () => menu.StepOption(index, -1));
-            var field = UiKit.Panel(page, spec.Key + "Field", new Vector2(360f, y), new Vector2(340f, h), new Rgba(0f, 0f, 0f, 0.25f), h * 0.5f, false);
+            UiKit.IconButton(page, setting.Key + "Down", GarageIcons.ChevronLeft(), new Vector2(130f, y), h, ButtonStyle.Dark,
+                "OptionsMenu.StepOption(" + setting.Key + ",-1)", () => menu.StepOption(index, -1));
+            var field = UiKit.Panel(page, setting.Key + "Field", new Vector2(360f, y), new Vector2(340f, h), new Rgba(0f, 0f, 0f, 0.25f), h * 0.5f, false);
             var text = UiKit.Label(field, "Value", "", Vector2.Zero, new Vector2(320f, h), MathF.Min(h * 0.52f, 34f), Palette.Accent, shadow: false);
-            UiKit.IconButton(page, spec.Key + "Up", GarageIcons.ChevronRight(), new Vector2(590f, y), h, ButtonStyle.Dark,
-                "OptionsMenu.StepOption(" + spec.Key + ",+1)", () => menu.StepOption(index, 1));
-            options.Add(spec);
+            UiKit.IconButton(page, setting.Key + "Up", GarageIcons.ChevronRight(), new Vector2(590f, y), h, ButtonStyle.Dark,
+                "OptionsMenu.StepOption(" + setting.Key + ",+1)", () => menu.StepOption(index, 1));
+            options.Add(setting);
             texts.Add(text);
         }
     }

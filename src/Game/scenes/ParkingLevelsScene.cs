@@ -52,6 +52,7 @@ public static class ParkingLevelsScene
         var arrow = scene.CreateObject("Planee");
         arrow.AddComponent(new MeshRenderer { Mesh = ArrowMesh.Value, SharedMaterial = Materials.Glow, CastsShadow = false });
         var guide = arrow.AddComponent(new GuideArrow());
+        SeeThroughView.DrawWhole(arrow);
 
         var hud = ParkingHud.Build(scene, new ParkingHud.Handlers
         {
@@ -101,6 +102,7 @@ public static class ParkingLevelsScene
             });
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
             bus.AddComponent(new CrashWitness { marker = crash });
+            SeeThroughView.DrawWhole(bus);
             bus.SetActive(false);
             buses[i] = bus;
         }
@@ -112,15 +114,18 @@ public static class ParkingLevelsScene
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f) });
+        chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var birdsEye = high.AddComponent(new BirdsEyeCamera());
+        high.AddComponent(new SeeThroughView());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
+        side.AddComponent(new SeeThroughView());
         side.SetActive(false);
 
         // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other

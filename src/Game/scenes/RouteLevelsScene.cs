@@ -82,22 +82,25 @@ public static class RouteLevelsScene
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
+        chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var high = highObj.AddComponent(new BirdsEyeCamera());
+        highObj.AddComponent(new SeeThroughView());
         highObj.SetActive(false);
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
+        sideObj.AddComponent(new SeeThroughView());
         sideObj.SetActive(false);
         var views = new[] { side };
 
         // The guide arrow over the bus.
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false });
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
@@ -131,6 +134,7 @@ public static class RouteLevelsScene
             });
             handlers[i] = bus.AddComponent(new PlayerControllerNew { player = gp, bus = brake, coinSound = coinSound, vehicleCam = chase });
             bus.AddComponent(new CrashWitness { marker = crash });
+            SeeThroughView.DrawWhole(bus);
             bus.AddComponent(new RouteBusLink { controls = hud.Driving.Controls, chase = chase, birdsEye = high, views = views, controller = gp, guide = guide });
             bus.SetActive(false);
             buses[i] = bus;

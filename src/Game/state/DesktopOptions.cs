@@ -23,7 +23,7 @@ public enum OptionCoding
 
 /// <summary>One setting of the settings screen: its saved key, the values it can take (in the order the screen steps
 /// through them), its default and how each value is shown.</summary>
-public sealed class OptionSpec
+public sealed class OptionSetting
 {
     public required string Key { get; init; }
     public required string Label { get; init; }
@@ -82,52 +82,52 @@ public static class DesktopOptions
 {
     private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
-    public static readonly OptionSpec VolMusic = Volume(OptionKeys.VolMusic, "MUSIC VOLUME");
-    public static readonly OptionSpec VolEffects = Volume(OptionKeys.VolEffects, "EFFECTS VOLUME");
-    public static readonly OptionSpec VolInterface = Volume(OptionKeys.VolInterface, "INTERFACE VOLUME");
+    public static readonly OptionSetting VolMusic = Volume(OptionKeys.VolMusic, "MUSIC VOLUME");
+    public static readonly OptionSetting VolEffects = Volume(OptionKeys.VolEffects, "EFFECTS VOLUME");
+    public static readonly OptionSetting VolInterface = Volume(OptionKeys.VolInterface, "INTERFACE VOLUME");
 
-    public static readonly OptionSpec Fullscreen = Choice(OptionKeys.Fullscreen, "DISPLAY", OptionCoding.Flag, "WINDOW", "FULLSCREEN");
-    public static readonly OptionSpec VsyncOff = Choice(OptionKeys.VsyncOff, "VSYNC", OptionCoding.Flag, "ON", "OFF");
-    public static readonly OptionSpec FrameCap = Choice(OptionKeys.FrameCap, "FRAME CAP", OptionCoding.Choice, "60 FPS", "30 FPS", "NONE");
-    public static readonly OptionSpec FovOffset = new()
+    public static readonly OptionSetting Fullscreen = Choice(OptionKeys.Fullscreen, "DISPLAY", OptionCoding.Flag, "WINDOW", "FULLSCREEN");
+    public static readonly OptionSetting VsyncOff = Choice(OptionKeys.VsyncOff, "VSYNC", OptionCoding.Flag, "ON", "OFF");
+    public static readonly OptionSetting FrameCap = Choice(OptionKeys.FrameCap, "FRAME CAP", OptionCoding.Choice, "60 FPS", "30 FPS", "NONE");
+    public static readonly OptionSetting FovOffset = new()
     {
         Key = OptionKeys.FovOffset, Label = "FIELD OF VIEW", Coding = OptionCoding.FovOffset, Default = 0,
         Values = Range(-15, 15, 5), Texts = Map(Range(-15, 15, 5), v => v == 0 ? "NORMAL" : (v > 0 ? "+" : "−") + Math.Abs(v).ToString(Inv) + "°"),
     };
-    public static readonly OptionSpec FogOff = Choice(OptionKeys.FogOff, "FOG", OptionCoding.Flag, "ON", "OFF");
-    public static readonly OptionSpec DrawDistance = Choice(OptionKeys.DrawDistance, "DRAW DISTANCE", OptionCoding.Choice, "NORMAL", "NEAR", "FAR");
-    public static readonly OptionSpec RenderScale = new()
+    public static readonly OptionSetting FogOff = Choice(OptionKeys.FogOff, "FOG", OptionCoding.Flag, "ON", "OFF");
+    public static readonly OptionSetting DrawDistance = Choice(OptionKeys.DrawDistance, "DRAW DISTANCE", OptionCoding.Choice, "NORMAL", "NEAR", "FAR");
+    public static readonly OptionSetting RenderScale = new()
     {
         Key = OptionKeys.RenderScale, Label = "3D RENDER SCALE", Coding = OptionCoding.RenderScale, Default = 0,
         Values = new[] { 0, 50, 60, 70, 80, 90, 100 },
         Texts = new[] { "AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %" },
     };
-    public static readonly OptionSpec MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
 
-    public static readonly OptionSpec PadDeadZone = new()
+    public static readonly OptionSetting PadDeadZone = new()
     {
         Key = OptionKeys.PadDeadZone, Label = "STICK DEAD ZONE", Coding = OptionCoding.PlusOne, Default = ControlOptions.DefaultDeadZonePercent,
         Values = Range(0, 50, 5), Texts = Map(Range(0, 50, 5), Percent),
     };
-    public static readonly OptionSpec PadSteer = new()
+    public static readonly OptionSetting PadSteer = new()
     {
         Key = OptionKeys.PadSteer, Label = "STICK STEERING", Coding = OptionCoding.Percent, Default = 100,
         Values = Range(25, 200, 25), Texts = Map(Range(25, 200, 25), Percent),
     };
-    public static readonly OptionSpec MouseSens = new()
+    public static readonly OptionSetting MouseSens = new()
     {
         Key = OptionKeys.MouseSens, Label = "MOUSE LOOK SPEED", Coding = OptionCoding.Percent, Default = 100,
         Values = Range(25, 300, 25), Texts = Map(Range(25, 300, 25), Percent),
     };
-    public static readonly OptionSpec MouseInvert = Choice(OptionKeys.MouseInvert, "MOUSE UP / DOWN", OptionCoding.Flag, "NORMAL", "INVERTED");
+    public static readonly OptionSetting MouseInvert = Choice(OptionKeys.MouseInvert, "MOUSE UP / DOWN", OptionCoding.Flag, "NORMAL", "INVERTED");
 
-    private static OptionSpec Volume(string key, string label) => new()
+    private static OptionSetting Volume(string key, string label) => new()
     {
         Key = key, Label = label, Coding = OptionCoding.Volume, Default = 100,
         Values = Range(0, 100, 10), Texts = Map(Range(0, 100, 10), Percent),
     };
 
-    private static OptionSpec Choice(string key, string label, OptionCoding coding, params string[] texts) => new()
+    private static OptionSetting Choice(string key, string label, OptionCoding coding, params string[] texts) => new()
     {
         Key = key, Label = label, Coding = coding, Default = 0, Values = Range(0, texts.Length - 1, 1), Texts = texts,
     };

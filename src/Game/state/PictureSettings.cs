@@ -15,13 +15,13 @@ public readonly record struct PictureSettings(
     DrawDistance DrawDistance,
     int RenderScale)
 {
-    public const string FullscreenKey = "Fullscreen";
-    public const string VsyncOffKey = "VsyncOff";
-    public const string FrameCapKey = "FrameCap";
-    public const string FovOffsetKey = "FovOffset";
-    public const string FogOffKey = "FogOff";
-    public const string DrawDistanceKey = "DrawDistance";
-    public const string RenderScaleKey = "RenderScale";
+    public const string FullscreenKey = OptionKeys.Fullscreen;
+    public const string VsyncOffKey = OptionKeys.VsyncOff;
+    public const string FrameCapKey = OptionKeys.FrameCap;
+    public const string FovOffsetKey = OptionKeys.FovOffset;
+    public const string FogOffKey = OptionKeys.FogOff;
+    public const string DrawDistanceKey = OptionKeys.DrawDistance;
+    public const string RenderScaleKey = OptionKeys.RenderScale;
 
     /// <summary>The field of view may be widened or narrowed by this many degrees at most.</summary>
     public const int MaxFovOffset = 15;

@@ -9,9 +9,9 @@ namespace BusBay.Game.State;
 /// </summary>
 public static class SoundSettings
 {
-    public const string VolMusic = "VolMusic";
-    public const string VolEffects = "VolEffects";
-    public const string VolInterface = "VolInterface";
+    public const string VolMusic = OptionKeys.VolMusic;
+    public const string VolEffects = OptionKeys.VolEffects;
+    public const string VolInterface = OptionKeys.VolInterface;
 
     public const int Default = 100;
 

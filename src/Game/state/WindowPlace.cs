@@ -33,6 +33,20 @@ public readonly record struct WindowPlace(int Width, int Height, int X, int Y, b
     /// <summary>Records a window's size and place; sizes or places the keys cannot hold are left unrecorded.</summary>
     public static void Write(SavedSettings store, int width, int height, int x, int y)
     {
+        // Size and place are saved together, never one without the other.
+        store.BeginBatch();
+        try
+        {
+            WriteKeys(store, width, height, x, y);
+        }
+        finally
+        {
+            store.EndBatch();
+        }
+    }
+
+    private static void WriteKeys(SavedSettings store, int width, int height, int x, int y)
+    {
         if (width is >= MinWidth and <= MaxSide && height is >= MinHeight and <= MaxSide)
         {
             store.SetInt(WidthKey, width);

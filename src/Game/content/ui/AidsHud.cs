@@ -69,7 +69,7 @@ public static class AidsHud
             timeText = time,
             sensorSign = sign,
             sensorSegments = segments,
-            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, 270, 62f, 60f, true),
+            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, 270, 76f, 60f, true),
             leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, 128, 30f, 110f, true),
             rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, 128, 30f, 110f, true),
             map = View("Map", InsetKind.Map, MapCenter, MapSize, 200, 36f, DriverAids.MapHeight + 60f, false),

@@ -107,8 +107,10 @@ public static class StreetFeatures
         float roofMid = (st.S0 + st.S1) * 0.5f;
         for (float s = st.S0 - 2f; s < st.S1 + 2f; s += 4f)
         {
-            var a = c.At(s + 2f, half + edge * 0.5f + 0.9f, 4.35f);
-            m.Solid.Box(a, new Vector3(edge + 3.2f, 0.18f, 4.05f), MathX.Euler(0f, c.YawAt(s + 2f), 0f), Rgba.Hex("#2E8540"));
+            // The roof keeps over the platform, clear of the bays' lane.
+            var a = c.At(s + 2f, half + 1.3f + (edge + 1.3f) * 0.5f, 4.5f);
+            m.Solid.Box(a, new Vector3(edge + 1.3f, 0.14f, 4.05f), MathX.Euler(0f, c.YawAt(s + 2f), 0f), Rgba.Hex("#CBD3DA"));
+            m.Solid.Box(a + new Vector3(0f, 0.12f, 0f), new Vector3(0.4f, 0.12f, 4.05f), MathX.Euler(0f, c.YawAt(s + 2f), 0f), Rgba.Hex("#2E8540"));
         }
         // The bays: a yellow box for each, its letter on the road and on a sign over the platform.
         for (int i = 0; i < st.Bays; i++)

@@ -3,28 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace BusBay.Game.Content;
 
-public enum TrafficKind { Car, Van }
-
-/// <summary>One lane of traffic: its path, how many cars and vans share it and how fast they like to go.</summary>
-public sealed record TrafficLane(TrafficPath Path, int Cars, float Speed, int Vans = 0);
-
-/// <summary>A roundabout on the course: the ring's centre line starts where the course's arc round the island starts.</summary>
-public readonly record struct Roundabout(float EntryS, float ExitS, Vector3 Centre, float Radius, Vector3 RingStart, float RingYaw);
-
-/// <summary>A narrow bridge over a river: one lane wide, from <see cref="S0"/> to <see cref="S1"/> along the course.</summary>
-public readonly record struct NarrowBridge(float S0, float S1)
-{
-    /// <summary>The deck's edges, metres right of the course's centre line: it carries the right-hand lane only.</summary>
-    public const float Left = -0.8f, Right = 4.8f;
-}
-
-/// <summary>A bus station beside the course: <see cref="Bays"/> bays of <see cref="BayLength"/> metres from <see cref="S0"/>.</summary>
-public readonly record struct BayStation(float S0, int Bays)
-{
-    public const float BayLength = 20f;
-    public float S1 => S0 + Bays * BayLength;
-}
-
 /// <summary>
 /// What the streets of a route hold beyond its course: lanes of traffic on the road and on the side roads, the
 /// junctions where cars give way to the bus, a roundabout, a narrow bridge, a bus station, and rain. A route's
@@ -168,7 +146,8 @@ public sealed class StreetPlan
         foreach (var (s, _, _) in _crossings)
         {
             crossingJunctions.Add(_junctions.Count);
-            _junctions.Add(new TrafficJunction(_c.At(s, 0f), s, 55f, 18f));
+            // Cross traffic stays at its line from well before the bus could reach the crossing until its tail is over.
+            _junctions.Add(new TrafficJunction(_c.At(s, 0f), s, 70f, 18f));
         }
         var bridgeJunctions = new List<int>();
         foreach (var b in Bridges)

@@ -15,7 +15,7 @@ public static class TrafficRoutes
         new("Rush Hour", "Cross traffic at every crossroads", RouteTheme.Town, 8f, RoadLook.Pavement, 1, 11f, DrawRushHour);
 
     public static readonly RouteLevelPlan Roundabouts =
-        new("Roundabouts", "Give way, then go round", RouteTheme.Country, 7.5f, RoadLook.Shoulder, 1, 12f, DrawRoundabouts);
+        new("Roundabouts", "Give way, then go round", RouteTheme.Airport, 8f, RoadLook.Apron, 1, 12f, DrawRoundabouts);
 
     public static readonly RouteLevelPlan RiverBridges =
         new("River Bridges", "One lane over the water", RouteTheme.Seaside, 7.5f, RoadLook.Shoulder, 1, 12f, DrawRiverBridges);
@@ -92,7 +92,7 @@ public static class TrafficRoutes
         c.SideRoadAhead(20, L, 45, closed: true).CoinsAhead(30, 4, 8);
         c.FinishS = c.Here + 90;
         c.Straight(90 + 80);
-        t.Oncoming(10f, c.Length - 8f, 8, 2, 9f);
+        t.Oncoming(10f, c.Length - 8f, 16, 6, 9f);
     }
 
     private static void DrawBusStation(RouteCourse c)
@@ -111,13 +111,13 @@ public static class TrafficRoutes
         c.Turn(-90, 26);
         c.SideRoadAhead(50, R, 45, closed: true).CoinsAhead(60, 3).Straight(120);
         c.Turn(90, 26);
-        t.Crossing(c.Here + 70f, 4, 7f);
+        t.Crossing(c.Here + 70f, 8, 7f);
         c.CheckpointAhead(16).SideRoadAhead(70, L, 45).SideRoadAhead(70, R, 45).CoinsAhead(100, 4).Straight(160);
         c.Turn(90, 26).Straight(100).Turn(-90, 26);
         c.CoinsAhead(20, 3);
         c.FinishS = c.Here + 60;
         c.Straight(60 + 80);
-        t.Oncoming(10f, c.Length - 8f, 7, 3, 9f);
+        t.Oncoming(10f, c.Length - 8f, 10, 4, 9f);
     }
 
     private static void DrawStormNight(RouteCourse c)

@@ -1,6 +1,6 @@
 using BusBay.Engine.Core;
 
-namespace BusBay.Game.Content;
+namespace BusBay.Game.State;
 
 /// <summary>
 /// Shows the level and coin chips at the top of a level only while the driving controls are up. When a panel comes

@@ -1,0 +1,45 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+
+namespace BusBay.Desktop.Rendering;
+
+/// <summary>The six planes of a view's frustum, taken from its view-projection matrix: what a sphere must touch to be
+/// seen.</summary>
+internal sealed class Frustum
+{
+    private readonly Plane[] _planes = new Plane[6];
+
+    /// <summary>Takes the planes of <paramref name="m"/>, a row-vector view-projection matrix.</summary>
+    public void Set(in Matrix4x4 m)
+    {
+        // Columns of a row-vector matrix are the clip-space rows.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Norm(c4 + c1);
+        _planes[1] = Norm(c4 - c1);
+        _planes[2] = Norm(c4 + c2);
+        _planes[3] = Norm(c4 - c2);
+        _planes[4] = Norm(c4 + c3);
+        _planes[5] = Norm(c4 - c3);
+    }
+
+    /// <summary>Whether a sphere at <paramref name="center"/> of <paramref name="radius"/> reaches inside every plane.</summary>
+    public bool Holds(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (Vector3.Dot(p.Normal, center) + p.D < -radius) return false;
+        }
+        return true;
+    }
+
+    private static Plane Norm(Vector4 v)
+    {
+        var n = new Vector3(v.X, v.Y, v.Z);
+        float len = n.Length();
+        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(MathX.Up, float.MaxValue);
+    }
+}
