@@ -127,6 +127,7 @@ public static class DifficultyBench
         int clean = 0, finished = 0;
         var times = new List<double>();
         var bins = new SortedDictionary<int, (int Contacts, float X, float Z)>();
+        var what = new Dictionary<int, Dictionary<string, int>>();
         foreach (var r in runs)
         {
             if (r.Clean) clean++;
@@ -135,9 +136,13 @@ public static class DifficultyBench
                 finished++;
                 times.Add(r.Seconds);
             }
-            foreach (var place in r.Places)
+            for (int c = 0; c < r.Places.Count; c++)
             {
+                var place = r.Places[c];
                 int bin = (int)(place.X / 15f);
+                if (!what.TryGetValue(bin, out var kinds)) what[bin] = kinds = new Dictionary<string, int>();
+                string kind = c < r.Kinds.Count ? r.Kinds[c] : "?";
+                kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
                 bins.TryGetValue(bin, out var b);
                 bins[bin] = (b.Contacts + 1, b.Contacts == 0 ? place.Y : b.X, b.Contacts == 0 ? place.Z : b.Z);
             }
@@ -154,6 +159,7 @@ public static class DifficultyBench
             {
                 ["at_m"] = bin * 15,
                 ["where"] = where,
+                ["what"] = what[bin].OrderByDescending(k => k.Value).First().Key,
                 ["x"] = Math.Round(b.X, 1),
                 ["z"] = Math.Round(b.Z, 1),
                 ["contacts"] = b.Contacts,

@@ -11,8 +11,13 @@ public sealed class FailContacts : Script
     /// <summary>Where the bus was at each fail-zone contact, in order.</summary>
     public List<Vector3> Places { get; } = new();
 
+    /// <summary>What was touched at each contact: the zone's name without its number ("Barrier", "Obstacle", ...).</summary>
+    public List<string> Kinds { get; } = new();
+
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Failed") Places.Add(Transform.Position);
+        if (other.Owner.Tag != "Failed") return;
+        Places.Add(Transform.Position);
+        Kinds.Add(other.Owner.Name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9'));
     }
 }

@@ -281,7 +281,7 @@ public sealed class NoviceDriver : Script
 
         // Steering: for a point ahead on the road, nearer when it has drifted off its line.
         bool drifting = Drift > DriftNoticed;
-        float lookAhead = Math.Clamp(5f + 0.45f * MathF.Abs(speed), 5f, 14f);
+        float lookAhead = Math.Clamp(5f + 0.7f * MathF.Abs(speed), 5f, 16f);
         if (drifting) lookAhead = MathF.Max(4f, lookAhead * 0.7f);
         // Aim where it looks: the line's point ahead of where the driver sits, seen from there, and turn the
         // wheel by how far off that point the bus is heading.

@@ -16,7 +16,9 @@ namespace BusBay.Game.Autopilot;
 /// <param name="Contacts">Fail-zone contacts on the way.</param>
 /// <param name="Seconds">Game seconds from the start to the booked completion (or to the end of the run).</param>
 /// <param name="Places">Where each contact happened: metres along the level's road, and x, z.</param>
-public readonly record struct NoviceRunResult(bool Finished, int Contacts, double Seconds, IReadOnlyList<Vector3> Places)
+/// <param name="Kinds">What was touched at each contact ("Barrier", "Obstacle", "CarParkZone", ...).</param>
+public readonly record struct NoviceRunResult(bool Finished, int Contacts, double Seconds, IReadOnlyList<Vector3> Places,
+    IReadOnlyList<string> Kinds)
 {
     /// <summary>Finished with no fail contact at all.</summary>
     public bool Clean => Finished && Contacts == 0;
@@ -43,6 +45,7 @@ public static class NoviceTrial
         var h = new Harness(app, FrameTime);
         h.Load("ParkingLevels");
         var places = new List<Vector3>();
+        var kinds = new List<string>();
         Scene? scene = null;
         GamePlay gp = null!;
         FailContacts contacts = null!;
@@ -55,7 +58,11 @@ public static class NoviceTrial
             if (h.Scene != scene)
             {
                 // A continue before the first checkpoint starts the level again: the new driver carries on.
-                if (scene is not null) places.AddRange(contacts.Places);
+                if (scene is not null)
+                {
+                    places.AddRange(contacts.Places);
+                    kinds.AddRange(contacts.Kinds);
+                }
                 scene = h.Scene;
                 gp = h.Script<GamePlay>();
                 contacts = gp.DrivenBus!.AddComponent(new FailContacts());
@@ -67,7 +74,8 @@ public static class NoviceTrial
             if (gp.Coin_Info_Panel.ActiveSelf && Parkingg.counterr < 3) TryPress(h, "CheckPoints.Spent_Coins");
         }
         places.AddRange(contacts.Places);
-        return new NoviceRunResult(finished, places.Count, app.Clock.GameTime - start, Along(places, Positions(course)));
+        kinds.AddRange(contacts.Kinds);
+        return new NoviceRunResult(finished, places.Count, app.Clock.GameTime - start, Along(places, Positions(course)), kinds);
     }
 
     public static NoviceRunResult Route(int index, int seed, int bus = 0, float limitSeconds = 400f)
@@ -95,7 +103,7 @@ public static class NoviceTrial
             if (gp.failPanel.ActiveSelf) break;
             if (gp.chancePanel.ActiveSelf) TryPress(h, "GamePlayNew.ResetPosition");
         }
-        return new NoviceRunResult(finished, contacts.Places.Count, app.Clock.GameTime - start, Along(contacts.Places, line));
+        return new NoviceRunResult(finished, contacts.Places.Count, app.Clock.GameTime - start, Along(contacts.Places, line), contacts.Kinds);
     }
 
     /// <summary>Presses a button when it can be pressed (not while a loading card covers it).</summary>

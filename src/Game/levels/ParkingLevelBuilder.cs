@@ -31,6 +31,7 @@ public static class ParkingLevelBuilder
     public static void BuildLevel(SceneObject root, ParkingLevelLayout layout)
     {
         Build(root.Scene, root, layout);
+        BendSigns.Add(root, layout);
         PropsPlacement.Parking(root, layout);
     }
 
