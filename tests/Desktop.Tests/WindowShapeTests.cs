@@ -30,7 +30,8 @@ public class WindowShapeTests : IClassFixture<WindowFixture>
             LevelSelection1.LevelNo = 1;
             app.Start("ParkingLevels");
             using var session = new WindowSession(app, app.Log, audio: false);
-            var before = Renderer.Run(session, 30);
+            // Long enough for the chase camera to have settled behind the bus, so the two pictures show the same place.
+            var before = Renderer.Run(session, 150);
             Assert.Equal((width, height), (before.Width, before.Height));
             // The pause panel comes up behind its dim (1.2 s of its routine).
             var gamePlay = app.Scenes.Active!.FindComponents<GamePlay>().First();
