@@ -95,11 +95,12 @@ public sealed class InsetViews : IDisposable
         if (!Enabled) return;
         float scale = ui.Scale;
         var offset = ui.Offset;
+        var room = ui.EdgeRoom;
         for (int i = 0; i < _views.Count; i++)
         {
             var v = _views[i];
             if (!Live(v) || !_targets.TryGetValue(v, out var t) || t.DrawnFrame < 0) continue;
-            var min = v.Center - v.Size * 0.5f;
+            var min = v.Center - v.Size * 0.5f + v.Anchor * room;
             var at = min * scale + offset;
             var size = v.Size * scale;
             float border = MathF.Max(2f, 5f * scale);

@@ -37,6 +37,10 @@ public sealed class InsetView : Component
     public Vector2 Center { get; set; }
     public Vector2 Size { get; set; } = new(320f, 180f);
 
+    /// <summary>The window's edges the box keeps to when the window is not 16:9: −1 the left (x) or top (y), 1 the
+    /// right or bottom, 0 neither; the box moves out by the room the window has beyond the canvas there.</summary>
+    public Vector2 Anchor { get; set; }
+
     /// <summary>Height of the picture in pixels (its width follows the box).</summary>
     public int PixelHeight { get; set; } = 180;
 

@@ -30,6 +30,18 @@ public sealed class UiSystem
 
     public Vector2 Offset => (ScreenSize - new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) * Scale) * 0.5f;
 
+    /// <summary>The room the window has beyond the 16:9 canvas, in canvas units: at each side (x) for a wider window,
+    /// above and below (y) for a taller one. What keeps to an edge of the window moves out by it.</summary>
+    public Vector2 EdgeRoom
+    {
+        get
+        {
+            float scale = Scale;
+            if (scale <= 0f) return Vector2.Zero;
+            return Vector2.Max((ScreenSize / scale - new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight)) * 0.5f, Vector2.Zero);
+        }
+    }
+
     public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
 
     public Vector2 ToScreen(Vector2 canvas) => canvas * Scale + Offset;

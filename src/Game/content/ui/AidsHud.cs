@@ -4,12 +4,14 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Aids;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
 /// <summary>
 /// Builds the driver's aids of a level into free room around the level's own screens: the readout (speed, gear,
-/// time) at the bottom middle between the driving controls, the sensors' bus sign above it, the reversing camera
+/// time) at the bottom middle between the driving controls, the sensors' bus sign to its left (clear of the bus in
+/// the chase view), the reversing camera
 /// at the top middle under the level and coin chips, the mirrors on the left and right halfway up (clear of the
 /// controls on either side), and the map in the top-left corner under the tip banner. The pieces on the canvas
 /// hang under the driving controls, so they go wherever those go.
@@ -18,7 +20,7 @@ public static class AidsHud
 {
     public static readonly Vector2 ReadoutCenter = new(960f, 1018f);
     public static readonly Vector2 ReadoutSize = new(440f, 86f);
-    public static readonly Vector2 SensorCenter = new(960f, 868f);
+    public static readonly Vector2 SensorCenter = new(650f, 960f);
     public static readonly Vector2 SensorSize = new(120f, 190f);
     public static readonly Vector2 RearCenter = new(960f, 378f);
     public static readonly Vector2 RearSize = new(640f, 360f);
@@ -50,15 +52,18 @@ public static class AidsHud
             segments[i].CornerRadius = 6f;
         }
         sign.SetActive(false);
+        // In a window that is not 16:9 the readout and the sign keep to the bottom edge, the sign to the left with the
+        // controls beside it.
+        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign }, edges = new[] { 1, 1 } });
 
         var holder = scene.CreateObject("DriverAids");
-        InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, int pixels, float fov, float far, bool mirrored,
-            int every = 1, int phase = 0)
+        InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, Vector2 anchor, int pixels, float fov, float far,
+            bool mirrored, int every = 1, int phase = 0)
         {
             var o = holder.CreateChild(name);
             return o.AddComponent(new InsetView
             {
-                Kind = kind, Center = center, Size = size, PixelHeight = pixels, FieldOfView = fov, Far = far, Mirrored = mirrored,
+                Kind = kind, Center = center, Size = size, Anchor = anchor, PixelHeight = pixels, FieldOfView = fov, Far = far, Mirrored = mirrored,
                 Near = kind == InsetKind.Map ? 20f : 0.15f, MarkerColor = Palette.Accent, RefreshEvery = every, RefreshPhase = phase,
             });
         }
@@ -70,11 +75,11 @@ public static class AidsHud
             timeText = time,
             sensorSign = sign,
             sensorSegments = segments,
-            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, 270, 76f, 60f, true),
+            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, Vector2.Zero, 270, 76f, 60f, true),
             // The mirrors take turns, a frame each; the map, which changes slowly, is drawn every fourth frame.
-            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, 128, 30f, 80f, true, 2, 0),
-            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, 128, 30f, 80f, true, 2, 1),
-            map = View("Map", InsetKind.Map, MapCenter, MapSize, 200, 36f, DriverAids.MapHeight + 60f, false, 4, 3),
+            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, new Vector2(-1f, 0f), 128, 30f, 80f, true, 2, 0),
+            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, new Vector2(1f, 0f), 128, 30f, 80f, true, 2, 1),
+            map = View("Map", InsetKind.Map, MapCenter, MapSize, new Vector2(-1f, -1f), 200, 36f, DriverAids.MapHeight + 60f, false, 4, 3),
             cameras = System.Array.Empty<SceneObject>(),
             failTag = failTag,
         });

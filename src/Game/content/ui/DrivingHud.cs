@@ -215,6 +215,6 @@ public sealed class DrivingHud
         for (int i = 0; i < items.Count; i++) edges.Add(1);
         items.AddRange(EdgeItems);
         for (int i = 0; i < EdgeItems.Count; i++) edges.Add(-1);
-        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), edges = edges.ToArray(), layout = target });
+        target.Owner.AddComponent(new EdgeAnchors { items = items.ToArray(), edges = edges.ToArray(), Layout = target });
     }
 }

@@ -87,6 +87,8 @@ public sealed class ParkingHud
         DrivingTime(pauseButton, GameAction.Pause);
         driving.EdgeItems.AddRange(new[] { pauseButton, cameraButton, skyButton, controlButton });
         canvas.AddComponent(new HudChips { drivingControls = driving.Root, chips = new[] { levelChip, coinChip } });
+        // The chips keep to the top of a window taller than 16:9, side by side round the middle as they are.
+        canvas.AddComponent(new EdgeAnchors { items = new[] { levelChip, coinChip }, edges = new[] { -1, -1 }, Sides = new[] { 0, 0 } });
 
         var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
         var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);

@@ -59,6 +59,8 @@ public sealed class RouteHud
         ParkingHud.DrivingTime(swap, null);
         driving.EdgeItems.AddRange(new[] { pause, cam, swap });
         hudCanvas.AddComponent(new HudChips { drivingControls = buttons, chips = new[] { pill, coinPill, title.Owner } });
+        // The chips keep to the top of a window taller than 16:9, side by side round the middle as they are.
+        hudCanvas.AddComponent(new EdgeAnchors { items = new[] { pill, coinPill, title.Owner }, edges = new[] { -1, -1, -1 }, Sides = new[] { 0, 0, 0 } });
 
         var panels = UiKit.Canvas(scene, "PanelCanvas", 10);
         var fail = MakeFailPanel(panels, gp);
