@@ -135,7 +135,8 @@ public sealed unsafe class RenderBench
     /// <summary>
     /// What the wing mirrors cost: the level scenes run with the mirrors on, then off (the saved switch the player
     /// sets), then with no inset at all (no map either), in alternating blocks of frames so a change in the machine's
-    /// load falls on all three alike. Frame time medians in ms, and the insets drawn per frame.
+    /// load falls on all three alike, at the full render scale. Frame time medians in ms, and the insets drawn per
+    /// frame.
     /// </summary>
     public Dictionary<string, object> Mirrors(List<string> names)
     {
@@ -144,8 +145,10 @@ public sealed unsafe class RenderBench
         foreach (var name in names)
         {
             var app = SceneBench.NewApp(name, _log);
+            // At a fixed full scale: the automatic one would answer the mirrors' cost by drawing fewer pixels.
+            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, 100);
             using var s = new WindowSession(app, _log, audio: false);
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); Raylib.EndDrawing(); }
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
             var on = new List<double>();
             var off = new List<double>();
             var none = new List<double>();
@@ -158,13 +161,13 @@ public sealed unsafe class RenderBench
                     s.Insets.Enabled = mode < 2;
                     // A frame for the switch to take effect, then the block.
                     s.Frame(1f / 60f);
-                    Raylib.EndDrawing();
+                    s.Present();
                     var into = mode == 0 ? on : mode == 1 ? off : none;
                     for (int i = 0; i < block; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
                         s.Frame(1f / 60f);
-                        Raylib.EndDrawing();
+                        s.Present();
                         into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                         if (mode == 0) drawnOn = Math.Max(drawnOn, s.Insets.Drawn);
                         if (mode == 1) drawnOff = Math.Max(drawnOff, s.Insets.Drawn);

@@ -29,7 +29,7 @@ public static class SimBench
             previous = Math.Min(previous, median);
         }
         var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: 0, frames: 3000, pointer.Feed);
-        var contacts = app.Scenes.Active!.FindWithTag("Player")!.GetComponent<BusyScene.ContactCounter>()!;
+        var contacts = app.Scenes.Active!.FindWithTag(Tags.Player)!.GetComponent<BusyScene.ContactCounter>()!;
         return new Dictionary<string, object>
         {
             ["scripts"] = Scripts,

@@ -56,7 +56,7 @@ public static class VehicleBench
                 Box(p + new Vector3(0f, size.Y * 0.5f, 0f), size, (float)rng.NextDouble() * 180f);
             }
             var obj = s.CreateObject("Bus", new Vector3(RingRadius, 0.2f, 0f));
-            obj.Tag = "Player";
+            obj.Tag = Tags.Player;
             obj.Transform.Rotation = MathX.Euler(0f, 180f, 0f);
             obj.AddComponent<RigidBody>();
             bus = obj.AddComponent<VehicleController>();

@@ -169,12 +169,13 @@ public static unsafe class GameHost
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             window.Present();
-            WaitForFrameCap(window.Picture.FrameRateLimit, frameStart);
             if (frame == 0)
             {
                 using var me = Process.GetCurrentProcess();
                 log.Info($"First frame presented {(DateTime.Now - me.StartTime).TotalMilliseconds:0} ms after start.");
             }
+            // The first frame is shown as soon as it can be; the cap holds the ones after it.
+            else WaitForFrameCap(window.Picture.FrameRateLimit, frameStart);
             frame++;
             if (last) break;
         }

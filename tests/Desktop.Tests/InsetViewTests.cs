@@ -80,8 +80,17 @@ public class InsetViewTests : IClassFixture<WindowFixture>
         app.Start("ParkingLevels");
         using var session = new WindowSession(app, app.Log, audio: false);
         Renderer.Run(session, 40);
-        Assert.Equal(3, session.Insets.Drawn);
-        Assert.True(session.Insets.DrawCalls > 10);
+        // The mirrors take turns and the map comes every fourth frame: over four frames each mirror is drawn twice
+        // and the map once.
+        int drawn = 0, calls = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Renderer.Run(session, 1);
+            drawn += session.Insets.Drawn;
+            calls += session.Insets.DrawCalls;
+        }
+        Assert.Equal(5, drawn);
+        Assert.True(calls > 10);
         var scene = app.Scenes.Active!;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)

@@ -368,7 +368,7 @@ public class NoticeLookTests : IClassFixture<WindowFixture>
     public NoticeLookTests(WindowFixture window) => _window = window;
 
     [DisplayFact]
-    public void A_store_that_cannot_save_shows_its_notice_once_at_the_foot_of_the_window_and_it_goes()
+    public void A_store_that_cannot_save_shows_its_notice_once_under_the_top_counters_and_it_goes()
     {
         _window.EnsureOpen();
         var dir = Path.Combine(Path.GetTempPath(), "busbay-notice-" + Guid.NewGuid().ToString("N"));
@@ -383,12 +383,14 @@ public class NoticeLookTests : IClassFixture<WindowFixture>
             using var session = new WindowSession(app, app.Log, audio: false);
             var shown = Renderer.Run(session, 3);
             Assert.True(session.Notices.Showing);
-            // The card is dark with an amber edge, at the foot of the window, and leaves the top as it was.
+            // The card is dark with an amber edge, under the counters at the top, clear of the very top (the counters
+            // and banners) and of the driving controls in the lower half.
             static bool Card(Color c) => Picture.Near(c, 43, 27, 20, 10);
-            int card = shown.Count(Card, 0, shown.Height * 2 / 3, shown.Width, shown.Height);
-            Assert.True(card > shown.Width * shown.Height / 40, $"only {card} pixels of the card at the foot");
-            Assert.Equal(0, shown.Count(Card, 0, 0, shown.Width, shown.Height / 2));
-            Assert.True(shown.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, shown.Height * 2 / 3, shown.Width, shown.Height) > 40, "no amber mark or edge");
+            int card = shown.Count(Card, 0, shown.Height / 8, shown.Width, shown.Height / 2);
+            Assert.True(card > shown.Width * shown.Height / 40, $"only {card} pixels of the card");
+            Assert.Equal(0, shown.Count(Card, 0, 0, shown.Width, shown.Height / 10));
+            Assert.Equal(0, shown.Count(Card, 0, shown.Height / 2, shown.Width, shown.Height));
+            Assert.True(shown.Count(c => Picture.Near(c, 255, 182, 39, 40), 0, shown.Height / 8, shown.Width, shown.Height / 2) > 40, "no amber mark or edge");
             // Gone after its time, and not shown again for the same notice.
             var later = Renderer.Run(session, 2, s => s.Notices.Update(store, BusBay.Desktop.Ui.NoticeOverlay.ShowSeconds + 1f));
             Assert.False(session.Notices.Showing);

@@ -31,10 +31,11 @@ public class WindowShapeTests : IClassFixture<WindowFixture>
             app.Start("ParkingLevels");
             using var session = new WindowSession(app, app.Log, audio: false);
             Renderer.Run(session, 2);
-            // The bus held still, so the picture behind the panel stays the same and only the dim changes it.
+            // The bus held still, and long enough for the chase camera to have settled behind it, so the two pictures
+            // show the same place and only the dim changes them.
             var gamePlay = app.Scenes.Active!.FindComponents<GamePlay>().First();
             gamePlay.DrivenBus!.GetComponent<BusBay.Engine.Physics.RigidBody>()!.IsKinematic = true;
-            var before = Renderer.Run(session, 40);
+            var before = Renderer.Run(session, 150);
             Assert.Equal((width, height), (before.Width, before.Height));
             // The pause panel comes up behind its dim (1.2 s of its routine).
             gamePlay.Pause();

@@ -264,6 +264,11 @@ public class StoreHazardTests
 
     private static string RunProbeAsNobody(string folder)
     {
+        // The probe runs from a copy that nobody may read: the build folder may sit where only root can look.
+        using var copy = new TempFolder();
+        foreach (var name in new[] { "BusBay.StoreWriter.dll", "BusBay.StoreWriter.deps.json", "BusBay.StoreWriter.runtimeconfig.json", "BusBay.Engine.dll" })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, name), copy.File(name));
+        Run("chmod", "-R", "a+rX", copy.Path);
         var psi = new ProcessStartInfo("setpriv")
         {
             RedirectStandardOutput = true,
@@ -271,7 +276,7 @@ public class StoreHazardTests
             UseShellExecute = false,
         };
         foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", DotnetHost(),
-                     Path.Combine(AppContext.BaseDirectory, "BusBay.StoreWriter.dll"), folder, "--probe" })
+                     copy.File("BusBay.StoreWriter.dll"), folder, "--probe" })
             psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = folder;
         psi.Environment["DOTNET_CLI_HOME"] = folder;

@@ -205,6 +205,19 @@ public class DriverAidsSceneTests
     }
 
     [Fact]
+    public void The_bus_and_sensor_sounds_follow_the_effects_volume_and_not_the_music_switch()
+    {
+        // The music switch off ("Music" = 1): the bus still sounds.
+        var run = new ParkingRun(1, store: s => s.SetInt(BusBay.Game.State.Keys.Music, 1));
+        run.Harness.Seconds(0.5f);
+        var sources = new List<AudioSource>();
+        run.Harness.Object("DriverAids").GetComponentsInChildren(sources);
+        Assert.Equal(4 + 6, sources.Count);
+        Assert.All(sources, s => Assert.Equal(AudioGroup.Effects, s.Group));
+        Assert.True(Sounds(run).engine[0].IsPlaying);
+    }
+
+    [Fact]
     public void The_route_levels_carry_the_aids_too()
     {
         var route = new RouteFixture(0);

@@ -81,4 +81,37 @@ public class FreeLookTests
         Assert.InRange(most, 5.9f, 15.1f);
         Assert.True(lowest > 1.5f, $"the camera came down to {lowest:0.00} m over the bus's wheels");
     }
+
+    /// <summary>Holding the free-look key swings the camera round the bus with the mouse alone, no button held; let go
+    /// and the chase rig brings it back. Behind a panel the key does nothing.</summary>
+    [Fact]
+    public void The_free_look_key_swings_the_camera_with_the_mouse_and_not_behind_a_panel()
+    {
+        var f = new RouteFixture(0);
+        f.H.Seconds(1f);
+        var camera = f.H.Object("VehicleCamera").Transform;
+        var bus = f.Bus.Transform;
+        float Bearing() => MathF.Atan2(camera.Position.X - bus.Position.X, camera.Position.Z - bus.Position.Z) * 180f / MathF.PI;
+        var input = f.App.Input;
+
+        float before = Bearing();
+        input.SetAction(BusBay.Engine.Input.GameAction.FreeLook, true);
+        for (int i = 0; i < 20; i++) { input.SetAxis("Mouse X", 3f); f.H.Step(); }
+        input.SetAxis("Mouse X", 0f);
+        Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) > 20f, "the camera swung round the bus");
+        input.SetAction(BusBay.Engine.Input.GameAction.FreeLook, false);
+        f.H.Seconds(3f);
+        Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) < 10f, "the chase rig brought it back");
+
+        // Paused: the driving controls are hidden behind the panel, and the key swings nothing.
+        f.H.Press("GamePlayNew.GamePause");
+        Assert.True(f.H.StepUntil(() => f.Gp.pausePanel.ActiveSelf, 4f));
+        f.H.Seconds(4f); // the chase rig has settled behind the bus
+        before = Bearing();
+        input.SetAction(BusBay.Engine.Input.GameAction.FreeLook, true);
+        for (int i = 0; i < 20; i++) { input.SetAxis("Mouse X", 3f); f.H.Step(); }
+        input.SetAxis("Mouse X", 0f);
+        input.SetAction(BusBay.Engine.Input.GameAction.FreeLook, false);
+        Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) < 5f, "behind the pause panel the key does nothing");
+    }
 }

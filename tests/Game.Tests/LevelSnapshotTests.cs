@@ -76,6 +76,11 @@ public class LevelSnapshotTests
         "86fa1a30fbca3e0e",
         "fa4fe7474e366a84",
         "fc00f1c5057f331c",
+        "c3079c5ccd3d2f59",
+        "adc8314560516844",
+        "5a7a35e87de52030",
+        "fb9b4663376235f8",
+        "92a4ff16cce1345d",
     };
 
     private static readonly string[] RouteScenePrints =
@@ -90,6 +95,11 @@ public class LevelSnapshotTests
         "25168cf725a26bc2",
         "2893403bedc458ca",
         "59f6cc7ca3e6faa6",
+        "c937bb19b9504b70",
+        "a8a0552489adbfca",
+        "33d18cc17361ff56",
+        "d62858cd354c96a1",
+        "6d4fa2f975ec0419",
     };
 
     [Fact]
@@ -126,11 +136,11 @@ public class LevelSnapshotTests
 
     private static void AssertRecorded(string[] recorded, string[] actual, string table)
     {
-        // Only the levels recorded are compared: a level added later has no print yet.
+        // Every level has its print: a new level gets its own (from this message) when it is added.
         int n = Math.Min(recorded.Length, actual.Length);
         var wrong = new List<int>();
         for (int i = 0; i < n; i++) if (recorded[i] != actual[i]) wrong.Add(i);
-        if (wrong.Count == 0 && recorded.Length > 0) return;
+        if (wrong.Count == 0 && recorded.Length == actual.Length) return;
         var sb = new StringBuilder();
         sb.Append(table).Append(" differs at ").Append(string.Join(", ", wrong)).Append(" (of ").Append(recorded.Length).AppendLine("); now:");
         foreach (var a in actual) sb.Append("        \"").Append(a).AppendLine("\",");

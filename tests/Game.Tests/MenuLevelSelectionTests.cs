@@ -195,6 +195,23 @@ public class MenuLevelSelectionTests
         Assert.False(h.IsActive("NextPage"));
     }
 
+    [Fact]
+    public void A_catalogue_of_any_length_gets_as_many_pages_with_its_last_card_on_the_last()
+    {
+        var catalog = LevelCatalog.Game;
+        while (catalog.RouteCount < 27) catalog = catalog.WithRoute(RouteLevels.All[0]);
+        var h = MenuFixtures.Game(catalog: catalog);
+        h.Load(BuildList.LevelSelection2);
+        var pager = h.Script<RouteListPages>();
+        Assert.Equal(3, pager.pages.Length);
+        Assert.Equal(26, h.Script<LevelSelection2>().UnlockButtons.Count);
+        Assert.Equal("1 / 3", h.Text("PageNumber"));
+        h.Press("RouteListPages.NextPage").Press("RouteListPages.NextPage");
+        Assert.True(h.IsActive("Route27") && h.IsActive("Route21") && h.IsActive("Lock27"));
+        Assert.False(h.IsActive("Route20"));
+        Assert.Equal("3 / 3", h.Text("PageNumber"));
+    }
+
     [Theory]
     [InlineData(10, false)]
     [InlineData(0, true)]

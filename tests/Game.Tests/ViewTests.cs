@@ -5,6 +5,7 @@ using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Parking;
 using BusBay.Game.Props;
+using Xunit.Abstractions;
 
 namespace BusBay.Game.Tests;
 
@@ -17,7 +18,7 @@ namespace BusBay.Game.Tests;
 /// picture at every sample, in a 4:3 window and a 21:9 one alike. The moments a cut-in camera holds the picture are
 /// left out.
 /// </summary>
-public class ViewTests
+public class ViewTests(ITestOutputHelper output)
 {
     private static readonly string[] Names = { "chase", "bird's-eye", "side" };
 
@@ -90,7 +91,7 @@ public class ViewTests
         foreach (var p in probe.BusPoints()) Assert.True(ViewProbe.InPicture(camera, p, 4f / 3f), "the bus is in the picture");
     }
 
-    private static void Drive(Scene scene, SceneObject bus, SceneObject[] views, Func<bool> done, Action halfSecond, float seconds, Clock clock, string level)
+    private void Drive(Scene scene, SceneObject bus, SceneObject[] views, Func<bool> done, Action halfSecond, float seconds, Clock clock, string level)
     {
         var probe = new ViewProbe(scene, bus);
         var drawn = new DrawnGeometry(scene);
@@ -139,6 +140,7 @@ public class ViewTests
             if (seen[v] < 0.99f * samples) { ok = false; report.Append(misses[v]); }
             report.AppendLine();
         }
+        output.WriteLine(report.ToString());
         Assert.True(ok, report.Append(faults).ToString());
     }
 }

@@ -36,6 +36,15 @@ internal sealed class Frustum
         return true;
     }
 
+    /// <summary>The largest scale of a world matrix along its axes: how much it grows a bounding sphere.</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
     private static Plane Norm(Vector4 v)
     {
         var n = new Vector3(v.X, v.Y, v.Z);

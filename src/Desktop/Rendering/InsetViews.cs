@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
@@ -10,7 +11,9 @@ namespace BusBay.Desktop.Rendering;
 /// Draws the scene's inset views (the mirrors, the reversing camera, the map): each shown one is drawn by the world's
 /// renderer from its own pose into a small picture of its own (few pixels, its own short draw distance, no sky),
 /// with its lines and marker on top, and the pictures are then put in their boxes on the screen, mirrored where
-/// they say so. Pictures are kept from frame to frame and made again only when a box changes size.
+/// they say so. Pictures are kept from frame to frame (made again only when a box changes size), and an inset that
+/// asks for it is drawn only every few frames, shown as last drawn in between: the mirrors take turns, the map
+/// follows at a quarter of the frame rate.
 /// </summary>
 public sealed class InsetViews : IDisposable
 {
@@ -20,7 +23,7 @@ public sealed class InsetViews : IDisposable
     private Scene? _scene;
     private int _version = -1;
 
-    /// <summary>Insets drawn in the last frame, and what their world drawing cost.</summary>
+    /// <summary>Insets whose pictures were drawn in the last frame, and what their world drawing cost.</summary>
     public int Drawn { get; private set; }
     public int DrawCalls { get; private set; }
 
@@ -31,21 +34,39 @@ public sealed class InsetViews : IDisposable
     {
         public RenderTexture2D Texture;
         public int Width, Height;
+        /// <summary>The frame its picture was last drawn in, and whether it was shown in the frame before this one.</summary>
+        public long DrawnFrame = -1;
+        public bool WasShown;
     }
+
+    private long _frame;
 
     /// <summary>Draws the shown insets into their pictures. Call after the frame's main view, inside the frame.</summary>
     public void Render(SceneRenderer renderer, Scene scene)
     {
         Drawn = 0;
         DrawCalls = 0;
+        _frame++;
         if (!ReferenceEquals(scene, _scene) || _version != scene.StructureVersion) Collect(scene);
         if (!Enabled) return;
         var background = scene.Lighting.FogColor;
+        // Drawing into a picture leaves the library's framebuffer size at the picture's; the sky of the next view
+        // reads it, so it is put back as it was.
+        int fbWidth = Rlgl.GetFramebufferWidth(), fbHeight = Rlgl.GetFramebufferHeight();
         for (int i = 0; i < _views.Count; i++)
         {
             var v = _views[i];
-            if (!Live(v)) continue;
+            if (!Live(v))
+            {
+                if (_targets.TryGetValue(v, out var hidden)) hidden.WasShown = false;
+                continue;
+            }
             var t = TargetFor(v);
+            bool fresh = !t.WasShown || t.DrawnFrame < 0;
+            t.WasShown = true;
+            int every = Math.Max(1, v.RefreshEvery);
+            if (!fresh && (_frame + v.RefreshPhase) % every != 0) continue;
+            t.DrawnFrame = _frame;
             Raylib.BeginTextureMode(t.Texture);
             var tr = v.Transform;
             renderer.DrawInset(scene, tr.Position, tr.Rotation, v.FieldOfView, v.Near, v.Far, t.Width, t.Height, background,
@@ -55,7 +76,18 @@ public sealed class InsetViews : IDisposable
             Raylib.EndTextureMode();
             Drawn++;
         }
+        if (Drawn > 0)
+        {
+            SetFramebufferWidth(fbWidth);
+            SetFramebufferHeight(fbHeight);
+        }
     }
+
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SetFramebufferWidth(int width);
+
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SetFramebufferHeight(int height);
 
     /// <summary>Puts the pictures drawn this frame in their boxes on the screen.</summary>
     public void Present(UiSystem ui)
@@ -66,7 +98,7 @@ public sealed class InsetViews : IDisposable
         for (int i = 0; i < _views.Count; i++)
         {
             var v = _views[i];
-            if (!Live(v) || !_targets.TryGetValue(v, out var t)) continue;
+            if (!Live(v) || !_targets.TryGetValue(v, out var t) || t.DrawnFrame < 0) continue;
             var min = v.Center - v.Size * 0.5f;
             var at = min * scale + offset;
             var size = v.Size * scale;
@@ -91,6 +123,7 @@ public sealed class InsetViews : IDisposable
         if (t is not null) Raylib.UnloadRenderTexture(t.Texture);
         t ??= new Target();
         t.Texture = Raylib.LoadRenderTexture(w, h);
+        t.DrawnFrame = -1;
         Raylib.SetTextureFilter(t.Texture.Texture, TextureFilter.Bilinear);
         t.Width = w;
         t.Height = h;

@@ -300,7 +300,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (material.Kind == MaterialKind.Sky) continue;
             var world = o.Transform.WorldMatrix;
             var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(world);
+            float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * Frustum.MaxScale(world);
             if (!Visible(center, radius)) { Stats.Culled++; continue; }
             if (material.IsTransparent)
             {
@@ -553,14 +553,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         float reach = _reach + radius;
         if (FogCulling && Vector3.DistanceSquared(center, _frame.CameraPosition) > reach * reach) return false;
         return _frustum.Holds(center, radius);
-    }
-
-    internal static float MaxScale(in Matrix4x4 m)
-    {
-        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     /// <summary>An OpenGL perspective projection (depth −1…1), as a row-vector matrix for a view looking down −z.</summary>

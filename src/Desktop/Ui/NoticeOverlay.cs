@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace BusBay.Desktop.Ui;
 
 /// <summary>
-/// Tells the player, once, when their progress is not being saved (the store's notice): a small card at the foot of
+/// Tells the player, once, when their progress is not being saved (the store's notice): a small card near the top of
 /// the window for a few seconds, drawn over the game without taking its input. A new notice is shown again.
 /// </summary>
 public sealed class NoticeOverlay
@@ -14,7 +14,11 @@ public sealed class NoticeOverlay
     /// <summary>How long a notice stays, and how long of that it takes to fade.</summary>
     public const float ShowSeconds = 12f, FadeSeconds = 1f;
 
-    private const float Width = 1320f, TitleSize = 32f, DetailSize = 26f, Pad = 22f;
+    private const float Width = 1120f, TitleSize = 32f, DetailSize = 26f, Pad = 22f;
+
+    /// <summary>Where the card's top edge sits: under the level and coin counters and the top banners, clear of the
+    /// driving controls at the foot and the map and mirrors at the sides.</summary>
+    private const float Top = 135f;
 
     private readonly UiRenderer _ui;
     private readonly TextLayout _detail = new();
@@ -63,7 +67,7 @@ public sealed class NoticeOverlay
         float fit = _detail.Fit;
         float lineHeight = DetailSize * fit * TextLayout.LineHeight;
         float height = Pad + TitleSize * 1.2f + 8f + _detail.Lines.Length * lineHeight + Pad;
-        var center = new Vector2(960f, 1080f - 40f - height / 2f);
+        var center = new Vector2(960f, Top + height / 2f);
         var p = _ui.Painter;
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
         float x0 = -Width / 2f, y0 = -height / 2f, x1 = Width / 2f, y1 = height / 2f;

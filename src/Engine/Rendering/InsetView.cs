@@ -45,6 +45,12 @@ public sealed class InsetView : Component
     public float Near { get; set; } = 0.2f;
     public float Far { get; set; } = 150f;
 
+    /// <summary>The picture is drawn again every this many frames (1: every frame) and shown as last drawn in
+    /// between; <see cref="RefreshPhase"/> spreads several insets over different frames. A picture just shown is
+    /// drawn at once.</summary>
+    public int RefreshEvery { get; set; } = 1;
+    public int RefreshPhase { get; set; }
+
     /// <summary>Shown left-right mirrored, as a mirror or a reversing camera shows it.</summary>
     public bool Mirrored { get; set; }
 

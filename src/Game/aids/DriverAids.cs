@@ -6,6 +6,7 @@ using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Aids;
 
@@ -19,7 +20,7 @@ namespace BusBay.Game.Aids;
 /// </summary>
 public sealed class DriverAids : Script
 {
-    public const string MirrorsOffKey = "MirrorsOff";
+    public const string MirrorsOffKey = OptionKeys.MirrorsOff;
 
     /// <summary>The on-screen driving controls: the aids show and work only while these do.</summary>
     public DrivingControls controls = null!;

@@ -35,7 +35,7 @@ public static class RouteLevelBuilder
     {
         var course = plan.Layout();
         Validate(plan, course);
-        var rng = new System.Random(7919 * (index + 1));
+        var rng = new System.Random(7919 * plan.SeedAt(index));
         var meshes = new RouteMeshes($"route{index + 1}");
         var map = new RoadMap();
         RouteRoads.Build(course, plan.Look, meshes, root, map);

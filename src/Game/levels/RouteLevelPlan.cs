@@ -4,6 +4,8 @@ using BusBay.Engine.Rendering;
 namespace BusBay.Game.Content;
 
 /// <summary>One route level: its name, its road, how many continues it offers, and the course drawn by a pen.</summary>
+/// <param name="Seed">Seeds the level's dressing (hazard props, the finish, the scenery); 0 seeds it with the route's
+/// number in the list, so a route keeps its look when others are added after it.</param>
 public sealed record RouteLevelPlan(
     string Title,
     string Subtitle,
@@ -12,8 +14,12 @@ public sealed record RouteLevelPlan(
     RoadLook Look,
     int Chances,
     float TopSpeed,
-    Action<RouteCourse> Draw)
+    Action<RouteCourse> Draw,
+    int Seed = 0)
 {
+    /// <summary>The seed of the dressing of this plan as route <paramref name="index"/> of a list (from 0).</summary>
+    public int SeedAt(int index) => Seed != 0 ? Seed : index + 1;
+
     /// <summary>The bus starts this far along the course (the road reaches back behind it).</summary>
     public const float StartS = 30f;
 

@@ -5,18 +5,15 @@ using BusBay.Game.Content;
 
 namespace BusBay.Game.Parking;
 
-public enum ParkingView { High, Side }
-
 /// <summary>
-/// A camera that follows the bus from high above (to line up with a bay) or from its side. It keeps out of the hills,
-/// houses, trees and other scenery of the level: when something stands between it and the bus or right beside it,
-/// the side view cuts to the bus's other side or up higher (once or twice), whichever is clear, and the high view
-/// goes up higher; only when none is clear it comes in closer. It goes back to its own place once that has been clear for a moment.
+/// The side view of a parking level: a camera that follows the bus from its side. It keeps out of the hills, houses,
+/// trees and other scenery of the level: when something stands between it and the bus or right beside it, it cuts to
+/// the bus's other side or up higher (once or twice), whichever is clear (see <see cref="ViewPlaces"/> for what it
+/// does when none is). It goes back to its own place once that has been clear for a moment. (The view from above is
+/// the <see cref="Props.BirdsEyeCamera"/>.)
 /// </summary>
 public sealed class ParkingViewCamera : Script
 {
-    public ParkingView View = ParkingView.High;
-
     /// <summary>How much higher the raised places are, metres.</summary>
     public const float RaisedBy = 7f;
 
@@ -33,8 +30,8 @@ public sealed class ParkingViewCamera : Script
         set => _sight.Target = value;
     }
 
-    /// <summary>Which of the places the view uses now: 0 its own; for the side view 1 the other side, 2 and 4 its own
-    /// raised once and twice, 3 and 5 the other side's; for the high view 1 its own raised.</summary>
+    /// <summary>Which of the places the view uses now: 0 its own, 1 the other side, 2 and 4 its own raised once and
+    /// twice, 3 and 5 the other side's.</summary>
     public int Place => _places.Place;
 
     protected override void OnAfterFrame()
@@ -52,26 +49,14 @@ public sealed class ParkingViewCamera : Script
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         var centre = Target.Position + fwd * 3f;
         var raise = new Vector3(0f, RaisedBy, 0f);
-        Vector3 look;
-        int count;
-        if (View == ParkingView.High)
-        {
-            _at[0] = centre - fwd * 10f + new Vector3(0f, 30f, 0f);
-            _at[1] = _at[0] + raise;
-            look = centre + fwd * 4f;
-            count = 2;
-        }
-        else
-        {
-            _at[0] = centre + right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
-            _at[1] = centre - right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
-            _at[2] = _at[0] + raise;
-            _at[3] = _at[1] + raise;
-            _at[4] = _at[2] + raise;
-            _at[5] = _at[3] + raise;
-            look = centre + new Vector3(0f, 1.2f, 0f);
-            count = 6;
-        }
+        _at[0] = centre + right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
+        _at[1] = centre - right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
+        _at[2] = _at[0] + raise;
+        _at[3] = _at[1] + raise;
+        _at[4] = _at[2] + raise;
+        _at[5] = _at[3] + raise;
+        var look = centre + new Vector3(0f, 1.2f, 0f);
+        const int count = 6;
         // Sight lines start a little above the point looked at, which may lie on the road.
         var eye = look + new Vector3(0f, 1.5f, 0f);
         var want = _places.Choose(_sight, Scene.Physics, eye, _at.AsSpan(0, count), Clock.FrameTime, out bool cut);

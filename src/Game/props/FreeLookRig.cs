@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
+using BusBay.Engine.Input;
 using BusBay.Engine.Physics;
 
 namespace BusBay.Game.Props;
@@ -10,11 +11,15 @@ namespace BusBay.Game.Props;
 /// the player starts a drag on the world, starts the orbit from the camera's present view. Between drags the
 /// chase rig on the same camera drives it. The orbit turns about a point over the middle of the bus at half its
 /// height, not about the bus's origin down on the road by its rear axle, and its line of sight passes through the
-/// bus itself, so every bus in every level is orbited at the same sensible distance.
+/// bus itself, so every bus in every level is orbited at the same sensible distance. Holding the free-look key
+/// swings the camera with the mouse as a held button does.
 /// </summary>
 public sealed class FreeLookRig : Script
 {
     public MouseOrbitImproved orbit = null!;
+    /// <summary>The on-screen driving controls, if the scene has them: while they are hidden (a panel is up) the
+    /// free-look key does nothing.</summary>
+    public SceneObject? driving;
 
     private SceneObject? _pivot;
     private SceneObject? _player;
@@ -43,5 +48,9 @@ public sealed class FreeLookRig : Script
         _pivot.Transform.Position = t.TransformPoint(new Vector3(0f, height * 0.5f, length * 0.5f - rear));
         orbit.target = _pivot.Transform;
         if (Input.PointerPressed && !Input.PointerOnInterface) orbit.MatchCurrentView();
+        // The free-look key does what a held button does, for a mouse that should stay free for the interface.
+        bool key = Input.ActionHeld(GameAction.FreeLook) && (driving is null || driving.ActiveInHierarchy);
+        if (key && !orbit.lookKeyHeld) orbit.MatchCurrentView();
+        orbit.lookKeyHeld = key;
     }
 }

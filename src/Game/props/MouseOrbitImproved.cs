@@ -28,6 +28,9 @@ public sealed class MouseOrbitImproved : Script
     /// body stands round the orbit's centre and would otherwise pull the camera in to its side.</summary>
     internal RigidBody? seeThrough;
 
+    /// <summary>The free-look key is held: the pointer's movement swings the camera as a held button's would.</summary>
+    internal bool lookKeyHeld;
+
     protected override void OnFirstFrame()
     {
         var angles = Transform.EulerAngles;
@@ -50,7 +53,7 @@ public sealed class MouseOrbitImproved : Script
     protected override void OnAfterFrame()
     {
         if (target is null) return;
-        if (!Input.PointerHeld || Input.PointerOnInterface)
+        if ((!Input.PointerHeld || Input.PointerOnInterface) && !lookKeyHeld)
         {
             OrbitStep.EaseOut(Scene.MainCamera, Clock.FrameTime);
             return;

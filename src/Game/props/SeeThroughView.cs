@@ -42,7 +42,7 @@ public sealed class SeeThroughView : Script
         if ((_bus is null || !_bus.ActiveInHierarchy || _bus.IsDestroyed) && Clock.FrameCount >= _lookAgain)
         {
             _lookAgain = Clock.FrameCount + 15;
-            _bus = Scene.FindWithTag("Player");
+            _bus = Scene.FindWithTag(Tags.Player);
             _vehicle = _bus?.GetComponent<VehicleController>();
             _body = _bus?.GetComponent<RigidBody>();
             _ground = Scene.FindWithTag(ParkingSight.Tag)?.GetComponent<ParkingSight>();

@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -113,7 +114,7 @@ public static class ParkingLevelsScene
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
-        chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f) });
+        chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f), driving = hud.Driving.Root });
         chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
         high.Tag = "MainCamera";
@@ -124,7 +125,7 @@ public static class ParkingLevelsScene
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
         side.Tag = "MainCamera";
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
-        var sideView = side.AddComponent(new ParkingViewCamera { View = ParkingView.Side });
+        var sideView = side.AddComponent(new ParkingViewCamera());
         side.AddComponent(new SeeThroughView());
         side.SetActive(false);
 
@@ -183,6 +184,7 @@ public static class ParkingLevelsScene
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
         aids.cameras = gamePlay.cameras;
+        aids.target = new ParkingTarget(scene.Catalog()).Next;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;

@@ -5,6 +5,7 @@ using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
+using BusBay.Game.Aids;
 using BusBay.Game.Autopilot;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
@@ -81,7 +82,7 @@ public static class RouteLevelsScene
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
-        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform) });
+        chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform), driving = hud.Driving.Root });
         chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
         highObj.Tag = "MainCamera";
@@ -165,7 +166,8 @@ public static class RouteLevelsScene
         gp.Cam = new[] { chaseObj, highObj, sideObj };
         var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
         aids.cameras = gp.Cam;
-        aids.target = () => RouteTarget(gp, guide);
+        var targets = new RouteTargets(gp);
+        aids.target = targets.Next;
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -192,21 +194,5 @@ public static class RouteLevelsScene
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
-    }
-
-    /// <summary>Where the map marks the way: the next checkpoint, or the finish once every checkpoint is behind (a
-    /// checkpoint counts as passed when the respawn marker stands on it), while the guide arrow shows.</summary>
-    private static (bool, Vector3) RouteTarget(GamePlayNew gp, GuideArrow guide)
-    {
-        if (!guide.Owner.ActiveInHierarchy) return (false, default);
-        int level = LevelSelection2.LevelNo;
-        if (level < 0 || level >= gp.Level.Length) return (false, default);
-        var targets = gp.Level[level].GetComponent<RouteLevel>()?.guideTargets;
-        if (targets is null || targets.Length == 0) return (false, default);
-        var marker = gp.temp.Transform.Position;
-        int next = 0;
-        for (int i = 0; i < targets.Length - 1; i++)
-            if (Vector3.DistanceSquared(targets[i].Transform.Position, marker) < 0.25f) next = i + 1;
-        return (true, targets[next].Transform.Position);
     }
 }

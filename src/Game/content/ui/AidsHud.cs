@@ -52,13 +52,14 @@ public static class AidsHud
         sign.SetActive(false);
 
         var holder = scene.CreateObject("DriverAids");
-        InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, int pixels, float fov, float far, bool mirrored)
+        InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, int pixels, float fov, float far, bool mirrored,
+            int every = 1, int phase = 0)
         {
             var o = holder.CreateChild(name);
             return o.AddComponent(new InsetView
             {
                 Kind = kind, Center = center, Size = size, PixelHeight = pixels, FieldOfView = fov, Far = far, Mirrored = mirrored,
-                Near = kind == InsetKind.Map ? 20f : 0.15f, MarkerColor = Palette.Accent,
+                Near = kind == InsetKind.Map ? 20f : 0.15f, MarkerColor = Palette.Accent, RefreshEvery = every, RefreshPhase = phase,
             });
         }
         var aids = holder.AddComponent(new DriverAids
@@ -70,9 +71,10 @@ public static class AidsHud
             sensorSign = sign,
             sensorSegments = segments,
             rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, 270, 76f, 60f, true),
-            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, 128, 30f, 110f, true),
-            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, 128, 30f, 110f, true),
-            map = View("Map", InsetKind.Map, MapCenter, MapSize, 200, 36f, DriverAids.MapHeight + 60f, false),
+            // The mirrors take turns, a frame each; the map, which changes slowly, is drawn every fourth frame.
+            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, 128, 30f, 80f, true, 2, 0),
+            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, 128, 30f, 80f, true, 2, 1),
+            map = View("Map", InsetKind.Map, MapCenter, MapSize, 200, 36f, DriverAids.MapHeight + 60f, false, 4, 3),
             cameras = System.Array.Empty<SceneObject>(),
             failTag = failTag,
         });
