@@ -67,12 +67,12 @@ public class LevelSnapshotTests
     private static readonly string[] RouteCoursePrints =
     {
         "b1408cabde208bfa",
-        "98ff6a7cebff66ed",
+        "41bba6d07b244b15",
         "104e093626400c63",
         "1cafce2b4ea1ee9d",
-        "ac4f0ce56b1134b6",
+        "81c7f7ee849c703e",
         "89d566524c103660",
-        "acf994e503230e2a",
+        "763a04df424ec75a",
         "86fa1a30fbca3e0e",
         "fa4fe7474e366a84",
         "fc00f1c5057f331c",

@@ -15,12 +15,12 @@ public static class RouteLevels
     public static readonly IReadOnlyList<RouteLevelPlan> All = new[]
     {
         new RouteLevelPlan("Town Streets", "Learn the ropes around the high street", RouteTheme.Town, 8f, RoadLook.Pavement, 3, 11f, TownStreets),
-        new RouteLevelPlan("Country Roads", "Farms, fields and a few tractors", RouteTheme.Country, 7.5f, RoadLook.Shoulder, 2, 15f, CountryRoads),
+        new RouteLevelPlan("Country Roads", "Farms, fields and a few tractors", RouteTheme.Country, 7.5f, RoadLook.Shoulder, 2, 10.5f, CountryRoads),
         new RouteLevelPlan("Harbour", "Mind the quay edge", RouteTheme.Harbour, 8f, RoadLook.Apron, 2, 12f, Harbour),
         new RouteLevelPlan("Village", "Narrow lanes and road works", RouteTheme.Village, 7f, RoadLook.Pavement, 2, 10f, Village),
-        new RouteLevelPlan("Seaside Road", "Along the coast to the lighthouse", RouteTheme.Seaside, 7.5f, RoadLook.Shoulder, 2, 14f, Seaside),
+        new RouteLevelPlan("Seaside Road", "Along the coast to the lighthouse", RouteTheme.Seaside, 7.5f, RoadLook.Shoulder, 2, 10.5f, Seaside),
         new RouteLevelPlan("Hill Road", "Up and over the downs", RouteTheme.Hills, 7.5f, RoadLook.Shoulder, 2, 12f, Hills),
-        new RouteLevelPlan("Airport Road", "Catch the flight on time", RouteTheme.Airport, 9f, RoadLook.Apron, 2, 15f, Airport),
+        new RouteLevelPlan("Airport Road", "Catch the flight on time", RouteTheme.Airport, 9f, RoadLook.Apron, 2, 12f, Airport),
         new RouteLevelPlan("Industrial Estate", "Tight corners between the warehouses", RouteTheme.Industrial, 7.5f, RoadLook.Apron, 2, 11f, Industrial),
         new RouteLevelPlan("Mountain Pass", "Hairpins above the clouds", RouteTheme.Mountain, 7.5f, RoadLook.Shoulder, 2, 10f, Mountain),
         new RouteLevelPlan("Night City", "One chance through the city lights", RouteTheme.NightCity, 8f, RoadLook.Pavement, 1, 11f, NightCity),
