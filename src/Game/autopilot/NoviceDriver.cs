@@ -21,14 +21,9 @@ public sealed class NoviceDriver : Script
 {
     private const float Step = 0.02f;
 
-    private Vector2[] _points = Array.Empty<Vector2>();
-    private bool[] _reverse = Array.Empty<bool>();
-    private float[] _cumulative = Array.Empty<float>();
+    private CourseLine _line = CourseLine.Empty;
     private float[] _bendSpeed = Array.Empty<float>();
-    private int[] _legEnds = Array.Empty<int>();
     private int _leg;
-    private int _segment;
-    private float _along;
 
     // What the driver saw, newest last: a ring of past observations for the reaction delay.
     private readonly Vector2[] _seenPos = new Vector2[64];
@@ -87,7 +82,7 @@ public sealed class NoviceDriver : Script
     public bool Arrived { get; private set; }
 
     /// <summary>Distance driven along the course, metres.</summary>
-    public float DistanceAlong => _along;
+    public float DistanceAlong => _line.Along;
 
     /// <summary>How far the bus is from its line, metres, as the driver judges it.</summary>
     public float Drift { get; private set; }
@@ -112,27 +107,11 @@ public sealed class NoviceDriver : Script
     /// <summary>Starts driving the course (positions and directions; its speeds are not used: the driver picks its own).</summary>
     public void Follow(IReadOnlyList<DriveWaypoint> course)
     {
-        ArgumentNullException.ThrowIfNull(course);
-        if (course.Count < 2) throw new ArgumentException("A course needs at least two waypoints.", nameof(course));
+        _line = CourseLine.From(course);
         int n = course.Count;
-        _points = new Vector2[n];
-        _reverse = new bool[n];
-        _cumulative = new float[n];
         _bendSpeed = new float[n];
-        var legEnds = new List<int>();
-        for (int i = 0; i < n; i++)
-        {
-            _points[i] = new Vector2(course[i].Position.X, course[i].Position.Z);
-            _reverse[i] = course[i].Reverse;
-            if (i > 0) _cumulative[i] = _cumulative[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
-            if (i > 0 && i < n - 1 && course[i + 1].Reverse != course[i].Reverse) legEnds.Add(i);
-        }
-        legEnds.Add(n - 1);
-        _legEnds = legEnds.ToArray();
         for (int i = 0; i < n; i++) _bendSpeed[i] = BendSpeed(i);
         _leg = 0;
-        _segment = 0;
-        _along = 0f;
         _seenCount = 0;
         _holding = false;
         _stillTime = 0f;
@@ -154,12 +133,12 @@ public sealed class NoviceDriver : Script
     /// driver accepts, and slow enough that the wheels can turn that tight.</summary>
     private float BendSpeed(int i)
     {
-        int n = _points.Length;
+        int n = _line.Points.Length;
         int a = i, b = i;
-        while (a > 0 && _cumulative[i] - _cumulative[a] < 5f) a--;
-        while (b < n - 1 && _cumulative[b] - _cumulative[i] < 5f) b++;
-        var d0 = _points[i] - _points[a];
-        var d1 = _points[b] - _points[i];
+        while (a > 0 && _line.Cumulative[i] - _line.Cumulative[a] < 5f) a--;
+        while (b < n - 1 && _line.Cumulative[b] - _line.Cumulative[i] < 5f) b++;
+        var d0 = _line.Points[i] - _line.Points[a];
+        var d1 = _line.Points[b] - _line.Points[i];
         if (d0.LengthSquared() < 1e-4f || d1.LengthSquared() < 1e-4f) return CruiseSpeed;
         float turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(d0), Vector2.Normalize(d1)), -1f, 1f));
         float len = d0.Length() + d1.Length();
@@ -228,15 +207,15 @@ public sealed class NoviceDriver : Script
             _seenHeading[at].X * MathF.Cos(err) - _seenHeading[at].Y * MathF.Sin(err),
             _seenHeading[at].X * MathF.Sin(err) + _seenHeading[at].Y * MathF.Cos(err));
 
-        int legStart = _leg == 0 ? 0 : _legEnds[_leg - 1];
-        int legEnd = _legEnds[_leg];
-        bool reverse = _reverse[Math.Min(legStart + 1, legEnd)];
+        int legStart = _leg == 0 ? 0 : _line.LegEnds[_leg - 1];
+        int legEnd = _line.LegEnds[_leg];
+        bool reverse = _line.Reverse[Math.Min(legStart + 1, legEnd)];
         // The driver judges the bus by where it sits (near the front) going forwards, and by the back of the bus
         // when backing up; the course is where the rear axle goes, so the line is judged where the driver looks.
         var eye = reverse ? pos - seenHeading * 1f : pos + seenHeading * (bus.Wheelbase + 1.5f);
         var lineShift = reverse ? -seenHeading * 1f : seenHeading * (bus.Wheelbase + 1.5f);
-        Project(pos, legStart, legEnd);
-        float remaining = MathF.Max(0f, _cumulative[legEnd] - _along) * _distanceScale;
+        Drift = _line.Project(pos, legStart, legEnd) * _distanceScale;
+        float remaining = MathF.Max(0f, _line.Cumulative[legEnd] - _line.Along) * _distanceScale;
         float speedAlong = reverse ? -speed : speed;
         float now = bus.Speed;
         _sinceSteerChange += Step;
@@ -258,16 +237,16 @@ public sealed class NoviceDriver : Script
         }
 
         // The end of a leg: stop there, then the next leg or the end.
-        if (_holding || remaining <= 0.8f || (remaining < 3f && PassedEnd(pos, legEnd)))
+        if (_holding || remaining <= 0.8f || (remaining < 3f && _line.PassedEnd(pos, legEnd)))
         {
             _holding = true;
             Press(assist, 0, 0, true, controls);
             if (MathF.Abs(now) < 0.05f)
             {
-                if (_leg + 1 < _legEnds.Length)
+                if (_leg + 1 < _line.LegEnds.Length)
                 {
                     _leg++;
-                    _segment = legEnd;
+                    _line.Segment = legEnd;
                     _holding = false;
                 }
                 else
@@ -285,8 +264,8 @@ public sealed class NoviceDriver : Script
         if (drifting) lookAhead = MathF.Max(4f, lookAhead * 0.7f);
         // Aim where it looks: the line's point ahead of where the driver sits, seen from there, and turn the
         // wheel by how far off that point the bus is heading.
-        float eyeAlong = _along + Vector2.Dot(lineShift, LineDirection(legStart, legEnd));
-        var target = PointAt(eyeAlong + lookAhead / _distanceScale, legStart, legEnd);
+        float eyeAlong = _line.Along + Vector2.Dot(lineShift, LineDirection(legStart, legEnd));
+        var target = _line.PointAt(eyeAlong + lookAhead / _distanceScale, legStart, legEnd);
         var motion = reverse ? -seenHeading : seenHeading;
         var toTarget = (target - eye) * _distanceScale;
         float dist = toTarget.Length();
@@ -313,9 +292,9 @@ public sealed class NoviceDriver : Script
 
         // Speed: what the road ahead looks like it allows.
         float vt = CruiseSpeed;
-        for (int j = _segment + 1; j <= legEnd; j++)
+        for (int j = _line.Segment + 1; j <= legEnd; j++)
         {
-            float ahead = (_cumulative[j] - _along) * _distanceScale;
+            float ahead = (_line.Cumulative[j] - _line.Along) * _distanceScale;
             if (ahead > SightDistance) break;
             if (ahead < 0f) continue;
             float v = _bendSpeed[j];
@@ -353,62 +332,14 @@ public sealed class NoviceDriver : Script
         assist.Handbrake = handbrake;
     }
 
-    private void Project(Vector2 pos, int legStart, int legEnd)
-    {
-        if (_segment < legStart) _segment = legStart;
-        float best = float.MaxValue;
-        int bestSegment = _segment;
-        float bestAlong = _along;
-        int last = Math.Min(legEnd - 1, _segment + 4);
-        for (int k = _segment; k <= last; k++)
-        {
-            var a = _points[k];
-            var ab = _points[k + 1] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(pos - a, ab) / len2, 0f, 1f);
-            float d = Vector2.DistanceSquared(pos, a + ab * u);
-            if (d < best - 1e-6f)
-            {
-                best = d;
-                bestSegment = k;
-                bestAlong = _cumulative[k] + MathF.Sqrt(len2) * u;
-            }
-        }
-        _segment = bestSegment;
-        _along = MathF.Max(_along, bestAlong);
-        Drift = MathF.Sqrt(best) * _distanceScale;
-    }
 
-    private Vector2 PointAt(float s, int legStart, int legEnd)
-    {
-        for (int k = Math.Max(_segment, legStart); k < legEnd; k++)
-        {
-            if (s <= _cumulative[k + 1])
-            {
-                float len = _cumulative[k + 1] - _cumulative[k];
-                float u = len < 1e-6f ? 1f : (s - _cumulative[k]) / len;
-                return Vector2.Lerp(_points[k], _points[k + 1], u);
-            }
-        }
-        var end = _points[legEnd];
-        var dir = end - _points[Math.Max(legStart, legEnd - 1)];
-        dir = dir.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(dir);
-        return end + dir * (s - _cumulative[legEnd]);
-    }
 
     /// <summary>The direction of the course at the bus's place on it.</summary>
     private Vector2 LineDirection(int legStart, int legEnd)
     {
-        int k = Math.Clamp(_segment, legStart, Math.Max(legStart, legEnd - 1));
-        var d = _points[Math.Min(k + 1, _points.Length - 1)] - _points[k];
+        int k = Math.Clamp(_line.Segment, legStart, Math.Max(legStart, legEnd - 1));
+        var d = _line.Points[Math.Min(k + 1, _line.Points.Length - 1)] - _line.Points[k];
         return d.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(d);
     }
 
-    private bool PassedEnd(Vector2 pos, int legEnd)
-    {
-        var end = _points[legEnd];
-        var dir = end - _points[legEnd - 1];
-        if (dir.LengthSquared() < 1e-8f) return false;
-        return Vector2.Dot(pos - end, dir) > 0f && Vector2.Distance(pos, end) < 3f;
-    }
 }

@@ -23,15 +23,9 @@ namespace BusBay.Game.Autopilot;
 /// </summary>
 public sealed class PathFollower : Script
 {
-    private Vector2[] _points = Array.Empty<Vector2>();
+    private CourseLine _line = CourseLine.Empty;
     private float[] _speeds = Array.Empty<float>();
-    private bool[] _reverse = Array.Empty<bool>();
-    private float[] _cumulative = Array.Empty<float>();
-    private int[] _legEnds = Array.Empty<int>();
-    private float _total;
     private int _leg;
-    private int _segment;
-    private float _along;
     private float _stillTime;
     private bool _holding;
 
@@ -77,19 +71,19 @@ public sealed class PathFollower : Script
     /// <summary>The leg (run of waypoints in one direction) being driven, from 0.</summary>
     public int Leg => _leg;
 
-    public int LegCount => _legEnds.Length;
+    public int LegCount => _line.LegEnds.Length;
 
     /// <summary>The waypoint the bus is driving towards.</summary>
-    public int NextWaypoint => Math.Min(_segment + 1, _points.Length - 1);
+    public int NextWaypoint => Math.Min(_line.Segment + 1, _line.Points.Length - 1);
 
     /// <summary>Distance driven along the course, metres.</summary>
-    public float DistanceAlong => _along;
+    public float DistanceAlong => _line.Along;
 
     /// <summary>Course length, metres.</summary>
-    public float Length => _total;
+    public float Length => _line.Total;
 
     /// <summary>How much of the course is behind the bus, 0 to 1.</summary>
-    public float Progress => _total > 0f ? Math.Clamp(_along / _total, 0f, 1f) : (Arrived ? 1f : 0f);
+    public float Progress => _line.Total > 0f ? Math.Clamp(_line.Along / _line.Total, 0f, 1f) : (Arrived ? 1f : 0f);
 
     /// <summary>How far the rear axle is from the course, metres (the last step).</summary>
     public float CrossTrackError { get; private set; }
@@ -100,32 +94,12 @@ public sealed class PathFollower : Script
     /// <summary>Starts driving <paramref name="course"/> from its first waypoint; needs at least two waypoints.</summary>
     public void Follow(IReadOnlyList<DriveWaypoint> course)
     {
-        ArgumentNullException.ThrowIfNull(course);
-        if (course.Count < 2) throw new ArgumentException("A course needs at least two waypoints.", nameof(course));
+        _line = CourseLine.From(course);
         int n = course.Count;
-        _points = new Vector2[n];
         _speeds = new float[n];
-        _reverse = new bool[n];
-        _cumulative = new float[n];
-        var legEnds = new List<int>();
         for (int i = 0; i < n; i++)
-        {
-            var w = course[i];
-            if (!float.IsFinite(w.Position.X) || !float.IsFinite(w.Position.Z))
-                throw new ArgumentException($"Waypoint {i} is not a finite position.", nameof(course));
-            _points[i] = new Vector2(w.Position.X, w.Position.Z);
-            _speeds[i] = float.IsFinite(w.Speed) ? MathF.Max(0.5f, MathF.Abs(w.Speed)) : CrawlSpeed;
-            _reverse[i] = w.Reverse;
-            if (i > 0) _cumulative[i] = _cumulative[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
-            // A change of direction after waypoint i makes it the end of a leg.
-            if (i > 0 && i < n - 1 && course[i + 1].Reverse != w.Reverse) legEnds.Add(i);
-        }
-        legEnds.Add(n - 1);
-        _legEnds = legEnds.ToArray();
-        _total = _cumulative[n - 1];
+            _speeds[i] = float.IsFinite(course[i].Speed) ? MathF.Max(0.5f, MathF.Abs(course[i].Speed)) : CrawlSpeed;
         _leg = 0;
-        _segment = 0;
-        _along = 0f;
         _stillTime = 0f;
         _holding = false;
         Arrived = false;
@@ -166,34 +140,34 @@ public sealed class PathFollower : Script
         var heading = new Vector2(f3.X, f3.Z);
         heading = heading.LengthSquared() < 1e-6f ? new Vector2(0f, 1f) : Vector2.Normalize(heading);
 
-        int legStart = _leg == 0 ? 0 : _legEnds[_leg - 1];
-        int legEnd = _legEnds[_leg];
-        bool reverse = _reverse[Math.Min(legStart + 1, legEnd)];
-        Project(pos, legStart, legEnd);
-        float legLength = _cumulative[legEnd];
-        float remaining = MathF.Max(0f, legLength - _along);
+        int legStart = _leg == 0 ? 0 : _line.LegEnds[_leg - 1];
+        int legEnd = _line.LegEnds[_leg];
+        bool reverse = _line.Reverse[Math.Min(legStart + 1, legEnd)];
+        CrossTrackError = _line.Project(pos, legStart, legEnd);
+        float legLength = _line.Cumulative[legEnd];
+        float remaining = MathF.Max(0f, legLength - _line.Along);
 
         float speedAlong = reverse ? -bus.Speed : bus.Speed;
         float dt = Clock.FrameTime;
 
         // At the end of a leg: stop, then set off on the next one or finish.
-        if (_holding || remaining <= ArriveDistance || (remaining < 3f && PassedEnd(pos, legEnd)))
+        if (_holding || remaining <= ArriveDistance || (remaining < 3f && _line.PassedEnd(pos, legEnd)))
         {
             _holding = true;
             Hold(assist);
             if (MathF.Abs(bus.Speed) < 0.05f)
             {
-                if (_leg + 1 < _legEnds.Length)
+                if (_leg + 1 < _line.LegEnds.Length)
                 {
                     _leg++;
-                    _segment = legEnd;
+                    _line.Segment = legEnd;
                     _holding = false;
                 }
                 else
                 {
                     Arrived = true;
                     IsFollowing = false;
-                    _along = _total;
+                    _line.Along = _line.Total;
                 }
             }
             return;
@@ -201,7 +175,7 @@ public sealed class PathFollower : Script
 
         // Steering: pure pursuit towards the look-ahead point.
         float lookAhead = Math.Clamp(LookAheadMin + LookAheadPerSpeed * MathF.Abs(bus.Speed), LookAheadMin, LookAheadMax);
-        var target = PointAt(_along + lookAhead, legStart, legEnd);
+        var target = _line.PointAt(_line.Along + lookAhead, legStart, legEnd);
         var motion = reverse ? -heading : heading;
         var toTarget = target - pos;
         float dist = toTarget.Length();
@@ -222,11 +196,11 @@ public sealed class PathFollower : Script
         assist.Steer = Math.Clamp(wheelAngle / lockNow, -1f, 1f);
 
         // Speed: the stretch's speed, slower for the curve, for slower waypoints ahead and for the stop.
-        float vt = _speeds[Math.Min(_segment + 1, legEnd)];
+        float vt = _speeds[Math.Min(_line.Segment + 1, legEnd)];
         if (MathF.Abs(curvature) > 1e-4f) vt = MathF.Min(vt, MathF.Sqrt(CornerAcceleration / MathF.Abs(curvature)));
-        for (int j = _segment + 1; j <= legEnd; j++)
+        for (int j = _line.Segment + 1; j <= legEnd; j++)
         {
-            float ahead = _cumulative[j] - _along;
+            float ahead = _line.Cumulative[j] - _line.Along;
             if (ahead > 80f) break;
             if (ahead > 0f) vt = MathF.Min(vt, MathF.Sqrt(_speeds[j] * _speeds[j] + 2f * PlannedDeceleration * ahead));
         }
@@ -266,62 +240,6 @@ public sealed class PathFollower : Script
         assist.Handbrake = true;
     }
 
-    /// <summary>Finds the rear axle's place on the leg, searching a few stretches on from the last one; it never
-    /// goes back along the course.</summary>
-    private void Project(Vector2 pos, int legStart, int legEnd)
-    {
-        if (_segment < legStart) _segment = legStart;
-        float bestDistance = float.MaxValue;
-        int bestSegment = _segment;
-        float bestAlong = _along;
-        int last = Math.Min(legEnd - 1, _segment + 4);
-        for (int k = _segment; k <= last; k++)
-        {
-            var a = _points[k];
-            var b = _points[k + 1];
-            var ab = b - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-8f ? 0f : Math.Clamp(Vector2.Dot(pos - a, ab) / len2, 0f, 1f);
-            float d = Vector2.DistanceSquared(pos, a + ab * u);
-            if (d < bestDistance - 1e-6f)
-            {
-                bestDistance = d;
-                bestSegment = k;
-                bestAlong = _cumulative[k] + MathF.Sqrt(len2) * u;
-            }
-        }
-        _segment = bestSegment;
-        _along = MathF.Max(_along, bestAlong);
-        CrossTrackError = MathF.Sqrt(bestDistance);
-    }
 
-    /// <summary>The point at a distance along the course, within a leg; beyond the leg's end the line goes on
-    /// straight, so the bus aims through the end point rather than turning onto it.</summary>
-    private Vector2 PointAt(float s, int legStart, int legEnd)
-    {
-        for (int k = Math.Max(_segment, legStart); k < legEnd; k++)
-        {
-            if (s <= _cumulative[k + 1])
-            {
-                float len = _cumulative[k + 1] - _cumulative[k];
-                float u = len < 1e-6f ? 1f : (s - _cumulative[k]) / len;
-                return Vector2.Lerp(_points[k], _points[k + 1], u);
-            }
-        }
-        var end = _points[legEnd];
-        var before = _points[Math.Max(legStart, legEnd - 1)];
-        var dir = end - before;
-        dir = dir.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(dir);
-        return end + dir * (s - _cumulative[legEnd]);
-    }
 
-    /// <summary>The rear axle has gone past the end point of the leg (along the last stretch's direction).</summary>
-    private bool PassedEnd(Vector2 pos, int legEnd)
-    {
-        var end = _points[legEnd];
-        var before = _points[legEnd - 1];
-        var dir = end - before;
-        if (dir.LengthSquared() < 1e-8f) return false;
-        return Vector2.Dot(pos - end, dir) > 0f && Vector2.Distance(pos, end) < 3f;
-    }
 }
