@@ -76,11 +76,11 @@ public class LevelSnapshotTests
         "86fa1a30fbca3e0e",
         "fa4fe7474e366a84",
         "fc00f1c5057f331c",
-        "c3079c5ccd3d2f59",
+        "e50a0ef97782a929",
         "adc8314560516844",
         "5a7a35e87de52030",
-        "fb9b4663376235f8",
-        "92a4ff16cce1345d",
+        "2d40244fbd79256a",
+        "0a76ebffb20dbb33",
     };
 
     private static readonly string[] RouteScenePrints =
@@ -95,11 +95,11 @@ public class LevelSnapshotTests
         "25168cf725a26bc2",
         "2893403bedc458ca",
         "59f6cc7ca3e6faa6",
-        "c937bb19b9504b70",
+        "8af275ce1bfdd057",
         "a8a0552489adbfca",
         "33d18cc17361ff56",
-        "d62858cd354c96a1",
-        "6d4fa2f975ec0419",
+        "4d9d7c4f4300c5db",
+        "46be27914b5cb985",
     };
 
     [Fact]

@@ -12,7 +12,7 @@ public static class TrafficRoutes
     private const RouteSide R = RouteSide.Right;
 
     public static readonly RouteLevelPlan RushHour =
-        new("Rush Hour", "Cross traffic at every crossroads", RouteTheme.Town, 8f, RoadLook.Pavement, 1, 11f, DrawRushHour);
+        new("Rush Hour", "Cross traffic at every crossroads", RouteTheme.Town, 8.5f, RoadLook.Pavement, 1, 11f, DrawRushHour);
 
     public static readonly RouteLevelPlan Roundabouts =
         new("Roundabouts", "Give way, then go round", RouteTheme.Airport, 8f, RoadLook.Apron, 1, 12f, DrawRoundabouts);
@@ -21,10 +21,10 @@ public static class TrafficRoutes
         new("River Bridges", "One lane over the water", RouteTheme.Seaside, 7.5f, RoadLook.Shoulder, 1, 12f, DrawRiverBridges);
 
     public static readonly RouteLevelPlan BusStation =
-        new("Bus Station", "Call at bays B and D", RouteTheme.Industrial, 7.5f, RoadLook.Apron, 1, 11f, DrawBusStation);
+        new("Bus Station", "Call at bays B and D", RouteTheme.Industrial, 8.5f, RoadLook.Apron, 1, 11f, DrawBusStation);
 
     public static readonly RouteLevelPlan StormNight =
-        new("Storm Night", "Rain, headlights and heavy traffic", RouteTheme.NightCity, 8f, RoadLook.Pavement, 1, 11f, DrawStormNight);
+        new("Storm Night", "Rain, headlights and heavy traffic", RouteTheme.NightCity, 8.5f, RoadLook.Pavement, 1, 11f, DrawStormNight);
 
     private static void DrawRushHour(RouteCourse c)
     {
