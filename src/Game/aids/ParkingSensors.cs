@@ -60,7 +60,7 @@ public static class ParkingSensors
         reading = SensorReading.Empty;
         var fwd = Flat(Vector3.Transform(Vector3.UnitZ, bus.Rotation));
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        var up = Vector3.Transform(Vector3.UnitY, bus.Rotation);
+        var up = Vector3.Transform(MathX.Up, bus.Rotation);
         float midZ = bus.Length * 0.5f - bus.RearOverhang;
         var centre = bus.Position + fwd * midZ;
         Span<Vector2> busQuad = stackalloc Vector2[4];

@@ -58,16 +58,9 @@ public sealed class NoviceParking : Script
 
     private void Restart()
     {
-        var course = _course!;
-        var pos = _bus!.Position;
-        _last = pos;
-        var fwd = _bus.Forward;
-        fwd.Y = 0f;
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        int from = ParkingAutopilot.Nearest(course, pos, fwd);
-        _waypoints.Clear();
-        _waypoints.Add(new DriveWaypoint(pos, 1f, course[from].Reverse));
-        for (int i = from; i < course.Count; i++) _waypoints.Add(new DriveWaypoint(course[i].Position, 1f, course[i].Reverse));
+        _last = _bus!.Position;
+        // The course's speeds come along but the novice picks its own.
+        ParkingAutopilot.CourseAhead(_course!, _bus, _waypoints);
         if (_waypoints.Count >= 2) Driver!.Follow(_waypoints);
     }
 }

@@ -62,16 +62,8 @@ public sealed class ParkingAutopilot : Script
     private void Restart()
     {
         var course = _course!;
-        var pos = _bus!.Position;
-        _last = pos;
-        _from = Nearest(course, pos, Flat(_bus.Forward));
-        _waypoints.Clear();
-        _waypoints.Add(new DriveWaypoint(pos, course[_from].Speed, course[_from].Reverse));
-        for (int i = _from; i < course.Count; i++)
-        {
-            var p = course[i];
-            _waypoints.Add(new DriveWaypoint(p.Position, p.Speed, p.Reverse));
-        }
+        _last = _bus!.Position;
+        _from = CourseAhead(course, _bus, _waypoints);
         if (_waypoints.Count < 2) return;
         ReachIntoTheSpot();
         Follower!.Follow(_waypoints);
@@ -90,6 +82,22 @@ public sealed class ParkingAutopilot : Script
             ? city.RearOverhang - own.RearOverhang
             : (city.Length - city.RearOverhang) - (own.Length - own.RearOverhang);
         if (shortfall > 0f) _waypoints[^1] = last with { Position = last.Position + dir * shortfall };
+    }
+
+    /// <summary>Lays into <paramref name="waypoints"/> the course from where the bus stands: its own place, then every
+    /// course point from the first one ahead of it on. Returns that point's index.</summary>
+    internal static int CourseAhead(IReadOnlyList<CoursePoint> course, Transform bus, List<DriveWaypoint> waypoints)
+    {
+        var pos = bus.Position;
+        int from = Nearest(course, pos, Flat(bus.Forward));
+        waypoints.Clear();
+        waypoints.Add(new DriveWaypoint(pos, course[from].Speed, course[from].Reverse));
+        for (int i = from; i < course.Count; i++)
+        {
+            var p = course[i];
+            waypoints.Add(new DriveWaypoint(p.Position, p.Speed, p.Reverse));
+        }
+        return from;
     }
 
     private static Vector3 Flat(Vector3 v)
