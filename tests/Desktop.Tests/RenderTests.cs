@@ -402,3 +402,75 @@ public class NoticeLookTests : IClassFixture<WindowFixture>
         }
     }
 }
+
+public class LightingTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public LightingTests(WindowFixture window) => _window = window;
+
+    /// <summary>A sunlit scene of flat-shaded meshes comes out the same lit per vertex as lit per pixel; only the
+    /// rounding of the colours in between may differ.</summary>
+    [DisplayFact]
+    public void Sunlight_per_vertex_gives_the_picture_of_lighting_per_pixel()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Ads.AutoCloseInterstitials = true;
+        // The test ground holds still when the game's time does (the menus' backdrops move on real time).
+        app.Start("TestGround");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        app.Clock.TimeScale = 0f;
+        Renderer.Run(session, 30);
+        var perVertex = Renderer.Run(session, 1);
+        Assert.True(session.Scene.Stats.LitPerVertex, "a view without point lights is lit per vertex");
+        session.Scene.PerVertexLighting = false;
+        var perPixel = Renderer.Run(session, 1);
+        Assert.False(session.Scene.Stats.LitPerVertex);
+
+        long total = 0;
+        int far = 0;
+        for (int i = 0; i < perVertex.Pixels.Length; i++)
+        {
+            var a = perVertex.Pixels[i];
+            var b = perPixel.Pixels[i];
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            total += d;
+            if (d > 8) far++;
+        }
+        double mean = total / (double)perVertex.Pixels.Length;
+        Assert.True(mean < 1.0, $"mean difference {mean:F2}");
+        Assert.True(far < perVertex.Pixels.Length / 200, $"{far} pixels differ by more than 8");
+    }
+
+    /// <summary>A lamp over the middle of one large ground quad: its light falls off across the face, which only
+    /// lighting per pixel shows, so a view with a point light in reach is lit per pixel.</summary>
+    [DisplayFact]
+    public void A_point_light_in_the_middle_of_a_large_face_lights_its_middle()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Scenes.Add("Lamp", scene =>
+        {
+            var cam = scene.CreateObject("Camera", new Vector3(0f, 30f, 0f));
+            cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            cam.AddComponent(new Camera { FieldOfView = 60f, Background = Rgba.Black, Far = 100f });
+            scene.Lighting.SkyAmbient = scene.Lighting.GroundAmbient = new Rgba(0.1f, 0.1f, 0.1f);
+            scene.Lighting.FogStart = 500f;
+            scene.Lighting.FogEnd = 600f;
+            var sun = scene.CreateObject("Sun");
+            sun.AddComponent(new Light { Kind = LightKind.Sun, Color = Rgba.White, Intensity = 0f });
+            var b = new MeshBuilder();
+            b.Quad(new Vector3(-40f, 0f, -40f), new Vector3(-40f, 0f, 40f), new Vector3(40f, 0f, 40f), new Vector3(40f, 0f, -40f), Rgba.White);
+            scene.CreateObject("Ground").AddComponent(new MeshRenderer { Mesh = b.Build("ground"), SharedMaterial = new Material("ground", Rgba.White) });
+            scene.CreateObject("Lamp", new Vector3(0f, 3f, 0f)).AddComponent(new Light { Kind = LightKind.Point, Color = Rgba.White, Intensity = 2f, Range = 12f });
+        });
+        app.Start("Lamp");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        var p = Renderer.Run(session, 3);
+        Assert.False(session.Scene.Stats.LitPerVertex);
+        var middle = p.At(p.Width / 2, p.Height / 2);
+        var edge = p.At(p.Width / 2, 4);
+        Assert.True(middle.R > edge.R + 60, $"the middle ({middle.R}) is lit, the edge ({edge.R}) is not");
+    }
+}

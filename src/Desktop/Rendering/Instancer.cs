@@ -14,11 +14,18 @@ internal sealed unsafe class Instancer : IDisposable
 {
     public const int MinInstances = 4;
 
-    private readonly LitShader _shader;
+    private LitShader _shader;
     private readonly Dictionary<(Mesh, Material), Group> _groups = new();
     private readonly List<Group> _used = new();
 
     public Instancer(LitShader shader) => _shader = shader;
+
+    /// <summary>The instanced shader the next flushes draw with (the view's lighting picks one).</summary>
+    public LitShader Shader
+    {
+        get => _shader;
+        set => _shader = value;
+    }
 
     /// <summary>Whether the instanced shader was bound in the last flush (the caller rebinds its own).</summary>
     public bool UsedShader { get; private set; }

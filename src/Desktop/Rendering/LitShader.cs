@@ -129,6 +129,58 @@ internal sealed unsafe class LitShader
     public void Unload() => Raylib.UnloadShader(Shader);
 }
 
+/// <summary>
+/// The lit shader's programs: lighting per pixel, for views with point lights in reach, and sun-and-sky lighting per
+/// vertex for the rest (the same picture on the game's flat-shaded meshes, far cheaper for a software rasteriser to
+/// fill), each plain and instanced. Where the driver does not build a second program, the first serves for both.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    public readonly LitShader Pixel;
+    private readonly LitShader? _vertex;
+    public readonly LitShader? InstancedPixel;
+    private readonly LitShader? _instancedVertex;
+
+    public LitPrograms()
+    {
+        Pixel = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _vertex = Optional(Shaders.SunVertex, Shaders.SunFragment, instanced: false);
+        InstancedPixel = Optional(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        if (InstancedPixel is not null) _instancedVertex = Optional(Shaders.SunInstancedVertex, Shaders.SunFragment, instanced: true);
+    }
+
+    /// <summary>The program for a view with or without point lights.</summary>
+    public LitShader For(bool pointLights) => !pointLights && _vertex is not null ? _vertex : Pixel;
+
+    public LitShader? InstancedFor(bool pointLights) => !pointLights && _instancedVertex is not null ? _instancedVertex : InstancedPixel;
+
+    /// <summary>A further program, or null where the driver does not build it or lays its inputs out otherwise than
+    /// the first (the uploaded meshes are laid out for the first).</summary>
+    private LitShader? Optional(string vertex, string fragment, bool instanced)
+    {
+        LitShader shader;
+        try
+        {
+            shader = new LitShader(vertex, fragment, instanced);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        if (shader.Layout == Pixel.Layout && (!instanced || shader.InstanceLocation >= 0)) return shader;
+        shader.Unload();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Pixel.Unload();
+        _vertex?.Unload();
+        InstancedPixel?.Unload();
+        _instancedVertex?.Unload();
+    }
+}
+
 /// <summary>What the lit shader needs once per frame.</summary>
 internal sealed class FrameLighting
 {

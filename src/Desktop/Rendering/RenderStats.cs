@@ -8,4 +8,6 @@ public struct RenderStats
     public int StaticBatches;
     public int Culled;
     public int Uploads;
+    /// <summary>Whether the main view was lit per vertex (no point light in reach) rather than per pixel.</summary>
+    public bool LitPerVertex;
 }

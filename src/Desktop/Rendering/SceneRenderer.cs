@@ -32,8 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float AmbientStrength = 0.62f;
     private const float SunStrength = 0.72f;
 
-    private readonly LitShader _lit;
-    private readonly LitShader? _instanced;
+    private readonly LitPrograms _programs = new();
+    /// <summary>The program the view being drawn lights its surfaces with.</summary>
+    private LitShader _lit;
     private readonly SkyPass _sky;
     private readonly FrameLighting _frame = new();
     private readonly Instancer? _instancer;
@@ -63,17 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        try
-        {
-            _instanced = new LitShader(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
-            if (_instanced.InstanceLocation < 0) { _instanced.Unload(); _instanced = null; }
-        }
-        catch (InvalidOperationException)
-        {
-            _instanced = null;
-        }
-        if (_instanced is not null) _instancer = new Instancer(_instanced);
+        _lit = _programs.Pixel;
+        if (_programs.InstancedPixel is { } instanced) _instancer = new Instancer(instanced);
         _sky = new SkyPass();
     }
 
@@ -81,6 +73,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
+
+    /// <summary>Light views without point lights per vertex (on by default; the benchmark and the tests turn it off to
+    /// compare with lighting per pixel).</summary>
+    public bool PerVertexLighting { get; set; } = true;
 
     /// <summary>Draw the procedural sky behind the scene (the benchmark turns it off to weigh it).</summary>
     public bool DrawSky { get; set; } = true;
@@ -175,6 +171,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _seeThrough = main ? _viewSeeThrough : default;
         _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
+        bool points = _frame.PointCount > 0 || !PerVertexLighting;
+        _lit = _programs.For(points);
+        if (main) Stats.LitPerVertex = !ReferenceEquals(_lit, _programs.Pixel);
+        if (_instancer is not null) _instancer.Shader = _programs.InstancedFor(points)!;
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
 
@@ -583,8 +583,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _uploaded.Clear();
         _instancer?.Dispose();
-        _lit.Unload();
-        _instanced?.Unload();
+        _programs.Dispose();
         _sky.Dispose();
     }
 

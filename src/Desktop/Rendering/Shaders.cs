@@ -52,6 +52,27 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The see-through cone between the camera and the bus: what is drawn inside it is left out.</summary>
+    private const string SeeThroughCut =
+        """
+            if (cutOn > 0.5)
+            {
+                vec3 rel = fragPos - cutFrom;
+                float t = dot(rel, cutAxis);
+                if (t > 0.0 && t < cutShape.x - cutShape.w)
+                {
+                    float r = mix(cutShape.y, cutShape.z, t / cutShape.x);
+                    vec3 off = rel - cutAxis * t;
+                    if (dot(off, off) < r * r)
+                    {
+                        float u = cutFlat.z > 0.001 ? clamp(dot(rel.xz, cutFlat.xy) / cutFlat.z, 0.0, 1.0) : 1.0;
+                        if (fragPos.y > mix(cutFloor.x, cutFloor.y, u) + cutFloor.z) discard;
+                    }
+                }
+            }
+
+        """;
+
     public const string LitFragment =
         """
         #version 330
@@ -80,22 +101,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            // The see-through cone between the camera and the bus: what is drawn inside it is left out.
-            if (cutOn > 0.5)
-            {
-                vec3 rel = fragPos - cutFrom;
-                float t = dot(rel, cutAxis);
-                if (t > 0.0 && t < cutShape.x - cutShape.w)
-                {
-                    float r = mix(cutShape.y, cutShape.z, t / cutShape.x);
-                    vec3 off = rel - cutAxis * t;
-                    if (dot(off, off) < r * r)
-                    {
-                        float u = cutFlat.z > 0.001 ? clamp(dot(rel.xz, cutFlat.xy) / cutFlat.z, 0.0, 1.0) : 1.0;
-                        if (fragPos.y > mix(cutFloor.x, cutFloor.y, u) + cutFloor.z) discard;
-                    }
-                }
-            }
+        """ + SeeThroughCut +
+        """
             vec4 base = fragColor * materialColor;
             vec3 color = base.rgb;
             if (unlit < 0.5)
@@ -118,6 +125,96 @@ internal static class Shaders
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Lighting by the sun and the sky alone, worked out once per vertex: the game's meshes are flat-shaded (each face
+    // has vertices of its own, all with the face's normal), so the light is the same at every pixel of a face and the
+    // pixel shader only has the see-through cone and the fog left to do, which a software rasteriser does far faster.
+    // Used for every view that has no point light in reach; point lights fall off across a face and keep the per-pixel
+    // shader above.
+    private const string SunLight =
+        """
+        uniform vec4 materialColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec3 fragPos;
+        out vec4 fragColor;
+        vec4 shade(vec3 normal, vec4 color)
+        {
+            vec4 base = color * materialColor;
+            vec3 lit = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(normal);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                lit = base.rgb * (ambient + sunColor * max(dot(n, -sunDirection), 0.0));
+            }
+            return vec4(lit + emission, base.a);
+        }
+        """;
+
+    public const string SunVertex =
+        "#version 330\n" + SunLight +
+        """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProj;
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragColor = shade(mat3(normalMatrix) * vertexNormal, vertexColor);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string SunInstancedVertex =
+        "#version 330\n" + SunLight +
+        """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 viewProj;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragColor = shade(mat3(instanceTransform) * vertexNormal, vertexColor);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string SunFragment =
+        """
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        uniform float cutOn;
+        uniform vec3 cutFrom;
+        uniform vec3 cutAxis;
+        uniform vec4 cutShape;
+        uniform vec3 cutFlat;
+        uniform vec3 cutFloor;
+        out vec4 finalColor;
+        void main()
+        {
+        """ + SeeThroughCut +
+        """
+            float dist = length(fragPos - cameraPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 
