@@ -71,6 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>How the drawing is handed to the driver as it goes (see <see cref="RasterPacing"/>).</summary>
+    public RasterPacing Pacing { get; } = new();
+
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
 
@@ -355,6 +358,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
             if (!identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); identity = true; }
             d.Mesh!.Draw();
+            Pacing.Drew();
             Stats.DrawCalls++;
             Stats.Triangles += d.Mesh.VertexCount / 3;
         }
@@ -373,6 +377,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool whole = r.NeverSeeThrough && _seeThrough.Active;
         if (whole) _lit.Cut(false);
         gpu.Draw();
+        Pacing.Drew();
         if (whole) _lit.Cut(true);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.VertexCount / 3;
@@ -401,6 +406,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal void CountDraw(int triangles)
     {
+        Pacing.Drew();
         Stats.DrawCalls++;
         Stats.Triangles += triangles;
     }
