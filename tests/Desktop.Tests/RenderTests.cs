@@ -474,3 +474,48 @@ public class LightingTests : IClassFixture<WindowFixture>
         Assert.True(middle.R > edge.R + 60, $"the middle ({middle.R}) is lit, the edge ({edge.R}) is not");
     }
 }
+
+public class UploadTests : IClassFixture<WindowFixture>
+{
+    private readonly WindowFixture _window;
+
+    public UploadTests(WindowFixture window) => _window = window;
+
+    /// <summary>At a scene switch the old scene's own meshes leave the driver before the new scene's go up, and a
+    /// mesh both scenes draw (a bus, a prop) stays up and is not sent again.</summary>
+    [DisplayFact]
+    public void A_new_scene_lets_go_of_the_old_scenes_meshes_and_keeps_the_shared_ones()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var shared = new MeshBuilder();
+        shared.Box(Vector3.Zero, Vector3.One, new Rgba(1f, 0f, 0f));
+        var sharedMesh = shared.Build("shared");
+        var own = new MeshBuilder();
+        own.Box(Vector3.Zero, Vector3.One, new Rgba(0f, 1f, 0f));
+        var firstOnly = own.Build("first-only");
+        var material = new Material("flat", Rgba.White, MaterialKind.Unlit);
+        void Scene(Scene scene, BusBay.Engine.Rendering.Mesh? extra)
+        {
+            scene.CreateObject("Camera", new Vector3(0f, 0f, -6f)).AddComponent(new Camera { FieldOfView = 60f });
+            scene.CreateObject("Shared", new Vector3(-1f, 0f, 0f)).AddComponent(new MeshRenderer { Mesh = sharedMesh, SharedMaterial = material });
+            if (extra is not null)
+                scene.CreateObject("Own", new Vector3(1f, 0f, 0f)).AddComponent(new MeshRenderer { Mesh = extra, SharedMaterial = material });
+        }
+        app.Scenes.Add("First", s => Scene(s, firstOnly));
+        app.Scenes.Add("Second", s => Scene(s, null));
+        app.Start("First");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        Renderer.Run(session, 2);
+        var sharedCopy = sharedMesh.HostData;
+        Assert.NotNull(sharedCopy);
+        Assert.NotNull(firstOnly.HostData);
+
+        app.Scenes.Load("Second");
+        Renderer.Run(session, 1);
+        Assert.Equal("Second", app.Scenes.Active!.Name);
+        Assert.Null(firstOnly.HostData);
+        Assert.Same(sharedCopy, sharedMesh.HostData);
+        Assert.Equal(0, session.Scene.Stats.Uploads);
+    }
+}

@@ -35,6 +35,8 @@ internal sealed unsafe class GpuMesh
     public Mesh? Source;
     public int SourceVersion;
     public long LastUsedFrame;
+    /// <summary>Set while sorting out which copies a new scene still needs.</summary>
+    public long KeepMark;
 
     public static GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, in VertexLayout layout)
     {

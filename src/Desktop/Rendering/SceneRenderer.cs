@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _scratchStatic = new();
     private readonly Dictionary<(SceneObject, Material), StaticBatch> _batchIndex = new();
-    private readonly List<GpuMesh> _uploaded = new();
+    private readonly MeshUploads _uploads = new();
     private readonly List<Light> _points = new();
     private readonly MergeBuffers _room = new();
     private readonly List<StaticBatch.Piece> _pieces = new();
@@ -71,8 +71,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
-    /// <summary>How the drawing is handed to the driver as it goes (see <see cref="RasterPacing"/>).</summary>
-    public RasterPacing Pacing { get; } = new();
 
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
@@ -117,6 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batches.Clear();
             _batchIndex.Clear();
             _instancer?.Clear();
+            _uploads.KeepOnlyMeshesOf(scene);
         }
         if (_structureVersion != scene.StructureVersion) Collect(scene);
 
@@ -257,7 +256,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         Center = (piece.Min + piece.Max) * 0.5f,
                         Radius = (piece.Max - piece.Min).Length() * 0.5f,
                     };
-                    _uploaded.Add(chunk.Mesh);
+                    _uploads.Add(chunk.Mesh);
                     batch.Chunks.Add(chunk);
                     Stats.Uploads++;
                 }
@@ -281,7 +280,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void FreeChunks(StaticBatch batch)
     {
-        foreach (var c in batch.Chunks) FreeMesh(c.Mesh);
+        foreach (var c in batch.Chunks) _uploads.Free(c.Mesh);
         batch.Chunks.Clear();
         batch.Built = false;
     }
@@ -358,7 +357,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
             if (!identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); identity = true; }
             d.Mesh!.Draw();
-            Pacing.Drew();
             Stats.DrawCalls++;
             Stats.Triangles += d.Mesh.VertexCount / 3;
         }
@@ -377,7 +375,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool whole = r.NeverSeeThrough && _seeThrough.Active;
         if (whole) _lit.Cut(false);
         gpu.Draw();
-        Pacing.Drew();
         if (whole) _lit.Cut(true);
         Stats.DrawCalls++;
         Stats.Triangles += gpu.VertexCount / 3;
@@ -386,19 +383,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The uploaded copy of a mesh, made on first use and again when the mesh changes.</summary>
     internal GpuMesh GpuFor(Mesh mesh)
     {
-        if (mesh.HostData is GpuMesh g && g.Vao != 0 && g.SourceVersion == mesh.Version)
-        {
-            g.LastUsedFrame = _frameNo;
-            return g;
-        }
-        if (mesh.HostData is GpuMesh old) FreeMesh(old);
-        g = GpuMesh.Upload(GpuMesh.Expand(mesh, _room), _lit.Layout);
-        g.Source = mesh;
-        g.SourceVersion = mesh.Version;
-        g.LastUsedFrame = _frameNo;
-        mesh.HostData = g;
-        _uploaded.Add(g);
-        Stats.Uploads++;
+        var g = _uploads.For(mesh, _room, _lit.Layout, _frameNo, out bool uploaded);
+        if (uploaded) Stats.Uploads++;
         return g;
     }
 
@@ -406,16 +392,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal void CountDraw(int triangles)
     {
-        Pacing.Drew();
         Stats.DrawCalls++;
         Stats.Triangles += triangles;
-    }
-
-    private void FreeMesh(GpuMesh g)
-    {
-        if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
-        g.Free();
-        _uploaded.Remove(g);
     }
 
     /// <summary>After a scene change, frees what the new scene has not drawn (it is uploaded again if it ever is).</summary>
@@ -424,14 +402,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sweepPending = false;
         // The new scene's merges are made; what comes later (a level's parts switched on) is small.
         _room.Release();
-        for (int i = _uploaded.Count - 1; i >= 0; i--)
-        {
-            var g = _uploaded[i];
-            if (g.LastUsedFrame >= _sceneChangedFrame) continue;
-            if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
-            g.Free();
-            _uploaded.RemoveAt(i);
-        }
+        _uploads.FreeNotDrawnSince(_sceneChangedFrame);
     }
 
     /// <summary>Sorts the scene's renderers into merged static batches and drawn-one-by-one renderers.</summary>
@@ -582,12 +553,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _uploaded)
-        {
-            if (g.Source is { } src && ReferenceEquals(src.HostData, g)) src.HostData = null;
-            g.Free();
-        }
-        _uploaded.Clear();
+        _uploads.FreeAll();
         _instancer?.Dispose();
         _programs.Dispose();
         _sky.Dispose();
