@@ -224,33 +224,35 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform mat4 inverseViewProj;
+        out vec4 farPoint;
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             gl_Position.z = gl_Position.w;
+            // The point on the far plane behind this corner, before its division: it varies linearly across the
+            // screen, so the pixels get theirs exactly by interpolation.
+            farPoint = inverseViewProj * vec4(gl_Position.xy / gl_Position.w, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment =
         """
         #version 330
-        uniform mat4 inverseViewProj;
-        uniform vec2 screenSize;
+        in vec4 farPoint;
         uniform vec3 cameraPosition;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
         uniform float clouds;
-        uniform float rotation;
+        uniform vec2 rotation;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform sampler2D noise;
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
-            vec4 far = inverseViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - cameraPosition);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - cameraPosition);
             float y = dir.y;
             vec3 color = y >= 0.0
                 ? mix(skyHorizon, skyTop, sqrt(clamp(y, 0.0, 1.0)))
@@ -261,8 +263,8 @@ internal static class Shaders
             color += sunColor * (sun8 * sun8 * 0.2);
             if (y > 0.02 && clouds > 0.0)
             {
-                float c = cos(rotation);
-                float s = sin(rotation);
+                float c = rotation.x;
+                float s = rotation.y;
                 vec2 plane = vec2(c * dir.x - s * dir.z, s * dir.x + c * dir.z) / (y + 0.12);
                 float n = texture(noise, plane * 0.11).r * 0.65 + texture(noise, plane * 0.31 + 0.37).r * 0.35;
                 n = clamp((n - 0.5) * 2.2 + 0.5, 0.0, 1.0);

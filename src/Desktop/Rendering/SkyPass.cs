@@ -13,7 +13,7 @@ namespace BusBay.Desktop.Rendering;
 internal sealed unsafe class SkyPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _inverse, _screen, _camera, _top, _horizon, _bottom, _clouds, _rotation, _sunDir, _sunColor, _noiseLoc;
+    private readonly int _inverse, _camera, _top, _horizon, _bottom, _clouds, _rotation, _sunDir, _sunColor, _noiseLoc;
     private readonly Texture2D _noise;
 
     public SkyPass()
@@ -22,7 +22,6 @@ internal sealed unsafe class SkyPass : IDisposable
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The sky shader did not compile on this graphics driver.");
         _inverse = Raylib.GetShaderLocation(_shader, "inverseViewProj");
-        _screen = Raylib.GetShaderLocation(_shader, "screenSize");
         _camera = Raylib.GetShaderLocation(_shader, "cameraPosition");
         _top = Raylib.GetShaderLocation(_shader, "skyTop");
         _horizon = Raylib.GetShaderLocation(_shader, "skyHorizon");
@@ -103,16 +102,14 @@ internal sealed unsafe class SkyPass : IDisposable
         Matrix4x4.Invert(viewProj, out var inverse);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueMatrix(_shader, _inverse, Matrix4x4.Transpose(inverse));
-        // gl_FragCoord counts framebuffer pixels, which can differ from window points on high-density screens.
-        var screen = new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-        if (screen.X <= 0 || screen.Y <= 0) screen = new Vector2(width, height);
-        Set(_screen, screen, ShaderUniformDataType.Vec2);
         Set(_camera, camPos, ShaderUniformDataType.Vec3);
         Set(_top, SceneRenderer.V(sky.SkyTop), ShaderUniformDataType.Vec3);
         Set(_horizon, SceneRenderer.V(sky.SkyHorizon), ShaderUniformDataType.Vec3);
         Set(_bottom, SceneRenderer.V(sky.SkyBottom), ShaderUniformDataType.Vec3);
         Set(_clouds, Math.Clamp(sky.Clouds, 0f, 1f), ShaderUniformDataType.Float);
-        Set(_rotation, sky.GetFloat("_Rotation") * MathX.Deg2Rad, ShaderUniformDataType.Float);
+        // The clouds' turn, as its cosine and sine: worked out once here rather than at every pixel.
+        float turn = sky.GetFloat("_Rotation") * MathX.Deg2Rad;
+        Set(_rotation, new Vector2(MathF.Cos(turn), MathF.Sin(turn)), ShaderUniformDataType.Vec2);
         Set(_sunDir, lighting.SunDirection, ShaderUniformDataType.Vec3);
         Set(_sunColor, lighting.SunColor, ShaderUniformDataType.Vec3);
         if (_noiseLoc >= 0) Raylib.SetShaderValueTexture(_shader, _noiseLoc, _noise);

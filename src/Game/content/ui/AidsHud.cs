@@ -77,8 +77,8 @@ public static class AidsHud
             sensorSegments = segments,
             rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, Vector2.Zero, 270, 76f, 60f, true),
             // The mirrors take turns, a frame each; the map, which changes slowly, is drawn every fourth frame.
-            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, new Vector2(-1f, 0f), 128, 30f, 80f, true, 2, 0),
-            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, new Vector2(1f, 0f), 128, 30f, 80f, true, 2, 1),
+            leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, new Vector2(-1f, 0f), 128, 30f, 45f, true, 2, 0),
+            rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, new Vector2(1f, 0f), 128, 30f, 45f, true, 2, 1),
             map = View("Map", InsetKind.Map, MapCenter, MapSize, new Vector2(-1f, -1f), 200, 36f, DriverAids.MapHeight + 60f, false, 4, 3),
             cameras = System.Array.Empty<SceneObject>(),
             failTag = failTag,
