@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Input;
 using BusBay.Engine.Storage;
 using BusBay.Engine.Testing;
+using BusBay.Engine.UI;
 using BusBay.Game;
 using Raylib_cs;
 
@@ -62,5 +63,41 @@ public class GamepadHostTests : IClassFixture<WindowFixture>
         pad.Connected = false; // unplugged: the menu is as it was, and nothing is held
         Frames(session, 2);
         Assert.False(app.Input.GamepadConnected);
+    }
+
+    /// <summary>The focus ring is drawn over the yellow frame that marks the chosen option, not under it: with the
+    /// focus on the chosen WHEEL button, white shows in the band where frame and ring lie, and without it none does.</summary>
+    [DisplayFact]
+    public void The_focus_ring_shows_on_the_chosen_option()
+    {
+        _window.EnsureOpen();
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.Start("MainMenu");
+        using var session = new WindowSession(app, app.Log, audio: false);
+        var pad = new StandInGamepad { Connected = true };
+        session.Input.Gamepad = pad;
+        Frames(session, 5);
+        Tap(session, pad, PadControl.DpadDown);   // PLAY
+        Tap(session, pad, PadControl.DpadDown);   // SETTINGS
+        Tap(session, pad, PadControl.A);
+        var scene = app.Scenes.Active!;
+        Assert.True(scene.Find("SteeringHighlight")!.ActiveInHierarchy || scene.Find("TouchHighlight")!.ActiveInHierarchy);
+        var wheel = scene.Find("Steer")!;
+        // The band between the button's edge and 12 canvas units out, along its top edge, where the frame lies.
+        int White(Picture p)
+        {
+            var ui = app.Ui;
+            var rect = wheel.GetComponent<UiRect>()!;
+            var centre = ui.ToScreen(rect.Center);
+            float half = rect.ScaledSize.X * 0.5f * ui.Scale, top = centre.Y - rect.ScaledSize.Y * 0.5f * ui.Scale;
+            return p.Count(c => c.R > 235 && c.G > 235 && c.B > 235,
+                (int)(centre.X - half * 0.6f), (int)(top - 12f * ui.Scale), (int)(centre.X + half * 0.6f), (int)top);
+        }
+        var unfocused = Renderer.Run(session, 3);
+        for (int i = 0; i < 6 && app.Ui.Focused?.Owner != wheel; i++) Tap(session, pad, PadControl.DpadDown);
+        Assert.Same(wheel, app.Ui.Focused?.Owner);
+        var focused = Renderer.Run(session, 3);
+        Assert.Equal(0, White(unfocused));
+        Assert.True(White(focused) > 50, $"{White(focused)} white pixels in the ring's band");
     }
 }

@@ -215,6 +215,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// them when there are no marks), in drawing order.</summary>
     private void Paint(bool[]? marks, bool marked)
     {
+        int focused = -1;
         for (int i = 0; i < _drawnCount; i++)
         {
             if (marks is not null && marks[i] != marked) continue;
@@ -223,7 +224,9 @@ public sealed unsafe class UiRenderer : IDisposable
             switch (d.Component)
             {
                 case Image image:
-                    DrawImage(image, d.Size, d.Look, ReferenceEquals(d.Look.Button?.Owner, image.Owner));
+                    bool face = ReferenceEquals(d.Look.Button?.Owner, image.Owner);
+                    DrawImage(image, d.Size, d.Look, face);
+                    if (face && d.Look.Focused) focused = i;
                     break;
                 case Label label:
                     DrawLabel(label, d.Size, d.Look, d.Scale.Y);
@@ -232,6 +235,15 @@ public sealed unsafe class UiRenderer : IDisposable
                     DrawSlider(slider, d.Size, d.Look);
                     break;
             }
+        }
+        // The keyboard's or gamepad's focus: a white ring just outside the button, drawn over everything painted
+        // with it, so a frame laid round the button (the chosen option's yellow one) does not hide it.
+        if (focused >= 0)
+        {
+            ref var d = ref _drawn[focused];
+            _painter.SetFrame(d.Center, d.Rotation, d.Scale);
+            float x1 = d.Size.X * 0.5f, y1 = d.Size.Y * 0.5f, radius = ((Image)d.Component).CornerRadius;
+            _painter.Border(-x1 - FocusGap, -y1 - FocusGap, x1 + FocusGap, y1 + FocusGap, radius + FocusGap, FocusWidth, FocusColor);
         }
         _batch.Flush();
     }
@@ -384,9 +396,6 @@ public sealed unsafe class UiRenderer : IDisposable
             var bc = look.Child(image.BorderColor);
             _painter.Border(x0, y0, x1, y1, radius, image.BorderWidth, ToColor(bc));
         }
-        // The keyboard's or gamepad's focus: a white ring just outside the button (the chosen option's frame is yellow).
-        if (isButtonFace && look.Focused)
-            _painter.Border(x0 - FocusGap, y0 - FocusGap, x1 + FocusGap, y1 + FocusGap, radius + FocusGap, FocusWidth, FocusColor);
     }
 
     private const float FocusGap = 10f, FocusWidth = 7f;
