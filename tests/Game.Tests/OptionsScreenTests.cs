@@ -109,6 +109,28 @@ public class OptionsScreenTests
         }
     }
 
+    /// <summary>The status line speaks of the tab it was said on: a swap's word, or a wait for a key given up by
+    /// leaving the tab, is gone on the next tab, and pressing the tab already shown keeps it.</summary>
+    [Fact]
+    public void The_status_line_goes_with_the_tab_it_was_said_on()
+    {
+        var (h, w, menu) = OpenScreen();
+        h.Press(Bind(GameAction.Horn, 0));
+        w.Keys.Tap(KeyCodes.C);
+        w.Step(2);
+        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+        h.Press("OptionsMenu.ShowPage(0)");
+        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+
+        h.Press(Bind(GameAction.Horn, 1));
+        Assert.StartsWith("Press a key for", menu.Status.Text);
+        h.Press("OptionsMenu.ShowPage(2)");
+        Assert.Equal("", menu.Status.Text);
+        h.Press("OptionsMenu.ShowPage(0)");
+        Assert.Equal("", menu.Status.Text);
+        Assert.Equal(KeyCodes.C, h.App.Input.Bindings.Key(GameAction.Horn, 0)); // the binding made stays
+    }
+
     [Fact]
     public void A_key_in_use_is_swapped_with_a_clear_word_and_a_lone_key_is_refused()
     {

@@ -76,7 +76,10 @@ public sealed class OptionsMenu : Script
     public void ShowPage(int page)
     {
         EndCapture();
-        _page = Math.Clamp(page, 0, Pages.Length - 1);
+        int shown = Math.Clamp(page, 0, Pages.Length - 1);
+        // What the status line said was about the tab being left ("Press a key for …", a swap): it goes with it.
+        if (shown != _page) Status.Text = "";
+        _page = shown;
         for (int i = 0; i < Pages.Length; i++)
         {
             Pages[i].SetActive(i == _page);
