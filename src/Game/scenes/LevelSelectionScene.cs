@@ -161,10 +161,10 @@ public static class LevelSelectionScene
         list.UnlockButtons = covers;
         var pager = panel.AddComponent(new RouteListPages { pages = pages });
         var back = UiKit.Button(panel, "PreviousPage", "", new Vector2(640f, 275f), new Vector2(84f, 64f), ButtonStyle.Dark,
-            "RouteListPages.PreviousPage", pager.PreviousPage, Icons.Back());
+            "RouteListPages.PreviousPage", pager.PreviousPage, GarageIcons.ChevronLeft());
         back.GetComponent<Button>()!.Shortcut = Key.Left;
         var next = UiKit.Button(panel, "NextPage", "", new Vector2(820f, 275f), new Vector2(84f, 64f), ButtonStyle.Dark,
-            "RouteListPages.NextPage", pager.NextPage, Icons.Next());
+            "RouteListPages.NextPage", pager.NextPage, GarageIcons.ChevronRight());
         next.GetComponent<Button>()!.Shortcut = Key.Right;
         pager.previousButton = back;
         pager.nextButton = next;
