@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
@@ -43,7 +44,15 @@ public sealed class SplashPrefetch : Script
     /// <summary>Seconds after the splash appears; its own first frames are on screen by then.</summary>
     public const float Delay = 0.5f;
 
-    protected override void OnFirstFrame() => CallLater(nameof(MakeAhead), Delay);
+    // A routine rather than a call by name: the splash's first frame is on the way to the window's first picture,
+    // and looking a method up by its name is the slowest thing that frame would do.
+    protected override void OnFirstFrame() => StartRoutine(AfterDelay());
+
+    private IEnumerator AfterDelay()
+    {
+        yield return Wait.For(Delay);
+        MakeAhead();
+    }
 
     public void MakeAhead() => Prefetch.AfterSplash();
 }
