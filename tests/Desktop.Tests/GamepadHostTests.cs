@@ -33,16 +33,24 @@ public class GamepadHostTests : IClassFixture<WindowFixture>
         Frames(session, 2);
     }
 
-    [DisplayFact]
-    public void The_gamepad_closes_the_card_and_works_the_menu_through_the_host()
+    /// <summary>The main menu in a window, a few frames in, with a stand-in gamepad plugged into the host.</summary>
+    private (App App, WindowSession Session, StandInGamepad Pad) MainMenuWithPad()
     {
         _window.EnsureOpen();
         var app = BusBayGame.Create(SavedSettings.InMemory());
         app.Start("MainMenu");
-        using var session = new WindowSession(app, app.Log, audio: false);
+        var session = new WindowSession(app, app.Log, audio: false);
         var pad = new StandInGamepad { Connected = true };
         session.Input.Gamepad = pad;
         Frames(session, 5);
+        return (app, session, pad);
+    }
+
+    [DisplayFact]
+    public void The_gamepad_closes_the_card_and_works_the_menu_through_the_host()
+    {
+        var (app, session, pad) = MainMenuWithPad();
+        using var _ = session;
 
         app.Ads.ShowInterstitial();
         Frames(session, 2);
@@ -70,13 +78,8 @@ public class GamepadHostTests : IClassFixture<WindowFixture>
     [DisplayFact]
     public void The_focus_ring_shows_on_the_chosen_option()
     {
-        _window.EnsureOpen();
-        var app = BusBayGame.Create(SavedSettings.InMemory());
-        app.Start("MainMenu");
-        using var session = new WindowSession(app, app.Log, audio: false);
-        var pad = new StandInGamepad { Connected = true };
-        session.Input.Gamepad = pad;
-        Frames(session, 5);
+        var (app, session, pad) = MainMenuWithPad();
+        using var _ = session;
         Tap(session, pad, PadControl.DpadDown);   // PLAY
         Tap(session, pad, PadControl.DpadDown);   // SETTINGS
         Tap(session, pad, PadControl.A);

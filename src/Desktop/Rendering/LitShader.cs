@@ -6,7 +6,7 @@ using Material = BusBay.Engine.Rendering.Material;
 
 namespace BusBay.Desktop.Rendering;
 
-/// <summary>The shared per-pixel lit shader and its uniform locations.</summary>
+/// <summary>One program of the lit shader (see <see cref="LitPrograms"/>) and its uniform locations.</summary>
 internal sealed unsafe class LitShader
 {
     public readonly Shader Shader;

@@ -15,8 +15,6 @@ internal sealed class MeshUploads
     private readonly List<GpuMesh> _uploaded = new();
     private long _keep;
 
-    public int Count => _uploaded.Count;
-
     /// <summary>The driver's copy of a mesh, made now when there is none or the mesh has changed since.</summary>
     public GpuMesh For(Mesh mesh, MergeBuffers room, in VertexLayout layout, long frame, out bool uploaded)
     {

@@ -71,7 +71,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
-
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
 

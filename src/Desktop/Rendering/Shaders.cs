@@ -6,51 +6,55 @@ internal static class Shaders
 {
     public const int MaxPointLights = 4;
 
-    // Matrices arrive column-major for column vectors (the CPU transposes them).
-    public const string LitVertex =
+    // The vertex shaders come in four: a model matrix from a uniform or, instanced, one per instance from a vertex
+    // attribute; and lighting left to the pixels or worked out here. MODEL and NORMAL_MATRIX name where the matrix
+    // comes from. Matrices arrive column-major for column vectors (the CPU transposes them).
+    private const string Version = "#version 330\n";
+
+    private const string PlainInputs =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 viewProj;
         uniform mat4 model;
         uniform mat4 normalMatrix;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(normalMatrix) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = viewProj * world;
-        }
+        #define MODEL model
+        #define NORMAL_MATRIX mat3(normalMatrix)
+
         """;
 
-    /// <summary>The same, with one model matrix per instance from a vertex attribute.</summary>
-    public const string LitInstancedVertex =
+    private const string InstancedInputs =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 viewProj;
+        // Instanced props are scaled evenly, so the model matrix turns normals correctly.
+        #define MODEL instanceTransform
+        #define NORMAL_MATRIX mat3(instanceTransform)
+
+        """;
+
+    private const string PixelLitMain =
+        """
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            // Instanced props are scaled evenly, so the model matrix turns normals correctly.
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragNormal = NORMAL_MATRIX * vertexNormal;
             fragColor = vertexColor;
             gl_Position = viewProj * world;
         }
         """;
+
+    public const string LitVertex = Version + PlainInputs + PixelLitMain;
+
+    public const string LitInstancedVertex = Version + InstancedInputs + PixelLitMain;
 
     /// <summary>The see-through cone between the camera and the bus: what is drawn inside it is left out.</summary>
     private const string SeeThroughCut =
@@ -158,40 +162,21 @@ internal static class Shaders
         }
         """;
 
-    public const string SunVertex =
-        "#version 330\n" + SunLight +
+    private const string VertexLitMain =
         """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 viewProj;
-        uniform mat4 model;
-        uniform mat4 normalMatrix;
+
         void main()
         {
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragColor = shade(mat3(normalMatrix) * vertexNormal, vertexColor);
+            fragColor = shade(NORMAL_MATRIX * vertexNormal, vertexColor);
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string SunInstancedVertex =
-        "#version 330\n" + SunLight +
-        """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 viewProj;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragColor = shade(mat3(instanceTransform) * vertexNormal, vertexColor);
-            gl_Position = viewProj * world;
-        }
-        """;
+    public const string SunVertex = Version + PlainInputs + SunLight + VertexLitMain;
+
+    public const string SunInstancedVertex = Version + InstancedInputs + SunLight + VertexLitMain;
 
     public const string SunFragment =
         """
