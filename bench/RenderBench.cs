@@ -93,6 +93,7 @@ public sealed unsafe class RenderBench
             s.Governor.ResetLowest();
             var times = new double[Measured];
             var cpu = new double[Measured];
+            var split = new double[6, Measured];
             float lowest = s.RenderScale;
             for (int i = 0; i < Measured; i++)
             {
@@ -102,6 +103,9 @@ public sealed unsafe class RenderBench
                 s.Present();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 lowest = MathF.Min(lowest, s.RenderScale);
+                var f = s.Split;
+                split[0, i] = f.StepMs; split[1, i] = f.WorldMs; split[2, i] = f.StretchMs;
+                split[3, i] = f.InsetsMs; split[4, i] = f.InterfaceMs; split[5, i] = f.PresentMs;
             }
             Array.Sort(times);
             Array.Sort(cpu);
@@ -119,10 +123,13 @@ public sealed unsafe class RenderBench
             {
                 ["ms_max"] = Round(times[^1]),
                 ["before_present_median_ms"] = Round(cpu[Measured / 2]),
+                ["split_median_ms"] = SplitMedians(split),
                 ["draw_calls"] = s.Scene.Stats.DrawCalls,
                 ["static_batches"] = s.Scene.Stats.StaticBatches,
                 ["triangles"] = s.Scene.Stats.Triangles,
                 ["culled"] = s.Scene.Stats.Culled,
+                ["draws_lit_per_pixel"] = s.Scene.Stats.PixelLitDraws,
+                ["draws_with_cut"] = s.Scene.Stats.CutDraws,
                 ["ui_elements"] = s.Ui.ElementsDrawn,
                 ["ui_elements_from_kept_picture"] = s.Ui.DrawnFromPicture,
                 ["mesh_renderers"] = meshes,
@@ -186,6 +193,21 @@ public sealed unsafe class RenderBench
                 ["insets_drawn_mirrors_on"] = drawnOn,
                 ["insets_drawn_mirrors_off"] = drawnOff,
             };
+        }
+        return result;
+    }
+
+    /// <summary>The median of each part of the frame (see <see cref="FrameSplit"/>).</summary>
+    private static Dictionary<string, object> SplitMedians(double[,] split)
+    {
+        string[] names = ["step", "world", "stretch", "insets", "interface", "present"];
+        var result = new Dictionary<string, object>();
+        var row = new double[split.GetLength(1)];
+        for (int p = 0; p < names.Length; p++)
+        {
+            for (int i = 0; i < row.Length; i++) row[i] = split[p, i];
+            Array.Sort(row);
+            result[names[p]] = Round(row[row.Length / 2]);
         }
         return result;
     }

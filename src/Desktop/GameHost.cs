@@ -301,6 +301,7 @@ public sealed class WindowSession : IDisposable
     public void Frame(float dt)
     {
         _frameStart = Stopwatch.GetTimestamp();
+        Split = default;
         var app = _app;
         ReadSettings(app);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -324,6 +325,8 @@ public sealed class WindowSession : IDisposable
         app.Step(dt);
         _audio?.Update(app.Scenes.Active);
         GiveBackAfterSwitch(app.Scenes.Active);
+        long mark = Stopwatch.GetTimestamp();
+        Split.StepMs = Ms(_frameStart, mark);
 
         Raylib.BeginDrawing();
         var scene = app.Scenes.Active;
@@ -338,18 +341,37 @@ public sealed class WindowSession : IDisposable
             world.Fog = Picture.Fog;
             world.DistanceFactor = Picture.DistanceFactor;
             bool fading = FadingIn(scene);
+            // The insets' pictures first: the software rasteriser fills them while the world's draws are made.
+            if (!fading) Insets.Render(world, scene);
+            Split.InsetsMs = Lap(ref mark);
             var (ww, wh) = _world.Begin(w, h, RenderScale);
             if (fading) DrawFadingWorld(scene, ww, wh, dt);
             else world.Draw(scene, ww, wh);
+            Split.WorldMs = Lap(ref mark);
             _world.End(w, h);
-            // The insets have targets of their own, so they are drawn once the world's target is put away.
-            if (!fading) DrawInsets(scene);
+            Split.StretchMs = Lap(ref mark);
+            if (!fading) Insets.Present(app.Ui);
+            Split.InsetsMs += Lap(ref mark);
             Ui.Draw(app, scene);
         }
         Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
         Notices.Draw(app.Store, app.Ui, dt);
         Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
+        Split.InterfaceMs = Lap(ref mark);
+    }
+
+    /// <summary>Where the last frame's time went, for the benchmark.</summary>
+    public FrameSplit Split;
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private static double Lap(ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = Ms(mark, now);
+        mark = now;
+        return ms;
     }
 
     /// <summary>The player's sound and picture settings, read from the store every frame so a change made on the
@@ -373,19 +395,15 @@ public sealed class WindowSession : IDisposable
     /// <summary>Shows the frame <see cref="Frame"/> drew, and lets the automatic render scale weigh how long it took.</summary>
     public void Present()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        Split.PresentMs = Ms(start, Stopwatch.GetTimestamp());
         if (!Picture.AutoScale) return;
         Governor.Update(Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds, FrameBudgetMs, VsyncActive);
     }
 
     /// <summary>The mirrors, the reversing camera and the map, drawn over the world and under the interface.</summary>
     public InsetViews Insets { get; } = new();
-
-    private void DrawInsets(Scene scene)
-    {
-        Insets.Render(Scene, scene);
-        Insets.Present(_app.Ui);
-    }
 
     /// <summary>A frame without the world: the ink alone.</summary>
     private static void ClearToInk() => Raylib.ClearBackground(Ink);
@@ -461,4 +479,11 @@ public static unsafe class Screenshots
             return false;
         }
     }
+}
+
+/// <summary>One frame's time by part, in milliseconds: the game's step, the world's draw calls, stretching the world's
+/// picture over the window (which waits for it to be drawn), the insets, the interface and overlays, presenting.</summary>
+public struct FrameSplit
+{
+    public double StepMs, WorldMs, StretchMs, InsetsMs, InterfaceMs, PresentMs;
 }

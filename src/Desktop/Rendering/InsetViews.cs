@@ -41,14 +41,16 @@ public sealed class InsetViews : IDisposable
 
     private long _frame;
 
-    /// <summary>Draws the shown insets into their pictures. Call after the frame's main view, inside the frame.</summary>
+    /// <summary>Draws the shown insets into their pictures. Call inside the frame, before the main view's target is
+    /// begun (or after it is put away).</summary>
     public void Render(SceneRenderer renderer, Scene scene)
     {
         Drawn = 0;
         DrawCalls = 0;
         _frame++;
         if (!ReferenceEquals(scene, _scene) || _version != scene.StructureVersion) Collect(scene);
-        if (!Enabled) return;
+        // A scene's first frame: the world's renderer takes it up with its main view, and the insets follow.
+        if (!Enabled || !renderer.IsShowing(scene)) return;
         var background = scene.Lighting.FogColor;
         // Drawing into a picture leaves the library's framebuffer size at the picture's; the sky of the next view
         // reads it, so it is put back as it was.

@@ -14,18 +14,11 @@ internal sealed unsafe class Instancer : IDisposable
 {
     public const int MinInstances = 4;
 
-    private LitShader _shader;
-    private readonly Dictionary<(Mesh, Material), Group> _groups = new();
+    private readonly LitPrograms _programs;
+    private readonly Dictionary<(Mesh, Material, LitNeeds), Group> _groups = new();
     private readonly List<Group> _used = new();
 
-    public Instancer(LitShader shader) => _shader = shader;
-
-    /// <summary>The instanced shader the next flushes draw with (the view's lighting picks one).</summary>
-    public LitShader Shader
-    {
-        get => _shader;
-        set => _shader = value;
-    }
+    public Instancer(LitPrograms programs) => _programs = programs;
 
     /// <summary>Whether the instanced shader was bound in the last flush (the caller rebinds its own).</summary>
     public bool UsedShader { get; private set; }
@@ -37,15 +30,16 @@ internal sealed unsafe class Instancer : IDisposable
         UsedShader = false;
     }
 
-    /// <summary>Takes a renderer into its group; the group is drawn at <see cref="Flush"/>.</summary>
-    public bool Offer(MeshRenderer r, Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>Takes a renderer into its group, of the renderers with its mesh, material and needs of the program;
+    /// the group is drawn at <see cref="Flush"/>.</summary>
+    public bool Offer(MeshRenderer r, Mesh mesh, Material material, in Matrix4x4 world, LitNeeds needs)
     {
         // Renderers that are always drawn whole switch the see-through cone off for themselves: one by one.
         if (r.NeverSeeThrough) return false;
-        if (!_groups.TryGetValue((mesh, material), out var g))
+        if (!_groups.TryGetValue((mesh, material, needs), out var g))
         {
-            g = new Group(mesh, material);
-            _groups[(mesh, material)] = g;
+            g = new Group(mesh, material, needs);
+            _groups[(mesh, material, needs)] = g;
         }
         if (g.Count == 0) _used.Add(g);
         g.Add(r, world);
@@ -54,29 +48,32 @@ internal sealed unsafe class Instancer : IDisposable
 
     public void Flush(SceneRenderer renderer, ref Material? current)
     {
-        // Small groups first, with the plain shader that is still bound.
+        // Small groups first, with the plain programs.
         for (int i = 0; i < _used.Count; i++)
         {
             var g = _used[i];
             if (g.Count >= MinInstances) continue;
-            for (int k = 0; k < g.Count; k++) renderer.DrawOne(g.Renderers[k], g.Material, ref current);
+            for (int k = 0; k < g.Count; k++) renderer.DrawOne(g.Renderers[k], g.Material, g.Needs, ref current);
         }
-        bool bound = false;
+        LitShader? bound = null;
+        // Program by program, so each is bound once.
+        for (var needs = LitNeeds.None; needs <= LitNeeds.All; needs++)
         for (int i = 0; i < _used.Count; i++)
         {
             var g = _used[i];
-            if (g.Count < MinInstances) continue;
+            if (g.Count < MinInstances || g.Needs != needs) continue;
             var gpu = renderer.GpuFor(g.Mesh);
             if (gpu.VertexCount == 0) continue;
-            if (!bound)
+            var shader = _programs.InstancedFor(needs)!;
+            if (!ReferenceEquals(shader, bound))
             {
-                _shader.Begin();
-                _shader.SetFrame(renderer.Frame);
-                bound = true;
+                shader.Begin();
+                shader.SetFrame(renderer.Frame);
+                bound = shader;
             }
-            _shader.SetMaterial(g.Material);
+            shader.SetMaterial(g.Material);
             g.Upload();
-            int loc = _shader.InstanceLocation;
+            int loc = shader.InstanceLocation;
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.EnableVertexBuffer(g.Vbo);
             for (int c = 0; c < 4; c++)
@@ -85,14 +82,15 @@ internal sealed unsafe class Instancer : IDisposable
                 Rlgl.SetVertexAttribute((uint)(loc + c), 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), c * 16);
                 Rlgl.SetVertexAttributeDivisor((uint)(loc + c), 1);
             }
-            Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, g.Count);
+            gpu.DrawInstanced(g.Count);
             for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(loc + c));
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableVertexArray();
             renderer.CountDraw(gpu.VertexCount / 3 * g.Count);
+            renderer.Count(needs);
         }
-        UsedShader = bound;
-        if (bound) current = null;
+        UsedShader = bound is not null;
+        if (bound is not null) current = null;
     }
 
     /// <summary>Forgets the groups of a scene that is gone.</summary>
@@ -114,6 +112,7 @@ internal sealed unsafe class Instancer : IDisposable
     {
         public readonly Mesh Mesh;
         public readonly Material Material;
+        public readonly LitNeeds Needs;
         public MeshRenderer[] Renderers = new MeshRenderer[16];
         // World matrices as the engine keeps them: for the shader each stored row is a column of its matrix.
         public Matrix4x4[] Matrices = new Matrix4x4[16];
@@ -121,10 +120,11 @@ internal sealed unsafe class Instancer : IDisposable
         public uint Vbo;
         private int _capacity;
 
-        public Group(Mesh mesh, Material material)
+        public Group(Mesh mesh, Material material, LitNeeds needs)
         {
             Mesh = mesh;
             Material = material;
+            Needs = needs;
         }
 
         public void Add(MeshRenderer r, in Matrix4x4 world)

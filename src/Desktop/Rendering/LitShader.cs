@@ -129,30 +129,54 @@ internal sealed unsafe class LitShader
     public void Unload() => Raylib.UnloadShader(Shader);
 }
 
+/// <summary>What a draw asks of its program: light from point lights (which falls off across a face, so it is worked
+/// out per pixel) and the see-through cone (which leaves pixels out).</summary>
+[Flags]
+internal enum LitNeeds
+{
+    None = 0,
+    PointLights = 1,
+    Cut = 2,
+    All = PointLights | Cut,
+}
+
 /// <summary>
-/// The lit shader's programs: lighting per pixel, for views with point lights in reach, and sun-and-sky lighting per
-/// vertex for the rest (the same picture on the game's flat-shaded meshes, far cheaper for a software rasteriser to
-/// fill), each plain and instanced. Where the driver does not build a second program, the first serves for both.
+/// The lit shader's programs, one for each <see cref="LitNeeds"/>, plain and instanced: lighting per pixel where a
+/// point light reaches, sun-and-sky lighting per vertex elsewhere (the same picture on the game's flat-shaded meshes,
+/// far cheaper for a software rasteriser to fill), each with the see-through cone and without it. The program with
+/// everything is required; where the driver does not build another, that one serves in its place.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
-    public readonly LitShader Pixel;
-    private readonly LitShader? _vertex;
-    public readonly LitShader? InstancedPixel;
-    private readonly LitShader? _instancedVertex;
+    private const int Count = (int)LitNeeds.All + 1;
+    private readonly LitShader?[] _plain = new LitShader?[Count];
+    private readonly LitShader?[] _instanced = new LitShader?[Count];
+
+    /// <summary>The program that lights per pixel and cuts: it can draw anything.</summary>
+    public LitShader Pixel { get; }
+
+    /// <summary>Its instanced twin, or null where the driver does not draw instanced.</summary>
+    public LitShader? InstancedPixel { get; }
 
     public LitPrograms()
     {
         Pixel = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        _vertex = Optional(Shaders.SunVertex, Shaders.SunFragment, instanced: false);
+        _plain[(int)LitNeeds.All] = Pixel;
+        _plain[(int)LitNeeds.PointLights] = Optional(Shaders.LitVertex, Shaders.LitFragmentUncut, instanced: false);
+        _plain[(int)LitNeeds.Cut] = Optional(Shaders.SunVertex, Shaders.SunFragment, instanced: false);
+        _plain[(int)LitNeeds.None] = Optional(Shaders.SunVertex, Shaders.SunFragmentUncut, instanced: false);
         InstancedPixel = Optional(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
-        if (InstancedPixel is not null) _instancedVertex = Optional(Shaders.SunInstancedVertex, Shaders.SunFragment, instanced: true);
+        if (InstancedPixel is null) return;
+        _instanced[(int)LitNeeds.All] = InstancedPixel;
+        _instanced[(int)LitNeeds.PointLights] = Optional(Shaders.LitInstancedVertex, Shaders.LitFragmentUncut, instanced: true);
+        _instanced[(int)LitNeeds.Cut] = Optional(Shaders.SunInstancedVertex, Shaders.SunFragment, instanced: true);
+        _instanced[(int)LitNeeds.None] = Optional(Shaders.SunInstancedVertex, Shaders.SunFragmentUncut, instanced: true);
     }
 
-    /// <summary>The program for a view with or without point lights.</summary>
-    public LitShader For(bool pointLights) => !pointLights && _vertex is not null ? _vertex : Pixel;
+    /// <summary>The program for a draw with these needs.</summary>
+    public LitShader For(LitNeeds needs) => _plain[(int)needs & (Count - 1)] ?? Pixel;
 
-    public LitShader? InstancedFor(bool pointLights) => !pointLights && _instancedVertex is not null ? _instancedVertex : InstancedPixel;
+    public LitShader? InstancedFor(LitNeeds needs) => _instanced[(int)needs & (Count - 1)] ?? InstancedPixel;
 
     /// <summary>A further program, or null where the driver does not build it or lays its inputs out otherwise than
     /// the first (the uploaded meshes are laid out for the first).</summary>
@@ -174,10 +198,11 @@ internal sealed class LitPrograms : IDisposable
 
     public void Dispose()
     {
-        Pixel.Unload();
-        _vertex?.Unload();
-        InstancedPixel?.Unload();
-        _instancedVertex?.Unload();
+        for (int i = 0; i < Count; i++)
+        {
+            _plain[i]?.Unload();
+            _instanced[i]?.Unload();
+        }
     }
 }
 

@@ -16,7 +16,7 @@ internal sealed class MeshUploads
     private long _keep;
 
     /// <summary>The driver's copy of a mesh, made now when there is none or the mesh has changed since.</summary>
-    public GpuMesh For(Mesh mesh, MergeBuffers room, in VertexLayout layout, long frame, out bool uploaded)
+    public GpuMesh For(Mesh mesh, MergeBuffers room, in VertexLayout layout, bool share, long frame, out bool uploaded)
     {
         uploaded = false;
         if (mesh.HostData is GpuMesh g && g.Vao != 0 && g.SourceVersion == mesh.Version)
@@ -25,7 +25,7 @@ internal sealed class MeshUploads
             return g;
         }
         if (mesh.HostData is GpuMesh old) Free(old);
-        g = GpuMesh.Upload(GpuMesh.Expand(mesh, room), layout);
+        g = GpuMesh.Upload(GpuMesh.Expand(mesh, room), layout, share ? room : null);
         g.Source = mesh;
         g.SourceVersion = mesh.Version;
         g.LastUsedFrame = frame;

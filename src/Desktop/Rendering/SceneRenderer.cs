@@ -33,8 +33,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float SunStrength = 0.72f;
 
     private readonly LitPrograms _programs = new();
-    /// <summary>The program the view being drawn lights its surfaces with.</summary>
+    /// <summary>The program bound for the draws being made (set up for the view when <see cref="_litBound"/>).</summary>
     private LitShader _lit;
+    private bool _litBound;
+    /// <summary>Whether the bound program has the identity for its model matrix (the merged batches need no other).</summary>
+    private bool _identity;
+    /// <summary>What every draw of the view asks at least (all of it when lighting per pixel is forced).</summary>
+    private LitNeeds _viewNeeds;
     private readonly SkyPass _sky;
     private readonly FrameLighting _frame = new();
     private readonly Instancer? _instancer;
@@ -65,7 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _lit = _programs.Pixel;
-        if (_programs.InstancedPixel is { } instanced) _instancer = new Instancer(instanced);
+        if (_programs.InstancedPixel is not null) _instancer = new Instancer(_programs);
         _sky = new SkyPass();
     }
 
@@ -77,6 +82,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Light views without point lights per vertex (on by default; the benchmark and the tests turn it off to
     /// compare with lighting per pixel).</summary>
     public bool PerVertexLighting { get; set; } = true;
+
+    /// <summary>Choose each draw's program by what reaches it (on by default; the tests turn it off to compare with one
+    /// program for the whole view, per pixel where any point light is near and with the see-through cone).</summary>
+    public bool ProgramPerDraw { get; set; } = true;
+
+    /// <summary>Share the corners of faces that meet in the uploaded meshes (on by default; the tests turn it off to
+    /// compare with three vertices for every triangle). Changing it uploads everything again.</summary>
+    public bool ShareCorners
+    {
+        get => _shareCorners;
+        set
+        {
+            if (value == _shareCorners) return;
+            _shareCorners = value;
+            foreach (var b in _batches) FreeChunks(b);
+            _uploads.FreeAll();
+            _instancer?.Clear();
+        }
+    }
+
+    private bool _shareCorners = true;
 
     /// <summary>Draw the procedural sky behind the scene (the benchmark turns it off to weigh it).</summary>
     public bool DrawSky { get; set; } = true;
@@ -131,9 +157,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
 
+    /// <summary>Whether the main view has drawn <paramref name="scene"/> (insets draw only a scene it has taken up).</summary>
+    public bool IsShowing(Scene scene) => ReferenceEquals(scene, _scene);
+
     /// <summary>
     /// Draws the scene from a pose of its own into the current target (an inset: a mirror, the reversing camera, the
-    /// map) after the frame's main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
+    /// map) in the frame, before or after its main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
     /// </summary>
     public void DrawInset(Scene scene, Vector3 position, Quaternion rotation, float fovDegrees, float near, float far,
         int width, int height, Rgba background, bool fog, out Matrix4x4 viewProj, out RenderStats stats)
@@ -172,10 +201,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _seeThrough = main ? _viewSeeThrough : default;
         _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
-        bool points = _frame.PointCount > 0 || !PerVertexLighting;
-        _lit = _programs.For(points);
-        if (main) Stats.LitPerVertex = !ReferenceEquals(_lit, _programs.Pixel);
-        if (_instancer is not null) _instancer.Shader = _programs.InstancedFor(points)!;
+        _viewNeeds = PerVertexLighting ? LitNeeds.None : LitNeeds.PointLights;
+        // One program for the view: per pixel if any point light is near, always with the cone.
+        if (!ProgramPerDraw) _viewNeeds = (_frame.PointCount > 0 ? LitNeeds.PointLights : _viewNeeds) | LitNeeds.Cut;
+        _litBound = false;
         // A view without fog (the map from high above, or the player's fog off) sees as far as its far plane.
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
 
@@ -185,8 +214,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        _lit.Begin();
-        _lit.SetFrame(_frame);
         Material? current = null;
         _transparentCount = 0;
 
@@ -207,15 +234,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            _lit.Begin();
-            _lit.SetFrame(_frame);
+            _litBound = false;
             current = null;
             Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
-                var r = _transparent[i].Renderer;
-                DrawOne(r, r.DrawnMaterial, ref current);
+                ref var t = ref _transparent[i];
+                DrawOne(t.Renderer, t.Renderer.DrawnMaterial, t.Needs, ref current);
             }
             Rlgl.EnableDepthMask();
             Array.Clear(_transparent, 0, _transparentCount);
@@ -225,7 +251,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _litBound = false;
+        if (main) Stats.LitPerVertex = Stats.PixelLitDraws == 0;
+    }
 
+    /// <summary>Binds the program for draws with <paramref name="needs"/>, set up for the view, unless it is bound.</summary>
+    private void Use(LitNeeds needs, ref Material? current)
+    {
+        var program = _programs.For(needs);
+        if (_litBound && ReferenceEquals(program, _lit)) return;
+        _lit = program;
+        _lit.Begin();
+        _lit.SetFrame(_frame);
+        _litBound = true;
+        _identity = false;
+        current = null;
+    }
+
+    /// <summary>What a draw whose bounds are the sphere at <paramref name="center"/> asks of its program: the point
+    /// lights whose reach it enters and, unless it is drawn whole, the cone when it comes near it.</summary>
+    internal LitNeeds NeedsAt(Vector3 center, float radius, bool whole)
+    {
+        var needs = _viewNeeds;
+        if (!ProgramPerDraw) return needs;
+        var f = _frame;
+        for (int i = 0; i < f.PointCount && (needs & LitNeeds.PointLights) == 0; i++)
+        {
+            var p = f.PointPositions[i];
+            float reach = radius + p.W;
+            if (Vector3.DistanceSquared(center, new Vector3(p.X, p.Y, p.Z)) < reach * reach) needs |= LitNeeds.PointLights;
+        }
+        if (!whole && _seeThrough.Active && NearCone(center, radius)) needs |= LitNeeds.Cut;
+        return needs;
+    }
+
+    /// <summary>Whether a sphere comes within the widest radius of the see-through cone's axis (a capsule round it).</summary>
+    private bool NearCone(Vector3 center, float radius)
+    {
+        var c = _seeThrough;
+        var axis = c.To - c.From;
+        float lengthSquared = axis.LengthSquared();
+        float t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(center - c.From, axis) / lengthSquared, 0f, 1f) : 0f;
+        float reach = radius + MathF.Max(c.NearRadius, c.FarRadius);
+        return Vector3.DistanceSquared(center, c.From + axis * t) < reach * reach;
     }
 
     private void DrawBatches(ref Material? current)
@@ -251,7 +319,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     var chunk = new StaticBatch.Chunk
                     {
-                        Mesh = GpuMesh.Upload(_room.Merged.AsSpan(piece.Start, piece.Count), _lit.Layout),
+                        Mesh = GpuMesh.Upload(_room.Merged.AsSpan(piece.Start, piece.Count), _lit.Layout, ShareCorners ? _room : null),
                         Center = (piece.Min + piece.Max) * 0.5f,
                         Radius = (piece.Max - piece.Min).Length() * 0.5f,
                     };
@@ -271,7 +339,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (chunk.Mesh.VertexCount == 0) continue;
                 if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
                 any = true;
-                Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius));
+                Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius,
+                    NeedsAt(chunk.Center, chunk.Radius, whole: false)));
             }
             if (any) Stats.StaticBatches++;
         }
@@ -303,6 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * Frustum.MaxScale(world);
             if (!Visible(center, radius)) { Stats.Culled++; continue; }
+            var needs = NeedsAt(center, radius, r.NeverSeeThrough);
             if (material.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length)
@@ -312,17 +382,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 // Far ones first.
                 _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(center, camPos);
-                _transparent[_transparentCount++] = new Transparent(r, Vector3.DistanceSquared(center, camPos));
+                _transparent[_transparentCount++] = new Transparent(r, Vector3.DistanceSquared(center, camPos), needs);
                 continue;
             }
-            if (instancing && _instancer!.Offer(r, mesh, material, world)) continue;
-            Queue(new Opaque(null, material, r, Vector3.DistanceSquared(center, camPos) - radius * radius));
+            if (instancing && _instancer!.Offer(r, mesh, material, world, needs)) continue;
+            Queue(new Opaque(null, material, r, Vector3.DistanceSquared(center, camPos) - radius * radius, needs));
         }
         DrawQueued(ref current);
         if (instancing)
         {
             _instancer!.Flush(this, ref current);
-            if (_instancer.UsedShader) { _lit.Begin(); _lit.SetFrame(_frame); current = null; }
+            if (_instancer.UsedShader) { _litBound = false; current = null; }
         }
     }
 
@@ -337,36 +407,54 @@ public sealed unsafe class SceneRenderer : IDisposable
         _opaque[_opaqueCount++] = draw;
     }
 
-    /// <summary>Draws the queued opaque pieces nearest first, so hidden surfaces fail the depth test early.</summary>
+    /// <summary>Draws the queued opaque pieces program by program, each program's nearest first, so hidden surfaces
+    /// fail the depth test early.</summary>
     private void DrawQueued(ref Material? current)
     {
         if (_opaqueCount == 0) return;
         // Sorting by a key array uses the plain float order: no comparer, nothing allocated.
         Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
-        bool identity = false;
-        for (int i = 0; i < _opaqueCount; i++)
+        int mask = 0;
+        for (int i = 0; i < _opaqueCount; i++) mask |= 1 << (int)_opaque[i].Needs;
+        for (var needs = LitNeeds.None; needs <= LitNeeds.All; needs++)
         {
-            ref var d = ref _opaque[i];
-            if (d.Renderer is { } r)
+            if ((mask & (1 << (int)needs)) == 0) continue;
+            for (int i = 0; i < _opaqueCount; i++)
             {
-                DrawOne(r, d.Material, ref current);
-                identity = false;
-                continue;
+                ref var d = ref _opaque[i];
+                if (d.Needs != needs) continue;
+                if (d.Renderer is { } r)
+                {
+                    DrawOne(r, d.Material, needs, ref current);
+                    continue;
+                }
+                Use(needs, ref current);
+                Count(needs);
+                if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
+                if (!_identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); _identity = true; }
+                d.Mesh!.Draw();
+                Stats.DrawCalls++;
+                Stats.Triangles += d.Mesh.VertexCount / 3;
             }
-            if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
-            if (!identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); identity = true; }
-            d.Mesh!.Draw();
-            Stats.DrawCalls++;
-            Stats.Triangles += d.Mesh.VertexCount / 3;
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         _opaqueCount = 0;
     }
 
-    internal void DrawOne(MeshRenderer r, Material material, ref Material? current)
+    /// <summary>Counts a draw by the kind of program it takes.</summary>
+    internal void Count(LitNeeds needs)
+    {
+        if ((needs & LitNeeds.PointLights) != 0) Stats.PixelLitDraws++;
+        if ((needs & LitNeeds.Cut) != 0) Stats.CutDraws++;
+    }
+
+    internal void DrawOne(MeshRenderer r, Material material, LitNeeds needs, ref Material? current)
     {
         var gpu = GpuFor(r.Mesh!);
         if (gpu.VertexCount == 0) return;
+        Use(needs, ref current);
+        Count(needs);
+        _identity = false;
         if (!ReferenceEquals(current, material)) { _lit.SetMaterial(material); current = material; }
         var world = r.Owner.Transform.WorldMatrix;
         _lit.SetModel(world, StaticBatch.NormalMatrix(world));
@@ -382,7 +470,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The uploaded copy of a mesh, made on first use and again when the mesh changes.</summary>
     internal GpuMesh GpuFor(Mesh mesh)
     {
-        var g = _uploads.For(mesh, _room, _lit.Layout, _frameNo, out bool uploaded);
+        var g = _uploads.For(mesh, _room, _lit.Layout, ShareCorners, _frameNo, out bool uploaded);
         if (uploaded) Stats.Uploads++;
         return g;
     }
@@ -558,8 +646,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
     }
 
-    private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
+    private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared, LitNeeds Needs);
 
     /// <summary>An opaque piece waiting to be drawn: a merged chunk (mesh, at the origin) or a renderer.</summary>
-    private readonly record struct Opaque(GpuMesh? Mesh, Material Material, MeshRenderer? Renderer, float Distance);
+    private readonly record struct Opaque(GpuMesh? Mesh, Material Material, MeshRenderer? Renderer, float Distance, LitNeeds Needs);
 }

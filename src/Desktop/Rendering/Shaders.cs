@@ -40,8 +40,8 @@ internal static class Shaders
     private const string PixelLitMain =
         """
         out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec3 fragNormal;
+        flat out vec4 fragColor;
         void main()
         {
             vec4 world = MODEL * vec4(vertexPosition, 1.0);
@@ -77,12 +77,24 @@ internal static class Shaders
 
         """;
 
-    public const string LitFragment =
+    /// <summary>The cone's uniforms, declared only by the programs that cut.</summary>
+    private const string CutUniforms =
+        """
+        uniform float cutOn;
+        uniform vec3 cutFrom;
+        uniform vec3 cutAxis;
+        uniform vec4 cutShape;
+        uniform vec3 cutFlat;
+        uniform vec3 cutFloor;
+
+        """;
+
+    private const string LitFragmentHead =
         """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec3 fragNormal;
+        flat in vec4 fragColor;
         uniform vec4 materialColor;
         uniform vec3 emission;
         uniform float unlit;
@@ -96,16 +108,11 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPositions[4];
         uniform vec3 pointColors[4];
-        uniform float cutOn;
-        uniform vec3 cutFrom;
-        uniform vec3 cutAxis;
-        uniform vec4 cutShape;
-        uniform vec3 cutFlat;
-        uniform vec3 cutFloor;
         out vec4 finalColor;
-        void main()
-        {
-        """ + SeeThroughCut +
+
+        """;
+
+    private const string LitFragmentBody =
         """
             vec4 base = fragColor * materialColor;
             vec3 color = base.rgb;
@@ -132,6 +139,14 @@ internal static class Shaders
         }
         """;
 
+    private const string MainStart = "void main()\n{\n";
+
+    // Each pixel shader comes with the cone and without it. A software rasteriser fills a shader that may discard a
+    // pixel far more slowly, even where it never does, so only what lies near the cone is drawn with the cut.
+    public const string LitFragment = LitFragmentHead + CutUniforms + MainStart + SeeThroughCut + LitFragmentBody;
+
+    public const string LitFragmentUncut = LitFragmentHead + MainStart + LitFragmentBody;
+
     // Lighting by the sun and the sky alone, worked out once per vertex: the game's meshes are flat-shaded (each face
     // has vertices of its own, all with the face's normal), so the light is the same at every pixel of a face and the
     // pixel shader only has the see-through cone and the fog left to do, which a software rasteriser does far faster.
@@ -147,7 +162,7 @@ internal static class Shaders
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         out vec3 fragPos;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         vec4 shade(vec3 normal, vec4 color)
         {
             vec4 base = color * materialColor;
@@ -178,30 +193,29 @@ internal static class Shaders
 
     public const string SunInstancedVertex = Version + InstancedInputs + SunLight + VertexLitMain;
 
-    public const string SunFragment =
+    private const string SunFragmentHead =
         """
         #version 330
         in vec3 fragPos;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
-        uniform float cutOn;
-        uniform vec3 cutFrom;
-        uniform vec3 cutAxis;
-        uniform vec4 cutShape;
-        uniform vec3 cutFlat;
-        uniform vec3 cutFloor;
         out vec4 finalColor;
-        void main()
-        {
-        """ + SeeThroughCut +
+
+        """;
+
+    private const string SunFragmentBody =
         """
             float dist = length(fragPos - cameraPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
+
+    public const string SunFragment = SunFragmentHead + CutUniforms + MainStart + SeeThroughCut + SunFragmentBody;
+
+    public const string SunFragmentUncut = SunFragmentHead + MainStart + SunFragmentBody;
 
     /// <summary>Drawn after the opaque meshes at the far plane, so only the pixels the scene leaves open are shaded.</summary>
     public const string SkyVertex =

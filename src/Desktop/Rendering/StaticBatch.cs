@@ -177,12 +177,34 @@ internal sealed class MergeBuffers
 
     public int[] Cells(int length) => Fit(ref _cells, length);
 
+    // Room for numbering shared corners (see FlatIndexer).
+    private GpuVertex[] _shared = Array.Empty<GpuVertex>();
+    private ushort[] _indices = Array.Empty<ushort>();
+    private int[] _chain = Array.Empty<int>();
+    private bool[] _claims = Array.Empty<bool>();
+
+    public GpuVertex[] SharedVertices(int length) => Fit(ref _shared, length);
+
+    public ushort[] SharedIndices(int length) => Fit(ref _indices, length);
+
+    public int[] SharedChain(int length) => Fit(ref _chain, length);
+
+    public bool[] SharedClaims(int length) => Fit(ref _claims, length);
+
+    /// <summary>The first vertex at each place, while numbering one mesh.</summary>
+    public Dictionary<Vector3, int> SharedHeads { get; private set; } = new();
+
     /// <summary>Lets the room go (after a scene change, once the new scene has been merged).</summary>
     public void Release()
     {
         _work = Array.Empty<GpuVertex>();
         _sorted = Array.Empty<GpuVertex>();
         _cells = Array.Empty<int>();
+        _shared = Array.Empty<GpuVertex>();
+        _indices = Array.Empty<ushort>();
+        _chain = Array.Empty<int>();
+        _claims = Array.Empty<bool>();
+        SharedHeads = new();
     }
 
     private static T[] Fit<T>(ref T[] array, int length)
