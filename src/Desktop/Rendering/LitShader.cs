@@ -205,17 +205,3 @@ internal sealed class LitPrograms : IDisposable
         }
     }
 }
-
-/// <summary>What the lit shader needs once per frame.</summary>
-internal sealed class FrameLighting
-{
-    public Matrix4x4 ViewProjection;
-    public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-    public Vector3 SunColor;
-    public Vector3 SkyAmbient, GroundAmbient, FogColor, CameraPosition;
-    public Vector2 FogRange;
-    public SeeThrough SeeThrough;
-    public int PointCount;
-    public readonly Vector4[] PointPositions = new Vector4[Shaders.MaxPointLights];
-    public readonly Vector3[] PointColors = new Vector3[Shaders.MaxPointLights];
-}

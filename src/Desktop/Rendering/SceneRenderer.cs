@@ -274,26 +274,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var needs = _viewNeeds;
         if (!ProgramPerDraw) return needs;
-        var f = _frame;
-        for (int i = 0; i < f.PointCount && (needs & LitNeeds.PointLights) == 0; i++)
-        {
-            var p = f.PointPositions[i];
-            float reach = radius + p.W;
-            if (Vector3.DistanceSquared(center, new Vector3(p.X, p.Y, p.Z)) < reach * reach) needs |= LitNeeds.PointLights;
-        }
-        if (!whole && _seeThrough.Active && NearCone(center, radius)) needs |= LitNeeds.Cut;
+        if (_frame.PointLightReaches(center, radius)) needs |= LitNeeds.PointLights;
+        if (!whole && _seeThrough.Active && FrameLighting.NearCone(_seeThrough, center, radius)) needs |= LitNeeds.Cut;
         return needs;
-    }
-
-    /// <summary>Whether a sphere comes within the widest radius of the see-through cone's axis (a capsule round it).</summary>
-    private bool NearCone(Vector3 center, float radius)
-    {
-        var c = _seeThrough;
-        var axis = c.To - c.From;
-        float lengthSquared = axis.LengthSquared();
-        float t = lengthSquared > 1e-8f ? Math.Clamp(Vector3.Dot(center - c.From, axis) / lengthSquared, 0f, 1f) : 0f;
-        float reach = radius + MathF.Max(c.NearRadius, c.FarRadius);
-        return Vector3.DistanceSquared(center, c.From + axis * t) < reach * reach;
     }
 
     private void DrawBatches(ref Material? current)
@@ -561,54 +544,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             : new Vector2(NoFog, NoFog * 2f);
         f.SeeThrough = _seeThrough;
 
-        Light? sun = null;
-        _points.Clear();
-        var lights = scene.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            if (l.Kind == LightKind.Sun) { sun ??= l; continue; }
-            _points.Add(l);
-        }
-        if (sun is not null)
-        {
-            var dir = sun.Transform.Forward;
-            f.SunDirection = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -MathX.Up;
-            f.SunColor = V(sun.Color) * (sun.Intensity * SunStrength);
-        }
-        else
-        {
-            f.SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-            f.SunColor = new Vector3(0.55f);
-        }
-
-        // The nearest few point lights light the view.
-        int count = 0;
-        for (int i = 0; i < _points.Count; i++)
-        {
-            var l = _points[i];
-            var p = l.Transform.Position;
-            float d = Vector3.DistanceSquared(p, camPos) - l.Range * l.Range;
-            int slot = count < Shaders.MaxPointLights ? count++ : -1;
-            if (slot < 0)
-            {
-                // Replace the farthest one if this is nearer.
-                int far = 0;
-                float farD = float.MinValue;
-                for (int k = 0; k < count; k++)
-                {
-                    var q = f.PointPositions[k];
-                    float dk = Vector3.DistanceSquared(new Vector3(q.X, q.Y, q.Z), camPos) - q.W * q.W;
-                    if (dk > farD) { farD = dk; far = k; }
-                }
-                if (d >= farD) continue;
-                slot = far;
-            }
-            f.PointPositions[slot] = new Vector4(p, MathF.Max(l.Range, 0.1f));
-            f.PointColors[slot] = V(l.Color) * l.Intensity;
-        }
-        f.PointCount = count;
+        f.TakeLights(scene.Lights, camPos, SunStrength, _points);
     }
 
     private bool Visible(Vector3 center, float radius)
