@@ -294,7 +294,11 @@ public sealed class WindowSession : IDisposable
             _settleFrames = SettleFrames;
             return;
         }
-        if (_settleFrames > 0 && --_settleFrames == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_settleFrames > 0 && --_settleFrames == 0)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
+        }
     }
 
     /// <summary>Feeds input, runs one game frame, draws it; the caller ends the frame (Raylib.EndDrawing).</summary>
