@@ -7,7 +7,7 @@ internal static class Shaders
     public const int MaxPointLights = 4;
 
     // The vertex shaders come in four: a model matrix from a uniform or, instanced, one per instance from a vertex
-    // attribute; and lighting left to the pixels or worked out here. MODEL and NORMAL_MATRIX name where the matrix
+    // attribute; and point lights added in the pixels or none. MODEL and NORMAL_MATRIX name where the matrix
     // comes from. Matrices arrive column-major for column vectors (the CPU transposes them).
     private const string Version = "#version 330\n";
 
@@ -37,24 +37,49 @@ internal static class Shaders
 
         """;
 
+    // The light of the sun and the sky, worked out once per vertex by every program: the game's meshes are
+    // flat-shaded (every face takes its normal and colour from its last corner), so that light is the same at every
+    // pixel of a face. Where no point light reaches, the pixel shader is left with the see-through cone and the fog,
+    // which a software rasteriser fills far faster; point lights fall off across a face and are added per pixel.
+    private const string SunLight =
+        """
+        uniform vec4 materialColor;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        vec3 sunAndSky(vec3 n)
+        {
+            if (unlit > 0.5) return vec3(1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            return ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+        }
+
+        """;
+
     private const string PixelLitMain =
         """
         out vec3 fragPos;
         flat out vec3 fragNormal;
-        flat out vec4 fragColor;
+        flat out vec4 fragBase;
+        flat out vec3 fragLight;
         void main()
         {
             vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = NORMAL_MATRIX * vertexNormal;
-            fragColor = vertexColor;
+            vec3 n = normalize(NORMAL_MATRIX * vertexNormal);
+            fragNormal = n;
+            fragBase = vertexColor * materialColor;
+            fragLight = sunAndSky(n);
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string LitVertex = Version + PlainInputs + PixelLitMain;
+    public const string LitVertex = Version + PlainInputs + SunLight + PixelLitMain;
 
-    public const string LitInstancedVertex = Version + InstancedInputs + PixelLitMain;
+    public const string LitInstancedVertex = Version + InstancedInputs + SunLight + PixelLitMain;
 
     /// <summary>The see-through cone between the camera and the bus: what is drawn inside it is left out.</summary>
     private const string SeeThroughCut =
@@ -94,14 +119,10 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         flat in vec3 fragNormal;
-        flat in vec4 fragColor;
-        uniform vec4 materialColor;
+        flat in vec4 fragBase;
+        flat in vec3 fragLight;
         uniform vec3 emission;
         uniform float unlit;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
@@ -114,28 +135,23 @@ internal static class Shaders
 
     private const string LitFragmentBody =
         """
-            vec4 base = fragColor * materialColor;
-            vec3 color = base.rgb;
+            vec3 light = fragLight;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
                     vec3 toLight = pointPositions[i].xyz - fragPos;
                     float dist = length(toLight);
                     float fade = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
-                    light += pointColors[i] * fade * fade * max(dot(n, toLight / max(dist, 0.001)), 0.0);
+                    light += pointColors[i] * fade * fade * max(dot(fragNormal, toLight / max(dist, 0.001)), 0.0);
                 }
-                color = base.rgb * light;
             }
-            color += emission;
+            vec3 color = fragBase.rgb * light + emission;
             float dist = length(fragPos - cameraPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, fragBase.a);
         }
         """;
 
@@ -147,44 +163,16 @@ internal static class Shaders
 
     public const string LitFragmentUncut = LitFragmentHead + MainStart + LitFragmentBody;
 
-    // Lighting by the sun and the sky alone, worked out once per vertex: the game's meshes are flat-shaded (each face
-    // has vertices of its own, all with the face's normal), so the light is the same at every pixel of a face and the
-    // pixel shader only has the see-through cone and the fog left to do, which a software rasteriser does far faster.
-    // Used for every view that has no point light in reach; point lights fall off across a face and keep the per-pixel
-    // shader above.
-    private const string SunLight =
-        """
-        uniform vec4 materialColor;
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        out vec3 fragPos;
-        flat out vec4 fragColor;
-        vec4 shade(vec3 normal, vec4 color)
-        {
-            vec4 base = color * materialColor;
-            vec3 lit = base.rgb;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(normal);
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                lit = base.rgb * (ambient + sunColor * max(dot(n, -sunDirection), 0.0));
-            }
-            return vec4(lit + emission, base.a);
-        }
-        """;
-
     private const string VertexLitMain =
         """
-
+        out vec3 fragPos;
+        flat out vec4 fragColor;
         void main()
         {
             vec4 world = MODEL * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragColor = shade(NORMAL_MATRIX * vertexNormal, vertexColor);
+            vec4 base = vertexColor * materialColor;
+            fragColor = vec4(base.rgb * sunAndSky(normalize(NORMAL_MATRIX * vertexNormal)) + emission, base.a);
             gl_Position = viewProj * world;
         }
         """;
