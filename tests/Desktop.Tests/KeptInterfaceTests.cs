@@ -55,15 +55,7 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
             var straight = Still(app, session, scene);
             Assert.False(session.Ui.DrewFromPicture);
 
-            int off = 0, worst = 0;
-            for (int i = 0; i < kept.Pixels.Length; i++)
-            {
-                var a = kept.Pixels[i];
-                var b = straight.Pixels[i];
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                worst = Math.Max(worst, d);
-                if (d > 2) off++;
-            }
+            int off = kept.Differing(straight, 2, out int worst);
             Assert.True(off <= kept.Pixels.Length / 2000, $"{off} pixels differ by more than 2 (worst {worst}).");
         }
     }
@@ -144,17 +136,7 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
         }
     }
 
-    private static int Differing(Picture x, Picture y)
-    {
-        int off = 0;
-        for (int i = 0; i < x.Pixels.Length; i++)
-        {
-            var a = x.Pixels[i];
-            var b = y.Pixels[i];
-            if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2) off++;
-        }
-        return off;
-    }
+    private static int Differing(Picture x, Picture y) => x.Differing(y, 2, out _);
 
     private static Label FirstLabel(Scene scene)
     {

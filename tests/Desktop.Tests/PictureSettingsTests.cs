@@ -27,13 +27,7 @@ public class PictureSettingsTests : IClassFixture<WindowFixture>
     private static int Title(Picture p, int tolerance) =>
         p.Count(c => Picture.Near(c, 255, 182, 39, tolerance), 0, 0, p.Width, p.Height / 3);
 
-    private static int Differing(Picture a, Picture b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Pixels.Length; i++)
-            if (!Picture.Near(a.Pixels[i], b.Pixels[i].R, b.Pixels[i].G, b.Pixels[i].B, 12)) n++;
-        return n;
-    }
+    private static int Differing(Picture a, Picture b) => a.Differing(b, 12, out _);
 
     [DisplayFact]
     public void A_lower_render_scale_draws_the_world_smaller_and_stretches_it_while_the_interface_stays_sharp()

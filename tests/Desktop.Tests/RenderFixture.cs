@@ -77,6 +77,23 @@ public sealed class Picture
         return n;
     }
 
+    /// <summary>How many pixels differ from <paramref name="other"/>'s by more than <paramref name="tolerance"/> in some
+    /// channel, and the largest difference.</summary>
+    public int Differing(Picture other, int tolerance, out int worst)
+    {
+        int n = 0;
+        worst = 0;
+        for (int i = 0; i < Pixels.Length; i++)
+        {
+            var a = Pixels[i];
+            var b = other.Pixels[i];
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            worst = Math.Max(worst, d);
+            if (d > tolerance) n++;
+        }
+        return n;
+    }
+
     public static bool Near(Color c, int r, int g, int b, int tolerance) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 }

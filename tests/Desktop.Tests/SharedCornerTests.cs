@@ -142,15 +142,7 @@ public class DrawWayTests : IClassFixture<WindowFixture>
         var plain = Renderer.Run(session, 2);
         Assert.Equal(session.Scene.Stats.DrawCalls, session.Scene.Stats.CutDraws);
 
-        int differing = 0, worst = 0;
-        for (int i = 0; i < cheap.Pixels.Length; i++)
-        {
-            var a = cheap.Pixels[i];
-            var b = plain.Pixels[i];
-            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-            worst = Math.Max(worst, d);
-            if (d > 2) differing++;
-        }
+        int differing = cheap.Differing(plain, 2, out int worst);
         Assert.True(differing <= cheap.Pixels.Length / 2000, $"{differing} pixels differ by more than 2 (worst {worst})");
     }
 }
