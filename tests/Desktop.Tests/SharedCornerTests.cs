@@ -117,6 +117,7 @@ public class DrawWayTests : IClassFixture<WindowFixture>
     [InlineData("ParkingLevels", 1)]
     [InlineData("ParkingLevels", 12)]
     [InlineData("RouteLevels", 0)]
+    [InlineData("RouteLevels", 9)]
     public void A_level_looks_the_same_drawn_the_cheap_way_and_the_plain_way(string sceneName, int level)
     {
         _window.EnsureOpen();
