@@ -52,6 +52,28 @@ public class DriverAidsSceneTests
         Assert.True(aids.Seconds > 2f);
     }
 
+    /// <summary>From above, the inset at the top middle would cover the bus: reversing there brings up no rear camera,
+    /// and going back to the chase view brings it up again.</summary>
+    [Fact]
+    public void The_view_from_above_shows_the_way_back_without_the_rear_camera_over_the_bus()
+    {
+        var run = new ParkingRun(8);
+        run.Harness.Seconds(0.5f);
+        var aids = Aids(run);
+        run.Click("GamePlay.Camera");
+        run.Harness.Step(2);
+        run.App.Input.SetAction(GameAction.Brake, true);
+        run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f);
+        Assert.Equal("R", aids.gearText.Text);
+        Assert.False(aids.rearView.Shown);
+        run.Click("GamePlay.Camera");
+        run.Click("GamePlay.Camera");
+        run.Harness.Step(2);
+        Assert.True(run.Vehicle.Speed < -0.3f);
+        Assert.True(aids.rearView.Shown);
+        run.App.Input.SetAction(GameAction.Brake, false);
+    }
+
     [Fact]
     public void No_inset_is_a_camera_or_changes_what_the_camera_button_cycles()
     {

@@ -167,8 +167,10 @@ public sealed class DriverAids : Script
         float yaw = MathX.Yaw(Vector3.Transform(Vector3.UnitZ, rot));
         float front = v.Length - v.RearOverhang;
 
-        // The reversing camera: high on the back, wide, looking down and back.
-        bool reversing = v.Speed < -AidTexts.StillBelow;
+        // The reversing camera: high on the back, wide, looking down and back. The view from above shows what is
+        // behind the bus already, and the inset at the top of the screen would lie over the bus itself there.
+        int view = ViewIndex();
+        bool reversing = v.Speed < -AidTexts.StillBelow && view != 1;
         rearView.Shown = reversing;
         if (reversing)
         {
@@ -179,7 +181,6 @@ public sealed class DriverAids : Script
         }
 
         // The mirrors: out from the front corners, looking back along the sides.
-        int view = ViewIndex();
         bool mirrors = !_mirrorsOff && (view == 0 || view == 1);
         leftMirror.Shown = mirrors;
         rightMirror.Shown = mirrors;
