@@ -81,6 +81,19 @@ internal sealed class FrameLighting
         return false;
     }
 
+    /// <summary>Whether one of the view's point lights reaches into the box from <paramref name="min"/> to
+    /// <paramref name="max"/>.</summary>
+    public bool PointLightReaches(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < PointCount; i++)
+        {
+            var p = PointPositions[i];
+            var at = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.DistanceSquared(at, Vector3.Clamp(at, min, max)) < p.W * p.W) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether a sphere comes within the widest radius of a see-through cone's axis (a capsule round it).</summary>
     public static bool NearCone(in SeeThrough c, Vector3 center, float radius)
     {

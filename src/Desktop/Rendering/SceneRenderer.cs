@@ -279,6 +279,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return needs;
     }
 
+    /// <summary>The same for a merged chunk, whose box says more closely than its sphere what a light reaches: a
+    /// chunk is a whole cell of the ground grid, and its sphere reaches far past the cell's sides.</summary>
+    private LitNeeds NeedsAt(StaticBatch.Chunk chunk, bool whole)
+    {
+        var needs = _viewNeeds;
+        if (!ProgramPerDraw) return needs;
+        if (_frame.PointLightReaches(chunk.Min, chunk.Max)) needs |= LitNeeds.PointLights;
+        if (!whole && _seeThrough.Active && FrameLighting.NearCone(_seeThrough, chunk.Center, chunk.Radius)) needs |= LitNeeds.Cut;
+        return needs;
+    }
+
     private void DrawBatches(ref Material? current)
     {
         for (int b = 0; b < _batches.Count; b++)
@@ -305,6 +316,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                         Mesh = GpuMesh.Upload(_room.Merged.AsSpan(piece.Start, piece.Count), _lit.Layout, ShareCorners ? _room : null),
                         Center = (piece.Min + piece.Max) * 0.5f,
                         Radius = (piece.Max - piece.Min).Length() * 0.5f,
+                        Min = piece.Min,
+                        Max = piece.Max,
                     };
                     _uploads.Add(chunk.Mesh);
                     batch.Chunks.Add(chunk);
@@ -323,7 +336,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
                 any = true;
                 Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius,
-                    NeedsAt(chunk.Center, chunk.Radius, whole: false)));
+                    NeedsAt(chunk, whole: false)));
             }
             if (any) Stats.StaticBatches++;
         }

@@ -51,6 +51,8 @@ internal sealed class StaticBatch
         public GpuMesh Mesh = null!;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Its box in the world.</summary>
+        public Vector3 Min, Max;
     }
 
     /// <summary>Side of a grid cell in metres.</summary>
