@@ -70,9 +70,10 @@ public static class Synth
             if (_done) return;
             _done = true;
             _ensemble = outer;
-            // A block of voices at a time, each into a pooled buffer, so only a block's buffers are held at once.
+            // A block of voices at a time, each into a pooled buffer, so only a block's buffers are held at once. The
+            // pool is the ensemble's own: the process-wide one would keep its buffers, megabytes of them, for good.
             var voices = Voices;
-            var pool = System.Buffers.ArrayPool<float>.Shared;
+            var pool = System.Buffers.ArrayPool<float>.Create(1 << 24, EnsembleBlock);
             var values = new float[Math.Min(EnsembleBlock, voices.Count)][];
             for (int first = 0; first < voices.Count; first += EnsembleBlock)
             {
@@ -114,21 +115,15 @@ public static class Synth
             Play(mix, start, length, gain, fadeSamples, sound);
             return;
         }
-        var values = System.Buffers.ArrayPool<float>.Shared.Rent(count);
-        try
+        // A buffer of its own, let go when the sound is added (a shared pool would keep it for good).
+        var values = new float[count];
+        Parallel.For(0, (count + PureChunk - 1) / PureChunk, chunk =>
         {
-            Parallel.For(0, (count + PureChunk - 1) / PureChunk, chunk =>
-            {
-                int end = Math.Min(count, (chunk + 1) * PureChunk);
-                for (int i = chunk * PureChunk; i < end; i++)
-                    values[i] = sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples);
-            });
-            for (int i = 0; i < count; i++) Add(mix, s0 + i, values[i]);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<float>.Shared.Return(values);
-        }
+            int end = Math.Min(count, (chunk + 1) * PureChunk);
+            for (int i = chunk * PureChunk; i < end; i++)
+                values[i] = sound(i / (float)SampleRate) * gain * Release(i, count, fadeSamples);
+        });
+        for (int i = 0; i < count; i++) Add(mix, s0 + i, values[i]);
     }
 
     /// <summary>A kick drum: a sine sweeping down from <c>lowHz + sweepHz</c> to <c>lowHz</c>, dying away at <paramref name="decay"/>.</summary>
