@@ -79,12 +79,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merge static geometry per material (on by default; the benchmark turns it off to compare).</summary>
     public bool MergeStatic { get; set; } = true;
 
-    /// <summary>Light views without point lights per vertex (on by default; the benchmark and the tests turn it off to
-    /// compare with lighting per pixel).</summary>
+    /// <summary>Leave the point-light program to the draws a point light reaches (on by default; the benchmark and the
+    /// tests turn it off to draw everything with it and compare).</summary>
     public bool PerVertexLighting { get; set; } = true;
 
     /// <summary>Choose each draw's program by what reaches it (on by default; the tests turn it off to compare with one
-    /// program for the whole view, per pixel where any point light is near and with the see-through cone).</summary>
+    /// program for the whole view: with the point lights when the view has any, and always with the see-through
+    /// cone).</summary>
     public bool ProgramPerDraw { get; set; } = true;
 
     /// <summary>Share the corners of faces that meet in the uploaded meshes (on by default; the tests turn it off to
