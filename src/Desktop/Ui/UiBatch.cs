@@ -66,7 +66,9 @@ internal sealed unsafe class UiBatch : IDisposable
         }
         """;
 
-    private const int MaxVertices = 1 << 17;
+    // The most vertices drawn in one go: a fuller frame is drawn in parts (each shape reserves its room first, so a
+    // part never ends inside one). The buffer on the graphics card is this size from the start.
+    private const int MaxVertices = 1 << 15;
 
     private readonly Shader _shader;
     private readonly int _screenLoc, _boldLoc, _regularLoc, _sourceAttrib;

@@ -34,25 +34,19 @@ public sealed class Prefetch
     /// menu and garage music, the bus meshes, and every parking and route track. The splash shows for seconds, so
     /// by the time a scene needs one of them it is made; a scene that needs one sooner waits for that one as it
     /// would have made it itself. All of it lands in the same thread-safe caches the builders read, so nothing is
-    /// made twice and nothing depends on when this runs.
+    /// made twice and nothing depends on when this runs. The music is made one piece after another: each piece is
+    /// worked out on every core already, and made all at once their working buffers came to tens of megabytes.
     /// </summary>
     public static void AfterSplash() => Task.Run(static () =>
     {
-        var ahead = new Prefetch()
-            .Add(static () => MenuAudio.MenuLoop())
-            .Add(static () => GarageAudio.GarageLoop())
-            .Buses();
-        for (int i = 0; i < ParkingAudio.TrackCount; i++)
+        new Prefetch().Buses().Add(static () =>
         {
-            int track = i;
-            ahead.Add(() => ParkingAudio.Track(track));
-        }
-        ahead.Add(static () => _ = ParkingAudio.Coin);
-        for (int i = 0; i < RouteAudio.TrackCount; i++)
-        {
-            int track = i;
-            ahead.Add(() => RouteAudio.Music(track));
-        }
-        ahead.Add(static () => RouteAudio.CoinChime());
+            MenuAudio.MenuLoop();
+            GarageAudio.GarageLoop();
+            for (int i = 0; i < ParkingAudio.TrackCount; i++) _ = ParkingAudio.Track(i);
+            _ = ParkingAudio.Coin;
+            for (int i = 0; i < RouteAudio.TrackCount; i++) RouteAudio.Music(i);
+            RouteAudio.CoinChime();
+        });
     });
 }
