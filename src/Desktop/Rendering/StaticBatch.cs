@@ -70,12 +70,50 @@ internal sealed class StaticBatch
     public void Merge(MergeBuffers buffers, List<Piece> pieces)
     {
         pieces.Clear();
-        // All triangles in world space first, then sorted by the cell of their centre.
         int total = 0;
         foreach (var r in Members)
             if (IsOn(r)) total += r.Mesh!.Indices.Length - r.Mesh.Indices.Length % 3;
-        var verts = buffers.Work(total);
-        int at = 0;
+        int triangles = total / 3;
+        TriangleCount = triangles;
+
+        // Two passes over the members, so that no second copy of the whole merge is needed: the first numbers the
+        // cells of the triangles' centres in the order they are met and counts each cell's triangles, the second
+        // writes every triangle in world space straight into its cell's run.
+        var cellIds = new Dictionary<long, int>();
+        var cellOf = buffers.Cells(triangles);
+        var counts = new List<int>();
+        int t = 0;
+        foreach (var r in Members)
+        {
+            if (!IsOn(r)) continue;
+            var mesh = r.Mesh!;
+            var world = r.Owner.Transform.WorldMatrix;
+            var idx = mesh.Indices;
+            var pos = mesh.Positions;
+            int n = idx.Length - idx.Length % 3;
+            for (int i = 0; i < n; i += 3, t++)
+            {
+                var c = (Vector3.Transform(pos[Corner(idx[i], pos)], world) + Vector3.Transform(pos[Corner(idx[i + 1], pos)], world)
+                         + Vector3.Transform(pos[Corner(idx[i + 2], pos)], world)) / 3f;
+                long key = GridKey.Of(c.X, c.Z, CellSize);
+                if (!cellIds.TryGetValue(key, out int id))
+                {
+                    id = counts.Count;
+                    cellIds[key] = id;
+                    counts.Add(0);
+                }
+                cellOf[t] = id;
+                counts[id]++;
+            }
+        }
+        var next = new int[counts.Count];
+        for (int id = 0, start = 0; id < counts.Count; id++)
+        {
+            next[id] = start;
+            start += counts[id] * 3;
+        }
+        var sorted = buffers.Sorted(total);
+        t = 0;
         foreach (var r in Members)
         {
             if (!IsOn(r)) continue;
@@ -87,50 +125,19 @@ internal sealed class StaticBatch
             var nrm = mesh.Normals;
             var col = mesh.Colors;
             int n = idx.Length - idx.Length % 3;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n; i += 3, t++)
             {
-                int k = idx[i];
-                if ((uint)k >= (uint)pos.Length) k = 0;
-                var nn = Vector3.TransformNormal(nrm[k], normal);
-                float len = nn.Length();
-                if (len > 1e-8f) nn /= len;
-                verts[at++] = new GpuVertex { Position = Vector3.Transform(pos[k], world), Normal = nn, Color = GpuVertex.Pack(col[k]) };
+                int o = next[cellOf[t]];
+                next[cellOf[t]] = o + 3;
+                for (int j = 0; j < 3; j++)
+                {
+                    int k = Corner(idx[i + j], pos);
+                    var nn = Vector3.TransformNormal(nrm[k], normal);
+                    float len = nn.Length();
+                    if (len > 1e-8f) nn /= len;
+                    sorted[o + j] = new GpuVertex { Position = Vector3.Transform(pos[k], world), Normal = nn, Color = GpuVertex.Pack(col[k]) };
+                }
             }
-        }
-        int triangles = total / 3;
-        TriangleCount = triangles;
-
-        // Number the cells in the order they are met, count their triangles, then place each cell's run.
-        var cellIds = new Dictionary<long, int>();
-        var cellOf = buffers.Cells(triangles);
-        var counts = new List<int>();
-        for (int t = 0; t < triangles; t++)
-        {
-            var c = (verts[t * 3].Position + verts[t * 3 + 1].Position + verts[t * 3 + 2].Position) / 3f;
-            long key = GridKey.Of(c.X, c.Z, CellSize);
-            if (!cellIds.TryGetValue(key, out int id))
-            {
-                id = counts.Count;
-                cellIds[key] = id;
-                counts.Add(0);
-            }
-            cellOf[t] = id;
-            counts[id]++;
-        }
-        var next = new int[counts.Count];
-        for (int id = 0, start = 0; id < counts.Count; id++)
-        {
-            next[id] = start;
-            start += counts[id] * 3;
-        }
-        var sorted = buffers.Sorted(total);
-        for (int t = 0; t < triangles; t++)
-        {
-            int o = next[cellOf[t]];
-            sorted[o] = verts[t * 3];
-            sorted[o + 1] = verts[t * 3 + 1];
-            sorted[o + 2] = verts[t * 3 + 2];
-            next[cellOf[t]] = o + 3;
         }
         for (int id = 0, start = 0; id < counts.Count; id++)
         {
@@ -146,6 +153,9 @@ internal sealed class StaticBatch
             start += count;
         }
     }
+
+    /// <summary>An index, or the first vertex where the index points past the mesh's vertices.</summary>
+    private static int Corner(int k, Vector3[] positions) => (uint)k < (uint)positions.Length ? k : 0;
 
     public static bool IsOn(MeshRenderer r) =>
         r.Enabled && r.Owner.ActiveInHierarchy && !r.Owner.IsDestroyed && r.Mesh is not null;
