@@ -35,8 +35,6 @@ internal sealed unsafe class GpuMesh
     public uint Ebo;
     /// <summary>Corners drawn: three per triangle.</summary>
     public int VertexCount;
-    /// <summary>Vertices stored (fewer than the corners where they are shared).</summary>
-    public int StoredVertices;
     /// <summary>The engine mesh it was made from (null for merged batches) and its version then.</summary>
     public Mesh? Source;
     public int SourceVersion;
@@ -68,7 +66,7 @@ internal sealed unsafe class GpuMesh
     /// <summary>Uploads triangles given three corners each, drawn without indices.</summary>
     public static GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, in VertexLayout layout)
     {
-        var g = new GpuMesh { VertexCount = vertices.Length, StoredVertices = vertices.Length };
+        var g = new GpuMesh { VertexCount = vertices.Length };
         g.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(g.Vao);
         fixed (GpuVertex* p = vertices)
@@ -125,7 +123,7 @@ internal sealed unsafe class GpuMesh
         if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
         if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
         Vao = Vbo = Ebo = 0;
-        VertexCount = StoredVertices = 0;
+        VertexCount = 0;
     }
 }
 
@@ -153,7 +151,6 @@ internal static class FlatIndexer
         int count = 0;
         vertices = default;
         indices = default;
-        Span<int> at = stackalloc int[3];
         for (int t = 0; t < n; t += 3)
         {
             var look = corners[t + 2];
@@ -179,10 +176,8 @@ internal static class FlatIndexer
                 var p = corners[t + (last + 1 + j) % 3].Position;
                 int v = Head(heads, p);
                 if (v < 0 && !Add(p, look, heads, outVerts, next, claimed, ref count, out v)) return false;
-                at[j] = v;
+                outIdx[t + j] = (ushort)v;
             }
-            outIdx[t] = (ushort)at[0];
-            outIdx[t + 1] = (ushort)at[1];
             outIdx[t + 2] = (ushort)lastVertex;
         }
         vertices = outVerts.AsSpan(0, count);

@@ -160,17 +160,28 @@ internal sealed class LitPrograms : IDisposable
 
     public LitPrograms()
     {
-        Pixel = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        var (vertex, fragment) = Sources(LitNeeds.All, instanced: false);
+        Pixel = new LitShader(vertex, fragment, instanced: false);
         _plain[(int)LitNeeds.All] = Pixel;
-        _plain[(int)LitNeeds.PointLights] = Optional(Shaders.LitVertex, Shaders.LitFragmentUncut, instanced: false);
-        _plain[(int)LitNeeds.Cut] = Optional(Shaders.SunVertex, Shaders.SunFragment, instanced: false);
-        _plain[(int)LitNeeds.None] = Optional(Shaders.SunVertex, Shaders.SunFragmentUncut, instanced: false);
-        InstancedPixel = Optional(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        for (var needs = LitNeeds.None; needs < LitNeeds.All; needs++)
+            _plain[(int)needs] = Optional(needs, instanced: false);
+        InstancedPixel = _instanced[(int)LitNeeds.All] = Optional(LitNeeds.All, instanced: true);
         if (InstancedPixel is null) return;
-        _instanced[(int)LitNeeds.All] = InstancedPixel;
-        _instanced[(int)LitNeeds.PointLights] = Optional(Shaders.LitInstancedVertex, Shaders.LitFragmentUncut, instanced: true);
-        _instanced[(int)LitNeeds.Cut] = Optional(Shaders.SunInstancedVertex, Shaders.SunFragment, instanced: true);
-        _instanced[(int)LitNeeds.None] = Optional(Shaders.SunInstancedVertex, Shaders.SunFragmentUncut, instanced: true);
+        for (var needs = LitNeeds.None; needs < LitNeeds.All; needs++)
+            _instanced[(int)needs] = Optional(needs, instanced: true);
+    }
+
+    /// <summary>The shaders of the program for <paramref name="needs"/>.</summary>
+    private static (string Vertex, string Fragment) Sources(LitNeeds needs, bool instanced)
+    {
+        bool points = (needs & LitNeeds.PointLights) != 0, cut = (needs & LitNeeds.Cut) != 0;
+        string vertex = points
+            ? instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex
+            : instanced ? Shaders.SunInstancedVertex : Shaders.SunVertex;
+        string fragment = points
+            ? cut ? Shaders.LitFragment : Shaders.LitFragmentUncut
+            : cut ? Shaders.SunFragment : Shaders.SunFragmentUncut;
+        return (vertex, fragment);
     }
 
     /// <summary>The program for a draw with these needs.</summary>
@@ -180,8 +191,9 @@ internal sealed class LitPrograms : IDisposable
 
     /// <summary>A further program, or null where the driver does not build it or lays its inputs out otherwise than
     /// the first (the uploaded meshes are laid out for the first).</summary>
-    private LitShader? Optional(string vertex, string fragment, bool instanced)
+    private LitShader? Optional(LitNeeds needs, bool instanced)
     {
+        var (vertex, fragment) = Sources(needs, instanced);
         LitShader shader;
         try
         {

@@ -8,10 +8,10 @@ public struct RenderStats
     public int StaticBatches;
     public int Culled;
     public int Uploads;
-    /// <summary>Whether the main view was lit per vertex throughout (no point light in reach of anything drawn).</summary>
-    public bool LitPerVertex;
     /// <summary>Draws lit per pixel, for a point light in their reach.</summary>
     public int PixelLitDraws;
+    /// <summary>Whether the view was lit per vertex throughout (no point light in reach of anything drawn).</summary>
+    public readonly bool LitPerVertex => PixelLitDraws == 0;
     /// <summary>Draws made with the see-through cone, for coming near it.</summary>
     public int CutDraws;
 }

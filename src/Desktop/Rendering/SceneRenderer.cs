@@ -253,7 +253,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _litBound = false;
-        if (main) Stats.LitPerVertex = Stats.PixelLitDraws == 0;
     }
 
     /// <summary>Binds the program for draws with <paramref name="needs"/>, set up for the view, unless it is bound.</summary>
@@ -270,24 +269,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>What a draw whose bounds are the sphere at <paramref name="center"/> asks of its program: the point
-    /// lights whose reach it enters and, unless it is drawn whole, the cone when it comes near it.</summary>
-    internal LitNeeds NeedsAt(Vector3 center, float radius, bool whole)
+    /// lights when one reaches it (<paramref name="lit"/>) and, unless it is drawn whole, the cone when it comes near
+    /// it.</summary>
+    private LitNeeds NeedsAt(bool lit, Vector3 center, float radius, bool whole)
     {
         var needs = _viewNeeds;
         if (!ProgramPerDraw) return needs;
-        if (_frame.PointLightReaches(center, radius)) needs |= LitNeeds.PointLights;
+        if (lit) needs |= LitNeeds.PointLights;
         if (!whole && _seeThrough.Active && FrameLighting.NearCone(_seeThrough, center, radius)) needs |= LitNeeds.Cut;
-        return needs;
-    }
-
-    /// <summary>The same for a merged chunk, whose box says more closely than its sphere what a light reaches: a
-    /// chunk is a whole cell of the ground grid, and its sphere reaches far past the cell's sides.</summary>
-    private LitNeeds NeedsAt(StaticBatch.Chunk chunk, bool whole)
-    {
-        var needs = _viewNeeds;
-        if (!ProgramPerDraw) return needs;
-        if (_frame.PointLightReaches(chunk.Min, chunk.Max)) needs |= LitNeeds.PointLights;
-        if (!whole && _seeThrough.Active && FrameLighting.NearCone(_seeThrough, chunk.Center, chunk.Radius)) needs |= LitNeeds.Cut;
         return needs;
     }
 
@@ -337,7 +326,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
                 any = true;
                 Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius,
-                    NeedsAt(chunk, whole: false)));
+                    // A chunk is a whole cell of the ground grid: its box says more closely than its sphere what a
+                    // light reaches.
+                    NeedsAt(_frame.PointLightReaches(chunk.Min, chunk.Max), chunk.Center, chunk.Radius, whole: false)));
             }
             if (any) Stats.StaticBatches++;
         }
@@ -369,7 +360,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * Frustum.MaxScale(world);
             if (!Visible(center, radius)) { Stats.Culled++; continue; }
-            var needs = NeedsAt(center, radius, r.NeverSeeThrough);
+            var needs = NeedsAt(_frame.PointLightReaches(center, radius), center, radius, r.NeverSeeThrough);
             if (material.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length)

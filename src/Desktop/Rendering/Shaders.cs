@@ -114,6 +114,21 @@ internal static class Shaders
 
         """;
 
+    /// <summary>The fog over a pixel at <c>fragPos</c>, for both kinds of pixel shader.</summary>
+    private const string Fog =
+        """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        vec3 fogged(vec3 color)
+        {
+            float dist = length(fragPos - cameraPosition);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+        }
+
+        """;
+
     private const string LitFragmentHead =
         """
         #version 330
@@ -123,15 +138,12 @@ internal static class Shaders
         flat in vec3 fragLight;
         uniform vec3 emission;
         uniform float unlit;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 cameraPosition;
         uniform int pointCount;
         uniform vec4 pointPositions[4];
         uniform vec3 pointColors[4];
         out vec4 finalColor;
 
-        """;
+        """ + Fog;
 
     private const string LitFragmentBody =
         """
@@ -147,11 +159,7 @@ internal static class Shaders
                     light += pointColors[i] * fade * fade * max(dot(fragNormal, toLight / max(dist, 0.001)), 0.0);
                 }
             }
-            vec3 color = fragBase.rgb * light + emission;
-            float dist = length(fragPos - cameraPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, fragBase.a);
+            finalColor = vec4(fogged(fragBase.rgb * light + emission), fragBase.a);
         }
         """;
 
@@ -186,18 +194,13 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         flat in vec4 fragColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 cameraPosition;
         out vec4 finalColor;
 
-        """;
+        """ + Fog;
 
     private const string SunFragmentBody =
         """
-            float dist = length(fragPos - cameraPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            finalColor = vec4(fogged(fragColor.rgb), fragColor.a);
         }
         """;
 
