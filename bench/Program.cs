@@ -15,6 +15,21 @@ public static class Program
     /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
     private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
+    /// <summary>The changes <c>--weigh</c> can set against each other.</summary>
+    private static readonly Dictionary<string, RenderBench.Variant> Variants = new RenderBench.Variant[]
+    {
+        new("as_is", static _ => { }, static _ => { }),
+        new("no_flush", static s => s.Scene.TrianglesPerFlush = 0,
+            static s => s.Scene.TrianglesPerFlush = BusBay.Desktop.Rendering.SceneRenderer.DefaultTrianglesPerFlush),
+        new("flush_8192", static s => s.Scene.TrianglesPerFlush = 8192,
+            static s => s.Scene.TrianglesPerFlush = BusBay.Desktop.Rendering.SceneRenderer.DefaultTrianglesPerFlush),
+        new("no_sky", static s => s.Scene.DrawSky = false, static s => s.Scene.DrawSky = true),
+        new("no_insets", static s => s.Insets.Enabled = false, static s => s.Insets.Enabled = true),
+        new("no_mirrors", static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 1),
+            static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 0)),
+        new("nearest_stretch", static s => s.World.Smooth = false, static s => s.World.Smooth = true),
+    }.ToDictionary(v => v.Name);
+
     public static int Main(string[] args)
     {
         // --size WxH, anywhere: the window size of the render runs (the full run's first pass, --render, --probe).
@@ -30,6 +45,18 @@ public static class Program
             args = [.. args[..at], .. args[(at + 2)..]];
         }
         RenderBench.Size = (width, height);
+        // --flush N, anywhere: triangles between the renderer's hand-overs to the driver in the render runs.
+        int fl = Array.IndexOf(args, "--flush");
+        if (fl >= 0)
+        {
+            if (fl + 1 >= args.Length || !int.TryParse(args[fl + 1], out int flush) || flush < 0)
+            {
+                Console.Error.WriteLine("--flush needs a number of triangles (0 for none).");
+                return 2;
+            }
+            RenderBench.TrianglesPerFlush = flush;
+            args = [.. args[..fl], .. args[(fl + 2)..]];
+        }
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
         if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
         if (args.Length > 0 && args[0] == ParBench.Mode) return ParBench.Run(args[1..]);
@@ -61,6 +88,43 @@ public static class Program
             var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", render = scenesOnly, render_full_scale = full, detail = bench.Detail }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--weigh")
+        {
+            // --weigh [--scale N] VARIANT,VARIANT,... SCENE...: the variants drawn in alternating blocks.
+            var names = args[1..].ToList();
+            int scale = 60;
+            int at2 = names.IndexOf("--scale");
+            if (at2 >= 0)
+            {
+                if (at2 + 1 >= names.Count || !int.TryParse(names[at2 + 1], out scale) || scale is < 50 or > 100)
+                {
+                    Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
+                    return 2;
+                }
+                names.RemoveRange(at2, 2);
+            }
+            if (names.Count == 0)
+            {
+                Console.Error.WriteLine($"--weigh needs variants, from: {string.Join(", ", Variants.Keys)}.");
+                return 2;
+            }
+            var chosen = new List<RenderBench.Variant>();
+            foreach (var v in names[0].Split(','))
+            {
+                if (!Variants.TryGetValue(v, out var variant))
+                {
+                    Console.Error.WriteLine($"No variant \"{v}\"; there are: {string.Join(", ", Variants.Keys)}.");
+                    return 2;
+                }
+                chosen.Add(variant);
+            }
+            names.RemoveAt(0);
+            var bench = new RenderBench(new Log(), width, height);
+            var weighed = bench.Weigh(names.Count > 0 ? names : MirrorScenes, scale, chosen);
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", scale, weighed }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "--mirrors")

@@ -24,6 +24,10 @@ public sealed unsafe class RenderBench
     public static int Height { get; private set; } = DefaultHeight;
 
     /// <summary>The size asked for on the command line, for the windows the bench opens.</summary>
+    /// <summary>Triangles between the renderer's hand-overs to the driver, when the command line sets it (--flush N,
+    /// 0 for none), to weigh them; otherwise the game's own.</summary>
+    public static int? TrianglesPerFlush { get; set; }
+
     public static (int Width, int Height) Size
     {
         get => (Width, Height);
@@ -89,6 +93,7 @@ public sealed unsafe class RenderBench
             var app = SceneBench.NewApp(name, _log);
             app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, renderScale);
             using var s = new WindowSession(app, _log, audio: false);
+            if (TrianglesPerFlush is int flush) s.Scene.TrianglesPerFlush = flush;
             for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
             s.Governor.ResetLowest();
             var times = new double[Measured];
@@ -130,6 +135,9 @@ public sealed unsafe class RenderBench
                 ["culled"] = s.Scene.Stats.Culled,
                 ["draws_lit_per_pixel"] = s.Scene.Stats.PixelLitDraws,
                 ["draws_with_cut"] = s.Scene.Stats.CutDraws,
+                ["flushes"] = s.Scene.Stats.Flushes,
+                ["inset_draw_calls"] = s.Insets.DrawCalls,
+                ["inset_triangles"] = s.Insets.Triangles,
                 ["ui_elements"] = s.Ui.ElementsDrawn,
                 ["ui_elements_from_kept_picture"] = s.Ui.DrawnFromPicture,
                 ["mesh_renderers"] = meshes,
@@ -193,6 +201,56 @@ public sealed unsafe class RenderBench
                 ["insets_drawn_mirrors_on"] = drawnOn,
                 ["insets_drawn_mirrors_off"] = drawnOff,
             };
+        }
+        return result;
+    }
+
+    /// <summary>A change to how a session draws, weighed against the others by <see cref="Weigh"/>.</summary>
+    public sealed record Variant(string Name, Action<WindowSession> Apply, Action<WindowSession> Undo);
+
+    /// <summary>
+    /// What parts of the frame cost, or what a change buys: the scenes at a fixed render scale drawn with each
+    /// variant in turn, in alternating blocks of frames so a change in the machine's load falls on every variant
+    /// alike. Frame time medians in ms, and the main view's hand-overs to the driver.
+    /// </summary>
+    public Dictionary<string, object> Weigh(List<string> names, int renderScale, IReadOnlyList<Variant> variants)
+    {
+        const int block = 30, blocks = 8;
+        var result = new Dictionary<string, object>();
+        foreach (var name in names)
+        {
+            var app = SceneBench.NewApp(name, _log);
+            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, renderScale);
+            using var s = new WindowSession(app, _log, audio: false);
+            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
+            var times = variants.Select(_ => new List<double>()).ToArray();
+            var flushes = new int[variants.Count];
+            for (int b = 0; b < blocks; b++)
+            {
+                for (int v = 0; v < variants.Count; v++)
+                {
+                    variants[v].Apply(s);
+                    // A frame for the change to take effect, then the block.
+                    s.Frame(1f / 60f);
+                    s.Present();
+                    for (int i = 0; i < block; i++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        s.Frame(1f / 60f);
+                        s.Present();
+                        times[v].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                        flushes[v] = s.Scene.Stats.Flushes;
+                    }
+                    variants[v].Undo(s);
+                }
+            }
+            var figures = new Dictionary<string, object>();
+            for (int v = 0; v < variants.Count; v++)
+            {
+                figures[variants[v].Name + "_ms_median"] = Round(Median(times[v]));
+                figures[variants[v].Name + "_flushes"] = flushes[v];
+            }
+            result[name] = figures;
         }
         return result;
     }

@@ -227,6 +227,9 @@ public sealed class WindowSession : IDisposable
         _audio = audio;
     }
 
+    /// <summary>The game the session draws.</summary>
+    public App App => _app;
+
     /// <summary>The world's renderer, made when it first draws (a first scene's first frame draws no world).</summary>
     public SceneRenderer Scene => _scene ??= new SceneRenderer();
 

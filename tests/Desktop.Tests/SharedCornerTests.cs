@@ -105,8 +105,9 @@ public class SharedCornerTests
     }
 }
 
-/// <summary>The picture does not change with how it is drawn: corners shared or not, and each draw's program chosen
-/// by what reaches it (the see-through cone, a point light) or one program for the whole view.</summary>
+/// <summary>The picture does not change with how it is drawn: corners shared or not, each draw's program chosen by
+/// what reaches it (the see-through cone, a point light) or one program for the whole view, and the draws handed to
+/// the driver in parts or all at the end.</summary>
 public class DrawWayTests : IClassFixture<WindowFixture>
 {
     private readonly WindowFixture _window;
@@ -137,11 +138,14 @@ public class DrawWayTests : IClassFixture<WindowFixture>
             Assert.InRange(stats.CutDraws, 1, stats.DrawCalls / 4);
         else
             Assert.InRange(stats.PixelLitDraws, 1, stats.DrawCalls - 1);
+        Assert.True(stats.Flushes >= 2, $"the view was handed over in {stats.Flushes + 1} parts");
 
         session.Scene.ShareCorners = false;
         session.Scene.ProgramPerDraw = false;
+        session.Scene.TrianglesPerFlush = 0;
         var plain = Renderer.Run(session, 2);
         Assert.Equal(session.Scene.Stats.DrawCalls, session.Scene.Stats.CutDraws);
+        Assert.Equal(0, session.Scene.Stats.Flushes);
 
         int differing = cheap.Differing(plain, 2, out int worst);
         Assert.True(differing <= cheap.Pixels.Length / 2000, $"{differing} pixels differ by more than 2 (worst {worst})");

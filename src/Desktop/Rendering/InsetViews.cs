@@ -26,6 +26,7 @@ public sealed class InsetViews : IDisposable
     /// <summary>Insets whose pictures were drawn in the last frame, and what their world drawing cost.</summary>
     public int Drawn { get; private set; }
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     /// <summary>Turns every inset off (the benchmark weighs them this way).</summary>
     public bool Enabled { get; set; } = true;
@@ -47,6 +48,7 @@ public sealed class InsetViews : IDisposable
     {
         Drawn = 0;
         DrawCalls = 0;
+        Triangles = 0;
         _frame++;
         if (!ReferenceEquals(scene, _scene) || _version != scene.StructureVersion) Collect(scene);
         // A scene's first frame: the world's renderer takes it up with its main view, and the insets follow.
@@ -74,6 +76,7 @@ public sealed class InsetViews : IDisposable
             renderer.DrawInset(scene, tr.Position, tr.Rotation, v.FieldOfView, v.Near, v.Far, t.Width, t.Height, background,
                 fog: v.Kind != InsetKind.Map, out var viewProj, out var stats);
             DrawCalls += stats.DrawCalls;
+            Triangles += stats.Triangles;
             Overlay(v, viewProj, t.Width, t.Height);
             Raylib.EndTextureMode();
             Drawn++;

@@ -14,4 +14,6 @@ public struct RenderStats
     public readonly bool LitPerVertex => PixelLitDraws == 0;
     /// <summary>Draws made with the see-through cone, for coming near it.</summary>
     public int CutDraws;
+    /// <summary>Times the draws were handed to the driver in the middle of a view.</summary>
+    public int Flushes;
 }

@@ -105,6 +105,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private bool _shareCorners = true;
 
+    /// <summary>Triangles between hand-overs to the driver in the middle of a view (0: none; to weigh it).</summary>
+    public const int DefaultTrianglesPerFlush = FlushPacer.DefaultTriangles;
+    public int TrianglesPerFlush { get => _pacer.Triangles; set => _pacer.Triangles = value; }
+    private readonly FlushPacer _pacer = new();
+
     /// <summary>Draw the procedural sky behind the scene (the benchmark turns it off to weigh it).</summary>
     public bool DrawSky { get; set; } = true;
 
@@ -210,6 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!fogOn) _frame.FogRange = new Vector2(NoFog, NoFog * 2f);
 
         Rlgl.DrawRenderBatchActive();
+        _pacer.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -421,8 +427,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!ReferenceEquals(current, d.Material)) { _lit.SetMaterial(d.Material); current = d.Material; }
                 if (!_identity) { _lit.SetModel(Matrix4x4.Identity, Matrix4x4.Identity); _identity = true; }
                 d.Mesh!.Draw();
-                Stats.DrawCalls++;
-                Stats.Triangles += d.Mesh.VertexCount / 3;
+                CountDraw(d.Mesh.VertexCount / 3);
             }
         }
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -451,8 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (whole) _lit.Cut(false);
         gpu.Draw();
         if (whole) _lit.Cut(true);
-        Stats.DrawCalls++;
-        Stats.Triangles += gpu.VertexCount / 3;
+        CountDraw(gpu.VertexCount / 3);
     }
 
     /// <summary>The uploaded copy of a mesh, made on first use and again when the mesh changes.</summary>
@@ -465,10 +469,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal FrameLighting Frame => _frame;
 
+    /// <summary>Counts a draw made, and hands the draws so far to the driver when enough have gathered.</summary>
     internal void CountDraw(int triangles)
     {
         Stats.DrawCalls++;
         Stats.Triangles += triangles;
+        if (_pacer.Drawn(triangles)) Stats.Flushes++;
     }
 
     /// <summary>After a scene change, frees what the new scene has not drawn (it is uploaded again if it ever is).</summary>

@@ -14,6 +14,19 @@ public sealed class WorldTarget : IDisposable
     private bool _loaded;
     private bool _drawing;
 
+    /// <summary>Stretch the picture smoothly (bilinear) rather than pixel by pixel (the benchmark weighs it).</summary>
+    public bool Smooth
+    {
+        get => _smooth;
+        set
+        {
+            _smooth = value;
+            if (_loaded) Raylib.SetTextureFilter(_target.Texture, value ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+    }
+
+    private bool _smooth = true;
+
     /// <summary>The size of the off-screen picture (0 × 0 when there is none).</summary>
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -43,7 +56,7 @@ public sealed class WorldTarget : IDisposable
             _target = Raylib.LoadRenderTexture(w, h);
             _loaded = _target.Id != 0;
             if (!_loaded) return (windowW, windowH);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_target.Texture, _smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Width = w;
             Height = h;
         }
