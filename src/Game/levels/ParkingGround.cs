@@ -16,6 +16,9 @@ public sealed class ParkingGround
     private readonly float _x0, _z0;
     private readonly int _nx, _nz;
     private readonly float[] _h;
+    /// <summary>Per 2 × 2 block of cells (by its lower corner's row and column halved): drawn as one coarse cell.</summary>
+    private readonly bool[] _coarse;
+    private readonly int _bx, _bz;
     private readonly Dictionary<long, List<(Vector3 P, float Half, float S)>> _near = new();
     private readonly ParkingTheme _theme;
 
@@ -40,13 +43,48 @@ public sealed class ParkingGround
         mean /= layout.Road.Length;
         Base = MathF.Min(mean - 1.5f, layout.Lot.Origin.Y - 1f);
         // Each point only reads what was gathered above, so the rows are worked out side by side.
-        Parallel.For(0, _nz, FillRow);
+        var hills = new bool[_nx * _nz];
+        Parallel.For(0, _nz, j =>
+        {
+            for (int i = 0; i < _nx; i++) _h[j * _nx + i] = Compute(_x0 + i * Step, _z0 + j * Step, out hills[j * _nx + i]);
+        });
+        _bx = (_nx - 1) / 2;
+        _bz = (_nz - 1) / 2;
+        _coarse = new bool[_bx * _bz];
+        Coarsen(hills);
     }
 
-    private void FillRow(int j)
+    /// <summary>
+    /// Far from the road and the car park the ground is rolling hills alone, and nobody drives there: each 2 × 2 block
+    /// of cells that lies wholly in them is drawn as one cell of twice the size. Its inner points are moved onto that
+    /// cell's two triangles (a few centimetres on such slow hills), so the heights the scenery stands on are the ones
+    /// drawn, and the finer neighbours meet its edges without a gap.
+    /// </summary>
+    private void Coarsen(bool[] hills)
     {
-        for (int i = 0; i < _nx; i++) _h[j * _nx + i] = Compute(_x0 + i * Step, _z0 + j * Step);
+        for (int bj = 0; bj < _bz; bj++)
+            for (int bi = 0; bi < _bx; bi++)
+            {
+                int i = bi * 2, j = bj * 2;
+                bool all = true;
+                for (int dj = 0; dj <= 2 && all; dj++)
+                    for (int di = 0; di <= 2 && all; di++)
+                        all = hills[(j + dj) * _nx + i + di];
+                if (!all) continue;
+                _coarse[bj * _bx + bi] = true;
+                float h00 = At(i, j), h20 = At(i + 2, j), h02 = At(i, j + 2), h22 = At(i + 2, j + 2);
+                Set(i + 1, j, (h00 + h20) * 0.5f);
+                Set(i + 1, j + 2, (h02 + h22) * 0.5f);
+                Set(i, j + 1, (h00 + h02) * 0.5f);
+                Set(i + 2, j + 1, (h20 + h22) * 0.5f);
+                // On the diagonal that splits the coarse cell, as the fine cells split theirs.
+                Set(i + 1, j + 1, (h00 + h22) * 0.5f);
+            }
     }
+
+    private float At(int i, int j) => _h[j * _nx + i];
+
+    private void Set(int i, int j, float h) => _h[j * _nx + i] = h;
 
     public float Base { get; }
 
@@ -71,7 +109,9 @@ public sealed class ParkingGround
         return n;
     }
 
-    private float Compute(float x, float z)
+    /// <summary>The ground's height at a point of the field; <paramref name="hills"/> says it is the far hills alone,
+    /// untouched by the road and the car park.</summary>
+    private float Compute(float x, float z, out bool hills)
     {
         float sw = 0f, sh = 0f, dmin = float.MaxValue, cap = float.MaxValue;
         int cx = (int)MathF.Floor(x / Cell), cz = (int)MathF.Floor(z / Cell);
@@ -101,6 +141,7 @@ public sealed class ParkingGround
             float t = Smooth(18f, 95f, dmin);
             h = near + (far - near) * t;
         }
+        hills = dmin >= 95f && cap == float.MaxValue;
         return MathF.Min(h, cap);
     }
 
@@ -205,14 +246,28 @@ public sealed class ParkingGround
         for (int j = 0; j + 1 < _nz; j++)
             for (int i = 0; i + 1 < _nx; i++)
             {
-                float x0 = _x0 + i * Step, z0 = _z0 + j * Step, x1 = x0 + Step, z1 = z0 + Step;
-                var p00 = new Vector3(x0, _h[j * _nx + i], z0);
-                var p10 = new Vector3(x1, _h[j * _nx + i + 1], z0);
-                var p01 = new Vector3(x0, _h[(j + 1) * _nx + i], z1);
-                var p11 = new Vector3(x1, _h[(j + 1) * _nx + i + 1], z1);
-                b.Triangle(p00, p01, p11, Colour(p00, p01, p11));
-                b.Triangle(p00, p11, p10, Colour(p00, p11, p10));
+                int bi = i / 2, bj = j / 2;
+                if (bi < _bx && bj < _bz && _coarse[bj * _bx + bi])
+                {
+                    // A coarse block is drawn once, from its lower corner.
+                    if (i % 2 == 0 && j % 2 == 0) DrawCell(b, i, j, 2);
+                    continue;
+                }
+                DrawCell(b, i, j, 1);
             }
+    }
+
+    /// <summary>The cell of <paramref name="size"/> × <paramref name="size"/> steps from grid point (i, j): two
+    /// triangles split along the diagonal from its lower corner.</summary>
+    private void DrawCell(MeshBuilder b, int i, int j, int size)
+    {
+        float x0 = _x0 + i * Step, z0 = _z0 + j * Step, x1 = x0 + Step * size, z1 = z0 + Step * size;
+        var p00 = new Vector3(x0, At(i, j), z0);
+        var p10 = new Vector3(x1, At(i + size, j), z0);
+        var p01 = new Vector3(x0, At(i, j + size), z1);
+        var p11 = new Vector3(x1, At(i + size, j + size), z1);
+        b.Triangle(p00, p01, p11, Colour(p00, p01, p11));
+        b.Triangle(p00, p11, p10, Colour(p00, p11, p10));
     }
 
     private Rgba Colour(Vector3 a, Vector3 b, Vector3 c)
