@@ -235,6 +235,9 @@ public sealed class WindowSession : IDisposable
 
     private SceneRenderer? _scene;
 
+    /// <summary>Whether the world's renderer has been made (the first frame of a fade-in does without it).</summary>
+    public bool HasSceneRenderer => _scene is not null;
+
     public UiRenderer Ui { get; }
     public AdOverlay Ads { get; }
 
@@ -341,6 +344,14 @@ public sealed class WindowSession : IDisposable
         {
             ClearToInk();
         }
+        else if (FadingIn(scene) && _firstSceneFrames == 0)
+        {
+            // The fade's first frame is the ink alone, shown as soon as it can be: the world's renderer, whose
+            // programs take a while to build, is made by the frame after it.
+            _firstSceneFrames++;
+            ClearToInk();
+            Ui.Draw(app, scene);
+        }
         else
         {
             var world = Scene;
@@ -426,12 +437,8 @@ public sealed class WindowSession : IDisposable
 
     private void DrawFadingWorld(Scene scene, int w, int h, float dt)
     {
+        // Its first frame, the ink alone, was drawn without the world's renderer.
         int frame = _firstSceneFrames++;
-        if (frame == 0)
-        {
-            ClearToInk();
-            return;
-        }
         Scene.Draw(scene, w, h);
         if (frame >= 2) _veil = MathF.Max(0f, _veil - dt / FadeInSeconds);
         if (_veil <= 0f) return;

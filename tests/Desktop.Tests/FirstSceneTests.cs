@@ -29,10 +29,13 @@ public class FirstSceneTests : IClassFixture<WindowFixture>
         var first = Renderer.Run(session, 1);
         Assert.True(Ink(first.At(10, 10)), $"The first frame should be ink behind the interface, is {first.At(10, 10)}.");
         Assert.True(Title(first) > 500, $"The first frame should show the title ({Title(first)} title-coloured pixels).");
+        // It is shown as soon as it can be: the world's renderer, with its programs to build, is made by the next.
+        Assert.False(session.HasSceneRenderer);
 
         // The second puts the world on the card still hidden; then the ink clears.
         var second = Renderer.Run(session, 1);
         Assert.True(Ink(second.At(10, 10)), $"The second frame should still be ink, is {second.At(10, 10)}.");
+        Assert.True(session.HasSceneRenderer);
         var midway = Renderer.Run(session, 8).At(10, 10);
         var done = Renderer.Run(session, (int)(WindowSession.FadeInSeconds * 60f) + 2).At(10, 10);
         Assert.True(Sky(done), $"Once faded in, the top left should be sky, is {done}.");
