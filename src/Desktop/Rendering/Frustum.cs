@@ -36,6 +36,31 @@ internal sealed class Frustum
         return true;
     }
 
+    /// <summary>Whether the box from <paramref name="min"/> to <paramref name="max"/> reaches inside every plane: its
+    /// corner furthest along each plane's normal is inside it.</summary>
+    public bool HoldsBox(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            var n = p.Normal;
+            var far = new Vector3(n.X >= 0f ? max.X : min.X, n.Y >= 0f ? max.Y : min.Y, n.Z >= 0f ? max.Z : min.Z);
+            if (Vector3.Dot(n, far) + p.D < 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>An OpenGL perspective projection (depth −1…1), as a row-vector matrix for a view looking down −z.</summary>
+    public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
     /// <summary>The largest scale of a world matrix along its axes: how much it grows a bounding sphere.</summary>
     public static float MaxScale(in Matrix4x4 m)
     {

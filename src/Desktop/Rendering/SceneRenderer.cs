@@ -200,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _reach = (fogOn ? fogEnd : far) * factor;
         // A longer draw distance than the camera's pushes its far plane out with it.
         far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
-        var proj = Perspective(fov * MathX.Deg2Rad, aspect, near, far);
+        var proj = Frustum.Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         _frustum.Set(viewProj);
         // Only the main view looks through what stands between its camera and the bus; an inset sees it all.
@@ -329,7 +329,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var chunk = chunks[c];
                 chunk.Mesh.LastUsedFrame = _frameNo;
                 if (chunk.Mesh.VertexCount == 0) continue;
-                if (!Visible(chunk.Center, chunk.Radius)) { Stats.Culled++; continue; }
+                if (!VisibleBox(chunk.Min, chunk.Max)) { Stats.Culled++; continue; }
                 any = true;
                 Queue(new Opaque(chunk.Mesh, batch.Material, null, Vector3.DistanceSquared(chunk.Center, _frame.CameraPosition) - chunk.Radius * chunk.Radius,
                     // A chunk is a whole cell of the ground grid: its box says more closely than its sphere what a
@@ -566,15 +566,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _frustum.Holds(center, radius);
     }
 
-    /// <summary>An OpenGL perspective projection (depth −1…1), as a row-vector matrix for a view looking down −z.</summary>
-    public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    /// <summary>As <see cref="Visible"/> for a box: a merged chunk is a cell of the ground grid, which its box holds
+    /// far more closely than its sphere.</summary>
+    private bool VisibleBox(Vector3 min, Vector3 max)
     {
-        float f = 1f / MathF.Tan(fovY * 0.5f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
+        var nearest = Vector3.Clamp(_frame.CameraPosition, min, max);
+        if (FogCulling && Vector3.DistanceSquared(nearest, _frame.CameraPosition) > _reach * _reach) return false;
+        return _frustum.HoldsBox(min, max);
     }
 
     internal static Vector3 V(Rgba c) => new(c.R, c.G, c.B);
