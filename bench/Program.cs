@@ -27,6 +27,7 @@ public static class Program
         new("no_insets", static s => s.Insets.Enabled = false, static s => s.Insets.Enabled = true),
         new("no_mirrors", static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 1),
             static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 0)),
+        new("ui_direct", static s => s.Ui.KeepStill = false, static s => s.Ui.KeepStill = true),
         new("nearest_stretch", static s => s.World.Smooth = false, static s => s.World.Smooth = true),
     }.ToDictionary(v => v.Name);
 
