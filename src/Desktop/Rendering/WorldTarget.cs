@@ -27,19 +27,8 @@ public sealed class WorldTarget : IDisposable
 
     private bool _smooth = true;
 
-    /// <summary>The stretch's own program: the picture's pixels and nothing else. The library's default program also
-    /// multiplies them by a colour (white here), and that keeps a software rasteriser off its fast path for plain
-    /// copies: the stretch took about twice as long.</summary>
-    private Shader _stretch;
-
-    private const string StretchFragment =
-        """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
+    /// <summary>The stretch's program: the picture's pixels and nothing else.</summary>
+    private readonly CopyProgram _copy = new();
 
     /// <summary>The size of the off-screen picture (0 × 0 when there is none).</summary>
     public int Width { get; private set; }
@@ -88,13 +77,12 @@ public sealed class WorldTarget : IDisposable
         // The picture replaces what is under it: its alpha is whatever the see-through surfaces left there.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (_stretch.Id == 0) _stretch = Raylib.LoadShaderFromMemory(null, StretchFragment);
-        Raylib.BeginShaderMode(_stretch);
+        _copy.Begin();
         // Render textures are stored bottom-up: a negative source height turns it the right way.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, windowW, windowH),
             Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        _copy.End();
         Rlgl.EnableColorBlend();
     }
 
@@ -109,8 +97,6 @@ public sealed class WorldTarget : IDisposable
     public void Dispose()
     {
         Release();
-        // The library keeps its default program, which it hands back when a program cannot be built.
-        if (_stretch.Id != 0 && _stretch.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_stretch);
-        _stretch = default;
+        _copy.Dispose();
     }
 }

@@ -315,8 +315,12 @@ public sealed unsafe class UiRenderer : IDisposable
         return default;
     }
 
+    /// <summary>The kept picture's program: its pixels as they are.</summary>
+    private readonly Rendering.CopyProgram _copy = new();
+
     private void ShowPicture(int w, int h)
     {
+        _copy.Begin();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var texture = _picture.Texture;
         for (int y = 0; y < _tilesY; y++)
@@ -337,6 +341,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        _copy.End();
     }
 
     /// <summary>One element as drawn this frame: where it sits and everything its look depends on.</summary>
@@ -525,6 +530,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public void Dispose()
     {
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _copy.Dispose();
         _batch.Dispose();
         _fonts.Dispose();
     }
