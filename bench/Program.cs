@@ -15,6 +15,21 @@ public static class Program
     /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
     private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
 
+    /// <summary>Takes "--scale N" (a percent from 50 to 100) out of the arguments into <paramref name="scale"/>, if it
+    /// is there; false, with the reason written, when N is not such a percent.</summary>
+    private static bool TakeScale(List<string> names, ref int scale)
+    {
+        int at = names.IndexOf("--scale");
+        if (at < 0) return true;
+        if (at + 1 >= names.Count || !int.TryParse(names[at + 1], out scale) || scale is < 50 or > 100)
+        {
+            Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
+            return false;
+        }
+        names.RemoveRange(at, 2);
+        return true;
+    }
+
     /// <summary>The changes <c>--weigh</c> can set against each other.</summary>
     private static readonly Dictionary<string, RenderBench.Variant> Variants = new RenderBench.Variant[]
     {
@@ -75,16 +90,7 @@ public static class Program
             var names = args[1..].ToList();
             // --scale N (50-100) measures that fixed scale instead of auto.
             int fixedScale = 0;
-            int s = names.IndexOf("--scale");
-            if (s >= 0)
-            {
-                if (s + 1 >= names.Count || !int.TryParse(names[s + 1], out fixedScale) || fixedScale is < 50 or > 100)
-                {
-                    Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
-                    return 2;
-                }
-                names.RemoveRange(s, 2);
-            }
+            if (!TakeScale(names, ref fixedScale)) return 2;
             var scenesOnly = bench.Scenes(names, fixedScale);
             var full = bench.Scenes(names, renderScale: 100, detailSuffix: "@100%");
             bench.Close();
@@ -96,16 +102,7 @@ public static class Program
             // --weigh [--scale N] VARIANT,VARIANT,... SCENE...: the variants drawn in alternating blocks.
             var names = args[1..].ToList();
             int scale = 60;
-            int at2 = names.IndexOf("--scale");
-            if (at2 >= 0)
-            {
-                if (at2 + 1 >= names.Count || !int.TryParse(names[at2 + 1], out scale) || scale is < 50 or > 100)
-                {
-                    Console.Error.WriteLine("--scale needs a percent from 50 to 100.");
-                    return 2;
-                }
-                names.RemoveRange(at2, 2);
-            }
+            if (!TakeScale(names, ref scale)) return 2;
             if (names.Count == 0)
             {
                 Console.Error.WriteLine($"--weigh needs variants, from: {string.Join(", ", Variants.Keys)}.");
