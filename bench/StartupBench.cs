@@ -78,6 +78,7 @@ public static class StartupBench
         Stage("window");
         using (var s = new WindowSession(app, log, audio: true))
         {
+            if (RenderBench.TrianglesPerFlush is int flush) s.Scene.TrianglesPerFlush = flush;
             foreach (var name in BusBay.Desktop.Program.SceneNames())
             {
                 if (name != app.Scenes.Active?.Name) app.Scenes.Load(name);
