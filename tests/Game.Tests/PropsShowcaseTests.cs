@@ -11,6 +11,18 @@ public class PropsShowcaseTests
     [Fact]
     public void One_lap_of_the_showcase_cuts_in_swaps_both_light_sets_and_picks_up_every_coin_allocating_nothing()
     {
+        // A first showcase's lap makes what the process makes only once: run alone, the first light swap (its trigger
+        // removing itself) took 176 bytes, and the second swap in the same lap none. The lap measured is a second
+        // showcase's, whose own caches start empty.
+        var warm = PropsFixture.Run(PropsShowcase.Build, 1f / 30f);
+        var warmBus = warm.Object("ShowcaseBus").Transform;
+        var warmLast = warmBus.Position;
+        for (float gone = 0f; gone < 390f; warmLast = warmBus.Position)
+        {
+            warm.Step();
+            gone += Vector3.Distance(warmLast, warmBus.Position);
+        }
+
         var h = PropsFixture.Run(PropsShowcase.Build, 1f / 30f);
         var cutCam = h.Object("CutInCamera").GetComponent<Camera>()!;
         var chase = h.Object("ChaseRig").GetComponent<Camera>()!;
