@@ -43,7 +43,6 @@ public static class Program
         new("no_mirrors", static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 1),
             static s => s.App.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 0)),
         new("ui_direct", static s => s.Ui.KeepStill = false, static s => s.Ui.KeepStill = true),
-        new("nearest_stretch", static s => s.World.Smooth = false, static s => s.World.Smooth = true),
     }.ToDictionary(v => v.Name);
 
     public static int Main(string[] args)

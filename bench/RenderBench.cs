@@ -23,11 +23,11 @@ public sealed unsafe class RenderBench
     public static int Width { get; private set; } = DefaultWidth;
     public static int Height { get; private set; } = DefaultHeight;
 
-    /// <summary>The size asked for on the command line, for the windows the bench opens.</summary>
     /// <summary>Triangles between the renderer's hand-overs to the driver, when the command line sets it (--flush N,
     /// 0 for none), to weigh them; otherwise the game's own.</summary>
     public static int? TrianglesPerFlush { get; set; }
 
+    /// <summary>The size asked for on the command line, for the windows the bench opens.</summary>
     public static (int Width, int Height) Size
     {
         get => (Width, Height);
@@ -155,51 +155,28 @@ public sealed unsafe class RenderBench
     /// </summary>
     public Dictionary<string, object> Mirrors(List<string> names)
     {
-        const int block = 40, blocks = 6;
+        const string key = BusBay.Game.Aids.DriverAids.MirrorsOffKey;
+        Variant[] modes =
+        [
+            new("on", static _ => { }, static _ => { }),
+            new("off", static s => s.App.Store.SetInt(key, 1), static s => s.App.Store.SetInt(key, 0)),
+            new("none", static s => { s.App.Store.SetInt(key, 1); s.Insets.Enabled = false; },
+                static s => { s.App.Store.SetInt(key, 0); s.Insets.Enabled = true; }),
+        ];
         var result = new Dictionary<string, object>();
         foreach (var name in names)
         {
-            var app = SceneBench.NewApp(name, _log);
             // At a fixed full scale: the automatic one would answer the mirrors' cost by drawing fewer pixels.
-            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, 100);
-            using var s = new WindowSession(app, _log, audio: false);
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
-            var on = new List<double>();
-            var off = new List<double>();
-            var none = new List<double>();
-            int drawnOn = 0, drawnOff = 0;
-            for (int b = 0; b < blocks; b++)
-            {
-                for (int mode = 0; mode < 3; mode++)
-                {
-                    app.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, mode == 0 ? 0 : 1);
-                    s.Insets.Enabled = mode < 2;
-                    // A frame for the switch to take effect, then the block.
-                    s.Frame(1f / 60f);
-                    s.Present();
-                    var into = mode == 0 ? on : mode == 1 ? off : none;
-                    for (int i = 0; i < block; i++)
-                    {
-                        long t0 = Stopwatch.GetTimestamp();
-                        s.Frame(1f / 60f);
-                        s.Present();
-                        into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                        if (mode == 0) drawnOn = Math.Max(drawnOn, s.Insets.Drawn);
-                        if (mode == 1) drawnOff = Math.Max(drawnOff, s.Insets.Drawn);
-                    }
-                }
-            }
-            app.Store.SetInt(BusBay.Game.Aids.DriverAids.MirrorsOffKey, 0);
-            s.Insets.Enabled = true;
-            double mOn = Median(on), mOff = Median(off), mNone = Median(none);
+            var w = Alternate(name, 100, modes, block: 40, blocks: 6);
+            double mOn = Median(w[0].Times), mOff = Median(w[1].Times), mNone = Median(w[2].Times);
             result[name] = new Dictionary<string, object>
             {
                 ["mirrors_on_ms_median"] = Round(mOn),
                 ["mirrors_off_ms_median"] = Round(mOff),
                 ["no_insets_ms_median"] = Round(mNone),
                 ["mirrors_cost_ms"] = Round(mOn - mOff),
-                ["insets_drawn_mirrors_on"] = drawnOn,
-                ["insets_drawn_mirrors_off"] = drawnOff,
+                ["insets_drawn_mirrors_on"] = w[0].InsetsDrawn,
+                ["insets_drawn_mirrors_off"] = w[1].InsetsDrawn,
             };
         }
         return result;
@@ -215,44 +192,55 @@ public sealed unsafe class RenderBench
     /// </summary>
     public Dictionary<string, object> Weigh(List<string> names, int renderScale, IReadOnlyList<Variant> variants)
     {
-        const int block = 30, blocks = 8;
         var result = new Dictionary<string, object>();
         foreach (var name in names)
         {
-            var app = SceneBench.NewApp(name, _log);
-            app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, renderScale);
-            using var s = new WindowSession(app, _log, audio: false);
-            for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
-            var times = variants.Select(_ => new List<double>()).ToArray();
-            var flushes = new int[variants.Count];
-            for (int b = 0; b < blocks; b++)
-            {
-                for (int v = 0; v < variants.Count; v++)
-                {
-                    variants[v].Apply(s);
-                    // A frame for the change to take effect, then the block.
-                    s.Frame(1f / 60f);
-                    s.Present();
-                    for (int i = 0; i < block; i++)
-                    {
-                        long t0 = Stopwatch.GetTimestamp();
-                        s.Frame(1f / 60f);
-                        s.Present();
-                        times[v].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                        flushes[v] = s.Scene.Stats.Flushes;
-                    }
-                    variants[v].Undo(s);
-                }
-            }
+            var w = Alternate(name, renderScale, variants, block: 30, blocks: 8);
             var figures = new Dictionary<string, object>();
             for (int v = 0; v < variants.Count; v++)
             {
-                figures[variants[v].Name + "_ms_median"] = Round(Median(times[v]));
-                figures[variants[v].Name + "_flushes"] = flushes[v];
+                figures[variants[v].Name + "_ms_median"] = Round(Median(w[v].Times));
+                figures[variants[v].Name + "_flushes"] = w[v].Flushes;
             }
             result[name] = figures;
         }
         return result;
+    }
+
+    /// <summary>What one variant's frames took, and what the last of them handed over and drew of the insets.</summary>
+    private sealed record Weighed(List<double> Times, int Flushes, int InsetsDrawn);
+
+    /// <summary>One scene at a fixed render scale drawn with each variant in turn, <paramref name="blocks"/> times
+    /// over, <paramref name="block"/> frames at a time (after a frame for the change to take effect).</summary>
+    private Weighed[] Alternate(string name, int renderScale, IReadOnlyList<Variant> variants, int block, int blocks)
+    {
+        var app = SceneBench.NewApp(name, _log);
+        app.Store.SetInt(BusBay.Game.State.PictureSettings.RenderScaleKey, renderScale);
+        using var s = new WindowSession(app, _log, audio: false);
+        for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        var flushes = new int[variants.Count];
+        var drawn = new int[variants.Count];
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int v = 0; v < variants.Count; v++)
+            {
+                variants[v].Apply(s);
+                s.Frame(1f / 60f);
+                s.Present();
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    s.Frame(1f / 60f);
+                    s.Present();
+                    times[v].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    flushes[v] = s.Scene.Stats.Flushes;
+                    drawn[v] = Math.Max(drawn[v], s.Insets.Drawn);
+                }
+                variants[v].Undo(s);
+            }
+        }
+        return variants.Select((_, v) => new Weighed(times[v], flushes[v], drawn[v])).ToArray();
     }
 
     /// <summary>The median of each part of the frame (see <see cref="FrameSplit"/>).</summary>

@@ -340,11 +340,12 @@ public sealed class WindowSession : IDisposable
 
         Raylib.BeginDrawing();
         var scene = app.Scenes.Active;
+        bool fading = scene is not null && FadingIn(scene);
         if (scene is null)
         {
             ClearToInk();
         }
-        else if (FadingIn(scene) && _firstSceneFrames == 0)
+        else if (fading && _firstSceneFrames == 0)
         {
             // The fade's first frame is the ink alone, shown as soon as it can be: the world's renderer, whose
             // programs take a while to build, is made by the frame after it.
@@ -358,7 +359,6 @@ public sealed class WindowSession : IDisposable
             world.FovOffset = Picture.FovOffset;
             world.Fog = Picture.Fog;
             world.DistanceFactor = Picture.DistanceFactor;
-            bool fading = FadingIn(scene);
             // The insets' pictures first: the software rasteriser fills them while the world's draws are made.
             if (!fading) Insets.Render(world, scene);
             Split.InsetsMs = Lap(ref mark);

@@ -14,19 +14,6 @@ public sealed class WorldTarget : IDisposable
     private bool _loaded;
     private bool _drawing;
 
-    /// <summary>Stretch the picture smoothly (bilinear) rather than pixel by pixel (the benchmark weighs it).</summary>
-    public bool Smooth
-    {
-        get => _smooth;
-        set
-        {
-            _smooth = value;
-            if (_loaded) Raylib.SetTextureFilter(_target.Texture, value ? TextureFilter.Bilinear : TextureFilter.Point);
-        }
-    }
-
-    private bool _smooth = true;
-
     /// <summary>The stretch's program: the picture's pixels and nothing else.</summary>
     private readonly CopyProgram _copy = new();
 
@@ -59,7 +46,7 @@ public sealed class WorldTarget : IDisposable
             _target = Raylib.LoadRenderTexture(w, h);
             _loaded = _target.Id != 0;
             if (!_loaded) return (windowW, windowH);
-            Raylib.SetTextureFilter(_target.Texture, _smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Width = w;
             Height = h;
         }
