@@ -67,6 +67,8 @@ public static class StartupBench
     /// <summary>Child mode: every scene in turn in one game, drawn for a few seconds each, then VmHWM.</summary>
     public static int Tour()
     {
+        // As the game's own start does.
+        BusBay.Desktop.NativeHeap.Configure();
         var log = new Log();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

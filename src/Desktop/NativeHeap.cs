@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace BusBay.Desktop;
 
 /// <summary>
-/// The C heap under the graphics driver: a scene switch frees the old scene's buffers and the building's working
-/// memory there, and the allocator keeps the freed pages for later unless asked to hand them back.
+/// The C heap under the graphics driver: the driver keeps the world's render targets, textures and mesh copies
+/// there; a scene switch frees the old scene's buffers and the building's working memory, and the allocator keeps
+/// freed pages for later unless set up or asked to hand them back.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     private static bool _missing = !OperatingSystem.IsLinux();
 
@@ -24,6 +25,33 @@ internal static partial class NativeHeap
             _missing = true;
         }
     }
+
+    /// <summary>Sets the allocator up for a game that makes and frees pictures and meshes of megabytes: each such
+    /// block gets pages of its own, which go back to the system the moment it is freed. Left to itself, the allocator
+    /// raises that threshold to the largest block freed so far, and from then on a render target or a mesh upload
+    /// freed at a change of scale or scene leaves a hole in the heap that stays resident until the next scene
+    /// switch's give-back, or longer. Called first thing, before the game's threads start.</summary>
+    public static void Configure()
+    {
+        if (_missing) return;
+        try
+        {
+            MallOpt(MmapThreshold, OwnPagesFrom);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+        }
+    }
+
+    /// <summary>The allocator's option for the size from which a block gets pages of its own.</summary>
+    private const int MmapThreshold = -3;
+
+    /// <summary>That size: the allocator's own starting value, kept from rising.</summary>
+    private const int OwnPagesFrom = 128 * 1024;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -14,7 +14,11 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        NativeHeap.Configure();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole start-up, with the console given (tests call it directly).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
