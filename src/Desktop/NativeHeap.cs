@@ -30,13 +30,17 @@ public static partial class NativeHeap
     /// block gets pages of its own, which go back to the system the moment it is freed. Left to itself, the allocator
     /// raises that threshold to the largest block freed so far, and from then on a render target or a mesh upload
     /// freed at a change of scale or scene leaves a hole in the heap that stays resident until the next scene
-    /// switch's give-back, or longer. Called first thing, before the game's threads start.</summary>
+    /// switch's give-back, or longer. The free space at the heap's top is kept up to a few megabytes, as the
+    /// allocator would have kept it: the driver takes and frees a few hundred kilobytes there every frame, and handing
+    /// those back each time would cost a hundred page faults a frame. Called first thing, before the game's threads
+    /// start.</summary>
     public static void Configure()
     {
         if (_missing) return;
         try
         {
             MallOpt(MmapThreshold, OwnPagesFrom);
+            MallOpt(TrimThreshold, KeepAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -44,11 +48,14 @@ public static partial class NativeHeap
         }
     }
 
-    /// <summary>The allocator's option for the size from which a block gets pages of its own.</summary>
-    private const int MmapThreshold = -3;
+    /// <summary>The allocator's options: the size from which a block gets pages of its own, and how much free space
+    /// the heap's top keeps before it is handed back.</summary>
+    private const int MmapThreshold = -3, TrimThreshold = -1;
 
-    /// <summary>That size: the allocator's own starting value, kept from rising.</summary>
+    /// <summary>The allocator's own starting value for the first, kept from rising.</summary>
     private const int OwnPagesFrom = 128 * 1024;
+
+    private const int KeepAtTop = 8 * 1024 * 1024;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
