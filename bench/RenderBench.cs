@@ -100,6 +100,7 @@ public sealed unsafe class RenderBench
             var cpu = new double[Measured];
             var split = new double[6, Measured];
             float lowest = s.RenderScale;
+            var scales = new double[Measured];
             for (int i = 0; i < Measured; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -108,12 +109,14 @@ public sealed unsafe class RenderBench
                 s.Present();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 lowest = MathF.Min(lowest, s.RenderScale);
+                scales[i] = s.RenderScale;
                 var f = s.Split;
                 split[0, i] = f.StepMs; split[1, i] = f.WorldMs; split[2, i] = f.StretchMs;
                 split[3, i] = f.InsetsMs; split[4, i] = f.InterfaceMs; split[5, i] = f.PresentMs;
             }
             Array.Sort(times);
             Array.Sort(cpu);
+            Array.Sort(scales);
             var figures = new Dictionary<string, object>
             {
                 ["ms_median"] = Round(times[Measured / 2]),
@@ -127,6 +130,9 @@ public sealed unsafe class RenderBench
             Detail[name + detailSuffix] = new Dictionary<string, object>
             {
                 ["ms_max"] = Round(times[^1]),
+                // The scale most frames were drawn at, and the highest (on auto they move; fixed, they are one).
+                ["render_scale_median"] = Math.Round(scales[Measured / 2], 2),
+                ["render_scale_max"] = Math.Round(scales[^1], 2),
                 ["before_present_median_ms"] = Round(cpu[Measured / 2]),
                 ["split_median_ms"] = SplitMedians(split),
                 ["draw_calls"] = s.Scene.Stats.DrawCalls,

@@ -98,25 +98,41 @@ public sealed class InsetViews : IDisposable
     public void Present(UiSystem ui)
     {
         if (!Enabled) return;
-        float scale = ui.Scale;
-        var offset = ui.Offset;
-        var room = ui.EdgeRoom;
-        for (int i = 0; i < _views.Count; i++)
+        // The frames first, then every picture with the copy program: the pictures are drawn as they are, and a
+        // frame only ever lies under its own picture.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var v = _views[i];
-            if (!Live(v) || !_targets.TryGetValue(v, out var t) || t.DrawnFrame < 0) continue;
-            var min = v.Center - v.Size * 0.5f + v.Anchor * room;
-            var at = min * scale + offset;
-            var size = v.Size * scale;
-            float border = MathF.Max(2f, 5f * scale);
-            var frame = new Rectangle(at.X - border, at.Y - border, size.X + border * 2f, size.Y + border * 2f);
-            Raylib.DrawRectangleRounded(frame, 0.08f, 6, new Color(22, 30, 42, 235));
-            // A picture drawn into a texture is upside down; a mirror's is also turned left to right.
-            var source = new Rectangle(0f, 0f, v.Mirrored ? -t.Width : t.Width, -t.Height);
-            Raylib.DrawTexturePro(t.Texture.Texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Color.White);
+            if (pass == 1) _copy.Begin();
+            for (int i = 0; i < _views.Count; i++)
+            {
+                var v = _views[i];
+                if (!Live(v) || !_targets.TryGetValue(v, out var t) || t.DrawnFrame < 0) continue;
+                var (at, size) = Place(v, ui);
+                if (pass == 0)
+                {
+                    float border = MathF.Max(2f, 5f * ui.Scale);
+                    var frame = new Rectangle(at.X - border, at.Y - border, size.X + border * 2f, size.Y + border * 2f);
+                    Raylib.DrawRectangleRounded(frame, 0.08f, 6, new Color(22, 30, 42, 235));
+                    continue;
+                }
+                // A picture drawn into a texture is upside down; a mirror's is also turned left to right.
+                var source = new Rectangle(0f, 0f, v.Mirrored ? -t.Width : t.Width, -t.Height);
+                Raylib.DrawTexturePro(t.Texture.Texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Color.White);
+            }
+            Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.DrawRenderBatchActive();
+        _copy.End();
     }
+
+    /// <summary>Where an inset's picture goes on the screen, in pixels: its top-left corner and its size.</summary>
+    private static (Vector2 At, Vector2 Size) Place(InsetView v, UiSystem ui)
+    {
+        var min = v.Center - v.Size * 0.5f + v.Anchor * ui.EdgeRoom;
+        return (min * ui.Scale + ui.Offset, v.Size * ui.Scale);
+    }
+
+    /// <summary>The pictures' program: their pixels as they are.</summary>
+    private readonly CopyProgram _copy = new();
 
     private static bool Live(InsetView v) => v.Shown && v.Enabled && v.Owner.ActiveInHierarchy && !v.Owner.IsDestroyed
                                              && v.Size.X >= 8f && v.Size.Y >= 8f;
@@ -214,5 +230,9 @@ public sealed class InsetViews : IDisposable
         _views.Clear();
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _copy.Dispose();
+    }
 }
