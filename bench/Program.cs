@@ -34,6 +34,8 @@ public static class Program
     private static readonly Dictionary<string, RenderBench.Variant> Variants = new RenderBench.Variant[]
     {
         new("as_is", static _ => { }, static _ => { }),
+        // Changes nothing: weighed against as_is, it shows how far two runs of the same frame differ.
+        new("same", static _ => { }, static _ => { }),
         new("no_flush", static s => s.Scene.TrianglesPerFlush = 0,
             static s => s.Scene.TrianglesPerFlush = BusBay.Desktop.Rendering.SceneRenderer.DefaultTrianglesPerFlush),
         new("flush_8192", static s => s.Scene.TrianglesPerFlush = 8192,

@@ -217,7 +217,8 @@ public sealed unsafe class RenderBench
     private sealed record Weighed(List<double> Times, int Flushes, int InsetsDrawn);
 
     /// <summary>One scene at a fixed render scale drawn with each variant in turn, <paramref name="blocks"/> times
-    /// over, <paramref name="block"/> frames at a time (after a frame for the change to take effect).</summary>
+    /// over, <paramref name="block"/> frames at a time (after a frame for the change to take effect), the order of
+    /// the variants turned round every other time.</summary>
     private Weighed[] Alternate(string name, int renderScale, IReadOnlyList<Variant> variants, int block, int blocks)
     {
         var app = SceneBench.NewApp(name, _log);
@@ -229,8 +230,11 @@ public sealed unsafe class RenderBench
         var drawn = new int[variants.Count];
         for (int b = 0; b < blocks; b++)
         {
-            for (int v = 0; v < variants.Count; v++)
+            // Every other round goes through the variants backwards: whatever favours the first block of a round
+            // (the autopilot's course, the insets' turns) falls on each variant alike.
+            for (int k = 0; k < variants.Count; k++)
             {
+                int v = b % 2 == 0 ? k : variants.Count - 1 - k;
                 variants[v].Apply(s);
                 s.Frame(1f / 60f);
                 s.Present();
