@@ -101,6 +101,7 @@ public sealed unsafe class RenderBench
             var split = new double[6, Measured];
             float lowest = s.RenderScale;
             var scales = new double[Measured];
+            int paints = s.Ui.PicturePaints;
             for (int i = 0; i < Measured; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -146,6 +147,7 @@ public sealed unsafe class RenderBench
                 ["inset_triangles"] = s.Insets.Triangles,
                 ["ui_elements"] = s.Ui.ElementsDrawn,
                 ["ui_elements_from_kept_picture"] = s.Ui.DrawnFromPicture,
+                ["ui_picture_paints"] = s.Ui.PicturePaints - paints,
                 ["mesh_renderers"] = meshes,
                 ["active_scene_at_end"] = scene?.Name ?? "",
             };

@@ -85,6 +85,43 @@ public class KeptInterfaceTests : IClassFixture<WindowFixture>
         }
     }
 
+    /// <summary>A read-out that changes every few frames (the speed as the bus pulls away) is left out of the
+    /// picture after a few changes, rather than taken in and out again: each time the picture is painted anew. A
+    /// change after a long still spell still goes back in after two frames.</summary>
+    [DisplayFact]
+    public void What_changes_every_few_frames_stops_being_painted_into_the_picture()
+    {
+        var (app, session, scene) = Open("LevelSelection");
+        using (session)
+        {
+            var ticking = FirstLabel(scene);
+            string text = ticking.Text;
+            Still(app, session, scene);
+            Still(app, session, scene);
+            int before = session.Ui.PicturePaints;
+            for (int i = 0; i < 120; i++)
+            {
+                // A new reading every fourth frame: 30 changes in all.
+                if (i % 4 == 0) ticking.Text = text + (i / 4 % 2 == 0 ? "." : "");
+                Still(app, session, scene);
+            }
+            int paints = session.Ui.PicturePaints - before;
+            Assert.True(paints <= 12, $"the picture was painted {paints} times for 30 changes");
+            // The rest of the screen still comes from the picture.
+            Assert.True(session.Ui.DrawnFromPicture > 0);
+
+            // Still for long enough, it counts as settled again: a single change goes back in after two frames.
+            for (int i = 0; i < 200; i++) Still(app, session, scene);
+            Assert.True(session.Ui.DrewFromPicture);
+            ticking.Text = text + "!";
+            Still(app, session, scene);
+            Assert.False(session.Ui.DrewFromPicture);
+            Still(app, session, scene);
+            Still(app, session, scene);
+            Assert.True(session.Ui.DrewFromPicture);
+        }
+    }
+
     [DisplayFact]
     public void What_keeps_changing_is_drawn_over_the_picture_of_what_lies_below_it()
     {

@@ -10,14 +10,15 @@ public unsafe class NativeHeapTests
 
     /// <summary>Once a big block has been freed, a smaller big block (a render target at a lower scale, the next
     /// level's mesh) still gets pages of its own, so freeing it gives them straight back; left to itself the allocator
-    /// would carve it out of the heap after the first free.</summary>
+    /// would carve it out of the heap after the first free. (The sizes are larger than any free room the heap of a
+    /// test run keeps, which a block is taken from first.)</summary>
     [Fact]
     public void BigBlocksKeepPagesOfTheirOwnAfterOneIsFreed()
     {
         if (!OperatingSystem.IsLinux()) return; // the GNU C library's allocator is the one set up
         NativeHeap.Configure();
-        NativeMemory.Free(NativeMemory.Alloc(8 << 20));
-        void* next = NativeMemory.Alloc(2 << 20);
+        NativeMemory.Free(NativeMemory.Alloc(30 << 20));
+        void* next = NativeMemory.Alloc(20 << 20);
         try
         {
             // The word before a block is its size, with a bit that says whether the block has pages of its own

@@ -53,6 +53,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>How many elements the last frame took from the kept picture.</summary>
     public int DrawnFromPicture { get; private set; }
 
+    /// <summary>How many times the kept picture has been painted anew since this renderer was made.</summary>
+    public int PicturePaints { get; private set; }
+
     /// <summary>Whether the whole of the last frame's interface came from the kept picture.</summary>
     public bool DrewFromPicture => DrawnFromPicture > 0 && DrawnFromPicture == _drawnCount;
 
@@ -69,8 +72,15 @@ public sealed unsafe class UiRenderer : IDisposable
     private int _heldCount;
     private readonly List<Rectangle> _straightBounds = new();
 
-    /// <summary>Frames an element must look the same before it goes into the picture.</summary>
-    private const int SettleFrames = 2;
+    /// <summary>Frames an element must look the same before it goes into the picture. One that changes again soon
+    /// after its last change (a speed read-out, a clock) waits twice as long each time, up to
+    /// <see cref="MaxRestless"/> doublings: taking it in and out again would paint the picture anew every few frames,
+    /// and each painting costs several milliseconds on a large window.</summary>
+    private const int SettleFrames = 2, MaxRestless = 5;
+
+    /// <summary>A change this many frames or fewer after the last one counts as soon; the count stops a little
+    /// above it.</summary>
+    private const int RestlessWithin = SettleFrames << MaxRestless, FramesCap = RestlessWithin * 2;
 
     public void Draw(App app, Scene scene)
     {
@@ -100,7 +110,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             ref var d = ref _drawn[i];
             var bounds = Bounds(d);
-            bool straight = d.Frames < SettleFrames;
+            bool straight = d.Frames < SettleFrames << d.Restless;
             for (int k = 0; k < _straightBounds.Count && !straight; k++)
                 if (Raylib.CheckCollisionRecs(bounds, _straightBounds[k])) straight = true;
             if (straight) _straightBounds.Add(bounds);
@@ -116,7 +126,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!same)
         {
             _heldCount = 0;
-            if (wanted > 0 && PaintPicture(w, h)) _heldCount = n;
+            if (wanted > 0 && PaintPicture(w, h)) { _heldCount = n; PicturePaints++; }
         }
         if (_heldCount > 0)
         {
@@ -201,8 +211,22 @@ public sealed unsafe class UiRenderer : IDisposable
                     d.F0 = slider.Normalized;
                     break;
             }
-            if (_drawnCount < beforeCount && d.SameAs(_before[_drawnCount]))
-                d.Frames = Math.Min(_before[_drawnCount].Frames + 1, SettleFrames);
+            if (_drawnCount < beforeCount)
+            {
+                ref var was = ref _before[_drawnCount];
+                if (d.SameAs(was))
+                {
+                    d.Frames = Math.Min(was.Frames + 1, FramesCap);
+                    d.Restless = was.Restless;
+                    d.Changed = was.Changed;
+                }
+                else if (ReferenceEquals(d.Component, was.Component))
+                {
+                    // Soon after its last change, not soon after it appeared.
+                    d.Restless = was.Changed && was.Frames <= RestlessWithin ? Math.Min(was.Restless + 1, MaxRestless) : 0;
+                    d.Changed = true;
+                }
+            }
             _drawnCount++;
         }
         // Let go of last frame's references.
@@ -357,8 +381,12 @@ public sealed unsafe class UiRenderer : IDisposable
         public float F0, F1, F2;
         public int Bits;
         public object? Reference;
-        /// <summary>Frames in a row it has looked like this (up to the settling count).</summary>
+        /// <summary>Frames in a row it has looked like this (counted up to a cap).</summary>
         public int Frames;
+        /// <summary>How many times in a row it changed soon after its last change (see <see cref="SettleFrames"/>).</summary>
+        public int Restless;
+        /// <summary>Whether it has changed since it appeared.</summary>
+        public bool Changed;
 
         public readonly bool SameAs(in Drawn o) =>
             ReferenceEquals(Component, o.Component) && Look.SameAs(o.Look) && Center == o.Center && Rotation == o.Rotation
@@ -533,59 +561,5 @@ public sealed unsafe class UiRenderer : IDisposable
         _copy.Dispose();
         _batch.Dispose();
         _fonts.Dispose();
-    }
-
-    /// <summary>How the button an element belongs to (itself or an ancestor) changes its look.</summary>
-    internal readonly struct ButtonLook
-    {
-        public readonly Button? Button;
-        public readonly bool Hover, Pressed, Disabled, Focused;
-
-        private ButtonLook(Button? button, bool hover, bool pressed, bool disabled, bool focused)
-        {
-            Button = button;
-            Hover = hover || focused;
-            Pressed = pressed;
-            Disabled = disabled;
-            Focused = focused;
-        }
-
-        public bool SameAs(in ButtonLook o) =>
-            ReferenceEquals(Button, o.Button) && Hover == o.Hover && Pressed == o.Pressed && Disabled == o.Disabled
-            && Focused == o.Focused;
-
-        public static ButtonLook Of(SceneObject obj)
-        {
-            for (var o = obj; o is not null; o = o.Parent)
-            {
-                var comps = o.Components;
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not Button b) continue;
-                    return new ButtonLook(b, b.State == ButtonState.Hover, b.State == ButtonState.Pressed, !b.Enabled, b.Focused);
-                }
-                if (o.GetComponent<Canvas>() is not null) break;
-            }
-            return default;
-        }
-
-        /// <summary>The button's own face: brighter on hover, darker when pressed, grey when disabled.</summary>
-        public Rgba Face(Rgba c)
-        {
-            if (Disabled) return Grey(c);
-            if (Pressed) return new Rgba(c.R * 0.8f, c.G * 0.8f, c.B * 0.8f, c.A);
-            if (Hover) return new Rgba(c.R + (1f - c.R) * 0.16f, c.G + (1f - c.G) * 0.16f, c.B + (1f - c.B) * 0.16f, c.A);
-            return c;
-        }
-
-        /// <summary>Anything inside the button (its text and icon).</summary>
-        public Rgba Child(Rgba c) => Disabled ? Grey(c) : c;
-
-        private static Rgba Grey(Rgba c)
-        {
-            float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
-            float g = 0.35f + l * 0.4f;
-            return new Rgba(g, g, g, c.A * 0.8f);
-        }
     }
 }
