@@ -28,13 +28,12 @@ public static partial class NativeHeap
 
     /// <summary>Sets the allocator up for a game that makes and frees pictures and meshes of megabytes: each such
     /// block that the heap has no free room for gets pages of its own, which go back to the system the moment it is
-    /// freed. Left to itself, the allocator
-    /// raises that threshold to the largest block freed so far, and from then on a render target or a mesh upload
-    /// freed at a change of scale or scene leaves a hole in the heap that stays resident until the next scene
-    /// switch's give-back, or longer. The free space at the heap's top is kept up to a few megabytes, as the
-    /// allocator would have kept it: the driver takes and frees a few hundred kilobytes there every frame, and handing
-    /// those back each time would cost a hundred page faults a frame. Called first thing, before the game's threads
-    /// start.</summary>
+    /// freed. Left to itself, the allocator raises that threshold to the largest block freed so far, and from then on
+    /// a render target or a mesh upload freed at a change of scale or scene leaves a hole in the heap that stays
+    /// resident until the next scene switch's give-back, or longer. The free space at the heap's top is kept up to a
+    /// few megabytes, as the allocator would have kept it: the driver takes and frees a few hundred kilobytes there
+    /// every frame, and handing those back each time would cost a hundred page faults a frame. Called first thing,
+    /// before the game's threads start.</summary>
     public static void Configure()
     {
         if (_missing) return;

@@ -100,29 +100,31 @@ public sealed class InsetViews : IDisposable
         if (!Enabled) return;
         // The frames first, then every picture with the copy program: the pictures are drawn as they are, and a
         // frame only ever lies under its own picture.
-        for (int pass = 0; pass < 2; pass++)
+        float border = MathF.Max(2f, 5f * ui.Scale);
+        for (int i = 0; i < _views.Count; i++)
         {
-            if (pass == 1) _copy.Begin();
-            for (int i = 0; i < _views.Count; i++)
-            {
-                var v = _views[i];
-                if (!Live(v) || !_targets.TryGetValue(v, out var t) || t.DrawnFrame < 0) continue;
-                var (at, size) = Place(v, ui);
-                if (pass == 0)
-                {
-                    float border = MathF.Max(2f, 5f * ui.Scale);
-                    var frame = new Rectangle(at.X - border, at.Y - border, size.X + border * 2f, size.Y + border * 2f);
-                    Raylib.DrawRectangleRounded(frame, 0.08f, 6, new Color(22, 30, 42, 235));
-                    continue;
-                }
-                // A picture drawn into a texture is upside down; a mirror's is also turned left to right.
-                var source = new Rectangle(0f, 0f, v.Mirrored ? -t.Width : t.Width, -t.Height);
-                Raylib.DrawTexturePro(t.Texture.Texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Color.White);
-            }
-            Rlgl.DrawRenderBatchActive();
+            if (!Showing(_views[i], out _)) continue;
+            var (at, size) = Place(_views[i], ui);
+            var frame = new Rectangle(at.X - border, at.Y - border, size.X + border * 2f, size.Y + border * 2f);
+            Raylib.DrawRectangleRounded(frame, 0.08f, 6, new Color(22, 30, 42, 235));
         }
+        Rlgl.DrawRenderBatchActive();
+        _copy.Begin();
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var v = _views[i];
+            if (!Showing(v, out var t)) continue;
+            var (at, size) = Place(v, ui);
+            // A picture drawn into a texture is upside down; a mirror's is also turned left to right.
+            var source = new Rectangle(0f, 0f, v.Mirrored ? -t.Width : t.Width, -t.Height);
+            Raylib.DrawTexturePro(t.Texture.Texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
         _copy.End();
     }
+
+    /// <summary>Whether an inset is on the screen with a picture drawn, and its picture.</summary>
+    private bool Showing(InsetView v, out Target t) => _targets.TryGetValue(v, out t!) && Live(v) && t.DrawnFrame >= 0;
 
     /// <summary>Where an inset's picture goes on the screen, in pixels: its top-left corner and its size.</summary>
     private static (Vector2 At, Vector2 Size) Place(InsetView v, UiSystem ui)
