@@ -68,6 +68,7 @@ public sealed class InputFeeder
         var mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(mouse, left && !blocked);
+        input.SetOtherButtons(!blocked && Raylib.IsMouseButtonDown(MouseButton.Right), !blocked && Raylib.IsMouseButtonDown(MouseButton.Middle));
 
         foreach (var (key, raw, alt) in KeyMap)
         {
@@ -82,6 +83,10 @@ public sealed class InputFeeder
         // The actions through the player's bindings, the gamepad (read afresh every frame, so one plugged in or pulled
         // out during play is picked up or let go at once) and the mouse's free look.
         _bindings.Feed(input, _windowKeys, Gamepad, blocked, Raylib.GetFrameTime());
+        // The text typed (the window's own keyboard layout and composition), for the screens' text fields.
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+            if (!blocked) input.QueueTyped(typed);
         var delta = blocked ? Vector2.Zero : Raylib.GetMouseDelta();
         BindingFeeder.FeedMouse(input, delta, blocked ? 0f : Raylib.GetMouseWheelMove());
 

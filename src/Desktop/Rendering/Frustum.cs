@@ -61,6 +61,14 @@ internal sealed class Frustum
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    /// <summary>An OpenGL projection without perspective (depth −1…1) of a view <paramref name="halfWidth"/> and
+    /// <paramref name="halfHeight"/> each side of its axis, as a row-vector matrix for a view looking down −z.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new(
+        1f / halfWidth, 0, 0, 0,
+        0, 1f / halfHeight, 0, 0,
+        0, 0, 2f / (near - far), 0,
+        0, 0, (far + near) / (near - far), 1);
+
     /// <summary>The largest scale of a world matrix along its axes: how much it grows a bounding sphere.</summary>
     public static float MaxScale(in Matrix4x4 m)
     {

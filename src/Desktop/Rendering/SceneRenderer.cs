@@ -158,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _viewSeeThrough = camera.SeeThrough;
         DrawFrom(scene, camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far,
-            width, height, camera.Background, DrawSky, fog: true, main: true, out _);
+            width, height, camera.Background, DrawSky, fog: true, main: true, out _, camera.OrthographicSize);
 
         if (_sweepPending && _frameNo > _sceneChangedFrame + 1) Sweep();
     }
@@ -183,7 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
-        int width, int height, Rgba bg, bool sky, bool fog, bool main, out Matrix4x4 viewProj)
+        int width, int height, Rgba bg, bool sky, bool fog, bool main, out Matrix4x4 viewProj, float orthographic = 0f)
     {
         Raylib.ClearBackground(ToColor(bg));
 
@@ -200,7 +200,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _reach = (fogOn ? fogEnd : far) * factor;
         // A longer draw distance than the camera's pushes its far plane out with it.
         far = MathF.Max(MathF.Max(far, near + 1f), factor > 1f ? _reach : 0f);
-        var proj = Frustum.Perspective(fov * MathX.Deg2Rad, aspect, near, far);
+        var proj = orthographic > 0f
+            ? Frustum.Orthographic(orthographic * aspect, orthographic, near, far)
+            : Frustum.Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         _frustum.Set(viewProj);
         // Only the main view looks through what stands between its camera and the bus; an inset sees it all.

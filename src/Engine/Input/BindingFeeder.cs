@@ -44,12 +44,17 @@ public sealed class BindingFeeder
             {
                 if (blocked) continue;
                 input.QueueKeyCode(code);
+                input.TapKeyCode(code);
                 // A key pressed and let go between two frames still counts once, as itself and as its action.
                 var key = KeyCodes.ToKey(code);
                 if (key != Key.None) input.TapKey(key);
                 if (b.ActionOfKey(code, out _) is { } tapped) input.TapAction(tapped);
             }
         }
+        if (keys is not null)
+            for (int code = 1; code < KeyCodes.Count; code++)
+                if (KeyCodes.IsKey(code)) input.SetKeyCode(code, !blocked && keys.IsDown(code));
+        for (int c = 1; c < PadControls.Count; c++) input.SetPad((PadControl)c, _pad[c]);
         for (int c = 1; c < PadControls.Count && !blocked; c++)
             if (_pad[c] >= PressThreshold && _padBefore[c] < PressThreshold)
             {

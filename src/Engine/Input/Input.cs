@@ -45,6 +45,18 @@ public sealed class InputState
     private bool _synthTouchActive;
     private int _keyCodeQueued;
     private PadControl _padQueued;
+    // Every key of the keyboard by its code (KeyCodes), for screens that read more keys than the named ones.
+    private readonly bool[] _codes = new bool[KeyCodes.Count];
+    private readonly bool[] _codesBefore = new bool[KeyCodes.Count];
+    private readonly bool[] _codesQueued = new bool[KeyCodes.Count];
+    private readonly bool[] _codesDown = new bool[KeyCodes.Count];
+    // Text typed since the last frame, and this frame's.
+    private const int TypedRoom = 64;
+    private readonly char[] _typedQueued = new char[TypedRoom];
+    private int _typedQueuedCount;
+    private readonly char[] _typed = new char[TypedRoom];
+    private int _typedCount;
+    private readonly float[] _pad = new float[PadControls.Count];
 
     public bool MouseAsTouch { get; set; } = true;
 
@@ -58,6 +70,19 @@ public sealed class InputState
         if (held && !_pointerHeld) _pointerPressQueued = true;
         _pointerHeld = held;
     }
+
+    /// <summary>Sets whether the mouse's right and middle buttons are held (the left one is the pointer).</summary>
+    public void SetOtherButtons(bool right, bool middle)
+    {
+        RightHeld = right;
+        MiddleHeld = middle;
+    }
+
+    /// <summary>The mouse's right button is held.</summary>
+    public bool RightHeld { get; private set; }
+
+    /// <summary>The mouse's middle button (the wheel) is held.</summary>
+    public bool MiddleHeld { get; private set; }
 
     public void SetKey(Key key, bool held)
     {
@@ -99,6 +124,44 @@ public sealed class InputState
     public void QueueKeyCode(int code)
     {
         if (_keyCodeQueued == 0) _keyCodeQueued = code;
+    }
+
+    /// <summary>Sets whether the key with code <paramref name="code"/> (<see cref="KeyCodes"/>) is held.</summary>
+    public void SetKeyCode(int code, bool held)
+    {
+        if (code <= 0 || code >= KeyCodes.Count) return;
+        if (held && !_codes[code]) _codesQueued[code] = true;
+        _codes[code] = held;
+    }
+
+    /// <summary>The key with code <paramref name="code"/> went down since the last frame (seen even if let go again).</summary>
+    public void TapKeyCode(int code)
+    {
+        if (code > 0 && code < KeyCodes.Count) _codesQueued[code] = true;
+    }
+
+    /// <summary>Queues a character typed since the last frame (a code point; those past the first plane as two
+    /// halves). Control characters are not text and are dropped; so is what does not fit in a frame's room.</summary>
+    public void QueueTyped(int codePoint)
+    {
+        if (codePoint < 0x20 || (codePoint >= 0x7F && codePoint < 0xA0) || codePoint > 0x10FFFF) return;
+        if (codePoint is >= 0xD800 and <= 0xDFFF) return;
+        if (codePoint < 0x10000)
+        {
+            if (_typedQueuedCount < TypedRoom) _typedQueued[_typedQueuedCount++] = (char)codePoint;
+            return;
+        }
+        if (_typedQueuedCount + 2 > TypedRoom) return;
+        int v = codePoint - 0x10000;
+        _typedQueued[_typedQueuedCount++] = (char)(0xD800 + (v >> 10));
+        _typedQueued[_typedQueuedCount++] = (char)(0xDC00 + (v & 0x3FF));
+    }
+
+    /// <summary>How far a gamepad control is pressed (0..1, the dead zone taken off the sticks); the host feeds it.</summary>
+    public void SetPad(PadControl control, float value)
+    {
+        int c = (int)control;
+        if (c > 0 && c < _pad.Length) _pad[c] = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Queues a gamepad control that was pressed since the last frame (the first one counts).</summary>
@@ -150,6 +213,21 @@ public sealed class InputState
 
     public bool ActionHeld(GameAction action) => _actions[(int)action];
 
+    /// <summary>Whether the key with code <paramref name="code"/> (<see cref="KeyCodes"/>) is held.</summary>
+    public bool KeyCodeHeld(int code) => code > 0 && code < KeyCodes.Count && _codes[code];
+
+    /// <summary>Whether the key with code <paramref name="code"/> went down this frame.</summary>
+    public bool KeyCodeDown(int code) => code > 0 && code < KeyCodes.Count && _codesDown[code];
+
+    /// <summary>Either Ctrl key is held.</summary>
+    public bool ControlHeld => _codes[KeyCodes.LeftControl] || _codes[KeyCodes.RightControl];
+
+    /// <summary>The text typed this frame (no control characters).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>How far a gamepad control is pressed this frame, 0 to 1.</summary>
+    public float Pad(PadControl control) => (int)control > 0 && (int)control < _pad.Length ? _pad[(int)control] : 0f;
+
     public bool ActionPressed(GameAction action) => _actionsDown[(int)action];
 
     /// <summary>The key code pressed this frame (the first, if several), or 0.</summary>
@@ -176,6 +254,14 @@ public sealed class InputState
             AnyPressed |= _actionsDown[i];
             _actionsPressedQueued[i] = false;
         }
+        for (int i = 0; i < _codes.Length; i++)
+        {
+            _codesDown[i] = (_codes[i] && !_codesBefore[i]) || _codesQueued[i];
+            _codesQueued[i] = false;
+        }
+        Array.Copy(_typedQueued, _typed, _typedQueuedCount);
+        _typedCount = _typedQueuedCount;
+        _typedQueuedCount = 0;
         KeyCodePressed = _keyCodeQueued;
         _keyCodeQueued = 0;
         PadPressed = _padQueued;
@@ -226,6 +312,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_actions, _actionsBefore, _actions.Length);
+        Array.Copy(_codes, _codesBefore, _codes.Length);
         _pointerHeldBefore = _pointerHeld;
         _pointerBefore = PointerPosition;
     }

@@ -14,6 +14,16 @@ public sealed class Camera : Component
         set => _fov = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 60f;
     }
 
+    private float _ortho;
+
+    /// <summary>Half the height of the view in world units for a view without perspective (a plan seen from above);
+    /// 0, the default, looks through <see cref="FieldOfView"/>. The player's field of view does not change it.</summary>
+    public float OrthographicSize
+    {
+        get => _ortho;
+        set => _ortho = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 1000f;
 

@@ -20,13 +20,21 @@ public static class CarParkPlanner
         var bend = ParkingRoad.Ahead(from, ParkingRoad.StraightAfterPose);
         (ParkingLot, List<RoadSample>, bool)? best = null;
         float bestCost = float.MaxValue;
-        foreach (float distance in new[] { 25f, 45f, 65f, 95f })
-            foreach (float turn in new[] { 0f, -40f, 40f, -80f, 80f, -120f, 120f })
+        // The places tried: a few ways ahead of the last checkpoint, or the one the level fixes.
+        var entries = new List<(PlanPose Entry, float Turn)>();
+        if (row.Bay is { } fixedBay)
+            entries.Add((new PlanPose(fixedBay.X, fixedBay.Z, fixedBay.Yaw), 0f));
+        else
+            foreach (float distance in new[] { 25f, 45f, 65f, 95f })
+                foreach (float turn in new[] { 0f, -40f, 40f, -80f, 80f, -120f, 120f })
+                {
+                    var aim = RoadPlanner.Dir(cp3.Euler.Y + turn * 0.5f);
+                    entries.Add((new PlanPose(bend.X + aim.X * distance, bend.Z + aim.Y * distance, cp3.Euler.Y + turn), turn));
+                }
+        foreach (var (entry, turn) in entries)
                 foreach (int side in reverse ? new[] { 1, -1 } : new[] { 1 })
                 {
-                    float yaw = cp3.Euler.Y + turn;
-                    var aim = RoadPlanner.Dir(cp3.Euler.Y + turn * 0.5f);
-                    var entry = new PlanPose(bend.X + aim.X * distance, bend.Z + aim.Y * distance, yaw);
+                    float yaw = entry.Yaw;
                     var paths = RoadPlanner.Paths(bend, entry, baseRadius);
                     if (paths.Count == 0) continue;
                     var pieces = ParkingRoad.Framed(paths[0], ParkingRoad.StraightAfterPose, 0f);

@@ -24,6 +24,8 @@ namespace BusBay.Game.Content;
 /// <param name="Check1">Where a continue after the zone "Check1" puts the bus.</param>
 /// <param name="Check2">... after "Check2".</param>
 /// <param name="Check3">... after "Check3".</param>
+/// <param name="Bay">Where the car park's entry is and which way it faces, when the level fixes it; without it (the
+/// game's own levels) the car park planner chooses the place after the third checkpoint.</param>
 public sealed record ParkingLevelRow(
     int Number,
     LevelTheme Theme,
@@ -40,7 +42,8 @@ public sealed record ParkingLevelRow(
     bool CutIn,
     BusPose Check1,
     BusPose Check2,
-    BusPose Check3)
+    BusPose Check3,
+    BayPlace? Bay = null)
 {
     /// <summary>The respawn pose at checkpoint <paramref name="checkpoint"/> (1 to 3).</summary>
     public BusPose Pose(int checkpoint) => checkpoint switch
@@ -51,3 +54,7 @@ public sealed record ParkingLevelRow(
         _ => throw new ArgumentOutOfRangeException(nameof(checkpoint), checkpoint, "Checkpoints run from 1 to 3."),
     };
 }
+
+/// <summary>The car park's entry on the ground plan: where the road meets it (x, z in metres) and the heading into
+/// it (degrees, 0 = +z, 90 = +x). Its height follows the road from the third checkpoint.</summary>
+public readonly record struct BayPlace(float X, float Z, float Yaw);

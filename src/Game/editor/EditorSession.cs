@@ -1,0 +1,49 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+
+namespace BusBay.Game.Editor;
+
+/// <summary>
+/// The editor's own state, kept on the app (never in a shared field) so that it outlives the editor scene while the
+/// level is test-driven: the level and its history, where it came from, what is selected and how the plan is viewed.
+/// </summary>
+public sealed class EditorSession
+{
+    public EditorSession(EditorLevel level, bool saved = false)
+    {
+        History = new EditHistory<EditorLevel>(level, saved);
+    }
+
+    public EditHistory<EditorLevel> History { get; }
+
+    public EditorLevel Level => History.Current;
+
+    /// <summary>The handle selected on the plan.</summary>
+    public ParkingHandle Selected { get; set; } = ParkingHandle.None;
+
+    /// <summary>Snapping to the grid (whole metres, 15° steps) is on.</summary>
+    public bool Snap { get; set; } = true;
+
+    /// <summary>Where the plan was looked at (null until the editor has shown it once).</summary>
+    public (Vector2 Center, float HalfHeight)? View { get; set; }
+
+    /// <summary>The session the editor works on: the one the app holds, or a new level.</summary>
+    public static EditorSession Of(App app)
+    {
+        var s = app.Services.Get<EditorSession>();
+        if (s is null)
+        {
+            s = new EditorSession(EditorLevel.NewParking());
+            app.Services.Set(s);
+        }
+        return s;
+    }
+
+    /// <summary>Starts the editor on <paramref name="level"/> (the next time the editor scene opens).</summary>
+    public static EditorSession Start(App app, EditorLevel level, bool saved = false)
+    {
+        var s = new EditorSession(level, saved);
+        app.Services.Set(s);
+        return s;
+    }
+}
