@@ -83,7 +83,12 @@ public sealed class LevelEditor : Script
     private ParkingHandle _dragHandle;
     private Vector2 _dragOffset;
     private Vector2 _dragFrom;
+    private Vector2 _panFrom;
     private int _dragCount;
+    private bool _dragMoved;
+
+    /// <summary>How far (window pixels) a press must move before it drags.</summary>
+    private const float DragStart = 4f;
     private bool _rightPan;
     private bool _rightBefore;
     private bool _fitted;
@@ -97,6 +102,8 @@ public sealed class LevelEditor : Script
     // Held keys repeat.
     private float _repeatAt;
     private int _repeatKey;
+    // Counts fresh presses: a key held down repeats within one step of the history, a new press makes a new step.
+    private int _presses;
 
     private string _message = "";
     private float _messageUntil;
@@ -285,7 +292,7 @@ public sealed class LevelEditor : Script
                 float step = (_session.Snap ? ParkingEdits.GridStep : ParkingEdits.FineStep) * (Shift ? 10f : 1f);
                 var (place, _) = ParkingEdits.PlaceOf(Row, selected, _laid);
                 Edit(ParkingEdits.Move(Row, selected, place + new Vector2(dx, dz) * step, _session.Snap, _laid),
-                    "move " + ParkingEdits.Name(selected), "keys-move-" + selected);
+                    "move " + ParkingEdits.Name(selected), "keys-" + _presses.ToString(CultureInfo.InvariantCulture));
             }
             int turn = 0;
             if (RepeatsCode(KeyCodes.Q) || RepeatsPad(PadControl.LeftTrigger)) turn = -1;
@@ -295,7 +302,7 @@ public sealed class LevelEditor : Script
                 float step = (_session.Snap ? ParkingEdits.TurnStep : ParkingEdits.FineTurn) * (Shift ? 3f : 1f);
                 var (_, yaw) = ParkingEdits.PlaceOf(Row, selected, _laid);
                 Edit(ParkingEdits.Turn(Row, selected, yaw + turn * step, _session.Snap, _laid),
-                    "turn " + ParkingEdits.Name(selected), "keys-turn-" + selected);
+                    "turn " + ParkingEdits.Name(selected), "keys-" + _presses.ToString(CultureInfo.InvariantCulture));
             }
         }
         else
@@ -356,6 +363,7 @@ public sealed class LevelEditor : Script
         {
             _repeatKey = code;
             _repeatAt = (float)Clock.RealTime + 0.4f;
+            _presses++;
             return true;
         }
         return HeldRepeat(code, Input.KeyHeld(key));
@@ -367,6 +375,7 @@ public sealed class LevelEditor : Script
         {
             _repeatKey = code;
             _repeatAt = (float)Clock.RealTime + 0.4f;
+            _presses++;
             return true;
         }
         return HeldRepeat(code, Input.KeyCodeHeld(code));
@@ -380,6 +389,7 @@ public sealed class LevelEditor : Script
         {
             _repeatKey = code;
             _repeatAt = (float)Clock.RealTime + 0.4f;
+            _presses++;
             return true;
         }
         return HeldRepeat(code, held);
@@ -590,7 +600,9 @@ public sealed class LevelEditor : Script
     private void BeginDrag(Vector2 canvas)
     {
         _dragCount++;
+        _dragMoved = false;
         _dragFrom = Input.PointerPosition;
+        _panFrom = _dragFrom;
         // The selected handle's knob first, then any handle's disc or knob, nearest first.
         var hit = HandleAt(canvas, out bool knob);
         if (hit == ParkingHandle.None)
@@ -614,12 +626,16 @@ public sealed class LevelEditor : Script
 
     private void Dragging()
     {
+        // A press that has not moved yet is a click: it selects and changes nothing.
+        if (!_dragMoved && Vector2.Distance(Input.PointerPosition, _dragFrom) < DragStart) return;
+        _dragMoved = true;
         var ground = _view.ToGround(Input.PointerPosition);
         string run = "drag-" + _dragCount.ToString(CultureInfo.InvariantCulture);
         switch (_drag)
         {
             case DragKind.Pan:
-                _view.Drag(Input.PointerDelta);
+                _view.Drag(Input.PointerPosition - _panFrom);
+                _panFrom = Input.PointerPosition;
                 break;
             case DragKind.Move:
                 Edit(ParkingEdits.Move(Row, _dragHandle, ground + _dragOffset, _session.Snap, _laid), "move " + ParkingEdits.Name(_dragHandle), run);
@@ -637,7 +653,7 @@ public sealed class LevelEditor : Script
     private void EndDrag()
     {
         // A click on open ground (no drag to speak of) lets go of the selection.
-        if (_drag == DragKind.Pan && Vector2.Distance(Input.PointerPosition, _dragFrom) < 6f && _session.Selected != ParkingHandle.Start)
+        if (_drag == DragKind.Pan && !_dragMoved && _session.Selected != ParkingHandle.Start)
             Select(ParkingHandle.None);
         _drag = DragKind.None;
         _session.History.CloseRun();
@@ -1053,7 +1069,7 @@ public sealed class LevelEditor : Script
         _message = "";
         var sel = _session.Selected;
         status.Text = sel == ParkingHandle.None
-            ? "Drag a handle to move it, its knob to turn it  ·  Right-drag, arrows: pan  ·  Wheel, + −: zoom  ·  1 2 3 P: pick  ·  Tab: settings"
+            ? "Drag a handle to move it, its knob to turn it  ·  Right-drag, arrows: pan  ·  Wheel, + −: zoom  ·  1 2 3 P: pick"
             : "Arrows: move  ·  Q E: turn  ·  Shift: ten steps  ·  G: grid  ·  Esc: let go  ·  Ctrl+Z / Ctrl+Y: undo / redo";
     }
 

@@ -21,7 +21,9 @@ public static class ParkingFields
         {
             Key = "reversesIn", Label = "Parking", Choices = new[] { "Forwards", "Reverse" }, Max = 1,
             Help = "Whether the bus drives into the bay or reverses into it.",
-            Get = r => r.ReversesIn ? 1 : 0, Set = (r, v) => r with { ReversesIn = v >= 0.5f },
+            Get = r => r.ReversesIn ? 1 : 0,
+            // A bay the bus reverses into lies straight behind the entry: its offset goes with the choice.
+            Set = (r, v) => v >= 0.5f ? r with { ReversesIn = true, BayOffset = 0f } : r with { ReversesIn = false },
         },
         new EditorField<ParkingLevelRow>
         {
@@ -37,19 +39,19 @@ public static class ParkingFields
         },
         new EditorField<ParkingLevelRow>
         {
-            Key = "bayOffset", Label = "Bay offset", Unit = "m", Min = -4f, Max = 4f, Step = 0.1f, Decimals = 1,
+            Key = "bayOffset", Label = "Bay offset", Unit = "m", Min = -5f, Max = 5f, Step = 0.1f, Decimals = 1,
             Help = "How far right of the car park's entry the bay lies (parking forwards).",
-            Get = r => r.BayOffset, Set = (r, v) => r with { BayOffset = v }, Applies = r => !r.ReversesIn,
+            Get = r => r.BayOffset, Set = (r, v) => r.ReversesIn ? r : r with { BayOffset = v }, Applies = r => !r.ReversesIn,
         },
         new EditorField<ParkingLevelRow>
         {
-            Key = "turnRadius", Label = "Bend radius", Unit = "m", Min = 15f, Max = 40f, Step = 0.5f, Decimals = 1,
+            Key = "turnRadius", Label = "Bend radius", Unit = "m", Min = 12f, Max = 60f, Step = 0.5f, Decimals = 1,
             Help = "The radius the road's bends start from; smaller is harder.",
             Get = r => r.TurnRadius, Set = (r, v) => r with { TurnRadius = v },
         },
         new EditorField<ParkingLevelRow>
         {
-            Key = "topSpeed", Label = "Autopilot speed", Unit = "m/s", Min = 6f, Max = 14f, Step = 0.5f, Decimals = 1,
+            Key = "topSpeed", Label = "Autopilot speed", Unit = "m/s", Min = 4f, Max = 16f, Step = 0.5f, Decimals = 1,
             Help = "How fast the autopilot drives the straights (the check's time, and so the par, follows it).",
             Get = r => r.TopSpeed, Set = (r, v) => r with { TopSpeed = v },
         },

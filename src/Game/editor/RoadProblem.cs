@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using BusBay.Game.Content;
 
@@ -15,6 +16,29 @@ public sealed record RoadProblem(ParkingHandle Handle, string Reason)
     public const float Overlap = 0.5f;
 
     private static readonly Regex LegFailure = new(@"no road found for leg (\d)", RegexOptions.CultureInvariant);
+
+    /// <summary>How far apart (metres, on the plan) a pose must be from the one before it: room for the bus to leave one
+    /// straight and come into the next.</summary>
+    public const float Spacing = 30f;
+
+    /// <summary>What keeps the road from being laid at all, seen from the poses alone: a pose too near the one before it.</summary>
+    public static RoadProblem? BeforeLaying(ParkingLevelRow row)
+    {
+        var before = ParkingLevels.Start.Position;
+        for (int c = 1; c <= 3; c++)
+        {
+            var p = row.Pose(c).Position;
+            float apart = Vector2.Distance(new Vector2(before.X, before.Z), new Vector2(p.X, p.Z));
+            if (apart < Spacing)
+            {
+                string from = c == 1 ? "the start" : "checkpoint " + (c - 1).ToString(CultureInfo.InvariantCulture);
+                return new RoadProblem(ParkingEdits.HandleOfCheckpoint(c),
+                    $"Checkpoint {c} lies {apart.ToString("0", CultureInfo.InvariantCulture)} m from {from}, closer than the {Spacing:0} m a bus needs: move it away");
+            }
+            before = p;
+        }
+        return null;
+    }
 
     /// <summary>What a failure of the road's search means for the level being edited.</summary>
     public static RoadProblem FromFailure(Exception e)

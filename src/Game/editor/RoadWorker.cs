@@ -126,6 +126,7 @@ public sealed class RoadWorker : IDisposable
     public static Result Lay(ParkingLevelRow row, int version, bool withArt)
     {
         var clock = Stopwatch.StartNew();
+        if (RoadProblem.BeforeLaying(row) is { } early) return new Result(version, row, null, null, early, 0, 0);
         ParkingLevelLayout layout;
         try
         {

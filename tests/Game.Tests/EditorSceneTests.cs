@@ -1,0 +1,311 @@
+using System.Diagnostics;
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Engine.Input;
+using BusBay.Engine.Storage;
+using BusBay.Engine.Testing;
+using BusBay.Game.Content;
+using BusBay.Game.Editor;
+using BusBay.Game.Scenes;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>The editor scene driven as a player drives it: the mouse on the plan, the keys, the gamepad.</summary>
+internal sealed class EditorRun
+{
+    public readonly Harness H;
+    public readonly StandInKeyboard Keys = new();
+    public readonly StandInGamepad Pad = new();
+    private readonly BindingFeeder _feeder = new();
+
+    public EditorRun(EditorLevel? level = null)
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory());
+        app.RethrowScriptErrors = true;
+        if (level is not null) EditorSession.Start(app, level);
+        H = new Harness(app);
+        H.Load(BuildList.LevelEditor);
+        Assert.True(WaitForRoad(), "the first road was not laid");
+    }
+
+    public App App => H.App;
+    public LevelEditor Editor => H.Script<LevelEditor>();
+    public EditorSession Session => Editor.Session;
+    public ParkingLevelRow Row => Session.Level.Parking;
+
+    /// <summary>One frame, with the keyboard and gamepad fed as the host feeds them.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _feeder.Feed(App.Input, Keys, Pad, false, H.FrameTime);
+            H.Step();
+        }
+    }
+
+    /// <summary>Frames until the road of the level as it stands is laid and in the scene.</summary>
+    public bool WaitForRoad()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Step();
+            if (Editor.Laid is not null && !Editor.Updating) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    public void Tap(int code, params int[] with)
+    {
+        foreach (var w in with) Keys.Hold(w);
+        Keys.Hold(code);
+        App.Input.SetKey(KeyCodes.ToKey(code), true);
+        Step();
+        Keys.Hold(code, false);
+        App.Input.SetKey(KeyCodes.ToKey(code), false);
+        foreach (var w in with) Keys.Hold(w, false);
+        Step();
+    }
+
+    public void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            App.Input.QueueTyped(c);
+            Step();
+        }
+    }
+
+    /// <summary>Where a handle is drawn, on the canvas (which is the window, headless).</summary>
+    public Vector2 HandleAt(ParkingHandle h)
+    {
+        var p = Editor.handles[h - ParkingHandle.Start].Root.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    public Vector2 KnobAt(ParkingHandle h)
+    {
+        var p = Editor.handles[h - ParkingHandle.Start].Knob.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the left button at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames, lets go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 12)
+    {
+        var input = App.Input;
+        input.SetPointer(from, false);
+        Step();
+        input.SetPointer(from, true);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetPointer(Vector2.Lerp(from, to, i / (float)frames), true);
+            Step();
+        }
+        input.SetPointer(to, false);
+        Step();
+    }
+
+    public void Click(Vector2 at)
+    {
+        App.Input.SetPointer(at, false);
+        Step();
+        App.Input.SetPointer(at, true);
+        Step();
+        App.Input.SetPointer(at, false);
+        Step();
+    }
+}
+
+public class EditorSceneTests
+{
+    private static EditorLevel Level1 => EditorLevel.FromGameLevel(ParkingLevels.Rows[0]);
+
+    [Fact]
+    public void Dragging_a_checkpoint_moves_it_on_the_grid_lays_the_road_through_it_and_is_one_step_to_undo()
+    {
+        var run = new EditorRun(Level1);
+        var before = run.Row;
+        var from = run.HandleAt(ParkingHandle.Check2);
+        float metresPerPixel = run.Editor.View.MetresPerPixel;
+        run.Drag(from, from + new Vector2(120f, -40f));
+
+        Assert.Equal(ParkingHandle.Check2, run.Session.Selected);
+        Assert.Equal(1, run.Session.History.UndoCount);
+        var moved = run.Row.Check2.Position;
+        Assert.Equal(before.Check2.Position.X + 120f * metresPerPixel, moved.X, 0);
+        Assert.Equal(before.Check2.Position.Z + 40f * metresPerPixel, moved.Z, 0);
+        Assert.Equal(MathF.Round(moved.X), moved.X);
+        Assert.Equal(MathF.Round(moved.Z), moved.Z);
+        Assert.Equal(before.Check2.Position.Y, moved.Y);
+
+        Assert.True(run.WaitForRoad());
+        var laid = run.Editor.Laid!;
+        Assert.Equal(run.Row, laid.Row);
+        var through = laid.Road[laid.Poses[2]].Position;
+        Assert.True(Vector2.Distance(new Vector2(through.X, through.Z), new Vector2(moved.X, moved.Z)) < 0.5f);
+
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        Assert.Equal(before, run.Row);
+        run.Tap(KeyCodes.Y, KeyCodes.LeftControl);
+        Assert.Equal(moved, run.Row.Check2.Position);
+    }
+
+    [Fact]
+    public void A_click_on_a_handle_selects_it_and_changes_nothing_and_a_click_on_open_ground_lets_go()
+    {
+        var run = new EditorRun(Level1);
+        run.Click(run.HandleAt(ParkingHandle.Check3));
+        Assert.Equal(ParkingHandle.Check3, run.Session.Selected);
+        Assert.False(run.Session.History.CanUndo);
+        Assert.True(run.Editor.selectedPanel.ActiveSelf);
+        run.Click(run.HandleAt(ParkingHandle.Check3) + new Vector2(0f, 200f));
+        Assert.Equal(ParkingHandle.None, run.Session.Selected);
+    }
+
+    [Fact]
+    public void Dragging_the_knob_turns_the_handle_in_fifteen_degree_steps()
+    {
+        var run = new EditorRun(Level1);
+        var centre = run.HandleAt(ParkingHandle.Check1);
+        var knob = run.KnobAt(ParkingHandle.Check1);
+        // Swing the knob round to point south-east of the handle (canvas y is down).
+        run.Drag(knob, centre + new Vector2(80f, 80f));
+        Assert.Equal(135f, run.Row.Check1.Euler.Y, 3);
+        Assert.Equal(ParkingLevels.Rows[0].Check1.Position, run.Row.Check1.Position);
+    }
+
+    [Fact]
+    public void The_keys_pick_move_and_turn_a_handle_and_the_grid_key_lets_it_move_finely()
+    {
+        var run = new EditorRun(Level1);
+        var start = run.Row.Check3;
+        run.Tap(KeyCodes.D0 + 3);
+        Assert.Equal(ParkingHandle.Check3, run.Session.Selected);
+        run.Tap(KeyCodes.Right);
+        run.Tap(KeyCodes.Right);
+        run.Tap(KeyCodes.Up);
+        // Snapped to the grid: the first step lands on a whole metre.
+        Assert.Equal(MathF.Round(start.Position.X) + 2f, run.Row.Check3.Position.X, 3);
+        Assert.Equal(MathF.Round(start.Position.Z) + 1f, run.Row.Check3.Position.Z, 3);
+        run.Tap(KeyCodes.Q);
+        Assert.Equal(ParkingEdits.SnapTo(start.Euler.Y, 15f) - 15f, run.Row.Check3.Euler.Y, 3);
+        run.Tap(KeyCodes.G);
+        Assert.False(run.Session.Snap);
+        var x = run.Row.Check3.Position.X;
+        run.Tap(KeyCodes.Left);
+        Assert.Equal(x - 0.1f, run.Row.Check3.Position.X, 3);
+        // Each press was a step of its own.
+        Assert.Equal(5, run.Session.History.UndoCount);
+        run.Tap(KeyCodes.Escape);
+        Assert.Equal(ParkingHandle.None, run.Session.Selected);
+    }
+
+    [Fact]
+    public void The_gamepad_picks_and_moves_a_handle_and_pans_the_plan()
+    {
+        var run = new EditorRun(Level1);
+        run.Pad.Connected = true;
+        run.Step();
+        run.Pad.Set(PadControl.RightBumper, 1f);
+        run.Step();
+        run.Pad.Set(PadControl.RightBumper, 0f);
+        run.Step();
+        Assert.Equal(ParkingHandle.Check1, run.Session.Selected);
+        var x = run.Row.Check1.Position.X;
+        run.Pad.Set(PadControl.DpadRight, 1f);
+        run.Step();
+        run.Pad.Set(PadControl.DpadRight, 0f);
+        run.Step();
+        Assert.Equal(MathF.Round(x) + 1f, run.Row.Check1.Position.X, 3);
+        var centre = run.Editor.View.Center;
+        run.Pad.Set(PadControl.RightStickLeft, 1f);
+        run.Step(10);
+        run.Pad.Set(PadControl.RightStickLeft, 0f);
+        run.Step();
+        Assert.True(run.Editor.View.Center.X < centre.X - 5f);
+    }
+
+    [Fact]
+    public void A_checkpoint_put_where_no_road_reaches_it_turns_red_with_the_reason_and_the_road_comes_back_on_undo()
+    {
+        var run = new EditorRun(Level1);
+        // Checkpoint 2 dragged right onto checkpoint 1, facing back the way the bus came.
+        run.Drag(run.HandleAt(ParkingHandle.Check2), run.HandleAt(ParkingHandle.Check1) + new Vector2(8f, 0f));
+        run.Session.History.Apply(run.Session.Level with
+        {
+            Parking = ParkingEdits.Turn(run.Row, ParkingHandle.Check2, -90f, true, null),
+        }, "turn checkpoint 2");
+        Assert.True(run.WaitForRoad());
+        var problem = run.Editor.Problem;
+        Assert.NotNull(problem);
+        Assert.True(problem!.Handle == ParkingHandle.Check2, problem.ToString());
+        Assert.True(run.Editor.handles[ParkingHandle.Check2 - ParkingHandle.Start].ReasonPlate.ActiveSelf);
+        Assert.True(run.Editor.problemPlate.ActiveSelf);
+        Assert.Contains("checkpoint 2", problem.Reason, StringComparison.OrdinalIgnoreCase);
+
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        Assert.True(run.WaitForRoad());
+        Assert.Null(run.Editor.Problem);
+        Assert.False(run.Editor.problemPlate.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_value_typed_into_a_row_changes_the_level_as_it_is_typed_and_escape_takes_the_typing_back()
+    {
+        var run = new EditorRun(Level1);
+        int row = ParkingFields.All.ToList().FindIndex(f => f.Key == "roadWidth");
+        run.Editor.Press(run.Editor.rows[row]);
+        run.Tap(KeyCodes.Delete);
+        run.Type("11.5");
+        Assert.Equal(11.5f, run.Row.RoadWidth);
+        run.Tap(KeyCodes.Enter);
+        Assert.Equal(1, run.Session.History.UndoCount);
+
+        run.Editor.Press(run.Editor.texts[0]);
+        run.Tap(KeyCodes.Delete);
+        run.Type("Quay\u202Eside");
+        Assert.Equal("Quayside", run.Session.Level.Name);
+        run.Tap(KeyCodes.Escape);
+        Assert.Equal(Level1.Name, run.Session.Level.Name);
+        Assert.Equal(11.5f, run.Row.RoadWidth);
+    }
+
+    [Fact]
+    public void Tab_takes_the_keys_to_the_settings_and_escape_back_to_the_plan()
+    {
+        var run = new EditorRun(Level1);
+        Assert.True(run.App.Ui.KeysTaken);
+        run.Tap(KeyCodes.Tab);
+        run.Step();
+        Assert.False(run.App.Ui.KeysTaken);
+        Assert.NotNull(run.App.Ui.Focused);
+        // In the settings the arrows move the focus, not the plan.
+        var centre = run.Editor.View.Center;
+        run.Tap(KeyCodes.Down);
+        Assert.Equal(centre, run.Editor.View.Center);
+        run.Tap(KeyCodes.Escape);
+        Assert.True(run.App.Ui.KeysTaken);
+    }
+
+    [Fact]
+    public void Leaving_with_changes_asks_first_and_staying_keeps_them()
+    {
+        var run = new EditorRun(Level1);
+        run.Tap(KeyCodes.D0 + 1);
+        run.Tap(KeyCodes.Right);
+        run.Tap(KeyCodes.Escape);
+        run.Tap(KeyCodes.Escape);
+        Assert.True(run.Editor.confirmLeave.ActiveSelf);
+        run.H.Press("LevelEditor.Stay");
+        Assert.False(run.Editor.confirmLeave.ActiveSelf);
+        Assert.Equal(BuildList.LevelEditor, run.H.Scene.Name);
+        Assert.True(run.Session.History.CanUndo);
+        run.Tap(KeyCodes.Escape);
+        run.H.Press("LevelEditor.Leave");
+        run.Step();
+        Assert.NotEqual(BuildList.LevelEditor, run.H.Scene.Name);
+    }
+}
