@@ -134,6 +134,11 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--editor-road")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { editor_road = EditorBench.RoadTimes() }, new JsonSerializerOptions { WriteIndented = true }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--sim")
         {
             Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
@@ -183,6 +188,7 @@ public static class Program
             result["scene_build_ms"] = builds;
         }
         result["scene_build_ms_warm"] = warmBuilds;
+        result["editor_road"] = EditorBench.RoadTimes();
         result["sim_engine"] = SimBench.Run();
         result["vehicle"] = VehicleBench.Run();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())

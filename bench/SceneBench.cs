@@ -29,7 +29,8 @@ public static class SceneBench
     {
         int at = name.IndexOf('@');
         string scene = at < 0 ? name : name[..at];
-        int level = scene == BuildList.RouteLevels ? 0 : 1;
+        // The editor opens the game's largest parking level.
+        int level = scene == BuildList.RouteLevels ? 0 : scene == BuildList.LevelEditor ? EditorBench.LargestLevel : 1;
         if (at >= 0 && !int.TryParse(name[(at + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level))
             throw new ArgumentException($"\"{name}\": the level after @ must be a number.");
         return new() { Scene = scene, Level = level, Demo = true };

@@ -154,6 +154,8 @@ public static class Program
         {
             if (options.Scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = level;
             else if (options.Scene == BuildList.RouteLevels) LevelSelection2.LevelNo = level;
+            // The editor opens the game's parking level as a template of a new level.
+            else if (options.Scene == BuildList.LevelEditor) Game.Editor.EditorSession.Start(app, Game.Editor.EditorLevel.FromGameLevel(app.Catalog().ParkingLevel(level)));
             else
             {
                 LevelSelection1.LevelNo = level;
@@ -190,7 +192,7 @@ public static class Program
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.HasParkingLevel(level))
+        if (options.Level is int level && options.Scene is BuildList.ParkingLevels or BuildList.LevelEditor && !catalog.HasParkingLevel(level))
         {
             error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
             return false;
