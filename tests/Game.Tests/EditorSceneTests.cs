@@ -308,4 +308,31 @@ public class EditorSceneTests
         run.Step();
         Assert.NotEqual(BuildList.LevelEditor, run.H.Scene.Name);
     }
+
+    [Fact]
+    public void Check_shows_the_autopilots_time_and_a_change_after_it_makes_the_level_unchecked_again()
+    {
+        var run = new EditorRun(Level1);
+        run.Tap(KeyCodes.C);
+        Assert.True(run.Editor.checkCard.ActiveSelf);
+        var clock = Stopwatch.StartNew();
+        while (run.Editor.checkCancel.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            run.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("CHECKED", run.Editor.checkTitle.Text);
+        Assert.True(run.Session.CheckOfLevel!.Finished);
+        Assert.StartsWith("Checked: the autopilot parks in 56.", run.Editor.checkLine.Text);
+        run.H.Press("LevelEditor.CloseCheck");
+        Assert.False(run.Editor.checkCard.ActiveSelf);
+
+        run.Editor.Step(ParkingFields.All.ToList().FindIndex(f => f.Key == "roadWidth"), -5);
+        run.Step();
+        Assert.Null(run.Session.CheckOfLevel);
+        Assert.Equal("Changed since the check: not checked", run.Editor.checkLine.Text);
+        // Undone back to the level it drove, the check holds again.
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        Assert.NotNull(run.Session.CheckOfLevel);
+    }
 }

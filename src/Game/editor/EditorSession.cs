@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusBay.Game.Content;
 using BusBay.Engine.Core;
 
 namespace BusBay.Game.Editor;
@@ -23,6 +24,13 @@ public sealed class EditorSession
 
     /// <summary>Snapping to the grid (whole metres, 15° steps) is on.</summary>
     public bool Snap { get; set; } = true;
+
+    /// <summary>The last check the autopilot drove, and the level it drove: it holds for the level as long as the level
+    /// is that one.</summary>
+    public (ParkingLevelRow Row, CheckReport Report)? Checked { get; set; }
+
+    /// <summary>The check's report when it was made on the level as it stands now, or null.</summary>
+    public CheckReport? CheckOfLevel => Checked is { } c && Equals(c.Row, Level.Parking) ? c.Report : null;
 
     /// <summary>Where the plan was looked at (null until the editor has shown it once).</summary>
     public (Vector2 Center, float HalfHeight)? View { get; set; }

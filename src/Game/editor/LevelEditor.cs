@@ -52,6 +52,20 @@ public sealed class LevelEditor : Script
     public SceneObject confirmLeave = null!;
     public SceneObject tooltip = null!;
     public Label tooltipText = null!;
+    /// <summary>The line under the title: whether the level has been checked, and its time.</summary>
+    public Label checkLine = null!;
+    /// <summary>The card of a check: its title, the bar and what the check says, cancel while it drives, then OK and
+    /// (when it stopped somewhere) SHOW.</summary>
+    public SceneObject checkCard = null!;
+    public Label checkTitle = null!;
+    public Label checkText = null!;
+    public Image checkBar = null!;
+    public SceneObject checkCancel = null!;
+    public SceneObject checkDone = null!;
+    public SceneObject checkShow = null!;
+    /// <summary>The mark on the plan of where the check stopped.</summary>
+    public SceneObject stopMark = null!;
+
     /// <summary>What each button does and its key, for its tooltip.</summary>
     public Dictionary<Button, string> tips = new();
 
@@ -105,6 +119,7 @@ public sealed class LevelEditor : Script
     // Counts fresh presses: a key held down repeats within one step of the history, a new press makes a new step.
     private int _presses;
 
+    private LevelCheck? _check;
     private string _message = "";
     private float _messageUntil;
     private Button? _tipFor;
@@ -157,6 +172,8 @@ public sealed class LevelEditor : Script
         base.OnDestroyed();
         _worker?.Dispose();
         _worker = null;
+        _check?.Dispose();
+        _check = null;
         if (_session is not null) _session.View = (_view.Center, _view.HalfHeight);
         if (Owner.Scene.App is { } app) app.Ui.KeysTaken = false;
     }
@@ -166,7 +183,8 @@ public sealed class LevelEditor : Script
         _view.Screen = App.Ui.ScreenSize;
         TakeRoad();
         RequestRoad();
-        if (confirmLeave.ActiveSelf) ConfirmKeys();
+        if (checkCard.ActiveSelf) CheckKeys();
+        else if (confirmLeave.ActiveSelf) ConfirmKeys();
         else if (_keys == KeysGo.Typing) TypingKeys();
         else
         {
@@ -174,8 +192,9 @@ public sealed class LevelEditor : Script
             if (_keys == KeysGo.Map) MapKeys();
             else PanelKeys();
         }
-        Pointer();
-        App.Ui.KeysTaken = _keys != KeysGo.Panel;
+        if (!checkCard.ActiveSelf) Pointer();
+        UpdateCheck();
+        App.Ui.KeysTaken = _keys != KeysGo.Panel && !checkCard.ActiveSelf;
         UpdateView();
         Overlay();
         Refresh(false);
@@ -237,6 +256,7 @@ public sealed class LevelEditor : Script
         else if (Ctrl && Input.KeyCodeDown(KeyCodes.Y)) Redo();
         if (Input.PadPressed == PadControl.Back) Undo();
         if (Input.PadPressed == PadControl.Start) Redo();
+        if (!Ctrl && _keys == KeysGo.Map && Input.KeyCodeDown(KeyCodes.C)) Check();
     }
 
     private void MapKeys()
@@ -843,6 +863,96 @@ public sealed class LevelEditor : Script
     /// <summary>How far from the middle of the world a pose may be placed (metres), and how high or low.</summary>
     public const float WorldReach = 1500f, HeightReach = 200f;
 
+    /// <summary>Has the autopilot drive the level as it stands, off the frame: the card shows its progress and what it
+    /// found. A level whose road cannot be laid is not driven.</summary>
+    public void Check()
+    {
+        if (_check is not null) return;
+        if (_keys == KeysGo.Typing) CommitTyping();
+        if (_problem is not null && !Updating)
+        {
+            Say("The road cannot be laid yet: " + _problem.Reason);
+            return;
+        }
+        _check = new LevelCheck(Row);
+        checkCard.SetActive(true);
+        checkTitle.Text = "CHECKING";
+        checkText.Text = "The autopilot drives the level, from the start to the bay…";
+        checkBar.FillAmount = 0f;
+        checkCancel.SetActive(true);
+        checkDone.SetActive(false);
+        checkShow.SetActive(false);
+        App.Ui.KeysTaken = false;
+    }
+
+    /// <summary>Stops the check that is driving.</summary>
+    public void CancelCheck()
+    {
+        if (_check is null) return;
+        _check.Cancel();
+        _check = null;
+        checkCard.SetActive(false);
+        Say("Check cancelled");
+    }
+
+    /// <summary>Puts the check's card away.</summary>
+    public void CloseCheck()
+    {
+        checkCard.SetActive(false);
+        ToMap();
+    }
+
+    /// <summary>Puts the check's card away and shows where the check stopped, with the handle of that stretch picked.</summary>
+    public void ShowStop()
+    {
+        checkCard.SetActive(false);
+        ToMap();
+        if (_session.Checked is { Report: { Where: { } where } report })
+        {
+            _view.Center = new Vector2(where.X, where.Z);
+            _view.HalfHeight = MathF.Min(_view.HalfHeight, 60f);
+            if (report.Near != ParkingHandle.None) Select(report.Near);
+        }
+    }
+
+    private void CheckKeys()
+    {
+        if (_check is not null)
+        {
+            if (Input.KeyPressed(Key.Escape)) CancelCheck();
+            return;
+        }
+        if (Input.KeyPressed(Key.Escape)) CloseCheck();
+    }
+
+    private void UpdateCheck()
+    {
+        var check = _check;
+        if (check is null) return;
+        checkBar.FillAmount = check.Progress;
+        if (check.Report is not { } report) return;
+        _check = null;
+        check.Dispose();
+        if (report == CheckReport.Cancelled) return;
+        _session.Checked = (check.Row, report);
+        checkBar.FillAmount = report.Finished ? 1f : checkBar.FillAmount;
+        checkTitle.Text = report.Finished ? "CHECKED" : "NOT FINISHED";
+        checkTitle.Color = report.Finished ? Palette.Go : Palette.Stop;
+        checkText.Text = report.Finished
+            ? report.Summary + ".  Par, for three stars: " + Par(report).ToString("0.0", CultureInfo.InvariantCulture) + " s."
+            : report.Summary + ".  The level can still be saved; MY LEVELS shows it as not checked.";
+        checkCancel.SetActive(false);
+        checkDone.SetActive(true);
+        bool show = !report.Finished && report.Where is not null;
+        checkShow.SetActive(show);
+        checkDone.Transform.LocalPosition = new Vector3(show ? -170f : 0f, 125f, 0f);
+        checkShow.Transform.LocalPosition = new Vector3(170f, 125f, 0f);
+        Refresh(true);
+    }
+
+    /// <summary>The par time of a checked level: the autopilot's time with the game's margin.</summary>
+    public static double Par(CheckReport report) => report.Seconds * BusBay.Game.State.ParTimes.Factor;
+
     /// <summary>Leaves the editor; with changes not saved, asks first.</summary>
     public void Back()
     {
@@ -927,6 +1037,14 @@ public sealed class LevelEditor : Script
             look.ReasonPlate.SetActive(bad);
         }
         Grid(canvasPerMetre);
+        // Where the last check stopped, while the level is the one it drove.
+        bool stop = _session.CheckOfLevel is { Finished: false, Where: not null };
+        if (stopMark.ActiveSelf != stop) stopMark.SetActive(stop);
+        if (stop)
+        {
+            var w = _session.CheckOfLevel!.Where!.Value;
+            stopMark.Transform.Position = new Vector3(ToCanvas(new Vector2(w.X, w.Z)), 0f);
+        }
     }
 
     private void Grid(float canvasPerMetre)
@@ -1048,6 +1166,13 @@ public sealed class LevelEditor : Script
         tips[undoButton] = history.UndoName is { } u ? "Undo: " + u + "  (Ctrl+Z)" : "Nothing to undo  (Ctrl+Z)";
         tips[redoButton] = history.RedoName is { } r ? "Redo: " + r + "  (Ctrl+Y)" : "Nothing to redo  (Ctrl+Y)";
         gridText.Text = _session.Snap ? "GRID ON" : "GRID OFF";
+
+        var checkOf = _session.CheckOfLevel;
+        checkLine.Text = checkOf is null
+            ? (_session.Checked is null ? "Not checked: CHECK has the autopilot drive it" : "Changed since the check: not checked")
+            : checkOf.Finished ? "Checked: the autopilot parks in " + checkOf.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s"
+            : "Not checked: " + checkOf.Summary;
+        checkLine.Color = checkOf is { Finished: true } ? Palette.Go : checkOf is null ? Palette.Muted : Palette.Stop;
 
         problemPlate.SetActive(_problem is not null);
         if (_problem is not null)

@@ -35,7 +35,10 @@ public static class ParkingLevelBuilder
         PropsPlacement.Parking(root, layout);
     }
 
-    private static void AddContents(SceneObject root, ParkingLevelLayout layout)
+    /// <summary>Puts the level's solid road, fail zones, checkpoint gates, coins and parking spot under its
+    /// <paramref name="root"/>; without <paramref name="spotScripts"/> the spot carries no level scripts (a world of its
+    /// own that only watches the bus, such as the editor's check).</summary>
+    public static void AddContents(SceneObject root, ParkingLevelLayout layout, bool spotScripts = true)
     {
         var slabs = Group(root, "RoadSlabs");
         int i = 0;
@@ -75,9 +78,12 @@ public static class ParkingLevelBuilder
 
         var park = Group(root, "CarPark");
         var bay = Trigger(park, "Bay", layout.BayArea, "Untagged");
-        bay.AddComponent(new ParkPoint());
         var spot = Trigger(park, "FinalSpot", layout.ParkingSpot, "ParkPoint");
-        spot.AddComponent(new ParkPoint1());
+        if (spotScripts)
+        {
+            bay.AddComponent(new ParkPoint());
+            spot.AddComponent(new ParkPoint1());
+        }
 
         // A floor far below catches a bus that leaves the road.
         var floor = root.CreateChild("Floor");

@@ -49,6 +49,11 @@ public static class LevelEditorScene
         var looks = new HandleLook[marks.Length];
         for (int i = 0; i < marks.Length; i++) looks[i] = Handle(overlay, "Handle" + marks[i], marks[i], i == 0);
         editor.handles = looks;
+        var stop = UiKit.Element(overlay, "CheckStop", Vector2.Zero, new Vector2(44f, 44f));
+        stop.AddComponent(new Image { Color = Palette.Stop, CornerRadius = 22f, BorderColor = Rgba.White, BorderWidth = 4f, DropShadow = true });
+        UiKit.Picture(stop, "Icon", Icons.Close(), Vector2.Zero, new Vector2(28f, 28f));
+        stop.SetActive(false);
+        editor.stopMark = stop;
 
         var canvas = UiKit.Canvas(scene, "EditorCanvas");
         TopBar(canvas, editor);
@@ -56,6 +61,7 @@ public static class LevelEditorScene
         SelectedPanel(canvas, editor);
         StatusBar(canvas, editor);
         Confirm(canvas, editor);
+        CheckCard(canvas, editor);
 
         var tip = UiKit.Panel(canvas, "Tooltip", new Vector2(960f, 540f), new Vector2(300f, 52f), Rgba.Hex("#0E151DF2"), 14f, false);
         editor.tooltipText = UiKit.Label(tip, "Text", "", Vector2.Zero, new Vector2(280f, 46f), 24f, Palette.Text, shadow: false);
@@ -84,18 +90,21 @@ public static class LevelEditorScene
         var bar = UiKit.Panel(canvas, "TopBar", new Vector2(960f, 52f), new Vector2(1904f, 88f), Palette.PanelDark, 22f);
         var back = SmallButton(bar, "Back", "BACK", "Esc", new Vector2(-850f, 0f), 170f, ButtonStyle.Dark, "LevelEditor.Back", editor.Back);
         editor.tips[back] = "Back to the menus (asks first when there are changes not saved)  (Esc)";
-        editor.title = UiKit.Label(bar, "Title", "PARKING LEVEL", new Vector2(-420f, 0f), new Vector2(620f, 60f), 34f, Palette.Accent, TextAlign.Left, false);
-        var undo = SmallButton(bar, "Undo", "UNDO", "Ctrl+Z", new Vector2(130f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Undo", editor.Undo);
+        editor.title = UiKit.Label(bar, "Title", "PARKING LEVEL", new Vector2(-480f, -13f), new Vector2(540f, 44f), 32f, Palette.Accent, TextAlign.Left, false);
+        editor.checkLine = UiKit.Label(bar, "CheckLine", "", new Vector2(-480f, 22f), new Vector2(540f, 28f), 20f, Palette.Muted, TextAlign.Left, false);
+        var undo = SmallButton(bar, "Undo", "UNDO", "Ctrl+Z", new Vector2(-100f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Undo", editor.Undo);
         editor.undoButton = undo;
         editor.undoText = undo.Owner.Find("Text")!.GetComponent<Label>()!;
-        var redo = SmallButton(bar, "Redo", "REDO", "Ctrl+Y", new Vector2(290f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Redo", editor.Redo);
+        var redo = SmallButton(bar, "Redo", "REDO", "Ctrl+Y", new Vector2(60f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Redo", editor.Redo);
         editor.redoButton = redo;
         editor.redoText = redo.Owner.Find("Text")!.GetComponent<Label>()!;
-        var grid = SmallButton(bar, "Grid", "GRID ON", "G", new Vector2(470f, 0f), 190f, ButtonStyle.Dark, "LevelEditor.Grid", editor.Grid);
+        var grid = SmallButton(bar, "Grid", "GRID ON", "G", new Vector2(240f, 0f), 190f, ButtonStyle.Dark, "LevelEditor.Grid", editor.Grid);
         editor.gridText = grid.Owner.Find("Text")!.GetComponent<Label>()!;
         editor.tips[grid] = "Snap places to whole metres and headings to 15°, or move freely  (G)";
-        var fit = SmallButton(bar, "Fit", "FIT", "F", new Vector2(640f, 0f), 130f, ButtonStyle.Dark, "LevelEditor.Fit", editor.Fit);
+        var fit = SmallButton(bar, "Fit", "FIT", "F", new Vector2(410f, 0f), 110f, ButtonStyle.Dark, "LevelEditor.Fit", editor.Fit);
         editor.tips[fit] = "Show the whole level  (F)";
+        var check = SmallButton(bar, "Check", "CHECK", "C", new Vector2(560f, 0f), 160f, ButtonStyle.Primary, "LevelEditor.Check", editor.Check);
+        editor.tips[check] = "Let the autopilot drive the level: does it park, and in what time (the par)?  (C)";
         // The bar keeps to the top of any window.
         bar.AddComponent(new EdgeAnchors { items = new[] { bar }, edges = new[] { -1 }, Sides = new[] { 0 } });
     }
@@ -248,6 +257,29 @@ public static class LevelEditorScene
         problem.SetActive(false);
         editor.problemPlate = problem;
         problem.AddComponent(new EdgeAnchors { items = new[] { problem }, edges = new[] { -1 }, Sides = new[] { -1 } });
+    }
+
+    private static void CheckCard(SceneObject canvas, LevelEditor editor)
+    {
+        var shade = UiKit.Overlay(canvas, "CheckCard", new Rgba(0.05f, 0.08f, 0.12f, 0.55f));
+        var card = UiKit.Panel(shade, "Card", new Vector2(-240f, 0f), new Vector2(1000f, 400f), Palette.PanelDark, 36f);
+        editor.checkTitle = UiKit.Label(card, "Title", "CHECKING", new Vector2(0f, -130f), new Vector2(900f, 70f), 52f, Palette.Accent);
+        editor.checkText = UiKit.Label(card, "Text", "", new Vector2(0f, -50f), new Vector2(920f, 80f), 28f, Palette.Text, shadow: false);
+        var track = UiKit.Element(card, "BarTrack", new Vector2(0f, 30f), new Vector2(860f, 36f));
+        track.AddComponent(new Image { Color = new Rgba(1f, 1f, 1f, 0.12f), CornerRadius = 18f });
+        var bar = UiKit.Element(card, "Bar", new Vector2(0f, 30f), new Vector2(860f, 36f));
+        editor.checkBar = bar.AddComponent(new Image { Color = Palette.Accent, GradientBottom = Palette.AccentDark, CornerRadius = 18f, FillMode = FillMode.Horizontal, FillAmount = 0f });
+        var cancel = UiKit.Button(card, "Cancel", "CANCEL", new Vector2(0f, 125f), new Vector2(320f, 88f), ButtonStyle.Danger, "LevelEditor.CancelCheck", editor.CancelCheck, Icons.Close(), 36f);
+        editor.tips[cancel.GetComponent<Button>()!] = "Stop the check  (Esc)";
+        editor.checkCancel = cancel;
+        var done = UiKit.Button(card, "Done", "OK", new Vector2(0f, 125f), new Vector2(280f, 88f), ButtonStyle.Go, "LevelEditor.CloseCheck", editor.CloseCheck, Icons.Check(), 36f);
+        editor.tips[done.GetComponent<Button>()!] = "Back to the level  (Esc)";
+        editor.checkDone = done;
+        var show = UiKit.Button(card, "Show", "SHOW WHERE", new Vector2(300f, 125f), new Vector2(300f, 88f), ButtonStyle.Secondary, "LevelEditor.ShowStop", editor.ShowStop, null, 32f);
+        editor.tips[show.GetComponent<Button>()!] = "Show on the plan where the bus stopped";
+        editor.checkShow = show;
+        shade.SetActive(false);
+        editor.checkCard = shade;
     }
 
     private static void Confirm(SceneObject canvas, LevelEditor editor)

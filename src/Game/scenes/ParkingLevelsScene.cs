@@ -83,24 +83,7 @@ public static class ParkingLevelsScene
             bus.Tag = Tags.Player;
             bus.Transform.Position = RespawnPoses.Initial.Position;
             bus.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
-            bus.AddComponent(new RigidBody { Mass = 12000f });
-            var size = BusModels.Dimensions(i);
-            bus.AddComponent(new VehicleController
-            {
-                Length = size.Length,
-                Width = size.Width,
-                Height = size.Height,
-                Wheelbase = size.Wheelbase,
-                RearOverhang = size.RearOverhang,
-                WheelRadius = size.WheelRadius,
-            });
-            // The body from a little above the road to the roof: what touches zones, coins and the parking spot.
-            const float clearance = 0.3f;
-            bus.AddComponent(new BoxCollider
-            {
-                Center = new Vector3(0f, clearance + (size.Height - clearance) * 0.5f, size.Length * 0.5f - size.RearOverhang),
-                Size = new Vector3(size.Width, size.Height - clearance, size.Length),
-            });
+            MakeDrivable(bus, i);
             bus.AddComponent(new Parkingg { Planee = arrow, CoinsTxt = hud.CoinText, CoinSound = coinSound });
             bus.AddComponent(new CrashWitness { marker = crash });
             SeeThroughView.DrawWhole(bus);
@@ -219,6 +202,31 @@ public static class ParkingLevelsScene
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
+    }
+
+    /// <summary>Makes <paramref name="bus"/> the drivable bus of garage index <paramref name="index"/>: its body, its
+    /// vehicle and what touches zones, coins and the parking spot.</summary>
+    internal static VehicleController MakeDrivable(SceneObject bus, int index)
+    {
+        bus.AddComponent(new RigidBody { Mass = 12000f });
+        var size = BusModels.Dimensions(index);
+        var vehicle = bus.AddComponent(new VehicleController
+        {
+            Length = size.Length,
+            Width = size.Width,
+            Height = size.Height,
+            Wheelbase = size.Wheelbase,
+            RearOverhang = size.RearOverhang,
+            WheelRadius = size.WheelRadius,
+        });
+        // The body from a little above the road to the roof: what touches zones, coins and the parking spot.
+        const float clearance = 0.3f;
+        bus.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, clearance + (size.Height - clearance) * 0.5f, size.Length * 0.5f - size.RearOverhang),
+            Size = new Vector3(size.Width, size.Height - clearance, size.Length),
+        });
+        return vehicle;
     }
 
     /// <summary>The crash marker of a level scene: its outline and its own camera, shown while one of the
