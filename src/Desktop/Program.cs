@@ -79,6 +79,7 @@ public static class Program
             file = LogFile.Open(dataDir, out var problem);
             if (file is null) log.Warning($"The log is not written to a file ({problem}).");
         }
+        if (folder.Note is not null) log.Warning(folder.Note);
         try
         {
             return Start(options, dataDir, log);

@@ -184,6 +184,35 @@ public class StoreHazardTests
         Assert.Null(store.Notice);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/null")]
+    [InlineData("link to nothing")]
+    public void What_is_not_a_lock_file_at_the_lock_name_is_moved_aside_and_the_folder_is_held(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), Saved);
+        Plant(dir.File(FolderLock.FileName), what);
+
+        var log = new Log();
+        using (var store = OpenWithin(dir.Path, log))
+        {
+            Assert.NotNull(store.FilePath);
+            Assert.Null(store.Notice);
+            // Held for real: another copy cannot take it.
+            Assert.Throws<IOException>(() => HoldAsAnotherCopy(dir.Path).Dispose());
+            store.SetInt("TotalScore", 510);
+        }
+        var line = Assert.Single(Problems(log));
+        Assert.Contains("stood at busbay.lock", line);
+        var moved = Assert.Single(Directory.GetFileSystemEntries(dir.Path, "busbay.lock.damaged-*"));
+        Assert.Contains(Path.GetFileName(moved), line);
+        if (what == "folder") Assert.Equal("x", File.ReadAllText(Path.Combine(moved, "inside")));
+        Assert.Equal(510, Coins(dir.File("settings.json")));
+    }
+
     [Fact]
     public void A_save_that_fails_mid_session_tells_the_player_once_per_run_of_failures()
     {

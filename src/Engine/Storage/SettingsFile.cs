@@ -67,6 +67,7 @@ internal sealed class SettingsFile : IDisposable
             var seen = Read(Path);
             return seen.Result == ReadResult.Ok ? seen.Values : Empty();
         }
+        if (_lock.Note is not null) _log.Warning(_lock.Note);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -79,7 +80,7 @@ internal sealed class SettingsFile : IDisposable
             _log.Error($"Cannot write saved settings in {Folder} ({e.Message}); progress is kept in memory for this session only.");
             Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({Reason(e)}). Progress is kept until you quit.");
         }
-        if (Writable && _lock.State == FolderLockState.Unavailable)
+        if (Writable && _lock.State is FolderLockState.Unavailable or FolderLockState.NotSupported)
             _log.Warning($"The data folder {Folder} cannot be locked ({_lock.Problem}); a second copy of the game on it would not be noticed.");
         try
         {
