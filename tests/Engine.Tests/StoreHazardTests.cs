@@ -214,6 +214,49 @@ public class StoreHazardTests
     }
 
     [Fact]
+    public void A_lock_file_the_player_may_not_open_keeps_the_session_in_memory_and_says_what_to_do()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), Saved);
+        string lockFile = dir.File(FolderLock.FileName);
+        File.WriteAllText(lockFile, "4242\n");
+
+        string output;
+        if (Posix_IsRoot())
+        {
+            // As it happens to a player: one start with raised rights left the lock file to root, and the game now
+            // runs as the player (here: nobody), who owns the folder and the save.
+            Run("chown", "65534:65534", dir.Path, dir.File("settings.json"));
+            Run("chmod", "600", lockFile);
+            output = RunProbeAsNobody(dir.Path);
+        }
+        else
+        {
+            File.SetUnixFileMode(lockFile, UnixFileMode.None);
+            var log = new Log();
+            using var store = SavedSettings.Open(dir.Path, log);
+            output = $"file {store.FilePath ?? "none"}\ncoins {store.GetInt("TotalScore")}\nnotice {store.Notice?.Title ?? "none"}\n"
+                + $"detail {store.Notice?.Detail ?? "none"}\n" + string.Concat(log.Entries.Select(e => $"log {e.Level} {e.Text}\n"));
+        }
+        // Nothing is saved, the progress so far is there, and the window says why and what to do.
+        Assert.Contains("file none\n", output);
+        Assert.Contains("coins 500\n", output);
+        Assert.Contains("notice Progress is not being saved\n", output);
+        var detail = output.Split('\n').Single(l => l.StartsWith("detail ", StringComparison.Ordinal));
+        Assert.Contains(lockFile, detail);
+        Assert.Contains("cannot be opened", detail);
+        Assert.Contains($"rm \"{lockFile}\"", detail);
+        if (Posix_IsRoot()) Assert.Contains("belongs to root", detail);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("log ", StringComparison.Ordinal));
+        Assert.Contains("saves nothing", line);
+        // The file stays as it is: it may be the lock of a copy that runs with raised rights.
+        Assert.True(File.Exists(lockFile));
+        Assert.Equal(Saved, File.ReadAllText(dir.File("settings.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.damaged-*"));
+    }
+
+    [Fact]
     public void A_save_that_fails_mid_session_tells_the_player_once_per_run_of_failures()
     {
         using var dir = new TempFolder();

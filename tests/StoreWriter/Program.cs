@@ -62,6 +62,7 @@ public static class Program
         output.WriteLine($"file {store.FilePath ?? "none"}");
         output.WriteLine($"coins {store.GetInt(Coins)}");
         output.WriteLine($"notice {store.Notice?.Title ?? "none"}");
+        output.WriteLine($"detail {store.Notice?.Detail ?? "none"}");
         foreach (var e in log.Entries) output.WriteLine($"log {e.Level} {e.Text}");
         return 0;
     }

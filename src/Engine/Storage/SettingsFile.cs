@@ -48,6 +48,8 @@ internal sealed class SettingsFile : IDisposable
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
     private void Tell(string title, string detail)
     {
         Notice = new StoreNotice(title, detail);
@@ -67,6 +69,16 @@ internal sealed class SettingsFile : IDisposable
             var seen = Read(Path);
             return seen.Result == ReadResult.Ok ? seen.Values : Empty();
         }
+        if (_lock.State == FolderLockState.Unavailable)
+        {
+            // Without the lock another copy could be saving here unseen: nothing is written, and the player is told.
+            Writable = false;
+            string fix = _lock.Fix is null ? "" : $" To fix it, {_lock.Fix}.";
+            _log.Error($"Progress cannot be saved in {Folder}: {_lock.Problem}; this copy keeps its progress in memory and saves nothing.{fix}");
+            Tell("Progress is not being saved", $"{Capital(_lock.Problem!)}. Progress is kept until you quit.{fix}");
+            var seen = Read(Path);
+            return seen.Result == ReadResult.Ok ? seen.Values : Empty();
+        }
         if (_lock.Note is not null) _log.Warning(_lock.Note);
         try
         {
@@ -80,7 +92,7 @@ internal sealed class SettingsFile : IDisposable
             _log.Error($"Cannot write saved settings in {Folder} ({e.Message}); progress is kept in memory for this session only.");
             Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({Reason(e)}). Progress is kept until you quit.");
         }
-        if (Writable && _lock.State is FolderLockState.Unavailable or FolderLockState.NotSupported)
+        if (Writable && _lock.State == FolderLockState.NotSupported)
             _log.Warning($"The data folder {Folder} cannot be locked ({_lock.Problem}); a second copy of the game on it would not be noticed.");
         try
         {
