@@ -257,6 +257,41 @@ public class StoreHazardTests
     }
 
     [Fact]
+    public void A_save_the_next_start_would_refuse_as_too_large_is_not_written()
+    {
+        using var dir = new TempFolder();
+        // A save just under the size a save may have, with no room in it to spare: written without indentation.
+        var text = new StringBuilder("{\"format\":1,\"values\":{\"TotalScore\":500");
+        for (int i = 0; text.Length < SettingsFileMaxBytes - 300; i++) text.Append($",\"{i:D6}{new string('k', 190)}\":1");
+        text.Append("}}");
+        File.WriteAllText(dir.File("settings.json"), text.ToString());
+        var before = File.ReadAllBytes(dir.File("settings.json"));
+
+        var log = new Log();
+        using (var store = SavedSettings.Open(dir.Path, log))
+        {
+            Assert.Empty(Problems(log));
+            Assert.Equal(500, store.GetInt("TotalScore"));
+            store.SetInt("TotalScore", 530);
+            Assert.Equal(530, store.GetInt("TotalScore"));
+            Assert.Equal("Saving progress failed", store.Notice?.Title);
+            Assert.Contains("more than the 1048576 bytes", store.Notice!.Detail);
+            Assert.Contains("settings.json", store.Notice.Detail);
+            Assert.Single(Problems(log));
+        }
+        // The last good file stays, and the next start reads it as it is.
+        Assert.Equal(before, File.ReadAllBytes(dir.File("settings.json")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp*"));
+        var next = new Log();
+        using var again = SavedSettings.Open(dir.Path, next);
+        Assert.Empty(Problems(next));
+        Assert.Equal(500, again.GetInt("TotalScore"));
+    }
+
+    /// <summary>The most bytes a settings file may have.</summary>
+    private const int SettingsFileMaxBytes = 1 << 20;
+
+    [Fact]
     public void A_save_that_fails_mid_session_tells_the_player_once_per_run_of_failures()
     {
         using var dir = new TempFolder();

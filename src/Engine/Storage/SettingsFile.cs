@@ -8,7 +8,9 @@ namespace BusBay.Engine.Storage;
 /// temporary file of its own (created exclusively, never through a link) and flushes it to disk, then swaps it in
 /// with one atomic rename while the file it replaces becomes settings.json.bak, and finally flushes the folder.
 /// settings.json itself is never missing or half written, so a crash at any moment leaves either the old or the new
-/// values readable. Everything is written while this process holds the folder's lock (<see cref="FolderLock"/>).
+/// values readable. Everything is written while this process holds the folder's lock (<see cref="FolderLock"/>), and
+/// nothing is written that a start would refuse to read: values that take more than <see cref="MaxBytes"/> are not
+/// saved, and the last good file stays.
 /// </summary>
 internal sealed class SettingsFile : IDisposable
 {
@@ -206,10 +208,17 @@ internal sealed class SettingsFile : IDisposable
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
         if (!Writable) return false;
+        var bytes = Serialize(values);
+        if (bytes.Length > MaxBytes)
+        {
+            // The next start would call such a file damaged and go back to the backup: the last good file stays.
+            ReportFailure($"Saving settings to {Path} was refused: they take {bytes.Length} bytes, more than the {MaxBytes} a settings file can be; the file on disk is left as it was and changes are kept in memory for this session.",
+                $"Your progress takes {bytes.Length} bytes, more than the {MaxBytes} bytes a save can hold, so {FileName} in {Folder} was left as it was. Play on: progress is kept until you quit.");
+            return false;
+        }
         string? temp = null;
         try
         {
-            var bytes = Serialize(values);
             temp = CreateTemp(out var fs);
             using (fs)
             {
@@ -228,14 +237,19 @@ internal sealed class SettingsFile : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             if (temp is not null) TryDelete(temp);
-            if (!_saveFailedReported)
-            {
-                _saveFailedReported = true;
-                _log.Error($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.");
-                Tell("Saving progress failed", $"{Reason(e)}. Play on: progress is kept until you quit, and saving is tried again at the next change.");
-            }
+            ReportFailure($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.",
+                $"{Reason(e)}. Play on: progress is kept until you quit, and saving is tried again at the next change.");
             return false;
         }
+    }
+
+    /// <summary>Logs a failed save and tells the player, once until a save works again.</summary>
+    private void ReportFailure(string line, string detail)
+    {
+        if (_saveFailedReported) return;
+        _saveFailedReported = true;
+        _log.Error(line);
+        Tell("Saving progress failed", detail);
     }
 
     /// <summary>A new temporary file beside the settings, made exclusively: an entry already there by that name, a link
