@@ -84,17 +84,19 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>The session files in a logs folder, oldest first: plain files with the names this class gives them.</summary>
+    /// <summary>The session files in a logs folder, oldest first: plain files with the names this class gives them.
+    /// Their age is the time they were last written, not the local time in their names, which a change of time zone
+    /// or of summer time puts out of order.</summary>
     public static List<string> Sessions(string folder)
     {
-        var found = new List<string>();
+        var found = new List<(DateTime Written, string Path)>();
         foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is null) found.Add(path);
+            if (info.LinkTarget is null) found.Add((info.LastWriteTimeUtc, path));
         }
-        found.Sort(StringComparer.Ordinal);
-        return found;
+        found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
+        return found.ConvertAll(f => f.Path);
     }
 
     private static void RemoveOldSessions(string folder, int keep)
