@@ -169,6 +169,45 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void When_the_data_folder_cannot_take_the_log_it_goes_to_the_cache_folder_and_says_where()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        string? cacheBefore = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            // A data folder that cannot be made (a file stands where its parent should be): nothing can be locked,
+            // written or logged there.
+            File.WriteAllText(Path.Combine(root, "not-a-folder"), "");
+            string data = Path.Combine(root, "not-a-folder", "data");
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(root, "cache"));
+            var (code, _, stderr) = RunInProcess("--headless", "--frames", "5", "--data-dir", data);
+            Assert.True(code == 0, stderr);
+            string logs = Path.Combine(root, "cache", "BusBay", "logs");
+            var file = Assert.Single(Directory.GetFiles(logs, "busbay-*.log"));
+            Assert.Contains($"log is written to {file}", stderr);
+            var text = File.ReadAllText(file);
+            Assert.Contains("Error: Progress cannot be saved in " + data, text);
+            Assert.Contains("log is written to", text);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cacheBefore);
+            BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void The_log_falls_back_to_the_per_user_cache_folder()
+    {
+        Assert.Equal(Path.Combine("/cache/home", "BusBay"),
+            DataFolders.LogFallback(v => v == "XDG_CACHE_HOME" ? "/cache/home" : v == "HOME" ? "/home/p" : null, xdg: true));
+        Assert.Equal(Path.Combine("/home/p", ".cache", "BusBay"),
+            DataFolders.LogFallback(v => v == "XDG_CACHE_HOME" ? "relative" : v == "HOME" ? "/home/p" : null, xdg: true));
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         var (code, stdout, _) = RunInProcess("--help");

@@ -81,6 +81,25 @@ public class LogFileTests
     }
 
     [Fact]
+    public void A_session_still_running_keeps_its_file_however_old()
+    {
+        // The cache folder's logs are shared by the copies of the game on other data folders that cannot log in
+        // their own: one may still be writing its file.
+        using var dir = new TempFolder();
+        var running = LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 1, 8, 0, 0))!;
+        running.Write(new LogEntry(LogLevel.Info, "still here"));
+        Thread.Sleep(50);
+        File.SetLastWriteTimeUtc(running.Path, DateTime.UtcNow.AddDays(-3));
+        for (int i = 0; i < 6; i++) LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 2, 8, i, 0))!.Dispose();
+        running.Write(new LogEntry(LogLevel.Info, "the last line"));
+        running.Dispose();
+        var left = LogFile.Sessions(Logs(dir));
+        Assert.Contains(running.Path, left);
+        Assert.Contains("the last line", File.ReadAllText(running.Path));
+        Assert.Equal(LogFile.Kept + 1, left.Count);
+    }
+
+    [Fact]
     public void A_file_stops_at_its_cap_with_one_line_that_says_so()
     {
         using var dir = new TempFolder();

@@ -257,6 +257,23 @@ public class StoreHazardTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_made_keeps_the_session_in_memory_and_the_notice_says_where_the_log_is()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("not-a-folder"), "");
+        string data = Path.Combine(dir.Path, "not-a-folder", "data");
+        var log = new Log();
+        using var store = SavedSettings.Open(data, log, logFolder: "/home/p/.cache/BusBay/logs");
+        Assert.Null(store.FilePath);
+        Assert.Equal("Progress is not being saved", store.Notice?.Title);
+        Assert.Contains(data, store.Notice!.Detail);
+        Assert.EndsWith("This session's log is in /home/p/.cache/BusBay/logs.", store.Notice.Detail);
+        Assert.Contains("saves nothing", Assert.Single(Problems(log)));
+        store.SetInt("TotalScore", 5);
+        Assert.Equal(5, store.GetInt("TotalScore"));
+    }
+
+    [Fact]
     public void A_save_the_next_start_would_refuse_as_too_large_is_not_written()
     {
         using var dir = new TempFolder();

@@ -93,7 +93,9 @@ public sealed class LogFile : IDisposable
         foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is null) found.Add((info.LastWriteTimeUtc, path));
+            if (info.LinkTarget is not null) continue;
+            if (Storage.Posix.Available && Storage.Posix.Lstat(path).Kind != Storage.Posix.Kind.Regular) continue;
+            found.Add((info.LastWriteTimeUtc, path));
         }
         found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
         return found.ConvertAll(f => f.Path);
@@ -104,8 +106,28 @@ public sealed class LogFile : IDisposable
         var sessions = Sessions(folder);
         for (int i = 0; i < sessions.Count - keep; i++)
         {
+            if (StillWritten(sessions[i])) continue;
             try { File.Delete(sessions[i]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Whether a session's file is still open in a running copy of the game: each keeps its own file open,
+    /// shared for reading only, while it writes it, so an open that shares nothing is refused.</summary>
+    private static bool StillWritten(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -29,12 +29,16 @@ internal sealed class SettingsFile : IDisposable
     private readonly Core.Log _log;
     private bool _saveFailedReported;
     private FolderLock? _lock;
+    private readonly string? _logFolder;
 
-    public SettingsFile(string folder, Core.Log log)
+    /// <param name="logFolder">Where this session's log is written when that is not the data folder (the player is
+    /// told with every notice, as it is the file to send); null when it is the data folder's.</param>
+    public SettingsFile(string folder, Core.Log log, string? logFolder = null)
     {
         Folder = System.IO.Path.GetFullPath(folder);
         Path = System.IO.Path.Combine(Folder, FileName);
         _log = log;
+        _logFolder = logFolder;
     }
 
     public string Folder { get; }
@@ -54,6 +58,7 @@ internal sealed class SettingsFile : IDisposable
 
     private void Tell(string title, string detail)
     {
+        if (_logFolder is not null) detail += $" This session's log is in {_logFolder}.";
         Notice = new StoreNotice(title, detail);
         NoticeCount++;
     }
