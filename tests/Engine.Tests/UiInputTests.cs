@@ -238,6 +238,18 @@ public class UiInputTests
     [InlineData("https://busbay.example/\u202Egpj.exe", false)]
     [InlineData("https://busbay\u2066.example/", false)]
     [InlineData("https://busbay.example/\u200Fprivacy", false)]
+    // Hosts that can pass for another one: letters of other alphabets, written out or in their ASCII form.
+    [InlineData("https://busb\u0430y.example/", false)]
+    [InlineData("https://xn--busby-4nf.example/", false)]
+    [InlineData("https://shop.XN--80ak6aa92e.com/", false)]
+    [InlineData("https://\uFF42usbay.example/", false)]
+    [InlineData("https://\u4F8B\u3048.jp/", false)]
+    [InlineData("https://busbay%2Eexample/", false)]
+    [InlineData("https://busbay.example\u3002com/", false)]
+    [InlineData("https://BusBay.Example:8443/x?q=\u00FC", true)]
+    [InlineData("https://bus-bay_1.example./", true)]
+    [InlineData("http://192.168.0.10/", true)]
+    [InlineData("http://[::1]:8080/", true)]
     public void Only_absolute_web_addresses_are_opened(string? address, bool safe)
     {
         Assert.Equal(safe, WebAddress.IsSafe(address, out var reason));
