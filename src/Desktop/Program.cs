@@ -49,7 +49,7 @@ public static class Program
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Of(options.DataDir)}\" is not a usable folder ({e.Message}).");
+            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Short(options.DataDir)}\" is not a usable folder ({Printable.Short(e.Message)}).");
             return ExitUsage;
         }
 
@@ -59,7 +59,7 @@ public static class Program
         if (folder.State == FolderLockState.InUse)
         {
             string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
-            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Of(dataDir)}{who}.");
+            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Short(dataDir)}{who}.");
             stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
             return ExitUsage;
         }
@@ -197,7 +197,7 @@ public static class Program
             var names = SceneNames();
             if (!names.Contains(name))
             {
-                error = $"There is no scene \"{Printable.Of(name)}\". Scenes: {string.Join(", ", names)}.";
+                error = $"There is no scene \"{Printable.Short(name)}\". Scenes: {string.Join(", ", names)}.";
                 return false;
             }
         }

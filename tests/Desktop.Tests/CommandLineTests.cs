@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--scene needs a value", "--scene", "--demo")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "/tmp/x.png")]
+    [InlineData("is not a usable path: it holds a name longer than the 255 bytes", "--data-dir", "/tmp/éééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééé")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -80,6 +81,26 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(expected, stderr);
         foreach (char c in stderr) Assert.False(char.IsControl(c) && c != '\n' && c != '\r' || c == '\u202E', $"stderr holds U+{(int)c:X4}");
+    }
+
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("--{0}")]
+    [InlineData("--frames", "{0}")]
+    [InlineData("--scene", "{0}")]
+    [InlineData("--data-dir", "/tmp/\0{0}")]
+    [InlineData("--data-dir", "/tmp/{0}")]
+    [InlineData("--screenshot", "/tmp/{0}.png")]
+    public void A_huge_argument_is_shown_cut_to_a_few_hundred_characters(params string[] pattern)
+    {
+        string huge = new('x', 131_000);
+        var args = pattern.Select(p => string.Format(p, huge)).ToArray();
+        var (code, stdout, stderr) = RunInProcess(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.InRange(stderr.Length, 20, 1000);
+        Assert.Contains("xxxxxxxxxx… (", stderr);
+        Assert.Contains(" characters)", stderr);
     }
 
     [Fact]

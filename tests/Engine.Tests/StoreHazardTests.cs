@@ -324,6 +324,9 @@ public class StoreHazardTests
         store.SetInt("TotalScore", 4);
         Assert.NotNull(store.Notice);
         Assert.Equal(1, store.NoticeCount);
+        // The notice names what the player can look at: the save and its folder, not a temporary file of the moment.
+        Assert.Contains($"settings.json in {dir.Path}", store.Notice!.Detail);
+        Assert.DoesNotContain(".tmp", store.Notice.Detail);
         Assert.Single(Problems(log));
         Assert.Equal(4, store.GetInt("TotalScore"));
         Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp*"));

@@ -262,6 +262,25 @@ public class UiInputTests
     }
 }
 
+public class LongAddressTests
+{
+    [Fact]
+    public void A_huge_refused_address_is_logged_cut_short()
+    {
+        var app = new App(Storage.SavedSettings.InMemory());
+        string address = "https://busbay.example/" + new string('a', 100_000) + "\u202E";
+        for (int click = 0; click < 3; click++) Assert.False(app.OpenAddress(address));
+        var lines = app.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.InRange(line.Text.Length, 40, 600);
+            Assert.StartsWith("Not opening \"https://busbay.example/aaaa", line.Text);
+            Assert.Contains("(100024 characters)", line.Text);
+        }
+    }
+}
+
 public class HarnessAndAudioTests
 {
     private sealed class Dragged : Script

@@ -52,7 +52,15 @@ internal sealed class SettingsFile : IDisposable
     /// <summary>Goes up by one whenever <see cref="Notice"/> is set, so a host shows each notice once.</summary>
     public int NoticeCount { get; private set; }
 
-    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+    /// <summary>What went wrong, without the paths the system's message names (the temporary file of a save means
+    /// nothing to the player; the notice names the file and its folder itself).</summary>
+    private static string PlainReason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        string text = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*:?\s*'[^']*'", "");
+        text = text.TrimEnd('.', ' ');
+        return text.Length == 0 ? e.GetType().Name : char.ToLowerInvariant(text[0]) + text[1..];
+    }
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
@@ -97,7 +105,7 @@ internal sealed class SettingsFile : IDisposable
         {
             Writable = false;
             _log.Error($"Cannot write saved settings in {Folder} ({e.Message}); progress is kept in memory for this session only.");
-            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({Reason(e)}). Progress is kept until you quit.");
+            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({PlainReason(e)}). Progress is kept until you quit.");
         }
         if (Writable && _lock.State == FolderLockState.NotSupported)
             _log.Warning($"The data folder {Folder} cannot be locked ({_lock.Problem}); a second copy of the game on it would not be noticed.");
@@ -243,7 +251,7 @@ internal sealed class SettingsFile : IDisposable
         {
             if (temp is not null) TryDelete(temp);
             ReportFailure($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.",
-                $"{Reason(e)}. Play on: progress is kept until you quit, and saving is tried again at the next change.");
+                $"{FileName} in {Folder} could not be written ({PlainReason(e)}). Play on: progress is kept until you quit, and saving is tried again at the next change.");
             return false;
         }
     }
