@@ -114,7 +114,7 @@ public sealed class FolderLock : IDisposable
 
     private static string Reason(Exception e) => e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.', ' ');
 
-    private static string ErrorText(int errno) => Marshal.GetPInvokeErrorMessage(errno).TrimEnd('.', ' ').ToLowerInvariant();
+    internal static string ErrorText(int errno) => Marshal.GetPInvokeErrorMessage(errno).TrimEnd('.', ' ').ToLowerInvariant();
 
     private static Outcome InUse(int? holder) =>
         new(FolderLockState.InUse, "another copy of the game is using the folder", null, holder);
@@ -209,13 +209,15 @@ public sealed class FolderLock : IDisposable
         return $"; it belongs to {Posix.UserName(status.Owner)}";
     }
 
-    private static string Describe(Posix.Kind kind) => kind switch
+    /// <summary>What an entry of a folder is, for a message: "a link", "a named pipe", ...</summary>
+    internal static string Describe(Posix.Kind kind) => kind switch
     {
         Posix.Kind.Directory => "a folder",
         Posix.Kind.Link => "a link",
         Posix.Kind.Fifo => "a named pipe",
         Posix.Kind.CharDevice or Posix.Kind.BlockDevice => "a device",
         Posix.Kind.Socket => "a socket",
+        Posix.Kind.Regular => "a file",
         _ => "something that is not a file",
     };
 
