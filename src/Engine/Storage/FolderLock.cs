@@ -149,11 +149,11 @@ public sealed class FolderLock : IDisposable
             string what = Describe(found.Kind);
             if (!folderLocked)
                 return new Outcome(FolderLockState.Unavailable, $"{what} stands at {FileName} in {folder}, where the game keeps its lock",
-                    $"remove it: rm -r \"{path}\"");
+                    MoveAway(path));
             if (!MoveAside(path, out string moved, out int moveErrno))
                 return new Outcome(FolderLockState.Unavailable,
                     $"{what} stands at {FileName} in {folder}, where the game keeps its lock, and it cannot be moved ({ErrorText(moveErrno)})",
-                    $"remove it: rm -r \"{path}\"");
+                    MoveAway(path));
             note = $"{Capital(what)} stood at {FileName} in {folder}, where the game keeps its lock; moved it to {Path.GetFileName(moved)}.";
         }
         // Never through a link, never waiting on a pipe: whatever appeared at the name meanwhile (an older build may
@@ -170,7 +170,7 @@ public sealed class FolderLock : IDisposable
                     : new Outcome(FolderLockState.Unavailable, $"the lock file {path} cannot be opened ({ErrorText(errno)}{owner})",
                         $"remove it, for example: sudo rm \"{path}\"");
             }
-            return new Outcome(FolderLockState.Unavailable, $"the lock file {path} cannot be opened ({ErrorText(errno)})", $"remove it: rm -r \"{path}\"");
+            return new Outcome(FolderLockState.Unavailable, $"the lock file {path} cannot be opened ({ErrorText(errno)})", MoveAway(path));
         }
         var handle = Posix.Handle(fd);
         var kind = Posix.Fstat(handle).Kind;
@@ -178,7 +178,7 @@ public sealed class FolderLock : IDisposable
         {
             handle.Dispose();
             return new Outcome(FolderLockState.Unavailable, $"{Describe(kind)} stands at {FileName} in {folder}, where the game keeps its lock",
-                $"remove it: rm -r \"{path}\"");
+                MoveAway(path));
         }
         if (!Posix.TryLock(handle, out errno))
         {
@@ -199,6 +199,9 @@ public sealed class FolderLock : IDisposable
         WriteHolder(handle);
         return new Outcome(FolderLockState.Held, Handle: handle, Note: note);
     }
+
+    /// <summary>What to do with something in the lock's place that the game could not move itself.</summary>
+    private static string MoveAway(string path) => $"move it out of the way, for example: mv \"{path}\" \"{path}.old\"";
 
     private static string Capital(string s) => char.ToUpperInvariant(s[0]) + s[1..];
 
