@@ -14,6 +14,7 @@ public sealed class SavedSettings : IDisposable
     private readonly object _gate = new();
     private readonly SettingsFile? _file;
     private readonly SettingsFile? _opened;
+    private Dictionary<string, int>? _scratch;
     private int _batch;
     private bool _dirty;
     private bool _closed;
@@ -52,7 +53,30 @@ public sealed class SavedSettings : IDisposable
 
     public int GetInt(string key)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) ? v : 0;
+        lock (_gate)
+        {
+            if (_scratch is not null && _scratch.TryGetValue(key, out var s)) return s;
+            return _values.TryGetValue(key, out var v) ? v : 0;
+        }
+    }
+
+    /// <summary>Whether writes go to a scratch layer (<see cref="BeginScratch"/>) instead of the store.</summary>
+    public bool InScratch
+    {
+        get { lock (_gate) return _scratch is not null; }
+    }
+
+    /// <summary>From now on every write goes to a layer over the values that reads see and that is never saved, until
+    /// <see cref="EndScratch"/> drops it (a try-out of something that must leave the player's progress as it was).</summary>
+    public void BeginScratch()
+    {
+        lock (_gate) _scratch ??= new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Drops the scratch layer and what was written to it: the values are again those of the store.</summary>
+    public void EndScratch()
+    {
+        lock (_gate) _scratch = null;
     }
 
     /// <summary>Stores a value; when the store has a file, the value is on disk before this returns, or, inside a
@@ -64,6 +88,11 @@ public sealed class SavedSettings : IDisposable
             throw new ArgumentException($"A saved-settings key has 1 to {MaxKeyLength} characters; this one has {key.Length}.", nameof(key));
         lock (_gate)
         {
+            if (_scratch is not null)
+            {
+                _scratch[key] = value;
+                return;
+            }
             if (_values.TryGetValue(key, out var old) && old == value) return;
             _values[key] = value;
             if (_file is null || _closed) return;
@@ -91,9 +120,16 @@ public sealed class SavedSettings : IDisposable
         }
     }
 
+    /// <summary>The values as reads see them (a scratch layer's over the store's).</summary>
     public IReadOnlyDictionary<string, int> Snapshot()
     {
-        lock (_gate) return new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        lock (_gate)
+        {
+            var all = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+            if (_scratch is not null)
+                foreach (var (k, v) in _scratch) all[k] = v;
+            return all;
+        }
     }
 
     /// <summary>Saves what a batch still holds and lets go of the data folder.</summary>
