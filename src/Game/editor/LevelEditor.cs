@@ -131,6 +131,7 @@ public sealed class LevelEditor : Script
     private bool _shownSnap;
     private RoadProblem? _shownProblem;
     private bool _shownUpdating;
+    private KeysGo _shownKeys;
 
     /// <summary>The road laid for the level as it stands now, or the last one laid (null before the first).</summary>
     public ParkingLevelLayout? Laid => _laid;
@@ -1108,7 +1109,7 @@ public sealed class LevelEditor : Script
         bool updatingNow = Updating;
         if (updating.ActiveSelf != updatingNow) updating.SetActive(updatingNow);
         if (!force && history.Version == _shownVersion && _session.Selected == _shownSelected && _session.Snap == _shownSnap
-            && ReferenceEquals(_problem, _shownProblem) && updatingNow == _shownUpdating)
+            && ReferenceEquals(_problem, _shownProblem) && updatingNow == _shownUpdating && _keys == _shownKeys)
         {
             if (_message.Length > 0 && Clock.RealTime > _messageUntil) ShowStatus();
             return;
@@ -1118,6 +1119,7 @@ public sealed class LevelEditor : Script
         _shownSnap = _session.Snap;
         _shownProblem = _problem;
         _shownUpdating = updatingNow;
+        _shownKeys = _keys;
 
         var level = _session.Level;
         title.Text = "PARKING LEVEL  ·  " + (level.Name.Length > 0 ? level.Name : "untitled") + (history.Unsaved ? "  •" : "");
@@ -1193,6 +1195,11 @@ public sealed class LevelEditor : Script
         }
         _message = "";
         var sel = _session.Selected;
+        if (_keys == KeysGo.Panel)
+        {
+            status.Text = "Tab, arrows: from setting to setting  ·  Enter: press  ·  Esc: back to the plan  ·  Ctrl+Z / Ctrl+Y: undo / redo";
+            return;
+        }
         status.Text = sel == ParkingHandle.None
             ? "Drag a handle to move it, its knob to turn it  ·  Right-drag, arrows: pan  ·  Wheel, + −: zoom  ·  1 2 3 P: pick"
             : "Arrows: move  ·  Q E: turn  ·  Shift: ten steps  ·  G: grid  ·  Esc: let go  ·  Ctrl+Z / Ctrl+Y: undo / redo";
