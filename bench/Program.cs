@@ -134,6 +134,14 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--editor-drag")
+        {
+            var bench = new RenderBench(new Log(), width, height);
+            var drag = bench.EditorDrag();
+            bench.Close();
+            Console.WriteLine(JsonSerializer.Serialize(new { size = $"{width}x{height}", editor_drag = drag }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--editor-road")
         {
             Console.WriteLine(JsonSerializer.Serialize(new { editor_road = EditorBench.RoadTimes() }, new JsonSerializerOptions { WriteIndented = true }));
@@ -169,6 +177,7 @@ public static class Program
             {
                 result[large] = render.Scenes(scenes, detailSuffix: "@" + LargeWidth);
                 result[large + "_full_scale"] = render.Scenes(scenes, renderScale: 100, detailSuffix: "@" + LargeWidth + "@100%");
+                result["editor_drag_" + LargeWidth + "x" + LargeHeight] = render.EditorDrag();
             }
             else
             {

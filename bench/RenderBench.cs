@@ -156,6 +156,58 @@ public sealed unsafe class RenderBench
     }
 
     /// <summary>
+    /// The level editor while a handle is dragged: the editor opens on the game's largest parking level and checkpoint 3
+    /// is dragged a metre every fourth frame, so the road is laid again and again on its thread and
+    /// each new road is put into the plan. Frame times (median, p95, most) on the game's own render scale, and how many
+    /// roads were put into the plan meanwhile.
+    /// </summary>
+    public Dictionary<string, object> EditorDrag(int frames = 480)
+    {
+        var app = SceneBench.NewApp(BusBay.Game.Scenes.BuildList.LevelEditor, _log);
+        using var s = new WindowSession(app, _log, audio: false);
+        for (int i = 0; i < Warmup; i++) { s.Frame(1f / 60f); s.Present(); }
+        var editor = app.Scenes.Active!.FindComponents<BusBay.Game.Editor.LevelEditor>().First();
+        var session = editor.Session;
+        var times = new double[frames];
+        var builds = new List<double>();
+        var withRoad = new List<double>();
+        int roads = 0;
+        var laid = editor.Laid;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % 4 == 0)
+            {
+                var p = session.Level.Parking.Check3.Position;
+                editor.DragTo(BusBay.Game.Editor.ParkingHandle.Check3, new System.Numerics.Vector2(p.X + 1f, p.Z), 1);
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            s.Frame(1f / 60f);
+            s.Present();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (!ReferenceEquals(laid, editor.Laid))
+            {
+                roads++;
+                laid = editor.Laid;
+                builds.Add(editor.LastBuildMilliseconds);
+                withRoad.Add(times[i]);
+            }
+        }
+        Array.Sort(times);
+        builds.Sort();
+        withRoad.Sort();
+        return new Dictionary<string, object>
+        {
+            ["level"] = EditorBench.LargestLevel,
+            ["ms_median"] = Round(times[frames / 2]),
+            ["ms_p95"] = Round(times[(int)(frames * 0.95)]),
+            ["ms_max"] = Round(times[^1]),
+            ["roads_put_into_the_plan"] = roads,
+            ["frame_with_new_road_ms_median"] = withRoad.Count > 0 ? Round(withRoad[withRoad.Count / 2]) : 0,
+            ["building_new_road_ms_median"] = builds.Count > 0 ? Round(builds[builds.Count / 2]) : 0,
+        };
+    }
+
+    /// <summary>
     /// What the wing mirrors cost: the level scenes run with the mirrors on, then off (the saved switch the player
     /// sets), then with no inset at all (no map either), in alternating blocks of frames so a change in the machine's
     /// load falls on all three alike, at the full render scale. Frame time medians in ms, and the insets drawn per

@@ -91,6 +91,8 @@ public sealed class LevelEditor : Script
     private RoadProblem? _problem;
     private ParkingLevelRow? _requestedRow;
     private int _requested = -1;
+    private bool _requestedFull;
+    private SceneObject? _preview;
     private KeysGo _keys = KeysGo.Map;
     private KeysGo _before = KeysGo.Map;
     private DragKind _drag;
@@ -118,6 +120,7 @@ public sealed class LevelEditor : Script
     private int _repeatKey;
     // Counts fresh presses: a key held down repeats within one step of the history, a new press makes a new step.
     private int _presses;
+    private double _lastQuick = double.NegativeInfinity;
 
     private LevelCheck? _check;
     private string _message = "";
@@ -145,6 +148,9 @@ public sealed class LevelEditor : Script
     public EditorSession Session => _session;
 
     public EditorView View => _view;
+
+    /// <summary>How long putting the last road into the plan took on the frame (its scene objects), in milliseconds.</summary>
+    public double LastBuildMilliseconds { get; private set; }
 
     /// <summary>How long the last road took to lay (the search alone), in milliseconds.</summary>
     public double LastLayMilliseconds { get; private set; }
@@ -206,10 +212,29 @@ public sealed class LevelEditor : Script
 
     private void RequestRoad()
     {
-        if (_worker is null || !RowChanged) return;
+        if (_worker is null) return;
+        // While a handle is dragged (or moved by a held key) the plan shows the quick picture of the road; the whole
+        // level follows when the drag ends.
+        bool quick = Quick;
+        if (!RowChanged && (quick || _requestedFull)) return;
         _requestedRow = Row;
         _requested = _session.History.Version;
-        _worker.Request(Row, _requested);
+        _requestedFull = !quick;
+        _worker.Request(Row, _requested, full: !quick);
+    }
+
+    /// <summary>A handle is being dragged, or moved by a key held down.</summary>
+    private bool Quick => Clock.RealTime - _lastQuick < QuickFor;
+
+    /// <summary>How long (s) after a handle last moved by a drag or a held key the plan keeps to the quick picture.</summary>
+    private const double QuickFor = 0.3;
+
+    /// <summary>Moves handle <paramref name="h"/> to <paramref name="place"/> as a drag does (one step of the history
+    /// with the rest of the drag numbered <paramref name="drag"/>; the plan shows the quick picture meanwhile).</summary>
+    public void DragTo(ParkingHandle h, Vector2 place, int drag)
+    {
+        _lastQuick = Clock.RealTime;
+        Edit(ParkingEdits.Move(Row, h, place, _session.Snap, _laid), "move " + ParkingEdits.Name(h), "drag-" + drag.ToString(CultureInfo.InvariantCulture));
     }
 
     private void TakeRoad()
@@ -217,15 +242,30 @@ public sealed class LevelEditor : Script
         if (_worker is null || !_worker.TryTake(out var result)) return;
         LastLayMilliseconds = result.LayMilliseconds;
         _problem = result.Problem;
-        if (result.Layout is not null)
+        if (result.Layout is not null && result.Preview is not null)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            // The quick picture: the road alone, in place of the whole level until the drag ends.
+            _built?.SetActive(false);
+            _preview?.Destroy();
+            _preview = level.CreateChild("QuickRoad");
+            _preview.AddComponent(new MeshRenderer { Mesh = result.Preview, SharedMaterial = Materials.Standard, CastsShadow = false });
+            _laid = result.Layout;
+            LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        else if (result.Layout is not null)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _built?.Destroy();
+            _preview?.Destroy();
+            _preview = null;
             var root = level.CreateChild("Level");
             ParkingLevelBuilder.BuildLevel(root, result.Layout);
             // The plan is built again after each change: drawn piece by piece, not merged for a scene that stays.
             Unfix(root);
             _built = root;
             _laid = result.Layout;
+            LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (!_fitted)
             {
                 Fit();
@@ -380,14 +420,16 @@ public sealed class LevelEditor : Script
     /// <summary>A key pressed this frame, or held long enough to repeat.</summary>
     private bool Repeats(Key key, int code)
     {
-        if (Input.KeyPressed(key))
+        // A press of its own (the keyboard's, or the gamepad's tap of the key); the window's own repeats of a held key
+        // are left to the repeat here.
+        if (Input.KeyPressed(key) && (Input.KeyCodeDown(code) || !Input.KeyCodeHeld(code)))
         {
             _repeatKey = code;
             _repeatAt = (float)Clock.RealTime + 0.4f;
             _presses++;
             return true;
         }
-        return HeldRepeat(code, Input.KeyHeld(key));
+        return HeldRepeat(code, Input.KeyHeld(key) || Input.KeyCodeHeld(code));
     }
 
     private bool RepeatsCode(int code)
@@ -426,6 +468,7 @@ public sealed class LevelEditor : Script
         }
         if (Clock.RealTime < _repeatAt) return false;
         _repeatAt = (float)Clock.RealTime + 0.06f;
+        _lastQuick = Clock.RealTime;
         return true;
     }
 
@@ -659,13 +702,14 @@ public sealed class LevelEditor : Script
                 _panFrom = Input.PointerPosition;
                 break;
             case DragKind.Move:
-                Edit(ParkingEdits.Move(Row, _dragHandle, ground + _dragOffset, _session.Snap, _laid), "move " + ParkingEdits.Name(_dragHandle), run);
+                DragTo(_dragHandle, ground + _dragOffset, _dragCount);
                 break;
             case DragKind.Turn:
                 var (place, _) = ParkingEdits.PlaceOf(Row, _dragHandle, _laid);
                 var d = ground - place;
                 if (d.LengthSquared() < 1e-4f) break;
                 float yaw = MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
+                _lastQuick = Clock.RealTime;
                 Edit(ParkingEdits.Turn(Row, _dragHandle, yaw, _session.Snap, _laid), "turn " + ParkingEdits.Name(_dragHandle), run);
                 break;
         }

@@ -14,12 +14,24 @@ public sealed class RoadWorker : IDisposable
 {
     /// <summary>A laid road: the layout and its drawn parts, or what stopped it, and how long the laying took.</summary>
     public sealed record Result(int Version, ParkingLevelRow Row, ParkingLevelLayout? Layout, ParkingLevelArt? Art,
-        RoadProblem? Problem, double LayMilliseconds, double ArtMilliseconds);
+        RoadProblem? Problem, double LayMilliseconds, double ArtMilliseconds)
+    {
+        /// <summary>The quick picture of the road (a road laid while a handle is being dragged), or null.</summary>
+        public BusBay.Engine.Rendering.Mesh? Preview { get; init; }
+
+        /// <summary>Whether the level's whole picture was made (otherwise only the quick one).</summary>
+        public bool Full => Art is not null;
+    }
+
+    /// <summary>While a handle is dragged, roads are laid no more often than this (ms), so the laying leaves the
+    /// frame its share of the machine.</summary>
+    public const double QuickEvery = 70;
 
     private readonly object _gate = new();
     private readonly Thread _thread;
     private readonly bool _withArt;
-    private (ParkingLevelRow Row, int Version)? _pending;
+    private (ParkingLevelRow Row, int Version, bool Full)? _pending;
+    private readonly System.Diagnostics.Stopwatch _sinceQuick = System.Diagnostics.Stopwatch.StartNew();
     private Result? _done;
     private bool _waitingForScene;
     private bool _working;
@@ -39,12 +51,13 @@ public sealed class RoadWorker : IDisposable
         get { lock (_gate) return _pending is not null || _working || _done is not null; }
     }
 
-    /// <summary>Asks for the road of <paramref name="row"/>; a request still waiting is replaced.</summary>
-    public void Request(ParkingLevelRow row, int version)
+    /// <summary>Asks for the road of <paramref name="row"/> with the level's whole picture (<paramref name="full"/>)
+    /// or only the quick one (while a handle is dragged); a request still waiting is replaced.</summary>
+    public void Request(ParkingLevelRow row, int version, bool full = true)
     {
         lock (_gate)
         {
-            _pending = (row, version);
+            _pending = (row, version, full);
             Monitor.PulseAll(_gate);
         }
     }
@@ -101,16 +114,24 @@ public sealed class RoadWorker : IDisposable
     {
         while (true)
         {
-            (ParkingLevelRow Row, int Version) job;
+            (ParkingLevelRow Row, int Version, bool Full) job;
             lock (_gate)
             {
                 while (!_stopping && (_pending is null || _waitingForScene || _done is not null)) Monitor.Wait(_gate);
                 if (_stopping) return;
+                // Quick roads come at their own pace: a drag that keeps going need not be laid at every move.
+                if (_pending!.Value.Full is false && _sinceQuick.Elapsed.TotalMilliseconds < QuickEvery)
+                {
+                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Max(1, QuickEvery - _sinceQuick.Elapsed.TotalMilliseconds)));
+                    continue;
+                }
                 job = _pending!.Value;
                 _pending = null;
                 _working = true;
             }
-            var result = Lay(job.Row, job.Version, _withArt);
+            if (!job.Full) _sinceQuick.Restart();
+            var result = Lay(job.Row, job.Version, _withArt && job.Full);
+            if (!job.Full && result.Layout is not null) result = result with { Preview = RoadPreview.Build(result.Layout) };
             lock (_gate)
             {
                 _working = false;
