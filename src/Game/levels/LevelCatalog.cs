@@ -33,8 +33,14 @@ public sealed class LevelCatalog
         }
     }
 
-    /// <summary>The game's levels.</summary>
-    public static LevelCatalog Game { get; } = new(ParkingLevels.Rows, RouteLevels.All);
+    /// <summary>The game's levels, read from their files (see <see cref="LevelFiles"/>) the first time they are asked for.</summary>
+    public static LevelCatalog Game => Shipped.Value;
+
+    private static readonly Lazy<LevelCatalog> Shipped = new(() =>
+    {
+        var (parking, routes) = LevelFiles.ReadShipped();
+        return new LevelCatalog(parking, routes);
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public IReadOnlyList<ParkingLevelRow> Parking { get; }
 
