@@ -50,6 +50,12 @@ public static class LevelReader
                 fault = r.Fault;
                 return null;
             }
+            catch (InvalidOperationException)
+            {
+                // A name with half a character (an unpaired \ud800 escape): the reader cannot make text of it.
+                fault = new LevelFault("", "the file holds a broken character (an unpaired \\u escape) in a field's name");
+                return null;
+            }
         }
     }
 
@@ -152,7 +158,7 @@ public static class LevelReader
             if (fallback is not null && !Has(name)) return fallback;
             var e = Get(name);
             if (e.ValueKind != JsonValueKind.String) throw Fault(Join(_path, name), $"{name} must be a text in quotes, not {Kind(e)}");
-            return e.GetString()!;
+            return String(e, Join(_path, name));
         }
 
         public T Choice<T>(string name, (string Name, T Value)[] table, T? fallback = null) where T : struct
@@ -162,7 +168,7 @@ public static class LevelReader
             string path = Join(_path, name);
             if (e.ValueKind == JsonValueKind.String)
             {
-                string text = e.GetString()!;
+                string text = String(e, path);
                 foreach (var (n, v) in table)
                     if (n == text) return v;
                 throw Fault(path, $"{name} \"{Printable(text)}\" is not one of {Names(table)}");
@@ -178,6 +184,19 @@ public static class LevelReader
         }
 
         public string PathOf(string name) => Join(_path, name);
+    }
+
+    /// <summary>The text of a string value; one with half a character (an unpaired \ud800 escape) is refused.</summary>
+    private static string String(JsonElement e, string path)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fault(path, "the text holds a broken character (an unpaired \\u escape)");
+        }
     }
 
     private static string Names<T>((string Name, T Value)[] table)
@@ -236,9 +255,10 @@ public static class LevelReader
         foreach (var p in root.EnumerateObject())
             if (p.Name == "kind") { kind = p.Value; break; }
         if (kind is not { } k) throw Fault("kind", "the field \"kind\" is missing (\"parking\" or \"route\")");
-        if (k.ValueKind != JsonValueKind.String || (k.GetString() is not ("parking" or "route")))
-            throw Fault("kind", $"kind must be \"parking\" or \"route\", not {(k.ValueKind == JsonValueKind.String ? "\"" + Printable(k.GetString()!) + "\"" : Kind(k))}");
-        return k.GetString() == "parking" ? LevelFile.Of(Parking(root)) : LevelFile.Of(Route(root));
+        string kindName = k.ValueKind == JsonValueKind.String ? String(k, "kind") : "";
+        if (kindName is not ("parking" or "route"))
+            throw Fault("kind", $"kind must be \"parking\" or \"route\", not {(k.ValueKind == JsonValueKind.String ? "\"" + Printable(kindName) + "\"" : Kind(k))}");
+        return kindName == "parking" ? LevelFile.Of(Parking(root)) : LevelFile.Of(Route(root));
     }
 
     private static ParkingLevelRow Parking(JsonElement root)
@@ -341,7 +361,7 @@ public static class LevelReader
         foreach (var p in e.EnumerateObject())
             if (p.Name == "step") { name = p.Value; break; }
         if (name is not { } n) throw Fault(Join(path, "step"), "the step does not say what it is (\"step\": \"straight\", \"turn\", ...)");
-        string kind = n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        string kind = n.ValueKind == JsonValueKind.String ? String(n, Join(path, "step")) : "";
         if (!StepFields.TryGetValue(kind, out var known))
             throw Fault(Join(path, "step"), $"\"{Printable(n.ValueKind == JsonValueKind.String ? kind : n.GetRawText())}\" is not a step of a course (the steps: {string.Join(", ", LevelFormat.Steps)})");
         var f = new Fields(e, path, "a " + kind + " step", known);

@@ -206,8 +206,6 @@ public static class LevelRules
         In("roadWidth", "road width", row.RoadWidth, ParkingRoadWidth);
         In("turnRadius", "radius", row.TurnRadius, TurnRadius);
         In("bayWidth", "bay width", row.BayWidth, BayWidth);
-        if (row.BayWidth > row.RoadWidth - 2f)
-            throw Fault("bayWidth", $"a bay {Number(row.BayWidth)} m wide leaves no way in from a road {Number(row.RoadWidth)} m wide");
         In("bayOffset", "bay offset", row.BayOffset, BayOffset);
         if (row.ReversesIn && row.BayOffset != 0f) throw Fault("bayOffset", "a bay the bus reverses into lies straight behind the entry (offset 0)");
         In("topSpeed", "top speed", row.TopSpeed, TopSpeed);
