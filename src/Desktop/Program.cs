@@ -190,9 +190,9 @@ public static class Program
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.HasParkingLevel(level))
+        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.PlaysParkingLevel(level))
         {
-            error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
+            error = $"--level must be between 1 and {Math.Min(ParkingLevels.Playable, catalog.ParkingCount)} for the parking levels (got {level}).";
             return false;
         }
         if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))

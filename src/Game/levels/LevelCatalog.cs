@@ -53,6 +53,11 @@ public sealed class LevelCatalog
     /// <summary>Whether <paramref name="number"/> is a parking level of this catalogue (they count from 1).</summary>
     public bool HasParkingLevel(int number) => number >= 1 && number <= Parking.Count;
 
+    /// <summary>Whether the parking scene plays <paramref name="number"/> as a level of the game: 1 to 20 (the parking
+    /// mode's range), as far as this catalogue has rows. Any other number is a run without a level, which books no key;
+    /// rows past 20 are played only as a player's levels.</summary>
+    public bool PlaysParkingLevel(int number) => number >= 1 && number <= Math.Min(ParkingLevels.Playable, Parking.Count);
+
     /// <summary>Whether <paramref name="index"/> is a route of this catalogue (they count from 0).</summary>
     public bool HasRoute(int index) => index >= 0 && index < Routes.Count;
 
