@@ -203,9 +203,9 @@ public static class Program
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene is BuildList.ParkingLevels or BuildList.LevelEditor && !catalog.HasParkingLevel(level))
+        if (options.Level is int level && options.Scene is BuildList.ParkingLevels or BuildList.LevelEditor && !catalog.PlaysParkingLevel(level))
         {
-            error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
+            error = $"--level must be between 1 and {Math.Min(ParkingLevels.Playable, catalog.ParkingCount)} for the parking levels (got {level}).";
             return false;
         }
         if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))

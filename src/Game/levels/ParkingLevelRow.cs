@@ -24,6 +24,8 @@ namespace BusBay.Game.Content;
 /// <param name="Check1">Where a continue after the zone "Check1" puts the bus.</param>
 /// <param name="Check2">... after "Check2".</param>
 /// <param name="Check3">... after "Check3".</param>
+/// <param name="Title">The level's name (shown in the player's list of levels).</param>
+/// <param name="Author">Who made the level.</param>
 /// <param name="Bay">Where the car park's entry is and which way it faces, when the level fixes it; without it (the
 /// game's own levels) the car park planner chooses the place after the third checkpoint.</param>
 public sealed record ParkingLevelRow(
@@ -43,6 +45,8 @@ public sealed record ParkingLevelRow(
     BusPose Check1,
     BusPose Check2,
     BusPose Check3,
+    string Title = "",
+    string Author = "",
     BayPlace? Bay = null)
 {
     /// <summary>The respawn pose at checkpoint <paramref name="checkpoint"/> (1 to 3).</summary>
