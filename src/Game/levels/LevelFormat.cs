@@ -16,6 +16,22 @@ public sealed class LevelFile
 
     public static LevelFile Of(RouteLevelPlan plan) => new(null, plan);
 
+    /// <summary>A level with the notes its file may carry besides the level: a line about it and the time the editor's
+    /// check drove it in.</summary>
+    public static LevelFile Of(ParkingLevelRow? row, RouteLevelPlan? plan, string description, float? checkedSeconds) =>
+        new(row, plan ?? (row is null ? throw new ArgumentNullException(nameof(plan)) : null))
+        {
+            Description = description,
+            Checked = checkedSeconds,
+        };
+
+    /// <summary>A line about the level for the player's list ("" for none).</summary>
+    public string Description { get; private init; } = "";
+
+    /// <summary>The seconds the editor's check took to drive the level with the autopilot (its par follows from it), or
+    /// null when the level has not been checked (the player's list says so).</summary>
+    public float? Checked { get; private init; }
+
     public ParkingLevelRow? Parking { get; }
 
     public RouteLevelPlan? Route { get; }

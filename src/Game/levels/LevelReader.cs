@@ -176,6 +176,8 @@ public static class LevelReader
             throw Fault(path, $"{name} must be one of {Names(table)}, not {Kind(e)}");
         }
 
+        public JsonElement Object(string name) => Get(name);
+
         public JsonElement List(string name)
         {
             var e = Get(name);
@@ -258,15 +260,28 @@ public static class LevelReader
         string kindName = k.ValueKind == JsonValueKind.String ? String(k, "kind") : "";
         if (kindName is not ("parking" or "route"))
             throw Fault("kind", $"kind must be \"parking\" or \"route\", not {(k.ValueKind == JsonValueKind.String ? "\"" + Printable(kindName) + "\"" : Kind(k))}");
-        return kindName == "parking" ? LevelFile.Of(Parking(root)) : LevelFile.Of(Route(root));
+        if (kindName == "parking")
+        {
+            var row = Parking(root, out var notes);
+            return LevelFile.Of(row, null, notes.Description, notes.Checked);
+        }
+        var plan = Route(root, out var routeNotes);
+        return LevelFile.Of(null, plan, routeNotes.Description, routeNotes.Checked);
     }
 
-    private static ParkingLevelRow Parking(JsonElement root)
+    /// <summary>What a file may note about its level besides the level: a description and the check's time.</summary>
+    private readonly record struct Notes(string Description, float? Checked)
     {
-        var f = new Fields(root, "", "a parking level", "format", "kind", "title", "author", "theme", "reverseIn", "roadWidth",
-            "turnRadius", "bayWidth", "bayOffset", "topSpeed", "obstacles", "firstObstacle", "seed", "depot", "cutIn", "respawn");
+        public static Notes Of(Fields f) => new(f.Text("description", ""), f.Has("checked") ? f.Number("checked") : null);
+    }
+
+    private static ParkingLevelRow Parking(JsonElement root, out Notes notes)
+    {
+        var f = new Fields(root, "", "a parking level", "format", "kind", "title", "author", "description", "checked", "theme", "reverseIn",
+            "roadWidth", "turnRadius", "bayWidth", "bayOffset", "topSpeed", "obstacles", "firstObstacle", "seed", "depot", "cutIn", "bay", "respawn");
         string title = f.Text("title");
         string author = f.Text("author", "");
+        notes = Notes.Of(f);
         var theme = f.Choice("theme", LevelFormat.ParkingThemes);
         bool reverse = f.Flag("reverseIn");
         float road = f.Number("roadWidth");
@@ -279,6 +294,12 @@ public static class LevelReader
         int seed = f.Whole("seed");
         bool depot = f.Flag("depot", false);
         bool cutIn = f.Flag("cutIn", false);
+        BayPlace? place = null;
+        if (f.Has("bay"))
+        {
+            var b = new Fields(f.Object("bay"), f.PathOf("bay"), "the car park's place", "x", "z", "yaw");
+            place = new BayPlace(b.Number("x"), b.Number("z"), b.Number("yaw"));
+        }
         var list = f.List("respawn");
         string at = f.PathOf("respawn");
         if (list.GetArrayLength() != 3)
@@ -292,7 +313,7 @@ public static class LevelReader
             poses[i++] = new BusPose(Triple(pose.List("position"), pose.PathOf("position")), Triple(pose.List("rotation"), pose.PathOf("rotation")));
         }
         return new ParkingLevelRow(0, theme, reverse, road, turn, bay, offset, speed, obstacles, first, seed, depot, cutIn,
-            poses[0], poses[1], poses[2], title, author);
+            poses[0], poses[1], poses[2], title, author, place);
     }
 
     private static Vector3 Triple(JsonElement list, string path)
@@ -308,13 +329,14 @@ public static class LevelReader
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    private static RouteLevelPlan Route(JsonElement root)
+    private static RouteLevelPlan Route(JsonElement root, out Notes notes)
     {
-        var f = new Fields(root, "", "a route", "format", "kind", "title", "subtitle", "author", "theme", "look", "roadWidth",
-            "chances", "topSpeed", "seed", "trafficSeed", "rain", "course");
+        var f = new Fields(root, "", "a route", "format", "kind", "title", "subtitle", "author", "description", "checked", "theme", "look",
+            "roadWidth", "chances", "topSpeed", "seed", "trafficSeed", "rain", "course");
         string title = f.Text("title");
         string subtitle = f.Text("subtitle", "");
         string author = f.Text("author", "");
+        notes = Notes.Of(f);
         var theme = f.Choice("theme", LevelFormat.RouteThemes);
         var look = f.Choice("look", LevelFormat.Looks);
         float road = f.Number("roadWidth");

@@ -28,7 +28,10 @@ public static class LevelRules
     /// <summary>How far from the middle of the world a parking level's poses may lie, across and up or down.</summary>
     public const float WorldHalf = 1500f, WorldHeight = 200f;
 
-    public const int MaxTitle = 40, MaxSubtitle = 80, MaxAuthor = 40;
+    public const int MaxTitle = 40, MaxSubtitle = 80, MaxAuthor = 40, MaxDescription = 160;
+
+    /// <summary>The time a check of the editor may have driven a level in, seconds.</summary>
+    public static readonly Limits CheckedTime = new(0.1f, 3600f, "s", "a drive takes", "the editor's check drives");
 
     /// <summary>The most steps a course has and the longest road it draws.</summary>
     public const int MaxSteps = 400;
@@ -117,6 +120,7 @@ public static class LevelRules
     {
         try
         {
+            CheckNotes(level);
             if (level.Parking is { } row) CheckParking(row, deep, player);
             else CheckRoute(level.Route!, deep, player);
             return null;
@@ -127,12 +131,20 @@ public static class LevelRules
         }
     }
 
+    /// <summary>What the file notes besides the level: a description like a title, a check's time in its range.</summary>
+    private static void CheckNotes(LevelFile level)
+    {
+        Text("description", "description", level.Description, MaxDescription, false);
+        if (level.Checked is float seconds) In("checked", "the check's time", seconds, CheckedTime);
+    }
+
     /// <summary>Checks a level and lays its road; a parking level's layout comes back for the caller to keep.</summary>
     public static LevelFault? Check(LevelFile level, bool player, out ParkingLevelLayout? layout)
     {
         layout = null;
         try
         {
+            CheckNotes(level);
             if (level.Parking is { } row) layout = CheckParking(row, true, player);
             else CheckRoute(level.Route!, true, player);
             return null;
@@ -212,6 +224,12 @@ public static class LevelRules
         In("obstacles", "obstacles", row.Obstacles, ParkingObstacles);
         if (row.FirstObstacle is not (0 or 1)) throw Fault("firstObstacle", $"obstacle kind {row.FirstObstacle} is not one the game has");
         In("seed", "seed", row.Seed, Seed);
+        if (row.Bay is { } bay)
+        {
+            In("bay.x", "x", bay.X, Across);
+            In("bay.z", "z", bay.Z, Across);
+            In("bay.yaw", "heading", bay.Yaw, Heading);
+        }
         for (int c = 1; c <= 3; c++)
         {
             var pose = row.Pose(c);
@@ -236,6 +254,9 @@ public static class LevelRules
         }
         catch (InvalidOperationException e)
         {
+            // A car park placed where no road from the third pose reaches it: the place is at fault.
+            if (row.Bay is not null && e.Message.Contains("car park", StringComparison.Ordinal))
+                throw Fault("bay", "no road leads from the third pose into a car park here");
             throw Fault("respawn", "no road can be laid from the start through the three poses to a car park (" + e.Message.TrimEnd('.') + ")");
         }
         CheckParkingRoad(layout);
@@ -252,11 +273,12 @@ public static class LevelRules
     private static void CheckParkingRoad(ParkingLevelLayout layout)
     {
         var road = layout.Road;
+        // Past the third pose the road leads into the car park: its place is at fault where the level fixes it.
         string Leg(int i)
         {
             for (int c = 1; c <= 3; c++)
                 if (i <= layout.Poses[c]) return $"respawn[{c - 1}]";
-            return "respawn";
+            return layout.Row.Bay is null ? "respawn" : "bay";
         }
         for (int i = 0; i < road.Length; i++)
         {

@@ -36,6 +36,9 @@ public static class LevelWriter
         w.Field("kind").Str(level.Kind == LevelKind.Parking ? "parking" : "route");
         if (level.Parking is { } row) Parking(w, row);
         else Route(w, level.Route!);
+        // The notes of the file, which are not the level's content: its description and the check's time.
+        if (!canonical && level.Description.Length > 0) w.Field("description").Str(level.Description);
+        if (!canonical && level.Checked is float seconds) w.Field("checked").Num(seconds);
         w.Close();
         return w.ToString();
     }
@@ -59,6 +62,14 @@ public static class LevelWriter
         w.Field("seed").Num(row.Seed);
         w.Field("depot").Bool(row.Depot);
         w.Field("cutIn").Bool(row.CutIn);
+        if (row.Bay is { } bay)
+        {
+            w.Field("bay").OpenInline();
+            w.Field("x").Num(bay.X);
+            w.Field("z").Num(bay.Z);
+            w.Field("yaw").Num(bay.Yaw);
+            w.CloseInline();
+        }
         w.Field("respawn").OpenList();
         for (int c = 1; c <= 3; c++)
         {
