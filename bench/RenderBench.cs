@@ -177,7 +177,7 @@ public sealed unsafe class RenderBench
         {
             if (i % 4 == 0)
             {
-                var p = session.Level.Parking.Check3.Position;
+                var p = session.Level.Parking!.Check3.Position;
                 editor.DragTo(BusBay.Game.Editor.ParkingHandle.Check3, new System.Numerics.Vector2(p.X + 1f, p.Z), 1);
             }
             long t0 = Stopwatch.GetTimestamp();

@@ -19,7 +19,7 @@ public class EditHistoryTests
 
     internal static EditorLevel Apply(EditorLevel l, string edit)
     {
-        var r = l.Parking;
+        var r = l.Parking!;
         EditorField<ParkingLevelRow> F(string key) => ParkingFields.Find(key)!;
         return edit switch
         {
@@ -41,8 +41,8 @@ public class EditHistoryTests
             "bend radius" => l with { Parking = F("turnRadius").Set(r, 25.5f) },
             "bay width" => l with { Parking = F("bayWidth").Stepped(r, 5) },
             "speed" => l with { Parking = F("topSpeed").Stepped(r, -2) },
-            "name" => l with { Name = "Harbour run" },
-            "author" => l with { Author = "Sam" },
+            "name" => l.WithName("Harbour run"),
+            "author" => l.WithAuthor("Sam"),
             "description" => l with { Description = "Back in past the cranes" },
             _ => throw new ArgumentException(edit),
         };
@@ -54,8 +54,8 @@ public class EditHistoryTests
     {
         var history = new EditHistory<EditorLevel>(Start, saved: true);
         // A few edits before it, so the step is undone from the middle of a history.
-        history.Apply(history.Current with { Parking = history.Current.Parking with { Seed = 999, Bay = new BayPlace(5f, 6f, 7f) } }, "warm up");
-        history.Apply(history.Current with { Name = "Warm-up" }, "warm up the name");
+        history.Apply(history.Current with { Parking = history.Current.Parking! with { Seed = 999, Bay = new BayPlace(5f, 6f, 7f) } }, "warm up");
+        history.Apply(history.Current.WithName("Warm-up"), "warm up the name");
         var before = history.Current;
         var after = Apply(before, edit);
         Assert.NotEqual(before, after);
@@ -80,12 +80,12 @@ public class EditHistoryTests
         var l = Start;
         for (int i = 1; i <= 40; i++)
         {
-            l = l with { Parking = ParkingEdits.Move(l.Parking, ParkingHandle.Check2, new Vector2(i, -i), true, null) };
+            l = l with { Parking = ParkingEdits.Move(l.Parking!, ParkingHandle.Check2, new Vector2(i, -i), true, null) };
             history.Apply(l, "move checkpoint 2", "drag-1");
         }
         history.CloseRun();
         var afterFirst = history.Current;
-        history.Apply(l with { Parking = ParkingEdits.Move(l.Parking, ParkingHandle.Check2, new Vector2(90f, 0f), true, null) }, "move checkpoint 2", "drag-1");
+        history.Apply(l with { Parking = ParkingEdits.Move(l.Parking!, ParkingHandle.Check2, new Vector2(90f, 0f), true, null) }, "move checkpoint 2", "drag-1");
         Assert.Equal(2, history.UndoCount);
         history.Undo();
         Assert.Equal(afterFirst, history.Current);
@@ -117,7 +117,7 @@ public class EditHistoryTests
         var levels = new List<EditorLevel> { Start };
         for (int i = 1; i <= 650; i++)
         {
-            var l = history.Current with { Parking = history.Current.Parking with { Seed = i } };
+            var l = history.Current with { Parking = history.Current.Parking! with { Seed = i } };
             history.Apply(l, "seed " + i);
             levels.Add(l);
         }
@@ -213,7 +213,7 @@ public class ParkingEditsTests
         Assert.Equal(bay.X, fixedLaid.Lot.Origin.X, 3);
         Assert.Equal(bay.Z, fixedLaid.Lot.Origin.Z, 3);
         Assert.Equal(bay.Yaw, fixedLaid.Lot.Yaw, 3);
-        Assert.Null(RoadProblem.Check(fixedLaid));
+        Assert.Null(LevelRules.CheckLaid(LevelFile.Of(fixedRow), fixedLaid));
     }
 }
 

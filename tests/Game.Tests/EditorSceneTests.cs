@@ -31,7 +31,7 @@ internal sealed class EditorRun
     public App App => H.App;
     public LevelEditor Editor => H.Script<LevelEditor>();
     public EditorSession Session => Editor.Session;
-    public ParkingLevelRow Row => Session.Level.Parking;
+    public ParkingLevelRow Row => Session.Level.Parking!;
 
     /// <summary>One frame, with the keyboard and gamepad fed as the host feeds them.</summary>
     public void Step(int frames = 1)

@@ -73,12 +73,16 @@ public sealed class LevelCheck : IDisposable
         ParkingLevelLayout layout;
         try
         {
-            if (RoadProblem.BeforeLaying(row) is { } early) return new CheckReport(false, 0f, early.Reason, null, early.Handle);
+            if (LevelRules.Check(LevelFile.Of(row), deep: false, player: true) is { } fault)
+            {
+                var early = LevelProblem.FromFault(fault);
+                if (early.OnThePlan) return new CheckReport(false, 0f, early.Reason, null, early.Handle);
+            }
             layout = ParkingLayouts.Generate(row);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or ArithmeticException)
         {
-            var p = RoadProblem.FromFailure(e);
+            var p = LevelProblem.FromFailure(e, row);
             return new CheckReport(false, 0f, p.Reason, null, p.Handle);
         }
 

@@ -88,7 +88,7 @@ public sealed class LevelEditor : Script
     private RoadWorker? _worker;
     private ParkingLevelLayout? _laid;
     private SceneObject? _built;
-    private RoadProblem? _problem;
+    private LevelProblem? _problem;
     private ParkingLevelRow? _requestedRow;
     private int _requested = -1;
     private bool _requestedFull;
@@ -132,7 +132,7 @@ public sealed class LevelEditor : Script
     private int _shownVersion = -1;
     private ParkingHandle _shownSelected = (ParkingHandle)(-1);
     private bool _shownSnap;
-    private RoadProblem? _shownProblem;
+    private LevelProblem? _shownProblem;
     private bool _shownUpdating;
     private KeysGo _shownKeys;
 
@@ -140,7 +140,7 @@ public sealed class LevelEditor : Script
     public ParkingLevelLayout? Laid => _laid;
 
     /// <summary>What stops the road of the level as it stands now, or null.</summary>
-    public RoadProblem? Problem => _problem;
+    public LevelProblem? Problem => _problem;
 
     /// <summary>Whether the road of the current level is still being laid.</summary>
     public bool Updating => _worker is not null && (_worker.Busy || _requested != _session.History.Version && RowChanged);
@@ -155,7 +155,7 @@ public sealed class LevelEditor : Script
     /// <summary>How long the last road took to lay (the search alone), in milliseconds.</summary>
     public double LastLayMilliseconds { get; private set; }
 
-    private ParkingLevelRow Row => _session.Level.Parking;
+    private ParkingLevelRow Row => _session.Level.Parking!;
 
     private bool RowChanged => !Equals(_requestedRow, Row);
 
@@ -609,8 +609,8 @@ public sealed class LevelEditor : Script
 
     private static EditorLevel WithText(EditorLevel l, int t, string text) => t switch
     {
-        0 => l with { Name = text },
-        1 => l with { Author = text },
+        0 => l.WithName(text),
+        1 => l.WithAuthor(text),
         _ => l with { Description = text },
     };
 
@@ -1172,8 +1172,8 @@ public sealed class LevelEditor : Script
             var field = ParkingFields.All[i];
             var row = rows[i];
             if (row == _typingRow) continue;
-            bool applies = field.Applies(level.Parking);
-            row.ValueText.Text = applies ? field.Show(level.Parking) : "—";
+            bool applies = field.Applies(level.Parking!);
+            row.ValueText.Text = applies ? field.Show(level.Parking!) : "—";
             row.ValueText.Color = Palette.Text;
             row.Name.Color = applies ? Palette.Text : Palette.Muted;
         }
@@ -1199,11 +1199,11 @@ public sealed class LevelEditor : Script
             row.ValueText.Text = p == 3 ? ParkingEdits.Wrap(v).ToString("0.#", CultureInfo.InvariantCulture) + "°" : v.ToString("0.0", CultureInfo.InvariantCulture);
             row.ValueText.Color = Palette.Text;
         }
-        autoBay.Owner.SetActive(sel == ParkingHandle.Bay && level.Parking.Bay is not null);
+        autoBay.Owner.SetActive(sel == ParkingHandle.Bay && level.Parking!.Bay is not null);
         selectedNote.Text = sel switch
         {
             ParkingHandle.Start => "The same in every level.",
-            ParkingHandle.Bay => level.Parking.Bay is null ? "Placed by the planner." : "Placed by you.",
+            ParkingHandle.Bay => level.Parking!.Bay is null ? "Placed by the planner." : "Placed by you.",
             _ => "A continue starts here.",
         };
 

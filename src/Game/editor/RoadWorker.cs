@@ -14,7 +14,7 @@ public sealed class RoadWorker : IDisposable
 {
     /// <summary>A laid road: the layout and its drawn parts, or what stopped it, and how long the laying took.</summary>
     public sealed record Result(int Version, ParkingLevelRow Row, ParkingLevelLayout? Layout, ParkingLevelArt? Art,
-        RoadProblem? Problem, double LayMilliseconds, double ArtMilliseconds)
+        LevelProblem? Problem, double LayMilliseconds, double ArtMilliseconds)
     {
         /// <summary>The quick picture of the road (a road laid while a handle is being dragged), or null.</summary>
         public BusBay.Engine.Rendering.Mesh? Preview { get; init; }
@@ -143,11 +143,15 @@ public sealed class RoadWorker : IDisposable
         }
     }
 
-    /// <summary>Lays the road of <paramref name="row"/> and (with <paramref name="withArt"/>) makes its meshes, here and now.</summary>
+    /// <summary>Lays the road of <paramref name="row"/> and (with <paramref name="withArt"/>) makes its meshes, here and now,
+    /// and checks the level as the loader would (a level with a problem still shows the road when one can be laid).</summary>
     public static Result Lay(ParkingLevelRow row, int version, bool withArt)
     {
         var clock = Stopwatch.StartNew();
-        if (RoadProblem.BeforeLaying(row) is { } early) return new Result(version, row, null, null, early, 0, 0);
+        var file = LevelFile.Of(row);
+        // The rules that need no road first: a pose out of place is not laid through at all.
+        var early = LevelRules.Check(file, deep: false, player: true) is { } f ? LevelProblem.FromFault(f) : null;
+        if (early is { OnThePlan: true }) return new Result(version, row, null, null, early, 0, 0);
         ParkingLevelLayout layout;
         try
         {
@@ -155,10 +159,10 @@ public sealed class RoadWorker : IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or ArithmeticException)
         {
-            return new Result(version, row, null, null, RoadProblem.FromFailure(e), clock.Elapsed.TotalMilliseconds, 0);
+            return new Result(version, row, null, null, LevelProblem.FromFailure(e, row), clock.Elapsed.TotalMilliseconds, 0);
         }
         double lay = clock.Elapsed.TotalMilliseconds;
-        var problem = RoadProblem.Check(layout);
+        var problem = early ?? (LevelRules.CheckLaid(file, layout) is { } fault ? LevelProblem.FromFault(fault) : null);
         ParkingLevelArt? art = null;
         clock.Restart();
         if (withArt) art = ParkingLevelArt.Get(layout);

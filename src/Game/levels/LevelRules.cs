@@ -260,13 +260,34 @@ public static class LevelRules
             throw Fault("respawn", "no road can be laid from the start through the three poses to a car park (" + e.Message.TrimEnd('.') + ")");
         }
         CheckParkingRoad(layout);
-        if (player)
-        {
-            int most = MostCoins(LevelKind.Parking);
-            if (layout.Coins.Count > most)
-                throw Fault("respawn", $"the road lays {layout.Coins.Count} coins, more than the {most} of the richest of the game's parking levels");
-        }
+        CheckCoins(layout, player);
         return layout;
+    }
+
+    private static void CheckCoins(ParkingLevelLayout layout, bool player)
+    {
+        if (!player) return;
+        int most = MostCoins(LevelKind.Parking);
+        if (layout.Coins.Count > most)
+            throw Fault("respawn", $"the road lays {layout.Coins.Count} coins, more than the {most} of the richest of the game's parking levels");
+    }
+
+    /// <summary>Checks a parking level whose road is laid already (<paramref name="layout"/>, as the editor lays it while
+    /// the level is made): every rule, the road's included; the first it breaks, or null.</summary>
+    public static LevelFault? CheckLaid(LevelFile level, ParkingLevelLayout layout, bool player = true)
+    {
+        try
+        {
+            CheckNotes(level);
+            CheckParking(level.Parking ?? throw new ArgumentException("Not a parking level.", nameof(level)), deep: false, player);
+            CheckParkingRoad(layout);
+            CheckCoins(layout, player);
+            return null;
+        }
+        catch (Broken b)
+        {
+            return b.Fault;
+        }
     }
 
     /// <summary>What the road search laid: bends a bus takes, climbs it takes, no stretch over another, inside the world.</summary>
