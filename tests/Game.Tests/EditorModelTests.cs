@@ -31,7 +31,7 @@ public class EditHistoryTests
             "turn the car park" => l with { Parking = ParkingEdits.Turn(r with { Bay = new BayPlace(0f, 30f, 0f) }, ParkingHandle.Bay, -45f, true, null) },
             "car park back to the planner" => l with { Parking = ParkingEdits.AutoBay(r) },
             "narrow the road" => l with { Parking = F("roadWidth").Stepped(r, -12) },
-            "reverse to forwards" => l with { Parking = F("reversesIn").Stepped(r, 1) },
+            "reverse to forwards" => l with { Parking = F("reverseIn").Stepped(r, 1) },
             "theme" => l with { Parking = F("theme").Stepped(r, 3) },
             "obstacles" => l with { Parking = F("obstacles").Stepped(r, -1) },
             "first obstacle" => l with { Parking = F("firstObstacle").Stepped(r, 1) },
@@ -230,7 +230,7 @@ public class EditorFieldTests
     [InlineData("bayWidth", "3.456", 3.46f)]
     [InlineData("obstacles", "2", 2f)]
     [InlineData("theme", "harbour", 2f)]
-    [InlineData("reversesIn", "Reverse", 1f)]
+    [InlineData("reverseIn", "Reverse", 1f)]
     public void A_typed_value_in_range_is_read(string key, string text, float expected)
     {
         var field = ParkingFields.Find(key)!;
@@ -272,7 +272,7 @@ public class EditorFieldTests
     public void Choosing_to_reverse_in_puts_the_bay_straight_behind_the_entry()
     {
         var forward = Row with { BayOffset = 2.5f };
-        var reverse = ParkingFields.Find("reversesIn")!.Stepped(forward, 1);
+        var reverse = ParkingFields.Find("reverseIn")!.Stepped(forward, 1);
         Assert.True(reverse.ReversesIn);
         Assert.Equal(0f, reverse.BayOffset);
         // ... and the offset is then not a setting of the level.

@@ -7,6 +7,7 @@ using BusBay.Engine.Testing;
 using BusBay.Game.Content;
 using BusBay.Game.Editor;
 using BusBay.Game.Scenes;
+using BusBay.Engine.Rendering;
 
 namespace BusBay.Game.Tests;
 
@@ -334,5 +335,111 @@ public class EditorSceneTests
         // Undone back to the level it drove, the check holds again.
         run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
         Assert.NotNull(run.Session.CheckOfLevel);
+    }
+}
+
+/// <summary>Saving from the editor: what the loader reads back, never a file it would refuse, never over another file.</summary>
+public class EditorSaveTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "busbay-tests", "editor-save-" + Guid.NewGuid().ToString("N"));
+
+    private string Levels => Path.Combine(_data, "levels");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private EditorRun Run(EditorLevel level, string? fileName = null)
+    {
+        var run = new EditorRun(level);
+        run.Session.LevelsFolder = Levels;
+        run.Session.FileName = fileName;
+        return run;
+    }
+
+    private static void WaitForSave(EditorRun run)
+    {
+        var clock = Stopwatch.StartNew();
+        while (run.Editor.Saving && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            run.Step();
+            Thread.Sleep(1);
+        }
+        run.Step();
+    }
+
+    [Fact]
+    public void Ctrl_S_saves_a_file_the_loader_reads_back_as_the_level_and_saving_again_replaces_that_file()
+    {
+        var run = Run(EditorLevel.FromGameLevel(ParkingLevels.Rows[0]));
+        run.Editor.Press(run.Editor.texts[0]);
+        run.Tap(KeyCodes.Delete);
+        run.Type("Quay Side");
+        run.Tap(KeyCodes.Enter);
+        run.Tap(KeyCodes.S, KeyCodes.LeftControl);
+        WaitForSave(run);
+        string file = Path.Combine(Levels, "quay-side.json");
+        Assert.True(File.Exists(file), run.Editor.status.Text);
+        var load = LevelFiles.ReadFile(file);
+        Assert.True(load.Ok, load.Problem);
+        Assert.Equal(run.Session.Level, EditorLevel.Of(load.Level!));
+        Assert.False(run.Session.History.Unsaved);
+        Assert.Equal("quay-side.json", run.Session.FileName);
+        Assert.Null(load.Level!.Checked);
+
+        // Checked, changed and saved again: the same file, now with the check's time.
+        run.Editor.Step(ParkingFields.All.ToList().FindIndex(f => f.Key == "roadWidth"), -10);
+        run.Tap(KeyCodes.C);
+        var clock = Stopwatch.StartNew();
+        while (run.Editor.checkCancel.ActiveSelf && clock.Elapsed < TimeSpan.FromSeconds(60)) { run.Step(); Thread.Sleep(1); }
+        run.H.Press("LevelEditor.CloseCheck");
+        run.Tap(KeyCodes.S, KeyCodes.LeftControl);
+        WaitForSave(run);
+        Assert.Single(Directory.GetFiles(Levels));
+        var again = LevelFiles.ReadFile(file);
+        Assert.Equal(13f, again.Level!.Parking!.RoadWidth, 3);
+        Assert.Equal(run.Session.CheckOfLevel!.Seconds, again.Level.Checked!.Value, 1);
+    }
+
+    [Fact]
+    public void A_new_level_never_takes_the_file_of_another_and_a_game_level_is_saved_as_a_new_file()
+    {
+        Directory.CreateDirectory(Levels);
+        File.WriteAllText(Path.Combine(Levels, "level-1-copy.json"), "someone else's");
+        var run = Run(EditorLevel.FromGameLevel(ParkingLevels.Rows[0]));
+        run.H.Press("LevelEditor.Save");
+        WaitForSave(run);
+        Assert.Equal("someone else's", File.ReadAllText(Path.Combine(Levels, "level-1-copy.json")));
+        Assert.Equal("level-1-copy-2.json", run.Session.FileName);
+        Assert.True(LevelFiles.ReadFile(Path.Combine(Levels, "level-1-copy-2.json")).Ok);
+    }
+
+    [Fact]
+    public void A_level_the_loader_would_refuse_is_not_written_and_the_field_at_fault_is_named_and_picked()
+    {
+        var run = Run(EditorLevel.FromGameLevel(ParkingLevels.Rows[0]));
+        // No name.
+        run.Session.History.Apply(run.Session.Level.WithName("  "), "clear the name");
+        run.H.Press("LevelEditor.Save");
+        WaitForSave(run);
+        Assert.False(Directory.Exists(Levels) && Directory.GetFiles(Levels).Length > 0);
+        Assert.Contains("title", run.Editor.status.Text);
+        Assert.True(run.Editor.problemPlate.ActiveSelf);
+        Assert.Same(run.Editor.texts[0].Value, run.App.Ui.Focused);
+        Assert.Equal(Palette.Stop, run.Editor.texts[0].Name.Color);
+
+        // A checkpoint too near the one before it: that handle is picked.
+        var row = run.Session.Level.Parking!;
+        run.Session.History.Apply(run.Session.Level.WithName("Near") with
+        {
+            Parking = ParkingEdits.Move(row with { Title = "Near" }, ParkingHandle.Check3, new(row.Check2.Position.X + 10f, row.Check2.Position.Z), false, null),
+        }, "move checkpoint 3");
+        run.H.Press("LevelEditor.Save");
+        WaitForSave(run);
+        Assert.False(Directory.Exists(Levels) && Directory.GetFiles(Levels).Length > 0);
+        Assert.Equal(ParkingHandle.Check3, run.Session.Selected);
+        Assert.Contains("Checkpoint 3 lies", run.Editor.problemText.Text);
     }
 }

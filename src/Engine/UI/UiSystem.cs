@@ -59,6 +59,14 @@ public sealed class UiSystem
     /// (Tab, the arrows, the d-pad or the stick move it; the mouse hides it again).</summary>
     public Button? Focused => _focusShown ? _focused : null;
 
+    /// <summary>Puts the keyboard's and gamepad's focus on <paramref name="button"/> and shows it (a screen pointing
+    /// the player at a control, such as a field to correct).</summary>
+    public void Focus(Button button)
+    {
+        _focusShown = true;
+        SetFocus(button);
+    }
+
     /// <summary>UI components (images and buttons) in drawing order, bottom first.</summary>
     public IReadOnlyList<Component> DrawOrder(Scene scene)
     {

@@ -94,6 +94,9 @@ public sealed class EditHistory<T> where T : class
     /// <summary>Notes that the current level has been saved.</summary>
     public void MarkSaved() => _saved = Current;
 
+    /// <summary>Notes that <paramref name="level"/> has been saved (a save that went on while the level changed).</summary>
+    public void MarkSaved(T level) => _saved = level;
+
     /// <summary>Forgets the saved copy (the level is to go to a new file): the level counts as unsaved.</summary>
     public void ForgetSaved() => _saved = null;
 }

@@ -32,6 +32,14 @@ public sealed class EditorSession
     /// <summary>The check's report when it was made on the level as it stands now, or null.</summary>
     public CheckReport? CheckOfLevel => Checked is { } c && Equals(c.Row, Level.Parking) ? c.Report : null;
 
+    /// <summary>The file in the levels folder the level was opened from or last saved to (null: a new level, or one of
+    /// the game's own, which is saved as a new file).</summary>
+    public string? FileName { get; set; }
+
+    /// <summary>The players' levels folder the editor saves into (null: saving is not possible, the game runs without
+    /// a data folder of its own).</summary>
+    public string? LevelsFolder { get; set; }
+
     /// <summary>Where the plan was looked at (null until the editor has shown it once).</summary>
     public (Vector2 Center, float HalfHeight)? View { get; set; }
 
@@ -41,17 +49,22 @@ public sealed class EditorSession
         var s = app.Services.Get<EditorSession>();
         if (s is null)
         {
-            s = new EditorSession(EditorLevel.NewParking());
+            s = new EditorSession(EditorLevel.NewParking()) { LevelsFolder = DefaultFolder(app) };
             app.Services.Set(s);
         }
         return s;
     }
 
-    /// <summary>Starts the editor on <paramref name="level"/> (the next time the editor scene opens).</summary>
-    public static EditorSession Start(App app, EditorLevel level, bool saved = false)
+    /// <summary>Starts the editor on <paramref name="level"/> (the next time the editor scene opens): a new level, one of
+    /// the game's own as a template, or a player's file (<paramref name="fileName"/>, which saving replaces).</summary>
+    public static EditorSession Start(App app, EditorLevel level, string? fileName = null)
     {
-        var s = new EditorSession(level, saved);
+        var s = new EditorSession(level, saved: fileName is not null) { FileName = fileName, LevelsFolder = DefaultFolder(app) };
         app.Services.Set(s);
         return s;
     }
+
+    /// <summary>The levels folder of the data folder the game saves its progress in, or null when it keeps it in memory.</summary>
+    private static string? DefaultFolder(App app) =>
+        app.Store.FilePath is { } settings && Path.GetDirectoryName(settings) is { Length: > 0 } data ? Path.Combine(data, LevelSave.FolderName) : null;
 }

@@ -123,6 +123,10 @@ public sealed class LevelEditor : Script
     private double _lastQuick = double.NegativeInfinity;
 
     private LevelCheck? _check;
+    private Task<LevelSave.Outcome>? _save;
+    private EditorLevel? _saving;
+    private LevelProblem? _saveProblem;
+    private EditorLevel? _saveProblemFor;
     private string _message = "";
     private float _messageUntil;
     private Button? _tipFor;
@@ -146,6 +150,9 @@ public sealed class LevelEditor : Script
     public bool Updating => _worker is not null && (_worker.Busy || _requested != _session.History.Version && RowChanged);
 
     public EditorSession Session => _session;
+
+    /// <summary>Whether a save is being made.</summary>
+    public bool Saving => _save is not null;
 
     public EditorView View => _view;
 
@@ -201,6 +208,7 @@ public sealed class LevelEditor : Script
         }
         if (!checkCard.ActiveSelf) Pointer();
         UpdateCheck();
+        UpdateSave();
         App.Ui.KeysTaken = _keys != KeysGo.Panel && !checkCard.ActiveSelf;
         UpdateView();
         Overlay();
@@ -295,6 +303,7 @@ public sealed class LevelEditor : Script
             if (Shift) Redo(); else Undo();
         }
         else if (Ctrl && Input.KeyCodeDown(KeyCodes.Y)) Redo();
+        if (Ctrl && Input.KeyCodeDown(KeyCodes.S)) Save();
         if (Input.PadPressed == PadControl.Back) Undo();
         if (Input.PadPressed == PadControl.Start) Redo();
         if (!Ctrl && _keys == KeysGo.Map && Input.KeyCodeDown(KeyCodes.C)) Check();
@@ -908,6 +917,93 @@ public sealed class LevelEditor : Script
     /// <summary>How far from the middle of the world a pose may be placed (metres), and how high or low.</summary>
     public const float WorldReach = 1500f, HeightReach = 200f;
 
+    /// <summary>Saves the level into the players' levels folder, off the frame: checked first as the loader checks a
+    /// player's file (a level it would refuse is not written; the field at fault is named and picked), then written
+    /// whole. A level opened from a file replaces it; a new one, or one of the game's own, takes a new file.</summary>
+    public void Save()
+    {
+        if (_save is not null) return;
+        if (_keys == KeysGo.Typing) CommitTyping();
+        if (_session.LevelsFolder is not { } folder)
+        {
+            Say("Saving needs the game's data folder, and the game is keeping its progress in memory this time");
+            return;
+        }
+        var level = _session.Level;
+        var check = _session.CheckOfLevel;
+        float? seconds = check is { Finished: true } ? MathF.Round(check.Seconds * 10f) / 10f : null;
+        var file = level.File(seconds);
+        string? name = _session.FileName;
+        _saving = level;
+        _saveProblem = null;
+        _save = Task.Run(() => LevelSave.Save(folder, file, name));
+        Say("Saving…");
+        Refresh(true);
+    }
+
+    private void UpdateSave()
+    {
+        if (_save is not { IsCompleted: true } save) return;
+        _save = null;
+        var saved = _saving!;
+        _saving = null;
+        if (save.IsFaulted)
+        {
+            Say("Saving failed: " + save.Exception!.GetBaseException().Message);
+            return;
+        }
+        var outcome = save.Result;
+        if (outcome.Saved)
+        {
+            _session.History.MarkSaved(saved);
+            _session.FileName = outcome.FileName;
+            bool checkedOk = _session.Checked is { } c && Equals(c.Row, saved.Parking) && c.Report.Finished;
+            Say("Saved as " + outcome.FileName + " in " + _session.LevelsFolder + (checkedOk ? "" : "  ·  not checked: MY LEVELS says so"));
+        }
+        else if (outcome.Fault is { } fault)
+        {
+            _saveProblem = LevelProblem.FromFault(fault);
+            _saveProblemFor = saved;
+            Say("Not saved: " + _saveProblem.Reason);
+            PointAt(_saveProblem);
+        }
+        else Say("Not saved: " + outcome.Problem);
+        Refresh(true);
+    }
+
+    /// <summary>Picks what a problem is about: the handle on the plan, or the setting in the panel (its value gets the focus).</summary>
+    private void PointAt(LevelProblem problem)
+    {
+        if (problem.Handle != ParkingHandle.None)
+        {
+            Select(problem.Handle);
+            ToMap();
+            return;
+        }
+        var row = RowOf(problem.Path);
+        if (row is null) return;
+        _keys = KeysGo.Panel;
+        App.Ui.KeysTaken = false;
+        App.Ui.Focus(row.Value);
+    }
+
+    /// <summary>The panel's row of a field of the file, or null.</summary>
+    private EditorRow? RowOf(string path)
+    {
+        switch (path)
+        {
+            case "title": return texts[0];
+            case "author": return texts[1];
+            case "description": return texts[2];
+        }
+        for (int i = 0; i < rows.Length; i++)
+            if (ParkingFields.All[i].Key == path) return rows[i];
+        return null;
+    }
+
+    /// <summary>What the red banner says: what keeps the level from being saved, the road's problem first.</summary>
+    private LevelProblem? Shown => _problem ?? (_saveProblem is not null && Equals(_saveProblemFor, _session.Level) ? _saveProblem : null);
+
     /// <summary>Has the autopilot drive the level as it stands, off the frame: the card shows its progress and what it
     /// found. A level whose road cannot be laid is not driven.</summary>
     public void Check()
@@ -1061,7 +1157,7 @@ public sealed class LevelEditor : Script
             var at = ToCanvas(place);
             look.Root.Transform.Position = new Vector3(at, 0f);
             bool selected = _session.Selected == h;
-            bool bad = _problem is not null && _problem.Handle == h;
+            bool bad = Shown is { } shownProblem && shownProblem.Handle == h;
             var color = bad ? Palette.Stop : h switch
             {
                 ParkingHandle.Start => Palette.Sky,
@@ -1079,7 +1175,7 @@ public sealed class LevelEditor : Script
             var stem = look.Stem.GetComponent<UiRect>()!;
             stem.Size = new Vector2(reach - 26f, 8f);
             look.Knob.GetComponent<Image>()!.Color = color;
-            look.ReasonPlate.SetActive(bad);
+            if (look.ReasonPlate.ActiveSelf != bad) look.ReasonPlate.SetActive(bad);
         }
         Grid(canvasPerMetre);
         // Where the last check stopped, while the level is the one it drove.
@@ -1153,7 +1249,7 @@ public sealed class LevelEditor : Script
         bool updatingNow = Updating;
         if (updating.ActiveSelf != updatingNow) updating.SetActive(updatingNow);
         if (!force && history.Version == _shownVersion && _session.Selected == _shownSelected && _session.Snap == _shownSnap
-            && ReferenceEquals(_problem, _shownProblem) && updatingNow == _shownUpdating && _keys == _shownKeys)
+            && ReferenceEquals(Shown, _shownProblem) && updatingNow == _shownUpdating && _keys == _shownKeys)
         {
             if (_message.Length > 0 && Clock.RealTime > _messageUntil) ShowStatus();
             return;
@@ -1161,7 +1257,7 @@ public sealed class LevelEditor : Script
         _shownVersion = history.Version;
         _shownSelected = _session.Selected;
         _shownSnap = _session.Snap;
-        _shownProblem = _problem;
+        _shownProblem = Shown;
         _shownUpdating = updatingNow;
         _shownKeys = _keys;
 
@@ -1220,13 +1316,19 @@ public sealed class LevelEditor : Script
             : "Not checked: " + checkOf.Summary;
         checkLine.Color = checkOf is { Finished: true } ? Palette.Go : checkOf is null ? Palette.Muted : Palette.Stop;
 
-        problemPlate.SetActive(_problem is not null);
-        if (_problem is not null)
+        var banner = Shown;
+        problemPlate.SetActive(banner is not null);
+        if (banner is not null)
         {
-            problemText.Text = _problem.Reason;
-            int i = _problem.Handle - ParkingHandle.Start;
-            if (i >= 0 && i < handles.Length) handles[i].Reason.Text = _problem.Reason;
+            problemText.Text = banner.Reason;
+            int i = banner.Handle - ParkingHandle.Start;
+            if (i >= 0 && i < handles.Length) handles[i].Reason.Text = banner.Reason;
         }
+        // The row of a setting at fault is named in red.
+        for (int i = 0; i < rows.Length; i++)
+            if (banner is not null && ParkingFields.All[i].Key == banner.Path) rows[i].Name.Color = Palette.Stop;
+        for (int t = 0; t < texts.Length; t++)
+            texts[t].Name.Color = banner is not null && RowOf(banner.Path) == texts[t] ? Palette.Stop : Palette.Text;
         ShowStatus();
     }
 

@@ -19,7 +19,7 @@ public static class ParkingFields
         },
         new EditorField<ParkingLevelRow>
         {
-            Key = "reversesIn", Label = "Parking", Choices = new[] { "Forwards", "Reverse" }, Max = 1,
+            Key = "reverseIn", Label = "Parking", Choices = new[] { "Forwards", "Reverse" }, Max = 1,
             Help = "Whether the bus drives into the bay or reverses into it.",
             Get = r => r.ReversesIn ? 1 : 0,
             // A bay the bus reverses into lies straight behind the entry: its offset goes with the choice.

@@ -90,21 +90,23 @@ public static class LevelEditorScene
         var bar = UiKit.Panel(canvas, "TopBar", new Vector2(960f, 52f), new Vector2(1904f, 88f), Palette.PanelDark, 22f);
         var back = SmallButton(bar, "Back", "BACK", "Esc", new Vector2(-850f, 0f), 170f, ButtonStyle.Dark, "LevelEditor.Back", editor.Back);
         editor.tips[back] = "Back to the menus (asks first when there are changes not saved)  (Esc)";
-        editor.title = UiKit.Label(bar, "Title", "PARKING LEVEL", new Vector2(-480f, -13f), new Vector2(540f, 44f), 32f, Palette.Accent, TextAlign.Left, false);
-        editor.checkLine = UiKit.Label(bar, "CheckLine", "", new Vector2(-480f, 22f), new Vector2(540f, 28f), 20f, Palette.Muted, TextAlign.Left, false);
-        var undo = SmallButton(bar, "Undo", "UNDO", "Ctrl+Z", new Vector2(-100f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Undo", editor.Undo);
+        editor.title = UiKit.Label(bar, "Title", "PARKING LEVEL", new Vector2(-505f, -13f), new Vector2(480f, 44f), 30f, Palette.Accent, TextAlign.Left, false);
+        editor.checkLine = UiKit.Label(bar, "CheckLine", "", new Vector2(-505f, 22f), new Vector2(480f, 28f), 20f, Palette.Muted, TextAlign.Left, false);
+        var undo = SmallButton(bar, "Undo", "UNDO", "Ctrl+Z", new Vector2(-185f, 0f), 140f, ButtonStyle.Secondary, "LevelEditor.Undo", editor.Undo);
         editor.undoButton = undo;
         editor.undoText = undo.Owner.Find("Text")!.GetComponent<Label>()!;
-        var redo = SmallButton(bar, "Redo", "REDO", "Ctrl+Y", new Vector2(60f, 0f), 150f, ButtonStyle.Secondary, "LevelEditor.Redo", editor.Redo);
+        var redo = SmallButton(bar, "Redo", "REDO", "Ctrl+Y", new Vector2(-35f, 0f), 140f, ButtonStyle.Secondary, "LevelEditor.Redo", editor.Redo);
         editor.redoButton = redo;
         editor.redoText = redo.Owner.Find("Text")!.GetComponent<Label>()!;
-        var grid = SmallButton(bar, "Grid", "GRID ON", "G", new Vector2(240f, 0f), 190f, ButtonStyle.Dark, "LevelEditor.Grid", editor.Grid);
+        var grid = SmallButton(bar, "Grid", "GRID ON", "G", new Vector2(130f, 0f), 170f, ButtonStyle.Dark, "LevelEditor.Grid", editor.Grid);
         editor.gridText = grid.Owner.Find("Text")!.GetComponent<Label>()!;
         editor.tips[grid] = "Snap places to whole metres and headings to 15°, or move freely  (G)";
-        var fit = SmallButton(bar, "Fit", "FIT", "F", new Vector2(410f, 0f), 110f, ButtonStyle.Dark, "LevelEditor.Fit", editor.Fit);
+        var fit = SmallButton(bar, "Fit", "FIT", "F", new Vector2(280f, 0f), 110f, ButtonStyle.Dark, "LevelEditor.Fit", editor.Fit);
         editor.tips[fit] = "Show the whole level  (F)";
-        var check = SmallButton(bar, "Check", "CHECK", "C", new Vector2(560f, 0f), 160f, ButtonStyle.Primary, "LevelEditor.Check", editor.Check);
+        var check = SmallButton(bar, "Check", "CHECK", "C", new Vector2(425f, 0f), 160f, ButtonStyle.Primary, "LevelEditor.Check", editor.Check);
         editor.tips[check] = "Let the autopilot drive the level: does it park, and in what time (the par)?  (C)";
+        var save = SmallButton(bar, "Save", "SAVE", "Ctrl+S", new Vector2(845f, 0f), 190f, ButtonStyle.Go, "LevelEditor.Save", editor.Save);
+        editor.tips[save] = "Save the level into your levels folder (a level the game would refuse is not saved: the field at fault is named)  (Ctrl+S)";
         // The bar keeps to the top of any window.
         bar.AddComponent(new EdgeAnchors { items = new[] { bar }, edges = new[] { -1 }, Sides = new[] { 0 } });
     }
