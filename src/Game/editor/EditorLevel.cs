@@ -24,6 +24,9 @@ public sealed record EditorLevel(ParkingLevelRow? Parking, RouteLevelPlan? Route
     public EditorLevel WithAuthor(string author) =>
         Parking is not null ? this with { Parking = Parking with { Author = author } } : this with { Route = Route! with { Author = author } };
 
+    /// <summary>The level without its names and notes: what is driven (a check of it holds while this stays the same).</summary>
+    public EditorLevel Content => new EditorLevel(Parking, Route, "").WithName("").WithAuthor("");
+
     /// <summary>The level as its file holds it, with the check's time when it has one.</summary>
     public LevelFile File(float? checkedSeconds = null) => LevelFile.Of(Parking, Route, Description, checkedSeconds);
 

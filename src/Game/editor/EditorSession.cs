@@ -27,10 +27,10 @@ public sealed class EditorSession
 
     /// <summary>The last check the autopilot drove, and the level it drove: it holds for the level as long as the level
     /// is that one.</summary>
-    public (ParkingLevelRow Row, CheckReport Report)? Checked { get; set; }
+    public (EditorLevel Content, CheckReport Report)? Checked { get; set; }
 
-    /// <summary>The check's report when it was made on the level as it stands now, or null.</summary>
-    public CheckReport? CheckOfLevel => Checked is { } c && Equals(c.Row, Level.Parking) ? c.Report : null;
+    /// <summary>The check's report when it was made on the level as it stands now (names and notes aside), or null.</summary>
+    public CheckReport? CheckOfLevel => Checked is { } c && Equals(c.Content, Level.Content) ? c.Report : null;
 
     /// <summary>The file in the levels folder the level was opened from or last saved to (null: a new level, or one of
     /// the game's own, which is saved as a new file).</summary>

@@ -14,7 +14,8 @@ namespace BusBay.Game.Editor;
 
 /// <summary>What the autopilot made of a level: whether it parked without touching anything, how long it took (the
 /// level's par time), and otherwise what stopped it, where, and near which handle.</summary>
-public sealed record CheckReport(bool Finished, float Seconds, string Summary, Vector3? Where, ParkingHandle Near)
+/// <param name="Step">For a route: the step of the course the stretch where it stopped belongs to (-1 for none).</param>
+public sealed record CheckReport(bool Finished, float Seconds, string Summary, Vector3? Where, ParkingHandle Near, int Step = -1)
 {
     public static CheckReport Cancelled { get; } = new(false, 0f, "The check was cancelled", null, ParkingHandle.None);
 }
@@ -25,7 +26,7 @@ public sealed record CheckReport(bool Finished, float Seconds, string Summary, V
 /// controls as in the level scene. It touches no stored key, shared field or scene object of the game. It ends when
 /// the bus reaches the final spot, touches a fail zone, gets stuck, runs out of time or is cancelled.
 /// </summary>
-public sealed class LevelCheck : IDisposable
+public sealed class LevelCheck : IEditorCheck
 {
     /// <summary>The longest drive the check waits for, in seconds of the level's time.</summary>
     public const float TimeLimit = 600f;
@@ -52,6 +53,9 @@ public sealed class LevelCheck : IDisposable
 
     /// <summary>The level being checked.</summary>
     public ParkingLevelRow Row { get; }
+
+    /// <summary>The level being checked, names and notes aside.</summary>
+    public EditorLevel Content => new EditorLevel(Row, null).Content;
 
     /// <summary>How far along its course the bus is, 0 to 1.</summary>
     public float Progress => _progress;
