@@ -32,7 +32,7 @@ public sealed class LevelEditor : EditorScreen
 
     // ---------------------------------------------------------------- state
 
-    private RoadWorker? _worker;
+    private EditorWorker<ParkingLevelRow, RoadWorker.Result>? _worker;
     private ParkingLevelLayout? _laid;
     private SceneObject? _built;
     private SceneObject? _preview;
@@ -65,7 +65,7 @@ public sealed class LevelEditor : EditorScreen
 
     protected override void StartWork()
     {
-        _worker = new RoadWorker();
+        _worker = RoadWorker.Start();
         RequestRoad();
     }
 
