@@ -9,6 +9,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public int? Level { get; init; }
+    /// <summary>With the level editor: the game's route (from 0) a new route starts from.</summary>
+    public int? Route { get; init; }
     public int? Bus { get; init; }
     public bool Demo { get; init; }
     public bool Headless { get; init; }
@@ -40,6 +42,7 @@ public static class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
           --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
+          --route N           with --scene LevelEditor: start a new route from route N (from 0)
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
@@ -88,6 +91,10 @@ public static class CommandLine
                 case "--level":
                     if (!Number(args, ref i, a, 0, 100_000, out int level, out error)) return null;
                     o = o with { Level = level };
+                    break;
+                case "--route":
+                    if (!Number(args, ref i, a, 0, 100_000, out int route, out error)) return null;
+                    o = o with { Route = route };
                     break;
                 case "--bus":
                     if (!Number(args, ref i, a, 0, 1_000, out int bus, out error)) return null;

@@ -173,6 +173,8 @@ public static class Program
                 LevelSelection2.LevelNo = level;
             }
         }
+        if (options.Route is int route && options.Scene == BuildList.LevelEditor)
+            Game.Editor.EditorSession.Start(app, Game.Editor.EditorLevel.FromGameRoute(app.Catalog().Route(route)));
         if (options.Bus is int bus) Store.counter = bus;
         if (options.Demo) app.Options().Demo = true;
     }
@@ -211,6 +213,13 @@ public static class Program
         if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))
         {
             error = $"--level must be between 0 and {catalog.RouteCount - 1} for the route levels (got {route}).";
+            return false;
+        }
+        if (options.Route is int r && (options.Scene != BuildList.LevelEditor || !catalog.HasRoute(r)))
+        {
+            error = options.Scene != BuildList.LevelEditor
+                ? "--route goes with --scene LevelEditor (to play a route, use --scene RouteLevels --level N)."
+                : $"--route must be between 0 and {catalog.RouteCount - 1} (got {r}).";
             return false;
         }
         if (options.Bus is int bus && (bus < 0 || bus >= BusModels.Count))

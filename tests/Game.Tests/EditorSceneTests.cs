@@ -19,7 +19,7 @@ internal sealed class EditorRun
     public readonly StandInGamepad Pad = new();
     private readonly BindingFeeder _feeder = new();
 
-    public EditorRun(EditorLevel? level = null)
+    public EditorRun(EditorLevel? level = null, bool route = false)
     {
         var app = BusBayGame.Create(SavedSettings.InMemory());
         app.RethrowScriptErrors = true;
@@ -31,7 +31,8 @@ internal sealed class EditorRun
 
     public App App => H.App;
     public LevelEditor Editor => H.Script<LevelEditor>();
-    public EditorSession Session => Editor.Session;
+    public EditorScreen Screen => H.Script<EditorScreen>();
+    public EditorSession Session => Screen.Session;
     public ParkingLevelRow Row => Session.Level.Parking!;
 
     /// <summary>One frame, with the keyboard and gamepad fed as the host feeds them.</summary>
@@ -51,7 +52,9 @@ internal sealed class EditorRun
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             Step();
-            if (Editor.Laid is not null && !Editor.Updating) return true;
+            var screen = Screen;
+            bool laid = screen is LevelEditor p ? p.Laid is not null : ((RouteEditor)screen).Laid is not null;
+            if (laid && !screen.Updating) return true;
             Thread.Sleep(1);
         }
         return false;
@@ -441,5 +444,99 @@ public class EditorSaveTests : IDisposable
         Assert.False(Directory.Exists(Levels) && Directory.GetFiles(Levels).Length > 0);
         Assert.Equal(ParkingHandle.Check3, run.Session.Selected);
         Assert.Contains("Checkpoint 3 lies", run.Editor.problemText.Text);
+    }
+}
+
+/// <summary>The editor on a route: the course as a list of steps, edited in the list and on the plan.</summary>
+public class RouteEditorSceneTests
+{
+    private static EditorLevel Town => EditorLevel.FromGameRoute(LevelCatalog.Game.Route(0));
+
+    private static (EditorRun Run, RouteEditor Editor) Open(EditorLevel? level = null)
+    {
+        var run = new EditorRun(level ?? Town, route: true);
+        return (run, run.H.Script<RouteEditor>());
+    }
+
+    [Fact]
+    public void A_route_opens_with_its_course_listed_and_every_step_with_a_place_marked_on_the_plan()
+    {
+        var (run, editor) = Open();
+        var plan = run.Session.Level.Route!;
+        Assert.Equal(CourseSteps.Describe(plan.Course[0]), editor.listRows[0].ValueText.Text);
+        Assert.Equal("1", editor.listRows[0].Name.Text);
+        Assert.StartsWith("Steps 1–13 of " + plan.Course.Count, editor.listPage.Text);
+        Assert.NotNull(editor.Laid!.Course);
+        int placed = editor.Laid.Places.Count(p => p is not null);
+        Assert.Equal(placed, editor.marks.Count(m => m.Root.ActiveSelf));
+        Assert.Null(editor.Problem);
+    }
+
+    [Fact]
+    public void A_step_picked_in_the_list_is_picked_on_the_plan_and_a_click_on_a_mark_picks_its_step()
+    {
+        var (run, editor) = Open();
+        run.H.Press("RouteEditor.PickRow");
+        Assert.Equal(0, run.Session.SelectedStep);
+        Assert.True(editor.stepPage.ActiveSelf);
+        Assert.False(editor.routePage.ActiveSelf);
+        // The plan centred close in on the middle of the first bend: its mark, clicked, picks it.
+        int step = run.Session.Level.Route!.Course.ToList().FindIndex(s => s is CourseStep.Turn);
+        var place = editor.Laid!.Places[step]!.Value;
+        editor.View.Center = new Vector2(place.X, place.Z);
+        editor.View.HalfHeight = 40f;
+        run.Step();
+        run.Click(new Vector2(960f, 540f));
+        Assert.Equal(step, run.Session.SelectedStep);
+        Assert.Equal(CourseSteps.Describe(run.Session.Level.Route!.Course[step]).Split(' ')[0].ToUpperInvariant(),
+            editor.stepTitle.Text.Split("·")[1].Trim().Split(' ')[0]);
+    }
+
+    [Fact]
+    public void Steps_are_added_moved_and_removed_each_as_one_step_of_the_history()
+    {
+        var (run, editor) = Open();
+        var start = run.Session.Level;
+        int count = start.Route!.Course.Count;
+        editor.Pick(2);
+        editor.Add(LevelFormat.Coins);
+        Assert.Equal(count + 1, run.Session.Level.Route!.Course.Count);
+        Assert.IsType<CourseStep.Coins>(run.Session.Level.Route.Course[3]);
+        Assert.Equal(3, run.Session.SelectedStep);
+        editor.MoveStep(-1);
+        Assert.IsType<CourseStep.Coins>(run.Session.Level.Route.Course[2]);
+        Assert.Equal(2, run.Session.SelectedStep);
+        editor.RemoveStep();
+        Assert.Equal(start.Route.Course, run.Session.Level.Route.Course);
+        Assert.Equal(3, run.Session.History.UndoCount);
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        run.Tap(KeyCodes.Z, KeyCodes.LeftControl);
+        Assert.Equal(start, run.Session.Level);
+    }
+
+    [Fact]
+    public void A_value_typed_into_a_step_redraws_the_course_as_it_is_typed_and_a_refused_one_names_the_step()
+    {
+        var (run, editor) = Open();
+        int turn = run.Session.Level.Route!.Course.ToList().FindIndex(s => s is CourseStep.Turn);
+        editor.Pick(turn);
+        run.Step();
+        int radius = Array.FindIndex(editor.fieldRows, r => r.Root.ActiveSelf && r.Name.Text == "Radius");
+        editor.Press(editor.fieldRows[radius]);
+        run.Tap(KeyCodes.Delete);
+        run.Type("35");
+        Assert.Equal(35f, ((CourseStep.Turn)run.Session.Level.Route!.Course[turn]).Radius);
+        Assert.True(run.WaitForRoad());
+        Assert.Equal(35f, ((CourseStep.Turn)editor.Laid!.Plan.Course[turn]).Radius);
+        run.Tap(KeyCodes.Enter);
+
+        // A bend tighter than the bus turns is refused by the loader's rule, and named.
+        var tight = CourseSteps.Replace(run.Session.Level.Route, turn, ((CourseStep.Turn)run.Session.Level.Route.Course[turn]) with { Radius = 5f });
+        run.Session.History.Apply(run.Session.Level with { Route = tight }, "tighten");
+        Assert.True(run.WaitForRoad());
+        Assert.NotNull(editor.Problem);
+        Assert.Equal($"course[{turn}].radius", editor.Problem!.Path);
+        Assert.Equal(Palette.Stop, editor.listRows[turn % RouteEditor.PageRows].ValueText.Color);
     }
 }

@@ -28,3 +28,11 @@ public sealed class HandleLook
     public required SceneObject ReasonPlate { get; init; }
     public required Label Reason { get; init; }
 }
+
+/// <summary>The mark of one step of a route's course on the plan: a disc with the step's number.</summary>
+public sealed class StepMarkLook
+{
+    public required SceneObject Root { get; init; }
+    public required Image Disc { get; init; }
+    public required Label Number { get; init; }
+}

@@ -224,6 +224,9 @@ public abstract class EditorScreen : Script
     /// <summary>Picks what the stretch where a check stopped comes down to.</summary>
     protected abstract void PickStop(CheckReport report);
 
+    /// <summary>A row's value pressed: a choice takes its next value, anything else is typed.</summary>
+    public abstract void Press(EditorRow row);
+
     /// <summary>What the kind's check says about a level it drove to its end ("parks in", "finishes in").</summary>
     protected abstract string CheckedWords { get; }
 

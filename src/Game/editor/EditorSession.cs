@@ -22,6 +22,9 @@ public sealed class EditorSession
     /// <summary>The handle selected on the plan.</summary>
     public ParkingHandle Selected { get; set; } = ParkingHandle.None;
 
+    /// <summary>The step of a route's course selected (-1: none).</summary>
+    public int SelectedStep { get; set; } = -1;
+
     /// <summary>Snapping to the grid (whole metres, 15° steps) is on.</summary>
     public bool Snap { get; set; } = true;
 
@@ -62,6 +65,13 @@ public sealed class EditorSession
         var s = new EditorSession(level, saved: fileName is not null) { FileName = fileName, LevelsFolder = DefaultFolder(app) };
         app.Services.Set(s);
         return s;
+    }
+
+    /// <summary>The level the editor scene being built will open on (the builder picks the editor's kind by it).</summary>
+    public static EditorLevel LevelFor(Scene scene)
+    {
+        var services = scene.Services ?? scene.App?.Services;
+        return services?.Get<EditorSession>()?.Level ?? EditorLevel.NewParking();
     }
 
     /// <summary>The levels folder of the data folder the game saves its progress in, or null when it keeps it in memory.</summary>

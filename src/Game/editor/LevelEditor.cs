@@ -316,7 +316,7 @@ public sealed class LevelEditor : EditorScreen
     }
 
     /// <summary>A row's value pressed: a choice takes its next value, anything else is typed.</summary>
-    public void Press(EditorRow row)
+    public override void Press(EditorRow row)
     {
         int f = Array.IndexOf(rows, row);
         if (f >= 0 && ParkingFields.All[f].IsChoice)

@@ -15,7 +15,7 @@ namespace BusBay.Game.Scenes;
 /// </summary>
 public static class LevelEditorScene
 {
-    private const float RowHeight = 54f;
+    internal const float RowHeight = 54f;
 
     public static void Build(Scene scene)
     {
@@ -31,9 +31,14 @@ public static class LevelEditorScene
         var view = camera.AddComponent(new Camera { OrthographicSize = 150f, Near = 1f, Far = 1200f, Background = Rgba.Hex("#26323F") });
 
         var levelHolder = scene.CreateObject("EditedLevel");
-        var editor = scene.CreateObject("LevelEditor").AddComponent(new LevelEditor { view = view, level = levelHolder });
+        // The level the editor opens on decides which kind of editor the scene holds.
+        bool route = EditorSession.LevelFor(scene).Kind == LevelKind.Route;
+        var host = scene.CreateObject("LevelEditor");
+        EditorScreen editor = route
+            ? host.AddComponent(new RouteEditor { view = view, level = levelHolder })
+            : host.AddComponent(new LevelEditor { view = view, level = levelHolder });
 
-        // The plan's overlay: grid lines under the handles, under every panel.
+        // The plan's overlay: grid lines under the marks, under every panel.
         var overlay = UiKit.Canvas(scene, "PlanOverlay", -1);
         var lines = new List<Image>();
         const int vertical = 110, level = 70;
@@ -45,21 +50,32 @@ public static class LevelEditorScene
         }
         editor.gridLines = lines.ToArray();
         editor.verticalLines = vertical;
-        var marks = new[] { "S", "1", "2", "3", "P" };
-        var looks = new HandleLook[marks.Length];
-        for (int i = 0; i < marks.Length; i++) looks[i] = Handle(overlay, "Handle" + marks[i], marks[i], i == 0);
-        editor.handles = looks;
+
+        var canvas = UiKit.Canvas(scene, "EditorCanvas");
+        TopBar(canvas, editor);
+        if (editor is LevelEditor parking)
+        {
+            var marks = new[] { "S", "1", "2", "3", "P" };
+            var looks = new HandleLook[marks.Length];
+            for (int i = 0; i < marks.Length; i++) looks[i] = Handle(overlay, "Handle" + marks[i], marks[i], i == 0);
+            parking.handles = looks;
+            SidePanel(canvas, parking);
+            SelectedPanel(canvas, parking);
+        }
+        else
+        {
+            var routeEditor = (RouteEditor)editor;
+            RouteEditorScene.Marks(overlay, routeEditor);
+            RouteEditorScene.CoursePanel(canvas, routeEditor);
+            RouteEditorScene.SettingsPanel(canvas, routeEditor);
+            RouteEditorScene.AddMenu(canvas, routeEditor);
+        }
         var stop = UiKit.Element(overlay, "CheckStop", Vector2.Zero, new Vector2(44f, 44f));
         stop.AddComponent(new Image { Color = Palette.Stop, CornerRadius = 22f, BorderColor = Rgba.White, BorderWidth = 4f, DropShadow = true });
         UiKit.Picture(stop, "Icon", Icons.Close(), Vector2.Zero, new Vector2(28f, 28f));
         stop.SetActive(false);
         editor.stopMark = stop;
-
-        var canvas = UiKit.Canvas(scene, "EditorCanvas");
-        TopBar(canvas, editor);
-        SidePanel(canvas, editor);
-        SelectedPanel(canvas, editor);
-        StatusBar(canvas, editor);
+        StatusBar(canvas, editor, route);
         Confirm(canvas, editor);
         CheckCard(canvas, editor);
 
@@ -85,7 +101,7 @@ public static class LevelEditorScene
         return new HandleLook { Root = root, Disc = disc, Mark = label, Knob = knob, Stem = stem, ReasonPlate = plate, Reason = reason };
     }
 
-    private static void TopBar(SceneObject canvas, LevelEditor editor)
+    private static void TopBar(SceneObject canvas, EditorScreen editor)
     {
         var bar = UiKit.Panel(canvas, "TopBar", new Vector2(960f, 52f), new Vector2(1904f, 88f), Palette.PanelDark, 22f);
         var back = SmallButton(bar, "Back", "BACK", "Esc", new Vector2(-850f, 0f), 170f, ButtonStyle.Dark, "LevelEditor.Back", editor.Back);
@@ -112,7 +128,7 @@ public static class LevelEditorScene
     }
 
     /// <summary>A button of the bar: its name, and the key that does the same under it.</summary>
-    private static Button SmallButton(SceneObject parent, string name, string text, string key, Vector2 at, float width, ButtonStyle style,
+    internal static Button SmallButton(SceneObject parent, string name, string text, string key, Vector2 at, float width, ButtonStyle style,
         string handler, Action action)
     {
         var obj = UiKit.Button(parent, name, "", at, new Vector2(width, 66f), style, handler, action);
@@ -167,18 +183,18 @@ public static class LevelEditorScene
         panel.AddComponent(new EdgeAnchors { items = new[] { panel }, edges = new[] { -1 }, Sides = new[] { 1 } });
     }
 
-    private static EditorRow TextRow(SceneObject panel, string name, Vector2 at, LevelEditor editor)
+    internal static EditorRow TextRow(SceneObject panel, string name, Vector2 at, EditorScreen editor)
     {
         var root = UiKit.Element(panel, "Text" + name, at, new Vector2(420f, RowHeight));
-        var label = UiKit.Label(root, "Name", name, new Vector2(-150f, 0f), new Vector2(120f, 40f), 24f, Palette.Text, TextAlign.Left, false);
+        var label = UiKit.Label(root, "Name", name, new Vector2(-145f, 0f), new Vector2(130f, 40f), name.Length > 8 ? 20f : 24f, Palette.Text, TextAlign.Left, false);
         EditorRow row = null!;
-        var value = UiKit.Button(root, "Value", "", new Vector2(60f, 0f), new Vector2(300f, 44f), ButtonStyle.Dark, "LevelEditor.Type", () => editor.Press(row));
-        var text = UiKit.Label(value, "Text", "", Vector2.Zero, new Vector2(284f, 40f), 24f, Palette.Text, TextAlign.Left, false);
+        var value = UiKit.Button(root, "Value", "", new Vector2(72f, 0f), new Vector2(276f, 44f), ButtonStyle.Dark, "LevelEditor.Type", () => editor.Press(row));
+        var text = UiKit.Label(value, "Text", "", Vector2.Zero, new Vector2(260f, 40f), 22f, Palette.Text, TextAlign.Left, false);
         row = new EditorRow { Root = root, Name = label, Range = label, Value = value.GetComponent<Button>()!, ValueText = text };
         return row;
     }
 
-    private static EditorRow StepRow(SceneObject parent, string name, string title, string range, Vector2 at, Action less, Action more, Action press,
+    internal static EditorRow StepRow(SceneObject parent, string name, string title, string range, Vector2 at, Action less, Action more, Action press,
         string lessHandler = "LevelEditor.Less", string moreHandler = "LevelEditor.More")
     {
         var root = UiKit.Element(parent, name, at, new Vector2(420f, RowHeight));
@@ -243,25 +259,27 @@ public static class LevelEditorScene
         };
     }
 
-    private static void StatusBar(SceneObject canvas, LevelEditor editor)
+    private static void StatusBar(SceneObject canvas, EditorScreen editor, bool route)
     {
-        var bar = UiKit.Panel(canvas, "StatusBar", new Vector2(720f, 1040f), new Vector2(1424f, 60f), Palette.PanelDark, 18f, false);
-        editor.status = UiKit.Label(bar, "Text", "", new Vector2(-110f, 0f), new Vector2(1180f, 48f), 22f, Palette.Text, TextAlign.Left, false);
-        var updating = UiKit.Element(bar, "Updating", new Vector2(600f, 0f), new Vector2(200f, 48f));
+        // Between the panels: the whole width left of the settings, or (a route) between the course's list and them.
+        float left = route ? 456f : 8f, right = 1432f, middle = (left + right) * 0.5f, width = right - left;
+        var bar = UiKit.Panel(canvas, "StatusBar", new Vector2(middle, 1040f), new Vector2(width, 60f), Palette.PanelDark, 18f, false);
+        editor.status = UiKit.Label(bar, "Text", "", new Vector2(-110f, 0f), new Vector2(width - 244f, 48f), route ? 20f : 22f, Palette.Text, TextAlign.Left, false);
+        var updating = UiKit.Element(bar, "Updating", new Vector2(width * 0.5f - 112f, 0f), new Vector2(200f, 48f));
         UiKit.Label(updating, "Text", "UPDATING", new Vector2(22f, 0f), new Vector2(150f, 40f), 22f, Palette.Accent, TextAlign.Left, false);
         MenuUi.Spinner(updating, new Vector2(-60f, 0f), 13f);
         updating.SetActive(false);
         editor.updating = updating;
         bar.AddComponent(new EdgeAnchors { items = new[] { bar }, edges = new[] { 1 }, Sides = new[] { -1 } });
         // What stops the road, in a red banner under the top bar.
-        var problem = UiKit.Panel(canvas, "Problem", new Vector2(720f, 136f), new Vector2(1424f, 56f), Rgba.Hex("#7A1C1FEE"), 16f, false);
-        editor.problemText = UiKit.Label(problem, "Text", "", Vector2.Zero, new Vector2(1390f, 48f), 24f, Palette.Text, TextAlign.Center, false);
+        var problem = UiKit.Panel(canvas, "Problem", new Vector2(middle, 136f), new Vector2(width, 56f), Rgba.Hex("#7A1C1FEE"), 16f, false);
+        editor.problemText = UiKit.Label(problem, "Text", "", Vector2.Zero, new Vector2(width - 34f, 48f), route ? 21f : 24f, Palette.Text, TextAlign.Center, false);
         problem.SetActive(false);
         editor.problemPlate = problem;
         problem.AddComponent(new EdgeAnchors { items = new[] { problem }, edges = new[] { -1 }, Sides = new[] { -1 } });
     }
 
-    private static void CheckCard(SceneObject canvas, LevelEditor editor)
+    private static void CheckCard(SceneObject canvas, EditorScreen editor)
     {
         var shade = UiKit.Overlay(canvas, "CheckCard", new Rgba(0.05f, 0.08f, 0.12f, 0.55f));
         var card = UiKit.Panel(shade, "Card", new Vector2(-240f, 0f), new Vector2(1000f, 400f), Palette.PanelDark, 36f);
@@ -284,7 +302,7 @@ public static class LevelEditorScene
         editor.checkCard = shade;
     }
 
-    private static void Confirm(SceneObject canvas, LevelEditor editor)
+    private static void Confirm(SceneObject canvas, EditorScreen editor)
     {
         var shade = UiKit.Overlay(canvas, "ConfirmLeave");
         var card = UiKit.Panel(shade, "Card", Vector2.Zero, new Vector2(860f, 360f), Palette.PanelDark, 36f);
