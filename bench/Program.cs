@@ -183,6 +183,7 @@ public static class Program
             result["scene_build_ms"] = builds;
         }
         result["scene_build_ms_warm"] = warmBuilds;
+        result["headless_600_frames_ms"] = StartupBench.Headless600Frames();
         result["sim_engine"] = SimBench.Run();
         result["vehicle"] = VehicleBench.Run();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
