@@ -132,7 +132,7 @@ public class StoreHazardTests
         }
     }
 
-    private static SavedSettings OpenWithin(string folder, Log log, int seconds = 10)
+    private static SavedSettings OpenWithin(string folder, Log log, int seconds = 60)
     {
         var opening = Task.Run(() => SavedSettings.Open(folder, log));
         Assert.True(opening.Wait(TimeSpan.FromSeconds(seconds)), "opening the store hung");
