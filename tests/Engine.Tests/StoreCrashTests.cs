@@ -12,6 +12,7 @@ namespace BusBay.Engine.Tests;
 /// was writing at that moment. What the checks count is what the children printed, never how fast they ran: the
 /// rounds wait for the children's lines, so a slow or busy machine only makes them take longer.
 /// </summary>
+[Collection(ChildProcessCollection.Name)]
 public class StoreCrashTests(ITestOutputHelper output)
 {
     private const int Kills = 200;
