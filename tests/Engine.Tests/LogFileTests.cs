@@ -72,14 +72,14 @@ public class LogFileTests
         {
             var file = LogFile.Open(dir.Path, out _, now: summer.AddMinutes(i))!;
             file.Write(new LogEntry(LogLevel.Info, $"before {i}"));
-            file.Dispose();
+            CloseWritten(file);
             File.SetLastWriteTimeUtc(file.Path, DateTime.UtcNow.AddHours(i - 6));
             before.Add(file.Path);
         }
         // Two sessions after it, whose names now sort before all the others.
         var first = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1))!;
         first.Write(new LogEntry(LogLevel.Info, "after 0"));
-        first.Dispose();
+        CloseWritten(first);
         File.SetLastWriteTimeUtc(first.Path, DateTime.UtcNow.AddMinutes(-30));
         var second = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1).AddMinutes(1))!;
         second.Dispose();
@@ -96,11 +96,17 @@ public class LogFileTests
         using var dir = new TempFolder();
         var running = LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 1, 8, 0, 0))!;
         running.Write(new LogEntry(LogLevel.Info, "still here"));
-        Thread.Sleep(50);
+        // Its line written (however long the writer takes), it was last written three days ago.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.ReadAllText(running.Path).Contains("still here", StringComparison.Ordinal))
+        {
+            Assert.True(waited.Elapsed < Patience, "the writer never wrote the line");
+            Thread.Sleep(5);
+        }
         File.SetLastWriteTimeUtc(running.Path, DateTime.UtcNow.AddDays(-3));
         for (int i = 0; i < 6; i++) LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 2, 8, i, 0))!.Dispose();
         running.Write(new LogEntry(LogLevel.Info, "the last line"));
-        running.Dispose();
+        CloseWritten(running);
         var left = LogFile.Sessions(Logs(dir));
         Assert.Contains(running.Path, left);
         Assert.Contains("the last line", File.ReadAllText(running.Path));
