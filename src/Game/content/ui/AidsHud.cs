@@ -20,8 +20,8 @@ public static class AidsHud
 {
     public static readonly Vector2 ReadoutCenter = new(960f, 1018f);
     public static readonly Vector2 ReadoutSize = new(440f, 86f);
-    public static readonly Vector2 SensorCenter = new(650f, 960f);
-    public static readonly Vector2 SensorSize = new(120f, 190f);
+    public static readonly Vector2 SensorCenter = new(600f, 962f);
+    public static readonly Vector2 SensorSize = new(250f, 200f);
     public static readonly Vector2 RearCenter = new(960f, 378f);
     public static readonly Vector2 RearSize = new(640f, 360f);
     public static readonly Vector2 LeftMirrorCenter = new(200f, 500f);
@@ -35,22 +35,35 @@ public static class AidsHud
         var ui = driving.Root;
         var readout = UiKit.Panel(ui, "AidReadout", ReadoutCenter, ReadoutSize, Palette.PanelDark, 43f, false);
         var speed = UiKit.Label(readout, "Speed", "0", new Vector2(-125f, -2f), new Vector2(110f, 70f), 54f, Palette.Text, TextAlign.Right);
-        UiKit.Label(readout, "Unit", "km/h", new Vector2(-20f, 6f), new Vector2(90f, 50f), 28f, Palette.Muted, TextAlign.Left);
+        var unit = UiKit.Label(readout, "Unit", AidTexts.Kmh, new Vector2(-20f, 6f), new Vector2(90f, 50f), 28f, Palette.Muted, TextAlign.Left);
         var gear = UiKit.Label(readout, "Gear", AidTexts.Neutral, new Vector2(70f, -2f), new Vector2(60f, 70f), 54f, Palette.Accent);
         var time = UiKit.Label(readout, "Time", "0:00", new Vector2(160f, -2f), new Vector2(120f, 70f), 40f, Palette.Text);
 
+        // The sensors' sign: a small bus from above with three bars at each corner and end (more bars light as the gap
+        // closes), and beside it the nearest gap in metres and the end it is at.
         var sign = UiKit.Element(ui, "SensorSign", SensorCenter, SensorSize);
         sign.AddComponent(new Image { Color = Palette.PanelDark, CornerRadius = 26f });
-        UiKit.Picture(sign, "Bus", BusSign(), Vector2.Zero, new Vector2(52f, 120f));
+        const float busX = -60f;
+        UiKit.Picture(sign, "Bus", BusSign(), new Vector2(busX, 0f), new Vector2(44f, 96f));
         var segments = new Image[SensorReading.Segments];
+        var bars = new Image[SensorReading.Segments * DriverAids.BarsPerSegment];
         for (int i = 0; i < segments.Length; i++)
         {
             bool frontEnd = i < 3;
             int side = i % 3;
-            var at = new Vector2((side - 1) * 34f, frontEnd ? -76f : 76f);
-            segments[i] = UiKit.Picture(sign, "Segment" + i, null, at, new Vector2(side == 1 ? 30f : 26f, 16f), DriverAids.Off);
-            segments[i].CornerRadius = 6f;
+            for (int k = 0; k < DriverAids.BarsPerSegment; k++)
+            {
+                float y = 60f + k * 14f;
+                var at = new Vector2(busX + (side - 1) * 30f, frontEnd ? -y : y);
+                var bar = UiKit.Picture(sign, "Segment" + i + (k == 0 ? "" : "_" + k), null, at,
+                    new Vector2((side == 1 ? 26f : 22f) + k * 4f, 9f), DriverAids.Off);
+                bar.CornerRadius = 4f;
+                bars[i * DriverAids.BarsPerSegment + k] = bar;
+            }
+            segments[i] = bars[i * DriverAids.BarsPerSegment];
         }
+        var gap = UiKit.Label(sign, "Gap", "–", new Vector2(58f, -18f), new Vector2(124f, 56f), 38f, Palette.Text, shadow: false);
+        var end = UiKit.Label(sign, "End", "", new Vector2(58f, 30f), new Vector2(124f, 34f), 22f, Palette.Muted, shadow: false);
         sign.SetActive(false);
         // In a window that is not 16:9 the readout and the sign keep to the bottom edge, the sign to the left with the
         // controls beside it.
@@ -71,10 +84,14 @@ public static class AidsHud
         {
             controls = driving.Controls,
             speedText = speed,
+            unitText = unit,
             gearText = gear,
             timeText = time,
             sensorSign = sign,
             sensorSegments = segments,
+            sensorBars = bars,
+            sensorGap = gap,
+            sensorEnd = end,
             rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, Vector2.Zero, 270, 76f, 60f, true),
             // The mirrors take turns, a frame each; the map, which changes slowly, is drawn every fourth frame.
             leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, new Vector2(-1f, 0f), 128, 30f, 45f, true, 2, 0),
