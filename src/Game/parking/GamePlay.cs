@@ -175,7 +175,7 @@ public sealed class GamePlay : ControlLayout
         int level = LevelSelection1.LevelNo;
         if (!App.Catalog().HasParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
-        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par));
+        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>

@@ -100,7 +100,7 @@ public sealed class GamePlayNew : ControlLayout
         _booked = true;
         int number = LevelSelection2.LevelNo + 1;
         double par = ParTimes.ParSeconds(true, number, Garage.Store.counter);
-        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime, par));
+        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the

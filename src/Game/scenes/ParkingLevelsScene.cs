@@ -185,6 +185,8 @@ public static class ParkingLevelsScene
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
         aids.cameras = gamePlay.cameras;
         aids.target = new ParkingTarget(scene.Catalog()).Next;
+        aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () =>
+            catalog.HasParkingLevel(LevelSelection1.LevelNo) ? AssistLines.Parking(catalog.ParkingLayout(LevelSelection1.LevelNo)) : null;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;

@@ -168,6 +168,7 @@ public static class RouteLevelsScene
         aids.cameras = gp.Cam;
         var targets = new RouteTargets(gp);
         aids.target = targets.Next;
+        aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () => levels[LevelSelection2.LevelNo].GetComponent<RouteLevel>()?.driveLine;
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;

@@ -29,6 +29,10 @@ public static class AidsHud
     public static readonly Vector2 MirrorSize = new(300f, 170f);
     public static readonly Vector2 MapCenter = new(172f, 262f);
     public static readonly Vector2 MapSize = new(250f, 250f);
+    /// <summary>The chips of the cruise control and the assisted steering, right of the readout.</summary>
+    public static readonly Vector2 CruiseCenter = new(1322f, 1018f);
+    public static readonly Vector2 AssistCenter = new(1322f, 946f);
+    public static readonly Vector2 ChipSize = new(270f, 62f);
 
     public static DriverAids Build(Scene scene, DrivingHud driving, string failTag)
     {
@@ -65,11 +69,23 @@ public static class AidsHud
         var gap = UiKit.Label(sign, "Gap", "–", new Vector2(58f, -18f), new Vector2(124f, 56f), 38f, Palette.Text, shadow: false);
         var end = UiKit.Label(sign, "End", "", new Vector2(58f, 30f), new Vector2(124f, 34f), 22f, Palette.Muted, shadow: false);
         sign.SetActive(false);
-        // In a window that is not 16:9 the readout and the sign keep to the bottom edge, the sign to the left with the
-        // controls beside it.
-        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign }, edges = new[] { 1, 1 } });
 
+        // The cruise control's chip (a click works as its key) and, while the setting is on, the assisted steering's.
         var holder = scene.CreateObject("DriverAids");
+        var layer = new DrivingAidsLayer { controls = driving.Controls };
+        driving.Controls.Aid = layer;
+        var cruise = UiKit.Panel(ui, "CruiseChip", CruiseCenter, ChipSize, Palette.PanelDark, 31f, false);
+        var cruiseImage = cruise.GetComponent<Image>()!;
+        cruiseImage.BorderWidth = 3f;
+        cruise.AddComponent(new Button()).OnClick("DrivingAidsLayer.ToggleCruise", layer.ToggleCruise);
+        var cruiseText = UiKit.Label(cruise, "Text", DrivingAidsLayer.CruiseOffText, Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Muted, shadow: false);
+        var assist = UiKit.Panel(ui, "AssistChip", AssistCenter, ChipSize, Palette.PanelDark, 31f, false);
+        var assistText = UiKit.Label(assist, "Text", "", Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Text, shadow: false);
+        assist.SetActive(false);
+        // In a window that is not 16:9 the readout, the sign and the chips keep to the bottom edge, the sign to the left
+        // with the controls beside it.
+        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign, cruise, assist }, edges = new[] { 1, 1, 1, 1 } });
+
         InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, Vector2 anchor, int pixels, float fov, float far,
             bool mirrored, int every = 1, int phase = 0)
         {
@@ -116,6 +132,12 @@ public static class AidsHud
             sensorFront = Source("SensorFront", BusAudio.SensorBeep(true), false, 0.55f),
             sensorTone = Source("SensorTone", BusAudio.SensorTone(false), true, 0.5f),
         });
+        layer.cruiseChip = cruise;
+        layer.cruiseText = cruiseText;
+        layer.assistChip = assist;
+        layer.assistText = assistText;
+        layer.cues = scene.CreateObject("AidCues").AddComponent(new AudioSource { Volume = 0.6f });
+        holder.AddComponent(layer);
         return aids;
     }
 
