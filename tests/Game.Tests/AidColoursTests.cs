@@ -101,4 +101,39 @@ public class AidColoursTests
         Assert.Equal(colourBlind, AidColours.Of(store).ColourBlind);
         Assert.False(AidColours.Of(null).ColourBlind);
     }
+
+    private static bool Has(BusBay.Engine.Rendering.Mesh mesh, Rgba colour)
+    {
+        foreach (var c in mesh.Colors)
+            if (MathF.Abs(c.R - colour.R) < 1e-3f && MathF.Abs(c.G - colour.G) < 1e-3f && MathF.Abs(c.B - colour.B) < 1e-3f) return true;
+        return false;
+    }
+
+    private static BusBay.Engine.Rendering.Mesh MeshOf(BusBay.Engine.Core.SceneObject o) => o.GetComponent<BusBay.Engine.Rendering.MeshRenderer>()!.Mesh!;
+
+    /// <summary>The gates' banners, the bay's pad and the guide arrow of both level kinds take the chosen colours.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_levels_draw_their_goals_and_arrows_in_the_chosen_colours(bool colourBlind)
+    {
+        var colours = colourBlind ? AidColours.ColourBlindSafe : AidColours.Normal;
+        var other = colourBlind ? AidColours.Normal : AidColours.ColourBlindSafe;
+        var run = new ParkingRun(2, store: s => s.SetInt(OptionKeys.AidPalette, colourBlind ? 1 : 0));
+        run.Harness.Step();
+        var road = MeshOf(run.LevelRoot.Find("Road")!);
+        var park = MeshOf(run.LevelRoot.Find("CarParkLook")!);
+        Assert.True(Has(road, colours.Goal) && Has(road, colours.LastGoal), "the gates' banners");
+        Assert.True(Has(park, colours.Goal), "the bay's pad");
+        Assert.False(Has(road, other.Goal) || Has(park, other.Goal));
+        var arrow = MeshOf(run.Harness.Object("Planee"));
+        Assert.True(Has(arrow, colours.ArrowFace));
+        Assert.Contains(colours.GoalName + " bay", run.Harness.Script<BusBay.Game.Parking.ParkingSceneLink>().levelHintText.Text);
+
+        var f = new RouteFixture(0);
+        f.App.Store.SetInt(OptionKeys.AidPalette, colourBlind ? 1 : 0);
+        f.H.Load(BusBay.Game.Scenes.BuildList.RouteLevels);
+        var routeArrow = MeshOf(f.H.Object("GuideArrow").Find("Arrow")!);
+        Assert.Equal(colourBlind, Has(routeArrow, AidColours.ColourBlindSafe.ArrowFace));
+    }
 }

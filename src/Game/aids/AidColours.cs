@@ -27,17 +27,20 @@ public sealed class AidColours
     public required Rgba ArrowFace { get; init; }
     public required Rgba ArrowRim { get; init; }
     public required bool ColourBlind { get; init; }
+    /// <summary>The goals' colour in words, for the texts that name the bay ("the green bay").</summary>
+    public required string GoalName { get; init; }
 
     public static readonly AidColours Normal = new()
     {
         Far = Palette.Go, Near = Palette.Accent, Stop = Palette.Stop, Goal = Palette.Go, LastGoal = Palette.Accent,
-        ArrowFace = Palette.Accent, ArrowRim = Palette.AccentDark, ColourBlind = false,
+        ArrowFace = Palette.Accent, ArrowRim = Palette.AccentDark, ColourBlind = false, GoalName = "green",
     };
 
     public static readonly AidColours ColourBlindSafe = new()
     {
         Far = Rgba.Hex("#56B4E9"), Near = Rgba.Hex("#F0E442"), Stop = Rgba.Hex("#D55E00"), Goal = Rgba.Hex("#3D7DFF"),
         LastGoal = Rgba.Hex("#F0E442"), ArrowFace = Rgba.Hex("#FFFFFF"), ArrowRim = Rgba.Hex("#16324F"), ColourBlind = true,
+        GoalName = "blue",
     };
 
     /// <summary>The set the player chose (a value other than 1 is the game's own).</summary>

@@ -62,7 +62,7 @@ public sealed class LevelTips : Script
                                  Of(GameAction.SteerRight) + " steer";
         _texts[(int)Tip.Brake] = "A bend ahead: ease off and brake with " + Of(GameAction.Brake) + " before it, not in it";
         _texts[(int)Tip.Camera] = "Press " + Of(GameAction.Camera) + " to look from above or from the side";
-        _texts[(int)Tip.Bay] = "Park in the green bay: the whole bus between its lines, then stop";
+        _texts[(int)Tip.Bay] = "Park in the " + Aids.AidColours.Of(Store).GoalName + " bay: the whole bus between its lines, then stop";
         _texts[(int)Tip.Reverse] = "To reverse, hold " + Of(GameAction.Brake) + " at a stop";
     }
 

@@ -95,7 +95,8 @@ public sealed class ParkingSceneLink : Script
             guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
+            string bay = Aids.AidColours.Of(Store).GoalName + " bay";
+            string how = layout.Row.ReversesIn ? "reverse into the " + bay : "park in the " + bay;
             levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
             pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);

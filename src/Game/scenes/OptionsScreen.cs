@@ -10,11 +10,11 @@ using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
 
-/// <summary>Builds the desktop settings screen: five tabs (controls, gamepad and mouse, sound, picture, driving aids)
+/// <summary>Builds the desktop settings screen: five tabs (controls, gamepad and mouse, sound, picture, accessibility)
 /// over one panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
 public static class OptionsScreen
 {
-    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "DRIVING AIDS" };
+    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
 
     public static void Build(SceneObject canvas, OptionsMenu menu, SceneObject settingsPanel)
     {

@@ -24,7 +24,8 @@ public static class ParkingLevelsScene
         // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
-        var warming = Warm(scene.Catalog(), chosen);
+        var colours = AidColours.Of(scene.Store());
+        var warming = Warm(scene.Catalog(), chosen, colours);
 
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
@@ -51,7 +52,7 @@ public static class ParkingLevelsScene
 
         // The guide arrow over the bus.
         var arrow = scene.CreateObject("Planee");
-        arrow.AddComponent(new MeshRenderer { Mesh = ArrowMesh.Value, SharedMaterial = Materials.Glow, CastsShadow = false });
+        arrow.AddComponent(new MeshRenderer { Mesh = (colours.ColourBlind ? ColourBlindArrow : ArrowMesh).Value, SharedMaterial = Materials.Glow, CastsShadow = false });
         var guide = arrow.AddComponent(new GuideArrow());
         SeeThroughView.DrawWhole(arrow);
 
@@ -234,7 +235,7 @@ public static class ParkingLevelsScene
         return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
     }
 
-    private static Prefetch Warm(LevelCatalog catalog, int level)
+    private static Prefetch Warm(LevelCatalog catalog, int level, AidColours colours)
     {
         var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
@@ -243,11 +244,14 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (catalog.HasParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
+        if (catalog.HasParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level), colours));
         return warm.Buses();
     }
 
-    private static readonly Lazy<Mesh> ArrowMesh = new(() =>
+    private static readonly Lazy<Mesh> ArrowMesh = new(() => Arrow(AidColours.Normal), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> ColourBlindArrow = new(() => Arrow(AidColours.ColourBlindSafe), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static Mesh Arrow(AidColours colours)
     {
         // A solid chevron pointing along +z: a yellow top, darker sides and underside.
         var outline = new[]
@@ -260,16 +264,16 @@ public static class ParkingLevelsScene
         Vector3 Top(Vector2 p) => new(p.X, h, p.Y);
         Vector3 Bottom(Vector2 p) => new(p.X, -h, p.Y);
         // Top and bottom: the head as one triangle, the shaft as one quad.
-        b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), Palette.Accent);
-        b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), Palette.Accent);
-        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), Palette.AccentDark.Scaled(0.8f));
-        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), Palette.AccentDark.Scaled(0.8f));
+        b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), colours.ArrowFace);
+        b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), colours.ArrowFace);
+        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), colours.ArrowRim.Scaled(0.8f));
+        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), colours.ArrowRim.Scaled(0.8f));
         for (int i = 0; i < outline.Length; i++)
         {
             var p0 = outline[i];
             var p1 = outline[(i + 1) % outline.Length];
-            b.Quad(Bottom(p1), Top(p1), Top(p0), Bottom(p0), Palette.AccentDark);
+            b.Quad(Bottom(p1), Top(p1), Top(p0), Bottom(p0), colours.ArrowRim);
         }
-        return b.Build("guide-arrow");
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
+        return b.Build(colours.ColourBlind ? "guide-arrow-cb" : "guide-arrow");
+    }
 }

@@ -101,7 +101,7 @@ public static class RouteLevelsScene
         // The guide arrow over the bus.
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(AidColours.Of(scene.Store())), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
