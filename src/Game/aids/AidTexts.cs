@@ -54,8 +54,8 @@ public static class AidTexts
     /// <summary>The largest gap the sensors' sign writes, metres (it reads no further).</summary>
     public const float MaxGap = 3f;
 
-    public const string FrontEnd = "▲ FRONT";
-    public const string RearEnd = "▼ REAR";
+    public const string FrontEnd = "↑ FRONT";
+    public const string RearEnd = "↓ REAR";
     public const string StopEnd = "STOP";
 
     private static readonly Lazy<string[]> GapTable = new(() =>

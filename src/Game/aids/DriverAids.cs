@@ -36,7 +36,7 @@ public sealed class DriverAids : Script
     /// <summary>Each segment's bars from the bus outwards, three a segment (segment × 3 + bar): one lit when something
     /// is in range, two when it is near, three at the stop; empty for a sign of single bars.</summary>
     public Image[] sensorBars = Array.Empty<Image>();
-    /// <summary>The nearest gap in metres, and which end of the bus it is at ("▲ FRONT", "▼ REAR").</summary>
+    /// <summary>The nearest gap in metres, and which end of the bus it is at ("↑ FRONT", "↓ REAR").</summary>
     public Label? sensorGap;
     public Label? sensorEnd;
     public InsetView rearView = null!;

@@ -218,6 +218,7 @@ public static class ParkingLevelsScene
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
         });
+        AidsHud.BayGuide(scene, hud.Driving, gamePlay);
         manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
@@ -232,7 +233,8 @@ public static class ParkingLevelsScene
         var outline = root.CreateChild("Outline");
         var view = scene.CreateObject("CrashCamera");
         view.AddComponent(new Camera { FieldOfView = 55f, Far = far, Depth = 50f });
-        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
+        var knock = root.AddComponent(new AudioSource { Clip = CueAudio.Crash, Volume = 0.8f });
+        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view, knock = knock });
     }
 
     private static Prefetch Warm(LevelCatalog catalog, int level, AidColours colours)

@@ -33,6 +33,9 @@ public static class AidsHud
     public static readonly Vector2 CruiseCenter = new(1322f, 1018f);
     public static readonly Vector2 AssistCenter = new(1322f, 946f);
     public static readonly Vector2 ChipSize = new(270f, 62f);
+    /// <summary>The horn's sign, over the sensors' sign.</summary>
+    public static readonly Vector2 HornCenter = new(600f, 834f);
+    public static readonly Vector2 HornSize = new(190f, 44f);
 
     public static DriverAids Build(Scene scene, DrivingHud driving, string failTag)
     {
@@ -69,6 +72,9 @@ public static class AidsHud
         var gap = UiKit.Label(sign, "Gap", "–", new Vector2(58f, -18f), new Vector2(124f, 56f), 38f, Palette.Text, shadow: false);
         var end = UiKit.Label(sign, "End", "", new Vector2(58f, 30f), new Vector2(124f, 34f), 22f, Palette.Muted, shadow: false);
         sign.SetActive(false);
+        var hornSign = UiKit.Panel(ui, "HornSign", HornCenter, HornSize, Palette.PanelDark, 22f, false);
+        UiKit.Label(hornSign, "Text", "♪ HORN ♪", Vector2.Zero, HornSize - new Vector2(16f, 4f), 26f, Palette.Accent, shadow: false);
+        hornSign.SetActive(false);
 
         // The cruise control's chip (a click works as its key) and, while the setting is on, the assisted steering's.
         var holder = scene.CreateObject("DriverAids");
@@ -84,7 +90,7 @@ public static class AidsHud
         assist.SetActive(false);
         // In a window that is not 16:9 the readout, the sign and the chips keep to the bottom edge, the sign to the left
         // with the controls beside it.
-        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign, cruise, assist }, edges = new[] { 1, 1, 1, 1 } });
+        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign, cruise, assist, hornSign }, edges = new[] { 1, 1, 1, 1, 1 } });
 
         InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, Vector2 anchor, int pixels, float fov, float far,
             bool mirrored, int every = 1, int phase = 0)
@@ -131,6 +137,7 @@ public static class AidsHud
             sensorRear = Source("SensorRear", BusAudio.SensorBeep(false), false, 0.55f),
             sensorFront = Source("SensorFront", BusAudio.SensorBeep(true), false, 0.55f),
             sensorTone = Source("SensorTone", BusAudio.SensorTone(false), true, 0.5f),
+            hornSign = hornSign,
         });
         layer.cruiseChip = cruise;
         layer.cruiseText = cruiseText;
@@ -139,6 +146,33 @@ public static class AidsHud
         layer.cues = scene.CreateObject("AidCues").AddComponent(new AudioSource { Volume = 0.6f });
         holder.AddComponent(layer);
         return aids;
+    }
+
+    public static readonly Vector2 BayCenter = new(960f, 934f);
+    public static readonly Vector2 BaySize = new(520f, 62f);
+
+    /// <summary>The parking levels' bay guide: a chip over the readout with a "P" badge, the words and a bar that
+    /// fills as the bus goes into the bay; it hangs under the driving controls and keeps to the bottom edge.</summary>
+    public static BayGuide BayGuide(Scene scene, DrivingHud driving, Parking.GamePlay gamePlay)
+    {
+        var ui = driving.Root;
+        var chip = UiKit.Panel(ui, "BayChip", BayCenter, BaySize, Palette.PanelDark, 31f, false);
+        var badge = UiKit.Panel(chip, "Badge", new Vector2(-BaySize.X * 0.5f + 34f, 0f), new Vector2(48f, 48f), Palette.PanelLight, 10f, false);
+        UiKit.Label(badge, "P", "P", Vector2.Zero, new Vector2(44f, 48f), 40f, Palette.Ink, shadow: false);
+        var text = UiKit.Label(chip, "Text", "", new Vector2(26f, -7f), new Vector2(BaySize.X - 100f, 36f), 26f, Palette.Text, shadow: false);
+        var track = UiKit.Panel(chip, "Track", new Vector2(26f, 20f), new Vector2(BaySize.X - 110f, 8f), new Rgba(1f, 1f, 1f, 0.18f), 4f, false);
+        var bar = UiKit.Picture(track, "Bar", null, Vector2.Zero, new Vector2(BaySize.X - 110f, 8f), Palette.Text);
+        bar.CornerRadius = 4f;
+        bar.FillMode = FillMode.Horizontal;
+        bar.FillAmount = 0f;
+        chip.SetActive(false);
+        ui.AddComponent(new EdgeAnchors { items = new[] { chip }, edges = new[] { 1 } });
+        var holder = scene.CreateObject("BayGuide");
+        return holder.AddComponent(new BayGuide
+        {
+            gamePlay = gamePlay, controls = driving.Controls, chip = chip, text = text, bar = bar,
+            cues = holder.AddComponent(new AudioSource { Volume = 0.6f }),
+        });
     }
 
     /// <summary>A bus seen from above, front up: a rounded body with a windscreen.</summary>
