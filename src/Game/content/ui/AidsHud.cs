@@ -83,7 +83,8 @@ public static class AidsHud
         var cruise = UiKit.Panel(ui, "CruiseChip", CruiseCenter, ChipSize, Palette.PanelDark, 31f, false);
         var cruiseImage = cruise.GetComponent<Image>()!;
         cruiseImage.BorderWidth = 3f;
-        cruise.AddComponent(new Button()).OnClick("DrivingAidsLayer.ToggleCruise", layer.ToggleCruise);
+        // Not in the focus ring: while driving, the arrows and Enter drive the bus (its key works as the chip does).
+        cruise.AddComponent(new Button { Focusable = false }).OnClick("DrivingAidsLayer.ToggleCruise", layer.ToggleCruise);
         var cruiseText = UiKit.Label(cruise, "Text", DrivingAidsLayer.CruiseOffText, Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Muted, shadow: false);
         var assist = UiKit.Panel(ui, "AssistChip", AssistCenter, ChipSize, Palette.PanelDark, 31f, false);
         var assistText = UiKit.Label(assist, "Text", "", Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Text, shadow: false);
