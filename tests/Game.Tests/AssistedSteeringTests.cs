@@ -92,6 +92,9 @@ public class AssistedSteeringTests
         Assert.True(worst < 1.5f, $"level {level}: {worst:0.00} m off the line");
         Assert.True(Layer(run).AssistedThisRun);
         Assert.Equal("ASSIST: YOUR TURN", Layer(run).assistText.Text);
+        // The cruise control drops to a walking pace as the player takes the wheel in the car park.
+        Assert.True(Layer(run).Cruise.On);
+        Assert.Equal(CruiseControl.Step, Layer(run).Cruise.Target * 3.6f, 0.01f);
     }
 
     /// <summary>The same drive with the assist off leaves the road at the first bend: it is the assist that steers.</summary>

@@ -23,9 +23,10 @@ public sealed class AidColours
     public required Rgba Goal { get; init; }
     /// <summary>The last gate before the car park.</summary>
     public required Rgba LastGoal { get; init; }
-    /// <summary>The guide arrow's face and its rim or sides.</summary>
+    /// <summary>The guide arrow's face, its rim or sides, and its underside (what the chase view sees of it).</summary>
     public required Rgba ArrowFace { get; init; }
     public required Rgba ArrowRim { get; init; }
+    public required Rgba ArrowUnder { get; init; }
     public required bool ColourBlind { get; init; }
     /// <summary>The goals' colour in words, for the texts that name the bay ("the green bay").</summary>
     public required string GoalName { get; init; }
@@ -33,13 +34,15 @@ public sealed class AidColours
     public static readonly AidColours Normal = new()
     {
         Far = Palette.Go, Near = Palette.Accent, Stop = Palette.Stop, Goal = Palette.Go, LastGoal = Palette.Accent,
-        ArrowFace = Palette.Accent, ArrowRim = Palette.AccentDark, ColourBlind = false, GoalName = "green",
+        ArrowFace = Palette.Accent, ArrowRim = Palette.AccentDark, ArrowUnder = Palette.AccentDark.Scaled(0.8f), ColourBlind = false,
+        GoalName = "green",
     };
 
     public static readonly AidColours ColourBlindSafe = new()
     {
         Far = Rgba.Hex("#56B4E9"), Near = Rgba.Hex("#F0E442"), Stop = Rgba.Hex("#D55E00"), Goal = Rgba.Hex("#3D7DFF"),
-        LastGoal = Rgba.Hex("#F0E442"), ArrowFace = Rgba.Hex("#FFFFFF"), ArrowRim = Rgba.Hex("#16324F"), ColourBlind = true,
+        LastGoal = Rgba.Hex("#F0E442"), ArrowFace = Rgba.Hex("#FFFFFF"), ArrowRim = Rgba.Hex("#16324F"), ArrowUnder = Rgba.Hex("#E4E9F0"),
+        ColourBlind = true,
         GoalName = "blue",
     };
 

@@ -78,6 +78,12 @@ public sealed class CruiseControl
         Pending = CruiseEvent.Set;
     }
 
+    /// <summary>Slows what it holds to at most <paramref name="speed"/> (m/s), if it is on.</summary>
+    public void Lower(float speed)
+    {
+        if (On && Target > speed) Target = speed;
+    }
+
     /// <summary>Lets go (a panel came up, the level was reset, the key was pressed again).</summary>
     public void Cancel()
     {

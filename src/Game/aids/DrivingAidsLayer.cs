@@ -13,9 +13,10 @@ namespace BusBay.Game.Aids;
 /// <summary>
 /// The player's driving aids that sit between their inputs and the bus: the cruise control (its key or its chip on
 /// the screen) and, when the settings ask for it, the assisted steering. Each shows what it is doing on a chip at the
-/// bottom of the screen and says it with a short sound when that changes. Both let go while a panel is up and when
-/// the bus is put somewhere else (a continue), and neither acts while the autopilot drives. A run the assisted
-/// steering helped with is marked, so its stars and time are kept apart from the player's own.
+/// bottom of the screen and says it with a short sound when that changes; where the assist hands the wheel back for
+/// good (a parking level's car park) a cruise control that is on drops to a walking pace. Both let go while a panel
+/// is up and when the bus is put somewhere else (a continue), and neither acts while the autopilot drives. A run the
+/// assisted steering helped with is marked, so its stars and time are kept apart from the player's own.
 /// </summary>
 public sealed class DrivingAidsLayer : Script, IDrivingAid
 {
@@ -117,7 +118,11 @@ public sealed class DrivingAidsLayer : Script, IDrivingAid
     {
         float top = vehicle.MaxForwardSpeed;
         _cruise.Adjust(ref command, vehicle, dt, Step, top);
+        var before = _assist.State;
         _assist.Adjust(ref command, vehicle, dt, _assistOn);
+        // Where the road ends (a car park) the player takes the wheel: the cruise control drops to a walking pace, so
+        // there is time to steer, and the parking sensors work.
+        if (before != AssistState.Done && _assist.State == AssistState.Done) _cruise.Lower(Step);
     }
 
     private void Show()

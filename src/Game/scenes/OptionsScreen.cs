@@ -32,7 +32,7 @@ public static class OptionsScreen
             int page = i;
             float x = (i - (TabNames.Length - 1) * 0.5f) * tabPitch;
             UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(tabWidth, 76f), ButtonStyle.Dark,
-                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 30f);
+                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 28f);
             var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(tabWidth * 0.75f, 8f));
             mark.AddComponent(new Image { Color = Palette.Accent, CornerRadius = 4f });
             marks[i] = mark;

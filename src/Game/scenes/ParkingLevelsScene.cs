@@ -253,6 +253,8 @@ public static class ParkingLevelsScene
     private static readonly Lazy<Mesh> ArrowMesh = new(() => Arrow(AidColours.Normal), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Mesh> ColourBlindArrow = new(() => Arrow(AidColours.ColourBlindSafe), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>A solid chevron pointing along +z: the face on top, the underside (which the chase view looks up at)
+    /// and the sides in the aids' colours.</summary>
     private static Mesh Arrow(AidColours colours)
     {
         // A solid chevron pointing along +z: a yellow top, darker sides and underside.
@@ -268,8 +270,8 @@ public static class ParkingLevelsScene
         // Top and bottom: the head as one triangle, the shaft as one quad.
         b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), colours.ArrowFace);
         b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), colours.ArrowFace);
-        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), colours.ArrowRim.Scaled(0.8f));
-        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), colours.ArrowRim.Scaled(0.8f));
+        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), colours.ArrowUnder);
+        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), colours.ArrowUnder);
         for (int i = 0; i < outline.Length; i++)
         {
             var p0 = outline[i];
