@@ -20,8 +20,10 @@ public static class AidsHud
 {
     public static readonly Vector2 ReadoutCenter = new(960f, 1018f);
     public static readonly Vector2 ReadoutSize = new(440f, 86f);
-    public static readonly Vector2 SensorCenter = new(600f, 962f);
-    public static readonly Vector2 SensorSize = new(250f, 200f);
+    /// <summary>The bottom band between the two groups of driving controls, whichever side they are on, runs from
+    /// x = 490 to 1430: the sign, the readout and the chips share it.</summary>
+    public static readonly Vector2 SensorCenter = new(615f, 962f);
+    public static readonly Vector2 SensorSize = new(236f, 200f);
     public static readonly Vector2 RearCenter = new(960f, 378f);
     public static readonly Vector2 RearSize = new(640f, 360f);
     public static readonly Vector2 LeftMirrorCenter = new(200f, 500f);
@@ -30,11 +32,11 @@ public static class AidsHud
     public static readonly Vector2 MapCenter = new(172f, 262f);
     public static readonly Vector2 MapSize = new(250f, 250f);
     /// <summary>The chips of the cruise control and the assisted steering, right of the readout.</summary>
-    public static readonly Vector2 CruiseCenter = new(1322f, 1018f);
-    public static readonly Vector2 AssistCenter = new(1322f, 946f);
-    public static readonly Vector2 ChipSize = new(270f, 62f);
+    public static readonly Vector2 CruiseCenter = new(1305f, 1018f);
+    public static readonly Vector2 AssistCenter = new(1305f, 946f);
+    public static readonly Vector2 ChipSize = new(236f, 62f);
     /// <summary>The horn's sign, over the sensors' sign.</summary>
-    public static readonly Vector2 HornCenter = new(600f, 834f);
+    public static readonly Vector2 HornCenter = new(615f, 834f);
     public static readonly Vector2 HornSize = new(190f, 44f);
 
     public static DriverAids Build(Scene scene, DrivingHud driving, string failTag)
@@ -69,8 +71,8 @@ public static class AidsHud
             }
             segments[i] = bars[i * DriverAids.BarsPerSegment];
         }
-        var gap = UiKit.Label(sign, "Gap", "–", new Vector2(58f, -18f), new Vector2(124f, 56f), 38f, Palette.Text, shadow: false);
-        var end = UiKit.Label(sign, "End", "", new Vector2(58f, 30f), new Vector2(124f, 34f), 22f, Palette.Muted, shadow: false);
+        var gap = UiKit.Label(sign, "Gap", "–", new Vector2(54f, -18f), new Vector2(120f, 56f), 38f, Palette.Text, shadow: false);
+        var end = UiKit.Label(sign, "End", "", new Vector2(54f, 30f), new Vector2(120f, 34f), 22f, Palette.Muted, shadow: false);
         sign.SetActive(false);
         var hornSign = UiKit.Panel(ui, "HornSign", HornCenter, HornSize, Palette.PanelDark, 22f, false);
         UiKit.Label(hornSign, "Text", "♪ HORN ♪", Vector2.Zero, HornSize - new Vector2(16f, 4f), 26f, Palette.Accent, shadow: false);
@@ -85,9 +87,9 @@ public static class AidsHud
         cruiseImage.BorderWidth = 3f;
         // Not in the focus ring: while driving, the arrows and Enter drive the bus (its key works as the chip does).
         cruise.AddComponent(new Button { Focusable = false }).OnClick("DrivingAidsLayer.ToggleCruise", layer.ToggleCruise);
-        var cruiseText = UiKit.Label(cruise, "Text", DrivingAidsLayer.CruiseOffText, Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Muted, shadow: false);
+        var cruiseText = UiKit.Label(cruise, "Text", DrivingAidsLayer.CruiseOffText, Vector2.Zero, ChipSize - new Vector2(20f, 8f), 24f, Palette.Muted, shadow: false);
         var assist = UiKit.Panel(ui, "AssistChip", AssistCenter, ChipSize, Palette.PanelDark, 31f, false);
-        var assistText = UiKit.Label(assist, "Text", "", Vector2.Zero, ChipSize - new Vector2(24f, 8f), 26f, Palette.Text, shadow: false);
+        var assistText = UiKit.Label(assist, "Text", "", Vector2.Zero, ChipSize - new Vector2(20f, 8f), 24f, Palette.Text, shadow: false);
         assist.SetActive(false);
         // In a window that is not 16:9 the readout, the sign and the chips keep to the bottom edge, the sign to the left
         // with the controls beside it.
@@ -150,7 +152,8 @@ public static class AidsHud
     }
 
     public static readonly Vector2 BayCenter = new(960f, 934f);
-    public static readonly Vector2 BaySize = new(520f, 62f);
+    /// <summary>Between the sensors' sign on its left and the chips on its right.</summary>
+    public static readonly Vector2 BaySize = new(420f, 62f);
 
     /// <summary>The parking levels' bay guide: a chip over the readout with a "P" badge, the words and a bar that
     /// fills as the bus goes into the bay; it hangs under the driving controls and keeps to the bottom edge.</summary>
@@ -160,9 +163,9 @@ public static class AidsHud
         var chip = UiKit.Panel(ui, "BayChip", BayCenter, BaySize, Palette.PanelDark, 31f, false);
         var badge = UiKit.Panel(chip, "Badge", new Vector2(-BaySize.X * 0.5f + 34f, 0f), new Vector2(48f, 48f), Palette.PanelLight, 10f, false);
         UiKit.Label(badge, "P", "P", Vector2.Zero, new Vector2(44f, 48f), 40f, Palette.Ink, shadow: false);
-        var text = UiKit.Label(chip, "Text", "", new Vector2(26f, -7f), new Vector2(BaySize.X - 100f, 36f), 26f, Palette.Text, shadow: false);
-        var track = UiKit.Panel(chip, "Track", new Vector2(26f, 20f), new Vector2(BaySize.X - 110f, 8f), new Rgba(1f, 1f, 1f, 0.18f), 4f, false);
-        var bar = UiKit.Picture(track, "Bar", null, Vector2.Zero, new Vector2(BaySize.X - 110f, 8f), Palette.Text);
+        var text = UiKit.Label(chip, "Text", "", new Vector2(30f, -7f), new Vector2(BaySize.X - 84f, 36f), 24f, Palette.Text, shadow: false);
+        var track = UiKit.Panel(chip, "Track", new Vector2(30f, 20f), new Vector2(BaySize.X - 96f, 8f), new Rgba(1f, 1f, 1f, 0.18f), 4f, false);
+        var bar = UiKit.Picture(track, "Bar", null, Vector2.Zero, new Vector2(BaySize.X - 96f, 8f), Palette.Text);
         bar.CornerRadius = 4f;
         bar.FillMode = FillMode.Horizontal;
         bar.FillAmount = 0f;
