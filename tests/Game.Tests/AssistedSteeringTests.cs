@@ -231,4 +231,22 @@ public class AssistedSteeringTests
         Assert.True(finished, "the bus never got to the finish");
         Assert.True(f.Handler.Finished, $"route {level + 1}: the bus touched a fail zone on the way");
     }
+
+    /// <summary>The aids run every frame: a steady frame with the cruise control holding, the assist steering, the
+    /// sensors and the bay guide at work allocates nothing.</summary>
+    [Fact]
+    public void A_steady_assisted_frame_allocates_nothing()
+    {
+        var run = new ParkingRun(3, store: s => s.SetInt(OptionKeys.AssistSteer, 1));
+        run.Harness.Seconds(0.3f);
+        run.App.Input.TapAction(GameAction.Cruise);
+        run.Harness.Step();
+        Press(run, GameAction.Accelerate);
+        run.Harness.Seconds(6f);
+        Assert.Equal(AssistState.Steering, Layer(run).Assist.State);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Harness.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+    }
 }

@@ -122,7 +122,7 @@ public sealed class DriverAids : Script
         }
 
         MeasureSensors(v);
-        ShowSensors();
+        ShowSensors(v.Speed);
         PlaceViews(v);
     }
 
@@ -148,7 +148,7 @@ public sealed class DriverAids : Script
         ParkingSensors.Measure(body, _near, v.Owner.GetComponent<RigidBody>(), failTag, ref _reading);
     }
 
-    private void ShowSensors()
+    private void ShowSensors(float speed)
     {
         bool any = _reading.Nearest < ParkingSensors.Range;
         if (sensorSign.ActiveSelf != any) sensorSign.SetActive(any);
@@ -167,7 +167,9 @@ public sealed class DriverAids : Script
         if (sensorGap is not null) Set(sensorGap, AidTexts.Gap(gap));
         if (sensorEnd is not null)
         {
-            Set(sensorEnd, gap < ParkingSensors.ContinuousBelow ? AidTexts.StopEnd : front <= rear ? AidTexts.FrontEnd : AidTexts.RearEnd);
+            // About as near at both ends (within 5 cm): the end the bus is moving towards.
+            bool frontEnd = MathF.Abs(front - rear) <= 0.05f ? speed >= -AidTexts.StillBelow : front < rear;
+            Set(sensorEnd, gap < ParkingSensors.ContinuousBelow ? AidTexts.StopEnd : frontEnd ? AidTexts.FrontEnd : AidTexts.RearEnd);
             var colour = gap < ParkingSensors.ContinuousBelow ? _colours.Stop : Palette.Muted;
             if (sensorEnd.Color != colour) sensorEnd.Color = colour;
         }
