@@ -7,11 +7,11 @@ using Xunit;
 namespace BusBay.Game.Tests;
 
 /// <summary>The driving aids' pieces at the bottom of the screen (readout, sensors' sign, bay chip, horn sign, cruise
-/// and assist chips) lie clear of one another and of the on-screen driving controls, whichever side and kind of
+/// and assist chips, the free-look sign) lie clear of one another and of the on-screen driving controls, whichever side and kind of
 /// controls the player chose.</summary>
 public class AidsLayoutTests
 {
-    private static readonly string[] Aids = { "AidReadout", "SensorSign", "BayChip", "HornSign", "CruiseChip", "AssistChip" };
+    private static readonly string[] Aids = { "AidReadout", "SensorSign", "BayChip", "HornSign", "CruiseChip", "AssistChip", "FreeLookSign" };
     private static readonly string[] Controls = { "Accelerator", "Brake", "Handbrake", "SteeringWheel", "SteerLeft", "SteerRight" };
 
     private static (string Name, Vector2 Min, Vector2 Max) Box(SceneObject o)

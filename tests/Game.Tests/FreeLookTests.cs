@@ -136,9 +136,11 @@ public class FreeLookTests
         }
 
         float before = Bearing();
+        Assert.False(rig.latchedSign!.ActiveSelf);
         input.TapAction(BusBay.Engine.Input.GameAction.FreeLook);
         f.H.Step();
         Assert.True(rig.Latched);
+        Assert.True(rig.latchedSign.ActiveInHierarchy, "the screen says free look is on");
         Look();
         f.H.Seconds(2f);
         Assert.True(Swing(before) > 20f, "the camera swung and stayed with the key up");
@@ -146,6 +148,7 @@ public class FreeLookTests
         input.TapAction(BusBay.Engine.Input.GameAction.FreeLook);
         f.H.Step();
         Assert.False(rig.Latched);
+        Assert.False(rig.latchedSign.ActiveSelf);
         f.H.Seconds(3f);
         Assert.True(Swing(before) < 10f, "the second press brought the chase view back");
 

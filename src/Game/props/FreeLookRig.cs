@@ -22,6 +22,8 @@ public sealed class FreeLookRig : Script
     /// <summary>The on-screen driving controls, if the scene has them: while they are hidden (a panel is up) the
     /// free-look key does nothing.</summary>
     public SceneObject? driving;
+    /// <summary>The sign that says free look is on from a press of its key (so a look left on is never a mystery).</summary>
+    public SceneObject? latchedSign;
 
     private SceneObject? _pivot;
     private bool _latched;
@@ -61,6 +63,7 @@ public sealed class FreeLookRig : Script
         if (!drivingShown || !toggle) _latched = false;
         else if (Input.ActionPressed(GameAction.FreeLook)) _latched = !_latched;
         bool key = drivingShown && (toggle ? _latched : Input.ActionHeld(GameAction.FreeLook));
+        if (latchedSign is not null && latchedSign.ActiveSelf != _latched) latchedSign.SetActive(_latched);
         if (key && !orbit.lookKeyHeld) orbit.MatchCurrentView();
         orbit.lookKeyHeld = key;
     }

@@ -35,6 +35,8 @@ public static class AidsHud
     public static readonly Vector2 CruiseCenter = new(1305f, 1018f);
     public static readonly Vector2 AssistCenter = new(1305f, 946f);
     public static readonly Vector2 ChipSize = new(236f, 62f);
+    /// <summary>The sign of a free look switched on by its key, over the assist's chip.</summary>
+    public static readonly Vector2 FreeLookCenter = new(1305f, 874f);
     /// <summary>The horn's sign, over the sensors' sign.</summary>
     public static readonly Vector2 HornCenter = new(615f, 834f);
     public static readonly Vector2 HornSize = new(190f, 44f);
@@ -91,9 +93,12 @@ public static class AidsHud
         var assist = UiKit.Panel(ui, "AssistChip", AssistCenter, ChipSize, Palette.PanelDark, 31f, false);
         var assistText = UiKit.Label(assist, "Text", "", Vector2.Zero, ChipSize - new Vector2(20f, 8f), 24f, Palette.Text, shadow: false);
         assist.SetActive(false);
+        var look = UiKit.Panel(ui, "FreeLookSign", FreeLookCenter, ChipSize, Palette.PanelDark, 31f, false);
+        UiKit.Label(look, "Text", "FREE LOOK ON", Vector2.Zero, ChipSize - new Vector2(20f, 8f), 24f, Palette.Accent, shadow: false);
+        look.SetActive(false);
         // In a window that is not 16:9 the readout, the sign and the chips keep to the bottom edge, the sign to the left
         // with the controls beside it.
-        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign, cruise, assist, hornSign }, edges = new[] { 1, 1, 1, 1, 1 } });
+        ui.AddComponent(new EdgeAnchors { items = new[] { readout, sign, cruise, assist, hornSign, look }, edges = new[] { 1, 1, 1, 1, 1, 1 } });
 
         InsetView View(string name, InsetKind kind, Vector2 center, Vector2 size, Vector2 anchor, int pixels, float fov, float far,
             bool mirrored, int every = 1, int phase = 0)
@@ -147,6 +152,7 @@ public static class AidsHud
         layer.assistChip = assist;
         layer.assistText = assistText;
         layer.cues = scene.CreateObject("AidCues").AddComponent(new AudioSource { Volume = 0.6f });
+        foreach (var rig in scene.FindComponents<Props.FreeLookRig>()) rig.latchedSign ??= look;
         holder.AddComponent(layer);
         return aids;
     }
