@@ -249,4 +249,36 @@ public class AssistedSteeringTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
     }
+
+    /// <summary>A paid continue puts the bus back at its checkpoint: the cruise control has let go (the panel was up)
+    /// and the assist finds the line again from there and steers.</summary>
+    [Fact]
+    public void After_a_continue_the_assist_picks_the_line_up_again()
+    {
+        var run = new ParkingRun(3, store: s =>
+        {
+            s.SetInt(OptionKeys.AssistSteer, 1);
+            s.SetInt(Keys.TotalScore, 100);
+        });
+        var layer = Layer(run);
+        run.Harness.Seconds(0.3f);
+        run.App.Input.TapAction(GameAction.Cruise);
+        run.Harness.Step();
+        run.Harness.Seconds(2f);
+        run.Touch(run.Gate(1));
+        run.Harness.Seconds(0.5f);
+        run.CrashIntoFence();
+        Assert.True(run.GamePlay.Coin_Info_Panel.ActiveSelf);
+        Assert.False(layer.Cruise.On);
+        run.Click("CheckPoints.Spent_Coins");
+        run.Harness.Seconds(1f);
+        Assert.False(layer.Cruise.On);
+        run.App.Input.TapAction(GameAction.Cruise);
+        run.Harness.Step();
+        Press(run, GameAction.Accelerate);
+        run.Harness.Seconds(3f);
+        Assert.True(layer.Assist.State == AssistState.Steering && layer.Assist.CrossTrack < 1f,
+            $"{layer.Assist.State}, {layer.Assist.CrossTrack:0.00} m off the line after the continue");
+        Assert.Equal(1, Parkingg.counterr);
+    }
 }

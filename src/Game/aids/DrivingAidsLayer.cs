@@ -92,11 +92,16 @@ public sealed class DrivingAidsLayer : Script, IDrivingAid
             if (Input.ActionPressed(GameAction.Cruise)) _togglePending = !_togglePending;
             if (_togglePending && !controls.Assist.Active) _cruise.Toggle(vehicle, vehicle.MaxForwardSpeed, Step);
             _togglePending = false;
-            var pos = vehicle.Transform.Position;
-            // Put somewhere else (a paid continue, back to the road): the aids start afresh from there.
+        }
+        // Put somewhere else (a paid continue, back to the road), whether or not a panel was up: the aids start afresh
+        // from there.
+        if (controls.Vehicle is { } bus)
+        {
+            var pos = bus.Transform.Position;
             if (_haveLast && Vector3.DistanceSquared(pos, _last) > 36f)
             {
                 _cruise.Cancel();
+                if (!driving) _cruise.TakeEvent();
                 _assist.Reset();
             }
             _last = pos;

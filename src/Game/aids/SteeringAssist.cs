@@ -124,8 +124,9 @@ public sealed class SteeringAssist
 
         float speed = vehicle.Speed;
         float lookAhead = Math.Clamp(LookAheadMin + LookAheadPerSpeed * MathF.Abs(speed), LookAheadMin, LookAheadMax);
-        // The end of the line: the rest (the car park, the last metres to a finish) is the player's.
-        if (along + 1f >= _along[^1] || (seg >= _points.Length - 2 && u >= 1f))
+        // The end of the line, reached along it: the rest (the car park, the last metres to a finish) is the player's.
+        // (A bus put down far from the line near its end, as a crash can leave it, has not reached it.)
+        if (CrossTrack < AwayAt && (along + 1f >= _along[^1] || (seg >= _points.Length - 2 && u >= 1f)))
         {
             _done = true;
             State = AssistState.Done;
