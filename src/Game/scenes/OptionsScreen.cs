@@ -90,8 +90,8 @@ public static class OptionsScreen
         };
         for (int i = 0; i < notes.Length; i++)
             UiKit.Label(page, "Note" + i, notes[i], new Vector2(0f, -200f + i * 112f + 44f), new Vector2(1500f, 34f), 25f, Palette.Muted, shadow: false);
-        UiKit.Label(page, "CruiseNote", "CRUISE CONTROL (key on the CONTROLS tab) holds the speed, or sets off at 5 km/h; a press of"
-            + " the accelerator adds 5, the brake lets go.", new Vector2(0f, 252f), new Vector2(1660f, 34f), 24f, Palette.Text, shadow: false);
+        UiKit.Label(page, "CruiseNote", "CRUISE CONTROL (its key is on CONTROLS) holds the speed, or sets off slowly; the accelerator adds 5,"
+            + " the brake lets go.", new Vector2(0f, 252f), new Vector2(1660f, 34f), 26f, Palette.Text, shadow: false);
         return page;
     }
 
