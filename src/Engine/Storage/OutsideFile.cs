@@ -36,6 +36,29 @@ public static class OutsideFile
         }
     }
 
+    /// <summary>Makes the folder <paramref name="path"/> when it is missing; true when a plain folder (not a link) stands
+    /// there now, else false and what stands there instead.</summary>
+    public static bool EnsureFolder(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var kind = KindOf(path);
+            if (kind == EntryKind.Missing)
+            {
+                Directory.CreateDirectory(path);
+                kind = KindOf(path);
+            }
+            if (kind == EntryKind.Folder) return true;
+            problem = kind == EntryKind.Link ? "it is a link, not a folder" : "something other than a folder stands there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "it cannot be made (" + (e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.')) + ")";
+        }
+        return false;
+    }
+
     /// <summary>Reads the file at <paramref name="path"/> if it is a plain file of at most <paramref name="maxBytes"/>;
     /// otherwise null and what is wrong.</summary>
     public static byte[]? Read(string path, int maxBytes, out string problem)
@@ -63,7 +86,7 @@ public static class OutsideFile
         Posix.Kind.CharDevice or Posix.Kind.BlockDevice => "it is a device, not a file",
         Posix.Kind.Socket => "it is a socket, not a file",
         Posix.Kind.Link => "it is a link; levels are read only from plain files",
-        Posix.Kind.Missing => "it is not there any more",
+        Posix.Kind.Missing => "there is no file there",
         _ => "it is not a plain file",
     };
 

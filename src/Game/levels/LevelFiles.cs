@@ -26,11 +26,31 @@ public static class LevelFiles
     {
         var level = LevelReader.Read(bytes, out var fault);
         if (level is null) return Refused(name, fault);
+        if (LevelRules.Check(level, false, player) is { } shallow) return Refused(name, shallow);
+        string hash = LevelWriter.Hash(level);
+        if (!deep) return new LevelLoad(name, level, hash, null);
+        // The road of a level is laid once per content: the same level read again (the list opened again, a copy
+        // under another name) keeps its verdict.
+        string key = (player ? "p" : "g") + hash;
         ParkingLevelLayout? layout = null;
-        var broken = deep ? LevelRules.Check(level, player, out layout) : LevelRules.Check(level, false, player);
+        LevelFault? broken;
+        bool known;
+        lock (Verdicts) known = Verdicts.TryGetValue(key, out broken);
+        if (!known)
+        {
+            broken = LevelRules.Check(level, player, out layout);
+            lock (Verdicts)
+            {
+                if (Verdicts.Count >= 2000) Verdicts.Clear();
+                Verdicts[key] = broken;
+            }
+        }
         if (broken is { } b) return Refused(name, b);
-        return new LevelLoad(name, level, LevelWriter.Hash(level), null) { Layout = layout };
+        return new LevelLoad(name, level, hash, null) { Layout = layout };
     }
+
+    private static readonly Dictionary<string, LevelFault?> Verdicts = new(StringComparer.Ordinal);
+
 
     /// <summary>Reads and checks a player's level file: a plain file (never a link, a pipe or a device) of at most
     /// <see cref="LevelFormat.MaxBytes"/>, refused from its size before it is read.</summary>

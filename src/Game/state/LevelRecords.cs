@@ -22,9 +22,15 @@ public static class LevelRecords
     /// <summary>The longest time kept, in tenths (a little under 28 hours); a stored value above it is damaged.</summary>
     public const int MaxTenths = 999_999;
 
-    public static string StarsKey(bool route, int number) => "Stars_" + LevelKey(route, number);
+    public static string StarsKey(bool route, int number) => StarsKey(LevelKey(route, number));
 
-    public static string BestKey(bool route, int number) => "Best_" + LevelKey(route, number);
+    public static string BestKey(bool route, int number) => BestKey(LevelKey(route, number));
+
+    /// <summary>The stars key of the level whose completion key is <paramref name="level"/> ("lvl3", "lv2", or a
+    /// player's level's "u" + hash).</summary>
+    public static string StarsKey(string level) => "Stars_" + level;
+
+    public static string BestKey(string level) => "Best_" + level;
 
     /// <summary>The level's completion key, "lvl3" or "lv2"; route numbers count from 1.</summary>
     private static string LevelKey(bool route, int number) => route ? Keys.RouteLevel(number) : Keys.ParkingLevel(number);
@@ -41,31 +47,41 @@ public static class LevelRecords
         double.IsFinite(seconds) ? (int)Math.Clamp(Math.Round(seconds * 10.0), 1.0, MaxTenths) : MaxTenths;
 
     /// <summary>The best stars on record, 0 when there is none (or the key holds what no run writes).</summary>
-    public static int BestStars(SavedSettings store, bool route, int number)
+    public static int BestStars(SavedSettings store, bool route, int number) => BestStars(store, LevelKey(route, number));
+
+    /// <summary>The best stars on record of the level with completion key <paramref name="level"/>, 0 when none.</summary>
+    public static int BestStars(SavedSettings store, string level)
     {
-        int v = store.GetInt(StarsKey(route, number));
+        int v = store.GetInt(StarsKey(level));
         return v is >= 1 and <= 3 ? v : 0;
     }
 
     /// <summary>The best time on record in tenths, 0 when there is none (or the key holds what no run writes).</summary>
-    public static int BestTenths(SavedSettings store, bool route, int number)
+    public static int BestTenths(SavedSettings store, bool route, int number) => BestTenths(store, LevelKey(route, number));
+
+    /// <summary>The best time on record in tenths of the level with completion key <paramref name="level"/>, 0 when none.</summary>
+    public static int BestTenths(SavedSettings store, string level)
     {
-        int v = store.GetInt(BestKey(route, number));
+        int v = store.GetInt(BestKey(level));
         return v is >= 1 and <= MaxTenths ? v : 0;
     }
 
     /// <summary>Books a completed run: works out its stars and keeps the better stars and the better time.</summary>
-    public static RunRecord Book(SavedSettings store, bool route, int number, int contacts, double seconds, double parSeconds)
+    public static RunRecord Book(SavedSettings store, bool route, int number, int contacts, double seconds, double parSeconds) =>
+        Book(store, LevelKey(route, number), contacts, seconds, parSeconds);
+
+    /// <summary>Books a completed run of the level with completion key <paramref name="level"/>.</summary>
+    public static RunRecord Book(SavedSettings store, string level, int contacts, double seconds, double parSeconds)
     {
         int stars = Stars(contacts, seconds, parSeconds);
         int tenths = ToTenths(seconds);
-        int oldStars = BestStars(store, route, number);
-        int oldTenths = BestTenths(store, route, number);
+        int oldStars = BestStars(store, level);
+        int oldTenths = BestTenths(store, level);
         bool newBest = oldTenths == 0 || tenths < oldTenths;
         int bestStars = Math.Max(stars, oldStars);
         int bestTenths = newBest ? tenths : oldTenths;
-        if (bestStars != store.GetInt(StarsKey(route, number))) store.SetInt(StarsKey(route, number), bestStars);
-        if (bestTenths != store.GetInt(BestKey(route, number))) store.SetInt(BestKey(route, number), bestTenths);
+        if (bestStars != store.GetInt(StarsKey(level))) store.SetInt(StarsKey(level), bestStars);
+        if (bestTenths != store.GetInt(BestKey(level))) store.SetInt(BestKey(level), bestTenths);
         return new RunRecord(stars, tenths, bestStars, bestTenths, newBest);
     }
 
