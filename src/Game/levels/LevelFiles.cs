@@ -5,9 +5,16 @@ namespace BusBay.Game.Content;
 
 /// <summary>A level file as read: the level with its content hash, or the one message that says why it was refused
 /// ("name.json: course[7].radius: radius 3 m is below the 12 m the bus can turn").</summary>
-public sealed record LevelLoad(string Name, LevelFile? Level, string Hash, string? Problem)
+public sealed record LevelLoad(string Name, LevelFile? Level, string? Problem)
 {
+    private string? _hash;
+
+    public LevelLoad(string name, LevelFile? level, string hash, string? problem) : this(name, level, problem) => _hash = hash;
+
     public bool Ok => Level is not null;
+
+    /// <summary>The level's content hash (8 hex digits; empty for a refused file), made when first asked for.</summary>
+    public string Hash => _hash ??= Level is null ? "" : LevelWriter.Hash(Level);
 
     /// <summary>A parking level's layout, worked out while it was checked (null for a route, or when not checked deeply).</summary>
     public ParkingLevelLayout? Layout { get; init; }
@@ -27,8 +34,10 @@ public static class LevelFiles
         var level = LevelReader.Read(bytes, out var fault);
         if (level is null) return Refused(name, fault);
         if (LevelRules.Check(level, false, player) is { } shallow) return Refused(name, shallow);
+        // The game's own levels are read without their hash (it is made when asked for): working it out first in a
+        // run loads the system's cryptography, which the game's start need not wait for.
+        if (!deep) return new LevelLoad(name, level, null);
         string hash = LevelWriter.Hash(level);
-        if (!deep) return new LevelLoad(name, level, hash, null);
         // The road of a level is laid once per content: the same level read again (the list opened again, a copy
         // under another name) keeps its verdict.
         string key = (player ? "p" : "g") + hash;
