@@ -45,7 +45,8 @@ public sealed class MyLevelsList : Script
     public string? folder;
 
     private static readonly Sprite Lit = Icons.Star();
-    private static readonly Sprite Dim = Icons.Star(new Rgba(0.1f, 0.14f, 0.2f, 0.35f));
+    // The rows are dark: an unearned star is a faint light one.
+    private static readonly Sprite Dim = Icons.Star(new Rgba(1f, 1f, 1f, 0.16f));
     private static readonly Sprite ParkingIcon = Icons.Parking();
     private static readonly Sprite RouteIcon = Icons.Route();
     private static readonly Sprite RefusedIcon = Icons.Close(Palette.Stop);

@@ -32,12 +32,12 @@ public static class ModeSelectionScene
         string parkingCount = catalog.ParkingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string routeCount = catalog.RouteCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Three cards side by side: the two modes and the player's own levels.
-        ModeCard(modesPanel, "ParkingMode", P(345f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
+        ModeCard(modesPanel, "ParkingMode", P(330f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
         ModeCard(modesPanel, "RouteMode", P(960f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
             Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
-        ModeCard(modesPanel, "MyLevelsMode", P(1575f, 612f), "MY LEVELS", "your own level files  ·  parking and routes", MyLevelsPicture(),
-            MenuIcons.Grid(), "ModeSelection.MyLevels", modes.MyLevels);
+        ModeCard(modesPanel, "MyLevelsMode", P(1590f, 612f), "MY LEVELS", "levels of your own, from files", MyLevelsPicture(),
+            MenuIcons.Grid(Palette.SkyDark), "ModeSelection.MyLevels", modes.MyLevels);
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
             "Modess.Mode1", panels.Mode1, MenuIcons.Help(), 36f);
         UiKit.Button(modesPanel, "MoreGames", "MORE GAMES", P(1700f, 1000f), new Vector2(380f, 92f), ButtonStyle.Light,
@@ -48,7 +48,7 @@ public static class ModeSelectionScene
         modes.loading = LoadingOverlay(canvas, "Loading", "BACK TO THE GARAGE", 1, LoadingBar.None).Root;
     }
 
-    private const float CardWidth = 580f;
+    private const float CardWidth = 600f;
 
     /// <summary>The picture of the player's levels: a sheet of level tiles with a pencil.</summary>
     private static Sprite MyLevelsPicture() => new("my-levels",
@@ -83,7 +83,7 @@ public static class ModeSelectionScene
         float corner = CardWidth * 0.5f - 42f;
         UiKit.Picture(card, "Badge", badge, new Vector2(-corner, -240f), new Vector2(84f, 84f));
         UiKit.Label(card, "Title", title, new Vector2(0f, 170f), new Vector2(CardWidth - 40f, 80f), 64f, Palette.TextDark, shadow: false);
-        UiKit.Label(card, "Text", text, new Vector2(0f, 236f), new Vector2(CardWidth - 40f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
+        UiKit.Label(card, "Text", text, new Vector2(0f, 236f), new Vector2(CardWidth - 16f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
         var go = UiKit.Element(card, "Go", new Vector2(corner, -240f), new Vector2(92f, 92f));
         go.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 46f, BorderColor = new Rgba(1f, 1f, 1f, 0.3f), BorderWidth = 3f });
         UiKit.Picture(go, "Icon", Icons.Play(), Vector2.Zero, new Vector2(54f, 54f));

@@ -5,7 +5,7 @@ using BusBay.Engine.UI;
 namespace BusBay.Game.Content;
 
 /// <summary>The "MY LEVELS" button that the pause, fail and complete panels of a player's own level carry, back to
-/// the list of the player's levels: the panel's card grows at its foot to make room for it.</summary>
+/// the list of the player's levels: the panel's card grows by a row, half up and half down, and takes it at its foot.</summary>
 public static class MyLevelsButton
 {
     private const float Extra = 120f;
@@ -15,10 +15,13 @@ public static class MyLevelsButton
     {
         var card = screen.Find("Card") ?? throw new ArgumentException($"The panel {screen.Name} has no card.", nameof(screen));
         var rect = card.GetComponent<UiRect>()!;
-        // Grow the card downwards: its top (the ribbon) and everything on it stay where they are.
+        // The card grows about its middle; what is on it keeps its place under the card's top (the ribbon).
         rect.Size += new Vector2(0f, Extra);
-        card.Transform.LocalPosition += new Vector3(0f, Extra * 0.5f, 0f);
         foreach (var child in card.Children) child.Transform.LocalPosition -= new Vector3(0f, Extra * 0.5f, 0f);
+        float bottom = card.Transform.LocalPosition.Y + rect.Size.Y * 0.5f;
+        // A line under the card (the keys of the pause panel) moves down with its foot.
+        if (screen.Find("KeysHelp") is { } help && help.Transform.LocalPosition.Y < bottom + 34f)
+            help.Transform.LocalPosition = new Vector3(help.Transform.LocalPosition.X, bottom + 34f, 0f);
         float y = rect.Size.Y * 0.5f - Extra * 0.5f - 14f;
         return UiKit.Button(card, "MyLevels", "MY LEVELS", new Vector2(0f, y), new Vector2(420f, 96f), ButtonStyle.Secondary,
             handlerName, handler, MenuIcons.Grid(), 38f);
