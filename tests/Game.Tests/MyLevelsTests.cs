@@ -62,7 +62,7 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Equal("loaded", Line("b-route.json"));
         Assert.Contains("c-bend.json: course[", Line("c-bend.json"));
         Assert.Contains("radius 3 m is below the 12 m the bus can turn", Line("c-bend.json"));
-        Assert.Equal("d-huge.json: the file is 52428800 bytes, more than the 262144 it can be", Line("d-huge.json"));
+        Assert.Equal("d-huge.json: the file is 52428800 bytes, more than the 262144 a level file can be", Line("d-huge.json"));
         Assert.StartsWith("e-deep.json: the file nests deeper than the 4 levels a level file has", Line("e-deep.json"));
         Assert.StartsWith("f-nan.json: the file is not valid JSON", Line("f-nan.json"));
         Assert.Equal("g-pipe.json: it is a named pipe, not a file", Line("g-pipe.json"));

@@ -67,7 +67,7 @@ public static class LevelFiles
     {
         string name = Path.GetFileName(path);
         if (name.Length == 0) name = path;
-        var bytes = OutsideFile.Read(path, LevelFormat.MaxBytes, out string problem);
+        var bytes = OutsideFile.Read(path, LevelFormat.MaxBytes, out string problem, "a level file");
         if (bytes is null) return new LevelLoad(name, null, "", Message(name, new LevelFault("", problem)));
         return Read(bytes, name, player);
     }

@@ -23,6 +23,9 @@ public sealed class MyLevelsList : Script
     /// <summary>The player's level chosen to be played, or none (the level scenes then play the game's own level).</summary>
     public static PlayerLevel? Chosen;
 
+    /// <summary>The page the list showed when a level was picked: coming back, it opens there.</summary>
+    public static int LastPage;
+
     public AudioSource music = null!;
     public SceneObject levelsPanel = null!;
     /// <summary>The loading overlays of the parking and the route level scene.</summary>
@@ -70,6 +73,7 @@ public sealed class MyLevelsList : Script
         if (Store.GetInt(Keys.Music) != 0) music.Stop();
         else music.Play();
         folderLine.Text = folder is null ? "" : "Folder: " + Printable.Of(folder);
+        _page = Math.Max(0, LastPage);
         Reload();
         Ads.HideAllBanners();
         Ads.ShowAdaptiveBanner();
@@ -149,6 +153,7 @@ public sealed class MyLevelsList : Script
         var level = PlayerLevel.From(load)!;
         _shelf.Stop();
         Chosen = level;
+        LastPage = _page;
         levelsPanel.SetActive(false);
         (level.Kind == LevelKind.Parking ? parkingLoading : routeLoading).SetActive(true);
     }
