@@ -47,7 +47,7 @@ public sealed class LevelTips : Script
     protected override void OnFirstFrame()
     {
         banner.SetActive(false);
-        _active = LevelSelection1.LevelNo == 1 && gamePlay.DrivenBus is not null;
+        _active = LevelSelection1.LevelNo == 1 && ParkingPlay.Mine is null && gamePlay.DrivenBus is not null;
         if (!_active) return;
         _bus = gamePlay.DrivenBus!.Transform;
         _vehicle = gamePlay.DrivenBus.GetComponent<VehicleController>();

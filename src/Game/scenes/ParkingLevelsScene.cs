@@ -24,8 +24,9 @@ public static class ParkingLevelsScene
         // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
+        var mine = ParkingPlay.Mine;
         var colours = AidColours.Of(scene.Store());
-        var warming = Warm(scene.Catalog(), chosen, colours);
+        var warming = Warm(scene.Catalog(), colours);
 
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
@@ -137,7 +138,7 @@ public static class ParkingLevelsScene
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            if (level == chosen && catalog.PlaysParkingLevel(level)) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
+            if (level == chosen && mine is null && catalog.PlaysParkingLevel(level)) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
             else
             {
                 // Left empty: the level builds itself the first time its root is switched on.
@@ -162,6 +163,14 @@ public static class ParkingLevelsScene
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
         gamePlay.HoldLevelRoots(roots);
+        // A player's own level has a root of its own after the game's (left empty when none is played).
+        var myRoot = scene.CreateObject("MyLevel");
+        if (mine is not null) ParkingLevelBuilder.BuildLevel(myRoot, mine.ParkingLayout);
+        myRoot.SetActive(false);
+        gamePlay.playerLevel = myRoot;
+        if (mine is not null)
+            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+                MyLevelsButton.AddTo(panel, "GamePlay.MyLevels", gamePlay.MyLevels);
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
@@ -218,7 +227,7 @@ public static class ParkingLevelsScene
         return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view, knock = knock });
     }
 
-    private static Prefetch Warm(LevelCatalog catalog, int level, AidColours colours)
+    private static Prefetch Warm(LevelCatalog catalog, AidColours colours)
     {
         var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
@@ -227,7 +236,10 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (catalog.PlaysParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level), colours));
+        warm.Add(() =>
+        {
+            if (ParkingPlay.Layout(catalog) is { } layout) ParkingLevelArt.Get(layout, colours);
+        });
         return warm.Buses();
     }
 
