@@ -39,7 +39,8 @@ public class MonkeyTests(ITestOutputHelper output)
         { "TestGround", 1010 },
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
-        { "LevelEditor", 1013 },
+        { "MyLevels", 1013 },
+        { "LevelEditor", 1014 },
     };
 
     [Fact]
