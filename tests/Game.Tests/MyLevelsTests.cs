@@ -120,7 +120,7 @@ public sealed class MyLevelsTests : IDisposable
         var list = h.Script<MyLevelsList>();
         WaitFor(h, list);
         Assert.Equal("Car Park Dash", list.titles[0].Text);
-        Assert.Equal("PARKING  ·  by Test Driver  ·  a-park.json", list.details[0].Text);
+        Assert.Equal("PARKING  ·  by Test Driver  ·  a-park.json  ·  NOT CHECKED", list.details[0].Text);
         Assert.Equal("BEST 2:03.4", list.bests[0].Text);
         Assert.True(list.starRows[0].ActiveSelf);
         Assert.Equal("Ring Road", list.titles[1].Text);

@@ -357,6 +357,7 @@ internal static class WayBack
         "GamePlayNew.GamePause", "GamePlayNew.Resume", "GamePlayNew.Replay", "GamePlayNew.Next", "GamePlayNew.GoToLevels",
         "GamePlayNew.Home", "GamePlayNew.ResetPosition", "GamePlayNew.NotNow",
         "ModeSelection.MyLevels", "MyLevelsList.Back", "MyLevelsList.Play", "GamePlay.MyLevels", "GamePlayNew.MyLevels",
+        "LevelMaker.NewLevel", "LevelMaker.CloseNew", "LevelMaker.NewParking", "LevelMaker.NewRoute", "LevelMaker.Edit", "LevelMaker.Resume",
         "LevelEditor.Back", "LevelEditor.Leave", "LevelEditor.Stay", "LevelEditor.CancelCheck", "LevelEditor.CloseCheck",
     };
 

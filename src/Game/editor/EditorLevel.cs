@@ -1,3 +1,4 @@
+using BusBay.Engine.Rendering;
 using BusBay.Game.Content;
 
 namespace BusBay.Game.Editor;
@@ -36,6 +37,21 @@ public sealed record EditorLevel(ParkingLevelRow? Parking, RouteLevelPlan? Route
     /// <summary>A new parking level to start from: the first level's poses and an easy road.</summary>
     public static EditorLevel NewParking() =>
         new(ParkingLevels.Rows[0] with { Number = 0, Seed = 101, Title = "My level", Author = "" }, null);
+
+    /// <summary>A new route to start from: a straight past the depot with coins and a checkpoint, a bend, the finish and
+    /// room to stop after it.</summary>
+    public static EditorLevel NewRoute() => new(null, new RouteLevelPlan("My route", "", RouteTheme.Town, 8f, RoadLook.Pavement, 2, 11f,
+        new CourseStep[]
+        {
+            new CourseStep.Straight(RouteLevelPlan.StartS),
+            new CourseStep.Coins(30f, 4),
+            new CourseStep.Checkpoint(90f),
+            new CourseStep.Straight(140f),
+            new CourseStep.Turn(90f, 25f),
+            new CourseStep.Straight(60f),
+            new CourseStep.Finish(30f),
+            new CourseStep.Straight(180f),
+        }, Seed: 101));
 
     /// <summary>One of the game's own parking levels, as a template: the same level under a name of its own.</summary>
     public static EditorLevel FromGameLevel(ParkingLevelRow row) =>

@@ -75,7 +75,7 @@ public abstract class EditorScreen : Script
     public const float BottomBarTop = 900f;
 
     /// <summary>The scene the editor's Back and Leave go to.</summary>
-    public string backScene = "ModeSelection";
+    public string backScene = BusBay.Game.Scenes.BuildList.MyLevels;
 
     // ---------------------------------------------------------------- state
 

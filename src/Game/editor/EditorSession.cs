@@ -74,7 +74,6 @@ public sealed class EditorSession
         return services?.Get<EditorSession>()?.Level ?? EditorLevel.NewParking();
     }
 
-    /// <summary>The levels folder of the data folder the game saves its progress in, or null when it keeps it in memory.</summary>
-    private static string? DefaultFolder(App app) =>
-        app.Store.FilePath is { } settings && Path.GetDirectoryName(settings) is { Length: > 0 } data ? Path.Combine(data, LevelSave.FolderName) : null;
+    /// <summary>The players' levels folder the game reads MY LEVELS from (the host makes it in the data folder), or null.</summary>
+    private static string? DefaultFolder(App app) => app.Options().LevelsFolder;
 }

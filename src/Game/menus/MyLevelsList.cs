@@ -184,7 +184,8 @@ public sealed class MyLevelsList : Script
             {
                 titles[r].Text = level.Title;
                 string kind = level.Kind == LevelKind.Parking ? "PARKING" : "ROUTE";
-                details[r].Text = kind + (level.Author.Length > 0 ? "  ·  by " + level.Author : "") + "  ·  " + Printable.Of(entry.Name);
+                details[r].Text = kind + (level.Author.Length > 0 ? "  ·  by " + level.Author : "") + "  ·  " + Printable.Of(entry.Name)
+                                  + (level.Checked is null ? "  ·  NOT CHECKED" : "");
                 details[r].Color = Palette.Text.WithAlpha(0.75f);
                 kinds[r].Sprite = level.Kind == LevelKind.Parking ? ParkingIcon : RouteIcon;
                 string key = PlayerLevel.KeyOf(entry.Hash);

@@ -29,8 +29,8 @@ public static class MyLevelsScene
         Vignette(canvas);
         Header(canvas, "MY LEVELS", "Levels of your own, from your levels folder");
         BackButton(canvas, "BACK", "MyLevelsList.Back", list.Back).GetComponent<Button>()!.Shortcut = Key.Escape;
-        UiKit.Button(canvas, "Reload", "RELOAD", new Vector2(1730f, 200f), new Vector2(290f, 104f), ButtonStyle.Dark,
-            "MyLevelsList.Reload", list.Reload, Icons.Replay(), 40f).GetComponent<Button>()!.Shortcut = Key.R;
+        UiKit.Button(canvas, "Reload", "RELOAD", new Vector2(1730f, 160f), new Vector2(290f, 72f), ButtonStyle.Dark,
+            "MyLevelsList.Reload", list.Reload, Icons.Replay(), 32f).GetComponent<Button>()!.Shortcut = Key.R;
 
         var panel = UiKit.Panel(canvas, "LevelsPanel", new Vector2(960f, 660f), new Vector2(1800f, 700f), Palette.PanelDark, 44f);
         int n = MyLevelsList.RowsPerPage;
@@ -72,6 +72,8 @@ public static class MyLevelsScene
         list.nextButton = next;
         list.pageLabel = UiKit.Label(panel, "PageNumber", "", new Vector2(730f, 305f), new Vector2(96f, 44f), 28f, Palette.Text.WithAlpha(0.8f), shadow: false);
         list.levelsPanel = panel;
+        // The level editor's way in: NEW LEVEL, and EDIT on each row.
+        LevelMakerScene.Build(scene, canvas, list);
 
         // A level plays in its mode's scene, loaded behind the same overlays as the game's own lists show.
         var parking = LoadingOverlay(canvas, "ParkingLoading", "LOADING LEVEL", 0, LoadingBar.Slider);

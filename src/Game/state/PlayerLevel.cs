@@ -49,10 +49,12 @@ public sealed class PlayerLevel
     /// <summary>A parking level's layout, worked out once (on the thread that first asks).</summary>
     public ParkingLevelLayout ParkingLayout => _layout?.Value ?? throw new InvalidOperationException("A route has no parking layout.");
 
-    /// <summary>The par time in seconds: one and a half times what the autopilot would take, as the road's length
-    /// at the level's top speed tells it (with the allowance the game's own levels need for their bends and bay).</summary>
+    /// <summary>The par time in seconds: one and a half times what the autopilot takes, as the editor's check timed it
+    /// when the file notes that; else as the road's length at the level's top speed tells it (with the allowance the
+    /// game's own levels need for their bends and bay).</summary>
     public double ParSeconds()
     {
+        if (Level.Checked is float driven) return ParTimes.Factor * driven;
         if (Parking is { } row)
         {
             var course = ParkingLayout.Course;
