@@ -19,9 +19,9 @@ internal sealed class EditorRun
     public readonly StandInGamepad Pad = new();
     private readonly BindingFeeder _feeder = new();
 
-    public EditorRun(EditorLevel? level = null, bool route = false)
+    public EditorRun(EditorLevel? level = null, bool route = false, SavedSettings? store = null)
     {
-        var app = BusBayGame.Create(SavedSettings.InMemory());
+        var app = BusBayGame.Create(store ?? SavedSettings.InMemory());
         app.RethrowScriptErrors = true;
         if (level is not null) EditorSession.Start(app, level);
         H = new Harness(app);
@@ -538,5 +538,101 @@ public class RouteEditorSceneTests
         Assert.NotNull(editor.Problem);
         Assert.Equal($"course[{turn}].radius", editor.Problem!.Path);
         Assert.Equal(Palette.Stop, editor.listRows[turn % RouteEditor.PageRows].ValueText.Color);
+    }
+}
+
+/// <summary>TEST DRIVE: the level as it stands, played by its scene's rules, leaving the player's progress as it was.</summary>
+public class EditorTestDriveTests
+{
+    [Fact]
+    public void A_test_drive_books_nothing_and_EDITOR_brings_back_the_level_and_its_history()
+    {
+        BusBay.Game.State.SharedFields.Reset();
+        var store = SavedSettings.InMemory();
+        store.SetInt("TotalScore", 120);
+        store.SetInt("lvl1", 1);
+        var before = store.Snapshot().OrderBy(kv => kv.Key).ToList();
+        var run = new EditorRun(EditorLevel.FromGameLevel(ParkingLevels.Rows[0]), store: store);
+        BusBay.Game.Menus.LevelSelection1.LevelNo = 7;
+        BusBay.Game.Menus.LevelSelection2.LevelNo = 3;
+        run.Tap(KeyCodes.D0 + 2);
+        run.Tap(KeyCodes.Right);
+        Assert.True(run.WaitForRoad());
+        var level = run.Session.Level;
+        run.App.Options().Demo = true;
+        run.H.Press("LevelEditor.TestDrive");
+        Assert.True(run.H.StepUntil(() => run.H.Scene.Name == BuildList.ParkingLevels, 30f));
+        Assert.True(store.InScratch);
+        var gamePlay = run.H.Script<BusBay.Game.Parking.GamePlay>();
+        // The autopilot drives it to the bay; the completion is booked by the scene's rules, into the scratch.
+        Assert.True(run.H.StepUntil(() => gamePlay.completePanel.ActiveInHierarchy, 400f), "the drive did not finish");
+        run.Step(10);
+        Assert.True(store.GetInt("TotalScore") > 120);
+        Assert.Contains(run.H.ButtonsBoundTo("TestDrive.Editor"), b => b.CanPress);
+        Assert.Empty(run.H.ButtonsBoundTo("GamePlay.MyLevels"));
+
+        run.H.Press("TestDrive.Editor");
+        Assert.True(run.H.StepUntil(() => run.H.Scene.Name == BuildList.LevelEditor, 30f));
+        run.Step();
+        Assert.False(store.InScratch);
+        Assert.Equal(before, store.Snapshot().OrderBy(kv => kv.Key).ToList());
+        Assert.Equal(7, BusBay.Game.Menus.LevelSelection1.LevelNo);
+        Assert.Equal(3, BusBay.Game.Menus.LevelSelection2.LevelNo);
+        Assert.Null(BusBay.Game.Menus.MyLevelsList.Chosen);
+        Assert.Equal(level, run.Session.Level);
+        Assert.Equal(1, run.Session.History.UndoCount);
+        Assert.Equal(ParkingHandle.Check2, run.Session.Selected);
+    }
+
+    [Fact]
+    public void A_test_drive_from_a_picked_checkpoint_starts_there_with_it_passed_and_any_way_out_ends_it()
+    {
+        BusBay.Game.State.SharedFields.Reset();
+        var store = SavedSettings.InMemory();
+        var run = new EditorRun(EditorLevel.FromGameLevel(ParkingLevels.Rows[0]), store: store);
+        run.Tap(KeyCodes.D0 + 3);
+        run.Tap(KeyCodes.T);
+        Assert.True(run.H.StepUntil(() => run.H.Scene.Name == BuildList.ParkingLevels, 30f));
+        run.Step(3);
+        var gamePlay = run.H.Script<BusBay.Game.Parking.GamePlay>();
+        var pose = ParkingLevels.Rows[0].Check3;
+        Assert.True(Vector3.Distance(pose.Position, gamePlay.DrivenBus!.Transform.Position) < 1.5f);
+        Assert.Equal(3, BusBay.Game.Parking.Parkingg.counterCheckPoint);
+        // Home goes to the splash as everywhere, and the drive is over.
+        gamePlay.Home();
+        run.Step(2);
+        Assert.False(store.InScratch);
+        Assert.Null(TestDrive.Of(run.App));
+        Assert.Null(BusBay.Game.Menus.MyLevelsList.Chosen);
+    }
+
+    [Fact]
+    public void A_route_test_drive_from_a_picked_checkpoint_starts_there_and_EDITOR_comes_back_to_the_step()
+    {
+        BusBay.Game.State.SharedFields.Reset();
+        var store = SavedSettings.InMemory();
+        var run = new EditorRun(EditorLevel.FromGameRoute(LevelCatalog.Game.Route(0)), route: true, store: store);
+        var editor = run.H.Script<RouteEditor>();
+        var session = run.Session;
+        var plan = session.Level.Route!;
+        int checkpoint = plan.Course.ToList().FindIndex(s => s is CourseStep.Checkpoint);
+        editor.Pick(checkpoint);
+        float along = editor.Laid!.Along[checkpoint];
+        run.H.Press("LevelEditor.TestDrive");
+        Assert.True(run.H.StepUntil(() => run.H.Scene.Name == BuildList.RouteLevels, 30f));
+        run.Step(3);
+        var gp = run.H.Script<BusBay.Game.Route.GamePlayNew>();
+        var (at, _) = TestDrive.RouteStart(plan, along);
+        Assert.True(Vector3.Distance(at, gp.ActiveBus.Transform.Position) < 2f);
+        Assert.True(Vector3.Distance(at, gp.temp.Transform.Position) < 2f);
+        Assert.True(store.InScratch);
+        run.H.Press("GamePlayNew.GamePause");
+        Assert.True(run.H.StepUntil(() => run.H.ButtonsBoundTo("TestDrive.Editor").Any(b => b.CanPress), 10f));
+        run.H.Press("TestDrive.Editor");
+        Assert.True(run.H.StepUntil(() => run.H.Scene.Name == BuildList.LevelEditor, 30f));
+        run.Step();
+        Assert.False(store.InScratch);
+        Assert.Same(session, run.Session);
+        Assert.Equal(checkpoint, run.Session.SelectedStep);
     }
 }

@@ -358,7 +358,7 @@ internal static class WayBack
         "GamePlayNew.Home", "GamePlayNew.ResetPosition", "GamePlayNew.NotNow",
         "ModeSelection.MyLevels", "MyLevelsList.Back", "MyLevelsList.Play", "GamePlay.MyLevels", "GamePlayNew.MyLevels",
         "LevelMaker.NewLevel", "LevelMaker.CloseNew", "LevelMaker.NewParking", "LevelMaker.NewRoute", "LevelMaker.Edit", "LevelMaker.Resume",
-        "LevelEditor.Back", "LevelEditor.Leave", "LevelEditor.Stay", "LevelEditor.CancelCheck", "LevelEditor.CloseCheck",
+        "TestDrive.Editor", "RouteEditor.AddMenu", "RouteEditor.Add", "LevelEditor.Back", "LevelEditor.Leave", "LevelEditor.Stay", "LevelEditor.CancelCheck", "LevelEditor.CloseCheck",
     };
 
     /// <summary>Scenes for developers (started from the command line, never reached from the menus): they have no

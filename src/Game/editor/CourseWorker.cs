@@ -22,7 +22,11 @@ public static class CourseWorker
     /// <summary>A laid course: where its steps are (null for a step with no place of its own), its drawn parts or quick
     /// picture, and what keeps it from being saved.</summary>
     public sealed record Result(int Version, RouteLevelPlan Plan, RouteCourse? Course, Vector3?[] Places, IReadOnlyList<DrawnPart>? Parts,
-        Mesh? Preview, LevelProblem? Problem, double LayMilliseconds);
+        Mesh? Preview, LevelProblem? Problem, double LayMilliseconds)
+    {
+        /// <summary>How far along the course each step is (its place's distance from the course's start, metres).</summary>
+        public float[] Along { get; init; } = Array.Empty<float>();
+    }
 
     public static EditorWorker<RouteLevelPlan, Result> Start() => new(Lay, "Editor course");
 
@@ -45,9 +49,12 @@ public static class CourseWorker
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or ArithmeticException or KeyNotFoundException)
         {
             return new Result(version, plan, null, new Vector3?[plan.Course.Count], null, null,
-                problem ?? new LevelProblem(ParkingHandle.None, "course", "The course cannot be drawn: " + e.Message), clock.Elapsed.TotalMilliseconds);
+                problem ?? new LevelProblem(ParkingHandle.None, "course", "The course cannot be drawn: " + e.Message), clock.Elapsed.TotalMilliseconds)
+            {
+                Along = new float[plan.Course.Count],
+            };
         }
-        var places = Places(plan, course, origins);
+        var places = Places(plan, course, origins, out var along);
         double lay = clock.Elapsed.TotalMilliseconds;
         IReadOnlyList<DrawnPart>? parts = null;
         if (full && problem is null)
@@ -59,15 +66,16 @@ public static class CourseWorker
             }
         }
         var preview = parts is null ? Preview(course) : null;
-        return new Result(version, plan, course, places, parts, preview, problem, lay);
+        return new Result(version, plan, course, places, parts, preview, problem, lay) { Along = along };
     }
 
     /// <summary>Where each step of the course is: a pen's move at its middle, what it places where it places it, a
     /// mark at the pen's place, a lane of traffic where it starts.</summary>
-    public static Vector3?[] Places(RouteLevelPlan plan, RouteCourse c, CoursePen.Origins o)
+    public static Vector3?[] Places(RouteLevelPlan plan, RouteCourse c, CoursePen.Origins o, out float[] along)
     {
         var steps = plan.Course;
         var places = new Vector3?[steps.Count];
+        along = new float[steps.Count];
         float here = 0f;
         int move = 0;
         var marks = new Dictionary<string, float>(StringComparer.Ordinal) { [CoursePlace.Start] = 0f };
@@ -76,7 +84,8 @@ public static class CourseWorker
             if (move < o.Moves.Count && o.Moves[move].Step == i)
             {
                 var (_, from, to) = o.Moves[move++];
-                places[i] = c.At((from + to) * 0.5f * RouteCourse.Step, 0f);
+                along[i] = (from + to) * 0.5f * RouteCourse.Step;
+                places[i] = c.At(along[i], 0f);
                 here = to * RouteCourse.Step;
                 continue;
             }
@@ -94,13 +103,16 @@ public static class CourseWorker
                 _ => null,
             };
             if (steps[i] is CourseStep.Mark m) marks[m.Name] = here;
-            if (ahead is float a) places[i] = c.At(MathF.Min(here + a, c.Length), 0f);
-            else if (steps[i] is CourseStep.Mark) places[i] = c.At(here, 0f);
+            along[i] = ahead is float ahead1 ? MathF.Min(here + ahead1, c.Length) : here;
+            if (ahead is not null || steps[i] is CourseStep.Mark) places[i] = c.At(along[i], 0f);
         }
         marks[CoursePlace.End] = c.Length;
         for (int i = 0; i < steps.Count; i++)
             if (steps[i] is CourseStep.Traffic t && marks.TryGetValue(t.From.Mark, out float at))
-                places[i] = c.At(Math.Clamp(at + t.From.Metres, 0f, c.Length), t.Oncoming ? -c.LaneOffset : c.LaneOffset);
+            {
+                along[i] = Math.Clamp(at + t.From.Metres, 0f, c.Length);
+                places[i] = c.At(along[i], t.Oncoming ? -c.LaneOffset : c.LaneOffset);
+            }
         return places;
     }
 

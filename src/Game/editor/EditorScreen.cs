@@ -227,6 +227,10 @@ public abstract class EditorScreen : Script
     /// <summary>A row's value pressed: a choice takes its next value, anything else is typed.</summary>
     public abstract void Press(EditorRow row);
 
+    /// <summary>Where a test drive starts (a parking checkpoint 1 to 3, or how far along a route's course; 0 and null: the
+    /// start), and a parking level's layout as laid when it is the level's as it stands.</summary>
+    protected abstract (int Checkpoint, float? RouteFrom, ParkingLevelLayout? Layout) DriveFrom();
+
     /// <summary>What the kind's check says about a level it drove to its end ("parks in", "finishes in").</summary>
     protected abstract string CheckedWords { get; }
 
@@ -234,6 +238,8 @@ public abstract class EditorScreen : Script
 
     protected override void OnFirstFrame()
     {
+        // Back from a test drive (however it ended), nothing of it is kept.
+        TestDrive.Of(App)?.End(App);
         _session = EditorSession.Of(App);
         if (_session.View is { } v)
         {
@@ -313,6 +319,7 @@ public abstract class EditorScreen : Script
         if (Input.PadPressed == PadControl.Back) Undo();
         if (Input.PadPressed == PadControl.Start) Redo();
         if (!Ctrl && KeysTo == KeysGo.Map && Input.KeyCodeDown(KeyCodes.C)) Check();
+        if (!Ctrl && KeysTo == KeysGo.Map && Input.KeyCodeDown(KeyCodes.T)) Drive();
     }
 
     private void MapKeys()
@@ -892,6 +899,31 @@ public abstract class EditorScreen : Script
         if (!stop) return;
         var w = _session.CheckOfLevel!.Where!.Value;
         stopMark.Transform.Position = new Vector3(ToCanvas(new Vector2(w.X, w.Z)), 0f);
+    }
+
+    // ---------------------------------------------------------------- the test drive
+
+    /// <summary>Drives the level as it stands in its level scene, from the start or from the picked checkpoint; nothing
+    /// of the drive is saved, and the panels' EDITOR comes back here with the level and its history.</summary>
+    public void Drive()
+    {
+        if (KeysTo == KeysGo.Typing) CommitTyping();
+        if (Updating)
+        {
+            Say("One moment: the level is still being laid");
+            return;
+        }
+        if (Problem is { } p)
+        {
+            Say("The level cannot be driven yet: " + p.Reason);
+            PointAt(p);
+            return;
+        }
+        var (checkpoint, from, layout) = DriveFrom();
+        var check = _session.CheckOfLevel;
+        float? seconds = check is { Finished: true } ? check.Seconds : null;
+        _session.View = (_view.Center, _view.HalfHeight);
+        TestDrive.Begin(App, _session.Level.File(seconds), checkpoint, from, layout);
     }
 
     // ---------------------------------------------------------------- leaving

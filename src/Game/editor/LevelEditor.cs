@@ -430,6 +430,9 @@ public sealed class LevelEditor : EditorScreen
 
     protected override string CheckedWords => "parks in";
 
+    protected override (int Checkpoint, float? RouteFrom, ParkingLevelLayout? Layout) DriveFrom() =>
+        (ParkingEdits.CheckpointOf(Session.Selected), null, _laid is not null && Equals(_laid.Row, Row) ? _laid : null);
+
     // ---------------------------------------------------------------- drawing
 
     protected override int Selection => (int)Session.Selected;

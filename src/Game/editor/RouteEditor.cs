@@ -431,6 +431,14 @@ public sealed class RouteEditor : EditorScreen
 
     protected override string CheckedWords => "finishes in";
 
+    protected override (int Checkpoint, float? RouteFrom, ParkingLevelLayout? Layout) DriveFrom()
+    {
+        // From the picked step, when it is a checkpoint and the course laid is the route's as it stands.
+        int i = Picked;
+        bool fromHere = i >= 0 && Plan.Course[i] is CourseStep.Checkpoint && _laid is { } laid && SamePlan(laid.Plan, Plan) && i < laid.Along.Length;
+        return (0, fromHere ? _laid!.Along[i] : null, null);
+    }
+
     // ---------------------------------------------------------------- the plan
 
     protected override (Vector2 Min, Vector2 Max) Bounds()

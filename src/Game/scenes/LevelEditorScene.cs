@@ -121,6 +121,8 @@ public static class LevelEditorScene
         editor.tips[fit] = "Show the whole level  (F)";
         var check = SmallButton(bar, "Check", "CHECK", "C", new Vector2(425f, 0f), 160f, ButtonStyle.Primary, "LevelEditor.Check", editor.Check);
         editor.tips[check] = "Let the autopilot drive the level: does it park, and in what time (the par)?  (C)";
+        var drive = SmallButton(bar, "TestDrive", "TEST DRIVE", "T", new Vector2(625f, 0f), 210f, ButtonStyle.Secondary, "LevelEditor.TestDrive", editor.Drive);
+        editor.tips[drive] = "Drive the level as it stands, from the start or the picked checkpoint; nothing of the drive is saved  (T)";
         var save = SmallButton(bar, "Save", "SAVE", "Ctrl+S", new Vector2(845f, 0f), 190f, ButtonStyle.Go, "LevelEditor.Save", editor.Save);
         editor.tips[save] = "Save the level into your levels folder (a level the game would refuse is not saved: the field at fault is named)  (Ctrl+S)";
         // The bar keeps to the top of any window.

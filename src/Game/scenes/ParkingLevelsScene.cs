@@ -151,9 +151,14 @@ public static class ParkingLevelsScene
         if (mine is not null) ParkingLevelBuilder.BuildLevel(myRoot, mine.ParkingLayout);
         myRoot.SetActive(false);
         gamePlay.playerLevel = myRoot;
-        if (mine is not null)
-            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
-                MyLevelsButton.AddTo(panel, "GamePlay.MyLevels", gamePlay.MyLevels);
+        // A test drive of the level editor's has EDITOR there instead, back to the editor.
+        var drive = Editor.TestDrive.Of(scene);
+        foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+        {
+            if (drive is not null) MyLevelsButton.AddTo(panel, "TestDrive.Editor", () => Editor.TestDrive.Editor(scene.App!), "EDITOR", "Editor");
+            else if (mine is not null) MyLevelsButton.AddTo(panel, "GamePlay.MyLevels", gamePlay.MyLevels);
+        }
+        if (drive is not null) manager.AddComponent(new Editor.TestDriveStart { parking = gamePlay });
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");

@@ -167,9 +167,14 @@ public static class RouteLevelsScene
         myRoot.Name = "MyLevel";
         myRoot.SetActive(false);
         gp.playerLevel = myRoot;
-        if (mine is not null)
-            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
-                MyLevelsButton.AddTo(panel, "GamePlayNew.MyLevels", gp.MyLevels);
+        // A test drive of the level editor's has EDITOR there instead, back to the editor.
+        var drive = Editor.TestDrive.Of(scene);
+        foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+        {
+            if (drive is not null) MyLevelsButton.AddTo(panel, "TestDrive.Editor", () => Editor.TestDrive.Editor(scene.App!), "EDITOR", "Editor");
+            else if (mine is not null) MyLevelsButton.AddTo(panel, "GamePlayNew.MyLevels", gp.MyLevels);
+        }
+        if (drive is not null) gp.Owner.AddComponent(new Editor.TestDriveStart { route = gp });
 
         // The clips go in last: they are still being made while the levels are built.
         for (int i = 0; i < music.Length; i++) music[i].Clip = RouteAudio.Music(i);

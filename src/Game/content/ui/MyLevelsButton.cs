@@ -10,8 +10,9 @@ public static class MyLevelsButton
 {
     private const float Extra = 120f;
 
-    /// <summary>Adds the button to the card of the panel <paramref name="screen"/> (a screen with a child "Card").</summary>
-    public static SceneObject AddTo(SceneObject screen, string handlerName, Action handler)
+    /// <summary>Adds the button to the card of the panel <paramref name="screen"/> (a screen with a child "Card"); another
+    /// button of its kind (the level editor's way back from a test drive) takes its own <paramref name="text"/>.</summary>
+    public static SceneObject AddTo(SceneObject screen, string handlerName, Action handler, string text = "MY LEVELS", string name = "MyLevels")
     {
         var card = screen.Find("Card") ?? throw new ArgumentException($"The panel {screen.Name} has no card.", nameof(screen));
         var rect = card.GetComponent<UiRect>()!;
@@ -23,7 +24,7 @@ public static class MyLevelsButton
         if (screen.Find("KeysHelp") is { } help && help.Transform.LocalPosition.Y < bottom + 34f)
             help.Transform.LocalPosition = new Vector3(help.Transform.LocalPosition.X, bottom + 34f, 0f);
         float y = rect.Size.Y * 0.5f - Extra * 0.5f - 14f;
-        return UiKit.Button(card, "MyLevels", "MY LEVELS", new Vector2(0f, y), new Vector2(420f, 96f), ButtonStyle.Secondary,
+        return UiKit.Button(card, name, text, new Vector2(0f, y), new Vector2(420f, 96f), ButtonStyle.Secondary,
             handlerName, handler, MenuIcons.Grid(), 38f);
     }
 }
