@@ -144,7 +144,8 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is not Button b || !b.CanPress) continue;
-            bool byKey = b.Shortcut != Input.Key.None && input.KeyPressed(b.Shortcut);
+            bool byKey = (b.Shortcut != Input.Key.None && input.KeyPressed(b.Shortcut))
+                         || (b.IsDefault && b.Shortcut != Input.Key.Enter && input.KeyPressed(Input.Key.Enter));
             bool byAction = b.ShortcutAction is { } a && input.ActionPressed(a);
             if (!byKey && !byAction) continue;
             var rect = b.Owner.GetComponent<UiRect>();
@@ -202,9 +203,13 @@ public sealed class UiSystem
         return MathF.Round(c.Y / 30f) * 100000f + c.X;
     }
 
+    /// <summary>Where the focus starts: on the screen's main choice where it has one in reach (the topmost), else on
+    /// the first button in reading order.</summary>
     private Button? FirstFocusable(Scene scene)
     {
         DrawOrder(scene);
+        for (int i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].Element is Button { IsDefault: true } d && CanFocus(scene, d)) return d;
         Button? best = null;
         float bestKey = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)

@@ -100,6 +100,8 @@ public sealed class ParkingSceneLink : Script
             pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
+            // The parking list's Enter plays on from here next time.
+            Store.SetInt(Keys.LastParking, level);
         }
         _tip = Random.Range(0, Tips.Length);
     }

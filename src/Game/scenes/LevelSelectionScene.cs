@@ -41,6 +41,7 @@ public static class LevelSelectionScene
         var locks = new SceneObject[tiles + 1];
         var parkingMarks = new SceneObject[playable];
         var records = new RecordMarks { rows = new SceneObject[playable], stars = new Image[playable * 3], captions = new SceneObject?[playable] };
+        var parkingTiles = new Button?[playable];
         for (int n = 1; n <= tiles; n++)
         {
             var at = ParkingTile(n);
@@ -48,6 +49,7 @@ public static class LevelSelectionScene
             {
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
+                parkingTiles[n - 1] = tile.GetComponent<Button>();
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
                 var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
                 parkingMarks[n - 1] = Tick(tile, tileSize);
@@ -96,6 +98,11 @@ public static class LevelSelectionScene
             locks[n].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedTiles.Tap(number));
         }
 
+        // Enter plays on from the level played last (or the highest open one).
+        var parkingCovers = new SceneObject?[playable];
+        for (int n = 2; n <= playable; n++) parkingCovers[n - 1] = locks[n];
+        panel.AddComponent(new DefaultLevel { tiles = parkingTiles, covers = parkingCovers });
+
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
         loader.LoadFailed += () => panel.SetActive(true);
@@ -119,6 +126,7 @@ public static class LevelSelectionScene
         var cardSize = new Vector2(300f, 230f);
         var routes = scene.Catalog().Routes;
         var routeMarks = new SceneObject[routes.Count];
+        var routeCards = new Button?[routes.Count];
         var routeRecords = new RecordMarks
         {
             route = true, rows = new SceneObject[routes.Count], stars = new Image[routes.Count * 3],
@@ -134,6 +142,7 @@ public static class LevelSelectionScene
             var page = pages[RouteListPages.PageOf(i)];
             var card = UiKit.Button(page, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
+            routeCards[i] = card.GetComponent<Button>();
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
             var caption = UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
@@ -186,6 +195,11 @@ public static class LevelSelectionScene
             lockedCards.messages[number] = "Finish route " + i + " first";
             covers[i - 1].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedCards.Tap(number));
         }
+
+        // Enter plays on from the route played last (or the highest open one), on the page that holds it.
+        var routeCovers = new SceneObject?[routes.Count];
+        for (int i = 1; i < routes.Count; i++) routeCovers[i] = covers[i - 1];
+        panel.AddComponent(new DefaultLevel { tiles = routeCards, covers = routeCovers, route = true, pager = pager });
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });

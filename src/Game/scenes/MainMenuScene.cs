@@ -128,8 +128,11 @@ public static class MainMenuScene
         UiKit.Label(panel, "Title", "LEAVE BUS BAY?", new Vector2(0f, -60f), new Vector2(880f, 90f), 68f, Palette.Text);
         UiKit.Label(panel, "Text", "Your coins and levels are saved. See you on the road!", new Vector2(0f, 20f), new Vector2(860f, 60f), 32f, Palette.Text.WithAlpha(0.8f), shadow: false);
         UiKit.Button(panel, "Yes", "YES", new Vector2(-190f, 150f), new Vector2(320f, 110f), ButtonStyle.Danger, "MainMenu.Yes", menu.Yes, Icons.Check(), 48f);
-        UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f)
-            .GetComponent<Button>()!.Shortcut = Key.Escape;
+        // The dialog opens on the choice that keeps playing: Enter (or Esc) there goes back to the menu.
+        var no = UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f)
+            .GetComponent<Button>()!;
+        no.Shortcut = Key.Escape;
+        no.IsDefault = true;
         layer.SetActive(false);
         return layer;
     }

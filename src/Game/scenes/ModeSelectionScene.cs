@@ -31,10 +31,12 @@ public static class ModeSelectionScene
         var catalog = scene.Catalog();
         string parkingCount = catalog.ParkingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string routeCount = catalog.RouteCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
+        var first = ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
         ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
             Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
+        // Enter plays the first mode: the screen's main choice.
+        first.GetComponent<Button>()!.IsDefault = true;
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
             "Modess.Mode1", panels.Mode1, MenuIcons.Help(), 36f);
         UiKit.Button(modesPanel, "MoreGames", "MORE GAMES", P(1700f, 1000f), new Vector2(380f, 92f), ButtonStyle.Light,
@@ -46,7 +48,7 @@ public static class ModeSelectionScene
     }
 
     /// <summary>A large card that is one button: a picture, the mode's name and what it is about.</summary>
-    private static void ModeCard(SceneObject parent, string name, Vector2 at, string title, string text, Sprite picture, Sprite badge,
+    private static SceneObject ModeCard(SceneObject parent, string name, Vector2 at, string title, string text, Sprite picture, Sprite badge,
         string handler, Action action)
     {
         var card = UiKit.Element(parent, name, at, new Vector2(640f, 620f));
@@ -69,12 +71,16 @@ public static class ModeSelectionScene
         var go = UiKit.Element(card, "Go", new Vector2(258f, -240f), new Vector2(92f, 92f));
         go.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 46f, BorderColor = new Rgba(1f, 1f, 1f, 0.3f), BorderWidth = 3f });
         UiKit.Picture(go, "Icon", Icons.Play(), Vector2.Zero, new Vector2(54f, 54f));
+        return card;
     }
 
     /// <summary>The page that explains both modes (the levels panel of the screen).</summary>
     private static SceneObject HowToPlay(SceneObject canvas, Modess panels)
     {
         var layer = Layer(canvas, "LevelsPanel");
+        // The page covers the whole screen while it is up: neither the pointer nor the focus reaches the buttons
+        // behind it (the garage button at the top would otherwise take the focus and leave the screen).
+        UiKit.Overlay(layer, "Dim", new Rgba(0.04f, 0.06f, 0.09f, 0.55f));
         var panel = UiKit.Panel(layer, "Panel", P(960f, 635f), new Vector2(1560f, 680f), Palette.PanelDark, 44f);
         UiKit.Label(panel, "Title", "HOW TO PLAY", new Vector2(0f, -270f), new Vector2(900f, 90f), 68f, Palette.Accent);
         Column(panel, "Parking", -380f, Icons.Parking(), "PARKING", new[]
@@ -94,8 +100,10 @@ public static class ModeSelectionScene
         UiKit.Label(panel, "Controls", "Steer with the wheel or the arrow buttons  ·  change them in Settings", new Vector2(0f, 180f),
             new Vector2(1400f, 50f), 30f, Palette.Text.WithAlpha(0.75f), shadow: false);
         // Esc closes the page (it is drawn over the back button, so it takes the key first).
-        UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 265f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f)
-            .GetComponent<Button>()!.Shortcut = Key.Escape;
+        var gotIt = UiKit.Button(panel, "GotIt", "GOT IT", new Vector2(0f, 265f), new Vector2(360f, 100f), ButtonStyle.Go, "Modess.ModeBack", panels.ModeBack, Icons.Check(), 44f)
+            .GetComponent<Button>()!;
+        gotIt.Shortcut = Key.Escape;
+        gotIt.IsDefault = true;
         layer.SetActive(false);
         return layer;
     }
