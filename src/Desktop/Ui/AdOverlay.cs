@@ -27,8 +27,11 @@ public sealed unsafe class AdOverlay
     private readonly float[] _tipWidths;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
-    private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
-    private readonly float _captionWidth, _titleWidth, _hintWidth;
+    // The card's last line counts down the seconds it has left (written once for each, so a frame allocates nothing).
+    private readonly int[][] _cardHints = Enumerable.Range(0, 10)
+        .Select(s => FontFace.Decode(s == 0 ? "Press any key or click to go on" : $"Press any key or click to go on  ·  closes in {s} s")).ToArray();
+    private readonly float[] _hintWidths = new float[10];
+    private readonly float _captionWidth, _titleWidth;
     private float _clock;
     private int _tipsVersion = -1;
 
@@ -48,17 +51,17 @@ public sealed unsafe class AdOverlay
         }
         _captionWidth = font.Measure(_caption, 1f);
         _titleWidth = font.Measure(_cardTitle, 1f);
-        _hintWidth = ui.Fonts.Regular.Measure(_cardHint, 1f);
+        for (int i = 0; i < _cardHints.Length; i++) _hintWidths[i] = ui.Fonts.Regular.Measure(_cardHints[i], 1f);
     }
 
     /// <summary>The tip shown now (it changes every few seconds).</summary>
     public int TipIndex => (int)(_clock / TipSeconds) % Tips.Length;
 
-    /// <summary>Closes the interstitial on a click or Esc; returns whether it is (still) open.</summary>
-    public static bool HandleInput(AdService ads, bool clicked, bool escape)
+    /// <summary>Closes the interstitial on a click or a key; returns whether it is (still) open.</summary>
+    public static bool HandleInput(AdService ads, bool clicked, bool key)
     {
         if (!ads.InterstitialOpen) return false;
-        if (clicked || escape) ads.CloseInterstitial();
+        if (clicked || key) ads.CloseInterstitial();
         return ads.InterstitialOpen;
     }
 
@@ -95,7 +98,7 @@ public sealed unsafe class AdOverlay
         if (banners && ads.AdaptiveTop)
             Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
         if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
-        if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
+        if (ads.InterstitialOpen) Card(ui, tip, (int)Math.Ceiling(ads.CardSecondsLeft), scale, offset);
         _ui.Flush();
     }
 
@@ -185,7 +188,7 @@ public sealed unsafe class AdOverlay
         BusIcon(p, x, 0f, r);
     }
 
-    private void Card(UiSystem ui, int tip, float scale, Vector2 offset)
+    private void Card(UiSystem ui, int tip, int secondsLeft, float scale, Vector2 offset)
     {
         var p = _ui.Painter;
         var screen = ui.ScreenSize;
@@ -219,7 +222,9 @@ public sealed unsafe class AdOverlay
         float tw = _tipWidths[tip] * 38f;
         float tipSize = tw > size.X - 100f ? 38f * (size.X - 100f) / tw : 38f;
         Text(font, _tips[tip], _tipWidths[tip], tipSize, new Vector2(-_tipWidths[tip] * tipSize / 2f, hy1 + 112f), size.X - 100f, new Color(52, 70, 92, 255), scale, center, offset);
-        Text(_ui.Fonts.Regular, _cardHint, _hintWidth, 28f, new Vector2(-_hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
+        int hint = Math.Clamp(secondsLeft, 0, _cardHints.Length - 1);
+        float hintWidth = _hintWidths[hint];
+        Text(_ui.Fonts.Regular, _cardHints[hint], hintWidth, 28f, new Vector2(-hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
 
         // The close button.
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
