@@ -13,8 +13,8 @@ namespace BusBay.Game.Parking;
 /// <summary>
 /// Hooks the bus that <see cref="GamePlay"/> chose into the rest of the parking scene once the level is set up: the
 /// on-screen controls drive it, the cameras and the guide arrow follow it. While the controls are hidden the bus
-/// gets no input (it rolls on by itself). Also keeps the little texts of the scene current: the level hint, the
-/// balance on the continue offer and the tip on the advertisement card.
+/// gets no input (it rolls on by itself). Also keeps the little texts of the scene current: the level hint and the tip
+/// on the advertisement card.
 /// </summary>
 public sealed class ParkingSceneLink : Script
 {
@@ -24,8 +24,6 @@ public sealed class ParkingSceneLink : Script
     public BirdsEyeCamera birdsEye = null!;
     public ParkingViewCamera[] views = null!;
     public GuideArrow guideArrow = null!;
-    public SceneObject offerPanel = null!;
-    public Label offerBalance = null!;
     public SceneObject loadingAd = null!;
     public Label adTip = null!;
     public SceneObject levelHint = null!;
@@ -37,7 +35,6 @@ public sealed class ParkingSceneLink : Script
 
     private VehicleController? _vehicle;
     private ParkingLevelLayout? _layout;
-    private int _shownBalance = int.MinValue;
     private bool _adShown;
     private bool _reloadShown;
     private int _tip;
@@ -128,15 +125,6 @@ public sealed class ParkingSceneLink : Script
             _vehicle.BrakeInput = 0f;
             _vehicle.Steer = 0f;
             _vehicle.Handbrake = false;
-        }
-        if (offerPanel.ActiveInHierarchy)
-        {
-            int balance = Store.GetInt(Keys.TotalScore);
-            if (balance != _shownBalance)
-            {
-                _shownBalance = balance;
-                offerBalance.Text = "You have " + balance.ToString(CultureInfo.InvariantCulture) + " coins";
-            }
         }
         bool ad = loadingAd.ActiveInHierarchy;
         if (ad && !_adShown)

@@ -205,8 +205,6 @@ public static class ParkingLevelsScene
             birdsEye = birdsEye,
             views = new[] { sideView },
             guideArrow = guide,
-            offerPanel = hud.OfferPanel,
-            offerBalance = hud.OfferBalance,
             loadingAd = hud.LoadingAd,
             adTip = hud.AdTip,
             levelHint = hud.LevelHint,
