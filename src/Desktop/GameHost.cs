@@ -155,6 +155,11 @@ public static unsafe class GameHost
             bool last = closing || options.Frames is int n && frame + 1 >= n;
             long frameStart = Stopwatch.GetTimestamp();
             keeper.Update(Raylib.IsKeyPressed(KeyboardKey.F11));
+            if (keeper.TakeNotice() is { } notice)
+            {
+                log.Warning(notice);
+                window.Toast.Show(notice, 6f);
+            }
             window.VsyncActive = keeper.Vsync;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
