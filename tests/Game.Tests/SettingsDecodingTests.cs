@@ -167,8 +167,8 @@ public class SettingsDecodingTests
     }
 
     [Theory]
-    [InlineData(1080, 1920, 2560, 1440, 720, 1280)]   // portrait on a landscape screen: the same shape, smaller
-    [InlineData(1080, 1920, 1080, 1895, 1066, 1895)]  // a title bar's height short: a little narrower too
+    [InlineData(1080, 1920, 2560, 1440, 810, 1440)]   // portrait on a landscape screen: the same shape, smaller
+    [InlineData(1080, 1920, 1080, 1895, 1065, 1895)]  // a title bar's height short: a little narrower too
     [InlineData(3840, 1080, 2560, 1440, 2560, 720)]
     [InlineData(1280, 720, 1920, 1080, 1280, 720)]    // fits: kept
     [InlineData(1280, 720, 0, 0, 1280, 720)]
