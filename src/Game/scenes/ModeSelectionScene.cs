@@ -31,10 +31,12 @@ public static class ModeSelectionScene
         var catalog = scene.Catalog();
         string parkingCount = catalog.ParkingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string routeCount = catalog.RouteCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cards = new List<SceneObject>();
         var first = ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
-        ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
-            Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
+        cards.Add(first);
+        cards.Add(ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
+            Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2));
         // Enter plays the first mode: the screen's main choice.
         first.GetComponent<Button>()!.IsDefault = true;
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
@@ -45,6 +47,93 @@ public static class ModeSelectionScene
         panels.LevelsPanel = HowToPlay(canvas, panels);
 
         modes.loading = LoadingOverlay(canvas, "Loading", "BACK TO THE GARAGE", 1, LoadingBar.None).Root;
+        // The cards are laid out from their list: a mode added to it takes its place in the grid.
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view, cards) });
+    }
+
+    /// <summary>Width and height of a mode card (with its picture, and without), and the gaps between cards across and
+    /// down.</summary>
+    private static readonly Vector2 CardSize = new(640f, 620f), CompactSize = new(640f, 300f), CardGap = new(100f, 40f);
+
+    /// <summary>The number of columns that shows <paramref name="n"/> cards largest in the room, and their scale.</summary>
+    private static (int Columns, float Scale) Grid(int n, Vector2 card, ViewBox room)
+    {
+        int bestCols = 1;
+        float best = 0f;
+        for (int cols = 1; cols <= n; cols++)
+        {
+            int rows = (n + cols - 1) / cols;
+            var size = new Vector2(cols * card.X + (cols - 1) * CardGap.X, rows * card.Y + (rows - 1) * CardGap.Y);
+            float s = Flow.Shrink(size, room.Size);
+            if (s > best + 1e-3f) { best = s; bestCols = cols; }
+        }
+        return (bestCols, best);
+    }
+
+    /// <summary>A card with its picture (as built) or without: then shorter, its title and line in the middle.</summary>
+    private static void Compact(SceneObject card, bool compact)
+    {
+        card.GetComponent<UiRect>()!.Size = compact ? CompactSize : CardSize;
+        card.Find("PictureFrame")?.SetActive(!compact);
+        card.Find("Picture")?.SetActive(!compact);
+        void At(string name, float x, float full, float small)
+        {
+            if (card.Find(name) is { } o) o.Transform.LocalPosition = new Vector3(x, compact ? small : full, 0f);
+        }
+        At("Badge", -258f, -240f, -88f);
+        At("Go", 258f, -240f, -88f);
+        At("Title", 0f, 170f, 4f);
+        At("Text", 0f, 236f, 80f);
+    }
+
+    /// <summary>The screen in the room the window gives it: the frame at the top, the mode cards in the grid (of as
+    /// many columns as make them largest) that fills the room between the frame and the buttons at the foot, and
+    /// the page and the loading screen in the middle.</summary>
+    private static void Layout(SceneObject canvas, ViewBox view, List<SceneObject> cards)
+    {
+        float top = PlaceFrame(canvas, view);
+        var panel = canvas.Find("ModesPanel")!;
+        var how = panel.Find("HowToPlay")!;
+        var more = panel.Find("MoreGames")!;
+        // The two buttons at the foot: how to play in the middle and the games at the right where there is room,
+        // else side by side in the middle.
+        float footY = view.Bottom - 80f;
+        if (view.Width >= 1300f)
+        {
+            Flow.Place(how, canvas, new Vector2(view.Center.X, footY));
+            Flow.Place(more, canvas, new Vector2(view.Right - 220f, footY));
+        }
+        else
+        {
+            float sf = Flow.Shrink(new Vector2(840f, 92f), new Vector2(view.Width - 60f, 92f));
+            Flow.Place(how, canvas, new Vector2(view.Center.X - 220f * sf, footY), sf);
+            Flow.Place(more, canvas, new Vector2(view.Center.X + 220f * sf, footY), sf);
+        }
+        var room = new ViewBox(new Vector2(view.Left + 40f, top), new Vector2(view.Right - 40f, footY - 46f - 24f), view.Zoom);
+        int n = cards.Count;
+        var (columns, best) = Grid(n, CardSize, room);
+        // Where the room is too short for the cards with their pictures, they go without them and stay large.
+        bool compact = best < 0.7f;
+        var cardSize = CardSize;
+        if (compact)
+        {
+            cardSize = CompactSize;
+            (columns, best) = Grid(n, cardSize, room);
+        }
+        foreach (var card in cards) Compact(card, compact);
+        int lines = (n + columns - 1) / columns;
+        var pitch = (cardSize + CardGap) * best;
+        for (int i = 0; i < n; i++)
+        {
+            int col = i % columns, row = i / columns;
+            int inRow = Math.Min(columns, n - row * columns);
+            var at = room.Center + new Vector2((col - (inRow - 1) * 0.5f) * pitch.X, (row - (lines - 1) * 0.5f) * pitch.Y);
+            Flow.Place(cards[i], canvas, at, best);
+        }
+        var page = canvas.Find("LevelsPanel")!;
+        CoverView(page.Find("Dim")!, view, 1f);
+        PlaceCard(page.Find("Panel")!, canvas, view, new Vector2(1560f, 680f), Vector2.Zero);
+        PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
     }
 
     /// <summary>A large card that is one button: a picture, the mode's name and what it is about.</summary>

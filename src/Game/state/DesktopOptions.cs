@@ -110,6 +110,9 @@ public static class DesktopOptions
         Values = new[] { 50, 60, 70, 80, 90, 100, 0 },
         Texts = new[] { "50 %", "60 %", "70 %", "80 %", "90 %", "100 %", "AUTO" },
     };
+    /// <summary>The interface's text size: every menu, panel and card is laid out anew at it.</summary>
+    public static readonly OptionSetting TextSize = Choice(OptionKeys.TextSize, "TEXT SIZE", OptionCoding.Choice, "100 %", "125 %", "150 %", "200 %");
+
     public static readonly OptionSetting MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
 
     public static readonly OptionSetting PadDeadZone = new()

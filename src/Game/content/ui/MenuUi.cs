@@ -54,6 +54,89 @@ public static class MenuUi
         bottom.AddComponent(new Image { Color = new Rgba(0.05f, 0.08f, 0.12f, 0.004f), GradientBottom = new Rgba(0.05f, 0.08f, 0.12f, 0.6f), CornerRadius = 0f });
     }
 
+    /// <summary>Keeps the vignette's bands at the top and bottom of the window, as wide as the window, whatever its
+    /// shape (a band only as wide as the 16:9 canvas left hard-edged bright strips beside or above it).</summary>
+    public static void PlaceVignette(SceneObject canvas, ViewBox view)
+    {
+        var top = canvas.Find("ShadeTop");
+        var bottom = canvas.Find("ShadeBottom");
+        if (top is not null)
+        {
+            top.GetComponent<UiRect>()!.Size = new Vector2(view.Width + 8f, 260f);
+            Flow.Put(top, canvas, new Vector2(view.Center.X, view.Top + 130f));
+        }
+        if (bottom is not null)
+        {
+            bottom.GetComponent<UiRect>()!.Size = new Vector2(view.Width + 8f, 240f);
+            Flow.Put(bottom, canvas, new Vector2(view.Center.X, view.Bottom - 120f));
+        }
+    }
+
+    /// <summary>Lays out a menu's frame (the vignette, the back button at the top left and the header plate in the
+    /// middle of the top, clear of the tip banner the window shows at the top) and returns where the room under them
+    /// begins. Beside the back button the plate is made smaller where it must; in portrait, rather than very small,
+    /// it takes a row of its own under the button.</summary>
+    public static float PlaceFrame(SceneObject canvas, ViewBox view)
+    {
+        PlaceVignette(canvas, view);
+        var back = canvas.Find("Back");
+        var header = canvas.Find("Header");
+        // The tip banner at the top of the window is drawn at the window's own scale: so much of this room it takes.
+        float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
+        float backRight = view.Left + 24f;
+        const float backHeight = 104f, plateHeight = 150f;
+        if (back is not null) backRight = view.Left + 45f + 290f;
+        if (header is null)
+        {
+            if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, top + backHeight * 0.5f));
+            return top + backHeight + 24f;
+        }
+        // In the middle when that clears the button, else in the room right of it.
+        float centred = MathF.Min(view.Center.X - backRight - 24f, view.Right - 24f - view.Center.X) * 2f;
+        float aside = view.Right - 24f - (backRight + 24f);
+        bool middle = centred >= 980f * 0.8f || centred >= aside;
+        float room = middle ? centred : aside;
+        float s = Flow.Shrink(new Vector2(980f, plateHeight), new Vector2(room, plateHeight));
+        if (view.Portrait && s < 0.75f)
+        {
+            if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, top + backHeight * 0.5f));
+            s = Flow.Shrink(new Vector2(980f, plateHeight), new Vector2(view.Width - 48f, plateHeight));
+            float y = top + backHeight + 20f + plateHeight * 0.5f * s;
+            Flow.Place(header, canvas, new Vector2(view.Center.X, y), s);
+            return y + plateHeight * 0.5f * s + 24f;
+        }
+        float rowHeight = MathF.Max(plateHeight * s, back is null ? 0f : backHeight);
+        float rowY = top + rowHeight * 0.5f;
+        if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, rowY));
+        float x = middle ? view.Center.X : backRight + 24f + room * 0.5f;
+        Flow.Place(header, canvas, new Vector2(x, rowY), s);
+        return rowY + rowHeight * 0.5f + 24f;
+    }
+
+    /// <summary>Lays out a card that stands over the screen (a dialog, a loading screen): in the middle of the room,
+    /// made smaller only where the room is smaller than it.</summary>
+    public static float PlaceCard(SceneObject card, SceneObject space, ViewBox view, Vector2 size, Vector2 offset, float margin = 30f) =>
+        Flow.Fit(card, space, view.Inset(margin), size, offset);
+
+    /// <summary>Lays out a full-screen overlay made by <see cref="UiKit.Overlay"/> (a dim with a card or a loading
+    /// screen on it): its content, of <paramref name="size"/> about <paramref name="contentCenter"/> of the overlay,
+    /// in the middle of the room, and its dim over the whole window.</summary>
+    public static float PlaceOverlay(SceneObject overlay, SceneObject space, ViewBox view, Vector2 size, Vector2 contentCenter, float margin = 30f)
+    {
+        float s = Flow.Fit(overlay, space, view.Inset(margin), size, -contentCenter);
+        CoverView(overlay, view, s);
+        return s;
+    }
+
+    /// <summary>Makes a dim (an image laid over the screen) cover the whole room at the scale it is drawn at.</summary>
+    public static void CoverView(SceneObject dim, ViewBox view, float scale)
+    {
+        var rect = dim.GetComponent<UiRect>();
+        if (rect is null) return;
+        var need = (view.Size + new Vector2(400f, 400f)) / MathF.Max(scale, 0.05f);
+        rect.Size = Vector2.Max(rect.Size, need);
+    }
+
     /// <summary>The screen's title on a plate, with a line under it.</summary>
     public static void Header(SceneObject canvas, string title, string subtitle, Sprite? icon = null)
     {
