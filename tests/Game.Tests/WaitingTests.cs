@@ -161,7 +161,7 @@ public class WaitingTests
         h.Load(BuildList.LevelSelection);
         h.Press("LevelSelection1.Level01");
         var overlay = h.Script<LevelSelection1>().loading;
-        var spinner = overlay.Find("Spinner")!.GetComponent<Spinner>()!;
+        var spinner = overlay.FindDeep("Spinner")!.GetComponent<Spinner>()!;
         var slider = overlay.Find("Bar")!.GetComponent<Slider>()!;
         var leads = new HashSet<int>();
         for (int i = 0; i < 60; i++) // three seconds of the four before the load begins
@@ -169,7 +169,7 @@ public class WaitingTests
             h.Step();
             leads.Add(spinner.Lead);
             Assert.Equal(0f, slider.Value);
-            Assert.Equal("0 %", overlay.Find("Percentage")!.GetComponent<Label>()!.Text);
+            Assert.Equal("0 %", overlay.FindDeep("Percentage")!.GetComponent<Label>()!.Text);
         }
         Assert.True(leads.Count >= 6, $"the spinner showed {leads.Count} positions");
     }

@@ -19,7 +19,7 @@ public sealed class OptionsMenu : Script
     public SceneObject Screen = null!;
     /// <summary>The main menu's settings panel, which this screen is opened from and goes back to.</summary>
     public SceneObject SettingsPanel = null!;
-    /// <summary>One page per tab: controls, gamepad and mouse, sound, picture.</summary>
+    /// <summary>One page per tab: controls, gamepad and mouse, sound, picture, accessibility.</summary>
     public SceneObject[] Pages = null!;
     /// <summary>The mark under the tab whose page is shown.</summary>
     public SceneObject[] TabMarks = null!;

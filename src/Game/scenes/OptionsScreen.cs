@@ -10,11 +10,15 @@ using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
 
-/// <summary>Builds the desktop settings screen: four tabs (controls, gamepad and mouse, sound, picture) over one
+/// <summary>Builds the desktop settings screen: five tabs (controls, gamepad and mouse, sound, picture, accessibility) over one
 /// panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
 public static class OptionsScreen
 {
-    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE" };
+    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
+
+    /// <summary>The ACCESSIBILITY tab's settings, in the order the tab shows them (rows of 62 units from the top of the
+    /// page; ten fit).</summary>
+    private static readonly OptionSetting[] Accessibility = { DesktopOptions.TextSize };
 
     public static void Build(SceneObject canvas, OptionsMenu menu, SceneObject settingsPanel)
     {
@@ -29,10 +33,10 @@ public static class OptionsScreen
         for (int i = 0; i < TabNames.Length; i++)
         {
             int page = i;
-            float x = -615f + i * 410f;
-            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(390f, 76f), ButtonStyle.Dark,
-                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 32f);
-            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(300f, 8f));
+            float x = (i - (TabNames.Length - 1) * 0.5f) * TabPitch;
+            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(TabPitch - 18f, 76f), ButtonStyle.Dark,
+                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 28f);
+            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(TabPitch - 90f, 8f));
             mark.AddComponent(new Image { Color = Palette.Accent, CornerRadius = 4f });
             marks[i] = mark;
         }
@@ -54,6 +58,10 @@ public static class OptionsScreen
             DesktopOptions.FovOffset, DesktopOptions.FogOff, DesktopOptions.DrawDistance, DesktopOptions.RenderScale);
         UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 206f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
         Rows(pages[3], menu, options, optionTexts, 256f, 62f, DesktopOptions.MirrorsOff);
+        pages[4] = Page(panel, "AccessibilityPage");
+        Rows(pages[4], menu, options, optionTexts, -226f, 62f, Accessibility);
+        UiKit.Label(pages[4], "TextSizeNote", "TEXT SIZE sets how large the menus, panels and cards are drawn; they are laid out anew at once.",
+            new Vector2(0f, 300f), new Vector2(1500f, 44f), 26f, Palette.Muted, shadow: false);
 
         menu.Status = UiKit.Label(panel, "Status", "", new Vector2(0f, 326f), new Vector2(1660f, 50f), 30f, Palette.Accent, shadow: false);
         menu.BackButton = UiKit.Button(panel, "Back", "BACK", new Vector2(-230f, 405f), new Vector2(380f, 84f), ButtonStyle.Primary, "OptionsMenu.Back", menu.Back, Icons.Back(), 42f);
@@ -69,6 +77,9 @@ public static class OptionsScreen
         menu.OptionTexts = optionTexts.ToArray();
         layer.SetActive(false);
     }
+
+    /// <summary>How far apart the tabs stand.</summary>
+    private const float TabPitch = 340f;
 
     private static SceneObject Page(SceneObject panel, string name) => UiKit.Element(panel, name, Vector2.Zero, Vector2.Zero);
 

@@ -123,8 +123,17 @@ public static class MenuUi
     /// in the middle of the room, and its dim over the whole window.</summary>
     public static float PlaceOverlay(SceneObject overlay, SceneObject space, ViewBox view, Vector2 size, Vector2 contentCenter, float margin = 30f)
     {
-        float s = Flow.Fit(overlay, space, view.Inset(margin), size, -contentCenter);
-        CoverView(overlay, view, s);
+        // The overlay's middle stays at the room's; its content is made smaller where the room is.
+        var room = view.Inset(margin);
+        // An overlay that is itself the part a zoom scales stays where the zoom puts it.
+        if (!ReferenceEquals(overlay, space)) Flow.Place(overlay, space, view.Center);
+        CoverView(overlay, view, 1f);
+        float s = Flow.Shrink(size, room.Size);
+        if (overlay.Find("Content") is { } content)
+        {
+            content.Transform.LocalScale = new Vector3(s, s, 1f);
+            content.Transform.LocalPosition = new Vector3(-contentCenter * s, 0f);
+        }
         return s;
     }
 
@@ -167,16 +176,18 @@ public static class MenuUi
         var root = UiKit.Overlay(canvas, name, new Rgba(0.04f, 0.06f, 0.09f, 0.96f));
         var image = root.GetComponent<Image>()!;
         image.GradientBottom = Rgba.Hex("#16263A");
-        // The overlay's own rect is larger than the screen; its children are placed from the screen's centre.
-        var road = UiKit.Element(root, "Road", new Vector2(0f, -60f), new Vector2(900f, 14f));
+        // The overlay's own rect is larger than the screen; what it shows is in one piece in its middle, which its
+        // layout places and sizes in the room the window gives it.
+        var content = UiKit.Element(root, "Content", Vector2.Zero, LoadingContentSize);
+        var road = UiKit.Element(content, "Road", new Vector2(0f, -60f), new Vector2(900f, 14f));
         road.AddComponent(new Image { Color = Palette.Asphalt, CornerRadius = 7f });
         for (int i = 0; i < 6; i++)
         {
-            var dash = UiKit.Element(root, "Dash" + i, new Vector2(-375f + i * 150f, -60f), new Vector2(60f, 5f));
+            var dash = UiKit.Element(content, "Dash" + i, new Vector2(-375f + i * 150f, -60f), new Vector2(60f, 5f));
             dash.AddComponent(new Image { Color = Palette.RoadYellow, CornerRadius = 2f });
         }
-        UiKit.Picture(root, "Bus", MenuIcons.BusSide(Palette.Accent), new Vector2(0f, -200f), new Vector2(300f, 300f));
-        UiKit.Label(root, "Title", title, new Vector2(0f, 30f), new Vector2(1200f, 100f), 76f, Palette.Text);
+        UiKit.Picture(content, "Bus", MenuIcons.BusSide(Palette.Accent), new Vector2(0f, -200f), new Vector2(300f, 300f));
+        UiKit.Label(content, "Title", title, new Vector2(0f, 30f), new Vector2(1200f, 100f), 76f, Palette.Text);
 
         Label? percentage = null;
         Slider? slider = null;
@@ -186,14 +197,14 @@ public static class MenuUi
             var barSize = new Vector2(1000f, 44f);
             if (bar == LoadingBar.Slider)
             {
-                var obj = UiKit.Element(root, "Bar", new Vector2(0f, 140f), barSize);
+                var obj = UiKit.Element(content, "Bar", new Vector2(0f, 140f), barSize);
                 slider = obj.AddComponent(new Slider { Min = 0f, Max = 1f, Value = 0f, FillColor = Palette.Accent, TrackColor = new Rgba(1f, 1f, 1f, 0.12f) });
             }
             else
             {
-                var track = UiKit.Element(root, "BarTrack", new Vector2(0f, 140f), barSize);
+                var track = UiKit.Element(content, "BarTrack", new Vector2(0f, 140f), barSize);
                 track.AddComponent(new Image { Color = new Rgba(1f, 1f, 1f, 0.12f), CornerRadius = 22f });
-                var obj = UiKit.Element(root, "Bar", new Vector2(0f, 140f), barSize);
+                var obj = UiKit.Element(content, "Bar", new Vector2(0f, 140f), barSize);
                 fill = obj.AddComponent(new Image
                 {
                     Color = Palette.Accent,
@@ -203,23 +214,26 @@ public static class MenuUi
                     FillAmount = 0f,
                 });
             }
-            percentage = UiKit.Label(root, "Percentage", "0 %", new Vector2(0f, 215f), new Vector2(400f, 70f), 54f, Palette.Accent);
+            percentage = UiKit.Label(content, "Percentage", "0 %", new Vector2(0f, 215f), new Vector2(400f, 70f), 54f, Palette.Accent);
             // The bar may stand at 0 % for a few seconds before the load begins: the spinner shows it is not stuck.
-            Spinner(root, new Vector2(barSize.X * 0.5f + 60f, 140f));
+            Spinner(content, new Vector2(barSize.X * 0.5f + 60f, 140f));
         }
         else
         {
-            percentage = UiKit.Label(root, "Percentage", "One moment…", new Vector2(0f, 140f), new Vector2(600f, 60f), 40f, Palette.Muted);
-            Spinner(root, new Vector2(-200f, 140f));
+            percentage = UiKit.Label(content, "Percentage", "One moment…", new Vector2(0f, 140f), new Vector2(600f, 60f), 40f, Palette.Muted);
+            Spinner(content, new Vector2(-200f, 140f));
         }
 
-        var tipPlate = UiKit.Panel(root, "Tip", new Vector2(0f, 360f), new Vector2(1320f, 120f), new Rgba(1f, 1f, 1f, 0.07f), 28f, blocksPointer: false);
+        var tipPlate = UiKit.Panel(content, "Tip", new Vector2(0f, 360f), new Vector2(1320f, 120f), new Rgba(1f, 1f, 1f, 0.07f), 28f, blocksPointer: false);
         UiKit.Picture(tipPlate, "TipIcon", MenuIcons.Help(Palette.Accent), new Vector2(-600f, 0f), new Vector2(64f, 64f));
         UiKit.Label(tipPlate, "TipText", Tip(tip), new Vector2(40f, 0f), new Vector2(1160f, 100f), 34f, Palette.Text.WithAlpha(0.9f), shadow: false);
 
         root.SetActive(false);
         return new LoadingOverlayParts(root, percentage, slider, fill);
     }
+
+    /// <summary>The size of a loading overlay's content, about the middle of the overlay.</summary>
+    public static readonly Vector2 LoadingContentSize = new(1320f, 800f);
 
     /// <summary>A ring of eight dots that turns while its screen is up (see <see cref="Menus.Spinner"/>).</summary>
     public static Menus.Spinner Spinner(SceneObject parent, Vector2 center, float radius = 24f)

@@ -24,7 +24,7 @@ public static class OfferCards
         var run = UiKit.Label(card, "RunCoins", "", new Vector2(0f, -95f), new Vector2(textWidth, 50f), 30f, Palette.Muted);
         // The price on the button, the balance it is paid from right beside it.
         UiKit.Button(card, pay.Name, "CONTINUE   " + Prices.ContinueText, new Vector2(-105f, 20f), new Vector2(450f, 124f), ButtonStyle.Primary,
-            pay.Handler, pay.Action, Icons.Coin());
+            pay.Handler, pay.Action, Icons.Coin(), 40f);
         var chip = UiKit.Panel(card, "Balance", new Vector2(240f, 20f), new Vector2(200f, 124f), new Rgba(0f, 0f, 0f, 0.25f), 30f, false);
         UiKit.Label(chip, "Caption", "YOU HAVE", new Vector2(0f, -32f), new Vector2(180f, 34f), 24f, Palette.Muted, shadow: false);
         UiKit.Picture(chip, "CoinIcon", Icons.Coin(), new Vector2(-58f, 18f), new Vector2(46f, 46f));

@@ -163,6 +163,21 @@ public sealed class ParkingHud
         reloadLevel.FontSize = 54f;
         reloadLevel.Color = Palette.Accent;
 
+        // The panels and cards follow the window's shape and the text size; the driving screen keeps its design.
+        void Panel(SceneObject panel, bool side, float foot = 0f) => PanelFlow.Follow(canvas, panel, v => PanelFlow.Card(panel, v, side, foot));
+        var keysHelp = pause.Find("KeysHelp")!;
+        PanelFlow.Follow(canvas, pause, v =>
+        {
+            PanelFlow.Card(pause, v, false, 110f);
+            PanelFlow.FootLine(keysHelp, v);
+        });
+        Panel(fail, true);
+        Panel(done, false);
+        Panel(offer, true);
+        Panel(broke, true);
+        Panel(ad, false);
+        PanelFlow.Follow(canvas, reload, v => MenuUi.PlaceOverlay(reload, reload, v, MenuUi.LoadingContentSize, new Vector2(0f, 35f)));
+
         return new ParkingHud
         {
             Canvas = canvas,

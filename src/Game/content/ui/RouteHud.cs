@@ -73,14 +73,30 @@ public sealed class RouteHud
 
         var overlays = UiKit.Canvas(scene, "OverlayCanvas", 20);
         var ad = UiKit.Overlay(overlays, "AdLoading", Rgba.Hex("#0D141CE6"));
-        UiKit.Picture(ad, "Ring", new Sprite("wait-ring", SpriteShape.ArcShape(0.5f, 0.5f, 0.38f, -90f, 200f, 0.12f, Palette.Accent),
+        var adContent = UiKit.Element(ad, "Content", Vector2.Zero, new Vector2(1240f, 400f));
+        UiKit.Picture(adContent, "Ring", new Sprite("wait-ring", SpriteShape.ArcShape(0.5f, 0.5f, 0.38f, -90f, 200f, 0.12f, Palette.Accent),
             SpriteShape.Ring(0.5f, 0.5f, 0.38f, 0.04f, Palette.Muted.WithAlpha(0.5f))), new Vector2(0f, -60f), new Vector2(140f, 140f));
-        UiKit.Label(ad, "AdText", "Just a moment…", new Vector2(0f, 70f), new Vector2(900f, 70f), 50f);
-        UiKit.Label(ad, "AdHint", "A short message from our sponsors is on its way", new Vector2(0f, 130f), new Vector2(1200f, 50f), 32f, Palette.Muted);
+        UiKit.Label(adContent, "AdText", "Just a moment…", new Vector2(0f, 70f), new Vector2(900f, 70f), 50f);
+        UiKit.Label(adContent, "AdHint", "A short message from our sponsors is on its way", new Vector2(0f, 130f), new Vector2(1200f, 50f), 32f, Palette.Muted);
         ad.SetActive(false);
 
         // The loading screen of a restart or the next route, built like the menus' loading screens.
         var loading = MenuUi.LoadingOverlay(overlays, "LoadingPanel", "LOADING…", 0, LoadingBar.None).Root;
+
+        // The panels and cards follow the window's shape and the text size; the driving screen keeps its design.
+        void Panel(SceneObject panel, bool side, float foot = 0f) => PanelFlow.Follow(panels, panel, v => PanelFlow.Card(panel, v, side, foot));
+        var keysHelp = pausePanel.Find("KeysHelp")!;
+        PanelFlow.Follow(panels, pausePanel, v =>
+        {
+            PanelFlow.Card(pausePanel, v, false, 110f);
+            PanelFlow.FootLine(keysHelp, v);
+        });
+        Panel(fail, true);
+        Panel(complete, false);
+        Panel(chance, true);
+        Panel(less, true);
+        PanelFlow.Follow(overlays, ad, v => MenuUi.PlaceOverlay(ad, ad, v, new Vector2(1240f, 400f), new Vector2(0f, 35f)));
+        PanelFlow.Follow(overlays, loading, v => MenuUi.PlaceOverlay(loading, loading, v, MenuUi.LoadingContentSize, new Vector2(0f, 35f)));
 
         return new RouteHud
         {
