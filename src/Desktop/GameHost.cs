@@ -381,7 +381,7 @@ public sealed class WindowSession : IDisposable
             Split.InsetsMs += Lap(ref mark);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash, scene: app.Scenes.Active);
         Notices.Draw(app.Store, app.Ui, dt);
         Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;

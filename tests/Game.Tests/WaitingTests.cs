@@ -162,7 +162,7 @@ public class WaitingTests
         h.Press("LevelSelection1.Level01");
         var overlay = h.Script<LevelSelection1>().loading;
         var spinner = overlay.FindDeep("Spinner")!.GetComponent<Spinner>()!;
-        var slider = overlay.Find("Bar")!.GetComponent<Slider>()!;
+        var slider = overlay.FindDeep("Bar")!.GetComponent<Slider>()!;
         var leads = new HashSet<int>();
         for (int i = 0; i < 60; i++) // three seconds of the four before the load begins
         {

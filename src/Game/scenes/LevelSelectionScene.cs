@@ -107,6 +107,8 @@ public static class LevelSelectionScene
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
         loader.LoadFailed += () => panel.SetActive(true);
         list.loading = overlay.Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
         canvas.AddComponent(new UiZoom { target = canvas, layout = view => LayoutParking(canvas, view, tiles) });
     }
 
@@ -206,6 +208,8 @@ public static class LevelSelectionScene
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });
         loader.LoadFailed += () => panel.SetActive(true);
         list.loading = overlay.Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
         canvas.AddComponent(new UiZoom { target = canvas, layout = view => LayoutRoute(canvas, view, routes.Count) });
     }
 

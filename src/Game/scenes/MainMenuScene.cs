@@ -53,6 +53,8 @@ public static class MainMenuScene
         OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
 
         canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view) });
 

@@ -47,6 +47,8 @@ public static class ModeSelectionScene
         panels.LevelsPanel = HowToPlay(canvas, panels);
 
         modes.loading = LoadingOverlay(canvas, "Loading", "BACK TO THE GARAGE", 1, LoadingBar.None).Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
         // The cards are laid out from their list: a mode added to it takes its place in the grid.
         canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view, cards) });
     }

@@ -21,6 +21,9 @@ public sealed class UiZoom : Script
     public Action<ViewBox>? layout;
     /// <summary>Whether the text size scales it (the window's shape always does).</summary>
     public bool followsText = true;
+    /// <summary>Labels whose text the layout sizes things by: a new text lays the target out again.</summary>
+    public Label[] watch = System.Array.Empty<Label>();
+    private string?[] _seen = System.Array.Empty<string?>();
 
     private Vector3 _rest;
     private bool _restKnown;
@@ -43,6 +46,17 @@ public sealed class UiZoom : Script
     {
         var ui = App.Ui;
         float text = followsText ? TextSizes.Read(Store) : 1f;
+        if (_seen.Length != watch.Length)
+        {
+            _seen = new string?[watch.Length];
+            _dirty = true;
+        }
+        for (int i = 0; i < watch.Length; i++)
+        {
+            if (ReferenceEquals(_seen[i], watch[i].Text)) continue;
+            _seen[i] = watch[i].Text;
+            _dirty = true;
+        }
         if (!_dirty && ui.ScreenSize == _screen && text == _text) return;
         _dirty = false;
         _screen = ui.ScreenSize;

@@ -34,6 +34,8 @@ public sealed class ParkingHud
     public required SceneObject LevelHint { get; init; }
     /// <summary>The level line on the loading screen.</summary>
     public required Label ReloadLevel { get; init; }
+    /// <summary>The tip line on the loading screen.</summary>
+    public required Label ReloadTip { get; init; }
     /// <summary>The level line on the pause card.</summary>
     public required Label PauseLevel { get; init; }
     public required Label LevelHintText { get; init; }
@@ -91,14 +93,12 @@ public sealed class ParkingHud
         // The chips keep to the top of a window taller than 16:9, side by side round the middle as they are.
         canvas.AddComponent(new EdgeAnchors { items = new[] { levelChip, coinChip }, edges = new[] { -1, -1 }, Sides = new[] { 0, 0 } });
 
-        var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
-        var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
-        hint.SetActive(false);
-        // Level 1's tips, in place on the road (once per install).
-        var tipBanner = UiKit.Panel(canvas, "TipBanner", new Vector2(960f, 300f), new Vector2(1240f, 80f), Palette.Accent, 40f, false);
-        UiKit.Picture(tipBanner, "Icon", MenuIcons.Help(Palette.TextDark), new Vector2(-580f, 0f), new Vector2(54f, 54f));
-        var tipText = UiKit.Label(tipBanner, "Text", "", new Vector2(30f, 0f), new Vector2(1140f, 66f), 34f, Palette.TextDark, shadow: false);
-        tipBanner.SetActive(false);
+        // The level's hint at the start and level 1's tips (once per install) come up in the tip corner, one at a
+        // time, clear of the road ahead and of the reversing camera.
+        var slot = TipSlot.Build(canvas);
+        var (hint, hintText) = TipSlot.Card(slot, "Loadinggg", Palette.PanelDark, Palette.Text, MenuIcons.Help(Palette.Accent));
+        hint.GetComponent<Image>()!.BorderColor = Palette.Accent;
+        var (tipBanner, tipText) = TipSlot.Card(slot, "TipBanner", Palette.Accent, Palette.TextDark, MenuIcons.Help(Palette.TextDark));
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
@@ -205,6 +205,7 @@ public sealed class ParkingHud
             TipText = tipText,
             PauseLevel = pauseLevel,
             ReloadLevel = reloadLevel,
+            ReloadTip = reload.FindDeep("TipText")!.GetComponent<Label>()!,
         };
     }
 
