@@ -51,7 +51,7 @@ public static class LevelSelectionScene
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
                 parkingTiles[n - 1] = tile.GetComponent<Button>();
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
-                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 26f, Palette.Ink.WithAlpha(0.7f), shadow: false);
                 parkingMarks[n - 1] = Tick(tile, tileSize);
                 // The best stars take the caption's place once the level has a record.
                 var row = RecordViews.StarRow(tile, "Stars", new Vector2(0f, 47f), 30f);
@@ -156,7 +156,7 @@ public static class LevelSelectionScene
             routeRecords.rows[i] = row[0].Owner.Parent!;
             routeRecords.captions[i] = caption.Owner;
             for (int k = 0; k < 3; k++) routeRecords.stars[i * 3 + k] = row[k];
-            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 26f, Palette.Text.WithAlpha(0.85f), shadow: false);
             best.Owner.SetActive(false);
             routeRecords.bests[i] = best;
         }
@@ -334,7 +334,7 @@ public static class LevelSelectionScene
         });
         float iconSize = MathF.Min(size.X, size.Y) * 0.4f;
         UiKit.Picture(cover, "Padlock", Icons.Lock(Palette.Muted), new Vector2(0f, -size.Y * 0.1f), new Vector2(iconSize, iconSize));
-        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(28f, size.Y * 0.17f), Palette.Muted, shadow: false);
+        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(30f, size.Y * 0.21f), Palette.Muted, shadow: false);
         return cover;
     }
 }

@@ -35,8 +35,13 @@ public static class Flow
     /// it at the room's middle; returns the scale.</summary>
     public static float Fit(SceneObject obj, SceneObject space, ViewBox room, Vector2? size = null, Vector2? offset = null)
     {
-        float s = Shrink(size ?? SizeOf(obj), room.Size);
-        Place(obj, space, room.Center + (offset ?? Vector2.Zero) * s, s);
+        var whole = size ?? SizeOf(obj);
+        float s = Shrink(whole, room.Size);
+        // Offset from the middle as far as the room allows, never past its edges.
+        var half = whole * s * 0.5f;
+        var at = room.Center + (offset ?? Vector2.Zero) * s;
+        at = Vector2.Clamp(at, room.Min + half, Vector2.Max(room.Min + half, room.Max - half));
+        Place(obj, space, at, s);
         return s;
     }
 
