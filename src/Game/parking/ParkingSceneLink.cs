@@ -93,9 +93,8 @@ public sealed class ParkingSceneLink : Script
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
         var catalog = App.Catalog();
-        if (catalog.HasParkingLevel(level))
+        if (ParkingPlay.Layout(catalog) is { } layout)
         {
-            var layout = catalog.ParkingLayout(level);
             _layout = layout;
             // The arrow follows the road from the start to the car park's entry, then points at the bay.
             int from = layout.Poses[0], to = layout.Poses[4];
@@ -159,11 +158,11 @@ public sealed class ParkingSceneLink : Script
         {
             int coming = LevelSelection1.LevelNo;
             var catalog = App.Catalog();
-            reloadLevel.Text = catalog.HasParkingLevel(coming)
+            reloadLevel.Text = catalog.PlaysParkingLevel(coming)
                 ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
             // A tip for the level that is coming: forward or reverse parking.
-            var place = catalog.HasParkingLevel(coming) && catalog.ParkingLayout(coming).Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
+            var place = catalog.PlaysParkingLevel(coming) && catalog.ParkingLayout(coming).Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
             int start = Random.Range(0, LoadingTips.Length);
             for (int n = 0; n < LoadingTips.Length; n++)
             {

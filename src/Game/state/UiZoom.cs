@@ -22,7 +22,7 @@ public sealed class UiZoom : Script
     /// <summary>Whether the text size scales it (the window's shape always does).</summary>
     public bool followsText = true;
     /// <summary>Labels whose text the layout sizes things by: a new text lays the target out again.</summary>
-    public Label[] watch = System.Array.Empty<Label>();
+    public Label[] Watch { get; set; } = System.Array.Empty<Label>();
     private string?[] _seen = System.Array.Empty<string?>();
 
     private Vector3 _rest;
@@ -46,6 +46,7 @@ public sealed class UiZoom : Script
     {
         var ui = App.Ui;
         float text = followsText ? TextSizes.Read(Store) : 1f;
+        var watch = Watch;
         if (_seen.Length != watch.Length)
         {
             _seen = new string?[watch.Length];

@@ -39,7 +39,7 @@ public static class TipSlot
         var text = UiKit.Label(card, "Text", "", Vector2.Zero, new Vector2(500f, 80f), TextSize, ink, TextAlign.Left, shadow: false);
         card.SetActive(false);
         // A new text sizes the card again.
-        zoom.watch = zoom.watch.Append(text).ToArray();
+        zoom.Watch = zoom.Watch.Append(text).ToArray();
         return (card, text);
     }
 
