@@ -115,8 +115,13 @@ public static class MenuUi
 
     /// <summary>Lays out a card that stands over the screen (a dialog, a loading screen): in the middle of the room,
     /// made smaller only where the room is smaller than it.</summary>
-    public static float PlaceCard(SceneObject card, SceneObject space, ViewBox view, Vector2 size, Vector2 offset, float margin = 30f) =>
-        Flow.Fit(card, space, view.Inset(margin), size, offset);
+    public static float PlaceCard(SceneObject card, SceneObject space, ViewBox view, Vector2 size, Vector2 offset, float margin = 30f)
+    {
+        // Clear of the tip banner the window draws at the top (at the window's own scale).
+        var room = view.Inset(margin);
+        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom / MathF.Max(view.Zoom, 1f));
+        return Flow.Fit(card, space, new ViewBox(new Vector2(room.Left, top), room.Max, view.Zoom), size, offset);
+    }
 
     /// <summary>Lays out a full-screen overlay made by <see cref="UiKit.Overlay"/> (a dim with a card or a loading
     /// screen on it): its content, of <paramref name="size"/> about <paramref name="contentCenter"/> of the overlay,
