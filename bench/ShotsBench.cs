@@ -68,38 +68,51 @@ public static class ShotsBench
         }
         Directory.CreateDirectory(dir);
         var log = new Log();
-        var first = sizes[0].Split('x');
-        var bench = new RenderBench(log, int.Parse(first[0]), int.Parse(first[1]));
+        var windows = new List<(string Name, int W, int H)>();
         foreach (var size in sizes)
         {
-            if (!RenderBench.TryParseSize(size, out int w, out int h) || !bench.Resize(w, h))
+            if (RenderBench.TryParseSize(size, out int w, out int h)) windows.Add((size, w, h));
+            else Console.Error.WriteLine($"\"{size}\" is not a window size such as 1280x720.");
+        }
+        if (windows.Count == 0) return 2;
+        var bench = new RenderBench(log, windows[0].W, windows[0].H);
+        // Each screen is brought up once and then shown at every window size and text size, as a player resizing the
+        // window or changing the text size would see it.
+        foreach (var shot in Shots)
+        {
+            if (only is not null && !shot.Name.Contains(only, StringComparison.Ordinal)) continue;
+            var store = SavedSettings.InMemory();
+            store.SetInt(OptionKeys.TextSize, texts[0]);
+            var app = BusBayGame.Create(store, null, log);
+            app.Ads.AutoCloseInterstitials = true;
+            if (shot.Scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = shot.Level;
+            if (shot.Scene == BuildList.RouteLevels) LevelSelection2.LevelNo = shot.Level;
+            app.Start(shot.Scene);
+            using var s = new WindowSession(app, log, audio: false);
+            for (int i = 0; i < 20; i++) { s.Frame(1f / 60f); s.Present(); }
+            shot.Then?.Invoke(app);
+            int frames = (int)(shot.Seconds * 60f);
+            for (int i = 0; i < frames; i++) { s.Frame(1f / 60f); s.Present(); }
+            foreach (var (name, w, h) in windows)
             {
-                Console.Error.WriteLine($"The window could not be made {size} (is the screen large enough?).");
-                continue;
-            }
-            foreach (int text in texts)
-            foreach (var shot in Shots)
-            {
-                if (only is not null && !shot.Name.Contains(only, StringComparison.Ordinal)) continue;
-                var store = SavedSettings.InMemory();
-                store.SetInt(OptionKeys.TextSize, text);
-                var app = BusBayGame.Create(store, null, log);
-                app.Ads.AutoCloseInterstitials = true;
-                if (shot.Scene == BuildList.ParkingLevels) LevelSelection1.LevelNo = shot.Level;
-                if (shot.Scene == BuildList.RouteLevels) LevelSelection2.LevelNo = shot.Level;
-                app.Start(shot.Scene);
-                using var s = new WindowSession(app, log, audio: false);
-                for (int i = 0; i < 20; i++) { s.Frame(1f / 60f); s.Present(); }
-                shot.Then?.Invoke(app);
-                int frames = (int)(shot.Seconds * 60f);
-                string file = Path.Combine(dir, $"{size}-{TextSizes.Scales[text] * 100:0}-{shot.Name}.png");
-                for (int i = 0; i < frames; i++)
+                if (!bench.Resize(w, h))
                 {
-                    s.Frame(1f / 60f);
-                    if (i == frames - 1) Screenshots.SaveCurrent(file, log);
-                    s.Present();
+                    Console.Error.WriteLine($"The window could not be made {name} (is the screen large enough?).");
+                    continue;
                 }
-                Console.WriteLine(file);
+                foreach (int text in texts)
+                {
+                    store.SetInt(OptionKeys.TextSize, text);
+                    string file = Path.Combine(dir, $"{name}-{TextSizes.Scales[text] * 100:0}-{shot.Name}.png");
+                    // A few frames for the layout and the kept picture of the interface to settle.
+                    for (int i = 0; i < 6; i++)
+                    {
+                        s.Frame(1f / 60f);
+                        if (i == 5) Screenshots.SaveCurrent(file, log);
+                        s.Present();
+                    }
+                    Console.WriteLine(file);
+                }
             }
         }
         bench.Close();

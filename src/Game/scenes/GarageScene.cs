@@ -201,8 +201,10 @@ public static class GarageScene
         var wallet = ui.Find("Wallet")!;
         float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
         float rowY = top + 75f;
-        Flow.Place(back, canvas, new Vector2(view.Left + 190f, rowY));
-        Flow.Place(wallet, canvas, new Vector2(view.Right - 220f, rowY));
+        // Back at the left and the coins at the right, both smaller where the window is too narrow for the two.
+        float sr = Flow.Shrink(new Vector2(45f + 290f + 24f + 330f + 55f, 104f), new Vector2(view.Width, 104f));
+        Flow.Place(back, canvas, new Vector2(view.Left + (45f + 145f) * sr, rowY), sr);
+        Flow.Place(wallet, canvas, new Vector2(view.Right - (55f + 165f) * sr, rowY), sr);
         float between = MathF.Min(view.Center.X - (view.Left + 335f) - 24f, view.Right - 385f - 24f - view.Center.X) * 2f;
         float sp = Flow.Shrink(new Vector2(900f, 150f), new Vector2(between, 150f));
         float below = rowY + 75f;
