@@ -9,6 +9,10 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public int? Level { get; init; }
+    /// <summary>A level file of the player's to play directly.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>The level of <see cref="LevelFile"/>, once read and checked.</summary>
+    public BusBay.Game.State.PlayerLevel? PlayerLevel { get; init; }
     public int? Bus { get; init; }
     public bool Demo { get; init; }
     public bool Headless { get; init; }
@@ -40,6 +44,7 @@ public static class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
           --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
+          --level-file PATH   play the level file PATH (a parking level or a route) in its mode's scene
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
@@ -80,6 +85,10 @@ public static class CommandLine
                 case "--scene":
                     if (!Text(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
+                    break;
+                case "--level-file":
+                    if (!Text(args, ref i, a, out var file, out error)) return null;
+                    o = o with { LevelFile = file };
                     break;
                 case "--screenshot":
                     if (!Text(args, ref i, a, out var shot, out error) || !UsablePath(a, shot, out error)) return null;

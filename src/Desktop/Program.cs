@@ -5,6 +5,7 @@ using BusBay.Game.Content;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Scenes;
+using BusBay.Game.State;
 
 namespace BusBay.Desktop;
 
@@ -43,6 +44,16 @@ public static class Program
             stderr.WriteLine($"Bus Bay: {error}");
             stderr.WriteLine("Run with --help to see the options.");
             return ExitUsage;
+        }
+
+        if (options.LevelFile is not null)
+        {
+            options = ReadLevelFile(options, out error)!;
+            if (error is not null)
+            {
+                stderr.WriteLine($"Bus Bay: {error}");
+                return ExitUsage;
+            }
         }
 
         string dataDir;
@@ -158,6 +169,42 @@ public static class Program
         return result;
     }
 
+    /// <summary>Reads and checks the level file of --level-file (a refused file is an error with the loader's message)
+    /// and chooses its mode's scene.</summary>
+    public static LaunchOptions? ReadLevelFile(LaunchOptions options, out string? error)
+    {
+        error = null;
+        if (options.Level is not null)
+        {
+            error = "--level-file plays its own level; it cannot be combined with --level.";
+            return null;
+        }
+        string path;
+        try
+        {
+            path = Path.GetFullPath(options.LevelFile!);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--level-file \"{Printable.Of(options.LevelFile)}\" is not a usable path ({e.Message}).";
+            return null;
+        }
+        var load = LevelFiles.ReadFile(path);
+        if (!load.Ok)
+        {
+            error = load.Problem;
+            return null;
+        }
+        var level = PlayerLevel.From(load)!;
+        string scene = level.Kind == LevelKind.Parking ? BuildList.ParkingLevels : BuildList.RouteLevels;
+        if (options.Scene is { } asked && asked != scene)
+        {
+            error = $"--level-file {Printable.Of(load.Name)} is a {(level.Kind == LevelKind.Parking ? "parking level" : "route")}; it plays in {scene}, not {Printable.Of(asked)}.";
+            return null;
+        }
+        return options with { Scene = scene, PlayerLevel = level };
+    }
+
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
     private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log, string? logElsewhere)
     {
@@ -165,6 +212,10 @@ public static class Program
         var store = SavedSettings.Open(dataDir, log, logElsewhere);
         var platform = new DesktopPlatform(() => settings.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log, settings: settings);
+        // The player's own level files live in levels/ in the data folder, made when missing.
+        string levels = Path.Combine(dataDir, "levels");
+        if (OutsideFile.EnsureFolder(levels, out string problem)) app.Options().LevelsFolder = levels;
+        else log.Warning($"The levels folder {Printable.Of(levels)} is not used: {problem}.");
         Apply(app, options);
         return (app, platform);
     }
@@ -183,6 +234,7 @@ public static class Program
             }
         }
         if (options.Bus is int bus) Store.counter = bus;
+        if (options.PlayerLevel is { } mine) MyLevelsList.Chosen = mine;
         if (options.Demo) app.Options().Demo = true;
     }
 

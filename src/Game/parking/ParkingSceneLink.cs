@@ -104,14 +104,17 @@ public sealed class ParkingSceneLink : Script
             guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
-            levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
-            pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
+            string bay = Aids.AidColours.Of(Store).GoalName + " bay";
+            string how = layout.Row.ReversesIn ? "reverse into the " + bay : "park in the " + bay;
+            var mine = ParkingPlay.Mine;
+            string name = mine is not null ? mine.Title.ToUpperInvariant() : "LEVEL " + number;
+            levelHintText.Text = name + "  ·  3 checkpoints, then " + how;
+            pauseLevel.Text = mine is not null ? "MY LEVEL  ·  " + name : "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             _place = layout.Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
-            // The parking list's Enter plays on from here next time.
-            Store.SetInt(Keys.LastParking, level);
+            // The parking list's Enter plays on from here next time (a player's own level is not on that list).
+            if (mine is null) Store.SetInt(Keys.LastParking, level);
         }
         _tip = Random.Range(0, Tips.Length);
     }
@@ -158,8 +161,8 @@ public sealed class ParkingSceneLink : Script
         {
             int coming = LevelSelection1.LevelNo;
             var catalog = App.Catalog();
-            reloadLevel.Text = catalog.PlaysParkingLevel(coming)
-                ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
+            reloadLevel.Text = ParkingPlay.Mine is { } mine ? mine.Title.ToUpperInvariant()
+                : catalog.PlaysParkingLevel(coming) ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
             // A tip for the level that is coming: forward or reverse parking.
             var place = catalog.PlaysParkingLevel(coming) && catalog.ParkingLayout(coming).Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
