@@ -80,6 +80,7 @@ public static class Program
         if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == ShotsBench.Mode) return ShotsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);

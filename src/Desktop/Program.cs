@@ -15,6 +15,9 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>How long the window that says a copy is already running stays up.</summary>
+    public const double SecondCopySeconds = 6;
+
     public static int Main(string[] args)
     {
         NativeHeap.Configure();
@@ -72,6 +75,14 @@ public static class Program
             string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
             stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Short(dataDir)}{who}.");
             stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
+            // A player who started it from a file manager has no console to read: the window says it too.
+            if (!options.Headless)
+                NoticeWindow.Show("Bus Bay is already running", new[]
+                {
+                    "Another copy of the game is using this data folder" + who + ":",
+                    NoticeWindow.Shorten(Printable.Of(dataDir), 60),
+                    "Close that copy first, or start this one with another --data-dir.",
+                }, SecondCopySeconds);
             return ExitUsage;
         }
 

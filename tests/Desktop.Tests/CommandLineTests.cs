@@ -134,6 +134,44 @@ public class CommandLineTests
         }
     }
 
+    /// <summary>A second copy started for a window (as from a file manager, with no console to read) says why it stops
+    /// in a small window that stays a few seconds, then exits 2 with the console line as ever.</summary>
+    [DisplayFact]
+    public void A_second_copy_started_for_a_window_says_so_in_a_small_window_for_a_few_seconds()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (new FileStream(Path.Combine(dir, "busbay.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            {
+                var clock = Stopwatch.StartNew();
+                var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), "--data-dir", dir);
+                double took = clock.Elapsed.TotalSeconds;
+                Assert.Equal(2, code);
+                Assert.Contains("already running with the data folder", stderr);
+                Assert.True(took >= Program.SecondCopySeconds - 0.5, $"The window went after {took:0.0} s.");
+                Assert.True(took < Program.SecondCopySeconds + 20, $"The window stayed {took:0.0} s.");
+            }
+            Assert.False(Directory.Exists(Path.Combine(dir, "logs")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_notice_shortens_a_long_folder_in_the_middle()
+    {
+        Assert.Equal("/home/a", NoticeWindow.Shorten("/home/a", 60));
+        var shortened = NoticeWindow.Shorten("/home/someone/" + new string('x', 80) + "/BusBay", 40);
+        Assert.Equal(40, shortened.Length);
+        Assert.StartsWith("/home/someone/", shortened);
+        Assert.EndsWith("/BusBay", shortened);
+        Assert.Contains("…", shortened);
+    }
+
     [Fact]
     public void Two_real_copies_on_one_folder_the_second_says_the_game_is_running_and_exits_2()
     {
