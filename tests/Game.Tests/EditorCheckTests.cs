@@ -74,3 +74,46 @@ public class EditorCheckTests
         SharedFields.Reset();
     }
 }
+
+/// <summary>The editor's check of a route: the autopilot drives it in a world of its own, as it drives the route scene.</summary>
+public class RouteCheckTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(14)]
+    public void The_check_drives_a_game_route_in_the_time_the_par_table_has_for_the_autopilot(int index)
+    {
+        var report = RouteCheck.Run(LevelCatalog.Game.Route(index), CancellationToken.None);
+        Assert.True(report.Finished, report.Summary);
+        double autopilot = ParTimes.Route[index][0] / 10.0;
+        Assert.InRange(report.Seconds, autopilot - 1.0, autopilot + 1.0);
+    }
+
+    [Fact]
+    public void A_route_the_autopilot_cannot_drive_says_what_it_touched_and_which_step_it_is()
+    {
+        // The quay's edge along the right of a narrow road from just past the start: the bus's lane runs over it.
+        var plan = LevelCatalog.Game.Route(0);
+        var course = plan.Course.ToList();
+        course.Insert(1, new CourseStep.Hazard(HazardKind.WaterEdge, 10f, 120f, RouteSide.Right));
+        var report = RouteCheck.Run(plan with { Course = course, RoadWidth = 6f }, CancellationToken.None);
+        Assert.False(report.Finished);
+        Assert.StartsWith("Touched the water edge near step 2 (hazard) after ", report.Summary);
+        Assert.Equal(1, report.Step);
+        Assert.NotNull(report.Where);
+    }
+
+    [Fact]
+    public void A_route_the_loader_refuses_is_not_driven_and_names_the_step()
+    {
+        var plan = LevelCatalog.Game.Route(0);
+        int turn = plan.Course.ToList().FindIndex(s => s is CourseStep.Turn);
+        var tight = CourseSteps.Replace(plan, turn, ((CourseStep.Turn)plan.Course[turn]) with { Radius = 4f });
+        var report = RouteCheck.Run(tight, CancellationToken.None);
+        Assert.False(report.Finished);
+        Assert.Equal(turn, report.Step);
+        Assert.Contains("12 m", report.Summary);
+    }
+}

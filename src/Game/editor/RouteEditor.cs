@@ -418,11 +418,7 @@ public sealed class RouteEditor : EditorScreen
 
     // ---------------------------------------------------------------- the check
 
-    protected override IEditorCheck? StartCheck()
-    {
-        Say("The route's check comes with a route autopilot of its own: not yet");
-        return null;
-    }
+    protected override IEditorCheck? StartCheck() => new RouteCheck(Plan);
 
     protected override void PickStop(CheckReport report)
     {

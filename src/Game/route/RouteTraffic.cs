@@ -25,6 +25,9 @@ public sealed class RouteTraffic : Script
 
     public TrafficCar[] cars = null!;
     public PlayerControllerNew[] buses = null!;
+    /// <summary>The bus the traffic gives way to when the scene has no route controller's buses (the editor's check,
+    /// which drives a bus of its own); null: the controller's bus.</summary>
+    public BusBay.Engine.Driving.VehicleController? bus;
     /// <summary>The bus's course, a point every <see cref="RouteCourse.Step"/> metres, to tell how far along it the bus is.</summary>
     public Vector3[] course = null!;
 
@@ -58,6 +61,7 @@ public sealed class RouteTraffic : Script
 
     private bool FindBus()
     {
+        if (_bus is null) _bus = bus;
         if (_bus is null)
         {
             if (buses.Length == 0) return false;
