@@ -5,4 +5,7 @@ public sealed class GameOptions
 {
     /// <summary>The autopilot drives the bus in the level scenes.</summary>
     public bool Demo { get; set; }
+
+    /// <summary>Runs are not recorded (the bench measures what recording costs).</summary>
+    public bool NoRecording { get; set; }
 }

@@ -192,6 +192,7 @@ public static class RouteLevelsScene
         rescue.button.SetActive(false);
 
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
+        Replays.ReplayHooks.AddToRoute(scene, controllerObj, gp, hud.Driving.Root, plan.Night);
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }

@@ -26,5 +26,6 @@ public static class SharedFields
         Wheels.speed = 1.0f;
         Wheelss.speed = 0.2f;
         DrivingControls.ResetMode();
+        Replays.ReplayViewer.Reset();
     }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using BusBay.Engine.Core;
+using BusBay.Game.Autopilot;
+using BusBay.Game.Replays;
+
+namespace BusBay.Game.Tests;
+
+/// <summary>A recorded run played back puts the bus where it was: the autopilot drives a parking level and a route,
+/// a probe notes the live pose at every recorded step, and the replay made from the recording (through its file
+/// form) must match it within a centimetre and half a degree at each step.</summary>
+public class ReplayPlaybackTests
+{
+    /// <summary>Notes the bus's pose in every physics step in which the recorder took a frame (it runs after the
+    /// recorder, in the same step, before the bus moves on).</summary>
+    private sealed class PoseProbe : Script
+    {
+        public RunRecorder recorder = null!;
+        public readonly List<(Vector3 Position, Quaternion Rotation)> Poses = new();
+
+        protected override void OnPhysicsStep()
+        {
+            if (recorder.Frames != Poses.Count + 1) return;
+            var t = recorder.bus()!.Transform;
+            Poses.Add((t.Position, t.Rotation));
+        }
+    }
+
+    private static void AssertPlaysBack(Replay replay, PoseProbe probe)
+    {
+        Assert.Equal(probe.Poses.Count, replay.Frames.Length);
+        Assert.True(replay.Frames.Length > 20 * 50, $"a run of {replay.Duration:0.0} s is too short to tell much");
+        double worstDistance = 0, worstAngle = 0;
+        for (int i = 0; i < probe.Poses.Count; i++)
+        {
+            var (position, rotation) = probe.Poses[i];
+            // Both ways of reading the run: the recorded frame and the pose sampled at that step's time.
+            foreach (var f in new[] { replay.Frames[i], replay.Sample(replay.TimeOf(i)) })
+            {
+                double d = Vector3.Distance(f.Position, position);
+                double dot = Math.Min(1.0, Math.Abs(Quaternion.Dot(Quaternion.Normalize(f.Rotation), rotation)));
+                double angle = 2.0 * Math.Acos(dot) * 180.0 / Math.PI;
+                worstDistance = Math.Max(worstDistance, d);
+                worstAngle = Math.Max(worstAngle, angle);
+                Assert.True(d <= 0.01, $"step {i}: {d * 100:0.00} cm from where the bus was");
+                Assert.True(angle <= 0.5, $"step {i}: turned {angle:0.000}° from how the bus stood");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_parking_run_plays_back_where_the_bus_was_at_every_step()
+    {
+        var run = new ParkingRun(1, frameTime: 1f / 30f);
+        var recorder = run.Harness.Script<RunRecorder>();
+        var probe = run.Harness.Object("GameManager").AddComponent(new PoseProbe { recorder = recorder });
+        run.StartAutopilot();
+        Assert.True(run.RunUntil(() => recorder.HasFinishedRun, 400f), "the autopilot did not finish");
+        Assert.True(run.RunUntil(() => recorder.Finished is not null, 10f), "the run was not made into a replay");
+        var replay = recorder.Finished!;
+        AssertPlaysBack(replay, probe);
+        Assert.Equal(LevelId.Parking(1), replay.Header.Level);
+        // The run's events: its three checkpoints in order, coins, and the finish last.
+        var checkpoints = replay.Events.Where(e => e.Kind == ReplayEventKind.Checkpoint).Select(e => e.Value).ToArray();
+        Assert.Equal(new[] { 1, 2, 3 }, checkpoints);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Coin);
+        Assert.Equal(ReplayEventKind.Finish, replay.Events[^1].Kind);
+        Assert.Equal(run.GamePlay.record.Shown!.Value.Tenths, replay.Header.Tenths);
+    }
+
+    [Fact]
+    public void A_route_run_plays_back_where_the_bus_was_at_every_step()
+    {
+        var f = new RouteFixture(2, bus: 1);
+        var recorder = f.H.Script<RunRecorder>();
+        var probe = f.H.Object("GameController").AddComponent(new PoseProbe { recorder = recorder });
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        f.Until(() => recorder.Finished is not null || f.Gp.failPanel.ActiveSelf, 300f);
+        Assert.NotNull(recorder.Finished);
+        var replay = recorder.Finished!;
+        AssertPlaysBack(replay, probe);
+        Assert.Equal(LevelId.RouteOf(2), replay.Header.Level);
+        Assert.Equal(1, replay.Header.Bus);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Coin);
+        Assert.Equal(ReplayEventKind.Finish, replay.Events[^1].Kind);
+    }
+}
