@@ -4,6 +4,7 @@ using BusBay.Game;
 using BusBay.Game.Content;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
+using BusBay.Game.Replays;
 using BusBay.Game.Scenes;
 
 namespace BusBay.Desktop;
@@ -51,6 +52,22 @@ public static class Program
         {
             stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Of(options.DataDir)}\" is not a usable folder ({e.Message}).");
             return ExitUsage;
+        }
+
+        if (options.Replay is { } replayFile)
+        {
+            // The file is read and checked before the game starts: one that cannot be played stops it here, with the
+            // reason (and a line in the log).
+            var checkLog = new Log { Sink = e => stderr.WriteLine($"{e.Level}: {Printable.Of(e.Text)}") };
+            var catalog = LevelCatalog.Game;
+            var reader = new ReplayStore(null, checkLog, new Notices(), catalog, new CatalogLevelVersions(catalog));
+            var load = reader.LoadFile(Path.GetFullPath(replayFile));
+            if (load.Replay is null)
+            {
+                stderr.WriteLine($"Bus Bay: the replay cannot be played: {Printable.Of(load.Refusal?.ToString() ?? replayFile)}.");
+                return ExitUsage;
+            }
+            options = options with { ReplayRun = load.Replay, Scene = BuildList.ReplayViewer };
         }
 
         // One copy of the game per data folder, for as long as it runs: a second one would write over the first one's
@@ -143,6 +160,7 @@ public static class Program
         var store = SavedSettings.Open(dataDir, log);
         var platform = new DesktopPlatform(() => settings.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log, settings: settings);
+        app.UseReplayFolder(Path.Combine(dataDir, ReplayStore.FolderName));
         Apply(app, options);
         return (app, platform);
     }
@@ -162,6 +180,7 @@ public static class Program
         }
         if (options.Bus is int bus) Store.counter = bus;
         if (options.Demo) app.Options().Demo = true;
+        if (options.ReplayRun is { } replay) ReplayViewer.Open(replay, BuildList.MainMenu);
     }
 
     /// <summary>The names of the build list, in order.</summary>

@@ -115,6 +115,7 @@ public sealed class Replay
     public ReplayFrame Sample(float seconds)
     {
         if (Frames.Length == 0) return new ReplayFrame { Rotation = Quaternion.Identity };
+        if (float.IsNaN(seconds) || seconds < 0f) seconds = 0f;
         int i = StepAt(seconds);
         if (i >= Frames.Length - 1) return Frames[^1];
         ref readonly var a = ref Frames[i];

@@ -31,7 +31,7 @@ public sealed class ReplayBus
         Root.GetComponentsInChildren(_renderers);
         if (!ghost) return;
         // See-through: one pale tint for the body and trim, the lights a little brighter; no shadow.
-        _ghostBody = new Material("ghost-body", GhostTint);
+        _ghostBody = new Material("ghost-body", GhostTint) { Emission = new Rgba(0.32f, 0.42f, 0.5f) };
         _ghostGlow = new Material("ghost-lights", new Rgba(1f, 0.97f, 0.8f, 0.45f), MaterialKind.Unlit);
         foreach (var r in _renderers)
         {

@@ -226,7 +226,7 @@ public sealed class RunRecorder : Script
             }
             // The ghost file is read before it is replaced: its own record decides, whatever the level list shows.
             if (!bestKnown) best = store.Load(ReplayStore.GhostName(level)).Replay?.Header;
-            store.Keep(header, bytes, ghost: !autopilot && header.Beats(best), par: autopilot);
+            store.Keep(header, bytes, ghost: header.Beats(best), par: autopilot);
             return replay;
         });
     }

@@ -100,6 +100,11 @@ public static class ReplayViewerScene
 
         // The driver's aids, as they were: the driving screen without its controls, showing the recorded bus.
         var driving = DrivingHud.Build(canvas, vehicle);
+        foreach (var control in new[]
+                 {
+                     driving.Race, driving.Brake, driving.HBrake, driving.Steering, driving.Left, driving.Right,
+                 })
+            control.SetActive(false);
         for (int i = 0; i < driving.Root.ChildCount; i++) driving.Root.GetChild(i).SetActive(false);
         driving.Controls.FollowPlayerTag = false;
         driving.Controls.Enabled = false;
@@ -146,10 +151,10 @@ public static class ReplayViewerScene
         // The title at the top: what is being watched.
         string stars = h.Stars > 0 ? "   " + new string('★', h.Stars) + new string('☆', 3 - h.Stars) : "";
         string who = h.Autopilot ? "   PAR RUN" : "";
-        var titleChip = UiKit.Panel(canvas, "Title", new Vector2(960f, 62f), new Vector2(1000f, 84f), Palette.PanelDark, 42f, false);
+        var titleChip = UiKit.Panel(canvas, "Title", new Vector2(900f, 62f), new Vector2(1300f, 84f), Palette.PanelDark, 42f, false);
         UiKit.Label(titleChip, "Text", "REPLAY  ·  " + h.Level.Title.ToUpperInvariant() + "  ·  " + BusModels.Name(h.Bus).ToUpperInvariant() +
-            (h.Tenths > 0 ? "  ·  " + State.LevelRecords.Format(h.Tenths) : "") + stars + who, Vector2.Zero, new Vector2(960f, 70f), 34f, Palette.Text);
-        var back = UiKit.Button(canvas, "Back", "BACK", new Vector2(1770f, 62f), new Vector2(220f, 84f), ButtonStyle.Dark, "ReplayViewer.Back", viewer.Back, Icons.Back(), 34f);
+            (h.Tenths > 0 ? "  ·  " + State.LevelRecords.Format(h.Tenths) : "") + stars + who, Vector2.Zero, new Vector2(1260f, 70f), 32f, Palette.Text);
+        var back = UiKit.Button(canvas, "Back", "BACK", new Vector2(1780f, 62f), new Vector2(200f, 84f), ButtonStyle.Dark, "ReplayViewer.Back", viewer.Back, Icons.Back(), 34f);
         Plain(back);
 
         var bar = UiKit.Panel(canvas, "Bar", BarCenter, BarSize, new Rgba(0.06f, 0.09f, 0.13f, 0.82f), 30f, true);
@@ -172,20 +177,20 @@ public static class ReplayViewerScene
             mark.GetComponent<Image>()!.DropShadow = false;
         }
         var knob = UiKit.Panel(track, "Knob", Vector2.Zero, new Vector2(30f, 30f), Palette.PanelLight, 15f, false);
-        var time = UiKit.Label(bar, "Time", "0:00.0 / 0:00.0", new Vector2(-640f, 25f), new Vector2(300f, 60f), 36f, Palette.Text);
+        var time = UiKit.Label(bar, "Time", "0:00.0 / 0:00.0", new Vector2(-770f, 30f), new Vector2(270f, 60f), 34f, Palette.Text);
 
         // The play controls in the middle.
-        var stepBack = UiKit.IconButton(bar, "StepBack", Icons.Back(), new Vector2(-250f, 30f), 84f, ButtonStyle.Dark, "ReplayViewer.StepBack", viewer.StepBack);
-        var rewind = UiKit.IconButton(bar, "Rewind", Rewind(), new Vector2(-135f, 30f), 92f, ButtonStyle.Dark, "ReplayViewer.Rewind", viewer.Rewind);
+        var stepBack = UiKit.IconButton(bar, "StepBack", StepBackIcon(), new Vector2(-260f, 30f), 84f, ButtonStyle.Dark, "ReplayViewer.StepBack", viewer.StepBack);
+        var rewind = UiKit.IconButton(bar, "Rewind", Rewind(), new Vector2(-140f, 30f), 92f, ButtonStyle.Dark, "ReplayViewer.Rewind", viewer.Rewind);
         var play = UiKit.IconButton(bar, "Play", Icons.Pause(), new Vector2(0f, 30f), 112f, ButtonStyle.Primary, "ReplayViewer.PlayPause", viewer.PlayPause);
-        var ff = UiKit.IconButton(bar, "FastForward", FastForward(), new Vector2(135f, 30f), 92f, ButtonStyle.Dark, "ReplayViewer.FastForward", viewer.FastForward);
-        var stepOn = UiKit.IconButton(bar, "StepForward", Icons.Next(), new Vector2(250f, 30f), 84f, ButtonStyle.Dark, "ReplayViewer.StepForward", viewer.StepForward);
+        var ff = UiKit.IconButton(bar, "FastForward", FastForward(), new Vector2(140f, 30f), 92f, ButtonStyle.Dark, "ReplayViewer.FastForward", viewer.FastForward);
+        var stepOn = UiKit.IconButton(bar, "StepForward", StepOnIcon(), new Vector2(260f, 30f), 84f, ButtonStyle.Dark, "ReplayViewer.StepForward", viewer.StepForward);
         foreach (var b in new[] { stepBack, rewind, play, ff, stepOn }) Plain(b);
 
         // The speed at the left.
-        var slower = UiKit.Button(bar, "Slower", "−", new Vector2(-470f, 30f), new Vector2(70f, 70f), ButtonStyle.Dark, "ReplayViewer.Slower", viewer.Slower, null, 44f);
-        var speed = UiKit.Label(bar, "Speed", "1×", new Vector2(-385f, 30f), new Vector2(110f, 60f), 38f, Palette.Accent);
-        var faster = UiKit.Button(bar, "Faster", "+", new Vector2(-300f, 30f), new Vector2(70f, 70f), ButtonStyle.Dark, "ReplayViewer.Faster", viewer.Faster, null, 44f);
+        var slower = UiKit.Button(bar, "Slower", "−", new Vector2(-570f, 30f), new Vector2(70f, 70f), ButtonStyle.Dark, "ReplayViewer.Slower", viewer.Slower, null, 44f);
+        var speed = UiKit.Label(bar, "Speed", "1×", new Vector2(-485f, 30f), new Vector2(110f, 60f), 38f, Palette.Accent);
+        var faster = UiKit.Button(bar, "Faster", "+", new Vector2(-400f, 30f), new Vector2(70f, 70f), ButtonStyle.Dark, "ReplayViewer.Faster", viewer.Faster, null, 44f);
         Plain(slower);
         Plain(faster);
 
@@ -226,6 +231,14 @@ public static class ReplayViewerScene
         var back = UiKit.Button(card, "Back", "BACK", new Vector2(0f, 80f), new Vector2(360f, 100f), ButtonStyle.Primary, "LeaveViewer.Back", leave.Back, Icons.Back());
         back.GetComponent<Button>()!.Shortcut = Key.Escape;
     }
+
+    private static Sprite StepBackIcon() => new("step-back",
+        SpriteShape.Rect(0.18f, 0.22f, 0.12f, 0.56f, 0.03f, Rgba.White),
+        SpriteShape.Tri(new Vector2(0.82f, 0.2f), new Vector2(0.34f, 0.5f), new Vector2(0.82f, 0.8f), Rgba.White));
+
+    private static Sprite StepOnIcon() => new("step-forward",
+        SpriteShape.Tri(new Vector2(0.18f, 0.2f), new Vector2(0.66f, 0.5f), new Vector2(0.18f, 0.8f), Rgba.White),
+        SpriteShape.Rect(0.7f, 0.22f, 0.12f, 0.56f, 0.03f, Rgba.White));
 
     private static Sprite Rewind() => new("rewind",
         SpriteShape.Tri(new Vector2(0.52f, 0.2f), new Vector2(0.12f, 0.5f), new Vector2(0.52f, 0.8f), Rgba.White),
