@@ -83,6 +83,8 @@ public sealed class ReplayViewer : Script
     protected override void OnFirstFrame()
     {
         Clock.TimeScale = 1f;
+        // The viewer is a screen of its own: no banners over its title and bar.
+        Ads.HideAllBanners();
         _durationText = ReplayFormat.Clock(replay.Duration);
         SetView(0);
         Seek(0f);

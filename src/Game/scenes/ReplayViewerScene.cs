@@ -106,6 +106,9 @@ public static class ReplayViewerScene
                  })
             control.SetActive(false);
         for (int i = 0; i < driving.Root.ChildCount; i++) driving.Root.GetChild(i).SetActive(false);
+        // Nothing here drives: the controls are let go of, so they cannot show their steering again.
+        driving.Controls.Accelerator = driving.Controls.Brake = driving.Controls.Handbrake = null;
+        driving.Controls.SteeringWheel = driving.Controls.SteerLeft = driving.Controls.SteerRight = null;
         driving.Controls.FollowPlayerTag = false;
         driving.Controls.Enabled = false;
         var aids = AidsHud.Build(scene, driving, level.Route ? PlayerControllerNew.FailTag : "Failed");

@@ -103,6 +103,8 @@ public static class DesktopOptions
         Texts = new[] { "AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %" },
     };
     public static readonly OptionSetting MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting GhostOff = Choice(Replays.ReplayKeys.GhostOff, "GHOST", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting ParGhost = Choice(Replays.ReplayKeys.ParGhost, "GHOST DRIVES", OptionCoding.Flag, "YOUR BEST", "PAR RUN");
 
     public static readonly OptionSetting PadDeadZone = new()
     {
