@@ -35,6 +35,28 @@ public static class SceneBench
         return new() { Scene = scene, Level = level, Demo = true };
     }
 
+    /// <summary>What recording the run costs: the same drive again with the recorder off, side by side with it on (a
+    /// second run with it on as well, so the difference can be told from the noise between two runs).</summary>
+    private static void Recording(string name, Log log, Dictionary<string, object> row, FrameCost on)
+    {
+        FrameCost Run(bool recording)
+        {
+            var app = NewApp(name, log);
+            app.Options().NoRecording = !recording;
+            return FrameCost.Measure(app, 1f / 60f, warmupFrames: 600, frames: 1200, settle: TimeSpan.FromMilliseconds(300));
+        }
+        var off = Run(false);
+        var again = Run(true);
+        var offAgain = Run(false);
+        double onMedian = Math.Min(on.MedianMicroseconds, again.MedianMicroseconds);
+        double offMedian = Math.Min(off.MedianMicroseconds, offAgain.MedianMicroseconds);
+        row["recording_on_us_per_frame_median"] = new[] { Math.Round(on.MedianMicroseconds, 1), Math.Round(again.MedianMicroseconds, 1) };
+        row["recording_off_us_per_frame_median"] = new[] { Math.Round(off.MedianMicroseconds, 1), Math.Round(offAgain.MedianMicroseconds, 1) };
+        row["recording_cost_us_per_frame"] = Math.Round(onMedian - offMedian, 1);
+        row["recording_off_alloc_bytes_per_frame"] = Math.Round(Math.Max(off.AllocatedBytesPerFrame, offAgain.AllocatedBytesPerFrame), 2);
+        row["recording_on_alloc_bytes_per_frame"] = Math.Round(Math.Max(on.AllocatedBytesPerFrame, again.AllocatedBytesPerFrame), 2);
+    }
+
     /// <summary>How long each builder takes: the first time in this process (<paramref name="warm"/>: the second).</summary>
     public static Dictionary<string, object> BuildTimes(List<string> scenes, Log log, out Dictionary<string, object> warm)
     {
@@ -66,13 +88,15 @@ public static class SceneBench
             bool splash = name == BuildList.Splash;
             var app = NewApp(name, log);
             var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: splash ? 60 : 600, frames: splash ? 240 : 1200, settle: TimeSpan.FromMilliseconds(300));
-            result[name] = new Dictionary<string, object>
+            var row = new Dictionary<string, object>
             {
                 ["us_per_frame_median"] = Math.Round(cost.MedianMicroseconds, 1),
                 ["alloc_bytes_per_frame"] = Math.Round(cost.AllocatedBytesPerFrame, 2),
                 ["us_per_frame_p95"] = Math.Round(cost.P95Microseconds, 1),
                 ["active_scene_at_end"] = app.Scenes.Active?.Name ?? "",
             };
+            if (Options(name).Scene is BuildList.ParkingLevels or BuildList.RouteLevels) Recording(name, log, row, cost);
+            result[name] = row;
         }
         return result;
     }

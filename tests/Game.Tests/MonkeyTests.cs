@@ -39,6 +39,7 @@ public class MonkeyTests(ITestOutputHelper output)
         { "TestGround", 1010 },
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
+        { "ReplayViewer", 1013 },
     };
 
     [Fact]

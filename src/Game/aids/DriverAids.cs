@@ -42,7 +42,7 @@ public sealed class DriverAids : Script
     public Func<(bool Has, Vector3 At)> target = () => (false, default);
     /// <summary>Where the time readout takes its seconds from (a replay's clock), or none: the aids count the time
     /// driven themselves.</summary>
-    public Func<float>? clock;
+    public Func<float>? SecondsFrom { get; set; }
 
     private readonly List<Collider> _near = new(64);
     private SensorReading _reading = SensorReading.Empty;
@@ -90,7 +90,7 @@ public sealed class DriverAids : Script
             return;
         }
         var v = vehicle!;
-        _seconds = clock is not null ? clock() : _seconds + Clock.FrameTime;
+        _seconds = SecondsFrom is { } from ? from() : _seconds + Clock.FrameTime;
         Set(speedText, AidTexts.Speed(v.SpeedKmh));
         Set(gearText, AidTexts.Gear(v.Speed));
         Set(timeText, AidTexts.Time(_seconds));

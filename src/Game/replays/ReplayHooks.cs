@@ -32,7 +32,7 @@ public static class ReplayHooks
             contacts = () => Parkingg.counterr,
             autopilot = scene.Options().Demo,
         };
-        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection);
+        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection, "GamePlay.WatchRun", gp.WatchRun);
     }
 
     public static RunRecorder AddToRoute(Scene scene, SceneObject manager, GamePlayNew gp, SceneObject drivingRoot, bool night)
@@ -54,11 +54,11 @@ public static class ReplayHooks
             headlights = night,
             autopilot = scene.Options().Demo,
         };
-        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection2);
+        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection2, "GamePlayNew.WatchRun", gp.WatchRun);
     }
 
     private static RunRecorder Wire(Scene scene, SceneObject manager, RunRecorder recorder, LevelId level, SceneObject drivingRoot,
-        SceneObject completePanel, string levelList)
+        SceneObject completePanel, string levelList, string handlerName, Action handler)
     {
         recorder.recording = !scene.Options().NoRecording;
         manager.AddComponent(recorder);
@@ -77,10 +77,10 @@ public static class ReplayHooks
         recorder.ghost = ghost;
 
         // "WATCH RUN" on the complete panel, beside the coins: the viewer on the run just finished.
-        var watch = manager.AddComponent(new WatchRun { recorder = recorder, levelList = levelList });
+        manager.AddComponent(new WatchRun { recorder = recorder, levelList = levelList });
         var card = completePanel.Find("Card") ?? completePanel;
-        UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(305f, 30f), new Vector2(230f, 88f), ButtonStyle.Dark, "WatchRun.Watch",
-            watch.Watch, Icons.Camera(), 30f);
+        UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(305f, 30f), new Vector2(230f, 88f), ButtonStyle.Dark, handlerName,
+            handler, Icons.Camera(), 30f);
         return recorder;
     }
 }

@@ -8,6 +8,10 @@ public static class ReplayServices
 {
     private static readonly object Gate = new();
 
+    /// <summary>What stores kept in memory find under a name they were never given (tests fill every level with a
+    /// ghost this way); null for nothing.</summary>
+    public static Func<string, byte[]?>? MemorySeed;
+
     public static Notices Notices(this App app)
     {
         lock (Gate)
@@ -26,7 +30,7 @@ public static class ReplayServices
             if (store is null)
             {
                 var catalog = app.Catalog();
-                app.Services.Set(store = new ReplayStore(null, app.Log, app.Notices(), catalog, new CatalogLevelVersions(catalog)));
+                app.Services.Set(store = new ReplayStore(null, app.Log, app.Notices(), catalog, new CatalogLevelVersions(catalog)) { Seed = MemorySeed });
             }
             return store;
         }

@@ -49,6 +49,9 @@ public sealed class ReplayStore
 
     public ILevelVersions Versions { get; }
 
+    /// <summary>For a store without a folder: what a name it was never given holds (see <see cref="ReplayServices.MemorySeed"/>).</summary>
+    public Func<string, byte[]?>? Seed { get; init; }
+
     public static string GhostName(LevelId level) => "ghost-" + level.FilePart + ReplayFormat.Extension;
 
     public static string ParName(LevelId level, int bus) =>
@@ -109,7 +112,9 @@ public sealed class ReplayStore
         string shown = FolderName + "/" + name;
         if (!FolderUsable())
         {
-            lock (_gate) if (!_memory.TryGetValue(name, out bytes)) return default;
+            lock (_gate) _memory.TryGetValue(name, out bytes);
+            bytes ??= Folder is null ? Seed?.Invoke(name) : null;
+            if (bytes is null) return default;
         }
         else
         {

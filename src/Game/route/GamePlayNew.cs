@@ -189,6 +189,9 @@ public sealed class GamePlayNew : ControlLayout
 
     public void GoToLevels() => Scenes.Load(BuildList.LevelSelection2);
 
+    /// <summary>Opens the replay viewer on the run just finished (the complete panel's "WATCH RUN").</summary>
+    public void WatchRun() => GetComponent<Replays.WatchRun>()?.Watch();
+
     /// <summary>The paid continue: 50 coins put the bus back at the respawn marker; without them the less-coins
     /// panel comes up and the bus stays where it stopped.</summary>
     public void ResetPosition()

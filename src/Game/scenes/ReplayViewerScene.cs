@@ -115,7 +115,7 @@ public static class ReplayViewerScene
         aids.cameras = cameras;
 
         var viewer = scene.CreateObject("ReplayViewer").AddComponent(new ReplayViewer { replay = replay, vehicle = vehicle, bus = bus, cameras = cameras });
-        aids.clock = () => viewer.Time;
+        aids.SecondsFrom = () => viewer.Time;
         if (!level.Route)
         {
             var layout = catalog.ParkingLayout(level.Number);
