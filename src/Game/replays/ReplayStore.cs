@@ -126,7 +126,13 @@ public sealed class ReplayStore
         return replay is null ? Refuse(refusal!) : new ReplayLoad(replay, null);
     }
 
-    public Task<ReplayLoad> LoadAsync(string name) => Task.Run(() => Load(name));
+    /// <summary>Reads a replay on a thread of its own: the shared pool may be busy for seconds making a scene's meshes
+    /// and music, and a ghost must not wait behind them.</summary>
+    public Task<ReplayLoad> LoadAsync(string name) => OwnThread(() => Load(name));
+
+    /// <summary>Runs work on a thread of its own rather than in the shared pool's queue.</summary>
+    public static Task<T> OwnThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Reads a replay file from anywhere (one a player was given), with the same checks.</summary>
     public ReplayLoad LoadFile(string path)
@@ -166,7 +172,7 @@ public sealed class ReplayStore
                 if (ghost) Put(GhostName(header.Level), bytes);
                 if (par) Put(ParName(header.Level, header.Bus), bytes);
                 Prune();
-            }, TaskScheduler.Default);
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
             return _writes;
         }
     }

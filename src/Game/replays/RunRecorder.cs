@@ -214,7 +214,7 @@ public sealed class RunRecorder : Script
         bool bestKnown = ghost is null || ghost.BestChecked;
         var log = Log;
         var catalog = App.Catalog();
-        _finished = Task.Run(() =>
+        _finished = ReplayStore.OwnThread<Replay?>(() =>
         {
             var bytes = ReplayFormat.Write(header, frames, events);
             // What is kept is what the reader gives back: a run the reader would refuse is never written.
