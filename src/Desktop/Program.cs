@@ -120,6 +120,8 @@ public static class Program
             if (options.Scene is { } scene) app.Start(scene);
             else app.Start(0);
             int code = GameHost.RunHeadless(app, platform, options);
+            // The runs finished in the last frames are on disk before the game goes.
+            app.Replays().Flush();
             app.Store.Dispose();
             return code;
         }
@@ -149,7 +151,11 @@ public static class Program
         setup.Start();
         int result = GameHost.RunWindow(starting.Task, options, dataDir, log);
         // Whatever the last frames held back is saved, and the folder let go.
-        if (starting.Task.IsCompletedSuccessfully) starting.Task.Result.App.Store.Dispose();
+        if (starting.Task.IsCompletedSuccessfully)
+        {
+            starting.Task.Result.App.Replays().Flush();
+            starting.Task.Result.App.Store.Dispose();
+        }
         return result;
     }
 
@@ -161,6 +167,8 @@ public static class Program
         var platform = new DesktopPlatform(() => settings.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log, settings: settings);
         app.UseReplayFolder(Path.Combine(dataDir, ReplayStore.FolderName));
+        // A game that is itself making a par run (the autopilot drives it) does not start another.
+        if (!(options.Headless && options.Demo)) app.Services.Set<ParRunMaker>(new ChildParRuns(log));
         Apply(app, options);
         return (app, platform);
     }

@@ -28,7 +28,7 @@ public sealed class GhostRun : Script
     private Replay? _shown;
     private ReplayBus? _bus;
     private int _seenEvents;
-    private bool _off, _par;
+    private bool _off, _par, _making;
 
     /// <summary>The record of the level's ghost file (its best run), once read; null when there is none or it was refused.</summary>
     public ReplayHeader? Best { get; private set; }
@@ -69,7 +69,28 @@ public sealed class GhostRun : Script
         if (_parLoad is { IsCompleted: true } par)
         {
             _parLoad = null;
-            if (par.IsCompletedSuccessfully && par.Result.Replay is { } r) Show(r, "PAR GHOST · " + State.LevelRecords.Format(r.Header.Tenths));
+            if (par.IsCompletedSuccessfully && par.Result.Replay is { } r) Show(r, ParTitle(r));
+            else if (par.IsCompletedSuccessfully && par.Result.Missing && App.Services.Get<ParRunMaker>() is { } maker)
+            {
+                // No par run for this level and bus yet: the autopilot drives one (elsewhere) and it joins the run
+                // when it is ready, at the place it has reached by then.
+                int bus = busIndex();
+                var store = App.Replays();
+                var id = level;
+                var made = maker.Make(id, bus);
+                _parLoad = made.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is { } bytes ? store.KeepPar(id, bus, bytes) : default,
+                    CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+                _making = true;
+                chip.SetActive(true);
+                caption.Text = "PAR GHOST";
+                gap.Text = "on its way…";
+            }
+            else if (_making)
+            {
+                _making = false;
+                caption.Text = "PAR GHOST";
+                gap.Text = "not to be had";
+            }
         }
         if (_shown is null || _bus is null) return;
 
@@ -85,8 +106,11 @@ public sealed class GhostRun : Script
         if (recorder.EventCount != _seenEvents) ReadGap();
     }
 
+    private static string ParTitle(Replay r) => "PAR GHOST · " + State.LevelRecords.Format(r.Header.Tenths);
+
     private void Show(Replay replay, string title)
     {
+        _making = false;
         _shown = replay;
         _bus = new ReplayBus(Scene, replay.Header.Bus, "Ghost", ghost: true);
         _bus.Pose(replay.Sample(0f));

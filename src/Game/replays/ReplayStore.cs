@@ -177,12 +177,37 @@ public sealed class ReplayStore
         }
     }
 
+    /// <summary>Takes a par run made elsewhere (by the autopilot in a process of its own): kept only when the reader
+    /// takes it as a run of that level and bus; what it read is returned.</summary>
+    public ReplayLoad KeepPar(LevelId level, int bus, byte[] bytes)
+    {
+        string name = ParName(level, bus);
+        var replay = ReplayFormat.Read(FolderName + "/" + name, bytes, _catalog, Versions, out var refusal);
+        if (replay is null) return Refuse(refusal!);
+        if (replay.Header.Level != level || replay.Header.Bus != bus || !replay.Header.Autopilot)
+            return Refuse(new ReplayRefusal(FolderName + "/" + name, "level", $"it is a run of {replay.Header.Level.Title} with bus {replay.Header.Bus}, not the par run asked for"));
+        Put(name, bytes);
+        return new ReplayLoad(replay, null);
+    }
+
     /// <summary>Waits for the writes asked for so far (tests, and the game as it closes).</summary>
     public void Flush()
     {
-        Task t;
-        lock (_gate) t = _writes;
-        t.Wait();
+        while (true)
+        {
+            Task t;
+            lock (_gate) t = _writes;
+            try { t.Wait(); }
+            catch (AggregateException) { /* a write that failed has said so itself */ }
+            lock (_gate) if (ReferenceEquals(t, _writes)) return;
+        }
+    }
+
+    /// <summary>Counts <paramref name="work"/> (a run being made into a replay, which then asks for its writes) among
+    /// what <see cref="Flush"/> waits for.</summary>
+    public void Track(Task work)
+    {
+        lock (_gate) _writes = Task.WhenAll(_writes, work);
     }
 
     private void Put(string name, byte[] bytes)

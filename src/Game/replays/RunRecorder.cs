@@ -229,6 +229,7 @@ public sealed class RunRecorder : Script
             store.Keep(header, bytes, ghost: header.Beats(best), par: autopilot);
             return replay;
         });
+        store.Track(_finished);
     }
 
     private ReplayStore Replays() => App.Replays();
