@@ -79,8 +79,8 @@ public static class ReplayHooks
         // "WATCH RUN" on the complete panel, beside the coins: the viewer on the run just finished.
         manager.AddComponent(new WatchRun { recorder = recorder, levelList = levelList });
         var card = completePanel.Find("Card") ?? completePanel;
-        UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(305f, 30f), new Vector2(230f, 88f), ButtonStyle.Dark, handlerName,
-            handler, Icons.Camera(), 30f);
+        UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(300f, 30f), new Vector2(260f, 84f), ButtonStyle.Dark, handlerName,
+            handler, Icons.Camera(), 28f);
         return recorder;
     }
 }

@@ -210,6 +210,9 @@ public static class ReplayViewerScene
         UiKit.Label(bar, "Keys", "SPACE play · ←/→ hold to rewind/forward · Q/E step · ↑/↓ speed · C view · ESC back",
             new Vector2(0f, 82f), new Vector2(1500f, 30f), 22f, Palette.Muted);
 
+        // In a window of another shape the title and BACK keep to the top, the bar to the bottom (as the aids do).
+        canvas.AddComponent(new State.EdgeAnchors { items = new[] { titleChip, back, bar }, edges = new[] { -1, -1, 1 }, Sides = new[] { 0, 1, 0 } });
+
         viewer.timeText = time;
         viewer.speedText = speed;
         viewer.playIcon = play.Find("Icon")!.GetComponent<Image>()!;
