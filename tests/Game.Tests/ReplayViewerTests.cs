@@ -265,6 +265,26 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void A_route_run_is_shown_on_its_route_built_and_switched_on()
+    {
+        var route = LevelId.RouteOf(1);
+        var r = Drive();
+        var replay = new Replay(r.Header with { Level = route, LevelVersion = new CatalogLevelVersions(LevelCatalog.Game).VersionOf(route)! }, r.Frames, r.Events);
+        var h = Open(replay, BuildList.LevelSelection2);
+        var world = h.Object("Level");
+        Assert.True(world.GetChild(0).ActiveInHierarchy);
+        var drawn = new List<Engine.Rendering.MeshRenderer>();
+        world.GetComponentsInChildren(drawn);
+        Assert.True(drawn.Count(m => m.Owner.ActiveInHierarchy) > 20, $"{drawn.Count} pieces of the route are drawn");
+        Assert.Null(h.Scene.FindWithTag(Tags.Player));
+        h.Seconds(3f);
+        Assert.InRange(h.Script<ReplayViewer>().Time, 2.9f, 3.1f);
+        h.HoldKey(Key.Escape);
+        h.Step();
+        Assert.Equal(BuildList.LevelSelection2, h.Scene.Name);
+    }
+
+    [Fact]
     public void With_nothing_to_show_the_viewer_says_so_and_goes_back()
     {
         var app = BusBayGame.Create(SavedSettings.InMemory());

@@ -49,7 +49,9 @@ public static class ReplayViewerScene
             sun.AddComponent(new Light { Kind = LightKind.Sun, Color = look.Sun, Intensity = look.Intensity });
             var title = UiKit.Label(canvas, "RouteTitle", "", new Vector2(-2000f, -2000f), new Vector2(10f, 10f), 10f);
             var cut = scene.CreateObject("CutInCamera");
-            RouteLevelBuilder.Build(world, level.Number - 1, plan, true, RouteProps.CoinMesh(), Array.Empty<PlayerControllerNew>(), title, cut);
+            // Built as the route scene builds its chosen level, and switched on as its controller does.
+            RouteLevelBuilder.Build(world, level.Number - 1, plan, true, RouteProps.CoinMesh(), Array.Empty<PlayerControllerNew>(), title, cut)
+                .Owner.SetActive(true);
             scene.Skybox = RouteLook.Skies(plan.Theme)[0];
         }
         else
