@@ -70,6 +70,27 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_routes_traffic_is_read_back_as_it_was_and_slides_between_samples()
+    {
+        var r = Sample();
+        var samples = new ushort[3 * 40];
+        for (int k = 0; k < 40; k++)
+        {
+            samples[k * 3] = TrafficTrack.Encode(k * 2f, false);
+            samples[k * 3 + 1] = TrafficTrack.Encode(0f, k > 20);
+            samples[k * 3 + 2] = TrafficTrack.Encode(k < 30 ? k * 10f : 3f, false);
+        }
+        var back = Read(ReplayFormat.Write(new Replay(r.Header, r.Frames, r.Events, new TrafficTrack(3, 5, samples))), out var refusal);
+        Assert.Null(refusal);
+        Assert.Equal(samples, back!.Traffic.Samples);
+        Assert.True(back.Traffic.At(0, 12.5f, out float s0));
+        Assert.Equal(5f, s0, 2); // halfway between 4 m and 6 m
+        Assert.False(back.Traffic.At(1, 21 * 5, out _)); // off the road
+        Assert.True(back.Traffic.At(2, 29 * 5 + 2.5f, out float s2));
+        Assert.Equal(290f, s2, 1); // round its loop between two samples: no sliding back
+    }
+
+    [Fact]
     public void A_minute_of_driving_takes_under_100_KB_and_a_long_route_is_kept_whole()
     {
         var minute = ReplayFormat.Write(Sample(60 * ReplayFormat.StepsPerSecond));
@@ -118,6 +139,9 @@ public class ReplayFileTests
         { "bytes after the end", "" },
         { "a frame count far past the file", "frames" },
         { "text that is not plain", "game version" },
+        { "more traffic than a route has", "traffic" },
+        { "traffic samples past the frames", "traffic" },
+        { "traffic cut short", "traffic" },
     };
 
     [Theory]
@@ -195,6 +219,24 @@ public class ReplayFileTests
                 return b;
             }
             case "text that is not plain": { var b = Copy(); b[9] = 0x07; return b; }
+            case "more traffic than a route has":
+            {
+                var b = Copy();
+                BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(b.Length - 12), TrafficTrack.MaxCars + 1);
+                return Resum(b);
+            }
+            case "traffic samples past the frames":
+            {
+                var r = Sample();
+                var cars = new TrafficTrack(2, 1, new ushort[2 * 300]);
+                return ReplayFormat.Write(new Replay(r.Header, r.Frames, r.Events, cars));
+            }
+            case "traffic cut short":
+            {
+                var r = Sample();
+                var b = ReplayFormat.Write(new Replay(r.Header, r.Frames, r.Events, new TrafficTrack(3, 5, new ushort[3 * 40])));
+                return Resum(b[..^40].Concat(new byte[4]).ToArray());
+            }
         }
         throw new ArgumentException(damage);
     }

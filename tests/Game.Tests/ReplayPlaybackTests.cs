@@ -67,6 +67,66 @@ public class ReplayPlaybackTests
         Assert.Equal(run.GamePlay.record.Shown!.Value.Tenths, replay.Header.Tenths);
     }
 
+    /// <summary>Notes where every car of the route's traffic was at each step the recorder sampled it.</summary>
+    private sealed class TrafficProbe : Script
+    {
+        public RunRecorder recorder = null!;
+        public Route.TrafficCar[] cars = null!;
+        public readonly List<(int Step, Vector3?[] At)> Samples = new();
+        private int _seen;
+
+        protected override void OnPhysicsStep()
+        {
+            if (recorder.Frames == _seen) return;
+            _seen = recorder.Frames;
+            int step = recorder.Frames - 1;
+            if (step % TrafficTrack.DefaultEvery != 0) return;
+            Samples.Add((step, cars.Select(c => c.Parked || !c.Owner.ActiveSelf ? (Vector3?)null : c.Transform.Position).ToArray()));
+        }
+    }
+
+    [Fact]
+    public void A_route_with_traffic_plays_back_with_every_car_where_it_was()
+    {
+        var f = new RouteFixture(10);
+        var recorder = f.H.Script<RunRecorder>();
+        var traffic = f.LevelRoot.GetComponentInChildren<Route.RouteTraffic>()!;
+        Assert.True(traffic.cars.Length > 3);
+        var probe = f.H.Object("GameController").AddComponent(new TrafficProbe { recorder = recorder, cars = traffic.cars });
+        f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
+        f.Until(() => recorder.Finished is not null || f.Gp.failPanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf, 400f);
+        var replay = recorder.Finished;
+        Assert.NotNull(replay);
+        Assert.Equal(traffic.cars.Length, replay!.Traffic.Cars);
+        // A minute of a busy route stays within the budget.
+        double perMinute = ReplayFormat.Write(replay).Length / (replay.Duration / 60.0);
+        Assert.True(perMinute <= 100 * 1024, $"{perMinute / 1024:0} KB a minute");
+
+        // In the viewer each car stands where it stood on the run, sample for sample.
+        var app = BusBayGame.Create(Engine.Storage.SavedSettings.InMemory());
+        app.RethrowScriptErrors = true;
+        ReplayViewer.Open(replay, Scenes.BuildList.LevelSelection2);
+        var h = new Engine.Testing.Harness(app).Load(Scenes.BuildList.ReplayViewer);
+        var viewer = h.Script<ReplayViewer>();
+        Assert.Equal(traffic.cars.Length, viewer.TrafficCars.Length);
+        int compared = 0;
+        for (int k = 0; k < probe.Samples.Count; k += 7)
+        {
+            var (step, at) = probe.Samples[k];
+            viewer.Seek(replay.TimeOf(step));
+            for (int i = 0; i < at.Length; i++)
+            {
+                var car = viewer.TrafficCars[i];
+                if (at[i] is not { } was) { Assert.False(car.Owner.ActiveSelf, $"car {i} at step {step} was off the road"); continue; }
+                Assert.True(car.Owner.ActiveSelf, $"car {i} at step {step} was on the road");
+                float d = Vector3.Distance(new Vector3(was.X, 0f, was.Z), new Vector3(car.Transform.Position.X, 0f, car.Transform.Position.Z));
+                Assert.True(d < 0.1f, $"car {i} at step {step}: {d:0.00} m from where it was");
+                compared++;
+            }
+        }
+        Assert.True(compared > 100);
+    }
+
     [Fact]
     public void A_route_run_plays_back_where_the_bus_was_at_every_step()
     {

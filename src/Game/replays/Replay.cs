@@ -83,13 +83,17 @@ public sealed record ReplayHeader
 /// </summary>
 public sealed class Replay
 {
-    public Replay(ReplayHeader header, ReplayFrame[] frames, ReplayEvent[] events)
+    public Replay(ReplayHeader header, ReplayFrame[] frames, ReplayEvent[] events, TrafficTrack? traffic = null)
     {
         Header = header;
         Frames = frames;
         Events = events;
+        Traffic = traffic ?? TrafficTrack.None;
         StepSeconds = 1f / header.StepsPerSecond;
     }
+
+    /// <summary>Where the route's traffic was, for a route with traffic (empty otherwise).</summary>
+    public TrafficTrack Traffic { get; }
 
     public ReplayHeader Header { get; }
     public ReplayFrame[] Frames { get; }
@@ -148,5 +152,54 @@ public sealed class Replay
                 if (Events[i].Kind == ReplayEventKind.Finish) return TimeOf(Events[i].Step);
             return Duration;
         }
+    }
+}
+
+/// <summary>
+/// A route's traffic on a run: every <see cref="Every"/> recorded steps, for each car of the route in its order, how
+/// far along its lane it was (in sixteenths of a metre) or <see cref="Parked"/> when it was off the road.
+/// </summary>
+public sealed class TrafficTrack
+{
+    public const ushort Parked = ushort.MaxValue;
+    public const float Unit = 1f / 16f;
+    public const int DefaultEvery = 5;
+    public const int MaxCars = 512;
+
+    public static readonly TrafficTrack None = new(0, DefaultEvery, Array.Empty<ushort>());
+
+    public TrafficTrack(int cars, int every, ushort[] samples)
+    {
+        Cars = cars;
+        Every = every;
+        Samples = samples;
+    }
+
+    public int Cars { get; }
+    public int Every { get; }
+    /// <summary>Sample after sample, each one a value per car.</summary>
+    public ushort[] Samples { get; }
+
+    public int Count => Cars == 0 ? 0 : Samples.Length / Cars;
+
+    public static ushort Encode(float s, bool parked) =>
+        parked ? Parked : (ushort)Math.Clamp((int)MathF.Round((float.IsFinite(s) ? s : 0f) / Unit), 0, Parked - 1);
+
+    /// <summary>Where car <paramref name="car"/> was at recorded step <paramref name="step"/> (between two samples, the
+    /// distance slides unless the car went off the road or came round its loop in between); false when it was off the road.</summary>
+    public bool At(int car, float step, out float s)
+    {
+        s = 0f;
+        if (Cars == 0 || car >= Cars || Count == 0) return false;
+        float k = Math.Clamp(step / Every, 0f, Count - 1);
+        int i = (int)MathF.Floor(k);
+        ushort a = Samples[i * Cars + car];
+        if (a == Parked) return false;
+        s = a * Unit;
+        if (i + 1 >= Count) return true;
+        ushort b = Samples[(i + 1) * Cars + car];
+        if (b == Parked || b < a) return true;
+        s += (b - a) * Unit * (k - i);
+        return true;
     }
 }

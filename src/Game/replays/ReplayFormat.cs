@@ -26,6 +26,8 @@ public sealed record ReplayRefusal(string File, string Field, string Reason)
 /// hundredths of a degree (16 bits each, signed), the wheels' turn in 1/65536 of a turn (16 bits) and the flags.</item>
 /// <item>The events, <see cref="EventBytes"/> each: step (32 bits), kind (8 bits), value (16 bits), where (three
 /// floats).</item>
+/// <item>The traffic of a route: the number of cars (16 bits), the steps between two samples (16 bits), the number of
+/// samples (32 bits), then sample after sample a distance along its lane per car (16 bits, see <see cref="TrafficTrack"/>).</item>
 /// <item>A check sum of everything before it (32 bits, FNV-1a).</item>
 /// </list>
 /// A run of 50 steps a second takes about 73 KB a minute. The reader refuses any file it could not play exactly as
@@ -144,12 +146,13 @@ public static class ReplayFormat
     // ---- the whole file ----
 
     /// <summary>The file for a replay whose frames are already encoded (<paramref name="frames"/>: frame after frame).</summary>
-    public static byte[] Write(ReplayHeader header, ReadOnlySpan<byte> frames, IReadOnlyList<ReplayEvent> events)
+    public static byte[] Write(ReplayHeader header, ReadOnlySpan<byte> frames, IReadOnlyList<ReplayEvent> events, TrafficTrack? traffic = null)
     {
         if (frames.Length % FrameBytes != 0) throw new ArgumentException("Frames come in whole records.", nameof(frames));
+        traffic ??= TrafficTrack.None;
         var head = HeaderBytes(header);
         int frameCount = frames.Length / FrameBytes;
-        long total = FixedHead + head.Length + 8 + (long)frames.Length + (long)events.Count * EventBytes + 4;
+        long total = FixedHead + head.Length + 8 + (long)frames.Length + (long)events.Count * EventBytes + TrafficHead + traffic.Samples.Length * 2L + 4;
         if (total > MaxBytes) throw new ArgumentException($"A replay of {frameCount} frames is larger than the {MaxBytes} bytes a replay may be.", nameof(frames));
         var bytes = new byte[total];
         var w = bytes.AsSpan();
@@ -170,16 +173,24 @@ public static class ReplayFormat
             WriteEvent(w[at..], e);
             at += EventBytes;
         }
+        BinaryPrimitives.WriteUInt16LittleEndian(w[at..], (ushort)traffic.Cars);
+        BinaryPrimitives.WriteUInt16LittleEndian(w[(at + 2)..], (ushort)traffic.Every);
+        BinaryPrimitives.WriteInt32LittleEndian(w[(at + 4)..], traffic.Count);
+        at += TrafficHead;
+        for (int i = 0; i < traffic.Count * traffic.Cars; i++, at += 2) BinaryPrimitives.WriteUInt16LittleEndian(w[at..], traffic.Samples[i]);
         BinaryPrimitives.WriteUInt32LittleEndian(w[at..], Checksum(w[..at]));
         return bytes;
     }
+
+    /// <summary>The traffic section's head: cars (16 bits), steps between samples (16 bits), samples (32 bits).</summary>
+    private const int TrafficHead = 8;
 
     /// <summary>The file for a decoded replay.</summary>
     public static byte[] Write(Replay replay)
     {
         var frames = new byte[replay.Frames.Length * FrameBytes];
         for (int i = 0; i < replay.Frames.Length; i++) WriteFrame(frames.AsSpan(i * FrameBytes), replay.Frames[i]);
-        return Write(replay.Header, frames, replay.Events);
+        return Write(replay.Header, frames, replay.Events, replay.Traffic);
     }
 
     private static byte[] HeaderBytes(ReplayHeader h)
@@ -251,8 +262,8 @@ public static class ReplayFormat
         at += 8;
         if (frameCount < 1) { refusal = No("frames", $"a replay needs at least one frame (it says {frameCount})"); return null; }
         if (eventCount < 0) { refusal = No("events", $"the number of events is {eventCount}"); return null; }
-        long expected = at + frameCount * FrameBytes + eventCount * EventBytes + 4;
-        if (bytes.Length < expected)
+        long trafficAt = at + frameCount * FrameBytes + eventCount * EventBytes;
+        if (bytes.Length < trafficAt + TrafficHead + 4)
         {
             long whole = Math.Max(0, (bytes.Length - at) / FrameBytes);
             refusal = whole < frameCount
@@ -260,6 +271,18 @@ public static class ReplayFormat
                 : No("events", "the file is truncated: it ends among its events");
             return null;
         }
+        int cars = BinaryPrimitives.ReadUInt16LittleEndian(bytes[(int)trafficAt..]);
+        int every = BinaryPrimitives.ReadUInt16LittleEndian(bytes[((int)trafficAt + 2)..]);
+        long samples = BinaryPrimitives.ReadInt32LittleEndian(bytes[((int)trafficAt + 4)..]);
+        if (cars > TrafficTrack.MaxCars) { refusal = No("traffic", $"{cars} cars (a route has at most {TrafficTrack.MaxCars})"); return null; }
+        if (every is < 1 or > MaxStepsPerSecond) { refusal = No("traffic", $"a sample every {every} steps"); return null; }
+        if (samples < 0 || samples > frameCount / every + 1 || (cars == 0 && samples != 0))
+        {
+            refusal = No("traffic", $"{samples} samples do not fit {frameCount} frames");
+            return null;
+        }
+        long expected = trafficAt + TrafficHead + samples * cars * 2 + 4;
+        if (bytes.Length < expected) { refusal = No("traffic", "the file is truncated: it ends among the traffic"); return null; }
         if (bytes.Length > expected) { refusal = No("", $"the file has {bytes.Length - expected} bytes more than its frames and events"); return null; }
         int sumAt = (int)expected - 4;
         if (BinaryPrimitives.ReadUInt32LittleEndian(bytes[sumAt..]) != Checksum(bytes[..sumAt])) { refusal = No("checksum", "the file is damaged (its check sum does not match)"); return null; }
@@ -294,6 +317,10 @@ public static class ReplayFormat
             last = step;
         }
 
+        var track = new ushort[samples * cars];
+        for (int i = 0; i < track.Length; i++) track[i] = BinaryPrimitives.ReadUInt16LittleEndian(bytes[((int)trafficAt + TrafficHead + 2 * i)..]);
+        var traffic = cars == 0 ? TrafficTrack.None : new TrafficTrack(cars, every, track);
+
         if (versions is not null)
         {
             string? now = versions.VersionOf(header.Level);
@@ -304,7 +331,7 @@ public static class ReplayFormat
                 return null;
             }
         }
-        return new Replay(header, frames, events);
+        return new Replay(header, frames, events, traffic);
     }
 
     private static ReplayHeader? ReadHeader(ReadOnlySpan<byte> h, LevelCatalog catalog, out string? field, out string? reason)

@@ -52,6 +52,7 @@ public static class ReplayHooks
             coins = () => Trigger()?.levelCoins ?? 0,
             contacts = () => Trigger()?.FailContacts ?? 0,
             headlights = night,
+            traffic = () => gp.Level[Math.Clamp(LevelSelection2.LevelNo, 0, gp.Level.Length - 1)].GetComponentInChildren<RouteTraffic>()?.cars,
             autopilot = scene.Options().Demo,
         };
         return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection2, "GamePlayNew.WatchRun", gp.WatchRun);

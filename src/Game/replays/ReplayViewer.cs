@@ -62,6 +62,9 @@ public sealed class ReplayViewer : Script
     /// <summary>Coins of the level and the coin events they belong to (hidden once the run has taken them).</summary>
     public List<(SceneObject Coin, float At)> takenCoins = new();
 
+    /// <summary>The route's traffic, put where the run recorded it (its own driving is off in the viewer).</summary>
+    public Route.TrafficCar[] TrafficCars { get; set; } = Array.Empty<Route.TrafficCar>();
+
     private float _time;
     private bool _playing = true;
     private int _speed = 2;
@@ -214,12 +217,29 @@ public sealed class ReplayViewer : Script
         if (bus is not null) bus.Pose(f);
         else vehicle.Transform.SetPositionAndRotation(f.Position, f.Rotation);
         vehicle.ShowRecorded(f.Speed, f.Steer, f.WheelSpin);
+        PlaceTraffic(t);
         foreach (var (coin, at) in takenCoins)
         {
             bool shown = at > t;
             if (coin.ActiveSelf != shown) coin.SetActive(shown);
         }
         if (jump) SnapCameras();
+    }
+
+    private void PlaceTraffic(float t)
+    {
+        var track = replay.Traffic;
+        if (track.Cars == 0) return;
+        float step = t / replay.StepSeconds;
+        for (int i = 0; i < TrafficCars.Length && i < track.Cars; i++)
+        {
+            var car = TrafficCars[i];
+            bool on = track.At(i, step, out float s);
+            if (car.Owner.ActiveSelf != on) car.Owner.SetActive(on);
+            if (!on) continue;
+            car.Path.Sample(s, out var p, out float yaw);
+            car.Transform.SetPositionAndRotation(p, MathX.Euler(0f, yaw, 0f));
+        }
     }
 
     private void SnapCameras()

@@ -45,6 +45,8 @@ public sealed class RunRecorder : Script
     public bool autopilot;
     /// <summary>Record at all (the bench measures the level without it).</summary>
     public bool recording = true;
+    /// <summary>The route's traffic (recorded with the run so the viewer shows it as it was), or none.</summary>
+    public Func<Route.TrafficCar[]?>? traffic;
     /// <summary>The level's ghost, whose record a new run must beat to take its place.</summary>
     public GhostRun? ghost;
 
@@ -57,6 +59,10 @@ public sealed class RunRecorder : Script
     private VehicleController? _vehicle;
     private RigidBody? _body;
     private Task<Replay?>? _finished;
+    private Route.TrafficCar[] _cars = Array.Empty<Route.TrafficCar>();
+    private readonly List<ushort[]> _trafficBlocks = new(4);
+    private int _trafficSamples;
+    private const int TrafficBlock = 32768;
 
     public const float StepSeconds = 1f / ReplayFormat.StepsPerSecond;
 
@@ -99,6 +105,9 @@ public sealed class RunRecorder : Script
         _body = b.GetComponent<RigidBody>();
         _startPosition = b.Transform.Position;
         _marker = respawnMarker?.Invoke() ?? default;
+        _cars = traffic?.Invoke() ?? Array.Empty<Route.TrafficCar>();
+        if (_cars.Length > TrafficTrack.MaxCars) _cars = _cars[..TrafficTrack.MaxCars];
+        if (recording && _cars.Length > 0) _trafficBlocks.Add(new ushort[TrafficBlock / _cars.Length * _cars.Length]);
     }
 
     protected override void OnPhysicsStep()
@@ -135,18 +144,50 @@ public sealed class RunRecorder : Script
 
     private void Append(in ReplayFrame frame)
     {
-        long bytes = (long)(_frames + 1) * ReplayFormat.FrameBytes + (long)(_events.Count + 8) * ReplayFormat.EventBytes + 512;
+        long bytes = (long)(_frames + 1) * ReplayFormat.FrameBytes + (long)(_events.Count + 8) * ReplayFormat.EventBytes + 512 +
+                     (_trafficSamples + 1L) * _cars.Length * 2;
         if (bytes > ReplayFormat.MaxBytes)
         {
             if (!_tooLong) Log.Warning($"The run of {level.Title} is longer than a replay can keep; it is not recorded further and will not be kept.");
             _tooLong = true;
             return;
         }
+        if (_cars.Length > 0 && _frames % TrafficTrack.DefaultEvery == 0) SampleTraffic();
         int block = _frames / BlockFrames;
         if (block == _blocks.Count) _blocks.Add(new byte[BlockFrames * ReplayFormat.FrameBytes]);
         int at = _frames % BlockFrames * ReplayFormat.FrameBytes;
         ReplayFormat.WriteFrame(_blocks[block].AsSpan(at, ReplayFormat.FrameBytes), frame);
         _frames++;
+    }
+
+    private void SampleTraffic()
+    {
+        int perBlock = _trafficBlocks[0].Length / _cars.Length;
+        int b = _trafficSamples / perBlock;
+        if (b == _trafficBlocks.Count) _trafficBlocks.Add(new ushort[_trafficBlocks[0].Length]);
+        var block = _trafficBlocks[b];
+        int at = _trafficSamples % perBlock * _cars.Length;
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            var car = _cars[i];
+            block[at + i] = TrafficTrack.Encode(car.S, car.Parked || !car.Owner.ActiveSelf);
+        }
+        _trafficSamples++;
+    }
+
+    /// <summary>The traffic recorded so far, as one track.</summary>
+    private TrafficTrack TrafficSoFar()
+    {
+        if (_cars.Length == 0 || _trafficSamples == 0) return TrafficTrack.None;
+        int perBlock = _trafficBlocks[0].Length / _cars.Length;
+        var all = new ushort[_trafficSamples * _cars.Length];
+        for (int i = 0, left = _trafficSamples; left > 0; i++)
+        {
+            int n = Math.Min(left, perBlock);
+            _trafficBlocks[i].AsSpan(0, n * _cars.Length).CopyTo(all.AsSpan(i * perBlock * _cars.Length));
+            left -= n;
+        }
+        return new TrafficTrack(_cars.Length, TrafficTrack.DefaultEvery, all);
     }
 
     protected override void OnFrame()
@@ -209,6 +250,7 @@ public sealed class RunRecorder : Script
             left -= n;
         }
         var events = _events.ToArray();
+        var cars = TrafficSoFar();
         var store = Replays();
         var best = ghost?.Best;
         bool bestKnown = ghost is null || ghost.BestChecked;
@@ -216,7 +258,7 @@ public sealed class RunRecorder : Script
         var catalog = App.Catalog();
         _finished = ReplayStore.OwnThread<Replay?>(() =>
         {
-            var bytes = ReplayFormat.Write(header, frames, events);
+            var bytes = ReplayFormat.Write(header, frames, events, cars);
             // What is kept is what the reader gives back: a run the reader would refuse is never written.
             var replay = ReplayFormat.Read(level.FilePart, bytes, catalog, null, out var refusal);
             if (replay is null)

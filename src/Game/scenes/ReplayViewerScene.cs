@@ -127,6 +127,12 @@ public static class ReplayViewerScene
                 return (true, next >= 0 && next < layout.Gates.Length ? layout.Gates[next].Center : layout.ParkingSpot.Center);
             };
         }
+        // The traffic drives as it did on the run: the route's own traffic is held, and the viewer places each car.
+        if (world.GetComponentInChildren<RouteTraffic>() is { } traffic)
+        {
+            traffic.Enabled = false;
+            if (replay.Traffic.Cars == traffic.cars.Length) viewer.TrafficCars = traffic.cars;
+        }
         BuildBar(canvas, viewer, replay);
         MatchCoins(scene, viewer, replay);
     }
