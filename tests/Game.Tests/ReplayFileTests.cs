@@ -90,11 +90,24 @@ public class ReplayFileTests
         Assert.Equal(290f, s2, 1); // round its loop between two samples: no sliding back
     }
 
-    [Fact]
-    public void A_minute_of_driving_takes_under_100_KB_and_a_long_route_is_kept_whole()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(TrafficTrack.MaxCars)]
+    public void A_minute_of_driving_takes_under_100_KB_however_busy_the_route(int cars)
     {
-        var minute = ReplayFormat.Write(Sample(60 * ReplayFormat.StepsPerSecond));
+        var r = Sample(60 * ReplayFormat.StepsPerSecond);
+        int every = TrafficTrack.EveryFor(cars);
+        var traffic = cars == 0 ? null : new TrafficTrack(cars, every, new ushort[cars * (r.Frames.Length / every + 1)]);
+        var minute = ReplayFormat.Write(new Replay(r.Header, r.Frames, r.Events, traffic));
         Assert.True(minute.Length <= 100 * 1024, $"a minute takes {minute.Length} bytes");
+        Assert.NotNull(Read(minute, out _));
+    }
+
+    [Fact]
+    public void A_long_route_is_kept_whole()
+    {
         // A run of an hour is kept frame for frame.
         var hour = Sample(60 * 60 * ReplayFormat.StepsPerSecond);
         var back = Read(ReplayFormat.Write(hour), out var refusal);

@@ -80,7 +80,7 @@ public class ReplayPlaybackTests
             if (recorder.Frames == _seen) return;
             _seen = recorder.Frames;
             int step = recorder.Frames - 1;
-            if (step % TrafficTrack.DefaultEvery != 0) return;
+            if (step % TrafficTrack.EveryFor(cars.Length) != 0) return;
             Samples.Add((step, cars.Select(c => c.Parked || !c.Owner.ActiveSelf ? (Vector3?)null : c.Transform.Position).ToArray()));
         }
     }
@@ -110,7 +110,7 @@ public class ReplayPlaybackTests
         var viewer = h.Script<ReplayViewer>();
         Assert.Equal(traffic.cars.Length, viewer.TrafficCars.Length);
         int compared = 0;
-        for (int k = 0; k < probe.Samples.Count; k += 7)
+        for (int k = 0; k < probe.Samples.Count; k += 3)
         {
             var (step, at) = probe.Samples[k];
             viewer.Seek(replay.TimeOf(step));

@@ -163,7 +163,12 @@ public sealed class TrafficTrack
 {
     public const ushort Parked = ushort.MaxValue;
     public const float Unit = 1f / 16f;
-    public const int DefaultEvery = 5;
+    public const int DefaultEvery = 10;
+
+    /// <summary>How many steps apart a route's cars are sampled: five times a second, less often on a route with so
+    /// many cars that they would take more than about 25 KB a minute.</summary>
+    public static int EveryFor(int cars, int stepsPerSecond = ReplayFormat.StepsPerSecond) =>
+        Math.Max(DefaultEvery, (int)MathF.Ceiling(cars * 2f * stepsPerSecond * 60f / 25_000f));
     public const int MaxCars = 512;
 
     public static readonly TrafficTrack None = new(0, DefaultEvery, Array.Empty<ushort>());

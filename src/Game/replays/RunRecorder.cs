@@ -62,6 +62,7 @@ public sealed class RunRecorder : Script
     private Route.TrafficCar[] _cars = Array.Empty<Route.TrafficCar>();
     private readonly List<ushort[]> _trafficBlocks = new(4);
     private int _trafficSamples;
+    private int _trafficEvery = TrafficTrack.DefaultEvery;
     private const int TrafficBlock = 32768;
 
     public const float StepSeconds = 1f / ReplayFormat.StepsPerSecond;
@@ -107,6 +108,7 @@ public sealed class RunRecorder : Script
         _marker = respawnMarker?.Invoke() ?? default;
         _cars = traffic?.Invoke() ?? Array.Empty<Route.TrafficCar>();
         if (_cars.Length > TrafficTrack.MaxCars) _cars = _cars[..TrafficTrack.MaxCars];
+        _trafficEvery = TrafficTrack.EveryFor(_cars.Length);
         if (recording && _cars.Length > 0) _trafficBlocks.Add(new ushort[TrafficBlock / _cars.Length * _cars.Length]);
     }
 
@@ -152,7 +154,7 @@ public sealed class RunRecorder : Script
             _tooLong = true;
             return;
         }
-        if (_cars.Length > 0 && _frames % TrafficTrack.DefaultEvery == 0) SampleTraffic();
+        if (_cars.Length > 0 && _frames % _trafficEvery == 0) SampleTraffic();
         int block = _frames / BlockFrames;
         if (block == _blocks.Count) _blocks.Add(new byte[BlockFrames * ReplayFormat.FrameBytes]);
         int at = _frames % BlockFrames * ReplayFormat.FrameBytes;
@@ -187,7 +189,7 @@ public sealed class RunRecorder : Script
             _trafficBlocks[i].AsSpan(0, n * _cars.Length).CopyTo(all.AsSpan(i * perBlock * _cars.Length));
             left -= n;
         }
-        return new TrafficTrack(_cars.Length, TrafficTrack.DefaultEvery, all);
+        return new TrafficTrack(_cars.Length, _trafficEvery, all);
     }
 
     protected override void OnFrame()
