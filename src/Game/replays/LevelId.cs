@@ -30,8 +30,8 @@ public interface ILevelVersions
     string? VersionOf(LevelId level);
 }
 
-/// <summary>Versions of the catalogue's levels: a hash of everything a level is made from (its row or its plan), as
-/// eight hex digits.</summary>
+/// <summary>Versions of the catalogue's levels: the level's content hash (eight hex digits over what the level file
+/// holds, not its spelling), so a level retuned in its file gets a new version.</summary>
 public sealed class CatalogLevelVersions : ILevelVersions
 {
     private readonly LevelCatalog _catalog;
@@ -46,22 +46,9 @@ public sealed class CatalogLevelVersions : ILevelVersions
         lock (_gate)
         {
             if (_known.TryGetValue(level, out var v)) return v;
-            string made = level.Route ? _catalog.Route(level.Number - 1).ToString() : _catalog.ParkingLevel(level.Number).ToString();
-            v = Hash(made);
+            v = LevelFiles.Hash(level.Route ? LevelFile.Of(_catalog.Route(level.Number - 1)) : LevelFile.Of(_catalog.ParkingLevel(level.Number)));
             _known[level] = v;
             return v;
         }
-    }
-
-    /// <summary>FNV-1a over the text's UTF-16 code units, as eight lower-case hex digits.</summary>
-    public static string Hash(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text)
-        {
-            h = (h ^ (byte)c) * 16777619;
-            h = (h ^ (byte)(c >> 8)) * 16777619;
-        }
-        return h.ToString("x8", CultureInfo.InvariantCulture);
     }
 }
