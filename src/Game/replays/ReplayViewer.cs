@@ -65,6 +65,9 @@ public sealed class ReplayViewer : Script
     /// <summary>The route's traffic, put where the run recorded it (its own driving is off in the viewer).</summary>
     public Route.TrafficCar[] TrafficCars { get; set; } = Array.Empty<Route.TrafficCar>();
 
+    /// <summary>A night route's headlights, carried ahead of the recorded bus (their own script is off in the viewer).</summary>
+    public Route.Headlights? Headlights { get; set; }
+
     private float _time;
     private bool _playing = true;
     private int _speed = 2;
@@ -217,6 +220,7 @@ public sealed class ReplayViewer : Script
         if (bus is not null) bus.Pose(f);
         else vehicle.Transform.SetPositionAndRotation(f.Position, f.Rotation);
         vehicle.ShowRecorded(f.Speed, f.Steer, f.WheelSpin);
+        if (Headlights is { } lights) Route.Headlights.Place(lights.near, lights.far, vehicle.Transform, vehicle.Length - vehicle.RearOverhang);
         PlaceTraffic(t);
         foreach (var (coin, at) in takenCoins)
         {

@@ -99,6 +99,9 @@ public static class ReplayViewerScene
         orbit.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         orbit.AddComponent(new ViewerOrbit { target = bus.Root.Transform, ahead = size.Length * 0.5f - size.RearOverhang });
         var cameras = new[] { chase, high, side, orbit };
+        // Scenery between a view and the bus is left out of the picture, as in the levels; the bus is always drawn whole.
+        foreach (var c in cameras) c.AddComponent(new SeeThroughView { Target = bus.Root });
+        SeeThroughView.DrawWhole(bus.Root);
 
         // The driver's aids, as they were: the driving screen without its controls, showing the recorded bus.
         var driving = DrivingHud.Build(canvas, vehicle);
@@ -132,6 +135,11 @@ public static class ReplayViewerScene
         {
             traffic.Enabled = false;
             if (replay.Traffic.Cars == traffic.cars.Length) viewer.TrafficCars = traffic.cars;
+        }
+        if (world.GetComponentInChildren<Headlights>() is { } lights)
+        {
+            lights.Enabled = false;
+            viewer.Headlights = lights;
         }
         BuildBar(canvas, viewer, replay);
         MatchCoins(scene, viewer, replay);
