@@ -128,6 +128,33 @@ public class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_run_with_a_crash_and_a_paid_continue_keeps_its_clock_and_jumps_at_the_continue()
+    {
+        var run = new ParkingRun(1, frameTime: 1f / 30f, store: s => s.SetInt(State.Keys.TotalScore, 60));
+        var recorder = run.Harness.Script<RunRecorder>();
+        run.StartAutopilot();
+        Assert.True(run.RunUntil(() => Parking.Parkingg.counterCheckPoint == 1, 200f));
+        run.CrashIntoFence();
+        Assert.True(run.GamePlay.Coin_Info_Panel.ActiveSelf);
+        // While the offer holds the bus, the run's clock stands (as the level's own timer does).
+        float held = recorder.Seconds;
+        run.Harness.Seconds(3f);
+        Assert.Equal(held, recorder.Seconds);
+        run.Click("CheckPoints.Spent_Coins");
+        Assert.True(run.RunUntil(() => recorder.Finished is not null, 400f), "the run did not finish after the continue");
+        var replay = recorder.Finished!;
+        Assert.Equal(1, replay.Header.Contacts);
+        Assert.InRange(replay.Header.Stars, 1, 2);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.FailContact && e.Value == 1);
+        var cuts = Enumerable.Range(1, replay.Frames.Length - 1).Where(i => (replay.Frames[i].Flags & ReplayFlags.Cut) != 0).ToList();
+        Assert.NotEmpty(cuts);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.Continue);
+        // At a cut the bus does not slide across the map: just before it, it stands where it was.
+        foreach (int i in cuts)
+            Assert.Equal(replay.Frames[i - 1].Position, replay.Sample(replay.TimeOf(i) - replay.StepSeconds * 0.25f).Position);
+    }
+
+    [Fact]
     public void A_route_run_plays_back_where_the_bus_was_at_every_step()
     {
         var f = new RouteFixture(2, bus: 1);

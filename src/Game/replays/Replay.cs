@@ -11,7 +11,7 @@ public enum ReplayEventKind : byte
     Coin = 2,
     /// <summary>The bus touched a fail zone or a car (the value is the run's contacts after it).</summary>
     FailContact = 3,
-    /// <summary>The bus was put back at a checkpoint (a paid continue).</summary>
+    /// <summary>The bus was put somewhere else (a paid continue at a checkpoint, or back on the road).</summary>
     Continue = 4,
     /// <summary>The run was finished.</summary>
     Finish = 5,
