@@ -76,7 +76,7 @@ public class GhostIsolationTests
         run.Harness.Load("ParkingLevels");
         var ghost = run.Harness.Script<GhostRun>();
         var recorder = run.Harness.Script<RunRecorder>();
-        Assert.True(run.RunUntil(() => ghost.Model is not null, 5f), "the ghost did not come");
+        Assert.True(BackgroundWork.Until(run.Harness, () => ghost.Model is not null), "the ghost did not come");
         AssertOnlyAPicture(run.Scene, ghost, run.Bus);
         Assert.DoesNotContain(ghost.Model!, run.GamePlay.Bus);
         var coins = new List<SceneObject>();
@@ -120,7 +120,7 @@ public class GhostIsolationTests
         var gp = f.H.Script<Route.GamePlayNew>();
         var ghost = f.H.Script<GhostRun>();
         var recorder = f.H.Script<RunRecorder>();
-        Assert.True(f.H.StepUntil(() => ghost.Model is not null, 5f), "the ghost did not come");
+        Assert.True(BackgroundWork.Until(f.H, () => ghost.Model is not null), "the ghost did not come");
         AssertOnlyAPicture(f.H.Scene, ghost, gp.ActiveBus);
         Assert.DoesNotContain(ghost.Model!, gp.Player);
         var handler = gp.ActiveBus.GetComponent<Route.PlayerControllerNew>()!;

@@ -55,7 +55,7 @@ public class ReplayPlaybackTests
         var probe = run.Harness.Object("GameManager").AddComponent(new PoseProbe { recorder = recorder });
         run.StartAutopilot();
         Assert.True(run.RunUntil(() => recorder.HasFinishedRun, 400f), "the autopilot did not finish");
-        Assert.True(run.RunUntil(() => recorder.Finished is not null, 10f), "the run was not made into a replay");
+        Assert.True(BackgroundWork.Until(run.Harness, () => recorder.Finished is not null), "the run was not made into a replay");
         var replay = recorder.Finished!;
         AssertPlaysBack(replay, probe);
         Assert.Equal(LevelId.Parking(1), replay.Header.Level);
@@ -94,7 +94,8 @@ public class ReplayPlaybackTests
         Assert.True(traffic.cars.Length > 3);
         var probe = f.H.Object("GameController").AddComponent(new TrafficProbe { recorder = recorder, cars = traffic.cars });
         f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
-        f.Until(() => recorder.Finished is not null || f.Gp.failPanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf, 400f);
+        f.Until(() => recorder.HasFinishedRun || f.Gp.failPanel.ActiveSelf || f.Gp.chancePanel.ActiveSelf, 400f);
+        Assert.True(BackgroundWork.Until(f.H, () => recorder.Finished is not null));
         var replay = recorder.Finished;
         Assert.NotNull(replay);
         Assert.Equal(traffic.cars.Length, replay!.Traffic.Cars);
@@ -141,7 +142,8 @@ public class ReplayPlaybackTests
         run.Harness.Seconds(3f);
         Assert.Equal(held, recorder.Seconds);
         run.Click("CheckPoints.Spent_Coins");
-        Assert.True(run.RunUntil(() => recorder.Finished is not null, 400f), "the run did not finish after the continue");
+        Assert.True(run.RunUntil(() => recorder.HasFinishedRun, 400f), "the run did not finish after the continue");
+        Assert.True(BackgroundWork.Until(run.Harness, () => recorder.Finished is not null));
         var replay = recorder.Finished!;
         Assert.Equal(1, replay.Header.Contacts);
         Assert.InRange(replay.Header.Stars, 1, 2);
@@ -161,8 +163,8 @@ public class ReplayPlaybackTests
         var recorder = f.H.Script<RunRecorder>();
         var probe = f.H.Object("GameController").AddComponent(new PoseProbe { recorder = recorder });
         f.H.Object("GameController").AddComponent(new RouteAutopilot { controller = f.Gp });
-        f.Until(() => recorder.Finished is not null || f.Gp.failPanel.ActiveSelf, 300f);
-        Assert.NotNull(recorder.Finished);
+        f.Until(() => recorder.HasFinishedRun || f.Gp.failPanel.ActiveSelf, 300f);
+        Assert.True(BackgroundWork.Until(f.H, () => recorder.Finished is not null));
         var replay = recorder.Finished!;
         AssertPlaysBack(replay, probe);
         Assert.Equal(LevelId.RouteOf(2), replay.Header.Level);

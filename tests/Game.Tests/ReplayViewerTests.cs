@@ -192,8 +192,9 @@ public class ReplayViewerTests
         var run = new ParkingRun(1, frameTime: 1f / 30f);
         run.StartAutopilot();
         Assert.True(run.RunUntil(() => run.GamePlay.completePanel.ActiveSelf, 400f));
-        var finished = run.Harness.Script<RunRecorder>().Finished;
-        Assert.NotNull(finished);
+        var recorder = run.Harness.Script<RunRecorder>();
+        Assert.True(BackgroundWork.Until(run.Harness, () => recorder.Finished is not null));
+        var finished = recorder.Finished;
         // The panel's own buttons are all there beside the new one.
         foreach (var name in new[] { "GamePlay.Next", "GamePlay.Replay", "GamePlay.Levels", "GamePlay.Home", "GamePlay.WatchRun" })
             Assert.NotEmpty(run.Harness.ButtonsBoundTo(name));
@@ -204,6 +205,20 @@ public class ReplayViewerTests
         run.Harness.Press("ReplayViewer.Back");
         run.Harness.Step();
         Assert.Equal(BuildList.LevelSelection, run.Scene.Name);
+    }
+
+    [Fact]
+    public void A_run_with_no_replay_shows_no_watch_run_button()
+    {
+        var run = new ParkingRun(1, frameTime: 1f / 30f);
+        run.App.Options().NoRecording = true;
+        run.Harness.Load(BuildList.ParkingLevels);
+        run.StartAutopilot();
+        Assert.True(run.RunUntil(() => run.GamePlay.completePanel.ActiveSelf, 400f));
+        run.Harness.Step();
+        Assert.DoesNotContain(run.Harness.ButtonsBoundTo("GamePlay.WatchRun"), b => b.CanPress);
+        // The panel's own buttons are all still there.
+        Assert.Contains(run.Harness.ButtonsBoundTo("GamePlay.Replay"), b => b.CanPress);
     }
 
     [Fact]
@@ -225,7 +240,7 @@ public class ReplayViewerTests
         Assert.True(h.Object("Record1").ActiveSelf);
         Assert.False(h.Object("Record2").ActiveSelf);
         h.Press("LevelRecordPanel.ShowRecord(1)");
-        Assert.True(h.StepUntil(() => records.Ghost is not null, 5f));
+        Assert.True(BackgroundWork.Until(h, () => records.Ghost is not null));
         Assert.Equal(1, records.Open);
         Assert.Equal("BEST TIME  1:00.0", records.best.Text);
         Assert.StartsWith("GHOST  1:00.0", records.ghostLine.Text);
@@ -233,7 +248,7 @@ public class ReplayViewerTests
         Assert.Equal(0, records.Open);
         Assert.Equal(BuildList.LevelSelection, h.Scene.Name);
         h.Press("LevelRecordPanel.ShowRecord(1)");
-        Assert.True(h.StepUntil(() => records.Ghost is not null, 5f));
+        Assert.True(BackgroundWork.Until(h, () => records.Ghost is not null));
         h.Press("LevelRecordPanel.WatchGhost");
         h.Step();
         Assert.Equal(BuildList.ReplayViewer, h.Scene.Name);
@@ -254,7 +269,7 @@ public class ReplayViewerTests
         var h = new Harness(app).Load(BuildList.LevelSelection);
         var records = h.Script<LevelRecordPanel>();
         h.Press("LevelRecordPanel.ShowRecord(1)");
-        Assert.True(h.StepUntil(() => records.ghostLine.Text.Contains("changed"), 5f), records.ghostLine.Text);
+        Assert.True(BackgroundWork.Until(h, () => records.ghostLine.Text.Contains("changed")), records.ghostLine.Text);
         Assert.False(records.watchButton.ActiveSelf);
         // In the level itself no ghost drives.
         LevelSelection1.LevelNo = 1;

@@ -78,9 +78,9 @@ public static class ReplayHooks
         recorder.ghost = ghost;
 
         // "WATCH RUN" on the complete panel, beside the coins: the viewer on the run just finished.
-        manager.AddComponent(new WatchRun { recorder = recorder, levelList = levelList });
+        var watch = manager.AddComponent(new WatchRun { recorder = recorder, levelList = levelList });
         var card = completePanel.Find("Card") ?? completePanel;
-        UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(300f, 30f), new Vector2(260f, 84f), ButtonStyle.Dark, handlerName,
+        watch.button = UiKit.Button(card, "WatchRun", "WATCH RUN", new Vector2(300f, 30f), new Vector2(260f, 84f), ButtonStyle.Dark, handlerName,
             handler, Icons.Camera(), 28f);
         return recorder;
     }
@@ -92,6 +92,8 @@ public sealed class WatchRun : Script
 {
     public RunRecorder recorder = null!;
     public string levelList = BuildList.LevelSelection;
+    /// <summary>The button: hidden when the run has no replay to watch.</summary>
+    public SceneObject button = null!;
 
     private bool _waiting;
 
@@ -104,6 +106,7 @@ public sealed class WatchRun : Script
 
     protected override void OnFrame()
     {
+        if (recorder.NoReplay && button.ActiveSelf) button.SetActive(false);
         if (!_waiting || recorder.Finished is not { } run) return;
         _waiting = false;
         ReplayViewer.Open(run, levelList);

@@ -88,6 +88,9 @@ public sealed class RunRecorder : Script
     /// <summary>Whether the run was finished and is being (or has been) made into a replay.</summary>
     public bool HasFinishedRun => _finished is not null;
 
+    /// <summary>The run was booked, but there is no replay of it to watch (too long to keep, or not made).</summary>
+    public bool NoReplay => !recording || _done && (_finished is null || _finished is { IsCompleted: true } t && (!t.IsCompletedSuccessfully || t.Result is null));
+
     protected override void OnCreated()
     {
         // Two blocks ahead: the first two minutes of a run allocate nothing at all.
