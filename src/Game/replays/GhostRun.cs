@@ -136,12 +136,30 @@ public sealed class GhostRun : Script
                 if (!Same(g, e)) continue;
                 if (found++ < ordinal) continue;
                 Gap = e.Step * RunRecorder.StepSeconds - _shown.TimeOf(g.Step);
-                gap.Text = (Gap <= 0f ? "−" : "+") + MathF.Abs(Gap).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+                gap.Text = GapText(Gap);
                 gap.Color = Gap <= 0f ? Palette.Go : Palette.Stop;
                 break;
             }
         }
         _seenEvents = mine.Count;
+    }
+
+    private static readonly Dictionary<int, string> GapTexts = new();
+
+    /// <summary>"−1.4 s" ahead, "+0.8 s" behind; each text made once (a read-out that changes at every coin must not make
+    /// garbage every time).</summary>
+    public static string GapText(float seconds)
+    {
+        int tenths = (int)MathF.Round(Math.Clamp(float.IsFinite(seconds) ? seconds : 0f, -5999.9f, 5999.9f) * 10f);
+        lock (GapTexts)
+        {
+            if (!GapTexts.TryGetValue(tenths, out var text))
+            {
+                text = (tenths <= 0 ? "−" : "+") + (Math.Abs(tenths) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+                if (GapTexts.Count < 4096) GapTexts[tenths] = text;
+            }
+            return text;
+        }
     }
 
     /// <summary>A checkpoint matches the same checkpoint; a coin matches any coin (the n-th coin the n-th).</summary>
