@@ -300,6 +300,33 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void Random_keys_clicks_and_pad_presses_never_break_the_viewer()
+    {
+        var replay = Drive(30);
+        var h = Open(replay);
+        var v = h.Script<ReplayViewer>();
+        var rng = new Random(26);
+        var keys = new[] { Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.Q, Key.E, Key.C, Key.R, Key.A, Key.D, Key.M };
+        var pads = new[] { PadControl.A, PadControl.Y, PadControl.LeftBumper, PadControl.RightBumper, PadControl.DpadUp, PadControl.DpadDown, PadControl.DpadLeft, PadControl.DpadRight };
+        for (int frame = 0; frame < 4000 && h.Scene.Name == BuildList.ReplayViewer; frame++)
+        {
+            switch (rng.Next(6))
+            {
+                case 0: h.App.Input.SetKey(keys[rng.Next(keys.Length)], rng.Next(2) == 0); break;
+                case 1: h.App.Input.QueuePadControl(pads[rng.Next(pads.Length)]); break;
+                case 2: h.App.Input.SetPointer(h.App.Ui.ToScreen(new Vector2(rng.Next(1920), rng.Next(700, 1080))), rng.Next(3) > 0); break;
+                case 3: h.App.Input.QueueKeyCode('1' + rng.Next(5)); break;
+                case 4: h.App.Input.GamepadThrottle = rng.Next(3) == 0 ? 1f : 0f; break;
+            }
+            h.Step();
+            if (h.Scene.Name != BuildList.ReplayViewer) break;
+            Assert.InRange(v.Time, 0f, replay.Duration);
+            Assert.InRange(v.Speed, 0.25f, 4f);
+            Assert.Single(h.Scene.Cameras, c => c.Owner.ActiveInHierarchy && c.Owner.Name.StartsWith("Replay", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void With_nothing_to_show_the_viewer_says_so_and_goes_back()
     {
         var app = BusBayGame.Create(SavedSettings.InMemory());
