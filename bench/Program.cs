@@ -139,6 +139,21 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { recorder = RecorderBench.Run() }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--builds")
+        {
+            // Only the scene build times (and how long the level catalogue takes to be read), first in the process
+            // and again: a quick way to compare two builds of the game on one machine.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int levels = BusBay.Game.Content.LevelCatalog.Game.ParkingCount + BusBay.Game.Content.LevelCatalog.Game.RouteCount;
+            double catalogue = Math.Round(clock.Elapsed.TotalMilliseconds, 1);
+            var buildLog = new Log();
+            var cold = SceneBench.BuildTimes(BusBay.Desktop.Program.SceneNames(), buildLog, out var again);
+            Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["catalogue_ms"] = catalogue, ["levels"] = levels, ["scene_build_ms"] = cold, ["scene_build_ms_warm"] = again,
+            }, new JsonSerializerOptions { WriteIndented = true }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--sim")
         {
             Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
@@ -188,6 +203,7 @@ public static class Program
             result["scene_build_ms"] = builds;
         }
         result["scene_build_ms_warm"] = warmBuilds;
+        result["headless_600_frames_ms"] = StartupBench.Headless600Frames();
         result["sim_engine"] = SimBench.Run();
         result["recorder"] = RecorderBench.Run();
         result["vehicle"] = VehicleBench.Run();

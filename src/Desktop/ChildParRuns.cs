@@ -23,8 +23,8 @@ public sealed class ChildParRuns : ParRunMaker
 
     public ChildParRuns(Log log) => _log = log;
 
-    public override Task<byte[]?> Make(LevelId level, int bus) =>
-        Task.Factory.StartNew(() => MakeNow(level, bus), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public override Task<byte[]?> Make(LevelId level, int bus, string? levelFile = null) =>
+        Task.Factory.StartNew(() => MakeNow(level, bus, levelFile), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>How this game is started again: its own executable, or the runtime with its entry assembly.</summary>
     public static ProcessStartInfo? Self()
@@ -42,8 +42,9 @@ public sealed class ChildParRuns : ParRunMaker
         return start;
     }
 
-    private byte[]? MakeNow(LevelId level, int bus)
+    private byte[]? MakeNow(LevelId level, int bus, string? levelFile)
     {
+        if (level.IsMine && levelFile is null) return null;
         _one.Wait();
         string? folder = null;
         try
@@ -51,16 +52,22 @@ public sealed class ChildParRuns : ParRunMaker
             var start = Self();
             if (start is null) return null;
             folder = Directory.CreateTempSubdirectory("busbay-par-").FullName;
-            // Long enough for the autopilot at its slowest (twice the par time, and the finish's own wait).
-            double seconds = ParTimes.ParSeconds(level.Route, level.Number, bus) * 2.0 + 30.0;
+            // Long enough for the autopilot at its slowest (twice the par time, and the finish's own wait); a level of
+            // the player's own gets ten minutes.
+            double seconds = level.IsMine ? 600.0 : ParTimes.ParSeconds(level.Route, level.Number, bus) * 2.0 + 30.0;
             int frames = (int)Math.Clamp(seconds * 60.0, 3600, 60 * 60 * 30);
-            foreach (var a in new[]
+            var where = level.IsMine
+                ? new[] { "--level-file", levelFile! }
+                : new[]
+                {
+                    "--scene", level.Route ? BuildList.RouteLevels : BuildList.ParkingLevels,
+                    "--level", (level.Route ? level.Number - 1 : level.Number).ToString(CultureInfo.InvariantCulture),
+                };
+            foreach (var a in new[] { "--headless", "--demo" }.Concat(where).Concat(new[]
                      {
-                         "--headless", "--demo", "--scene", level.Route ? BuildList.RouteLevels : BuildList.ParkingLevels,
-                         "--level", (level.Route ? level.Number - 1 : level.Number).ToString(CultureInfo.InvariantCulture),
                          "--bus", bus.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture),
                          "--data-dir", folder,
-                     })
+                     }))
                 start.ArgumentList.Add(a);
             using var child = Process.Start(start);
             if (child is null) return null;

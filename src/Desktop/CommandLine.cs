@@ -9,6 +9,10 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public int? Level { get; init; }
+    /// <summary>A level file of the player's to play directly.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>The level of <see cref="LevelFile"/>, once read and checked.</summary>
+    public BusBay.Game.State.PlayerLevel? PlayerLevel { get; init; }
     public int? Bus { get; init; }
     public bool Demo { get; init; }
     public bool Headless { get; init; }
@@ -24,6 +28,9 @@ public sealed record LaunchOptions
 
     /// <summary>That replay, once read and found playable (the viewer opens on it).</summary>
     public BusBay.Game.Replays.Replay? ReplayRun { get; init; }
+
+    /// <summary>The player's own level that replay was driven on, found in the levels folder (or none).</summary>
+    public BusBay.Game.State.PlayerLevel? ReplayLevel { get; init; }
 
     /// <summary>The window's size was given on the command line: it wins over the size the game recorded.</summary>
     public bool SizeGiven { get; init; }
@@ -46,6 +53,7 @@ public static class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
           --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
+          --level-file PATH   play the level file PATH (a parking level or a route) in its mode's scene
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
           --replay FILE       watch the replay FILE in the replay viewer
@@ -91,6 +99,10 @@ public static class CommandLine
                 case "--replay":
                     if (!Text(args, ref i, a, out var replay, out error)) return null;
                     o = o with { Replay = replay };
+                    break;
+                case "--level-file":
+                    if (!Text(args, ref i, a, out var file, out error)) return null;
+                    o = o with { LevelFile = file };
                     break;
                 case "--screenshot":
                     if (!Text(args, ref i, a, out var shot, out error) || !UsablePath(a, shot, out error)) return null;

@@ -6,6 +6,7 @@ using BusBay.Game.Garage;
 using BusBay.Game.Menus;
 using BusBay.Game.Replays;
 using BusBay.Game.Scenes;
+using BusBay.Game.State;
 
 namespace BusBay.Desktop;
 
@@ -43,6 +44,16 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.LevelFile is not null)
+        {
+            options = ReadLevelFile(options, out error)!;
+            if (error is not null)
+            {
+                stderr.WriteLine($"Bus Bay: {error}");
+                return ExitUsage;
+            }
+        }
+
         string dataDir;
         try
         {
@@ -67,7 +78,21 @@ public static class Program
                 stderr.WriteLine($"Bus Bay: the replay cannot be played: {Printable.Of(load.Refusal?.ToString() ?? replayFile)}.");
                 return ExitUsage;
             }
-            options = options with { ReplayRun = load.Replay, Scene = BuildList.ReplayViewer };
+            BusBay.Game.State.PlayerLevel? ownLevel = null;
+            if (load.Replay.Header.Level is { IsMine: true } own)
+            {
+                // A run on a level of the player's own plays on that level: its file must be in the levels folder.
+                string levels = Path.Combine(dataDir, "levels");
+                ownLevel = ReplayViewer.FindOwnLevel(own, levels);
+                if (ownLevel is null)
+                {
+                    string line = $"{Printable.Of(replayFile)}: level: it was driven on a level of your own ({own.Own}) that is not in {Printable.Of(levels)}";
+                    checkLog.Warning("Replay refused: " + line + ".");
+                    stderr.WriteLine($"Bus Bay: the replay cannot be played: {line}.");
+                    return ExitUsage;
+                }
+            }
+            options = options with { ReplayRun = load.Replay, ReplayLevel = ownLevel, Scene = BuildList.ReplayViewer };
         }
 
         // One copy of the game per data folder, for as long as it runs: a second one would write over the first one's
@@ -170,6 +195,42 @@ public static class Program
         return result;
     }
 
+    /// <summary>Reads and checks the level file of --level-file (a refused file is an error with the loader's message)
+    /// and chooses its mode's scene.</summary>
+    public static LaunchOptions? ReadLevelFile(LaunchOptions options, out string? error)
+    {
+        error = null;
+        if (options.Level is not null)
+        {
+            error = "--level-file plays its own level; it cannot be combined with --level.";
+            return null;
+        }
+        string path;
+        try
+        {
+            path = Path.GetFullPath(options.LevelFile!);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--level-file \"{Printable.Of(options.LevelFile)}\" is not a usable path ({e.Message}).";
+            return null;
+        }
+        var load = LevelFiles.ReadFile(path);
+        if (!load.Ok)
+        {
+            error = load.Problem;
+            return null;
+        }
+        var level = PlayerLevel.From(load)!;
+        string scene = level.Kind == LevelKind.Parking ? BuildList.ParkingLevels : BuildList.RouteLevels;
+        if (options.Scene is { } asked && asked != scene)
+        {
+            error = $"--level-file {Printable.Of(load.Name)} is a {(level.Kind == LevelKind.Parking ? "parking level" : "route")}; it plays in {scene}, not {Printable.Of(asked)}.";
+            return null;
+        }
+        return options with { Scene = scene, PlayerLevel = level };
+    }
+
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
     private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log, string? logElsewhere)
     {
@@ -180,6 +241,10 @@ public static class Program
         app.UseReplayFolder(Path.Combine(dataDir, ReplayStore.FolderName));
         // A game that is itself making a par run (the autopilot drives it) does not start another.
         if (!(options.Headless && options.Demo)) app.Services.Set<ParRunMaker>(new ChildParRuns(log));
+        // The player's own level files live in levels/ in the data folder, made when missing.
+        string levels = Path.Combine(dataDir, "levels");
+        if (OutsideFile.EnsureFolder(levels, out string problem)) app.Options().LevelsFolder = levels;
+        else log.Warning($"The levels folder {Printable.Of(levels)} is not used: {problem}.");
         Apply(app, options);
         return (app, platform);
     }
@@ -198,8 +263,9 @@ public static class Program
             }
         }
         if (options.Bus is int bus) Store.counter = bus;
+        if (options.PlayerLevel is { } mine) MyLevelsList.Chosen = mine;
         if (options.Demo) app.Options().Demo = true;
-        if (options.ReplayRun is { } replay) ReplayViewer.Open(replay, BuildList.MainMenu);
+        if (options.ReplayRun is { } replay) ReplayViewer.Open(replay, BuildList.MainMenu, options.ReplayLevel);
     }
 
     /// <summary>The names of the build list, in order.</summary>

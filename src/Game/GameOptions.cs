@@ -8,4 +8,7 @@ public sealed class GameOptions
 
     /// <summary>Runs are not recorded (the bench measures what recording costs).</summary>
     public bool NoRecording { get; set; }
+
+    /// <summary>The folder of the player's own level files (levels/ in the data folder), or null when there is none.</summary>
+    public string? LevelsFolder { get; set; }
 }

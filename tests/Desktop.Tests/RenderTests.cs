@@ -265,7 +265,7 @@ public class RenderTests : IClassFixture<WindowFixture>
         var dir = Path.Combine(Path.GetTempPath(), "busbay-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--frames", "10", "--screenshot", file,
+            var (code, _, stderr) = Child.Run(Child.Patience, "--scene", "Showcase", "--frames", "10", "--screenshot", file,
                 "--width", "640", "--height", "360", "--data-dir", dir);
             Assert.True(code == 0, stderr);
             var bytes = File.ReadAllBytes(file);

@@ -39,7 +39,8 @@ public class MonkeyTests(ITestOutputHelper output)
         { "TestGround", 1010 },
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
-        { "ReplayViewer", 1013 },
+        { "MyLevels", 1013 },
+        { "ReplayViewer", 1014 },
     };
 
     [Fact]

@@ -155,6 +155,7 @@ public class ReplayFileTests
         { "more traffic than a route has", "traffic" },
         { "traffic samples past the frames", "traffic" },
         { "traffic cut short", "traffic" },
+        { "a level of your own without its hash", "level" },
     };
 
     [Theory]
@@ -244,6 +245,8 @@ public class ReplayFileTests
                 var cars = new TrafficTrack(2, 1, new ushort[2 * 300]);
                 return ReplayFormat.Write(new Replay(r.Header, r.Frames, r.Events, cars));
             }
+            case "a level of your own without its hash":
+                return ReplayFormat.Write(Sample(level: LevelId.Mine(false, "notahash"), version: "notahash"));
             case "traffic cut short":
             {
                 var r = Sample();

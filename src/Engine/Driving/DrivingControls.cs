@@ -64,6 +64,10 @@ public sealed class DrivingControls : Script
     /// <summary>The autopilot's hands on the controls.</summary>
     public DriveAssist Assist { get; } = new();
 
+    /// <summary>The player's driving aids, which may change the merged command before the bus gets it (not while the
+    /// autopilot drives).</summary>
+    public IDrivingAid? Aid { get; set; }
+
     /// <summary>Pedal rise per second while held, and fall per second once let go.</summary>
     public float PedalRise { get; set; } = 5f;
     public float PedalFall { get; set; } = 8f;
@@ -152,6 +156,15 @@ public sealed class DrivingControls : Script
             if (player is not null) Vehicle = player;
         }
         if (Vehicle is null) return;
+        if (Aid is not null && !Assist.Active)
+        {
+            var command = new DrivingCommand(ThrottleInput, BrakeInput, SteerInput, HandbrakeInput);
+            Aid.Adjust(ref command, Vehicle, dt);
+            ThrottleInput = Clean01(command.Throttle);
+            BrakeInput = Clean01(command.Brake);
+            SteerInput = CleanAxis(command.Steer);
+            HandbrakeInput = command.Handbrake;
+        }
         Vehicle.Throttle = ThrottleInput;
         Vehicle.BrakeInput = BrakeInput;
         // A pedal held down from code (no finger on it) brakes to a stop and holds there.

@@ -17,7 +17,7 @@ public readonly record struct BindResult(BindOutcome Outcome, string Message, Ga
 /// </summary>
 public sealed class InputBindings
 {
-    public const int ActionCount = (int)GameAction.FreeLook + 1;
+    public const int ActionCount = (int)GameAction.Cruise + 1;
     public const int KeySlots = 2;
 
     public const float DefaultDeadZone = 0.15f, MaxDeadZone = 0.5f;
@@ -38,19 +38,20 @@ public sealed class InputBindings
         KeyCodes.R, 0,                    // BackToRoad
         KeyCodes.M, 0,                    // Mirrors
         KeyCodes.LeftAlt, 0,              // FreeLook
+        KeyCodes.Q, 0,                    // Cruise
     };
 
     private static readonly PadControl[] DefaultPads =
     {
         PadControl.RightTrigger, PadControl.LeftTrigger, PadControl.LeftStickLeft, PadControl.LeftStickRight,
         PadControl.A, PadControl.Y, PadControl.Start, PadControl.X, PadControl.Back, PadControl.RightBumper,
-        PadControl.LeftBumper,
+        PadControl.LeftBumper, PadControl.DpadUp,
     };
 
     private static readonly string[] ActionNames =
     {
         "Accelerate", "Brake / reverse", "Steer left", "Steer right", "Handbrake", "Camera", "Pause", "Horn",
-        "Back to the road", "Mirrors", "Free look",
+        "Back to the road", "Mirrors", "Free look", "Cruise control",
     };
 
     private readonly int[] _keys = new int[ActionCount * KeySlots];

@@ -25,11 +25,20 @@ public sealed class DriverAids : Script
     /// <summary>The on-screen driving controls: the aids show and work only while these do.</summary>
     public DrivingControls controls = null!;
     public Label speedText = null!;
+    /// <summary>The speed's unit beside it ("km/h" or "mph", as the player chose).</summary>
+    public Label? unitText;
     public Label gearText = null!;
     public Label timeText = null!;
-    /// <summary>The sensors' small bus sign, and its six segments (front left, middle, right; rear left, middle, right).</summary>
+    /// <summary>The sensors' small bus sign, and its six segments (front left, middle, right; rear left, middle, right):
+    /// the bar of each segment next to the bus.</summary>
     public SceneObject sensorSign = null!;
     public Image[] sensorSegments = null!;
+    /// <summary>Each segment's bars from the bus outwards, three a segment (segment × 3 + bar): one lit when something
+    /// is in range, two when it is near, three at the stop; empty for a sign of single bars.</summary>
+    public Image[] sensorBars = Array.Empty<Image>();
+    /// <summary>The nearest gap in metres, and which end of the bus it is at ("↑ FRONT", "↓ REAR").</summary>
+    public Label? sensorGap;
+    public Label? sensorEnd;
     public InsetView rearView = null!;
     public InsetView leftMirror = null!;
     public InsetView rightMirror = null!;
@@ -70,6 +79,15 @@ public sealed class DriverAids : Script
     public static readonly Rgba YellowLight = Palette.Accent;
     public static readonly Rgba RedLight = Palette.Stop;
 
+    private AidColours _colours = AidColours.Normal;
+    private bool _mph;
+
+    /// <summary>The colours the sensors and the reversing lines use now (the player's choice).</summary>
+    public AidColours Colours => _colours;
+
+    /// <summary>Whether the speed shows in mph.</summary>
+    public bool Mph => _mph;
+
     protected override void OnFirstFrame()
     {
         _mirrorsOff = Store.GetInt(MirrorsOffKey) == 1;
@@ -91,7 +109,10 @@ public sealed class DriverAids : Script
         }
         var v = vehicle!;
         _seconds = SecondsFrom is { } from ? from() : _seconds + Clock.FrameTime;
-        Set(speedText, AidTexts.Speed(v.SpeedKmh));
+        _colours = AidColours.Of(Store);
+        _mph = DesktopOptions.SpeedMph.Read(Store) == 1;
+        Set(speedText, AidTexts.Speed(v.SpeedKmh, _mph));
+        if (unitText is not null) Set(unitText, _mph ? AidTexts.Mph : AidTexts.Kmh);
         Set(gearText, AidTexts.Gear(v.Speed));
         Set(timeText, AidTexts.Time(_seconds));
 
@@ -104,7 +125,7 @@ public sealed class DriverAids : Script
         }
 
         MeasureSensors(v);
-        ShowSensors();
+        ShowSensors(v.Speed);
         PlaceViews(v);
     }
 
@@ -130,21 +151,39 @@ public sealed class DriverAids : Script
         ParkingSensors.Measure(body, _near, v.Owner.GetComponent<RigidBody>(), failTag, ref _reading);
     }
 
-    private void ShowSensors()
+    private void ShowSensors(float speed)
     {
         bool any = _reading.Nearest < ParkingSensors.Range;
         if (sensorSign.ActiveSelf != any) sensorSign.SetActive(any);
         if (!any) return;
-        for (int i = 0; i < sensorSegments.Length && i < SensorReading.Segments; i++)
+        for (int i = 0; i < SensorReading.Segments; i++)
         {
-            sensorSegments[i].Color = ParkingSensors.Stage(_reading[i]) switch
-            {
-                SensorStage.Red => RedLight,
-                SensorStage.Yellow => YellowLight,
-                SensorStage.Green => GreenLight,
-                _ => Off,
-            };
+            var stage = ParkingSensors.Stage(_reading[i]);
+            var lit = _colours.StageColour(stage);
+            if (i < sensorSegments.Length) Paint(sensorSegments[i], lit);
+            // More bars light as the gap closes, so the stage shows without its colour.
+            for (int k = 1; k < BarsPerSegment && i * BarsPerSegment + k < sensorBars.Length; k++)
+                Paint(sensorBars[i * BarsPerSegment + k], (int)stage > k ? lit : Off);
         }
+        float front = _reading.Front, rear = _reading.Rear;
+        float gap = MathF.Min(front, rear);
+        if (sensorGap is not null) Set(sensorGap, AidTexts.Gap(gap));
+        if (sensorEnd is not null)
+        {
+            // About as near at both ends (within 5 cm): the end the bus is moving towards.
+            bool frontEnd = MathF.Abs(front - rear) <= 0.05f ? speed >= -AidTexts.StillBelow : front < rear;
+            Set(sensorEnd, gap < ParkingSensors.ContinuousBelow ? AidTexts.StopEnd : frontEnd ? AidTexts.FrontEnd : AidTexts.RearEnd);
+            var colour = gap < ParkingSensors.ContinuousBelow ? _colours.Stop : Palette.Muted;
+            if (sensorEnd.Color != colour) sensorEnd.Color = colour;
+        }
+    }
+
+    /// <summary>Bars a segment of the sign has, from the bus outwards.</summary>
+    public const int BarsPerSegment = 3;
+
+    private static void Paint(Image image, Rgba colour)
+    {
+        if (image.Color != colour) image.Color = colour;
     }
 
     private void HideViews()
@@ -222,9 +261,9 @@ public sealed class DriverAids : Script
         const float lift = 0.06f;
         Vector3 W(Vector2 p) => t.Position + Vector3.Transform(new Vector3(p.X, lift, p.Y), t.Rotation);
         // Fixed distance lines across the width, with short ticks up the sides to each.
-        Across(ReversingGuide.RedLine, RedLight);
-        Across(ReversingGuide.YellowLine, YellowLight);
-        Across(ReversingGuide.GreenLine, GreenLight);
+        Across(ReversingGuide.RedLine, _colours.Stop);
+        Across(ReversingGuide.YellowLine, _colours.Near);
+        Across(ReversingGuide.GreenLine, _colours.Far);
         void Across(float d, Rgba c)
         {
             view.AddLine(W(new Vector2(-w, back - d)), W(new Vector2(w, back - d)), c, 5f);

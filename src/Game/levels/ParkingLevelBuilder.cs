@@ -90,7 +90,7 @@ public static class ParkingLevelBuilder
     /// <summary>Puts the level's drawn meshes (ground, road, car park, scenery) under its root.</summary>
     public static void AddArt(SceneObject root, ParkingLevelLayout layout)
     {
-        var art = ParkingLevelArt.Get(layout);
+        var art = ParkingLevelArt.Get(layout, Aids.AidColours.Of(root.Scene.Store()));
         foreach (var (name, mesh, material) in art.Meshes)
         {
             var obj = root.CreateChild(name);

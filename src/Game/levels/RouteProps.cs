@@ -385,11 +385,12 @@ public static class RouteProps
     }
 
     /// <summary>The guide arrow: a thick glowing arrow pointing along +z, with a dark rim so it reads against the sky.</summary>
-    public static Mesh ArrowMesh()
+    public static Mesh ArrowMesh(Aids.AidColours? colours = null)
     {
         var b = new MeshBuilder();
-        var top = Rgba.Hex("#5CF08A");
-        var rim = Rgba.Hex("#137A3D");
+        bool cb = colours?.ColourBlind == true;
+        var top = cb ? colours!.ArrowFace : Rgba.Hex("#5CF08A");
+        var rim = cb ? colours!.ArrowRim : Rgba.Hex("#137A3D");
         ReadOnlySpan<Vector2> head = stackalloc Vector2[] { new(-1.5f, 0.3f), new(0f, 2.2f), new(1.5f, 0.3f) };
         ReadOnlySpan<Vector2> shaft = stackalloc Vector2[] { new(-0.6f, -1.7f), new(-0.6f, 0.32f), new(0.6f, 0.32f), new(0.6f, -1.7f) };
         RouteScenery.Prism(b, head, -0.18f, 0.18f, top);
@@ -398,6 +399,6 @@ public static class RouteProps
         ReadOnlySpan<Vector2> shaftRim = stackalloc Vector2[] { new(-0.8f, -1.9f), new(-0.8f, 0.2f), new(0.8f, 0.2f), new(0.8f, -1.9f) };
         RouteScenery.Prism(b, headRim, -0.3f, -0.12f, rim);
         RouteScenery.Prism(b, shaftRim, -0.3f, -0.12f, rim);
-        return b.Build("guide-arrow");
+        return b.Build(cb ? "guide-arrow-cb" : "guide-arrow");
     }
 }

@@ -47,7 +47,7 @@ public sealed class LevelTips : Script
     protected override void OnFirstFrame()
     {
         banner.SetActive(false);
-        _active = LevelSelection1.LevelNo == 1 && gamePlay.DrivenBus is not null;
+        _active = LevelSelection1.LevelNo == 1 && ParkingPlay.Mine is null && gamePlay.DrivenBus is not null;
         if (!_active) return;
         _bus = gamePlay.DrivenBus!.Transform;
         _vehicle = gamePlay.DrivenBus.GetComponent<VehicleController>();
@@ -62,7 +62,7 @@ public sealed class LevelTips : Script
                                  Of(GameAction.SteerRight) + " steer";
         _texts[(int)Tip.Brake] = "A bend ahead: ease off and brake with " + Of(GameAction.Brake) + " before it, not in it";
         _texts[(int)Tip.Camera] = "Press " + Of(GameAction.Camera) + " to look from above or from the side";
-        _texts[(int)Tip.Bay] = "Park in the green bay: the whole bus between its lines, then stop";
+        _texts[(int)Tip.Bay] = "Park in the " + Aids.AidColours.Of(Store).GoalName + " bay: the whole bus between its lines, then stop";
         _texts[(int)Tip.Reverse] = "To reverse, hold " + Of(GameAction.Brake) + " at a stop";
     }
 

@@ -94,9 +94,12 @@ public sealed class ParkingSceneLink : Script
             guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
-            levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
-            pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
+            string bay = Aids.AidColours.Of(Store).GoalName + " bay";
+            string how = layout.Row.ReversesIn ? "reverse into the " + bay : "park in the " + bay;
+            var mine = ParkingPlay.Mine;
+            string name = mine is not null ? mine.Title.ToUpperInvariant() : "LEVEL " + number;
+            levelHintText.Text = name + "  ·  3 checkpoints, then " + how;
+            pauseLevel.Text = mine is not null ? "MY LEVEL  ·  " + name : "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
         }
@@ -147,8 +150,8 @@ public sealed class ParkingSceneLink : Script
         if (reload && !_reloadShown)
         {
             int coming = LevelSelection1.LevelNo;
-            reloadLevel.Text = App.Catalog().PlaysParkingLevel(coming)
-                ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
+            reloadLevel.Text = ParkingPlay.Mine is { } mine ? mine.Title.ToUpperInvariant()
+                : App.Catalog().PlaysParkingLevel(coming) ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
         }
         _reloadShown = reload;

@@ -77,7 +77,10 @@ public sealed class GhostRun : Script
                 int bus = busIndex();
                 var store = App.Replays();
                 var id = level;
-                var made = maker.Make(id, bus);
+                string? file = id.IsMine && Menus.MyLevelsList.Chosen is { } chosen && chosen.Hash == id.Own && App.Options().LevelsFolder is { } folder
+                    ? Path.Combine(folder, chosen.FileName)
+                    : null;
+                var made = maker.Make(id, bus, file);
                 _parLoad = made.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is { } bytes ? store.KeepPar(id, bus, bytes) : default,
                     CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
                 _making = true;

@@ -4,5 +4,6 @@ namespace BusBay.Game.Replays;
 /// file, or null when it could not be made. The desktop host drives it in a game of its own, out of sight.</summary>
 public abstract class ParRunMaker
 {
-    public abstract Task<byte[]?> Make(LevelId level, int bus);
+    /// <param name="levelFile">For a level of the player's own, the path of its file.</param>
+    public abstract Task<byte[]?> Make(LevelId level, int bus, string? levelFile = null);
 }

@@ -17,8 +17,8 @@ public sealed record ReplayRefusal(string File, string Field, string Reason)
 /// The replay file: little-endian binary, in this order.
 /// <list type="bullet">
 /// <item>"BBRP", the format version (16 bits), the header's length (16 bits), then the header: the game version
-/// (a byte of length and ASCII), the level's mode (0 parking, 1 route) and number (16 bits), the level version (a byte of
-/// length and ASCII), the bus (8 bits), stars (8 bits), time in tenths (32 bits), contacts (16 bits), when it was
+/// (a byte of length and ASCII), the level's mode (0 parking, 1 route, 2 and 3 the player's own parking level and route) and
+/// number (16 bits; 0 for the player's own), the level version (a byte of length and ASCII; the content hash), the bus (8 bits), stars (8 bits), time in tenths (32 bits), contacts (16 bits), when it was
 /// recorded (64 bits, seconds since 1970), steps per second (16 bits), flags (8 bits: 1 = driven by the autopilot).</item>
 /// <item>The number of frames and of events (32 bits each).</item>
 /// <item>The frames, <see cref="FrameBytes"/> each: the position (three 32-bit floats), the rotation as its three
@@ -197,7 +197,7 @@ public static class ReplayFormat
     {
         var ms = new MemoryStream(64);
         Text(ms, h.GameVersion);
-        ms.WriteByte(h.Level.Route ? (byte)1 : (byte)0);
+        ms.WriteByte((byte)((h.Level.Route ? 1 : 0) + (h.Level.IsMine ? 2 : 0)));
         U16(ms, h.Level.Number);
         Text(ms, h.LevelVersion);
         ms.WriteByte((byte)Math.Clamp(h.Bus, 0, 255));
@@ -345,11 +345,14 @@ public static class ReplayFormat
         byte mode = h[at];
         int number = BinaryPrimitives.ReadUInt16LittleEndian(h[(at + 1)..]);
         at += 3;
-        if (mode > 1) { field = "level"; reason = $"mode {mode} is neither parking (0) nor route (1)"; return null; }
-        var level = new LevelId(mode == 1, number);
-        if (!level.ExistsIn(catalog)) { field = "level"; reason = $"{level.Title} is not in this game"; return null; }
+        if (mode > 3) { field = "level"; reason = $"mode {mode} is none of parking (0), route (1), your parking level (2), your route (3)"; return null; }
         string? levelVersion = ReadText(h, ref at);
         if (levelVersion is null) { field = "level version"; reason = "the text is cut off or not plain ASCII"; return null; }
+        // A level of the player's own is known by its content hash, which is its version too.
+        bool mine = mode >= 2;
+        if (mine && (number != 0 || !LevelId.IsHash(levelVersion))) { field = "level"; reason = "a level of your own is known by its eight-digit hash, and this one is not"; return null; }
+        var level = mine ? LevelId.Mine((mode & 1) == 1, levelVersion) : new LevelId(mode == 1, number);
+        if (!level.ExistsIn(catalog)) { field = "level"; reason = $"{level.Title} is not in this game"; return null; }
         if (at + 1 + 1 + 4 + 2 + 8 + 2 + 1 > h.Length) { field = "header"; reason = "the header is cut off"; return null; }
         int bus = h[at++];
         if (bus >= BusModels.Count) { field = "bus"; reason = $"bus {bus} is not in the garage (0 to {BusModels.Count - 1})"; return null; }

@@ -20,7 +20,7 @@ public static class ReplayHooks
 
     public static RunRecorder AddToParking(Scene scene, SceneObject manager, GamePlay gp, SceneObject drivingRoot)
     {
-        var level = LevelId.Parking(LevelSelection1.LevelNo);
+        var level = ParkingPlay.Mine is { } mine ? LevelId.Mine(false, mine.Hash) : LevelId.Parking(LevelSelection1.LevelNo);
         var recorder = new RunRecorder
         {
             level = level,
@@ -32,12 +32,15 @@ public static class ReplayHooks
             contacts = () => Parkingg.counterr,
             autopilot = scene.Options().Demo,
         };
-        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection, "GamePlay.WatchRun", gp.WatchRun);
+        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, level.IsMine ? BuildList.MyLevels : BuildList.LevelSelection,
+            "GamePlay.WatchRun", gp.WatchRun);
     }
 
     public static RunRecorder AddToRoute(Scene scene, SceneObject manager, GamePlayNew gp, SceneObject drivingRoot, bool night)
     {
-        var level = LevelId.RouteOf(Math.Clamp(LevelSelection2.LevelNo, 0, Math.Max(0, scene.Catalog().RouteCount - 1)));
+        var level = GamePlayNew.Mine is { } mine
+            ? LevelId.Mine(true, mine.Hash)
+            : LevelId.RouteOf(Math.Clamp(LevelSelection2.LevelNo, 0, Math.Max(0, scene.Catalog().RouteCount - 1)));
         PlayerControllerNew? trigger = null;
         PlayerControllerNew? Trigger() => trigger is not null && ReferenceEquals(trigger.Owner, gp.ActiveBus)
             ? trigger
@@ -52,10 +55,11 @@ public static class ReplayHooks
             coins = () => Trigger()?.levelCoins ?? 0,
             contacts = () => Trigger()?.FailContacts ?? 0,
             headlights = night,
-            traffic = () => gp.Level[Math.Clamp(LevelSelection2.LevelNo, 0, gp.Level.Length - 1)].GetComponentInChildren<RouteTraffic>()?.cars,
+            traffic = () => gp.PlayedRoot.GetComponentInChildren<RouteTraffic>()?.cars,
             autopilot = scene.Options().Demo,
         };
-        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, BuildList.LevelSelection2, "GamePlayNew.WatchRun", gp.WatchRun);
+        return Wire(scene, manager, recorder, level, drivingRoot, gp.completePanel, level.IsMine ? BuildList.MyLevels : BuildList.LevelSelection2,
+            "GamePlayNew.WatchRun", gp.WatchRun);
     }
 
     private static RunRecorder Wire(Scene scene, SceneObject manager, RunRecorder recorder, LevelId level, SceneObject drivingRoot,
@@ -109,7 +113,7 @@ public sealed class WatchRun : Script
         if (recorder.NoReplay && button.ActiveSelf) button.SetActive(false);
         if (!_waiting || recorder.Finished is not { } run) return;
         _waiting = false;
-        ReplayViewer.Open(run, levelList);
+        ReplayViewer.Open(run, levelList, Menus.MyLevelsList.Chosen);
         Scenes.Load(BuildList.ReplayViewer);
     }
 }

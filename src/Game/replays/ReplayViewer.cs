@@ -26,17 +26,36 @@ public sealed class ReplayViewer : Script
     /// <summary>The run the viewer opens next, and the scene it goes back to.</summary>
     public static Replay? Pending;
     public static string ReturnTo = BuildList.MainMenu;
+    /// <summary>The player's own level the run was driven on, when it is one and the opener has it at hand (else the
+    /// viewer looks for it in the levels folder by its hash).</summary>
+    public static State.PlayerLevel? PendingLevel;
 
-    public static void Open(Replay replay, string returnTo)
+    public static void Open(Replay replay, string returnTo, State.PlayerLevel? level = null)
     {
         Pending = replay;
         ReturnTo = returnTo;
+        PendingLevel = level is not null && replay.Header.Level.IsMine && level.Hash == replay.Header.Level.Own ? level : null;
     }
 
     public static void Reset()
     {
         Pending = null;
+        PendingLevel = null;
         ReturnTo = BuildList.MainMenu;
+    }
+
+    /// <summary>The player's own level a replay was driven on: the one handed over, or the file in
+    /// <paramref name="folder"/> with that content hash (read as the MY LEVELS list reads them); null when there is none.</summary>
+    public static State.PlayerLevel? FindOwnLevel(LevelId level, string? folder)
+    {
+        if (!level.IsMine) return null;
+        if (PendingLevel is { } given && given.Hash == level.Own) return given;
+        if (folder is null) return null;
+        var shelf = Content.LevelShelf.ScanNow(folder);
+        for (int i = 0; i < shelf.Names.Count; i++)
+            if (shelf.Entry(i) is { Ok: true } load && load.Hash == level.Own && (load.Level!.Kind == Content.LevelKind.Route) == level.Route)
+                return State.PlayerLevel.From(load);
+        return null;
     }
 
     public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };

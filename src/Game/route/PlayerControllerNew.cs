@@ -85,7 +85,7 @@ public sealed class PlayerControllerNew : Script
             Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), levelCoins));
             // The next route opens in the same frame as the coins are paid, so the two reach the disk together: a
             // quit while the panel is still on its way keeps both. The panel writes the same key again.
-            Store.SetInt(Keys.RouteLevel(LevelSelection2.LevelNo + 1), 1);
+            player.StoreCompletion();
             player.BookRecord(FailContacts);
             bus.Held = true;
             CallLater(nameof(Complete), CompleteDelay);

@@ -31,10 +31,13 @@ public static class ModeSelectionScene
         var catalog = scene.Catalog();
         string parkingCount = catalog.ParkingCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string routeCount = catalog.RouteCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ModeCard(modesPanel, "ParkingMode", P(590f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
+        // Three cards side by side: the two modes and the player's own levels.
+        ModeCard(modesPanel, "ParkingMode", P(330f, 612f), "PARKING", parkingCount + " levels  ·  park in the marked bay", MenuIcons.ParkingPicture(),
             Icons.Parking(), "ModeSelection.Mode1", modes.Mode1);
-        ModeCard(modesPanel, "RouteMode", P(1330f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
+        ModeCard(modesPanel, "RouteMode", P(960f, 612f), "CITY ROUTES", routeCount + " routes  ·  coins, stops and a finish", MenuIcons.RoutePicture(),
             Icons.Route(Palette.SkyDark), "ModeSelection.Mode2", modes.Mode2);
+        ModeCard(modesPanel, "MyLevelsMode", P(1590f, 612f), "MY LEVELS", "levels of your own, from files", MyLevelsPicture(),
+            MenuIcons.Grid(Palette.SkyDark), "ModeSelection.MyLevels", modes.MyLevels);
         UiKit.Button(modesPanel, "HowToPlay", "HOW TO PLAY", P(960f, 1000f), new Vector2(420f, 92f), ButtonStyle.Secondary,
             "Modess.Mode1", panels.Mode1, MenuIcons.Help(), 36f);
         UiKit.Button(modesPanel, "MoreGames", "MORE GAMES", P(1700f, 1000f), new Vector2(380f, 92f), ButtonStyle.Light,
@@ -45,11 +48,25 @@ public static class ModeSelectionScene
         modes.loading = LoadingOverlay(canvas, "Loading", "BACK TO THE GARAGE", 1, LoadingBar.None).Root;
     }
 
+    private const float CardWidth = 600f;
+
+    /// <summary>The picture of the player's levels: a sheet of level tiles with a pencil.</summary>
+    private static Sprite MyLevelsPicture() => new("my-levels",
+        SpriteShape.Rect(0f, 0f, 1f, 1f, 0.12f, Palette.Sky.Scaled(0.7f)),
+        SpriteShape.Rect(0.14f, 0.16f, 0.2f, 0.2f, 0.05f, Palette.Accent),
+        SpriteShape.Rect(0.4f, 0.16f, 0.2f, 0.2f, 0.05f, Palette.PanelLight),
+        SpriteShape.Rect(0.66f, 0.16f, 0.2f, 0.2f, 0.05f, Palette.PanelLight),
+        SpriteShape.Rect(0.14f, 0.42f, 0.2f, 0.2f, 0.05f, Palette.PanelLight),
+        SpriteShape.Rect(0.4f, 0.42f, 0.2f, 0.2f, 0.05f, Palette.Go),
+        SpriteShape.Rect(0.66f, 0.42f, 0.2f, 0.2f, 0.05f, Palette.PanelLight),
+        SpriteShape.Rect(0.14f, 0.68f, 0.46f, 0.16f, 0.05f, Palette.PanelLight),
+        SpriteShape.Tri(new Vector2(0.66f, 0.84f), new Vector2(0.9f, 0.6f), new Vector2(0.86f, 0.86f), Palette.Coin));
+
     /// <summary>A large card that is one button: a picture, the mode's name and what it is about.</summary>
     private static void ModeCard(SceneObject parent, string name, Vector2 at, string title, string text, Sprite picture, Sprite badge,
         string handler, Action action)
     {
-        var card = UiKit.Element(parent, name, at, new Vector2(640f, 620f));
+        var card = UiKit.Element(parent, name, at, new Vector2(CardWidth, 620f));
         card.AddComponent(new Image
         {
             Color = Palette.PanelLight,
@@ -63,10 +80,11 @@ public static class ModeSelectionScene
         var frame = UiKit.Element(card, "PictureFrame", new Vector2(0f, -84f), new Vector2(392f, 392f));
         frame.AddComponent(new Image { Color = Palette.Ink, CornerRadius = 30f });
         UiKit.Picture(card, "Picture", picture, new Vector2(0f, -84f), new Vector2(372f, 372f));
-        UiKit.Picture(card, "Badge", badge, new Vector2(-258f, -240f), new Vector2(84f, 84f));
-        UiKit.Label(card, "Title", title, new Vector2(0f, 170f), new Vector2(600f, 80f), 64f, Palette.TextDark, shadow: false);
-        UiKit.Label(card, "Text", text, new Vector2(0f, 236f), new Vector2(600f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
-        var go = UiKit.Element(card, "Go", new Vector2(258f, -240f), new Vector2(92f, 92f));
+        float corner = CardWidth * 0.5f - 42f;
+        UiKit.Picture(card, "Badge", badge, new Vector2(-corner, -240f), new Vector2(84f, 84f));
+        UiKit.Label(card, "Title", title, new Vector2(0f, 170f), new Vector2(CardWidth - 40f, 80f), 64f, Palette.TextDark, shadow: false);
+        UiKit.Label(card, "Text", text, new Vector2(0f, 236f), new Vector2(CardWidth - 16f, 44f), 30f, Palette.Ink.WithAlpha(0.75f), shadow: false);
+        var go = UiKit.Element(card, "Go", new Vector2(corner, -240f), new Vector2(92f, 92f));
         go.AddComponent(new Image { Color = Palette.Go, GradientBottom = Palette.GoDark, CornerRadius = 46f, BorderColor = new Rgba(1f, 1f, 1f, 0.3f), BorderWidth = 3f });
         UiKit.Picture(go, "Icon", Icons.Play(), Vector2.Zero, new Vector2(54f, 54f));
     }

@@ -10,11 +10,11 @@ using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
 
-/// <summary>Builds the desktop settings screen: four tabs (controls, gamepad and mouse, sound, picture) over one
-/// panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
+/// <summary>Builds the desktop settings screen: five tabs (controls, gamepad and mouse, sound, picture, accessibility)
+/// over one panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
 public static class OptionsScreen
 {
-    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE" };
+    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
 
     public static void Build(SceneObject canvas, OptionsMenu menu, SceneObject settingsPanel)
     {
@@ -26,13 +26,14 @@ public static class OptionsScreen
 
         // Tabs.
         var marks = new SceneObject[TabNames.Length];
+        const float tabPitch = 1650f / 5f, tabWidth = tabPitch - 16f;
         for (int i = 0; i < TabNames.Length; i++)
         {
             int page = i;
-            float x = -615f + i * 410f;
-            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(390f, 76f), ButtonStyle.Dark,
-                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 32f);
-            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(300f, 8f));
+            float x = (i - (TabNames.Length - 1) * 0.5f) * tabPitch;
+            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(tabWidth, 76f), ButtonStyle.Dark,
+                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 28f);
+            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(tabWidth * 0.75f, 8f));
             mark.AddComponent(new Image { Color = Palette.Accent, CornerRadius = 4f });
             marks[i] = mark;
         }
@@ -54,6 +55,7 @@ public static class OptionsScreen
             DesktopOptions.FovOffset, DesktopOptions.FogOff, DesktopOptions.DrawDistance, DesktopOptions.RenderScale);
         UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 136f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
         Rows(pages[3], menu, options, optionTexts, 178f, 54f, DesktopOptions.MirrorsOff, DesktopOptions.GhostOff, DesktopOptions.ParGhost);
+        pages[4] = AidsPage(panel, menu, options, optionTexts);
 
         menu.Status = UiKit.Label(panel, "Status", "", new Vector2(0f, 326f), new Vector2(1660f, 50f), 30f, Palette.Accent, shadow: false);
         menu.BackButton = UiKit.Button(panel, "Back", "BACK", new Vector2(-230f, 405f), new Vector2(380f, 84f), ButtonStyle.Primary, "OptionsMenu.Back", menu.Back, Icons.Back(), 42f);
@@ -72,11 +74,32 @@ public static class OptionsScreen
 
     private static SceneObject Page(SceneObject panel, string name) => UiKit.Element(panel, name, Vector2.Zero, Vector2.Zero);
 
+    /// <summary>The aids that make driving easier to see, hear and hold: the colours, the speed's unit, how the
+    /// free-look key works and the assisted steering, with a line on what each does.</summary>
+    private static SceneObject AidsPage(SceneObject panel, OptionsMenu menu, List<OptionSetting> options, List<Label> texts)
+    {
+        var page = Page(panel, "AidsPage");
+        Rows(page, menu, options, texts, -200f, 112f, DesktopOptions.AidPalette, DesktopOptions.SpeedMph, DesktopOptions.FreeLookToggle,
+            DesktopOptions.AssistSteer);
+        string[] notes =
+        {
+            "Sensors, reversing lines, arrow, gates and bay in colours kept apart by every kind of colour blindness.",
+            "The speed readout and the cruise control.",
+            "Held: look while the key is down.  On / off: one press looks, the next comes back.",
+            "Keeps the bus on the road through bends while you set the speed. Runs with it keep their stars apart.",
+        };
+        for (int i = 0; i < notes.Length; i++)
+            UiKit.Label(page, "Note" + i, notes[i], new Vector2(0f, -200f + i * 112f + 44f), new Vector2(1500f, 34f), 25f, Palette.Muted, shadow: false);
+        UiKit.Label(page, "CruiseNote", "CRUISE CONTROL (its key is on CONTROLS) holds the speed, or sets off slowly; the accelerator adds 5,"
+            + " the brake lets go.", new Vector2(0f, 252f), new Vector2(1660f, 34f), 26f, Palette.Text, shadow: false);
+        return page;
+    }
+
     /// <summary>The table of bindings: for every action its name, two keys and a gamepad control, each a cell to press.</summary>
     private static SceneObject ControlsPage(SceneObject panel, OptionsMenu menu)
     {
         var page = Page(panel, "ControlsPage");
-        const float nameX = -560f, key1X = -110f, key2X = 195f, padX = 545f, top = -214f, pitch = 47f;
+        const float nameX = -560f, key1X = -110f, key2X = 195f, padX = 545f, top = -214f, pitch = 44f;
         Header(page, "ACTION", nameX, TextAlign.Left);
         Header(page, "KEY", key1X, TextAlign.Center);
         Header(page, "OTHER KEY", key2X, TextAlign.Center);

@@ -31,18 +31,25 @@ public static class ReplayViewerScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         if (replay is null || !replay.Header.Level.ExistsIn(scene.Catalog()))
         {
-            BuildEmpty(scene, canvas);
+            BuildEmpty(scene, canvas, "There is no replay to show.");
             return;
         }
         var level = replay.Header.Level;
         var catalog = scene.Catalog();
+        // A level of the player's own is built from its file, found by its hash.
+        var own = ReplayViewer.FindOwnLevel(level, scene.Options().LevelsFolder);
+        if (level.IsMine && own is null)
+        {
+            BuildEmpty(scene, canvas, "This run was driven on a level of your own that is not in your levels folder.");
+            return;
+        }
 
         // The level.
         var world = scene.CreateObject("Level");
         Func<(bool, Vector3)> target = () => (false, default);
         if (level.Route)
         {
-            var plan = catalog.Route(level.Number - 1);
+            var plan = own?.Route ?? catalog.Route(level.Number - 1);
             var look = RouteLook.Apply(scene, plan.Theme);
             var sun = scene.CreateObject("Sun");
             sun.Transform.Rotation = MathX.Euler(look.Pitch, look.Yaw, 0f);
@@ -50,7 +57,8 @@ public static class ReplayViewerScene
             var title = UiKit.Label(canvas, "RouteTitle", "", new Vector2(-2000f, -2000f), new Vector2(10f, 10f), 10f);
             var cut = scene.CreateObject("CutInCamera");
             // Built as the route scene builds its chosen level, and switched on as its controller does.
-            RouteLevelBuilder.Build(world, level.Number - 1, plan, true, RouteProps.CoinMesh(), Array.Empty<PlayerControllerNew>(), title, cut)
+            RouteLevelBuilder.Build(world, own is not null ? catalog.RouteCount : level.Number - 1, plan, true, RouteProps.CoinMesh(),
+                    Array.Empty<PlayerControllerNew>(), title, cut)
                 .Owner.SetActive(true);
             scene.Skybox = RouteLook.Skies(plan.Theme)[0];
         }
@@ -61,8 +69,8 @@ public static class ReplayViewerScene
             var sun = scene.CreateObject("Sun");
             sun.Transform.Rotation = MathX.Euler(52f, -35f, 0f);
             sun.AddComponent(new Light { Kind = LightKind.Sun, Color = new Rgba(1f, 0.96f, 0.88f), Intensity = 1.1f });
-            var layout = catalog.ParkingLayout(level.Number);
-            var root = world.CreateChild("lv" + level.Number);
+            var layout = own?.ParkingLayout ?? catalog.ParkingLayout(level.Number);
+            var root = world.CreateChild(own is not null ? "MyLevel" : "lv" + level.Number);
             ParkingLevelBuilder.BuildLevel(root, layout);
             scene.Skybox = Skies.Day();
         }
@@ -123,7 +131,7 @@ public static class ReplayViewerScene
         aids.SecondsFrom = () => viewer.Time;
         if (!level.Route)
         {
-            var layout = catalog.ParkingLayout(level.Number);
+            var layout = own?.ParkingLayout ?? catalog.ParkingLayout(level.Number);
             aids.target = () =>
             {
                 int next = viewer.CheckpointAt(viewer.Time);
@@ -141,7 +149,7 @@ public static class ReplayViewerScene
             lights.Enabled = false;
             viewer.Headlights = lights;
         }
-        BuildBar(canvas, viewer, replay);
+        BuildBar(canvas, viewer, replay, own is not null ? own.Title : level.Title);
         MatchCoins(scene, viewer, replay);
     }
 
@@ -164,14 +172,14 @@ public static class ReplayViewerScene
         }
     }
 
-    private static void BuildBar(SceneObject canvas, ReplayViewer viewer, Replay replay)
+    private static void BuildBar(SceneObject canvas, ReplayViewer viewer, Replay replay, string levelTitle)
     {
         var h = replay.Header;
         // The title at the top: what is being watched.
         string stars = h.Stars > 0 ? "   " + new string('★', h.Stars) + new string('☆', 3 - h.Stars) : "";
         string who = h.Autopilot ? "   PAR RUN" : "";
         var titleChip = UiKit.Panel(canvas, "Title", new Vector2(900f, 62f), new Vector2(1300f, 84f), Palette.PanelDark, 42f, false);
-        UiKit.Label(titleChip, "Text", "REPLAY  ·  " + h.Level.Title.ToUpperInvariant() + "  ·  " + BusModels.Name(h.Bus).ToUpperInvariant() +
+        UiKit.Label(titleChip, "Text", "REPLAY  ·  " + levelTitle.ToUpperInvariant() + "  ·  " + BusModels.Name(h.Bus).ToUpperInvariant() +
             (h.Tenths > 0 ? "  ·  " + State.LevelRecords.Format(h.Tenths) : "") + stars + who, Vector2.Zero, new Vector2(1260f, 70f), 32f, Palette.Text);
         var back = UiKit.Button(canvas, "Back", "BACK", new Vector2(1780f, 62f), new Vector2(200f, 84f), ButtonStyle.Dark, "ReplayViewer.Back", viewer.Back, Icons.Back(), 34f);
         Plain(back);
@@ -241,14 +249,14 @@ public static class ReplayViewerScene
     /// <summary>The viewer reads its keys itself: its buttons take the pointer only, never the focus ring.</summary>
     private static void Plain(SceneObject button) => button.GetComponent<Button>()!.Focusable = false;
 
-    private static void BuildEmpty(Scene scene, SceneObject canvas)
+    private static void BuildEmpty(Scene scene, SceneObject canvas, string message)
     {
         scene.Skybox = Skies.Overcast();
         var cam = scene.CreateObject("Camera", new Vector3(0f, 5f, -10f));
         cam.Tag = "MainCamera";
         cam.AddComponent(new Camera { FieldOfView = 55f });
         var card = UiKit.Panel(canvas, "Card", new Vector2(960f, 520f), new Vector2(900f, 360f));
-        UiKit.Label(card, "Text", "There is no replay to show.", new Vector2(0f, -60f), new Vector2(840f, 70f), 44f, Palette.Text);
+        UiKit.Label(card, "Text", message, new Vector2(0f, -60f), new Vector2(840f, 70f), 40f, Palette.Text);
         var leave = scene.CreateObject("Leave").AddComponent(new LeaveViewer());
         var back = UiKit.Button(card, "Back", "BACK", new Vector2(0f, 80f), new Vector2(360f, 100f), ButtonStyle.Primary, "LeaveViewer.Back", leave.Back, Icons.Back());
         back.GetComponent<Button>()!.Shortcut = Key.Escape;

@@ -53,7 +53,8 @@ public static class RouteLevelsScene
 
         var routes = scene.Catalog().Routes;
         int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
-        var plan = routes[chosen];
+        var mine = GamePlayNew.Mine;
+        var plan = mine?.Route ?? routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -101,7 +102,7 @@ public static class RouteLevelsScene
         // The guide arrow over the bus.
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(AidColours.Of(scene.Store())), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
@@ -152,11 +153,23 @@ public static class RouteLevelsScene
         var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = i == chosen
+            levels[i] = i == chosen && mine is null
                 ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
                 : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
+
+        // A player's own route has a root of its own after the game's (left empty when none is played); it is dressed
+        // as a route after the game's would be.
+        var myRoot = mine is not null
+            ? RouteLevelBuilder.Build(levelGroup, routes.Count, mine.Route!, true, coinMesh, handlers, hud.Title, chaseObj).Owner
+            : levelGroup.CreateChild("MyLevel");
+        myRoot.Name = "MyLevel";
+        myRoot.SetActive(false);
+        gp.playerLevel = myRoot;
+        if (mine is not null)
+            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+                MyLevelsButton.AddTo(panel, "GamePlayNew.MyLevels", gp.MyLevels);
 
         // The clips go in last: they are still being made while the levels are built.
         for (int i = 0; i < music.Length; i++) music[i].Clip = RouteAudio.Music(i);
@@ -168,6 +181,7 @@ public static class RouteLevelsScene
         aids.cameras = gp.Cam;
         var targets = new RouteTargets(gp);
         aids.target = targets.Next;
+        aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () => levels[LevelSelection2.LevelNo].GetComponent<RouteLevel>()?.driveLine;
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
