@@ -85,7 +85,7 @@ public static class OutsideFile
         Posix.Kind.Fifo => "it is a named pipe, not a file",
         Posix.Kind.CharDevice or Posix.Kind.BlockDevice => "it is a device, not a file",
         Posix.Kind.Socket => "it is a socket, not a file",
-        Posix.Kind.Link => "it is a link; only plain files are read, never through a link",
+        Posix.Kind.Link => "it is a link; levels are read only from plain files",
         Posix.Kind.Missing => "there is no file there",
         _ => "it is not a plain file",
     };

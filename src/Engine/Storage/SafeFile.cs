@@ -20,10 +20,14 @@ public static class SafeFile
     public static SafeReadResult Read(string path, long maxBytes, out byte[]? bytes, out string problem)
     {
         bytes = null;
-        if (OutsideFile.KindOf(path) == OutsideFile.EntryKind.Missing)
+        switch (OutsideFile.KindOf(path))
         {
-            problem = "there is no such file";
-            return SafeReadResult.Missing;
+            case OutsideFile.EntryKind.Missing:
+                problem = "there is no such file";
+                return SafeReadResult.Missing;
+            case OutsideFile.EntryKind.Link:
+                problem = "it is a link; replays are never read through links";
+                return SafeReadResult.Refused;
         }
         bytes = OutsideFile.Read(path, (int)Math.Min(maxBytes, int.MaxValue - 1), out problem);
         return bytes is null ? SafeReadResult.Refused : SafeReadResult.Ok;
