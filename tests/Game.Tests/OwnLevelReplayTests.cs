@@ -41,8 +41,10 @@ public class OwnLevelReplayTests
         Assert.NotNull(ghost.Replay);
         Assert.Equal(mine.Hash, ghost.Replay!.Header.LevelVersion);
         Assert.NotNull(h.App.Replays().Load(ReplayStore.ParName(LevelId.Mine(false, mine.Hash), 0)).Replay);
-        // No file of the game's own level 5 came of it.
-        Assert.True(h.App.Replays().Load(ReplayStore.GhostName(LevelId.Parking(5))).Missing);
+        // The run is kept as a run of the player's level, not of the game's level 5 (the number the list last held).
+        var runs = h.App.Replays().Runs();
+        Assert.Single(runs);
+        Assert.EndsWith("-my-parking-" + mine.Hash + ReplayFormat.Extension, runs[0]);
 
         // The next run on the same level has the ghost beside it.
         h.Load(BuildList.ParkingLevels);
