@@ -219,6 +219,7 @@ public static class ParkingLevelsScene
         AidsHud.BayGuide(scene, hud.Driving, gamePlay);
         manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
+        Replays.ReplayHooks.AddToParking(scene, manager, gamePlay, hud.Driving.Root);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }

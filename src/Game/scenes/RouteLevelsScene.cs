@@ -210,6 +210,7 @@ public static class RouteLevelsScene
         // Which tips fit a route, and whether one of the scene's own is up (then the window's banners show none).
         controllerObj.AddComponent(new TipWatch { place = TipPlace.Route, cards = new[] { hud.AdLoading, hud.LoadingPanel }, cameras = gp.Cam });
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
+        Replays.ReplayHooks.AddToRoute(scene, controllerObj, gp, hud.Driving.Root, plan.Night);
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }
