@@ -135,6 +135,11 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--recorder")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { recorder = RecorderBench.Run() }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--editor-drag")
         {
             var bench = new RenderBench(new Log(), width, height);
@@ -216,6 +221,7 @@ public static class Program
         result["editor_road"] = EditorBench.RoadTimes();
         result["headless_600_frames_ms"] = StartupBench.Headless600Frames();
         result["sim_engine"] = SimBench.Run();
+        result["recorder"] = RecorderBench.Run();
         result["vehicle"] = VehicleBench.Run();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
             result["bench_process_peak_rss_mb"] = Math.Round(me.PeakWorkingSet64 / (1024.0 * 1024.0), 1);

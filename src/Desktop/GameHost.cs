@@ -232,6 +232,7 @@ public sealed class WindowSession : IDisposable
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
         Notices = new NoticeOverlay(Ui);
+        FileNotices = new NoticeOverlay(Ui);
         Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
@@ -273,6 +274,9 @@ public sealed class WindowSession : IDisposable
     private long _frameStart;
     /// <summary>Tells the player when their progress is not being saved.</summary>
     public NoticeOverlay Notices { get; }
+
+    /// <summary>What the game says about its other files (replays).</summary>
+    public NoticeOverlay FileNotices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -383,6 +387,7 @@ public sealed class WindowSession : IDisposable
         }
         Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash, scene: app.Scenes.Active);
         Notices.Draw(app.Store, app.Ui, dt);
+        if (!Notices.Showing && app.Services.Get<BusBay.Engine.Core.Notices>() is { } notices) FileNotices.Draw(notices.Count, notices.Latest, app.Ui, dt);
         Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
         Split.InterfaceMs = Lap(ref mark);

@@ -568,6 +568,11 @@ public class EditorTestDriveTests
         Assert.True(run.H.StepUntil(() => gamePlay.completePanel.ActiveInHierarchy, 400f), "the drive did not finish");
         run.Step(10);
         Assert.True(store.GetInt("TotalScore") > 120);
+        // Nor is the run kept: no replay, no ghost, nothing to watch.
+        var replays = BusBay.Game.Replays.ReplayServices.Replays(run.App);
+        replays.Flush();
+        Assert.Empty(replays.Runs());
+        Assert.DoesNotContain(run.H.ButtonsBoundTo("GamePlay.WatchRun"), b => b.CanPress);
         Assert.Contains(run.H.ButtonsBoundTo("TestDrive.Editor"), b => b.CanPress);
         Assert.Empty(run.H.ButtonsBoundTo("GamePlay.MyLevels"));
 

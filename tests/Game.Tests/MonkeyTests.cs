@@ -40,7 +40,8 @@ public class MonkeyTests(ITestOutputHelper output)
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
         { "MyLevels", 1013 },
-        { "LevelEditor", 1014 },
+        { "ReplayViewer", 1014 },
+        { "LevelEditor", 1015 },
     };
 
     [Fact]

@@ -167,12 +167,14 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_comes_after_the_others_in_the_build_list_and_the_level_editor_after_it()
+    public void The_scene_comes_after_the_games_own_scenes_in_the_build_list()
     {
+        // Added after the others, so no scene moved; the replay viewer and the level editor, added later still, come after it.
         var app = BusBayGame.Create(SavedSettings.InMemory());
-        Assert.Equal(BuildList.LevelEditor, app.Scenes.BuildList[^1].Name);
-        Assert.Equal(BuildList.MyLevels, app.Scenes.BuildList[^2].Name);
-        Assert.Equal(BuildList.Splash, app.Scenes.BuildList[0].Name);
-        Assert.Equal(BuildList.PropsOrbit, app.Scenes.BuildList[^3].Name);
+        var names = app.Scenes.BuildList.Select(e => e.Name).ToList();
+        Assert.Equal(BuildList.Splash, names[0]);
+        Assert.Equal(names.IndexOf(BuildList.PropsOrbit) + 1, names.IndexOf(BuildList.MyLevels));
+        Assert.Equal(BuildList.ReplayViewer, names[^2]);
+        Assert.Equal(BuildList.LevelEditor, names[^1]);
     }
 }

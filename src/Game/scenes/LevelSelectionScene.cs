@@ -102,6 +102,10 @@ public static class LevelSelectionScene
         var parkingCovers = new SceneObject?[playable];
         for (int n = 2; n <= playable; n++) parkingCovers[n - 1] = locks[n];
         panel.AddComponent(new DefaultLevel { tiles = parkingTiles, covers = parkingCovers });
+        // Each level's record (and its ghost) opens from a small button at the tile's corner, never from the tile.
+        Replays.LevelRecordPanel.AddTo(scene, canvas, false, BuildList.LevelSelection,
+            Enumerable.Range(1, playable).Select(n => panel.Find("Level" + n.ToString("00"))!.GetComponent<Button>()!).ToArray(),
+            Enumerable.Range(1, playable).Select(n => (panel, ParkingTile(n) + new Vector2(66f, 66f))).ToArray());
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
@@ -203,6 +207,9 @@ public static class LevelSelectionScene
         var routeCovers = new SceneObject?[routes.Count];
         for (int i = 1; i < routes.Count; i++) routeCovers[i] = covers[i - 1];
         panel.AddComponent(new DefaultLevel { tiles = routeCards, covers = routeCovers, route = true, pager = pager });
+        Replays.LevelRecordPanel.AddTo(scene, canvas, true, BuildList.LevelSelection2,
+            Enumerable.Range(0, routes.Count).Select(i => pages[RouteListPages.PageOf(i)].Find("Route" + (i + 1))!.GetComponent<Button>()!).ToArray(),
+            Enumerable.Range(0, routes.Count).Select(i => (pages[RouteListPages.PageOf(i)], RouteCard(i) + new Vector2(140f, 105f))).ToArray());
 
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });

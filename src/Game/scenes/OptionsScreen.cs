@@ -61,10 +61,10 @@ public static class OptionsScreen
         UiKit.Label(pages[2], "MusicNote", "Music on or off is the MUSIC switch of the main menu's settings.", new Vector2(0f, 170f),
             new Vector2(1400f, 50f), 30f, Palette.Muted, shadow: false);
         pages[3] = Page(panel, "PicturePage");
-        Rows(pages[3], menu, options, optionTexts, -226f, 62f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
+        Rows(pages[3], menu, options, optionTexts, -236f, 54f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
             DesktopOptions.FovOffset, DesktopOptions.FogOff, DesktopOptions.DrawDistance, DesktopOptions.RenderScale);
-        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 206f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
-        Rows(pages[3], menu, options, optionTexts, 256f, 62f, DesktopOptions.MirrorsOff);
+        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 136f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
+        Rows(pages[3], menu, options, optionTexts, 178f, 54f, DesktopOptions.MirrorsOff, DesktopOptions.GhostOff, DesktopOptions.ParGhost);
         pages[4] = AccessibilityPage(panel, menu, options, optionTexts);
 
         menu.Status = UiKit.Label(panel, "Status", "", new Vector2(0f, 326f), new Vector2(1660f, 50f), 30f, Palette.Accent, shadow: false);

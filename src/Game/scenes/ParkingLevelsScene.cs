@@ -207,6 +207,9 @@ public static class ParkingLevelsScene
         AidsHud.BayGuide(scene, hud.Driving, gamePlay);
         manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
+        var recorder = Replays.ReplayHooks.AddToParking(scene, manager, gamePlay, hud.Driving.Root);
+        // A test drive keeps no run, as it keeps nothing else.
+        if (drive is not null) recorder.recording = false;
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }

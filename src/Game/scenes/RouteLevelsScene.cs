@@ -215,6 +215,9 @@ public static class RouteLevelsScene
         // Which tips fit a route, and whether one of the scene's own is up (then the window's banners show none).
         controllerObj.AddComponent(new TipWatch { place = TipPlace.Route, cards = new[] { hud.AdLoading, hud.LoadingPanel }, cameras = gp.Cam });
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
+        var recorder = Replays.ReplayHooks.AddToRoute(scene, controllerObj, gp, hud.Driving.Root, plan.Night);
+        // A test drive keeps no run, as it keeps nothing else.
+        if (drive is not null) recorder.recording = false;
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }

@@ -114,6 +114,8 @@ public static class DesktopOptions
     public static readonly OptionSetting TextSize = Choice(OptionKeys.TextSize, "TEXT SIZE", OptionCoding.Choice, "100 %", "125 %", "150 %", "200 %");
 
     public static readonly OptionSetting MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting GhostOff = Choice(Replays.ReplayKeys.GhostOff, "GHOST", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting ParGhost = Choice(Replays.ReplayKeys.ParGhost, "GHOST DRIVES", OptionCoding.Flag, "YOUR BEST", "PAR RUN");
     public static readonly OptionSetting AidPalette = Choice(OptionKeys.AidPalette, "AID COLOURS", OptionCoding.Flag, "NORMAL", "COLOUR-BLIND");
     public static readonly OptionSetting SpeedMph = Choice(OptionKeys.SpeedMph, "SPEED IN", OptionCoding.Flag, "KM/H", "MPH");
     public static readonly OptionSetting FreeLookToggle = Choice(OptionKeys.FreeLookToggle, "FREE LOOK KEY", OptionCoding.Flag, "HOLD", "PRESS ON / OFF");

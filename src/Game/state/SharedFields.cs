@@ -29,5 +29,6 @@ public static class SharedFields
         Wheelss.speed = 0.2f;
         DrivingControls.ResetMode();
         TipBoard.Reset();
+        Replays.ReplayViewer.Reset();
     }
 }
