@@ -641,3 +641,102 @@ public class EditorTestDriveTests
         Assert.Equal(checkpoint, run.Session.SelectedStep);
     }
 }
+
+/// <summary>MY LEVELS' way into the editor: NEW LEVEL's card, EDIT on a row, and going back to a level left unsaved.</summary>
+public sealed class LevelMakerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("busbay-maker-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private Harness List()
+    {
+        var app = BusBayGame.Create(SavedSettings.InMemory(), seed: 3, options: new GameOptions { LevelsFolder = _dir });
+        app.RethrowScriptErrors = true;
+        app.Scenes.Mode = BackgroundLoadMode.Inline;
+        return Listed(new Harness(app).Load(BuildList.MyLevels));
+    }
+
+    private static Harness Listed(Harness h)
+    {
+        var list = h.Script<BusBay.Game.Menus.MyLevelsList>();
+        Assert.True(Until(h, () => list.Shelf is { Done: true }), "the list was not read");
+        h.Step(2);
+        return h;
+    }
+
+    /// <summary>Frames until the condition holds, by the clock (the list and the road are read and laid off the frame).</summary>
+    private static bool Until(Harness h, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            h.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void New_level_opens_the_editor_on_a_fresh_level_without_the_tips_banner_and_brings_back_one_left_unsaved()
+    {
+        var h = List();
+        Assert.True(h.App.Ads.AdaptiveTop);
+        Assert.DoesNotContain(h.ButtonsBoundTo("LevelMaker.Resume"), b => b.CanPress);
+        h.Press("LevelMaker.NewLevel");
+        h.Press("LevelMaker.NewParking");
+        Assert.True(Until(h, () => h.Scene.Name == BuildList.LevelEditor));
+        h.Step(2);
+        var session = EditorSession.Of(h.App);
+        Assert.Equal(EditorLevel.NewParking(), session.Level);
+        Assert.Null(session.FileName);
+        // The banner would cover the bar of buttons.
+        Assert.False(h.App.Ads.AdaptiveTop || h.App.Ads.TopLeft || h.App.Ads.TopRight);
+
+        var editor = h.Script<LevelEditor>();
+        editor.Step(ParkingFields.All.ToList().FindIndex(f => f.Key == "roadWidth"), 1);
+        var changed = session.Level;
+        Assert.True(Until(h, () => !editor.Updating && editor.Laid is not null), "the road was not laid");
+        // A test drive left by a way that does not come back to the editor leaves the level waiting.
+        h.Press("LevelEditor.TestDrive");
+        Assert.True(Until(h, () => h.Scene.Name == BuildList.ParkingLevels));
+        h.Step(3);
+        h.Script<BusBay.Game.Parking.GamePlay>().Home();
+        h.Step(2);
+        Listed(h.Load(BuildList.MyLevels));
+        h.Press("LevelMaker.NewLevel");
+        h.Press("LevelMaker.Resume");
+        Assert.True(Until(h, () => h.Scene.Name == BuildList.LevelEditor));
+        h.Step(2);
+        Assert.Same(session, EditorSession.Of(h.App));
+        Assert.Equal(changed, session.Level);
+        Assert.True(session.History.CanUndo);
+    }
+
+    [Fact]
+    public void Edit_opens_a_listed_file_with_its_check_and_a_template_keeps_no_file()
+    {
+        var bytes = PlayerLevelTests.Mine("levels/parking/level01.json", r => { r["title"] = "Quay"; r["checked"] = 61.5; });
+        File.WriteAllBytes(Path.Combine(_dir, "quay.json"), bytes);
+        var h = List();
+        h.Press("LevelMaker.Edit");
+        Assert.True(Until(h, () => h.Scene.Name == BuildList.LevelEditor));
+        var session = EditorSession.Of(h.App);
+        Assert.Equal("quay.json", session.FileName);
+        Assert.Equal("Quay", session.Level.Name);
+        Assert.Equal(61.5f, session.CheckOfLevel!.Seconds, 2);
+
+        h = List();
+        h.Press("LevelMaker.NewLevel");
+        var templates = h.ButtonsBoundTo("LevelMaker.FromParking").Where(b => b.CanPress).ToList();
+        Assert.Equal(LevelCatalog.Game.ParkingCount, templates.Count);
+        h.Press("LevelMaker.FromRoute");
+        Assert.True(Until(h, () => h.Scene.Name == BuildList.LevelEditor));
+        session = EditorSession.Of(h.App);
+        Assert.Null(session.FileName);
+        Assert.Equal(EditorLevel.FromGameRoute(LevelCatalog.Game.Route(0)), session.Level);
+    }
+}

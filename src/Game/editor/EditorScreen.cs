@@ -241,6 +241,8 @@ public abstract class EditorScreen : Script
         // Back from a test drive (however it ended), nothing of it is kept.
         TestDrive.Of(App)?.End(App);
         _session = EditorSession.Of(App);
+        // The tips' banner would sit on the bar of buttons; the editor shows none.
+        Ads.HideAllBanners();
         if (_session.View is { } v)
         {
             _view.Center = v.Center;

@@ -45,7 +45,7 @@ public static class LevelMakerScene
         UiKit.Label(card, "Templates", "Or start from one of the game's levels (it is saved as a new file of yours):",
             new Vector2(0f, -170f), new Vector2(1160f, 40f), 26f, Palette.Text.WithAlpha(0.85f), shadow: false);
         var catalog = scene.Catalog();
-        UiKit.Label(card, "ParkingTitle", "PARKING", new Vector2(-520f, -122f), new Vector2(200f, 36f), 24f, Palette.Accent, TextAlign.Left, false);
+        UiKit.Label(card, "ParkingTitle", "PARKING", new Vector2(-484f, -122f), new Vector2(200f, 36f), 24f, Palette.Accent, TextAlign.Left, false);
         int parking = Math.Min(catalog.ParkingCount, ParkingLevels.Playable);
         for (int i = 0; i < parking; i++)
         {
@@ -54,7 +54,7 @@ public static class LevelMakerScene
                 new Vector2(-472f + (i % 5) * 236f, -70f + (i / 5) * 58f), new Vector2(224f, 50f), ButtonStyle.Dark,
                 "LevelMaker.FromParking", () => maker.FromParking(number), null, 24f);
         }
-        UiKit.Label(card, "RouteTitle", "ROUTES", new Vector2(-520f, 178f), new Vector2(200f, 36f), 24f, Palette.Accent, TextAlign.Left, false);
+        UiKit.Label(card, "RouteTitle", "ROUTES", new Vector2(-484f, 178f), new Vector2(200f, 36f), 24f, Palette.Accent, TextAlign.Left, false);
         for (int i = 0; i < catalog.RouteCount && i < 20; i++)
         {
             int index = i;
