@@ -25,7 +25,7 @@ public sealed record LevelProblem(ParkingHandle Handle, string Path, string Reas
             string before = c <= 1 ? "the start" : "checkpoint " + (c - 1).ToString(CultureInfo.InvariantCulture);
             rule = rule.Replace("the pose before it", before, StringComparison.Ordinal)
                 .Replace("the pose lies", name + " lies", StringComparison.Ordinal)
-                .Replace("this pose", name, StringComparison.Ordinal)
+                .Replace("this pose", handle == ParkingHandle.Bay ? "the " + name : name, StringComparison.Ordinal)
                 .Replace("the third pose", "checkpoint 3", StringComparison.Ordinal);
         }
         return new LevelProblem(handle, fault.Path, Capital(rule));
