@@ -531,6 +531,17 @@ public class RouteEditorSceneTests
         Assert.Equal(35f, ((CourseStep.Turn)editor.Laid!.Plan.Course[turn]).Radius);
         run.Tap(KeyCodes.Enter);
 
+        // Half a number is said to be none, and the saying goes once it is whole.
+        int angle = Array.FindIndex(editor.fieldRows, r => r.Root.ActiveSelf && r.Name.Text == "Angle");
+        editor.Press(editor.fieldRows[angle]);
+        run.Tap(KeyCodes.Delete);
+        run.Type("-");
+        Assert.Contains("not a number", editor.status.Text);
+        run.Type("60");
+        Assert.DoesNotContain("not a number", editor.status.Text);
+        Assert.Equal(-60f, ((CourseStep.Turn)run.Session.Level.Route!.Course[turn]).Angle);
+        run.Tap(KeyCodes.Enter);
+
         // A bend tighter than the bus turns is refused by the loader's rule, and named.
         var tight = CourseSteps.Replace(run.Session.Level.Route, turn, ((CourseStep.Turn)run.Session.Level.Route.Course[turn]) with { Radius = 5f });
         run.Session.History.Apply(run.Session.Level with { Route = tight }, "tighten");

@@ -571,8 +571,17 @@ public abstract class EditorScreen : Script
         if (row is null) return;
         row.ValueText.Text = _typed + "|";
         row.ValueText.Color = _typingProblem is null ? Palette.Accent : Palette.Stop;
-        if (_typingProblem is not null) Say(_typingProblem);
+        if (_typingProblem is not null) Say(_saidOfTyping = _typingProblem);
+        // What is typed reads as a value again: what was said against it goes.
+        else if (_saidOfTyping is not null && _message == _saidOfTyping)
+        {
+            _saidOfTyping = null;
+            _messageUntil = 0f;
+            ShowStatus();
+        }
     }
+
+    private string? _saidOfTyping;
 
     /// <summary>A number as typed (a comma works as the decimal point).</summary>
     protected static bool TryNumber(string text, out float v) =>
