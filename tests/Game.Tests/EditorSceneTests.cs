@@ -476,10 +476,17 @@ public class RouteEditorSceneTests
     public void A_step_picked_in_the_list_is_picked_on_the_plan_and_a_click_on_a_mark_picks_its_step()
     {
         var (run, editor) = Open();
+        // With the keys in the panel (after a value was typed, say), a row picked with the mouse gives the plan's
+        // keys back: N adds a step after it.
+        run.Tap(KeyCodes.Tab);
         run.H.Press("RouteEditor.PickRow");
         Assert.Equal(0, run.Session.SelectedStep);
         Assert.True(editor.stepPage.ActiveSelf);
         Assert.False(editor.routePage.ActiveSelf);
+        run.Tap(KeyCodes.N);
+        Assert.True(editor.addMenu.ActiveSelf);
+        run.Tap(KeyCodes.Escape);
+        Assert.False(editor.addMenu.ActiveSelf);
         // The plan centred close in on the middle of the first bend: its mark, clicked, picks it.
         int step = run.Session.Level.Route!.Course.ToList().FindIndex(s => s is CourseStep.Turn);
         var place = editor.Laid!.Places[step]!.Value;

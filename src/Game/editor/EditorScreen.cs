@@ -386,11 +386,15 @@ public abstract class EditorScreen : Script
         var input = Input;
         if (input.KeyPressed(Key.Escape) || input.PadPressed == PadControl.Y)
         {
+            ClosePopup();
             ToMap();
             return;
         }
         if (!Ctrl && input.KeyCodeDown(KeyCodes.G) && App.Ui.Focused is null) Grid();
     }
+
+    /// <summary>Closes what the kind has open over its panels (a menu), when it has.</summary>
+    protected virtual void ClosePopup() { }
 
     private void ConfirmKeys()
     {

@@ -150,12 +150,15 @@ public sealed class RouteEditor : EditorScreen
         Refresh(true);
     }
 
-    /// <summary>A row of the list pressed: its step is picked (again: its values get the keys).</summary>
+    /// <summary>A row of the list pressed: its step is picked.</summary>
     public void PickRow(int row)
     {
         int index = _page * PageRows + row;
         if (index >= Plan.Course.Count) return;
         Pick(index);
+        // Picked with the mouse, the plan's keys (N, Delete, the arrows) act on it; picked with the panel's keys, they
+        // stay in the panel.
+        if (Input.PointerReleased && KeysTo == KeysGo.Panel) ToMap();
     }
 
     /// <summary>The list's page before or after.</summary>
@@ -292,6 +295,8 @@ public sealed class RouteEditor : EditorScreen
         }
         ArrowsPan(dt);
     }
+
+    protected override void ClosePopup() => addMenu.SetActive(false);
 
     protected override bool LetGo()
     {
