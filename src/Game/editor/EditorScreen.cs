@@ -19,6 +19,43 @@ public interface IEditorCheck : IDisposable
     void Cancel();
 }
 
+/// <summary>A check's drive on a thread of its own, below the frame's priority: how far along it is, its report once
+/// it has ended, and a way to stop it.</summary>
+public abstract class CheckThread : IEditorCheck
+{
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly Thread _thread;
+    private volatile float _progress;
+    private volatile CheckReport? _report;
+
+    protected CheckThread(string name, Func<CancellationToken, Action<float>, CheckReport> drive)
+    {
+        _thread = new Thread(() => _report = drive(_cancel.Token, p => _progress = p))
+        {
+            IsBackground = true,
+            Name = name,
+            Priority = ThreadPriority.BelowNormal,
+        };
+        _thread.Start();
+    }
+
+    public abstract EditorLevel Content { get; }
+
+    /// <summary>How far along its course the bus is, 0 to 1.</summary>
+    public float Progress => _progress;
+
+    /// <summary>The outcome, once the check has ended (null before).</summary>
+    public CheckReport? Report => _report;
+
+    public bool Done => _report is not null;
+
+    public void Cancel() => _cancel.Cancel();
+
+    public bool Wait(TimeSpan timeout) => _thread.Join(timeout);
+
+    public void Dispose() => _cancel.Cancel();
+}
+
 /// <summary>
 /// What the level editor's screen is for either kind of level: the plan seen from above (pan, zoom, the grid), the
 /// history and its keys, the rows that are typed into, saving, the check's card, the status line, the tooltips and

@@ -26,7 +26,7 @@ public sealed record CheckReport(bool Finished, float Seconds, string Summary, V
 /// controls as in the level scene. It touches no stored key, shared field or scene object of the game. It ends when
 /// the bus reaches the final spot, touches a fail zone, gets stuck, runs out of time or is cancelled.
 /// </summary>
-public sealed class LevelCheck : IEditorCheck
+public sealed class LevelCheck : CheckThread
 {
     /// <summary>The longest drive the check waits for, in seconds of the level's time.</summary>
     public const float TimeLimit = 600f;
@@ -34,42 +34,16 @@ public sealed class LevelCheck : IEditorCheck
     /// <summary>The check steps the level at this frame time (the physics keeps its own step).</summary>
     public const float FrameTime = 1f / 30f;
 
-    private readonly CancellationTokenSource _cancel = new();
-    private readonly Thread _thread;
-    private volatile float _progress;
-    private volatile CheckReport? _report;
-
-    public LevelCheck(ParkingLevelRow row)
+    public LevelCheck(ParkingLevelRow row) : base("Editor check", (cancel, progress) => Run(row, cancel, progress))
     {
         Row = row;
-        _thread = new Thread(() => _report = Run(row, _cancel.Token, p => _progress = p))
-        {
-            IsBackground = true,
-            Name = "Editor check",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        _thread.Start();
     }
 
     /// <summary>The level being checked.</summary>
     public ParkingLevelRow Row { get; }
 
     /// <summary>The level being checked, names and notes aside.</summary>
-    public EditorLevel Content => new EditorLevel(Row, null).Content;
-
-    /// <summary>How far along its course the bus is, 0 to 1.</summary>
-    public float Progress => _progress;
-
-    /// <summary>The outcome, once the check has ended (null before).</summary>
-    public CheckReport? Report => _report;
-
-    public bool Done => _report is not null;
-
-    public void Cancel() => _cancel.Cancel();
-
-    public bool Wait(TimeSpan timeout) => _thread.Join(timeout);
-
-    public void Dispose() => _cancel.Cancel();
+    public override EditorLevel Content => new EditorLevel(Row, null).Content;
 
     /// <summary>Drives the level here and now (the thread's work; tests call it directly).</summary>
     public static CheckReport Run(ParkingLevelRow row, CancellationToken cancel, Action<float>? progress = null)

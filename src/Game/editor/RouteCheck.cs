@@ -20,7 +20,7 @@ namespace BusBay.Game.Editor;
 /// does. It touches no stored key, shared field or scene object of the game. It ends at the finish, at the first fail
 /// zone or car touched, when the bus is stuck or out of time, or when cancelled.
 /// </summary>
-public sealed class RouteCheck : IEditorCheck
+public sealed class RouteCheck : CheckThread
 {
     public const float TimeLimit = 900f;
     public const float FrameTime = 1f / 30f;
@@ -28,36 +28,14 @@ public sealed class RouteCheck : IEditorCheck
     // As the route's autopilot drives: grip in bends, braking, and how it keeps behind traffic.
     private const float CornerGrip = 1.8f, Deceleration = 1.8f, TrafficBrake = 2.2f, TrafficGap = 4f, TrafficReach = 34f;
 
-    private readonly CancellationTokenSource _cancel = new();
-    private readonly Thread _thread;
-    private volatile float _progress;
-    private volatile CheckReport? _report;
-
-    public RouteCheck(RouteLevelPlan plan)
+    public RouteCheck(RouteLevelPlan plan) : base("Editor route check", (cancel, progress) => Run(plan, cancel, progress))
     {
         Plan = plan;
-        _thread = new Thread(() => _report = Run(plan, _cancel.Token, p => _progress = p))
-        {
-            IsBackground = true,
-            Name = "Editor route check",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        _thread.Start();
     }
 
     public RouteLevelPlan Plan { get; }
 
-    public EditorLevel Content => new EditorLevel(null, Plan).Content;
-
-    public float Progress => _progress;
-
-    public CheckReport? Report => _report;
-
-    public void Cancel() => _cancel.Cancel();
-
-    public bool Wait(TimeSpan timeout) => _thread.Join(timeout);
-
-    public void Dispose() => _cancel.Cancel();
+    public override EditorLevel Content => new EditorLevel(null, Plan).Content;
 
     /// <summary>Drives the route here and now (the thread's work; tests call it directly).</summary>
     public static CheckReport Run(RouteLevelPlan plan, CancellationToken cancel, Action<float>? progress = null)

@@ -149,24 +149,38 @@ public static class LevelEditorScene
         float y = -height * 0.5f + 30f;
         UiKit.Label(panel, "Heading", "THE LEVEL", new Vector2(0f, y), new Vector2(420f, 40f), 28f, Palette.Accent, shadow: false);
         y += 22f + RowHeight * 0.5f;
-        var texts = new EditorRow[3];
-        string[] names = { "Name", "Author", "Description" };
-        string[] help =
+        editor.texts = TextRows(panel, ref y, editor, new[] { "Name", "Author", "Description" }, new[]
         {
             "The level's name: MY LEVELS shows it, and the file is named after it",
             "Who made the level",
             "A line about the level for MY LEVELS",
-        };
-        for (int t = 0; t < 3; t++)
+        });
+        y += 10f - RowHeight * 0.5f + 22f;
+        UiKit.Label(panel, "RoadHeading", "ROAD AND BAY", new Vector2(0f, y), new Vector2(420f, 40f), 28f, Palette.Accent, shadow: false);
+        y += 22f + RowHeight * 0.5f;
+        var rows = FieldRows(panel, ref y, editor, fields, editor.Step, "LevelEditor.Less", "LevelEditor.More");
+        editor.rows = rows;
+        panel.AddComponent(new EdgeAnchors { items = new[] { panel }, edges = new[] { -1 }, Sides = new[] { 1 } });
+    }
+
+    /// <summary>A row to type into for each name, one under another from <paramref name="y"/>, each with its tooltip.</summary>
+    internal static EditorRow[] TextRows(SceneObject panel, ref float y, EditorScreen editor, string[] names, string[] help)
+    {
+        var texts = new EditorRow[names.Length];
+        for (int t = 0; t < texts.Length; t++)
         {
             texts[t] = TextRow(panel, names[t], new Vector2(0f, y), editor);
             editor.tips[texts[t].Value] = help[t] + "  (Enter: type, Enter again: done, Esc: undo the typing)";
             y += RowHeight;
         }
-        editor.texts = texts;
-        y += 10f - RowHeight * 0.5f + 22f;
-        UiKit.Label(panel, "RoadHeading", "ROAD AND BAY", new Vector2(0f, y), new Vector2(420f, 40f), 28f, Palette.Accent, shadow: false);
-        y += 22f + RowHeight * 0.5f;
+        return texts;
+    }
+
+    /// <summary>A row with − and + for each field, one under another from <paramref name="y"/>, each with its tooltips;
+    /// <paramref name="step"/> takes the field's index and the steps.</summary>
+    internal static EditorRow[] FieldRows<T>(SceneObject panel, ref float y, EditorScreen editor, IReadOnlyList<EditorField<T>> fields,
+        Action<int, int> step, string lessHandler, string moreHandler)
+    {
         var rows = new EditorRow[fields.Count];
         for (int i = 0; i < fields.Count; i++)
         {
@@ -174,15 +188,14 @@ public static class LevelEditorScene
             var f = fields[i];
             EditorRow row = null!;
             row = StepRow(panel, "Row" + f.Key, f.Label, f.Range, new Vector2(0f, y),
-                () => editor.Step(index, -1), () => editor.Step(index, 1), () => editor.Press(row));
+                () => step(index, -1), () => step(index, 1), () => editor.Press(row), lessHandler, moreHandler);
             editor.tips[row.Value] = f.Help + (f.IsChoice ? "  (Enter: next)" : "  (Enter: type a value)");
             editor.tips[row.Less!] = f.Label + ": one step down";
             editor.tips[row.More!] = f.Label + ": one step up";
             rows[i] = row;
             y += RowHeight;
         }
-        editor.rows = rows;
-        panel.AddComponent(new EdgeAnchors { items = new[] { panel }, edges = new[] { -1 }, Sides = new[] { 1 } });
+        return rows;
     }
 
     internal static EditorRow TextRow(SceneObject panel, string name, Vector2 at, EditorScreen editor)

@@ -86,40 +86,19 @@ public static class RouteEditorScene
         float y = -height * 0.5f + 30f;
         UiKit.Label(route, "Heading", "THE ROUTE", new Vector2(0f, y), new Vector2(420f, 40f), 28f, Palette.Accent, shadow: false);
         y += 22f + RowHeight * 0.5f;
-        string[] names = { "Name", "Author", "Description", "Subtitle" };
-        string[] help =
+        var texts = TextRows(route, ref y, editor, new[] { "Name", "Author", "Description", "Subtitle" }, new[]
         {
             "The route's name: MY LEVELS shows it, and the file is named after it",
             "Who made the route",
             "A line about the route for MY LEVELS",
             "The line under the name when the route starts",
-        };
-        var texts = new EditorRow[4];
-        for (int t = 0; t < texts.Length; t++)
-        {
-            texts[t] = TextRow(route, names[t], new Vector2(0f, y), editor);
-            editor.tips[texts[t].Value] = help[t] + "  (Enter: type, Enter again: done, Esc: undo the typing)";
-            y += RowHeight;
-        }
+        });
         editor.texts = texts[..3];
         editor.subtitleRow = texts[3];
         y += 10f - RowHeight * 0.5f + 22f;
         UiKit.Label(route, "RoadHeading", "ROAD", new Vector2(0f, y), new Vector2(420f, 40f), 28f, Palette.Accent, shadow: false);
         y += 22f + RowHeight * 0.5f;
-        var rows = new EditorRow[fields.Count];
-        for (int i = 0; i < fields.Count; i++)
-        {
-            int index = i;
-            var f = fields[i];
-            EditorRow row = null!;
-            row = StepRow(route, "Row" + f.Key, f.Label, f.Range, new Vector2(0f, y),
-                () => editor.StepRoute(index, -1), () => editor.StepRoute(index, 1), () => editor.Press(row), "RouteEditor.StepRoute", "RouteEditor.StepRoute");
-            editor.tips[row.Value] = f.Help + (f.IsChoice ? "  (Enter: next)" : "  (Enter: type a value)");
-            editor.tips[row.Less!] = f.Label + ": one step down";
-            editor.tips[row.More!] = f.Label + ": one step up";
-            rows[i] = row;
-            y += RowHeight;
-        }
+        var rows = FieldRows(route, ref y, editor, fields, editor.StepRoute, "RouteEditor.StepRoute", "RouteEditor.StepRoute");
         editor.routeRows = rows;
         editor.routePage = route;
 
