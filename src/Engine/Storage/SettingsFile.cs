@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BusBay.Engine.Interop;
 
 namespace BusBay.Engine.Storage;
 
