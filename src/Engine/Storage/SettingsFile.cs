@@ -357,15 +357,6 @@ internal sealed class SettingsFile : IDisposable
         return ms.ToArray();
     }
 
-    /// <summary>Reads and checks a settings file; false with the reason when it is missing, unreadable or damaged.</summary>
-    public static bool TryRead(string path, out Dictionary<string, int> values, out string problem)
-    {
-        var outcome = Read(path);
-        values = outcome.Values;
-        problem = outcome.Problem;
-        return outcome.Result == ReadResult.Ok;
-    }
-
     /// <summary>Reads and checks a settings file. Only a plain file is read (a link to one included), and it is opened
     /// without waiting, so a pipe or a device in its place is damage, not a hang; a file the player may not read is
     /// told apart from a damaged one.</summary>
