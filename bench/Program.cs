@@ -80,6 +80,7 @@ public static class Program
         if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == ShotsBench.Mode) return ShotsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);
@@ -132,6 +133,11 @@ public static class Program
             var mirrors = bench.Mirrors(args.Length > 1 ? args[1..].ToList() : MirrorScenes);
             bench.Close();
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--recorder")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { recorder = RecorderBench.Run() }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "--builds")
@@ -198,7 +204,9 @@ public static class Program
             result["scene_build_ms"] = builds;
         }
         result["scene_build_ms_warm"] = warmBuilds;
+        result["headless_600_frames_ms"] = StartupBench.Headless600Frames();
         result["sim_engine"] = SimBench.Run();
+        result["recorder"] = RecorderBench.Run();
         result["vehicle"] = VehicleBench.Run();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
             result["bench_process_peak_rss_mb"] = Math.Round(me.PeakWorkingSet64 / (1024.0 * 1024.0), 1);

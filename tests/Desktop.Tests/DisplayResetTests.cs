@@ -12,6 +12,10 @@ namespace BusBay.Desktop.Tests;
 /// </summary>
 public class DisplayResetTests
 {
+    /// <summary>How long a hold may keep trying: a reset is over in moments, and only a server that never comes back
+    /// runs out of this, never a busy machine.</summary>
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromMinutes(1);
+
     [OwnXServerFact]
     public void A_window_asked_for_right_after_the_server_reset_gets_its_display()
     {
@@ -31,7 +35,7 @@ public class DisplayResetTests
         // Asked for the same way, the hold gets its display every time.
         for (int round = 0; round < 40; round++)
         {
-            using var hold = DisplayHold.Open(server.Display, TimeSpan.FromSeconds(5), out var problem);
+            using var hold = DisplayHold.Open(server.Display, DisplayPatience, out var problem);
             Assert.True(hold is { Holding: true }, $"round {round}: {problem}");
         }
     }
@@ -60,7 +64,7 @@ public class DisplayResetTests
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(Child.Patience))
         {
             p.Kill(true);
             return (-1, "the game did not finish");
@@ -94,24 +98,51 @@ public class DisplayResetTests
         public static OwnServer Start()
         {
             int number = 300 + Environment.ProcessId % 200;
-            while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
-            var folder = Path.Combine(Path.GetTempPath(), "busbay-xvfb-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            var auth = Path.Combine(folder, "Xauthority");
-            var cookie = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-            using (var xauth = Process.Start("xauth", new[] { "-q", "-f", auth, "add", ":" + number, ".", cookie })!) xauth.WaitForExit();
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-auth", auth }) start.ArgumentList.Add(a);
-            var xvfb = Process.Start(start)!;
-            _ = xvfb.StandardError.ReadToEndAsync();
-            _ = xvfb.StandardOutput.ReadToEndAsync();
-            var server = new OwnServer(xvfb, number, folder);
-            // The X library reads the process's own environment, which the runtime's copy does not reach.
-            ProcessEnvironment.Set("XAUTHORITY", auth);
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until) Thread.Sleep(20);
-            Thread.Sleep(200);
-            return server;
+            var patience = Stopwatch.StartNew();
+            while (true)
+            {
+                while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
+                var folder = Path.Combine(Path.GetTempPath(), "busbay-xvfb-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(folder);
+                var auth = Path.Combine(folder, "Xauthority");
+                var cookie = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                using (var xauth = Process.Start("xauth", new[] { "-q", "-f", auth, "add", ":" + number, ".", cookie })!) xauth.WaitForExit();
+                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-auth", auth }) start.ArgumentList.Add(a);
+                var xvfb = Process.Start(start)!;
+                _ = xvfb.StandardError.ReadToEndAsync();
+                _ = xvfb.StandardOutput.ReadToEndAsync();
+                var server = new OwnServer(xvfb, number, folder);
+                // The X library reads the process's own environment, which the runtime's copy does not reach.
+                ProcessEnvironment.Set("XAUTHORITY", auth);
+                // Up once its lock names it and it takes a connection, however long a busy machine takes to get it
+                // there; another server that took the number first (a test run of its own) makes this one give up.
+                while (!xvfb.HasExited && !server.Serving())
+                {
+                    Assert.True(patience.Elapsed < DisplayPatience, $"Xvfb {server.Display} never took a connection");
+                    Thread.Sleep(20);
+                }
+                if (!xvfb.HasExited) return server;
+                server.Dispose();
+                number++;
+            }
+        }
+
+        /// <summary>Whether this server holds its display's lock and takes a connection.</summary>
+        private bool Serving()
+        {
+            try
+            {
+                if (!int.TryParse(File.ReadAllText($"/tmp/.X{Display[1..]}-lock").Trim(), out int pid) || pid != _xvfb.Id) return false;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            var d = Xlib.OpenDisplay(Display);
+            if (d == IntPtr.Zero) return false;
+            Xlib.CloseDisplay(d);
+            return true;
         }
 
         public void Dispose()

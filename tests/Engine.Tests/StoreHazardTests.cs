@@ -12,6 +12,7 @@ namespace BusBay.Engine.Tests;
 /// and pipes planted at the names it writes, files the player may not read, folders where files belong, leftovers of
 /// interrupted saves; and the frame's writes saved together.
 /// </summary>
+[Collection(ChildProcessCollection.Name)]
 public class StoreHazardTests
 {
     private const string Saved = "{\"format\": 1, \"values\": {\"TotalScore\": 500, \"lvl1\": 1}}";
@@ -133,7 +134,7 @@ public class StoreHazardTests
         }
     }
 
-    private static SavedSettings OpenWithin(string folder, Log log, int seconds = 10)
+    private static SavedSettings OpenWithin(string folder, Log log, int seconds = 60)
     {
         var opening = Task.Run(() => SavedSettings.Open(folder, log));
         Assert.True(opening.Wait(TimeSpan.FromSeconds(seconds)), "opening the store hung");

@@ -40,6 +40,7 @@ public class MonkeyTests(ITestOutputHelper output)
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
         { "MyLevels", 1013 },
+        { "ReplayViewer", 1014 },
     };
 
     [Fact]

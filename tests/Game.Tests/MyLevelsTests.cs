@@ -167,11 +167,13 @@ public sealed class MyLevelsTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_comes_last_in_the_build_list()
+    public void The_scene_comes_after_the_games_own_scenes_in_the_build_list()
     {
+        // Added after the others, so no scene moved; the replay viewer, added later still, comes after it.
         var app = BusBayGame.Create(SavedSettings.InMemory());
-        Assert.Equal(BuildList.MyLevels, app.Scenes.BuildList[^1].Name);
-        Assert.Equal(BuildList.Splash, app.Scenes.BuildList[0].Name);
-        Assert.Equal(BuildList.PropsOrbit, app.Scenes.BuildList[^2].Name);
+        var names = app.Scenes.BuildList.Select(e => e.Name).ToList();
+        Assert.Equal(BuildList.Splash, names[0]);
+        Assert.Equal(names.IndexOf(BuildList.PropsOrbit) + 1, names.IndexOf(BuildList.MyLevels));
+        Assert.Equal(BuildList.ReplayViewer, names[^1]);
     }
 }

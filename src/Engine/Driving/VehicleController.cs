@@ -198,6 +198,17 @@ public sealed class VehicleController : Component, IBodyMotion
         if (_body is not null) _body.Velocity = Vector3.Zero;
     }
 
+    /// <summary>Shows a recorded moment on a bus that is never driven (a replay's): the speed, wheel angle and wheel
+    /// turn as given, the wheels posed to match. The bus's place is the caller's to set.</summary>
+    public void ShowRecorded(float speed, float steerAngle, float wheelSpin)
+    {
+        if (!_wheelsLooked) FindWheels();
+        Speed = float.IsFinite(speed) ? speed : 0f;
+        _steerAngle = float.IsFinite(steerAngle) ? steerAngle : 0f;
+        WheelSpin = float.IsFinite(wheelSpin) ? wheelSpin : 0f;
+        PoseWheels();
+    }
+
     /// <summary>The pull of gravity, in m/s², from the physics world the bus drives in.</summary>
     private float GravityPull => -Scene.Physics.Gravity.Y;
 

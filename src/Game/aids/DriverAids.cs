@@ -49,6 +49,9 @@ public sealed class DriverAids : Script
     public string failTag = ZoneTags.Failed;
     /// <summary>Where the map's marker stands (the next checkpoint, the bay or the finish); false for none.</summary>
     public Func<(bool Has, Vector3 At)> target = () => (false, default);
+    /// <summary>Where the time readout takes its seconds from (a replay's clock), or none: the aids count the time
+    /// driven themselves.</summary>
+    public Func<float>? SecondsFrom { get; set; }
 
     private readonly List<Collider> _near = new(64);
     private SensorReading _reading = SensorReading.Empty;
@@ -105,7 +108,7 @@ public sealed class DriverAids : Script
             return;
         }
         var v = vehicle!;
-        _seconds += Clock.FrameTime;
+        _seconds = SecondsFrom is { } from ? from() : _seconds + Clock.FrameTime;
         _colours = AidColours.Of(Store);
         _mph = DesktopOptions.SpeedMph.Read(Store) == 1;
         Set(speedText, AidTexts.Speed(v.SpeedKmh, _mph));

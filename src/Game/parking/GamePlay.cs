@@ -250,6 +250,9 @@ public sealed class GamePlay : ControlLayout
 
     public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
+    /// <summary>Opens the replay viewer on the run just finished (the complete panel's "WATCH RUN").</summary>
+    public void WatchRun() => GetComponent<Replays.WatchRun>()?.Watch();
+
     public void Home() => Scenes.Load(0);
 
     /// <summary>Back to the list of the player's own levels (the panels of a player's level have this button).</summary>

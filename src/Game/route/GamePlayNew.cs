@@ -218,6 +218,9 @@ public sealed class GamePlayNew : ControlLayout
 
     public void GoToLevels() => Scenes.Load(BuildList.LevelSelection2);
 
+    /// <summary>Opens the replay viewer on the run just finished (the complete panel's "WATCH RUN").</summary>
+    public void WatchRun() => GetComponent<Replays.WatchRun>()?.Watch();
+
     /// <summary>Back to the list of the player's own levels (the panels of a player's route have this button).</summary>
     public void MyLevels() => Scenes.Load(BuildList.MyLevels);
 

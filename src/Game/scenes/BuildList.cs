@@ -18,6 +18,7 @@ public static class BuildList
     public const string PropsShowcase = "PropsShowcase";
     public const string PropsOrbit = "PropsOrbit";
     public const string MyLevels = "MyLevels";
+    public const string ReplayViewer = "ReplayViewer";
 
     public static void Register(BusBay.Engine.Core.Scenes scenes)
     {
@@ -35,5 +36,6 @@ public static class BuildList
         scenes.Add(PropsOrbit, Content.PropsShowcase.BuildOrbit);
         // Added after the others, so no scene moves.
         scenes.Add(MyLevels, MyLevelsScene.Build);
+        scenes.Add(ReplayViewer, ReplayViewerScene.Build);
     }
 }

@@ -16,6 +16,16 @@ public static class OptionsScreen
 {
     private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
 
+    /// <summary>The ACCESSIBILITY tab's settings, in the order the tab shows them, each with a line on what it does.</summary>
+    private static readonly (OptionSetting Setting, string Note)[] Accessibility =
+    {
+        (DesktopOptions.TextSize, "The menus, panels and cards, larger; they are laid out anew at once."),
+        (DesktopOptions.AidPalette, "Sensors, reversing lines, arrow, gates and bay in colours kept apart by every kind of colour blindness."),
+        (DesktopOptions.SpeedMph, "The speed readout and the cruise control."),
+        (DesktopOptions.FreeLookToggle, "Held: look while the key is down.  On / off: one press looks, the next comes back."),
+        (DesktopOptions.AssistSteer, "Keeps the bus on the road through bends while you set the speed. Runs with it keep their stars apart."),
+    };
+
     public static void Build(SceneObject canvas, OptionsMenu menu, SceneObject settingsPanel)
     {
         var layer = Layer(canvas, "OptionsScreen");
@@ -51,11 +61,11 @@ public static class OptionsScreen
         UiKit.Label(pages[2], "MusicNote", "Music on or off is the MUSIC switch of the main menu's settings.", new Vector2(0f, 170f),
             new Vector2(1400f, 50f), 30f, Palette.Muted, shadow: false);
         pages[3] = Page(panel, "PicturePage");
-        Rows(pages[3], menu, options, optionTexts, -226f, 62f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
+        Rows(pages[3], menu, options, optionTexts, -236f, 54f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
             DesktopOptions.FovOffset, DesktopOptions.FogOff, DesktopOptions.DrawDistance, DesktopOptions.RenderScale);
-        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 206f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
-        Rows(pages[3], menu, options, optionTexts, 256f, 62f, DesktopOptions.MirrorsOff);
-        pages[4] = AidsPage(panel, menu, options, optionTexts);
+        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 136f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
+        Rows(pages[3], menu, options, optionTexts, 178f, 54f, DesktopOptions.MirrorsOff, DesktopOptions.GhostOff, DesktopOptions.ParGhost);
+        pages[4] = AccessibilityPage(panel, menu, options, optionTexts);
 
         menu.Status = UiKit.Label(panel, "Status", "", new Vector2(0f, 326f), new Vector2(1660f, 50f), 30f, Palette.Accent, shadow: false);
         menu.BackButton = UiKit.Button(panel, "Back", "BACK", new Vector2(-230f, 405f), new Vector2(380f, 84f), ButtonStyle.Primary, "OptionsMenu.Back", menu.Back, Icons.Back(), 42f);
@@ -74,24 +84,17 @@ public static class OptionsScreen
 
     private static SceneObject Page(SceneObject panel, string name) => UiKit.Element(panel, name, Vector2.Zero, Vector2.Zero);
 
-    /// <summary>The aids that make driving easier to see, hear and hold: the colours, the speed's unit, how the
-    /// free-look key works and the assisted steering, with a line on what each does.</summary>
-    private static SceneObject AidsPage(SceneObject panel, OptionsMenu menu, List<OptionSetting> options, List<Label> texts)
+    /// <summary>The interface's text size and the aids that make driving easier to see, hear and hold (the colours, the
+    /// speed's unit, how the free-look key works, the assisted steering), each with a line on what it does.</summary>
+    private static SceneObject AccessibilityPage(SceneObject panel, OptionsMenu menu, List<OptionSetting> options, List<Label> texts)
     {
-        var page = Page(panel, "AidsPage");
-        Rows(page, menu, options, texts, -200f, 112f, DesktopOptions.AidPalette, DesktopOptions.SpeedMph, DesktopOptions.FreeLookToggle,
-            DesktopOptions.AssistSteer);
-        string[] notes =
-        {
-            "Sensors, reversing lines, arrow, gates and bay in colours kept apart by every kind of colour blindness.",
-            "The speed readout and the cruise control.",
-            "Held: look while the key is down.  On / off: one press looks, the next comes back.",
-            "Keeps the bus on the road through bends while you set the speed. Runs with it keep their stars apart.",
-        };
-        for (int i = 0; i < notes.Length; i++)
-            UiKit.Label(page, "Note" + i, notes[i], new Vector2(0f, -200f + i * 112f + 44f), new Vector2(1500f, 34f), 25f, Palette.Muted, shadow: false);
+        var page = Page(panel, "AccessibilityPage");
+        const float top = -226f, pitch = 104f;
+        Rows(page, menu, options, texts, top, pitch, Accessibility.Select(a => a.Setting).ToArray());
+        for (int i = 0; i < Accessibility.Length; i++)
+            UiKit.Label(page, "Note" + i, Accessibility[i].Note, new Vector2(0f, top + i * pitch + 50f), new Vector2(1500f, 34f), 25f, Palette.Muted, shadow: false);
         UiKit.Label(page, "CruiseNote", "CRUISE CONTROL (its key is on CONTROLS) holds the speed, or sets off slowly; the accelerator adds 5,"
-            + " the brake lets go.", new Vector2(0f, 252f), new Vector2(1660f, 34f), 26f, Palette.Text, shadow: false);
+            + " the brake lets go.", new Vector2(0f, top + Accessibility.Length * pitch + 30f), new Vector2(1660f, 34f), 26f, Palette.Text, shadow: false);
         return page;
     }
 

@@ -199,8 +199,6 @@ public static class ParkingLevelsScene
             birdsEye = birdsEye,
             views = new[] { sideView },
             guideArrow = guide,
-            offerPanel = hud.OfferPanel,
-            offerBalance = hud.OfferBalance,
             loadingAd = hud.LoadingAd,
             adTip = hud.AdTip,
             levelHint = hud.LevelHint,
@@ -208,10 +206,20 @@ public static class ParkingLevelsScene
             pauseLevel = hud.PauseLevel,
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
+            reloadTip = hud.ReloadTip,
+        });
+        // Which tips fit this level, and whether one of the scene's own is up (then the window's banners show none).
+        bool reverses = catalog.HasParkingLevel(chosen) && catalog.ParkingLayout(chosen).Row.ReversesIn;
+        manager.AddComponent(new TipWatch
+        {
+            place = reverses ? TipPlace.ParkingReverse : TipPlace.ParkingForward,
+            cards = new[] { hud.TipBanner, hud.LevelHint, hud.LoadingAd, hud.Reloading },
+            cameras = gamePlay.cameras,
         });
         AidsHud.BayGuide(scene, hud.Driving, gamePlay);
         manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
+        Replays.ReplayHooks.AddToParking(scene, manager, gamePlay, hud.Driving.Root);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }

@@ -11,6 +11,7 @@ using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Props;
 using BusBay.Game.Route;
+
 using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
@@ -206,7 +207,10 @@ public static class RouteLevelsScene
             ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
         rescue.button.SetActive(false);
 
+        // Which tips fit a route, and whether one of the scene's own is up (then the window's banners show none).
+        controllerObj.AddComponent(new TipWatch { place = TipPlace.Route, cards = new[] { hud.AdLoading, hud.LoadingPanel }, cameras = gp.Cam });
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
+        Replays.ReplayHooks.AddToRoute(scene, controllerObj, gp, hud.Driving.Root, plan.Night);
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }

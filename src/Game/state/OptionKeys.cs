@@ -28,6 +28,10 @@ public static class OptionKeys
     /// <summary>0 auto, 50..100 a fixed percentage of the window's resolution for the 3D picture; anything else auto.</summary>
     public const string RenderScale = "RenderScale";
 
+    // ---- accessibility ----
+    /// <summary>The interface's text size: 0 = 100 %, 1 = 125 %, 2 = 150 %, 3 = 200 %; anything else 100 %.</summary>
+    public const string TextSize = "TextSize";
+
     // ---- driver's aids ----
     /// <summary>0 mirrors shown, 1 hidden.</summary>
     public const string MirrorsOff = "MirrorsOff";

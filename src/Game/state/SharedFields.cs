@@ -28,5 +28,7 @@ public static class SharedFields
         Wheels.speed = 1.0f;
         Wheelss.speed = 0.2f;
         DrivingControls.ResetMode();
+        TipBoard.Reset();
+        Replays.ReplayViewer.Reset();
     }
 }
