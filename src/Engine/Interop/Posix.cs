@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -54,7 +55,7 @@ internal static class Posix
     private static readonly Status NotAsked = new(Kind.Unknown, NoUser);
 
     /// <summary>Whether every call of a class of imports can be bound, without calling one.</summary>
-    private static bool Binds(Type imports)
+    private static bool Binds([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type imports)
     {
         try
         {
