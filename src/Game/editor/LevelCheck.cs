@@ -1,3 +1,4 @@
+using BusBay.Game.State;
 using System.Globalization;
 using System.Numerics;
 using BusBay.Engine.Core;
@@ -187,8 +188,8 @@ public sealed class LevelCheck : CheckThread
         protected override void OnTriggerEntered(Collider other)
         {
             var o = other.Owner;
-            if (o.Tag == "ParkPoint" && Failed is null) Parked = true;
-            if (o.Tag != "Failed" || Failed is not null || Parked) return;
+            if (o.Tag == ZoneTags.ParkPoint && Failed is null) Parked = true;
+            if (o.Tag != ZoneTags.Failed || Failed is not null || Parked) return;
             Failed = (WhatIs(o.Name), Transform.Position);
         }
 

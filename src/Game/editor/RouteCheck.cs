@@ -1,3 +1,4 @@
+using BusBay.Game.State;
 using System.Globalization;
 using System.Numerics;
 using BusBay.Engine.Core;
@@ -190,8 +191,8 @@ public sealed class RouteCheck : CheckThread
         protected override void OnTriggerEntered(Collider other)
         {
             var o = other.Owner;
-            if (o.Tag == RouteProps.FinishTag && Failed is null) Finished = true;
-            if (o.Tag != RouteProps.FailTag || Failed is not null || Finished) return;
+            if (o.Tag == ZoneTags.Finish && Failed is null) Finished = true;
+            if (o.Tag != ZoneTags.Failed || Failed is not null || Finished) return;
             Failed = (WhatIs(o, out int hazard), Transform.Position, hazard);
         }
 
