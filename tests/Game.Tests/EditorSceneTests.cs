@@ -303,7 +303,8 @@ public class EditorSceneTests
         run.Tap(KeyCodes.Escape);
         run.Tap(KeyCodes.Escape);
         Assert.True(run.Editor.confirmLeave.ActiveSelf);
-        run.H.Press("LevelEditor.Stay");
+        // Enter, pressed by habit, stays.
+        run.Tap(KeyCodes.Enter);
         Assert.False(run.Editor.confirmLeave.ActiveSelf);
         Assert.Equal(BuildList.LevelEditor, run.H.Scene.Name);
         Assert.True(run.Session.History.CanUndo);
@@ -328,7 +329,8 @@ public class EditorSceneTests
         Assert.Equal("CHECKED", run.Editor.checkTitle.Text);
         Assert.True(run.Session.CheckOfLevel!.Finished);
         Assert.StartsWith("Checked: the autopilot parks in 56.", run.Editor.checkLine.Text);
-        run.H.Press("LevelEditor.CloseCheck");
+        // Enter takes the report away, as OK does.
+        run.Tap(KeyCodes.Enter);
         Assert.False(run.Editor.checkCard.ActiveSelf);
 
         run.Editor.Step(ParkingFields.All.ToList().FindIndex(f => f.Key == "roadWidth"), -5);

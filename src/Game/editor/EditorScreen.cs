@@ -309,7 +309,8 @@ public abstract class EditorScreen : Script
         if (checkCard.ActiveSelf) CheckKeys();
         else if (confirmLeave.ActiveSelf) ConfirmKeys();
         else if (KeysTo == KeysGo.Typing) TypingKeys();
-        else
+        // The frame a button gave the keys back to the plan, the key that pressed it (Enter) is not the plan's too.
+        else if (_keysBackAt != Clock.FrameCount)
         {
             CommonKeys();
             if (KeysTo == KeysGo.Map) MapKeys();
@@ -446,8 +447,11 @@ public abstract class EditorScreen : Script
         Input.TapKey(Key.Tab);
     }
 
+    private long _keysBackAt = -1;
+
     protected void ToMap()
     {
+        _keysBackAt = Clock.FrameCount;
         KeysTo = KeysGo.Map;
         App.Ui.KeysTaken = true;
     }
@@ -1112,7 +1116,10 @@ public abstract class EditorScreen : Script
 
         var level = _session.Level;
         string kind = level.Kind == LevelKind.Parking ? "PARKING LEVEL" : "ROUTE";
-        title.Text = kind + "  ·  " + (level.Name.Trim().Length > 0 ? level.Name : "untitled") + (history.Unsaved ? "  •" : "");
+        // On one line however long the name: spaces that do not break, so a long title shrinks rather than wraps
+        // onto the status under it.
+        title.Text = (kind + "  ·  " + (level.Name.Trim().Length > 0 ? level.Name : "untitled") + (history.Unsaved ? "  •" : ""))
+            .Replace(' ', '\u00A0');
         for (int t = 0; t < texts.Length; t++)
         {
             texts[t].Name.Color = banner is not null && RowOf(banner.Path) == texts[t] ? Palette.Stop : Palette.Text;

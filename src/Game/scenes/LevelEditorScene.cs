@@ -308,7 +308,9 @@ public static class LevelEditorScene
         editor.tips[cancel.GetComponent<Button>()!] = "Stop the check  (Esc)";
         editor.checkCancel = cancel;
         var done = UiKit.Button(card, "Done", "OK", new Vector2(0f, 125f), new Vector2(280f, 88f), ButtonStyle.Go, "LevelEditor.CloseCheck", editor.CloseCheck, Icons.Check(), 36f);
-        editor.tips[done.GetComponent<Button>()!] = "Back to the level  (Esc)";
+        // Enter takes the report, as Esc does.
+        done.GetComponent<Button>()!.IsDefault = true;
+        editor.tips[done.GetComponent<Button>()!] = "Back to the level  (Enter or Esc)";
         editor.checkDone = done;
         var show = UiKit.Button(card, "Show", "SHOW WHERE", new Vector2(300f, 125f), new Vector2(300f, 88f), ButtonStyle.Secondary, "LevelEditor.ShowStop", editor.ShowStop, null, 32f);
         editor.tips[show.GetComponent<Button>()!] = "Show on the plan where the bus stopped";
@@ -326,7 +328,9 @@ public static class LevelEditorScene
         var leave = UiKit.Button(card, "Leave", "LEAVE", new Vector2(-190f, 90f), new Vector2(320f, 92f), ButtonStyle.Danger, "LevelEditor.Leave", editor.Leave, Icons.Back(), 38f);
         var stay = UiKit.Button(card, "Stay", "STAY", new Vector2(190f, 90f), new Vector2(320f, 92f), ButtonStyle.Go, "LevelEditor.Stay", editor.Stay, Icons.Check(), 38f);
         editor.tips[leave.GetComponent<Button>()!] = "Leave without saving";
-        editor.tips[stay.GetComponent<Button>()!] = "Back to the level  (Esc)";
+        // Enter keeps the changes: nothing is lost by a key pressed by habit.
+        stay.GetComponent<Button>()!.IsDefault = true;
+        editor.tips[stay.GetComponent<Button>()!] = "Back to the level  (Enter or Esc)";
         shade.SetActive(false);
         editor.confirmLeave = shade;
     }
