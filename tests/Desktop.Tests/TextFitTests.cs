@@ -54,6 +54,7 @@ public sealed unsafe class TextFitTests : IClassFixture<WindowFixture>
     [InlineData("LevelSelection")]
     [InlineData("LevelSelection2")]
     [InlineData("Splash")]
+    [InlineData("LevelEditor")]
     public void Labels_meant_for_one_line_fit_on_one(string sceneName)
     {
         _window.EnsureOpen();
@@ -86,6 +87,21 @@ public sealed unsafe class TextFitTests : IClassFixture<WindowFixture>
             Raylib.UnloadFont(bold);
             Raylib.UnloadFont(regular);
         }
+    }
+
+    [DisplayFact]
+    public void A_no_break_space_is_as_wide_as_a_space_and_keeps_a_title_on_one_line()
+    {
+        _window.EnsureOpen();
+        using var ui = new UiRenderer(new Log());
+        var bold = ui.Fonts.Bold;
+        Assert.True(bold.Measure(" ", 30f) > 0f);
+        Assert.Equal(bold.Measure("PARKING LEVEL  ·  Canal Corner  •", 30f), bold.Measure("PARKING\u00A0LEVEL\u00A0\u00A0·\u00A0\u00A0Canal\u00A0Corner\u00A0\u00A0•", 30f), 3);
+        // Too long for its box, it shrinks on one line rather than wrapping onto what is under it.
+        var layout = new TextLayout();
+        layout.Build(bold, "PARKING\u00A0LEVEL\u00A0\u00A0·\u00A0\u00A0A\u00A0level\u00A0with\u00A0a\u00A0rather\u00A0long\u00A0name", 30f, new Vector2(480f, 44f), true);
+        Assert.Single(layout.Lines);
+        Assert.True(layout.Fit < 1f);
     }
 
     [DisplayFact]

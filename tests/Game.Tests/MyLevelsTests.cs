@@ -156,7 +156,7 @@ public sealed class MyLevelsTests : IDisposable
         var h = List(SavedSettings.InMemory());
         var list = h.Script<MyLevelsList>();
         WaitFor(h, list);
-        Assert.StartsWith("No levels yet: put level files (.json) in the folder below", list.status.Text);
+        Assert.StartsWith("No levels yet: make one with NEW LEVEL, or put level files (.json) in the folder below", list.status.Text);
         Assert.Contains(_dir, list.folderLine.Text);
         Assert.All(list.rows, r => Assert.False(r.ActiveSelf));
         h.Press("MyLevelsList.Back").Step();

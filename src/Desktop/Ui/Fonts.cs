@@ -33,6 +33,9 @@ internal sealed unsafe class FontFace
             if (info.Value is >= 0 and < 256) { _latin[info.Value] = g; _hasLatin[info.Value] = true; }
             else _other[info.Value] = g;
         }
+        // The rasteriser gives the no-break space neither a picture nor an advance: it is a space that does not
+        // break, as wide as a space.
+        if (_hasLatin[' '] && _latin['\u00A0'].Advance <= 0f) { _latin['\u00A0'] = _latin[' ']; _hasLatin['\u00A0'] = true; }
         _fallback = _hasLatin['?'] ? _latin['?'] : default;
     }
 

@@ -218,7 +218,7 @@ public sealed class MyLevelsList : Script
     private static string StatusLine(LevelShelf shelf, int read, bool done)
     {
         if (shelf.Problem is { } problem) return "The levels folder cannot be read: " + problem + ".";
-        if (shelf.Names.Count == 0) return "No levels yet: put level files (.json) in the folder below, then press RELOAD.";
+        if (shelf.Names.Count == 0) return "No levels yet: make one with NEW LEVEL, or put level files (.json) in the folder below and press RELOAD.";
         string more = shelf.More > 0
             ? "  ·  showing the first " + shelf.Names.Count.ToString(CultureInfo.InvariantCulture) + " files, " +
               shelf.More.ToString(CultureInfo.InvariantCulture) + " more not shown"
