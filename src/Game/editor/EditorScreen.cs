@@ -614,7 +614,7 @@ public abstract class EditorScreen : Script
     {
         var row = _typingRow;
         if (row is null) return;
-        row.ValueText.Text = _typed + "|";
+        row.ValueText.Text = OneLine(_typed + "|", fromEnd: true);
         row.ValueText.Color = _typingProblem is null ? Palette.Accent : Palette.Stop;
         if (_typingProblem is not null) Say(_saidOfTyping = _typingProblem);
         // What is typed reads as a value again: what was said against it goes.
@@ -627,6 +627,18 @@ public abstract class EditorScreen : Script
     }
 
     private string? _saidOfTyping;
+
+    /// <summary>A text as a row shows it: on one line (its spaces do not break), and cut with an ellipsis past
+    /// <see cref="RowShows"/> characters (the start of it, or the end while it is typed, where the caret is).</summary>
+    protected static string OneLine(string text, bool fromEnd = false)
+    {
+        if (text.Length > RowShows)
+            text = fromEnd ? "…" + text[^(RowShows - 1)..] : text[..(RowShows - 1)] + "…";
+        return text.Replace(' ', '\u00A0');
+    }
+
+    /// <summary>How many characters of a text a row shows (a longer one shrinks to that, then is cut).</summary>
+    protected const int RowShows = 30;
 
     /// <summary>A number as typed (a comma works as the decimal point).</summary>
     protected static bool TryNumber(string text, out float v) =>
@@ -1125,7 +1137,7 @@ public abstract class EditorScreen : Script
             texts[t].Name.Color = banner is not null && RowOf(banner.Path) == texts[t] ? Palette.Stop : Palette.Text;
             if (texts[t] == _typingRow) continue;
             string text = TextOf(level, t);
-            texts[t].ValueText.Text = text.Length > 0 ? text : "—";
+            texts[t].ValueText.Text = text.Length > 0 ? OneLine(text) : "—";
             texts[t].ValueText.Color = text.Length > 0 ? Palette.Text : Palette.Muted;
         }
 

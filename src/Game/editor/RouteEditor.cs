@@ -553,7 +553,7 @@ public sealed class RouteEditor : EditorScreen
         }
         if (subtitleRow != TypingRow)
         {
-            subtitleRow.ValueText.Text = plan.Subtitle.Length > 0 ? plan.Subtitle : "—";
+            subtitleRow.ValueText.Text = plan.Subtitle.Length > 0 ? OneLine(plan.Subtitle) : "—";
             subtitleRow.ValueText.Color = plan.Subtitle.Length > 0 ? Palette.Text : Palette.Muted;
         }
         subtitleRow.Name.Color = banner is not null && banner.Path == "subtitle" ? Palette.Stop : Palette.Text;
@@ -584,7 +584,7 @@ public sealed class RouteEditor : EditorScreen
         if (markRow.Root.ActiveSelf != mark) markRow.Root.SetActive(mark);
         if (mark && markRow != TypingRow)
         {
-            markRow.ValueText.Text = ((CourseStep.Mark)step).Name;
+            markRow.ValueText.Text = OneLine(((CourseStep.Mark)step).Name);
             markRow.Name.Color = badField == "name" ? Palette.Stop : Palette.Text;
         }
     }
