@@ -120,7 +120,9 @@ public static class LevelEditorScene
         var fit = SmallButton(bar, "Fit", "FIT", "F", new Vector2(280f, 0f), 110f, ButtonStyle.Dark, "LevelEditor.Fit", editor.Fit);
         editor.tips[fit] = "Show the whole level  (F)";
         var check = SmallButton(bar, "Check", "CHECK", "C", new Vector2(425f, 0f), 160f, ButtonStyle.Primary, "LevelEditor.Check", editor.Check);
-        editor.tips[check] = "Let the autopilot drive the level: does it park, and in what time (the par)?  (C)";
+        editor.tips[check] = editor is RouteEditor
+            ? "Let the autopilot drive the route: does it finish, and in what time (the par)?  (C)"
+            : "Let the autopilot drive the level: does it park, and in what time (the par)?  (C)";
         var drive = SmallButton(bar, "TestDrive", "TEST DRIVE", "T", new Vector2(625f, 0f), 210f, ButtonStyle.Secondary, "LevelEditor.TestDrive", editor.Drive);
         editor.tips[drive] = "Drive the level as it stands, from the start or the picked checkpoint; nothing of the drive is saved  (T)";
         var save = SmallButton(bar, "Save", "SAVE", "Ctrl+S", new Vector2(845f, 0f), 190f, ButtonStyle.Go, "LevelEditor.Save", editor.Save);
