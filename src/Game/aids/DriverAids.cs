@@ -43,7 +43,7 @@ public sealed class DriverAids : Script
 
     private readonly List<Collider> _near = new(64);
     private SensorReading _reading = SensorReading.Empty;
-    private float _seconds;
+    private readonly RunTimer _timer = new();
     private bool _shown;
     private bool _mirrorsOff;
     private readonly Vector2[] _leftPath = new Vector2[9];
@@ -52,8 +52,8 @@ public sealed class DriverAids : Script
     /// <summary>What the sensors measure now (empty while they rest).</summary>
     public SensorReading Reading => _reading;
 
-    /// <summary>Seconds driven in this level (the timer stands while a panel is up).</summary>
-    public float Seconds => _seconds;
+    /// <summary>Seconds driven in this level, from the bus's first move (the timer stands while a panel is up).</summary>
+    public float Seconds => _timer.Seconds;
 
     /// <summary>Whether the aids are up (the driving controls are).</summary>
     public bool Shown => _shown;
@@ -87,10 +87,10 @@ public sealed class DriverAids : Script
             return;
         }
         var v = vehicle!;
-        _seconds += Clock.FrameTime;
+        _timer.Tick(Clock.FrameTime, true, v);
         Set(speedText, AidTexts.Speed(v.SpeedKmh));
-        Set(gearText, AidTexts.Gear(v.Speed));
-        Set(timeText, AidTexts.Time(_seconds));
+        Set(gearText, AidTexts.Gear(v.Speed, v.InReverse));
+        Set(timeText, AidTexts.Time(_timer.Seconds));
 
         // The saved switch may be changed by the settings screen at any time; the key toggles it while driving.
         _mirrorsOff = Store.GetInt(MirrorsOffKey) == 1;
@@ -167,10 +167,11 @@ public sealed class DriverAids : Script
         float yaw = MathX.Yaw(Vector3.Transform(Vector3.UnitZ, rot));
         float front = v.Length - v.RearOverhang;
 
-        // The reversing camera: high on the back, wide, looking down and back. The view from above shows what is
-        // behind the bus already, and the inset at the top of the screen would lie over the bus itself there.
+        // The reversing camera: high on the back, wide, looking down and back, while reverse is in and the bus backs
+        // up or is about to (the brake, which backs it up, is pressed); not while it merely stands in reverse. The view
+        // from above shows what is behind the bus already.
         int view = ViewIndex();
-        bool reversing = v.Speed < -AidTexts.StillBelow && view != 1;
+        bool reversing = v.InReverse && (v.Speed < -AidTexts.StillBelow || v.BrakeInput > VehicleController.PedalDown) && view != 1;
         rearView.Shown = reversing;
         if (reversing)
         {

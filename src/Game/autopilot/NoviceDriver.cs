@@ -318,21 +318,17 @@ public sealed class NoviceDriver : Script
         Press(assist, key, reverse ? -pedal : pedal, false, controls);
     }
 
-    /// <summary>Holds the keys: the steering key moves the wheels at the keyboard's rate; pedals are all or nothing.
-    /// <paramref name="pedal"/> is 1 for the accelerator and -1 for the brake (which backs up at a stop).</summary>
+    /// <summary>Holds the keys: the steering key winds the wheel through the controls' key steering, as the keyboard's
+    /// do; pedals are all or nothing. <paramref name="pedal"/> is 1 for the accelerator and -1 for the brake.</summary>
     private void Press(DriveAssist assist, int steerKey, int pedal, bool handbrake, DrivingControls controls)
     {
-        float rate = steerKey == 0 || (_keySteer != 0f && MathF.Sign(steerKey) != MathF.Sign(_keySteer))
-            ? controls.SteerCentre
-            : controls.SteerRise;
-        _keySteer = MathX.MoveTowards(_keySteer, steerKey, rate * Step);
-        assist.Steer = _keySteer;
+        assist.SteerKeys = steerKey;
+        assist.Steer = 0f;
+        _keySteer = controls.KeySteer.Value;
         assist.Throttle = pedal > 0 ? 1f : 0f;
         assist.Brake = pedal < 0 ? 1f : 0f;
         assist.Handbrake = handbrake;
     }
-
-
 
     /// <summary>The direction of the course at the bus's place on it.</summary>
     private Vector2 LineDirection(int legStart, int legEnd)

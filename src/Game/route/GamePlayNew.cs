@@ -7,6 +7,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
+using BusBay.Engine.Driving;
 using BusBay.Game.State;
 using BusBay.Game.Scenes;
 
@@ -45,11 +46,12 @@ public sealed class GamePlayNew : ControlLayout
     public RecordPanel record = null!;
     /// <summary>The line of the pause panel that says which route this is.</summary>
     public Label pauseLevel = null!;
-    private float _runTime;
+    private readonly RunTimer _runTime = new();
     private bool _booked;
 
-    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the finish.</summary>
-    public float RunSeconds => _runTime;
+    /// <summary>Seconds this run has been driven so far: from the bus's first move, time with the bus free to move, up
+    /// to the finish.</summary>
+    public float RunSeconds => _runTime.Seconds;
 
     /// <summary>The bus being driven in this run.</summary>
     public SceneObject ActiveBus => Player[Garage.Store.counter];
@@ -80,7 +82,7 @@ public sealed class GamePlayNew : ControlLayout
         pauseLevel.Text = "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
                           (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
         SetControlSide();
-        _runTime = 0f;
+        _runTime.Reset();
         _booked = false;
         Ads.OnPause = false;
         Ads.HideTopBanner();
@@ -90,7 +92,8 @@ public sealed class GamePlayNew : ControlLayout
 
     protected override void OnFrame()
     {
-        if (!_booked && !ActiveBus.GetComponent<RigidBody>()!.IsKinematic) _runTime += Clock.FrameTime;
+        var bus = ActiveBus;
+        _runTime.Tick(Clock.FrameTime, !_booked && !bus.GetComponent<RigidBody>()!.IsKinematic, bus.GetComponent<VehicleController>());
     }
 
     /// <summary>Books the stars and the best time of this run: called in the frame the finish is booked.</summary>
@@ -100,7 +103,7 @@ public sealed class GamePlayNew : ControlLayout
         _booked = true;
         int number = LevelSelection2.LevelNo + 1;
         double par = ParTimes.ParSeconds(true, number, Garage.Store.counter);
-        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime, par));
+        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime.Seconds, par));
     }
 
     /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the

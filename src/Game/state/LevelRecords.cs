@@ -13,9 +13,11 @@ public readonly record struct RunRecord(int Stars, int Tenths, int BestStars, in
 
 /// <summary>
 /// Stars and best times. Three stars: finished with no fail contact within the par time; two: at most one contact,
-/// or over par; one: finished. Kept per level in saved keys of their own, "Stars_lvl3" and "Best_lvl3" for parking
-/// level 3, "Stars_lv2" and "Best_lv2" for route 2 (index 1); a time is kept in tenths of a second. A key never
-/// written reads 0, which means no record, and so does a value that no run can have written (a damaged key).
+/// or over par; one: finished. Kept per level in saved keys of their own, "Stars_lvl3" and "Time_lvl3" for parking
+/// level 3, "Stars_lv2" and "Time_lv2" for route 2 (index 1); a time is kept in tenths of a second, counted from the
+/// bus's first move. A key never written reads 0, which means no record, and so does a value that no run can have
+/// written (a damaged key). Older saves hold "Best_lvl3" and "Best_lv2": times counted from the level's load, kept as
+/// they are and no longer written or shown (they are not the same measure).
 /// </summary>
 public static class LevelRecords
 {
@@ -24,7 +26,11 @@ public static class LevelRecords
 
     public static string StarsKey(bool route, int number) => "Stars_" + LevelKey(route, number);
 
-    public static string BestKey(bool route, int number) => "Best_" + LevelKey(route, number);
+    /// <summary>The best time counted from the bus's first move, "Time_lvl3" or "Time_lv2".</summary>
+    public static string TimeKey(bool route, int number) => "Time_" + LevelKey(route, number);
+
+    /// <summary>The best time older saves kept, counted from the level's load; read by nothing, written no more.</summary>
+    public static string OldBestKey(bool route, int number) => "Best_" + LevelKey(route, number);
 
     /// <summary>The level's completion key, "lvl3" or "lv2"; route numbers count from 1.</summary>
     private static string LevelKey(bool route, int number) => route ? Keys.RouteLevel(number) : Keys.ParkingLevel(number);
@@ -50,7 +56,7 @@ public static class LevelRecords
     /// <summary>The best time on record in tenths, 0 when there is none (or the key holds what no run writes).</summary>
     public static int BestTenths(SavedSettings store, bool route, int number)
     {
-        int v = store.GetInt(BestKey(route, number));
+        int v = store.GetInt(TimeKey(route, number));
         return v is >= 1 and <= MaxTenths ? v : 0;
     }
 
@@ -65,7 +71,7 @@ public static class LevelRecords
         int bestStars = Math.Max(stars, oldStars);
         int bestTenths = newBest ? tenths : oldTenths;
         if (bestStars != store.GetInt(StarsKey(route, number))) store.SetInt(StarsKey(route, number), bestStars);
-        if (bestTenths != store.GetInt(BestKey(route, number))) store.SetInt(BestKey(route, number), bestTenths);
+        if (bestTenths != store.GetInt(TimeKey(route, number))) store.SetInt(TimeKey(route, number), bestTenths);
         return new RunRecord(stars, tenths, bestStars, bestTenths, newBest);
     }
 

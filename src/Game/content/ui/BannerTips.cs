@@ -7,7 +7,7 @@ public static class BannerTips
 {
     public static readonly string[] All =
     {
-        "Tip: hold the brake at a stop to reverse",
+        "Tip: to reverse, stop, let go of the brake and press it again",
         "Tip: the handbrake (Space) swings the tail round tight bends",
         "Tip: press C to change the camera view",
         "Tip: coins are added to your balance when you finish the level",
