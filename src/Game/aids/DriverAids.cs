@@ -193,6 +193,8 @@ public sealed class DriverAids : Script
                 rot * MathX.Euler(6f, 180f + 7f, 0f));
             rightMirror.Transform.SetPositionAndRotation(pos + Vector3.Transform(new Vector3(v.Width * 0.5f + 0.35f, y, z), rot),
                 rot * MathX.Euler(6f, 180f - 7f, 0f));
+            MirrorSight(leftMirror, v, -1f);
+            MirrorSight(rightMirror, v, 1f);
         }
 
         // The map: straight down from high above, the bus's heading up.
@@ -202,6 +204,31 @@ public sealed class DriverAids : Script
         map.HasMarker = has;
         if (has) map.Marker = at;
     }
+
+    /// <summary>A mirror sees past what stands right beside the bus (a hillside in a cutting, a hedge): its cone runs
+    /// from the mirror along the bus's side to the rear corner, and whatever stands in it above the road is left out,
+    /// so the mirror shows the bus's side and the road behind. What is behind the bus stays in the picture.</summary>
+    private static void MirrorSight(InsetView mirror, VehicleController v, float side)
+    {
+        var t = v.Transform;
+        ref var cone = ref mirror.SeeThrough;
+        cone.Active = true;
+        cone.From = mirror.Transform.Position;
+        cone.To = t.TransformPoint(new Vector3(side * (v.Width * 0.5f + 0.6f), v.Height * 0.5f, -v.RearOverhang - 0.5f));
+        cone.NearRadius = 0.4f;
+        cone.FarRadius = MirrorConeRadius;
+        cone.StopShort = 0f;
+        cone.FloorFrom = t.Position.Y;
+        cone.FloorTo = t.Position.Y;
+        cone.FloorClearance = SeeThroughFloor;
+        cone.Over = false;
+    }
+
+    /// <summary>How wide a mirror's cone is at the bus's rear corner, metres.</summary>
+    public const float MirrorConeRadius = 2.2f;
+
+    /// <summary>What stands lower than this over the road stays in a mirror's picture (the road, its lines), metres.</summary>
+    private const float SeeThroughFloor = 0.45f;
 
     /// <summary>How far the reversing camera looks down, degrees: with its field of view the picture reaches from
     /// the bumper (the red line in sight) to about a bus length behind.</summary>

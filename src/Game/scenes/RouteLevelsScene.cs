@@ -93,7 +93,12 @@ public static class RouteLevelsScene
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = "MainCamera";
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
-        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
+        var side = sideObj.AddComponent(new RouteViewCamera
+        {
+            offset = new Vector3(ViewAhead.Side, ViewAhead.Up, -ViewAhead.Back),
+            lookAhead = ViewAhead.LookAhead,
+            follow = 5f,
+        });
         sideObj.AddComponent(new SeeThroughView());
         sideObj.SetActive(false);
         var views = new[] { side };
