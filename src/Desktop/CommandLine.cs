@@ -74,7 +74,7 @@ public static class CommandLine
                     o = o with { Fullscreen = true };
                     break;
                 case "--data-dir":
-                    if (!Text(args, ref i, a, out var dir, out error)) return null;
+                    if (!Text(args, ref i, a, out var dir, out error) || !UsablePath(a, dir, out error)) return null;
                     o = o with { DataDir = dir };
                     break;
                 case "--scene":
@@ -82,7 +82,7 @@ public static class CommandLine
                     o = o with { Scene = scene };
                     break;
                 case "--screenshot":
-                    if (!Text(args, ref i, a, out var shot, out error)) return null;
+                    if (!Text(args, ref i, a, out var shot, out error) || !UsablePath(a, shot, out error)) return null;
                     o = o with { Screenshot = shot };
                     break;
                 case "--level":
@@ -107,8 +107,8 @@ public static class CommandLine
                     break;
                 default:
                     error = a.StartsWith('-')
-                        ? $"Unknown option \"{Printable.Of(a)}\"."
-                        : $"Unexpected argument \"{Printable.Of(a)}\" (options start with --).";
+                        ? $"Unknown option \"{Printable.Short(a)}\"."
+                        : $"Unexpected argument \"{Printable.Short(a)}\" (options start with --).";
                     return null;
             }
         }
@@ -133,6 +133,30 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>The longest name of a file or folder (bytes of UTF-8) that the file systems the game runs on take.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>The longest path Linux takes, in bytes of UTF-8.</summary>
+    public const int MaxPathBytes = 4095;
+
+    /// <summary>Refuses a path no file system would take, before anything tries it (and repeats it in every message).</summary>
+    private static bool UsablePath(string option, string value, out string? error)
+    {
+        error = null;
+        string? problem = null;
+        if (System.Text.Encoding.UTF8.GetByteCount(value) > MaxPathBytes) problem = $"it is longer than the {MaxPathBytes} bytes a path can have";
+        else
+            foreach (var name in value.Split('/', '\\'))
+                if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+                {
+                    problem = $"it holds a name longer than the {MaxNameBytes} bytes a file or folder name can have";
+                    break;
+                }
+        if (problem is null) return true;
+        error = $"{option} \"{Printable.Short(value)}\" is not a usable path: {problem}.";
+        return false;
+    }
+
     private static bool Number(IReadOnlyList<string> args, ref int i, string option, int min, int max, out int value, out string? error)
     {
         value = 0;
@@ -145,7 +169,7 @@ public static class CommandLine
         string text = args[++i];
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
         {
-            error = $"{option} needs a whole number, not \"{Printable.Of(text)}\".";
+            error = $"{option} needs a whole number, not \"{Printable.Short(text)}\".";
             return false;
         }
         if (value < min || value > max)

@@ -160,12 +160,12 @@ public static unsafe class GameHost
             if (screenshotRequested)
             {
                 screenshotRequested = false;
-                var file = Path.Combine(dataDir, "screenshots", $"busbay-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                if (Screenshots.SaveCurrent(file, log))
-                {
-                    log.Info($"Screenshot saved to {file}");
-                    window.Toast.Show("Screenshot saved: " + Path.GetFileName(file), 2f);
-                }
+                var png = Screenshots.CapturePng(log);
+                string shown = "Screenshot not saved: the picture could not be read from the screen.";
+                var file = png is null ? null : ScreenshotFile.Write(dataDir, DateTime.Now, png, out shown);
+                if (file is not null) log.Info($"Screenshot saved to {file}");
+                else log.Error(shown);
+                window.Toast.Show(shown, file is null ? 5f : 2f);
             }
             if (last && options.Screenshot is not null) Screenshots.SaveCurrent(options.Screenshot, log);
             window.Present();
@@ -461,6 +461,7 @@ public sealed class WindowSession : IDisposable
 /// <summary>Saves what is on screen as a PNG. The drawn frame is read back before it is shown.</summary>
 public static unsafe class Screenshots
 {
+    /// <summary>Saves the frame to the file the command line named (made anew, or replaced).</summary>
     public static bool SaveCurrent(string path, Log log)
     {
         try
@@ -469,28 +470,47 @@ public static unsafe class Screenshots
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                // The screen's alpha is whatever blending left there; a picture of it is opaque.
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                if (!Raylib.ExportImage(image, full))
-                {
-                    log.Error($"Could not write the screenshot {full}.");
-                    return false;
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            var png = CapturePng(log);
+            if (png is null) return false;
+            File.WriteAllBytes(full, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Could not write the screenshot {path}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>The frame drawn so far as the bytes of a PNG file; null (logged) when it cannot be read or encoded.</summary>
+    public static byte[]? CapturePng(Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen's alpha is whatever blending left there; a picture of it is opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                log.Error("The screenshot could not be encoded as a PNG.");
+                return null;
+            }
+            try
+            {
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }

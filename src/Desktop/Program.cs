@@ -49,7 +49,7 @@ public static class Program
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Of(options.DataDir)}\" is not a usable folder ({e.Message}).");
+            stderr.WriteLine($"Bus Bay: --data-dir \"{Printable.Short(options.DataDir)}\" is not a usable folder ({Printable.Short(e.Message)}).");
             return ExitUsage;
         }
 
@@ -59,7 +59,7 @@ public static class Program
         if (folder.State == FolderLockState.InUse)
         {
             string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
-            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Of(dataDir)}{who}.");
+            stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Short(dataDir)}{who}.");
             stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
             return ExitUsage;
         }
@@ -74,14 +74,25 @@ public static class Program
                 file?.Write(e);
             },
         };
-        if (folder.State == FolderLockState.Held)
+        // The log goes in the data folder while this copy holds it; else (it cannot be locked or written) in the
+        // per-user cache folder, which the window's notices name.
+        string? why = folder.Problem;
+        if (folder.State is FolderLockState.Held or FolderLockState.NotSupported) file = LogFile.Open(dataDir, out why);
+        string? logElsewhere = null;
+        if (file is null)
         {
-            file = LogFile.Open(dataDir, out var problem);
-            if (file is null) log.Warning($"The log is not written to a file ({problem}).");
+            file = LogFile.Open(DataFolders.LogFallback(), out var problem);
+            if (file is null) log.Warning($"The log is not written to a file ({why}; {problem}).");
+            else
+            {
+                logElsewhere = Path.GetDirectoryName(file.Path);
+                log.Warning($"This session's log is written to {file.Path}, since the data folder cannot take it ({why}).");
+            }
         }
+        if (folder.Note is not null) log.Warning(folder.Note);
         try
         {
-            return Start(options, dataDir, log);
+            return Start(options, dataDir, log, logElsewhere);
         }
         catch (Exception e)
         {
@@ -95,11 +106,11 @@ public static class Program
         }
     }
 
-    private static int Start(LaunchOptions options, string dataDir, Log log)
+    private static int Start(LaunchOptions options, string dataDir, Log log, string? logElsewhere)
     {
         if (options.Headless)
         {
-            var (app, platform) = CreateGame(options, dataDir, log);
+            var (app, platform) = CreateGame(options, dataDir, log, logElsewhere);
             if (options.Scene is { } scene) app.Start(scene);
             else app.Start(0);
             int code = GameHost.RunHeadless(app, platform, options);
@@ -117,7 +128,7 @@ public static class Program
         {
             try
             {
-                var (app, platform) = CreateGame(options, dataDir, log);
+                var (app, platform) = CreateGame(options, dataDir, log, logElsewhere);
                 int first = options.Scene is { } name ? app.Scenes.IndexOf(name) : 0;
                 var load = app.Scenes.LoadInBackground(app.Scenes.BuildList[first].Name);
                 if (load is not null) load.AllowActivation = true;
@@ -137,10 +148,10 @@ public static class Program
     }
 
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
-    private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log)
+    private static (App, DesktopPlatform) CreateGame(LaunchOptions options, string dataDir, Log log, string? logElsewhere)
     {
         var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName), log);
-        var store = SavedSettings.Open(dataDir, log);
+        var store = SavedSettings.Open(dataDir, log, logElsewhere);
         var platform = new DesktopPlatform(() => settings.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log, settings: settings);
         Apply(app, options);
@@ -186,13 +197,13 @@ public static class Program
             var names = SceneNames();
             if (!names.Contains(name))
             {
-                error = $"There is no scene \"{Printable.Of(name)}\". Scenes: {string.Join(", ", names)}.";
+                error = $"There is no scene \"{Printable.Short(name)}\". Scenes: {string.Join(", ", names)}.";
                 return false;
             }
         }
-        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.HasParkingLevel(level))
+        if (options.Level is int level && options.Scene == BuildList.ParkingLevels && !catalog.PlaysParkingLevel(level))
         {
-            error = $"--level must be between 1 and {catalog.ParkingCount} for the parking levels (got {level}).";
+            error = $"--level must be between 1 and {Math.Min(ParkingLevels.Playable, catalog.ParkingCount)} for the parking levels (got {level}).";
             return false;
         }
         if (options.Level is int route && options.Scene == BuildList.RouteLevels && !catalog.HasRoute(route))

@@ -22,16 +22,16 @@ public class CatalogueTests
     private const string Title = "Depot Loop";
 
     /// <summary>A short route: out of the depot, round two corners, past a stop and a checkpoint to the finish.</summary>
-    private static RouteLevelPlan DepotLoop() => new(Title, "Once round the block", RouteTheme.Town, 8f, RoadLook.Pavement, 3, 11f, c =>
+    private static RouteLevelPlan DepotLoop() => new(Title, "Once round the block", RouteTheme.Town, 8f, RoadLook.Pavement, 3, 11f, new CourseStep[]
     {
-        c.Straight(RouteLevelPlan.StartS);
-        c.CoinsAhead(40, 4).Straight(120);
-        c.Turn(90, 24);
-        c.StopAhead(30).Straight(90);
-        c.Turn(-90, 24);
-        c.CheckpointAhead(20).CoinsAhead(50, 3).Straight(110);
-        c.FinishS = c.Here + 40;
-        c.Straight(40 + 80);
+        new CourseStep.Straight(RouteLevelPlan.StartS),
+        new CourseStep.Coins(40, 4), new CourseStep.Straight(120),
+        new CourseStep.Turn(90, 24),
+        new CourseStep.Stop(30), new CourseStep.Straight(90),
+        new CourseStep.Turn(-90, 24),
+        new CourseStep.Checkpoint(20), new CourseStep.Coins(50, 3), new CourseStep.Straight(110),
+        new CourseStep.Finish(40),
+        new CourseStep.Straight(40 + 80),
     });
 
     private static App NewGame(LevelCatalog catalog)

@@ -55,6 +55,7 @@ public class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--scene needs a value", "--scene", "--demo")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "/tmp/x.png")]
+    [InlineData("is not a usable path: it holds a name longer than the 255 bytes", "--data-dir", "/tmp/éééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééé")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -80,6 +81,26 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(expected, stderr);
         foreach (char c in stderr) Assert.False(char.IsControl(c) && c != '\n' && c != '\r' || c == '\u202E', $"stderr holds U+{(int)c:X4}");
+    }
+
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("--{0}")]
+    [InlineData("--frames", "{0}")]
+    [InlineData("--scene", "{0}")]
+    [InlineData("--data-dir", "/tmp/\0{0}")]
+    [InlineData("--data-dir", "/tmp/{0}")]
+    [InlineData("--screenshot", "/tmp/{0}.png")]
+    public void A_huge_argument_is_shown_cut_to_a_few_hundred_characters(params string[] pattern)
+    {
+        string huge = new('x', 131_000);
+        var args = pattern.Select(p => string.Format(p, huge)).ToArray();
+        var (code, stdout, stderr) = RunInProcess(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.InRange(stderr.Length, 20, 1000);
+        Assert.Contains("xxxxxxxxxx… (", stderr);
+        Assert.Contains(" characters)", stderr);
     }
 
     [Fact]
@@ -166,6 +187,45 @@ public class CommandLineTests
             BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void When_the_data_folder_cannot_take_the_log_it_goes_to_the_cache_folder_and_says_where()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        string? cacheBefore = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            // A data folder that cannot be made (a file stands where its parent should be): nothing can be locked,
+            // written or logged there.
+            File.WriteAllText(Path.Combine(root, "not-a-folder"), "");
+            string data = Path.Combine(root, "not-a-folder", "data");
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(root, "cache"));
+            var (code, _, stderr) = RunInProcess("--headless", "--frames", "5", "--data-dir", data);
+            Assert.True(code == 0, stderr);
+            string logs = Path.Combine(root, "cache", "BusBay", "logs");
+            var file = Assert.Single(Directory.GetFiles(logs, "busbay-*.log"));
+            Assert.Contains($"log is written to {file}", stderr);
+            var text = File.ReadAllText(file);
+            Assert.Contains("Error: Progress cannot be saved in " + data, text);
+            Assert.Contains("log is written to", text);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cacheBefore);
+            BusBay.Game.BusBayGame.Create(BusBay.Engine.Storage.SavedSettings.InMemory());
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void The_log_falls_back_to_the_per_user_cache_folder()
+    {
+        Assert.Equal(Path.Combine("/cache/home", "BusBay"),
+            DataFolders.LogFallback(v => v == "XDG_CACHE_HOME" ? "/cache/home" : v == "HOME" ? "/home/p" : null, xdg: true));
+        Assert.Equal(Path.Combine("/home/p", ".cache", "BusBay"),
+            DataFolders.LogFallback(v => v == "XDG_CACHE_HOME" ? "relative" : v == "HOME" ? "/home/p" : null, xdg: true));
     }
 
     [Fact]

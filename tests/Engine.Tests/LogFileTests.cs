@@ -53,6 +53,53 @@ public class LogFileTests
     }
 
     [Fact]
+    public void When_the_clock_goes_back_the_oldest_sessions_go_and_not_the_newest()
+    {
+        using var dir = new TempFolder();
+        // Five sessions played before the clocks went back an hour (or the player moved west), each written when
+        // its name says.
+        var summer = new DateTime(2026, 10, 25, 10, 0, 0);
+        var before = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            var file = LogFile.Open(dir.Path, out _, now: summer.AddMinutes(i))!;
+            file.Write(new LogEntry(LogLevel.Info, $"before {i}"));
+            file.Dispose();
+            File.SetLastWriteTimeUtc(file.Path, DateTime.UtcNow.AddHours(i - 6));
+            before.Add(file.Path);
+        }
+        // Two sessions after it, whose names now sort before all the others.
+        var first = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1))!;
+        first.Write(new LogEntry(LogLevel.Info, "after 0"));
+        first.Dispose();
+        File.SetLastWriteTimeUtc(first.Path, DateTime.UtcNow.AddMinutes(-30));
+        var second = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1).AddMinutes(1))!;
+        second.Dispose();
+
+        var left = LogFile.Sessions(Logs(dir)).Select(Path.GetFileName);
+        Assert.Equal(before.Skip(2).Append(first.Path).Append(second.Path).Select(Path.GetFileName), left);
+    }
+
+    [Fact]
+    public void A_session_still_running_keeps_its_file_however_old()
+    {
+        // The cache folder's logs are shared by the copies of the game on other data folders that cannot log in
+        // their own: one may still be writing its file.
+        using var dir = new TempFolder();
+        var running = LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 1, 8, 0, 0))!;
+        running.Write(new LogEntry(LogLevel.Info, "still here"));
+        Thread.Sleep(50);
+        File.SetLastWriteTimeUtc(running.Path, DateTime.UtcNow.AddDays(-3));
+        for (int i = 0; i < 6; i++) LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 2, 8, i, 0))!.Dispose();
+        running.Write(new LogEntry(LogLevel.Info, "the last line"));
+        running.Dispose();
+        var left = LogFile.Sessions(Logs(dir));
+        Assert.Contains(running.Path, left);
+        Assert.Contains("the last line", File.ReadAllText(running.Path));
+        Assert.Equal(LogFile.Kept + 1, left.Count);
+    }
+
+    [Fact]
     public void A_file_stops_at_its_cap_with_one_line_that_says_so()
     {
         using var dir = new TempFolder();

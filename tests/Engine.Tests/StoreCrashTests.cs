@@ -105,6 +105,105 @@ public class StoreCrashTests
         Assert.True(bothWrote > 0, "in no round did the second copy take over from the first");
     }
 
+    /// <summary>
+    /// Something that is not a lock stands at busbay.lock (a link to a file outside, a named pipe, a folder) and two
+    /// copies start on the folder at once, each booking one completion. Only one of them may save, and it does; the
+    /// other says the folder is in use; whatever stood at the lock's name is moved aside whole, never written through.
+    /// </summary>
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void Two_copies_starting_over_a_planted_lock_name_never_both_save(string planted)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int rounds = 50;
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        string victim = outside.File("victim.txt");
+        File.WriteAllText(victim, "precious");
+        string lockPath = dir.File(FolderLock.FileName);
+        int saved = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            if (Path.Exists(lockPath)) File.Delete(lockPath);
+            switch (planted)
+            {
+                case "link": File.CreateSymbolicLink(lockPath, victim); break;
+                case "fifo":
+                    using (var p = Process.Start("mkfifo", new[] { lockPath })) p.WaitForExit();
+                    break;
+                default:
+                    Directory.CreateDirectory(lockPath);
+                    File.WriteAllText(Path.Combine(lockPath, "inside.txt"), "kept");
+                    break;
+            }
+            var copies = new[] { Once.Start(dir.Path, $"a{round}"), Once.Start(dir.Path, $"b{round}") };
+            var said = copies.Select(c => c.FirstLine()).ToArray();
+            foreach (var c in copies) c.Finish();
+            string both = $"round {round}: the copies said \"{said[0]}\" and \"{said[1]}\"; {copies[0].Stderr} {copies[1].Stderr}";
+            Assert.True(said.Count(l => l == "saved") == 1, both);
+            Assert.True(said.Count(l => l.StartsWith("memory ", StringComparison.Ordinal) && l.Contains("Another copy", StringComparison.Ordinal)) == 1, both);
+            saved++;
+
+            var log = new Log();
+            using var store = SavedSettings.Open(dir.Path, log);
+            Assert.True(log.Entries.Count == 0, $"round {round}: loading logged \"{string.Join(" | ", log.Lines)}\"");
+            Assert.Equal(saved * StoreWriter.Program.CoinsPerLevel, store.GetInt(StoreWriter.Program.Coins));
+            for (int r = 0; r <= round; r++)
+                Assert.True(store.GetInt(StoreWriter.Program.DoneKey($"a{r}")) + store.GetInt(StoreWriter.Program.DoneKey($"b{r}")) == 1,
+                    $"round {round}: the completion of round {r} is not on disk once");
+        }
+        Assert.Equal("precious", File.ReadAllText(victim));
+        var aside = Directory.GetFileSystemEntries(dir.Path, FolderLock.FileName + ".damaged-*");
+        Assert.Equal(rounds, aside.Length);
+        if (planted == "folder")
+            foreach (var moved in aside) Assert.Equal("kept", File.ReadAllText(Path.Combine(moved, "inside.txt")));
+    }
+
+    /// <summary>A child that books one completion and holds the folder until its input is closed.</summary>
+    private sealed class Once
+    {
+        private readonly Process _child;
+        private readonly Task<string> _errors;
+
+        private Once(Process child)
+        {
+            _child = child;
+            _errors = child.StandardError.ReadToEndAsync();
+        }
+
+        public string Stderr { get; private set; } = "";
+
+        public static Once Start(string folder, string tag)
+        {
+            var psi = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BusBay.StoreWriter.dll"));
+            psi.ArgumentList.Add(folder);
+            psi.ArgumentList.Add("--once");
+            psi.ArgumentList.Add(tag);
+            return new Once(Process.Start(psi) ?? throw new InvalidOperationException("The writer did not start."));
+        }
+
+        /// <summary>What the copy said it did with the store ("" when it ended without saying).</summary>
+        public string FirstLine() => _child.StandardOutput.ReadLine() ?? "";
+
+        /// <summary>Lets the copy go and waits for it to end.</summary>
+        public void Finish()
+        {
+            _child.StandardInput.Close();
+            _child.WaitForExit();
+            Stderr = _errors.Result;
+            _child.Dispose();
+        }
+    }
+
     /// <summary>A writer child whose printed lines are gathered as it runs.</summary>
     private sealed class Writer : IDisposable
     {

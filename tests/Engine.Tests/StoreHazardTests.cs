@@ -184,6 +184,130 @@ public class StoreHazardTests
         Assert.Null(store.Notice);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/null")]
+    [InlineData("link to nothing")]
+    public void What_is_not_a_lock_file_at_the_lock_name_is_moved_aside_and_the_folder_is_held(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), Saved);
+        Plant(dir.File(FolderLock.FileName), what);
+
+        var log = new Log();
+        using (var store = OpenWithin(dir.Path, log))
+        {
+            Assert.NotNull(store.FilePath);
+            Assert.Null(store.Notice);
+            // Held for real: another copy cannot take it.
+            Assert.Throws<IOException>(() => HoldAsAnotherCopy(dir.Path).Dispose());
+            store.SetInt("TotalScore", 510);
+        }
+        var line = Assert.Single(Problems(log));
+        Assert.Contains("stood at busbay.lock", line);
+        var moved = Assert.Single(Directory.GetFileSystemEntries(dir.Path, "busbay.lock.damaged-*"));
+        Assert.Contains(Path.GetFileName(moved), line);
+        if (what == "folder") Assert.Equal("x", File.ReadAllText(Path.Combine(moved, "inside")));
+        Assert.Equal(510, Coins(dir.File("settings.json")));
+    }
+
+    [Fact]
+    public void A_lock_file_the_player_may_not_open_keeps_the_session_in_memory_and_says_what_to_do()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json"), Saved);
+        string lockFile = dir.File(FolderLock.FileName);
+        File.WriteAllText(lockFile, "4242\n");
+
+        string output;
+        if (Posix_IsRoot())
+        {
+            // As it happens to a player: one start with raised rights left the lock file to root, and the game now
+            // runs as the player (here: nobody), who owns the folder and the save.
+            Run("chown", "65534:65534", dir.Path, dir.File("settings.json"));
+            Run("chmod", "600", lockFile);
+            output = RunProbeAsNobody(dir.Path);
+        }
+        else
+        {
+            File.SetUnixFileMode(lockFile, UnixFileMode.None);
+            var log = new Log();
+            using var store = SavedSettings.Open(dir.Path, log);
+            output = $"file {store.FilePath ?? "none"}\ncoins {store.GetInt("TotalScore")}\nnotice {store.Notice?.Title ?? "none"}\n"
+                + $"detail {store.Notice?.Detail ?? "none"}\n" + string.Concat(log.Entries.Select(e => $"log {e.Level} {e.Text}\n"));
+        }
+        // Nothing is saved, the progress so far is there, and the window says why and what to do.
+        Assert.Contains("file none\n", output);
+        Assert.Contains("coins 500\n", output);
+        Assert.Contains("notice Progress is not being saved\n", output);
+        var detail = output.Split('\n').Single(l => l.StartsWith("detail ", StringComparison.Ordinal));
+        Assert.Contains(lockFile, detail);
+        Assert.Contains("cannot be opened", detail);
+        Assert.Contains($"rm \"{lockFile}\"", detail);
+        if (Posix_IsRoot()) Assert.Contains("belongs to root", detail);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("log ", StringComparison.Ordinal));
+        Assert.Contains("saves nothing", line);
+        // The file stays as it is: it may be the lock of a copy that runs with raised rights.
+        Assert.True(File.Exists(lockFile));
+        Assert.Equal(Saved, File.ReadAllText(dir.File("settings.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_keeps_the_session_in_memory_and_the_notice_says_where_the_log_is()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("not-a-folder"), "");
+        string data = Path.Combine(dir.Path, "not-a-folder", "data");
+        var log = new Log();
+        using var store = SavedSettings.Open(data, log, logFolder: "/home/p/.cache/BusBay/logs");
+        Assert.Null(store.FilePath);
+        Assert.Equal("Progress is not being saved", store.Notice?.Title);
+        Assert.Contains(data, store.Notice!.Detail);
+        Assert.EndsWith("This session's log is in /home/p/.cache/BusBay/logs.", store.Notice.Detail);
+        Assert.Contains("saves nothing", Assert.Single(Problems(log)));
+        store.SetInt("TotalScore", 5);
+        Assert.Equal(5, store.GetInt("TotalScore"));
+    }
+
+    [Fact]
+    public void A_save_the_next_start_would_refuse_as_too_large_is_not_written()
+    {
+        using var dir = new TempFolder();
+        // A save just under the size a save may have, with no room in it to spare: written without indentation.
+        var text = new StringBuilder("{\"format\":1,\"values\":{\"TotalScore\":500");
+        for (int i = 0; text.Length < SettingsFileMaxBytes - 300; i++) text.Append($",\"{i:D6}{new string('k', 190)}\":1");
+        text.Append("}}");
+        File.WriteAllText(dir.File("settings.json"), text.ToString());
+        var before = File.ReadAllBytes(dir.File("settings.json"));
+
+        var log = new Log();
+        using (var store = SavedSettings.Open(dir.Path, log))
+        {
+            Assert.Empty(Problems(log));
+            Assert.Equal(500, store.GetInt("TotalScore"));
+            store.SetInt("TotalScore", 530);
+            Assert.Equal(530, store.GetInt("TotalScore"));
+            Assert.Equal("Saving progress failed", store.Notice?.Title);
+            Assert.Contains("more than the 1048576 bytes", store.Notice!.Detail);
+            Assert.Contains("settings.json", store.Notice.Detail);
+            Assert.Single(Problems(log));
+        }
+        // The last good file stays, and the next start reads it as it is.
+        Assert.Equal(before, File.ReadAllBytes(dir.File("settings.json")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp*"));
+        var next = new Log();
+        using var again = SavedSettings.Open(dir.Path, next);
+        Assert.Empty(Problems(next));
+        Assert.Equal(500, again.GetInt("TotalScore"));
+    }
+
+    /// <summary>The most bytes a settings file may have.</summary>
+    private const int SettingsFileMaxBytes = 1 << 20;
+
     [Fact]
     public void A_save_that_fails_mid_session_tells_the_player_once_per_run_of_failures()
     {
@@ -200,6 +324,9 @@ public class StoreHazardTests
         store.SetInt("TotalScore", 4);
         Assert.NotNull(store.Notice);
         Assert.Equal(1, store.NoticeCount);
+        // The notice names what the player can look at: the save and its folder, not a temporary file of the moment.
+        Assert.Contains($"settings.json in {dir.Path}", store.Notice!.Detail);
+        Assert.DoesNotContain(".tmp", store.Notice.Detail);
         Assert.Single(Problems(log));
         Assert.Equal(4, store.GetInt("TotalScore"));
         Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.tmp*"));

@@ -238,6 +238,18 @@ public class UiInputTests
     [InlineData("https://busbay.example/\u202Egpj.exe", false)]
     [InlineData("https://busbay\u2066.example/", false)]
     [InlineData("https://busbay.example/\u200Fprivacy", false)]
+    // Hosts that can pass for another one: letters of other alphabets, written out or in their ASCII form.
+    [InlineData("https://busb\u0430y.example/", false)]
+    [InlineData("https://xn--busby-4nf.example/", false)]
+    [InlineData("https://shop.XN--80ak6aa92e.com/", false)]
+    [InlineData("https://\uFF42usbay.example/", false)]
+    [InlineData("https://\u4F8B\u3048.jp/", false)]
+    [InlineData("https://busbay%2Eexample/", false)]
+    [InlineData("https://busbay.example\u3002com/", false)]
+    [InlineData("https://BusBay.Example:8443/x?q=\u00FC", true)]
+    [InlineData("https://bus-bay_1.example./", true)]
+    [InlineData("http://192.168.0.10/", true)]
+    [InlineData("http://[::1]:8080/", true)]
     public void Only_absolute_web_addresses_are_opened(string? address, bool safe)
     {
         Assert.Equal(safe, WebAddress.IsSafe(address, out var reason));
@@ -247,6 +259,25 @@ public class UiInputTests
         Assert.Equal(safe, app.OpenAddress(address));
         Assert.Equal(safe ? new[] { address! } : Array.Empty<string>(), platform.Opened);
         Assert.Equal(safe ? 0 : 1, app.Log.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+}
+
+public class LongAddressTests
+{
+    [Fact]
+    public void A_huge_refused_address_is_logged_cut_short()
+    {
+        var app = new App(Storage.SavedSettings.InMemory());
+        string address = "https://busbay.example/" + new string('a', 100_000) + "\u202E";
+        for (int click = 0; click < 3; click++) Assert.False(app.OpenAddress(address));
+        var lines = app.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(3, lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.InRange(line.Text.Length, 40, 600);
+            Assert.StartsWith("Not opening \"https://busbay.example/aaaa", line.Text);
+            Assert.Contains("(100024 characters)", line.Text);
+        }
     }
 }
 

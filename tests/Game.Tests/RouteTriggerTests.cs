@@ -11,7 +11,7 @@ namespace BusBay.Game.Tests;
 public class RouteTriggerTests
 {
     [Fact]
-    public void Three_coins_show_thirty_and_the_finish_books_them_with_the_brake_held()
+    public void Three_coins_show_thirty_and_the_finish_books_them_and_the_unlock_with_the_brake_held()
     {
         var f = new RouteFixture(0, coins: 100);
         var coins = f.FirstCoinsOfRows();
@@ -21,9 +21,13 @@ public class RouteTriggerTests
         Assert.Equal(3, chime.PlayCount);
         Assert.True(coins[0].IsDestroyed && coins[1].IsDestroyed && coins[2].IsDestroyed);
         Assert.Equal(100, f.H.Stored("TotalScore"));
+        Assert.Equal(0, f.H.Stored("lv1"));
 
         f.DriveInto(f.Finish);
         Assert.Equal(130, f.H.Stored("TotalScore"));
+        // The unlock is booked with the coins, so a quit before the panel keeps both.
+        Assert.Equal(1, f.H.Stored("lv1"));
+        Assert.False(f.Gp.completePanel.ActiveSelf);
         Assert.Equal("30", f.H.Text("CompCoins"));
         Assert.True(f.Finish.GetChild(0).ActiveSelf);
         Assert.True(f.Handler.bus.Held);
@@ -39,6 +43,7 @@ public class RouteTriggerTests
         double t0 = f.Now;
         Assert.Equal(40, f.H.Stored("TotalScore"));
         Assert.Equal("0", f.H.Text("CompCoins"));
+        Assert.Equal(1, f.H.Stored("lv2"));
 
         f.Until(() => f.Gp.adLoading.ActiveSelf, 4f);
         Assert.InRange(f.Now - t0, 2.95, 3.1);

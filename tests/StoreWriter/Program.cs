@@ -10,6 +10,9 @@ namespace BusBay.StoreWriter;
 ///        BusBay.StoreWriter DATA_DIR --levels   (level completions as the game books them: the coins and the
 ///                                                level's key in one frame; waits while another copy holds the folder)
 ///        BusBay.StoreWriter DATA_DIR --probe    (opens the store once and prints what it found)
+///        BusBay.StoreWriter DATA_DIR --once TAG (books one completion, "done-TAG" and its coins, and prints "saved";
+///                                                or prints "memory" and the notice when the store is not saved;
+///                                                then holds the folder until its input closes)
 /// </summary>
 public static class Program
 {
@@ -21,12 +24,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length is < 1 or > 2 || args.Length == 2 && args[1] is not ("--levels" or "--probe"))
+        bool once = args.Length == 3 && args[1] == "--once";
+        if (!once && (args.Length is < 1 or > 2 || args.Length == 2 && args[1] is not ("--levels" or "--probe")))
         {
-            Console.Error.WriteLine("usage: BusBay.StoreWriter DATA_DIR [--levels | --probe]");
+            Console.Error.WriteLine("usage: BusBay.StoreWriter DATA_DIR [--levels | --probe | --once TAG]");
             return 2;
         }
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+        if (once) return Once(args[0], args[2], output);
         if (args.Length == 1) return Counter(args[0], output);
         return args[1] == "--levels" ? Levels(args[0], output) : Probe(args[0], output);
     }
@@ -57,8 +62,30 @@ public static class Program
         output.WriteLine($"file {store.FilePath ?? "none"}");
         output.WriteLine($"coins {store.GetInt(Coins)}");
         output.WriteLine($"notice {store.Notice?.Title ?? "none"}");
+        output.WriteLine($"detail {store.Notice?.Detail ?? "none"}");
         foreach (var e in log.Entries) output.WriteLine($"log {e.Level} {e.Text}");
         return 0;
+    }
+
+    public static string DoneKey(string tag) => "done-" + tag;
+
+    private static int Once(string folder, string tag, StreamWriter output)
+    {
+        var log = new Log();
+        log.Sink = e => Console.Error.WriteLine(e.Text);
+        using var store = SavedSettings.Open(folder, log);
+        if (store.FilePath is null) output.WriteLine($"memory {store.Notice?.Title} | {store.Notice?.Detail}");
+        else
+        {
+            store.BeginBatch();
+            store.SetInt(Coins, store.GetInt(Coins) + CoinsPerLevel);
+            store.SetInt(DoneKey(tag), 1);
+            store.EndBatch();
+            output.WriteLine("saved");
+        }
+        // The folder stays held while the test starts the other copy and reads what both said.
+        Console.In.ReadToEnd();
+        return store.FilePath is null ? 3 : 0;
     }
 
     private static int Levels(string folder, StreamWriter output)

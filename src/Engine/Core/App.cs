@@ -63,7 +63,7 @@ public sealed class App
     {
         if (!WebAddress.IsSafe(address, out var reason))
         {
-            Log.Error($"Not opening \"{Printable.Of(address)}\": {reason}.");
+            Log.Error($"Not opening \"{Printable.Short(address)}\": {reason}.");
             return false;
         }
         bool ok;

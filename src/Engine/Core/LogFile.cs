@@ -84,17 +84,21 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>The session files in a logs folder, oldest first: plain files with the names this class gives them.</summary>
+    /// <summary>The session files in a logs folder, oldest first: plain files with the names this class gives them.
+    /// Their age is the time they were last written, not the local time in their names, which a change of time zone
+    /// or of summer time puts out of order.</summary>
     public static List<string> Sessions(string folder)
     {
-        var found = new List<string>();
+        var found = new List<(DateTime Written, string Path)>();
         foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is null) found.Add(path);
+            if (info.LinkTarget is not null) continue;
+            if (Storage.Posix.Available && Storage.Posix.Lstat(path).Kind != Storage.Posix.Kind.Regular) continue;
+            found.Add((info.LastWriteTimeUtc, path));
         }
-        found.Sort(StringComparer.Ordinal);
-        return found;
+        found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
+        return found.ConvertAll(f => f.Path);
     }
 
     private static void RemoveOldSessions(string folder, int keep)
@@ -102,8 +106,28 @@ public sealed class LogFile : IDisposable
         var sessions = Sessions(folder);
         for (int i = 0; i < sessions.Count - keep; i++)
         {
+            if (StillWritten(sessions[i])) continue;
             try { File.Delete(sessions[i]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Whether a session's file is still open in a running copy of the game: each keeps its own file open,
+    /// shared for reading only, while it writes it, so an open that shares nothing is refused.</summary>
+    private static bool StillWritten(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

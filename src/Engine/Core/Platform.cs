@@ -62,6 +62,50 @@ public static class WebAddress
             reason = "the address carries a user name or password";
             return false;
         }
+        if (!IsPlainHost(address.AsSpan(start, end - start)))
+        {
+            reason = "the host name is not written in plain ASCII letters, digits and hyphens, so it could pass for another one";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the host (with its port) as written is an address in brackets or plain ASCII names: a letter of
+    /// another alphabet can look the same as a Latin one ("busbаy" with a Cyrillic а), and so can the ASCII form of
+    /// such a name ("xn--...").</summary>
+    private static bool IsPlainHost(ReadOnlySpan<char> authority)
+    {
+        if (authority.StartsWith("["))
+        {
+            int close = authority.IndexOf(']');
+            if (close < 0) return false;
+            foreach (char c in authority[1..close])
+                if (!(char.IsAsciiHexDigit(c) || c is ':' or '.')) return false;
+            return IsPort(authority[(close + 1)..]);
+        }
+        int colon = authority.IndexOf(':');
+        if (colon >= 0)
+        {
+            if (!IsPort(authority[colon..])) return false;
+            authority = authority[..colon];
+        }
+        if (authority.IsEmpty) return false;
+        foreach (var range in authority.Split('.'))
+        {
+            var label = authority[range];
+            if (label.StartsWith("xn--", StringComparison.OrdinalIgnoreCase)) return false;
+            foreach (char c in label)
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        }
+        return true;
+    }
+
+    private static bool IsPort(ReadOnlySpan<char> rest)
+    {
+        if (rest.IsEmpty) return true;
+        if (rest[0] != ':' || rest.Length == 1) return false;
+        foreach (char c in rest[1..])
+            if (!char.IsAsciiDigit(c)) return false;
         return true;
     }
 }

@@ -21,6 +21,18 @@ public static class Printable
         return false;
     }
 
+    /// <summary>How much of a value from outside a message repeats: enough to know it again.</summary>
+    public const int ShortLength = 200;
+
+    /// <summary>The text as <see cref="Of"/> shows it, cut after <paramref name="max"/> characters with its length
+    /// told: a message never repeats a whole megabyte the command line or a file carried.</summary>
+    public static string Short(string? text, int max = ShortLength)
+    {
+        if (text is null || text.Length <= max) return Of(text);
+        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return Of(text[..cut]) + "… (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+    }
+
     /// <summary>The text with what must not reach a terminal raw written as \n, \t, \e, \xHH or \uHHHH.</summary>
     public static string Of(string? text)
     {

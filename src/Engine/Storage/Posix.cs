@@ -5,8 +5,8 @@ namespace BusBay.Engine.Storage;
 
 /// <summary>
 /// The few C library calls the store needs on Linux to open its files safely: an open that does not follow a
-/// link and does not wait on a pipe, the type and owner of a file, an advisory lock. Elsewhere the store uses the
-/// runtime's own file calls.
+/// link and does not wait on a pipe (also one inside an open folder), the type and owner of a file, an advisory lock,
+/// a rename that never replaces what is at the new name. Elsewhere the store uses the runtime's own file calls.
 /// </summary>
 internal static class Posix
 {
@@ -17,7 +17,11 @@ internal static class Posix
     /// <summary>Not the same number on every processor.</summary>
     public static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
-    public const int EPERM = 1, ENOENT = 2, ENOTDIR = 20, EACCES = 13, EEXIST = 17, EISDIR = 21, EWOULDBLOCK = 11, ELOOP = 40, ENXIO = 6;
+    /// <summary>Not the same number on every processor either.</summary>
+    public static int O_DIRECTORY => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
+
+    public const int EPERM = 1, ENOENT = 2, ENOTDIR = 20, EACCES = 13, EEXIST = 17, EISDIR = 21, EWOULDBLOCK = 11, ELOOP = 40, ENXIO = 6,
+        EINVAL = 22, EROFS = 30, ENOSYS = 38;
 
     public enum Kind { Missing, Regular, Directory, Link, Fifo, CharDevice, BlockDevice, Socket, Unknown }
 
@@ -26,6 +30,7 @@ internal static class Posix
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 1, STATX_MODE = 2, STATX_UID = 8;
     private const int LOCK_EX = 2, LOCK_NB = 4;
+    private const uint RENAME_NOREPLACE = 1;
 
     private static bool Probe()
     {
@@ -51,6 +56,44 @@ internal static class Posix
     }
 
     public static SafeFileHandle Handle(int fd) => new(new IntPtr(fd), ownsHandle: true);
+
+    /// <summary>Opens a file by its name inside an open folder; -1 and the error number when it cannot.</summary>
+    public static int OpenIn(SafeFileHandle folder, string name, int flags, out int errno, int mode = 0b110_100_100)
+    {
+        bool added = false;
+        try
+        {
+            folder.DangerousAddRef(ref added);
+            int fd = openat((int)folder.DangerousGetHandle(), name, flags, mode);
+            errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+            return fd;
+        }
+        finally
+        {
+            if (added) folder.DangerousRelease();
+        }
+    }
+
+    /// <summary>Renames an entry (whatever it is: a link is renamed, not what it leads to) to a name nothing has yet;
+    /// false with the error number, EEXIST when something is at the new name.</summary>
+    public static bool RenameNew(string from, string to, out int errno)
+    {
+        int r;
+        try
+        {
+            r = renameat2(AT_FDCWD, from, AT_FDCWD, to, RENAME_NOREPLACE);
+            errno = r == 0 ? 0 : Marshal.GetLastPInvokeError();
+            if (r == 0 || errno is not (ENOSYS or EINVAL)) return r == 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+        // An older C library or a file system without the flag: look first, then rename.
+        if (Lstat(to).Kind != Kind.Missing) { errno = EEXIST; return false; }
+        r = rename(from, to);
+        errno = r == 0 ? 0 : Marshal.GetLastPInvokeError();
+        return r == 0;
+    }
 
     /// <summary>The type and owner of the entry at a path, without following a link there.</summary>
     public static Status Lstat(string path) => StatX(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW);
@@ -144,6 +187,16 @@ internal static class Posix
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int openat(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

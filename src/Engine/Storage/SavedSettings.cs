@@ -31,10 +31,11 @@ public sealed class SavedSettings : IDisposable
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>, holding the folder's lock until the store is
     /// disposed (or the process ends). A damaged file is reported to the log, moved aside and replaced by its backup or
     /// an empty store; an unwritable folder, an unreadable file or a folder another copy of the game holds leaves the
-    /// store in memory, with a <see cref="Notice"/> for the player.</summary>
-    public static SavedSettings Open(string folder, Core.Log log)
+    /// store in memory, with a <see cref="Notice"/> for the player. <paramref name="logFolder"/> is where the session's
+    /// log is written, when that is not the data folder: the notices name it.</summary>
+    public static SavedSettings Open(string folder, Core.Log log, string? logFolder = null)
     {
-        var file = new SettingsFile(folder, log);
+        var file = new SettingsFile(folder, log, logFolder);
         var values = file.Load();
         if (!file.Writable) file.Dispose();
         return new SavedSettings(file, values);

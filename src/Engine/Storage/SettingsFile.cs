@@ -8,7 +8,9 @@ namespace BusBay.Engine.Storage;
 /// temporary file of its own (created exclusively, never through a link) and flushes it to disk, then swaps it in
 /// with one atomic rename while the file it replaces becomes settings.json.bak, and finally flushes the folder.
 /// settings.json itself is never missing or half written, so a crash at any moment leaves either the old or the new
-/// values readable. Everything is written while this process holds the folder's lock (<see cref="FolderLock"/>).
+/// values readable. Everything is written while this process holds the folder's lock (<see cref="FolderLock"/>), and
+/// nothing is written that a start would refuse to read: values that take more than <see cref="MaxBytes"/> are not
+/// saved, and the last good file stays.
 /// </summary>
 internal sealed class SettingsFile : IDisposable
 {
@@ -27,12 +29,16 @@ internal sealed class SettingsFile : IDisposable
     private readonly Core.Log _log;
     private bool _saveFailedReported;
     private FolderLock? _lock;
+    private readonly string? _logFolder;
 
-    public SettingsFile(string folder, Core.Log log)
+    /// <param name="logFolder">Where this session's log is written when that is not the data folder (the player is
+    /// told with every notice, as it is the file to send); null when it is the data folder's.</param>
+    public SettingsFile(string folder, Core.Log log, string? logFolder = null)
     {
         Folder = System.IO.Path.GetFullPath(folder);
         Path = System.IO.Path.Combine(Folder, FileName);
         _log = log;
+        _logFolder = logFolder;
     }
 
     public string Folder { get; }
@@ -46,10 +52,21 @@ internal sealed class SettingsFile : IDisposable
     /// <summary>Goes up by one whenever <see cref="Notice"/> is set, so a host shows each notice once.</summary>
     public int NoticeCount { get; private set; }
 
-    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+    /// <summary>What went wrong, without the paths the system's message names (the temporary file of a save means
+    /// nothing to the player; the notice names the file and its folder itself).</summary>
+    private static string PlainReason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        string text = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*:?\s*'[^']*'", "");
+        text = text.TrimEnd('.', ' ');
+        return text.Length == 0 ? e.GetType().Name : char.ToLowerInvariant(text[0]) + text[1..];
+    }
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     private void Tell(string title, string detail)
     {
+        if (_logFolder is not null) detail += $" This session's log is in {_logFolder}.";
         Notice = new StoreNotice(title, detail);
         NoticeCount++;
     }
@@ -67,6 +84,17 @@ internal sealed class SettingsFile : IDisposable
             var seen = Read(Path);
             return seen.Result == ReadResult.Ok ? seen.Values : Empty();
         }
+        if (_lock.State == FolderLockState.Unavailable)
+        {
+            // Without the lock another copy could be saving here unseen: nothing is written, and the player is told.
+            Writable = false;
+            string fix = _lock.Fix is null ? "" : $" To fix it, {_lock.Fix}.";
+            _log.Error($"Progress cannot be saved in {Folder}: {_lock.Problem}; this copy keeps its progress in memory and saves nothing.{fix}");
+            Tell("Progress is not being saved", $"{Capital(_lock.Problem!)}. Progress is kept until you quit.{fix}");
+            var seen = Read(Path);
+            return seen.Result == ReadResult.Ok ? seen.Values : Empty();
+        }
+        if (_lock.Note is not null) _log.Warning(_lock.Note);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -77,9 +105,9 @@ internal sealed class SettingsFile : IDisposable
         {
             Writable = false;
             _log.Error($"Cannot write saved settings in {Folder} ({e.Message}); progress is kept in memory for this session only.");
-            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({Reason(e)}). Progress is kept until you quit.");
+            Tell("Progress is not being saved", $"The folder {Folder} cannot be written ({PlainReason(e)}). Progress is kept until you quit.");
         }
-        if (Writable && _lock.State == FolderLockState.Unavailable)
+        if (Writable && _lock.State == FolderLockState.NotSupported)
             _log.Warning($"The data folder {Folder} cannot be locked ({_lock.Problem}); a second copy of the game on it would not be noticed.");
         try
         {
@@ -193,10 +221,17 @@ internal sealed class SettingsFile : IDisposable
     public bool Save(IReadOnlyDictionary<string, int> values)
     {
         if (!Writable) return false;
+        var bytes = Serialize(values);
+        if (bytes.Length > MaxBytes)
+        {
+            // The next start would call such a file damaged and go back to the backup: the last good file stays.
+            ReportFailure($"Saving settings to {Path} was refused: they take {bytes.Length} bytes, more than the {MaxBytes} a settings file can be; the file on disk is left as it was and changes are kept in memory for this session.",
+                $"Your progress takes {bytes.Length} bytes, more than the {MaxBytes} bytes a save can hold, so {FileName} in {Folder} was left as it was. Play on: progress is kept until you quit.");
+            return false;
+        }
         string? temp = null;
         try
         {
-            var bytes = Serialize(values);
             temp = CreateTemp(out var fs);
             using (fs)
             {
@@ -215,14 +250,19 @@ internal sealed class SettingsFile : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             if (temp is not null) TryDelete(temp);
-            if (!_saveFailedReported)
-            {
-                _saveFailedReported = true;
-                _log.Error($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.");
-                Tell("Saving progress failed", $"{Reason(e)}. Play on: progress is kept until you quit, and saving is tried again at the next change.");
-            }
+            ReportFailure($"Saving settings to {Path} failed ({e.Message}); changes are kept in memory for this session.",
+                $"{FileName} in {Folder} could not be written ({PlainReason(e)}). Play on: progress is kept until you quit, and saving is tried again at the next change.");
             return false;
         }
+    }
+
+    /// <summary>Logs a failed save and tells the player, once until a save works again.</summary>
+    private void ReportFailure(string line, string detail)
+    {
+        if (_saveFailedReported) return;
+        _saveFailedReported = true;
+        _log.Error(line);
+        Tell("Saving progress failed", detail);
     }
 
     /// <summary>A new temporary file beside the settings, made exclusively: an entry already there by that name, a link

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BusBay.Game.Content;
-using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 
 namespace BusBay.Game.Aids;
@@ -14,9 +13,7 @@ public sealed class ParkingTarget
 
     public (bool Has, Vector3 At) Next()
     {
-        int level = LevelSelection1.LevelNo;
-        if (!_catalog.HasParkingLevel(level)) return (false, default);
-        var layout = _catalog.ParkingLayout(level);
+        if (ParkingPlay.Layout(_catalog) is not { } layout) return (false, default);
         int next = Parkingg.counterCheckPoint;
         return (true, next >= 0 && next < layout.Gates.Length ? layout.Gates[next].Center : layout.ParkingSpot.Center);
     }

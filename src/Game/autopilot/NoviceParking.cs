@@ -37,10 +37,10 @@ public sealed class NoviceParking : Script
         foreach (var gp in Scene.FindComponents<GamePlay>()) { gamePlay = gp; break; }
         foreach (var dc in Scene.FindComponents<DrivingControls>()) { controls = dc; break; }
         var bus = gamePlay?.DrivenBus;
-        int level = LevelSelection1.LevelNo;
-        if (bus is null || controls is null || !App.Catalog().HasParkingLevel(level)) return false;
+        var layout = ParkingPlay.Layout(App.Catalog());
+        if (bus is null || controls is null || layout is null) return false;
         _bus = bus.Transform;
-        _course = App.Catalog().ParkingLayout(level).Course;
+        _course = layout.Course;
         Driver = Owner.GetComponent<NoviceDriver>() ?? Owner.AddComponent(new NoviceDriver());
         Driver.Controls = controls;
         Driver.Seed(seed);

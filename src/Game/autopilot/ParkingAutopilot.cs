@@ -40,10 +40,10 @@ public sealed class ParkingAutopilot : Script
         foreach (var gp in Scene.FindComponents<GamePlay>()) { _gamePlay = gp; break; }
         foreach (var dc in Scene.FindComponents<DrivingControls>()) { _controls = dc; break; }
         var bus = _gamePlay?.DrivenBus;
-        int level = LevelSelection1.LevelNo;
-        if (bus is null || _controls is null || !App.Catalog().HasParkingLevel(level)) return false;
+        var layout = ParkingPlay.Layout(App.Catalog());
+        if (bus is null || _controls is null || layout is null) return false;
         _bus = bus.Transform;
-        _course = App.Catalog().ParkingLayout(level).Course;
+        _course = layout.Course;
         Follower = Owner.GetComponent<PathFollower>() ?? Owner.AddComponent(new PathFollower());
         Follower.Controls = _controls;
         Restart();

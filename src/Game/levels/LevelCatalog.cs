@@ -33,8 +33,14 @@ public sealed class LevelCatalog
         }
     }
 
-    /// <summary>The game's levels.</summary>
-    public static LevelCatalog Game { get; } = new(ParkingLevels.Rows, RouteLevels.All);
+    /// <summary>The game's levels, read from their files (see <see cref="LevelFiles"/>) the first time they are asked for.</summary>
+    public static LevelCatalog Game => Shipped.Value;
+
+    private static readonly Lazy<LevelCatalog> Shipped = new(() =>
+    {
+        var (parking, routes) = LevelFiles.ReadShipped();
+        return new LevelCatalog(parking, routes);
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public IReadOnlyList<ParkingLevelRow> Parking { get; }
 
@@ -46,6 +52,11 @@ public sealed class LevelCatalog
 
     /// <summary>Whether <paramref name="number"/> is a parking level of this catalogue (they count from 1).</summary>
     public bool HasParkingLevel(int number) => number >= 1 && number <= Parking.Count;
+
+    /// <summary>Whether the parking scene plays <paramref name="number"/> as a level of the game: 1 to 20 (the parking
+    /// mode's range), as far as this catalogue has rows. Any other number is a run without a level, which books no key;
+    /// rows past 20 are played only as a player's levels.</summary>
+    public bool PlaysParkingLevel(int number) => number >= 1 && number <= Math.Min(ParkingLevels.Playable, Parking.Count);
 
     /// <summary>Whether <paramref name="index"/> is a route of this catalogue (they count from 0).</summary>
     public bool HasRoute(int index) => index >= 0 && index < Routes.Count;

@@ -24,6 +24,8 @@ namespace BusBay.Game.Content;
 /// <param name="Check1">Where a continue after the zone "Check1" puts the bus.</param>
 /// <param name="Check2">... after "Check2".</param>
 /// <param name="Check3">... after "Check3".</param>
+/// <param name="Title">The level's name (shown in the player's list of levels).</param>
+/// <param name="Author">Who made the level.</param>
 public sealed record ParkingLevelRow(
     int Number,
     LevelTheme Theme,
@@ -40,7 +42,9 @@ public sealed record ParkingLevelRow(
     bool CutIn,
     BusPose Check1,
     BusPose Check2,
-    BusPose Check3)
+    BusPose Check3,
+    string Title = "",
+    string Author = "")
 {
     /// <summary>The respawn pose at checkpoint <paramref name="checkpoint"/> (1 to 3).</summary>
     public BusPose Pose(int checkpoint) => checkpoint switch

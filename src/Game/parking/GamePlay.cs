@@ -87,14 +87,23 @@ public sealed class GamePlay : ControlLayout
     /// <summary>The index in <see cref="cameras"/> of the camera last activated by <see cref="Camera"/>.</summary>
     public int ActiveCameraIndex => ind;
 
-    /// <summary>The root object of level <paramref name="level"/> (1 to 20), or none.</summary>
-    public SceneObject? LevelRoot(int level) => level switch
+    /// <summary>The level roots by index, level N's at N - 1, one per row of the catalogue; the named fields
+    /// <see cref="lv1"/> … <see cref="lv20"/> are the first of them (see <see cref="HoldLevelRoots"/>).</summary>
+    public SceneObject[] levelRoots = null!;
+
+    /// <summary>The root object of level <paramref name="level"/> (from 1), or none.</summary>
+    public SceneObject? LevelRoot(int level) => level >= 1 && level <= levelRoots.Length ? levelRoots[level - 1] : null;
+
+    /// <summary>Takes the scene's level roots, one per catalogue row in order, and gives the first ones their names
+    /// (<c>lv1</c>, <c>lv2</c>, … as far as the controller has named fields).</summary>
+    public void HoldLevelRoots(SceneObject[] roots)
     {
-        1 => lv1, 2 => lv2, 3 => lv3, 4 => lv4, 5 => lv5, 6 => lv6, 7 => lv7, 8 => lv8, 9 => lv9, 10 => lv10,
-        11 => lv11, 12 => lv12, 13 => lv13, 14 => lv14, 15 => lv15, 16 => lv16, 17 => lv17, 18 => lv18, 19 => lv19,
-        20 => lv20,
-        _ => null,
-    };
+        levelRoots = roots;
+        for (int i = 0; i < roots.Length; i++) NamedRoot(i + 1)?.SetValue(this, roots[i]);
+    }
+
+    private static System.Reflection.FieldInfo? NamedRoot(int level) =>
+        typeof(GamePlay).GetField("lv" + level.ToString(CultureInfo.InvariantCulture), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
 
     protected override void OnFirstFrame()
     {
@@ -113,7 +122,7 @@ public sealed class GamePlay : ControlLayout
         _vehicle = playerTag.GetComponent<VehicleController>();
         _runTime.Reset();
         SetControlSide();
-        if (App.Catalog().HasParkingLevel(level))
+        if (App.Catalog().PlaysParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
@@ -168,7 +177,7 @@ public sealed class GamePlay : ControlLayout
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (App.Catalog().HasParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (App.Catalog().PlaysParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
     }
@@ -177,7 +186,7 @@ public sealed class GamePlay : ControlLayout
     private void BookRecord()
     {
         int level = LevelSelection1.LevelNo;
-        if (!App.Catalog().HasParkingLevel(level)) return;
+        if (!App.Catalog().PlaysParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
         record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime.Seconds, par));
     }
@@ -292,7 +301,7 @@ public sealed class GamePlay : ControlLayout
         if (checkpoint >= 1 && checkpoint <= 3)
         {
             int level = LevelSelection1.LevelNo;
-            if (App.Catalog().HasParkingLevel(level))
+            if (App.Catalog().PlaysParkingLevel(level))
             {
                 var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;

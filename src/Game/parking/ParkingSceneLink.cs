@@ -84,9 +84,8 @@ public sealed class ParkingSceneLink : Script
         if (_vehicle is not null) guideArrow.Height = _vehicle.Height + 2.6f; // clear of the roof and its fittings
         int level = LevelSelection1.LevelNo;
         var catalog = App.Catalog();
-        if (catalog.HasParkingLevel(level))
+        if (ParkingPlay.Layout(catalog) is { } layout)
         {
-            var layout = catalog.ParkingLayout(level);
             _layout = layout;
             // The arrow follows the road from the start to the car park's entry, then points at the bay.
             int from = layout.Poses[0], to = layout.Poses[4];
@@ -153,7 +152,7 @@ public sealed class ParkingSceneLink : Script
         if (reload && !_reloadShown)
         {
             int coming = LevelSelection1.LevelNo;
-            reloadLevel.Text = App.Catalog().HasParkingLevel(coming)
+            reloadLevel.Text = App.Catalog().PlaysParkingLevel(coming)
                 ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
         }

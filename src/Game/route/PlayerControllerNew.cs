@@ -2,6 +2,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
+using BusBay.Game.Menus;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Route;
@@ -9,7 +10,7 @@ namespace BusBay.Game.Route;
 /// <summary>
 /// Sits on every bus of the route level scene and reacts to the zones of the course: collects coins, moves the
 /// respawn marker at checkpoints, spends a chance or fails the level at fail zones, removes stop markers, and
-/// books the coins and completes the level at the finish.
+/// books the coins and the unlock and completes the level at the finish.
 /// </summary>
 public sealed class PlayerControllerNew : Script
 {
@@ -82,6 +83,9 @@ public sealed class PlayerControllerNew : Script
             zone.GetChild(0).SetActive(true);
             player.compCoins.Text = CoinTexts.Of(levelCoins);
             Store.SetInt(Keys.TotalScore, Balance.Plus(Store.GetInt(Keys.TotalScore), levelCoins));
+            // The next route opens in the same frame as the coins are paid, so the two reach the disk together: a
+            // quit while the panel is still on its way keeps both. The panel writes the same key again.
+            Store.SetInt(Keys.RouteLevel(LevelSelection2.LevelNo + 1), 1);
             player.BookRecord(FailContacts);
             bus.Held = true;
             CallLater(nameof(Complete), CompleteDelay);

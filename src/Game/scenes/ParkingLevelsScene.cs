@@ -129,14 +129,14 @@ public static class ParkingLevelsScene
         side.AddComponent(new SeeThroughView());
         side.SetActive(false);
 
-        // The twenty levels. Only the chosen one is built now (replay and next level load the scene again); any other
+        // The levels, a root per catalogue row. Only the chosen one is built now (replay and next level load the scene again); any other
         // builds itself the first time its root is switched on.
         var catalog = scene.Catalog();
         var roots = new SceneObject[catalog.ParkingCount];
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            if (level == chosen) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
+            if (level == chosen && catalog.PlaysParkingLevel(level)) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
             else
             {
                 // Left empty: the level builds itself the first time its root is switched on.
@@ -160,26 +160,7 @@ public static class ParkingLevelsScene
         gamePlay.vehicleButtons = hud.Driving.Root;
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
-        gamePlay.lv1 = roots[0];
-        gamePlay.lv2 = roots[1];
-        gamePlay.lv3 = roots[2];
-        gamePlay.lv4 = roots[3];
-        gamePlay.lv5 = roots[4];
-        gamePlay.lv6 = roots[5];
-        gamePlay.lv7 = roots[6];
-        gamePlay.lv8 = roots[7];
-        gamePlay.lv9 = roots[8];
-        gamePlay.lv10 = roots[9];
-        gamePlay.lv11 = roots[10];
-        gamePlay.lv12 = roots[11];
-        gamePlay.lv13 = roots[12];
-        gamePlay.lv14 = roots[13];
-        gamePlay.lv15 = roots[14];
-        gamePlay.lv16 = roots[15];
-        gamePlay.lv17 = roots[16];
-        gamePlay.lv18 = roots[17];
-        gamePlay.lv19 = roots[18];
-        gamePlay.lv20 = roots[19];
+        gamePlay.HoldLevelRoots(roots);
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
         var aids = AidsHud.Build(scene, hud.Driving, "Failed");
@@ -241,7 +222,7 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (catalog.HasParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
+        if (catalog.PlaysParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
         return warm.Buses();
     }
 
