@@ -10,6 +10,6 @@ public sealed class CrashWitness : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Failed") marker.Touched(other.WorldBox, Transform);
+        if (other.Owner.Tag == "Failed") marker.Touched(other.WorldBox, Transform, other.Owner);
     }
 }

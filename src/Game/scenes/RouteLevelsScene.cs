@@ -112,6 +112,9 @@ public static class RouteLevelsScene
 
         // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
         var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
+        // The fail card says what was touched.
+        crash.messages = new[] { hud.FailPanel.Find("Card/Message")!.GetComponent<BusBay.Engine.UI.Label>()! };
+        crash.messageFormats = new[] { "Crashed into {0}." };
 
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");
