@@ -13,7 +13,7 @@ public static class Program
     public const int LargeWidth = 1920;
     public const int LargeHeight = 1080;
     /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
-    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
+    private static readonly List<string> MirrorScenes = new() { BusBay.Game.Scenes.BuildList.ParkingLevels, BusBay.Game.Scenes.BuildList.RouteLevels };
 
     /// <summary>Takes "--scale N" (a percent from 50 to 100) out of the arguments into <paramref name="scale"/>, if it
     /// is there; false, with the reason written, when N is not such a percent.</summary>
@@ -85,6 +85,7 @@ public static class Program
         if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.ChildMode) return DifficultyBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == ShotsBench.Mode) return ShotsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--probe") return RenderProbe.Run(args[1..], cpuOnly: false);
         if (args.Length > 0 && args[0] == "--cpu") return RenderProbe.Run(args[1..], cpuOnly: true);
         if (args.Length > 0 && args[0] == "--scales") return ScaleProbe.Run(args[1..]);
@@ -139,6 +140,26 @@ public static class Program
             Console.WriteLine(JsonSerializer.Serialize(new { mirrors }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--recorder")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { recorder = RecorderBench.Run() }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--builds")
+        {
+            // Only the scene build times (and how long the level catalogue takes to be read), first in the process
+            // and again: a quick way to compare two builds of the game on one machine.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int levels = BusBay.Game.Content.LevelCatalog.Game.ParkingCount + BusBay.Game.Content.LevelCatalog.Game.RouteCount;
+            double catalogue = Math.Round(clock.Elapsed.TotalMilliseconds, 1);
+            var buildLog = new Log();
+            var cold = SceneBench.BuildTimes(BusBay.Desktop.Program.SceneNames(), buildLog, out var again);
+            Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["catalogue_ms"] = catalogue, ["levels"] = levels, ["scene_build_ms"] = cold, ["scene_build_ms_warm"] = again,
+            }, new JsonSerializerOptions { WriteIndented = true }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--sim")
         {
             Console.WriteLine(JsonSerializer.Serialize(SceneBench.Simulation(args[1..].ToList(), new Log())));
@@ -188,7 +209,9 @@ public static class Program
             result["scene_build_ms"] = builds;
         }
         result["scene_build_ms_warm"] = warmBuilds;
+        result["headless_600_frames_ms"] = StartupBench.Headless600Frames();
         result["sim_engine"] = SimBench.Run();
+        result["recorder"] = RecorderBench.Run();
         result["vehicle"] = VehicleBench.Run();
         result["vehicle_feel"] = VehicleBench.Feel();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())

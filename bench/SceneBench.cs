@@ -35,6 +35,62 @@ public static class SceneBench
         return new() { Scene = scene, Level = level, Demo = true };
     }
 
+    /// <summary>What recording the run costs: the same drive again with the recorder off, side by side with it on (a
+    /// second run with it on as well, so the difference can be told from the noise between two runs).</summary>
+    private static void Recording(string name, Log log, Dictionary<string, object> row, FrameCost on)
+    {
+        FrameCost Run(bool recording)
+        {
+            var app = NewApp(name, log);
+            app.Options().NoRecording = !recording;
+            return FrameCost.Measure(app, 1f / 60f, warmupFrames: 600, frames: 1200, settle: TimeSpan.FromMilliseconds(300));
+        }
+        var off = Run(false);
+        var again = Run(true);
+        var offAgain = Run(false);
+        double onMedian = Math.Min(on.MedianMicroseconds, again.MedianMicroseconds);
+        double offMedian = Math.Min(off.MedianMicroseconds, offAgain.MedianMicroseconds);
+        row["recording_on_us_per_frame_median"] = new[] { Math.Round(on.MedianMicroseconds, 1), Math.Round(again.MedianMicroseconds, 1) };
+        row["recording_off_us_per_frame_median"] = new[] { Math.Round(off.MedianMicroseconds, 1), Math.Round(offAgain.MedianMicroseconds, 1) };
+        row["recording_cost_us_per_frame"] = Math.Round(onMedian - offMedian, 1);
+        row["recording_off_alloc_bytes_per_frame"] = Math.Round(Math.Max(off.AllocatedBytesPerFrame, offAgain.AllocatedBytesPerFrame), 2);
+
+        // And with a ghost on the road: the autopilot's own run of the level, driven once to make it.
+        var (level, ghost) = RecordOnce(name, log);
+        if (ghost is not null)
+        {
+            BusBay.Game.Replays.ReplayServices.MemorySeed = n => n == BusBay.Game.Replays.ReplayStore.GhostName(level) ? ghost : null;
+            try
+            {
+                var app = NewApp(name, log);
+                var withGhost = FrameCost.Measure(app, 1f / 60f, warmupFrames: 600, frames: 1200, settle: TimeSpan.FromMilliseconds(300));
+                bool shown = app.Scenes.Active!.FindComponents<BusBay.Game.Replays.GhostRun>().Any(g => g.Model is not null);
+                row["ghost_on_us_per_frame_median"] = Math.Round(withGhost.MedianMicroseconds, 1);
+                row["ghost_on_alloc_bytes_per_frame"] = Math.Round(withGhost.AllocatedBytesPerFrame, 2);
+                row["ghost_shown"] = shown;
+            }
+            finally
+            {
+                BusBay.Game.Replays.ReplayServices.MemorySeed = null;
+            }
+        }
+        row["recording_on_alloc_bytes_per_frame"] = Math.Round(Math.Max(on.AllocatedBytesPerFrame, again.AllocatedBytesPerFrame), 2);
+    }
+
+    /// <summary>The replay file of one run of the level by its autopilot (null when it did not finish in ten minutes).</summary>
+    private static (BusBay.Game.Replays.LevelId, byte[]?) RecordOnce(string name, Log log)
+    {
+        var app = NewApp(name, log);
+        app.Step(1f / 60f);
+        var recorder = app.Scenes.Active!.FindComponents<BusBay.Game.Replays.RunRecorder>().First();
+        for (int i = 0; i < 36_000 && recorder.Finished is null; i++)
+        {
+            app.Step(1f / 60f);
+            if (recorder.HasFinishedRun && recorder.Finished is null) Thread.Sleep(1);
+        }
+        return (recorder.level, recorder.Finished is { } run ? BusBay.Game.Replays.ReplayFormat.Write(run) : null);
+    }
+
     /// <summary>How long each builder takes: the first time in this process (<paramref name="warm"/>: the second).</summary>
     public static Dictionary<string, object> BuildTimes(List<string> scenes, Log log, out Dictionary<string, object> warm)
     {
@@ -66,13 +122,15 @@ public static class SceneBench
             bool splash = name == BuildList.Splash;
             var app = NewApp(name, log);
             var cost = FrameCost.Measure(app, 1f / 60f, warmupFrames: splash ? 60 : 600, frames: splash ? 240 : 1200, settle: TimeSpan.FromMilliseconds(300));
-            result[name] = new Dictionary<string, object>
+            var row = new Dictionary<string, object>
             {
                 ["us_per_frame_median"] = Math.Round(cost.MedianMicroseconds, 1),
                 ["alloc_bytes_per_frame"] = Math.Round(cost.AllocatedBytesPerFrame, 2),
                 ["us_per_frame_p95"] = Math.Round(cost.P95Microseconds, 1),
                 ["active_scene_at_end"] = app.Scenes.Active?.Name ?? "",
             };
+            if (Options(name).Scene is BuildList.ParkingLevels or BuildList.RouteLevels) Recording(name, log, row, cost);
+            result[name] = row;
         }
         return result;
     }

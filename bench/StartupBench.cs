@@ -34,12 +34,20 @@ public static class StartupBench
     }
 
     /// <summary>Median milliseconds from starting the game's executable to its first presented frame.</summary>
-    public static double GameStartup()
+    public static double GameStartup() => InDataDir(dir => Median(() => Game("--frames", "1", "--data-dir", dir)));
+
+    /// <summary>Median milliseconds of a headless run of 600 frames, from starting the executable to its exit: its
+    /// fixed steps go as fast as the machine can take them, with nothing waited for.</summary>
+    public static double Headless600Frames() =>
+        InDataDir(dir => Median(() => Game("--headless", "--frames", "600", "--data-dir", dir)));
+
+    /// <summary>Runs the measure with a data folder of its own, removed afterwards.</summary>
+    private static double InDataDir(Func<string, double> measure)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "busbay-bench-" + Environment.ProcessId);
         try
         {
-            return Median(() => Game("--frames", "1", "--data-dir", dataDir));
+            return measure(dataDir);
         }
         finally
         {

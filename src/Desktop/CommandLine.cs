@@ -9,6 +9,10 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
     public int? Level { get; init; }
+    /// <summary>A level file of the player's to play directly.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>The level of <see cref="LevelFile"/>, once read and checked.</summary>
+    public BusBay.Game.State.PlayerLevel? PlayerLevel { get; init; }
     public int? Bus { get; init; }
     public bool Demo { get; init; }
     public bool Headless { get; init; }
@@ -18,6 +22,15 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>A replay file to open in the viewer.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>That replay, once read and found playable (the viewer opens on it).</summary>
+    public BusBay.Game.Replays.Replay? ReplayRun { get; init; }
+
+    /// <summary>The player's own level that replay was driven on, found in the levels folder (or none).</summary>
+    public BusBay.Game.State.PlayerLevel? ReplayLevel { get; init; }
 
     /// <summary>The window's size was given on the command line: it wins over the size the game recorded.</summary>
     public bool SizeGiven { get; init; }
@@ -40,8 +53,10 @@ public static class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: the per-user data folder)
           --scene NAME        start at the scene NAME instead of the splash screen
           --level N           the level to play (parking levels 1-{{BusBay.Game.Content.LevelCatalog.Game.ParkingCount}}; route levels from 0)
+          --level-file PATH   play the level file PATH (a parking level or a route) in its mode's scene
           --bus K             the bus to drive (0 = the first bus of the garage)
           --demo              the autopilot drives the bus in the level scenes
+          --replay FILE       watch the replay FILE in the replay viewer
           --headless          no window and no sound; fixed 1/60 s steps as fast as possible
           --frames N          stop after N frames
           --screenshot FILE   save the last frame (the one at --frames N, or when the window closes) as a PNG
@@ -81,6 +96,14 @@ public static class CommandLine
                     if (!Text(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
                     break;
+                case "--replay":
+                    if (!Text(args, ref i, a, out var replay, out error)) return null;
+                    o = o with { Replay = replay };
+                    break;
+                case "--level-file":
+                    if (!Text(args, ref i, a, out var file, out error)) return null;
+                    o = o with { LevelFile = file };
+                    break;
                 case "--screenshot":
                     if (!Text(args, ref i, a, out var shot, out error) || !UsablePath(a, shot, out error)) return null;
                     o = o with { Screenshot = shot };
@@ -111,6 +134,11 @@ public static class CommandLine
                         : $"Unexpected argument \"{Printable.Short(a)}\" (options start with --).";
                     return null;
             }
+        }
+        if (o.Replay is not null && o.Scene is not null)
+        {
+            error = "--replay opens the replay viewer; it cannot be combined with --scene.";
+            return null;
         }
         if (o.Headless && o.Screenshot is not null)
         {

@@ -16,6 +16,9 @@ public static unsafe class GameHost
     /// <summary>The least time between two interstitial cards in the window, seconds.</summary>
     public const double InterstitialGapSeconds = 180;
 
+    /// <summary>How long an interstitial card stays up at most, seconds (any key or a click closes it sooner).</summary>
+    public const double InterstitialSeconds = 5;
+
     /// <summary>Runs frames without a window until the frame count is reached or the game quits.</summary>
     public static int RunHeadless(App app, DesktopPlatform platform, LaunchOptions options)
     {
@@ -125,8 +128,9 @@ public static unsafe class GameHost
             throw;
         }
         var (app, platform, firstScene) = started;
-        // A player in the window sees at most one "While you wait" card in three minutes.
+        // A player in the window sees at most one "While you wait" card in three minutes, and it goes by itself.
         app.Ads.CardGapSeconds = InterstitialGapSeconds;
+        app.Ads.CardSeconds = InterstitialSeconds;
         var keeper = new WindowKeeper(app.Store, options.VSync);
         keeper.Restore(options);
         using var window = new WindowSession(app, log, new AudioPlayer(audioDevice.GetAwaiter().GetResult(), log))
@@ -151,6 +155,11 @@ public static unsafe class GameHost
             bool last = closing || options.Frames is int n && frame + 1 >= n;
             long frameStart = Stopwatch.GetTimestamp();
             keeper.Update(Raylib.IsKeyPressed(KeyboardKey.F11));
+            if (keeper.TakeNotice() is { } notice)
+            {
+                log.Warning(notice);
+                window.Toast.Show(notice, 6f);
+            }
             window.VsyncActive = keeper.Vsync;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
 
@@ -223,6 +232,7 @@ public sealed class WindowSession : IDisposable
         Ui = new UiRenderer(log);
         Ads = new AdOverlay(Ui) { Bindings = app.Input.Bindings };
         Notices = new NoticeOverlay(Ui);
+        FileNotices = new NoticeOverlay(Ui);
         Toast = new ToastOverlay(Ui);
         _audio = audio;
     }
@@ -264,6 +274,9 @@ public sealed class WindowSession : IDisposable
     private long _frameStart;
     /// <summary>Tells the player when their progress is not being saved.</summary>
     public NoticeOverlay Notices { get; }
+
+    /// <summary>What the game says about its other files (replays).</summary>
+    public NoticeOverlay FileNotices { get; }
 
     /// <summary>Where there is no world to show: no scene yet, or the first scene coming up.</summary>
     public static readonly Color Ink = new(27, 36, 48, 255);
@@ -320,12 +333,12 @@ public sealed class WindowSession : IDisposable
 
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool padDismiss = _input.GamepadDismissPressed();
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || padDismiss;
         bool wasOpen = app.Ads.InterstitialOpen;
-        if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, escape);
+        // Any key closes the card, as a click or the gamepad's A or B does.
+        if (wasOpen) AdOverlay.HandleInput(app.Ads, clicked, padDismiss || AnyKey(pressed: true));
         // While the card is open nothing reaches the game, nor does the click or key that closed it, until released.
         if (wasOpen) _swallow = true;
-        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsKeyDown(KeyboardKey.Escape) && !_input.GamepadDismissHeld
+        if (_swallow && !Raylib.IsMouseButtonDown(MouseButton.Left) && !AnyKey(pressed: false) && !_input.GamepadDismissHeld
             && !app.Ads.InterstitialOpen)
             _swallow = false;
         bool blocked = _swallow || app.Ads.InterstitialOpen;
@@ -372,11 +385,24 @@ public sealed class WindowSession : IDisposable
             Split.InsetsMs += Lap(ref mark);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash, scene: app.Scenes.Active);
         Notices.Draw(app.Store, app.Ui, dt);
+        if (!Notices.Showing && app.Services.Get<BusBay.Engine.Core.Notices>() is { } notices) FileNotices.Draw(notices.Count, notices.Latest, app.Ui, dt);
         Toast.Draw(app.Ui, dt);
         app.Ui.Captured = app.Ads.InterstitialOpen;
         Split.InterfaceMs = Lap(ref mark);
+    }
+
+    /// <summary>Whether any key went down this frame (<paramref name="pressed"/>) or is down now, read without taking
+    /// it from the queue the game's own key reading uses.</summary>
+    private static bool AnyKey(bool pressed)
+    {
+        for (int code = (int)KeyboardKey.Space; code <= (int)KeyboardKey.KeyboardMenu; code++)
+        {
+            var key = (KeyboardKey)code;
+            if (pressed ? Raylib.IsKeyPressed(key) : Raylib.IsKeyDown(key)) return true;
+        }
+        return false;
     }
 
     /// <summary>Where the last frame's time went, for the benchmark.</summary>

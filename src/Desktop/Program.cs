@@ -4,7 +4,9 @@ using BusBay.Game;
 using BusBay.Game.Content;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
+using BusBay.Game.Replays;
 using BusBay.Game.Scenes;
+using BusBay.Game.State;
 
 namespace BusBay.Desktop;
 
@@ -13,6 +15,9 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>How long the window that says a copy is already running stays up.</summary>
+    public const double SecondCopySeconds = 6;
 
     public static int Main(string[] args)
     {
@@ -42,6 +47,16 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.LevelFile is not null)
+        {
+            options = ReadLevelFile(options, out error)!;
+            if (error is not null)
+            {
+                stderr.WriteLine($"Bus Bay: {error}");
+                return ExitUsage;
+            }
+        }
+
         string dataDir;
         try
         {
@@ -53,6 +68,36 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.Replay is { } replayFile)
+        {
+            // The file is read and checked before the game starts: one that cannot be played stops it here, with the
+            // reason (and a line in the log).
+            var checkLog = new Log { Sink = e => stderr.WriteLine($"{e.Level}: {Printable.Of(e.Text)}") };
+            var catalog = LevelCatalog.Game;
+            var reader = new ReplayStore(null, checkLog, new Notices(), catalog, new CatalogLevelVersions(catalog));
+            var load = reader.LoadFile(Path.GetFullPath(replayFile));
+            if (load.Replay is null)
+            {
+                stderr.WriteLine($"Bus Bay: the replay cannot be played: {Printable.Of(load.Refusal?.ToString() ?? replayFile)}.");
+                return ExitUsage;
+            }
+            BusBay.Game.State.PlayerLevel? ownLevel = null;
+            if (load.Replay.Header.Level is { IsMine: true } own)
+            {
+                // A run on a level of the player's own plays on that level: its file must be in the levels folder.
+                string levels = Path.Combine(dataDir, "levels");
+                ownLevel = ReplayViewer.FindOwnLevel(own, levels);
+                if (ownLevel is null)
+                {
+                    string line = $"{Printable.Of(replayFile)}: level: it was driven on a level of your own ({own.Own}) that is not in {Printable.Of(levels)}";
+                    checkLog.Warning("Replay refused: " + line + ".");
+                    stderr.WriteLine($"Bus Bay: the replay cannot be played: {line}.");
+                    return ExitUsage;
+                }
+            }
+            options = options with { ReplayRun = load.Replay, ReplayLevel = ownLevel, Scene = BuildList.ReplayViewer };
+        }
+
         // One copy of the game per data folder, for as long as it runs: a second one would write over the first one's
         // progress with its own older view of it.
         using var folder = FolderLock.Acquire(dataDir);
@@ -61,6 +106,14 @@ public static class Program
             string who = folder.HolderProcess is int pid ? $" (process {pid})" : "";
             stderr.WriteLine($"Bus Bay: the game is already running with the data folder {Printable.Short(dataDir)}{who}.");
             stderr.WriteLine("Close that copy first, or start this one with another --data-dir.");
+            // A player who started it from a file manager has no console to read: the window says it too.
+            if (!options.Headless)
+                NoticeWindow.Show("Bus Bay is already running", new[]
+                {
+                    "Another copy of the game is using this data folder" + who + ":",
+                    NoticeWindow.Shorten(Printable.Of(dataDir), 60),
+                    "Close that copy first, or start this one with another --data-dir.",
+                }, SecondCopySeconds);
             return ExitUsage;
         }
 
@@ -114,6 +167,8 @@ public static class Program
             if (options.Scene is { } scene) app.Start(scene);
             else app.Start(0);
             int code = GameHost.RunHeadless(app, platform, options);
+            // The runs finished in the last frames are on disk before the game goes.
+            app.Replays().Flush();
             app.Store.Dispose();
             return code;
         }
@@ -143,8 +198,48 @@ public static class Program
         setup.Start();
         int result = GameHost.RunWindow(starting.Task, options, dataDir, log);
         // Whatever the last frames held back is saved, and the folder let go.
-        if (starting.Task.IsCompletedSuccessfully) starting.Task.Result.App.Store.Dispose();
+        if (starting.Task.IsCompletedSuccessfully)
+        {
+            starting.Task.Result.App.Replays().Flush();
+            starting.Task.Result.App.Store.Dispose();
+        }
         return result;
+    }
+
+    /// <summary>Reads and checks the level file of --level-file (a refused file is an error with the loader's message)
+    /// and chooses its mode's scene.</summary>
+    public static LaunchOptions? ReadLevelFile(LaunchOptions options, out string? error)
+    {
+        error = null;
+        if (options.Level is not null)
+        {
+            error = "--level-file plays its own level; it cannot be combined with --level.";
+            return null;
+        }
+        string path;
+        try
+        {
+            path = Path.GetFullPath(options.LevelFile!);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--level-file \"{Printable.Of(options.LevelFile)}\" is not a usable path ({e.Message}).";
+            return null;
+        }
+        var load = LevelFiles.ReadFile(path);
+        if (!load.Ok)
+        {
+            error = load.Problem;
+            return null;
+        }
+        var level = PlayerLevel.From(load)!;
+        string scene = level.Kind == LevelKind.Parking ? BuildList.ParkingLevels : BuildList.RouteLevels;
+        if (options.Scene is { } asked && asked != scene)
+        {
+            error = $"--level-file {Printable.Of(load.Name)} is a {(level.Kind == LevelKind.Parking ? "parking level" : "route")}; it plays in {scene}, not {Printable.Of(asked)}.";
+            return null;
+        }
+        return options with { Scene = scene, PlayerLevel = level };
     }
 
     /// <summary>The game with its saved settings and the desktop platform, the command line's choices applied.</summary>
@@ -154,6 +249,13 @@ public static class Program
         var store = SavedSettings.Open(dataDir, log, logElsewhere);
         var platform = new DesktopPlatform(() => settings.ApplicationId, log);
         var app = BusBayGame.Create(store, platform, log, settings: settings);
+        app.UseReplayFolder(Path.Combine(dataDir, ReplayStore.FolderName));
+        // A game that is itself making a par run (the autopilot drives it) does not start another.
+        if (!(options.Headless && options.Demo)) app.Services.Set<ParRunMaker>(new ChildParRuns(log));
+        // The player's own level files live in levels/ in the data folder, made when missing.
+        string levels = Path.Combine(dataDir, "levels");
+        if (OutsideFile.EnsureFolder(levels, out string problem)) app.Options().LevelsFolder = levels;
+        else log.Warning($"The levels folder {Printable.Of(levels)} is not used: {problem}.");
         Apply(app, options);
         return (app, platform);
     }
@@ -172,7 +274,9 @@ public static class Program
             }
         }
         if (options.Bus is int bus) Store.counter = bus;
+        if (options.PlayerLevel is { } mine) MyLevelsList.Chosen = mine;
         if (options.Demo) app.Options().Demo = true;
+        if (options.ReplayRun is { } replay) ReplayViewer.Open(replay, BuildList.MainMenu, options.ReplayLevel);
     }
 
     /// <summary>The names of the build list, in order.</summary>

@@ -38,7 +38,20 @@ public sealed class WindowKeeper
         var place = WindowPlace.Read(_store);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (!options.SizeGiven)
+        if (options.SizeGiven)
+        {
+            // A size from the command line that the screen cannot hold keeps its shape, smaller, and says so.
+            _askedW = options.Width;
+            _askedH = options.Height;
+            var (w, h) = WindowPlace.FitShape(options.Width, options.Height, mw, mh);
+            if (w != options.Width || h != options.Height)
+            {
+                Raylib.SetWindowSize(w, h);
+                Notice = $"The screen holds no {options.Width} × {options.Height} window: it is {w} × {h}.";
+            }
+            _checkFrames = 10;
+        }
+        else
         {
             int w = place.HasSize ? place.Width : options.Width, h = place.HasSize ? place.Height : options.Height;
             (w, h) = WindowPlace.FitSize(w, h, mw, mh);
@@ -53,9 +66,33 @@ public sealed class WindowKeeper
         ApplyVsync();
     }
 
+    /// <summary>What the player should be told about the window's size (once; null when there is nothing).</summary>
+    public string? Notice { get; private set; }
+
+    public string? TakeNotice()
+    {
+        var n = Notice;
+        Notice = null;
+        return n;
+    }
+
+    private int _askedW, _askedH, _checkFrames;
+
     /// <summary>Once a frame: F11, and settings changed elsewhere (the settings screen) take effect.</summary>
     public void Update(bool f11Pressed)
     {
+        // The window manager may have cut the window to the room its screen has (less its own title bar): it is made
+        // the shape that was asked for within that room, and the player is told.
+        if (_checkFrames > 0 && --_checkFrames == 0 && !_fullscreen)
+        {
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (sw > 0 && sh > 0 && (sw < _askedW - 2 || sh < _askedH - 2))
+            {
+                var (w, h) = WindowPlace.FitShape(_askedW, _askedH, sw, sh);
+                if (w != sw || h != sh) Raylib.SetWindowSize(w, h);
+                Notice = $"The screen holds no {_askedW} × {_askedH} window: it is {w} × {h}.";
+            }
+        }
         if (f11Pressed)
         {
             bool on = !_fullscreen;

@@ -20,6 +20,7 @@ public static class BusBayGame
         app.Services.Set(options ?? new GameOptions());
         app.Services.Set(settings ?? GameSettings.Defaults);
         app.Services.Set(catalog ?? LevelCatalog.Game);
+        app.Services.Set(store);
         // The player's key and gamepad bindings, as last saved.
         ControlOptions.Load(store, app.Input.Bindings);
         BuildList.Register(app.Scenes);

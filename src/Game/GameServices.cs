@@ -1,4 +1,5 @@
 using BusBay.Engine.Core;
+using BusBay.Engine.Storage;
 using BusBay.Game.Content;
 
 namespace BusBay.Game;
@@ -21,6 +22,10 @@ public static class GameServices
 
     /// <summary>The configuration of the app that builds or runs the scene, or the defaults.</summary>
     public static GameSettings Settings(this Scene scene) => Of(scene)?.Get<GameSettings>() ?? GameSettings.Defaults;
+
+    /// <summary>The saved settings of the app that builds or runs the scene (none outside an app): what a scene's
+    /// builder reads the player's choices from (the aids' colours) while the scene is not yet live.</summary>
+    public static SavedSettings? Store(this Scene scene) => Of(scene)?.Get<SavedSettings>() ?? scene.App?.Store;
 
     private static Services? Of(Scene scene) => scene.Services ?? scene.App?.Services;
 

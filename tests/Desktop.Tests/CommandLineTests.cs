@@ -134,6 +134,44 @@ public class CommandLineTests
         }
     }
 
+    /// <summary>A second copy started for a window (as from a file manager, with no console to read) says why it stops
+    /// in a small window that stays a few seconds, then exits 2 with the console line as ever.</summary>
+    [DisplayFact]
+    public void A_second_copy_started_for_a_window_says_so_in_a_small_window_for_a_few_seconds()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (new FileStream(Path.Combine(dir, "busbay.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            {
+                var clock = Stopwatch.StartNew();
+                var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), "--data-dir", dir);
+                double took = clock.Elapsed.TotalSeconds;
+                Assert.Equal(2, code);
+                Assert.Contains("already running with the data folder", stderr);
+                Assert.True(took >= Program.SecondCopySeconds - 0.5, $"The window went after {took:0.0} s.");
+                Assert.True(took < Program.SecondCopySeconds + 20, $"The window stayed {took:0.0} s.");
+            }
+            Assert.False(Directory.Exists(Path.Combine(dir, "logs")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_notice_shortens_a_long_folder_in_the_middle()
+    {
+        Assert.Equal("/home/a", NoticeWindow.Shorten("/home/a", 60));
+        var shortened = NoticeWindow.Shorten("/home/someone/" + new string('x', 80) + "/BusBay", 40);
+        Assert.Equal(40, shortened.Length);
+        Assert.StartsWith("/home/someone/", shortened);
+        Assert.EndsWith("/BusBay", shortened);
+        Assert.Contains("…", shortened);
+    }
+
     [Fact]
     public void Two_real_copies_on_one_folder_the_second_says_the_game_is_running_and_exits_2()
     {
@@ -144,12 +182,19 @@ public class CommandLineTests
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--headless", "--frames", "100000000", "--data-dir", dir }) start.ArgumentList.Add(a);
             using var first = Process.Start(start)!;
+            _ = first.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             try
             {
+                // However long the first copy takes to start, the second starts only once the folder is held.
                 var lockFile = Path.Combine(dir, "busbay.lock");
-                var until = DateTime.UtcNow.AddSeconds(30);
-                while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0) && DateTime.UtcNow < until) Thread.Sleep(50);
-                var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data-dir", dir);
+                var patience = Stopwatch.StartNew();
+                while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0))
+                {
+                    if (first.HasExited) Assert.Fail($"the first copy exited {first.ExitCode}: {first.StandardError.ReadToEnd()}");
+                    Assert.True(patience.Elapsed < Child.Patience, "the first copy never took the folder");
+                    Thread.Sleep(20);
+                }
+                var (code, _, stderr) = Child.Run(Child.Patience, "--headless", "--frames", "5", "--data-dir", dir);
                 Assert.Equal(2, code);
                 Assert.Contains($"already running with the data folder {dir} (process {first.Id})", stderr);
             }
@@ -274,17 +319,15 @@ public class CommandLineTests
         Assert.False(BusBay.Game.GameServices.Options(app).Demo);
     }
 
+    /// <summary>How fast such a run goes is the bench's to say (headless_600_frames_ms), not a test's.</summary>
     [Fact]
-    public void A_headless_run_of_600_frames_exits_0_quickly_and_keeps_its_saves_in_the_data_dir()
+    public void A_headless_run_of_600_frames_exits_0_and_keeps_its_saves_in_the_data_dir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var watch = Stopwatch.StartNew();
             var (code, _, stderr) = RunInProcess("--headless", "--frames", "600", "--data-dir", dir);
-            watch.Stop();
             Assert.True(code == 0, stderr);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"600 headless frames took {watch.Elapsed}.");
             Assert.True(Directory.Exists(dir));
         }
         finally
@@ -300,9 +343,9 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--data-dir", dir);
+            var (code, _, stderr) = Child.Run(Child.Patience, "--headless", "--frames", "600", "--data-dir", dir);
             Assert.True(code == 0, stderr);
-            var (bad, _, message) = Child.Run(TimeSpan.FromSeconds(60), "--frames", "many");
+            var (bad, _, message) = Child.Run(Child.Patience, "--frames", "many");
             Assert.Equal(2, bad);
             Assert.Contains("--frames needs a whole number", message);
         }
@@ -312,14 +355,13 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
+    [LinuxFact("Windows and macOS always have a display")]
     public void Without_a_display_a_windowed_run_says_so_and_exits_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(60), new[] { "DISPLAY", "WAYLAND_DISPLAY" }, "--frames", "5", "--data-dir", dir);
+            var (code, _, stderr) = Child.Run(Child.Patience, new[] { "DISPLAY", "WAYLAND_DISPLAY" }, "--frames", "5", "--data-dir", dir);
             Assert.Equal(1, code);
             Assert.Contains("There is no display", stderr);
             Assert.Contains("--headless", stderr);
@@ -354,6 +396,10 @@ public class CommandLineTests
 /// <summary>Runs the built game as a child process.</summary>
 internal static class Child
 {
+    /// <summary>How long a test waits for a child that takes seconds when all is well: only a hang runs out of it,
+    /// never a slow or busy machine.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+
     public static (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] args) => Run(timeout, Array.Empty<string>(), args);
 
     /// <summary>Runs with some environment variables removed.</summary>

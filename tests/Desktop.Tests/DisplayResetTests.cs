@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using BusBay.Desktop.Interop;
+using BusBay.Desktop.Tests.Interop;
 
 namespace BusBay.Desktop.Tests;
 
@@ -11,41 +12,42 @@ namespace BusBay.Desktop.Tests;
 /// </summary>
 public class DisplayResetTests
 {
-    [Fact]
+    /// <summary>How long a hold may keep trying: a reset is over in moments, and only a server that never comes back
+    /// runs out of this, never a busy machine.</summary>
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromMinutes(1);
+
+    [OwnXServerFact]
     public void A_window_asked_for_right_after_the_server_reset_gets_its_display()
     {
         using var server = OwnServer.Start();
-        if (server is null) return; // no Xvfb here: nothing to reset
         // What the window library does: one try, at once, right after the last client left. Sooner or later the
         // server refuses it, though how soon depends on how busy the machine is; the test does not hang on that, it
         // only makes sure the holds below are asked for while resets come and go.
         int bare = 0;
         while (bare < 500)
         {
-            var d = XOpenDisplay(server.Name);
+            var d = Xlib.OpenDisplay(server.Display);
             if (d == IntPtr.Zero) break;
-            XCloseDisplay(d);
+            Xlib.CloseDisplay(d);
             bare++;
         }
 
         // Asked for the same way, the hold gets its display every time.
         for (int round = 0; round < 40; round++)
         {
-            using var hold = DisplayHold.Open(server.Display, TimeSpan.FromSeconds(5), out var problem);
+            using var hold = DisplayHold.Open(server.Display, DisplayPatience, out var problem);
             Assert.True(hold is { Holding: true }, $"round {round}: {problem}");
         }
     }
 
-    [Fact]
+    [OwnXServerFact]
     public void The_game_opens_its_window_on_a_server_that_just_reset()
     {
         using var server = OwnServer.Start();
-        if (server is null) return;
         for (int round = 0; round < 3; round++)
         {
             // Like the display tests' window closing just before a game starts: the server resets as the game asks.
-            var last = XOpenDisplay(server.Name);
-            if (last != IntPtr.Zero) XCloseDisplay(last);
+            Xlib.CloseDisplay(Xlib.OpenDisplay(server.Display));
             var (code, stderr) = RunGame(server);
             Assert.True(code == 0, $"round {round}: exit {code}: {stderr}");
         }
@@ -62,7 +64,7 @@ public class DisplayResetTests
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(Child.Patience))
         {
             p.Kill(true);
             return (-1, "the game did not finish");
@@ -83,7 +85,6 @@ public class DisplayResetTests
             Authority = Path.Combine(folder, "Xauthority");
             Previous = Environment.GetEnvironmentVariable("DISPLAY");
             PreviousAuthority = Environment.GetEnvironmentVariable("XAUTHORITY");
-            Name = Marshal.StringToHGlobalAnsi(Display);
         }
 
         public string? PreviousAuthority { get; }
@@ -92,56 +93,66 @@ public class DisplayResetTests
         public string Folder { get; }
         public string Authority { get; }
         public string? Previous { get; }
-        public IntPtr Name { get; }
 
-        public static OwnServer? Start()
+        /// <summary>Starts the server (where <see cref="OwnXServerFactAttribute"/> lets the test run).</summary>
+        public static OwnServer Start()
         {
-            if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xauth")) return null;
             int number = 300 + Environment.ProcessId % 200;
-            while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
-            var folder = Path.Combine(Path.GetTempPath(), "busbay-xvfb-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            var auth = Path.Combine(folder, "Xauthority");
-            var cookie = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
-            using (var xauth = Process.Start("xauth", new[] { "-q", "-f", auth, "add", ":" + number, ".", cookie })!) xauth.WaitForExit();
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-auth", auth }) start.ArgumentList.Add(a);
-            var xvfb = Process.Start(start)!;
-            _ = xvfb.StandardError.ReadToEndAsync();
-            _ = xvfb.StandardOutput.ReadToEndAsync();
-            var server = new OwnServer(xvfb, number, folder);
-            // The X library reads the process's own environment, which the runtime's copy does not reach.
-            setenv("XAUTHORITY", auth, 1);
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until) Thread.Sleep(20);
-            Thread.Sleep(200);
-            return server;
+            var patience = Stopwatch.StartNew();
+            while (true)
+            {
+                while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
+                var folder = Path.Combine(Path.GetTempPath(), "busbay-xvfb-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(folder);
+                var auth = Path.Combine(folder, "Xauthority");
+                var cookie = Convert.ToHexString(Guid.NewGuid().ToByteArray()).ToLowerInvariant();
+                using (var xauth = Process.Start("xauth", new[] { "-q", "-f", auth, "add", ":" + number, ".", cookie })!) xauth.WaitForExit();
+                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { ":" + number, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-auth", auth }) start.ArgumentList.Add(a);
+                var xvfb = Process.Start(start)!;
+                _ = xvfb.StandardError.ReadToEndAsync();
+                _ = xvfb.StandardOutput.ReadToEndAsync();
+                var server = new OwnServer(xvfb, number, folder);
+                // The X library reads the process's own environment, which the runtime's copy does not reach.
+                ProcessEnvironment.Set("XAUTHORITY", auth);
+                // Up once its lock names it and it takes a connection, however long a busy machine takes to get it
+                // there; another server that took the number first (a test run of its own) makes this one give up.
+                while (!xvfb.HasExited && !server.Serving())
+                {
+                    Assert.True(patience.Elapsed < DisplayPatience, $"Xvfb {server.Display} never took a connection");
+                    Thread.Sleep(20);
+                }
+                if (!xvfb.HasExited) return server;
+                server.Dispose();
+                number++;
+            }
         }
 
-        private static bool OnPath(string program) =>
-            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+        /// <summary>Whether this server holds its display's lock and takes a connection.</summary>
+        private bool Serving()
+        {
+            try
+            {
+                if (!int.TryParse(File.ReadAllText($"/tmp/.X{Display[1..]}-lock").Trim(), out int pid) || pid != _xvfb.Id) return false;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            var d = Xlib.OpenDisplay(Display);
+            if (d == IntPtr.Zero) return false;
+            Xlib.CloseDisplay(d);
+            return true;
+        }
 
         public void Dispose()
         {
-            if (PreviousAuthority is null) unsetenv("XAUTHORITY");
-            else setenv("XAUTHORITY", PreviousAuthority, 1);
-            Marshal.FreeHGlobal(Name);
+            if (PreviousAuthority is null) ProcessEnvironment.Unset("XAUTHORITY");
+            else ProcessEnvironment.Set("XAUTHORITY", PreviousAuthority);
             try { _xvfb.Kill(); } catch (InvalidOperationException) { }
             _xvfb.WaitForExit();
             _xvfb.Dispose();
             try { Directory.Delete(Folder, true); } catch (IOException) { }
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libc")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
-    [DllImport("libc")]
-    private static extern int unsetenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }

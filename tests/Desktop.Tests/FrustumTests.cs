@@ -61,3 +61,15 @@ public class FrustumTests
         Assert.True(seen > 300 && left > 300, $"{seen} in sight, {left} left out");
     }
 }
+
+public class KeepWidthTests
+{
+    [Theory]
+    [InlineData(60f, 16f / 9f, 60f)]       // 16:9 as it is
+    [InlineData(60f, 21f / 9f, 60f)]       // wider windows see more across
+    [InlineData(60f, 4f / 3f, 75.18f)]     // 4:3 sees as much across as 16:9
+    [InlineData(60f, 9f / 16f, 100f)]      // portrait, up to the widest the view goes
+    [InlineData(120f, 4f / 3f, 120f)]      // never narrower than asked
+    public void A_narrower_window_keeps_the_width_of_view_of_a_16_by_9_one(float fov, float aspect, float expected) =>
+        Assert.Equal(expected, BusBay.Desktop.Rendering.SceneRenderer.KeepWidth(fov, aspect), 1);
+}

@@ -137,7 +137,7 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
             using (var store = SavedSettings.Open(dir, new Log()))
                 foreach (var (key, value) in values) store.SetInt(key, value);
             var file = Path.Combine(dir, "frame.png");
-            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90),
+            var (code, _, stderr) = Child.Run(Child.Patience,
                 [.. new[] { "--scene", "Showcase", "--frames", "5", "--screenshot", file, "--data-dir", dir }, .. extra]);
             Assert.True(code == 0, stderr);
             var bytes = File.ReadAllBytes(file);
@@ -184,24 +184,18 @@ public class WindowPlaceTests : IClassFixture<WindowFixture>
                 store.SetInt(PictureSettings.VsyncOffKey, 1);
             }
             const int frames = 61;
-            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-            {
-                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-                ArgumentList = { typeof(Program).Assembly.Location, "--scene", "Showcase", "--frames", frames.ToString(), "--data-dir", dir },
-            };
-            using var p = System.Diagnostics.Process.Start(start)!;
-            var err = p.StandardError.ReadToEndAsync();
-            System.Diagnostics.Stopwatch? sinceFirst = null;
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) is not null)
-                if (line.StartsWith("First frame presented", StringComparison.Ordinal)) sinceFirst = System.Diagnostics.Stopwatch.StartNew();
-            Assert.True(p.WaitForExit(90_000));
-            Assert.True(p.ExitCode == 0, err.Result);
-            Assert.NotNull(sinceFirst);
+            var (code, _, stderr) = Child.Run(Child.Patience, "--scene", "Showcase", "--frames", frames.ToString(), "--data-dir", dir);
+            // The run is over by now: however late this process saw it end, that only adds to the time measured.
+            var ended = DateTime.Now;
+            Assert.True(code == 0, stderr);
+            // When the first frame was shown, as the game itself wrote it down at that moment.
+            var line = File.ReadLines(Assert.Single(Directory.GetFiles(Path.Combine(dir, "logs"), "busbay-*.log")))
+                .First(l => l.Contains(" First frame presented ", StringComparison.Ordinal));
+            var first = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
             // The frames after the first take at least their share of a second each (never less; a busy machine may
             // make them longer).
-            double least = (frames - 1) / (double)perSecond * 0.95;
-            Assert.True(sinceFirst!.Elapsed.TotalSeconds >= least, $"{frames - 1} frames in {sinceFirst.Elapsed.TotalSeconds:0.00} s under a cap of {perSecond}");
+            double least = (frames - 1) / (double)perSecond * 0.95, took = (ended - first).TotalSeconds;
+            Assert.True(took >= least, $"{frames - 1} frames in {took:0.00} s under a cap of {perSecond}");
         }
         finally
         {

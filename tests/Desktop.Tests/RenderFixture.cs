@@ -16,7 +16,8 @@ public sealed class WindowFixture : IDisposable
         if (_open) return;
         // Windows open and close many times in this process, and child processes open their own: one connection held
         // for the whole run keeps the X server from resetting between them (a reset refuses the next window).
-        Assert.True(DisplayHold.KeepForProcess(TimeSpan.FromSeconds(10), out var refused), refused);
+        // A hang only, never a busy machine, runs out of the minute.
+        Assert.True(DisplayHold.KeepForProcess(TimeSpan.FromMinutes(1), out var refused), refused);
         // Many sessions open in one process here: rasterise the fonts once.
         BusBay.Desktop.Ui.UiRenderer.KeepFontAtlases = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -251,11 +251,11 @@ public class RenderTests : IClassFixture<WindowFixture>
         var corner = p.At(4, p.Height - 4);
         Assert.True(corner.R < 60 && corner.G < 80, $"The game behind should be dimmed, found {corner.R},{corner.G},{corner.B}.");
 
-        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: true, escape: false));
+        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: true, key: false));
         Assert.False(app.Ads.InterstitialOpen);
         app.Ads.ShowInterstitial();
-        Assert.True(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, escape: false));
-        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, escape: true));
+        Assert.True(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, key: false));
+        Assert.False(BusBay.Desktop.Ui.AdOverlay.HandleInput(app.Ads, clicked: false, key: true));
     }
 
     [DisplayFact]
@@ -265,7 +265,7 @@ public class RenderTests : IClassFixture<WindowFixture>
         var dir = Path.Combine(Path.GetTempPath(), "busbay-data-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, stderr) = Child.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--frames", "10", "--screenshot", file,
+            var (code, _, stderr) = Child.Run(Child.Patience, "--scene", "Showcase", "--frames", "10", "--screenshot", file,
                 "--width", "640", "--height", "360", "--data-dir", dir);
             Assert.True(code == 0, stderr);
             var bytes = File.ReadAllBytes(file);

@@ -51,8 +51,8 @@ public class ScreenshotFileTests : IDisposable
                 using (var p = Process.Start("mkfifo", new[] { taken })) p.WaitForExit();
                 break;
         }
-        // A pipe opened for writing would wait for a reader for ever.
-        var written = await Task.Run(() => ScreenshotFile.Write(Data, Now, Png, out _)).WaitAsync(TimeSpan.FromSeconds(10));
+        // A pipe opened for writing would wait for a reader for ever (a minute tells that from a busy machine).
+        var written = await Task.Run(() => ScreenshotFile.Write(Data, Now, Png, out _)).WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Equal(Path.Combine(Shots, "busbay-20261224-183005-250-1.png"), written);
         Assert.Equal("precious", File.ReadAllText(Victim));
         Assert.Equal(new[] { "victim.txt" }, Directory.GetFileSystemEntries(Outside).Select(Path.GetFileName));

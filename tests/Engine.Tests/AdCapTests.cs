@@ -37,4 +37,26 @@ public class AdCapTests
         Assert.Equal(2, ads.InterstitialsShown);
         Assert.Equal(1, ads.CardsShown);
     }
+
+    [Fact]
+    public void A_card_closes_by_itself_once_its_seconds_are_up_and_the_gap_still_holds()
+    {
+        var ads = new AdService { CardGapSeconds = 180, CardSeconds = 5, Now = 100 };
+        ads.ShowInterstitial();
+        Assert.True(ads.InterstitialOpen);
+        ads.Now = 102.5;
+        Assert.True(ads.InterstitialOpen);
+        Assert.Equal(2.5, ads.CardSecondsLeft, 3);
+        ads.Now = 105;
+        Assert.False(ads.InterstitialOpen);
+        Assert.Equal(0, ads.CardSecondsLeft);
+        ads.Now = 150;
+        ads.ShowInterstitial(); // within the gap of the last card, closed or not
+        Assert.False(ads.InterstitialOpen);
+
+        var waits = new AdService { CardSeconds = 0, Now = 0 };
+        waits.ShowInterstitial();
+        waits.Now = 1000;
+        Assert.True(waits.InterstitialOpen); // without a time of its own a card waits for the player
+    }
 }

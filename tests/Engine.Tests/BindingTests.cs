@@ -24,7 +24,7 @@ public class BindingTests
         var r = b.BindKey(GameAction.Horn, 0, KeyCodes.W);
         Assert.Equal(BindOutcome.Swapped, r.Outcome);
         Assert.Equal(GameAction.Accelerate, r.Other);
-        Assert.Equal("W was Accelerate's: Accelerate now has H.", r.Message);
+        Assert.Equal("W moved here from Accelerate, which now has H.", r.Message);
         Assert.Equal(KeyCodes.W, b.Key(GameAction.Horn, 0));
         Assert.Equal(KeyCodes.H, b.Key(GameAction.Accelerate, 0));
         Assert.True(b.Version > v);
@@ -39,7 +39,7 @@ public class BindingTests
         var r = b.BindKey(GameAction.Horn, 1, KeyCodes.Escape);
         Assert.Equal(BindOutcome.Refused, r.Outcome);
         Assert.Equal(GameAction.Pause, r.Other);
-        Assert.Contains("Pause's only control", r.Message);
+        Assert.Equal("Esc is the only control for Pause: give Pause another first.", r.Message);
         Assert.Equal(KeyCodes.Escape, b.Key(GameAction.Pause, 0));
         Assert.Equal(0, b.Key(GameAction.Horn, 1));
     }
@@ -50,7 +50,7 @@ public class BindingTests
         var b = new InputBindings();
         var r = b.BindKey(GameAction.Horn, 1, KeyCodes.Up); // Accelerate keeps W and its trigger
         Assert.Equal(BindOutcome.Swapped, r.Outcome);
-        Assert.Equal("Up was Accelerate's: Accelerate now has no key 2.", r.Message);
+        Assert.Equal("Up moved here from Accelerate, which keeps W.", r.Message);
         Assert.Equal(0, b.Key(GameAction.Accelerate, 1));
     }
 
@@ -94,7 +94,7 @@ public class BindingTests
         var b = new InputBindings();
         var r = b.BindPad(GameAction.Horn, PadControl.A);
         Assert.Equal(BindOutcome.Swapped, r.Outcome);
-        Assert.Equal("A was Handbrake's: Handbrake now has X.", r.Message);
+        Assert.Equal("A moved here from Handbrake, which now has X.", r.Message);
         Assert.Equal(PadControl.X, b.Pad(GameAction.Handbrake));
     }
 

@@ -1,11 +1,18 @@
-using System.Diagnostics;
 using BusBay.Engine.Core;
 
 namespace BusBay.Engine.Tests;
 
 public class LogFileTests
 {
+    /// <summary>How long a test waits for something that takes microseconds when all is well: only a hang runs out
+    /// of it, never a slow or busy machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
     private static string Logs(TempFolder dir) => Path.Combine(dir.Path, LogFile.FolderName);
+
+    /// <summary>Closes the file once its writer has written everything, however long a busy machine makes that take
+    /// (the game's own <see cref="LogFile.Dispose"/> gives up on a stuck writer after a moment).</summary>
+    private static void CloseWritten(LogFile file) => Assert.True(file.Close(Timeout.InfiniteTimeSpan));
 
     [Fact]
     public void A_session_writes_its_lines_to_a_file_of_its_own_in_logs()
@@ -17,7 +24,8 @@ public class LogFileTests
         log.Sink = e => file!.Write(e);
         log.Info("Opened https://busbay.example/");
         log.Error("Saving failed\n(forged line)");
-        file!.Dispose();
+        Assert.NotNull(file);
+        CloseWritten(file);
         Assert.StartsWith(Logs(dir), file.Path);
         var lines = File.ReadAllLines(file.Path);
         Assert.Equal(2, lines.Length);
@@ -42,7 +50,7 @@ public class LogFileTests
         {
             var file = LogFile.Open(dir.Path, out _, now: start.AddMinutes(i))!;
             file.Write(new LogEntry(LogLevel.Info, $"session {i}"));
-            file.Dispose();
+            CloseWritten(file);
             made.Add(file.Path);
         }
         var left = LogFile.Sessions(Logs(dir));
@@ -64,14 +72,14 @@ public class LogFileTests
         {
             var file = LogFile.Open(dir.Path, out _, now: summer.AddMinutes(i))!;
             file.Write(new LogEntry(LogLevel.Info, $"before {i}"));
-            file.Dispose();
+            CloseWritten(file);
             File.SetLastWriteTimeUtc(file.Path, DateTime.UtcNow.AddHours(i - 6));
             before.Add(file.Path);
         }
         // Two sessions after it, whose names now sort before all the others.
         var first = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1))!;
         first.Write(new LogEntry(LogLevel.Info, "after 0"));
-        first.Dispose();
+        CloseWritten(first);
         File.SetLastWriteTimeUtc(first.Path, DateTime.UtcNow.AddMinutes(-30));
         var second = LogFile.Open(dir.Path, out _, now: summer.AddHours(-1).AddMinutes(1))!;
         second.Dispose();
@@ -88,11 +96,17 @@ public class LogFileTests
         using var dir = new TempFolder();
         var running = LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 1, 8, 0, 0))!;
         running.Write(new LogEntry(LogLevel.Info, "still here"));
-        Thread.Sleep(50);
+        // Its line written (however long the writer takes), it was last written three days ago.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.ReadAllText(running.Path).Contains("still here", StringComparison.Ordinal))
+        {
+            Assert.True(waited.Elapsed < Patience, "the writer never wrote the line");
+            Thread.Sleep(5);
+        }
         File.SetLastWriteTimeUtc(running.Path, DateTime.UtcNow.AddDays(-3));
         for (int i = 0; i < 6; i++) LogFile.Open(dir.Path, out _, now: new DateTime(2026, 1, 2, 8, i, 0))!.Dispose();
         running.Write(new LogEntry(LogLevel.Info, "the last line"));
-        running.Dispose();
+        CloseWritten(running);
         var left = LogFile.Sessions(Logs(dir));
         Assert.Contains(running.Path, left);
         Assert.Contains("the last line", File.ReadAllText(running.Path));
@@ -105,7 +119,7 @@ public class LogFileTests
         using var dir = new TempFolder();
         var file = LogFile.Open(dir.Path, out _, maxBytes: 10_000)!;
         for (int i = 0; i < 1000; i++) file.Write(new LogEntry(LogLevel.Warning, $"line {i} of a chatty session"));
-        file.Dispose();
+        CloseWritten(file);
         var bytes = new FileInfo(file.Path).Length;
         Assert.InRange(bytes, 9_000, 10_200);
         var lines = File.ReadAllLines(file.Path);
@@ -116,18 +130,75 @@ public class LogFileTests
     [Fact]
     public void Writing_never_waits_for_the_disk_and_a_flood_is_counted_not_lost_silently()
     {
-        using var dir = new TempFolder();
-        var file = LogFile.Open(dir.Path, out _)!;
+        using var disk = new StuckDisk();
+        var file = LogFile.OnStream("stuck.log", disk);
         var entry = new LogEntry(LogLevel.Info, "a line the frame writes");
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < 200_000; i++) file.Write(entry);
-        watch.Stop();
-        file.Dispose();
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"200000 lines took {watch.Elapsed} to hand over");
-        var lines = File.ReadAllLines(file.Path);
+        const int flood = LogFile.QueueLength + 500;
+        try
+        {
+            // The writer takes the first line and sticks on the disk with it.
+            file.Write(entry);
+            Assert.True(disk.Stuck.Wait(Patience), "the writer never wrote");
+            // The queue fills up and every line after that is counted: the frame never waits for the disk.
+            var frame = new Thread(() =>
+            {
+                for (int i = 0; i < flood; i++) file.Write(entry);
+            }) { IsBackground = true };
+            frame.Start();
+            Assert.True(frame.Join(Patience), "writing a line waited for a disk that does not move");
+            Assert.Equal(flood - LogFile.QueueLength, file.Dropped);
+        }
+        finally
+        {
+            disk.Move();
+        }
+        CloseWritten(file);
+        var lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         int written = lines.Count(l => l.EndsWith(" a line the frame writes", StringComparison.Ordinal));
-        Assert.Equal(200_000, written + file.Dropped);
-        if (file.Dropped > 0) Assert.Contains(lines, l => l.Contains("came faster than they could be written", StringComparison.Ordinal));
+        Assert.Equal(1 + LogFile.QueueLength, written);
+        Assert.Equal(1 + flood, written + file.Dropped);
+        Assert.Single(lines, l => l.EndsWith($" Warning: {file.Dropped} log lines came faster than they could be written and are missing here.",
+            StringComparison.Ordinal));
+    }
+
+    /// <summary>A disk that takes the first write and holds it until <see cref="Move"/>.</summary>
+    private sealed class StuckDisk : Stream
+    {
+        private readonly MemoryStream _written = new();
+        private readonly ManualResetEventSlim _moving = new(false);
+
+        /// <summary>Set once a write is held.</summary>
+        public ManualResetEventSlim Stuck { get; } = new(false);
+
+        public string Text
+        {
+            get
+            {
+                lock (_written) return System.Text.Encoding.UTF8.GetString(_written.ToArray());
+            }
+        }
+
+        public void Move() => _moving.Set();
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            Stuck.Set();
+            _moving.Wait();
+            lock (_written) _written.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Flush() { }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     [Theory]

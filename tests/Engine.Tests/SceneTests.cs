@@ -103,6 +103,8 @@ public class SceneTests
     {
         using var gate = new ManualResetEventSlim(mode == BackgroundLoadMode.Inline);
         using var halfway = new ManualResetEventSlim(false);
+        // Waits between the two threads: only a hang runs out of them, never a slow or busy machine.
+        var patience = TimeSpan.FromMinutes(1);
         int builtOn = -1;
         var app = TestWorld.App(
             ("Menu", s => TestWorld.Add<Loader>(s, "loader")),
@@ -112,7 +114,7 @@ public class SceneTests
                 for (int i = 0; i < 300; i++) s.CreateObject($"thing {i}");
                 s.BuildProgress?.Invoke(0.5f);
                 halfway.Set();
-                gate.Wait(TimeSpan.FromSeconds(10));
+                gate.Wait(patience);
                 TestWorld.Add<Recorder>(s, "level script");
             }));
         app.Scenes.Mode = mode;
@@ -122,13 +124,13 @@ public class SceneTests
         var load = loader.Load!;
         if (mode == BackgroundLoadMode.Worker)
         {
-            Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+            Assert.True(halfway.Wait(patience));
             h.Step(5);
             Assert.All(loader.Progress, p => Assert.True(p < 0.9f));
             Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);
             gate.Set();
         }
-        Assert.True(load.WaitUntilBuilt(TimeSpan.FromSeconds(10)));
+        Assert.True(load.WaitUntilBuilt(patience));
         Assert.True(load.IsBuilt);
         h.Step();
         h.Step(30); // held: stays at 0.9 and the menu keeps running

@@ -2,17 +2,23 @@ using System.Diagnostics;
 using System.Text;
 using BusBay.Engine.Core;
 using BusBay.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace BusBay.Engine.Tests;
 
 /// <summary>
 /// A child process writes the store as fast as it can and is killed (SIGKILL) at a random moment, again and again.
 /// After every kill the store must load cleanly and hold the last value the child saw acknowledged, or the one it
-/// was writing at that moment.
+/// was writing at that moment. What the checks count is what the children printed, never how fast they ran: the
+/// rounds wait for the children's lines, so a slow or busy machine only makes them take longer.
 /// </summary>
-public class StoreCrashTests
+[Collection(ChildProcessCollection.Name)]
+public class StoreCrashTests(ITestOutputHelper output)
 {
     private const int Kills = 200;
+
+    /// <summary>How long a round waits for a child's line: only a child that hangs runs out of it.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 
     [Fact]
     public void The_store_survives_being_killed_mid_write_200_times()
@@ -24,9 +30,10 @@ public class StoreCrashTests
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < Kills; round++)
         {
-            // Most kills come while the child is writing; one in four may also land while it is still starting up.
-            bool early = round % 4 == 3;
-            var (acked, started, stderr) = RunAndKill(dir.Path, rng.Next(0, 25), early);
+            // Most kills come while the child is writing, after one to four values it printed as saved; one in four
+            // may also land while it is still starting up.
+            int acks = round % 4 == 3 ? 0 : rng.Next(1, 5);
+            var (acked, started, stderr) = RunAndKill(dir.Path, acks, rng.Next(0, 25));
             Assert.True(started == known, $"round {round}: the child started from {started}, the store held {known}; {stderr}");
             int last = acked.Count > 0 ? acked[^1] : known;
             if (acked.Count > 0) killedWhileWriting++;
@@ -48,13 +55,15 @@ public class StoreCrashTests
         }
         Assert.True(killedWhileWriting > Kills / 2, $"only {killedWhileWriting} of {Kills} kills came while the child was writing");
         Assert.True(known > Kills, $"the children wrote only {known} values");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"the crash test took {clock.Elapsed}");
+        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s, {killedWhileWriting} while writing, {known} values written");
     }
 
     /// <summary>
     /// Two copies of the game start together on one folder and book level completions (the coins and the level's key in
     /// one frame); at random moments one of them is killed, then the other. Every completion either copy printed as
-    /// saved is there afterwards, the coins match the completed levels exactly, and no file is left damaged.
+    /// saved is there afterwards, the coins match the completed levels exactly, and no file is left damaged. In one
+    /// round of four the copy that holds the folder goes first and the other is killed only once it has taken over and
+    /// printed a completion of its own.
     /// </summary>
     [Fact]
     public void Two_writers_on_one_folder_killed_at_random_lose_no_completion()
@@ -70,10 +79,12 @@ public class StoreCrashTests
             using var a = Writer.Start(dir.Path, "--levels");
             using var b = Writer.Start(dir.Path, "--levels");
             // Let one of them book something, then kill one at random; the other may take over before it is killed too.
-            Writer.FirstAck(a, b, TimeSpan.FromSeconds(20));
+            var holder = Writer.FirstAck(a, b, Patience);
             Thread.Sleep(rng.Next(0, 20));
-            var (one, other) = rng.Next(2) == 0 ? (a, b) : (b, a);
+            bool takeOver = round % 4 == 0;
+            var (one, other) = takeOver ? (holder, holder == a ? b : a) : rng.Next(2) == 0 ? (a, b) : (b, a);
             one.Kill();
+            if (takeOver && !other.FirstAcked.Wait(Patience)) throw new TimeoutException("The second copy never took over.");
             Thread.Sleep(rng.Next(0, 60));
             other.Kill();
             if (a.Acked.Count > 0 && b.Acked.Count > 0) bothWrote++;
@@ -101,8 +112,8 @@ public class StoreCrashTests
             }
         }
         Assert.True(known > rounds, $"the copies booked only {known} completions");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), $"the two-writer test took {clock.Elapsed}");
-        Assert.True(bothWrote > 0, "in no round did the second copy take over from the first");
+        Assert.True(bothWrote >= rounds / 4, $"the second copy took over from the first in only {bothWrote} rounds");
+        output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:F1} s, both copies wrote in {bothWrote}, {known} completions");
     }
 
     /// <summary>
@@ -110,13 +121,12 @@ public class StoreCrashTests
     /// copies start on the folder at once, each booking one completion. Only one of them may save, and it does; the
     /// other says the folder is in use; whatever stood at the lock's name is moved aside whole, never written through.
     /// </summary>
-    [Theory]
+    [LinuxFilesTheory]
     [InlineData("link")]
     [InlineData("fifo")]
     [InlineData("folder")]
     public void Two_copies_starting_over_a_planted_lock_name_never_both_save(string planted)
     {
-        if (!OperatingSystem.IsLinux()) return;
         const int rounds = 50;
         using var dir = new TempFolder();
         using var outside = new TempFolder();
@@ -250,10 +260,12 @@ public class StoreCrashTests
             return new Writer(Process.Start(psi) ?? throw new InvalidOperationException("The writer did not start."));
         }
 
-        public static void FirstAck(Writer a, Writer b, TimeSpan timeout)
+        /// <summary>Waits until one of the two has printed a completion: the one that holds the folder.</summary>
+        public static Writer FirstAck(Writer a, Writer b, TimeSpan timeout)
         {
             int which = WaitHandle.WaitAny(new[] { a.FirstAcked.WaitHandle, b.FirstAcked.WaitHandle }, timeout);
             if (which == WaitHandle.WaitTimeout) throw new TimeoutException("Neither writer printed anything.");
+            return which == 0 ? a : b;
         }
 
         public int Started { get; private set; } = -1;
@@ -285,10 +297,10 @@ public class StoreCrashTests
         }
     }
 
-    /// <summary>Starts the writer, lets it run for about <paramref name="ms"/> milliseconds after it has opened the store
-    /// (<paramref name="early"/>) or after its first acknowledged write, kills it, and returns the values it printed on
-    /// complete lines.</summary>
-    private static (List<int> Acked, int Started, string Stderr) RunAndKill(string folder, int ms, bool early)
+    /// <summary>Starts the writer, waits until it has opened the store and printed <paramref name="acks"/> acknowledged
+    /// values, lets it run for about <paramref name="ms"/> milliseconds more, kills it, and returns the values it printed
+    /// on complete lines.</summary>
+    private static (List<int> Acked, int Started, string Stderr) RunAndKill(string folder, int acks, int ms)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -300,8 +312,7 @@ public class StoreCrashTests
         psi.ArgumentList.Add(folder);
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("The writer did not start.");
         var text = new StringBuilder();
-        using var firstLine = new ManualResetEventSlim(false);
-        using var firstAck = new ManualResetEventSlim(false);
+        using var printed = new ManualResetEventSlim(false);
         var reader = Task.Run(() =>
         {
             var buffer = new char[4096];
@@ -312,17 +323,16 @@ public class StoreCrashTests
                 {
                     text.Append(buffer, 0, n);
                     int lines = 0;
-                    for (int i = 0; i < text.Length && lines < 2; i++)
+                    for (int i = 0; i < text.Length && lines <= acks; i++)
                         if (text[i] == '\n') lines++;
-                    if (lines >= 1) firstLine.Set();
-                    if (lines >= 2) firstAck.Set();
+                    // The start line, then the acknowledged values.
+                    if (lines > acks) printed.Set();
                 }
             }
-            firstLine.Set();
-            firstAck.Set();
+            printed.Set();
         });
         var errors = child.StandardError.ReadToEndAsync();
-        if (!(early ? firstLine : firstAck).Wait(TimeSpan.FromSeconds(20))) throw new TimeoutException("The writer printed nothing.");
+        if (!printed.Wait(Patience)) throw new TimeoutException($"The writer printed fewer than {acks} values.");
         if (ms > 0) Thread.Sleep(ms);
         try { child.Kill(); } // SIGKILL
         catch (InvalidOperationException) { }

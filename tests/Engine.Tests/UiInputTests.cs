@@ -333,3 +333,29 @@ public class HarnessAndAudioTests
         Assert.Equal((false, false, 2), (music.IsPlaying, music.IsPaused, music.PlayCount));
     }
 }
+
+/// <summary>How large the flowing parts of the interface are drawn: the design fitted to the window (turned for
+/// portrait), never under half its size, times the text size while the room left is at least the least every
+/// flowing screen lays out in.</summary>
+public class FlowScaleTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1.0f, 1.0f)]
+    [InlineData(1280, 720, 1.0f, 0.6667f)]
+    [InlineData(1280, 720, 2.0f, 1.3333f)]    // 960 × 540 units of room: the least
+    [InlineData(1920, 1080, 2.0f, 2.0f)]
+    [InlineData(800, 600, 1.0f, 0.5f)]        // half the design at least: 1600 × 1200 units
+    [InlineData(800, 600, 2.0f, 0.8333f)]     // held at 960 units across
+    [InlineData(2560, 1080, 2.0f, 2.0f)]
+    [InlineData(1080, 1920, 1.0f, 1.0f)]      // portrait: the design turned, 1080 × 1920 units
+    [InlineData(1080, 1920, 2.0f, 1.5f)]      // held at 720 units across
+    [InlineData(320, 180, 1.0f, 0.3333f)]     // a tiny window: the least room, smaller than half
+    public void The_flowing_interface_fits_the_window_at_the_text_size_within_the_least_room(int w, int h, float text, float expected)
+    {
+        float scale = UiSystem.FlowScale(new System.Numerics.Vector2(w, h), text);
+        Assert.Equal(expected, scale, 3);
+        var room = new System.Numerics.Vector2(w, h) / scale;
+        var least = h > w ? UiSystem.MinFlowPortrait : UiSystem.MinFlowLandscape;
+        Assert.True(room.X >= least.X - 0.5f && room.Y >= least.Y - 0.5f, $"{room} is less room than {least}");
+    }
+}

@@ -40,3 +40,42 @@ public class BalanceTests
         Assert.Equal("20", f.H.Text("CompCoins"));
     }
 }
+
+/// <summary>The crash cards say which coins are which: the run's (booked at the end) and the balance a continue is paid
+/// from, beside the price; the continue stays pressable at every balance.</summary>
+public class CoinWordsTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    [InlineData(500, true)]
+    public void The_offer_shows_the_runs_coins_and_the_balance_and_continue_answers_at_any_balance(int balance, bool enough)
+    {
+        var run = new ParkingRun(2, store: s => s.SetInt(State.Keys.TotalScore, balance));
+        Parking.Parkingg.Coinss = 30;
+        run.Touch(run.Gate(1));
+        run.CrashIntoFence();
+        Assert.True(run.RunUntil(() => run.Harness.IsActive("Coin_Info_Panel"), 3f));
+        Assert.Equal("Coins this run: 30  ·  yours when you park", run.Harness.Text("RunCoins"));
+        var shown = run.Harness.Object("Coin_Info_Panel").Find("Card/Balance/Coins")!.GetComponent<BusBay.Engine.UI.Label>()!;
+        Assert.Equal(balance.ToString(), shown.Text);
+        Assert.Equal(enough ? State.CoinBalance.Enough : State.CoinBalance.Short, shown.Color);
+        Assert.Equal("30", run.Harness.Text("CoinsTxt")); // the HUD's chip, captioned THIS RUN
+        Assert.Equal("THIS RUN", run.Harness.Object("CoinChip").Find("Caption")!.GetComponent<BusBay.Engine.UI.Label>()!.Text);
+
+        run.Click("CheckPoints.Spent_Coins");
+        run.Harness.Step(2);
+        if (enough)
+        {
+            Assert.Equal(balance - 50, run.Harness.Stored(State.Keys.TotalScore));
+            Assert.False(run.Harness.IsActive("UnSufficent_Coins"));
+        }
+        else
+        {
+            Assert.True(run.Harness.IsActive("UnSufficent_Coins"));
+            Assert.Equal($"You have {balance} coin{(balance == 1 ? "" : "s")}: {50 - balance} short.", run.Harness.Text("Have"));
+            Assert.Equal(balance, run.Harness.Stored(State.Keys.TotalScore));
+        }
+    }
+}

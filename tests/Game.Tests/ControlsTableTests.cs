@@ -11,7 +11,7 @@ public class ControlsTableTests
         (GameAction.SteerLeft, "Steer left / right"), (GameAction.SteerRight, "Steer left / right"),
         (GameAction.Handbrake, "Handbrake"), (GameAction.Camera, "Change camera"), (GameAction.Pause, "Pause"),
         (GameAction.Horn, "Horn"), (GameAction.BackToRoad, "Back to the road"), (GameAction.Mirrors, "Mirrors on/off"),
-        (GameAction.FreeLook, "Free look"),
+        (GameAction.FreeLook, "Free look"), (GameAction.Cruise, "Cruise control"),
     };
 
     private static string[] TableRows()

@@ -201,22 +201,39 @@ public class DriverAidsSceneTests
         wall.AddComponent(new BoxCollider { Size = new Vector3(6f, 3f, 0.5f) });
     }
 
+    /// <summary>The sign tells the stage three ways: the colour, the number of bars lit, and the gap written in metres
+    /// with the end it is at; the colour-blind palette changes the colour only.</summary>
     [Theory]
-    [InlineData(2.2f, SensorStage.Green)]
-    [InlineData(0.8f, SensorStage.Yellow)]
-    [InlineData(0.35f, SensorStage.Red)]
-    public void A_wall_behind_the_bus_lights_the_rear_of_the_sign(float gap, SensorStage stage)
+    [InlineData(2.2f, SensorStage.Green, false)]
+    [InlineData(0.8f, SensorStage.Yellow, false)]
+    [InlineData(0.35f, SensorStage.Red, false)]
+    [InlineData(2.2f, SensorStage.Green, true)]
+    [InlineData(0.8f, SensorStage.Yellow, true)]
+    [InlineData(0.35f, SensorStage.Red, true)]
+    public void A_wall_behind_the_bus_lights_the_rear_of_the_sign(float gap, SensorStage stage, bool colourBlind)
     {
-        var run = new ParkingRun(1);
+        var run = new ParkingRun(1, store: s => s.SetInt(BusBay.Game.State.OptionKeys.AidPalette, colourBlind ? 1 : 0));
         run.Harness.Seconds(0.3f);
         WallBehind(run, gap);
         run.Harness.Step(2);
         var aids = Aids(run);
         Assert.Equal(gap, aids.Reading.RearMiddle, 1);
         Assert.True(aids.sensorSign.ActiveSelf);
-        var lit = stage switch { SensorStage.Red => DriverAids.RedLight, SensorStage.Yellow => DriverAids.YellowLight, _ => DriverAids.GreenLight };
+        var colours = colourBlind ? AidColours.ColourBlindSafe : AidColours.Normal;
+        var lit = stage switch { SensorStage.Red => colours.Stop, SensorStage.Yellow => colours.Near, _ => colours.Far };
+        if (!colourBlind)
+            Assert.Equal(stage switch { SensorStage.Red => DriverAids.RedLight, SensorStage.Yellow => DriverAids.YellowLight, _ => DriverAids.GreenLight }, lit);
         Assert.Equal(lit, aids.sensorSegments[4].Color);
         Assert.Equal(DriverAids.Off, aids.sensorSegments[1].Color);
+        int bars = Enumerable.Range(0, DriverAids.BarsPerSegment).Count(k => aids.sensorBars[4 * DriverAids.BarsPerSegment + k].Color == lit);
+        Assert.Equal((int)stage, bars);
+        Assert.All(Enumerable.Range(0, DriverAids.BarsPerSegment), k => Assert.Equal(DriverAids.Off, aids.sensorBars[1 * DriverAids.BarsPerSegment + k].Color));
+        // The gap as written: a tenth of a metre at most under the measured one, never over it (but for a millimetre).
+        string text = aids.sensorGap!.Text;
+        Assert.EndsWith(" m", text);
+        float written = float.Parse(text[..^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(aids.Reading.RearMiddle - written, -0.002f, 0.1001f);
+        Assert.Equal(AidTexts.RearEnd, aids.sensorEnd!.Text);
     }
 
     [Fact]
@@ -290,7 +307,7 @@ public class DriverAidsSceneTests
         var route = new RouteFixture(0);
         route.H.Seconds(1f);
         var aids = route.H.Script<DriverAids>();
-        Assert.Equal(BusBay.Game.Route.PlayerControllerNew.FailTag, aids.failTag);
+        Assert.Equal(BusBay.Game.State.ZoneTags.Failed, aids.failTag);
         Assert.Same(route.Gp.Cam, aids.cameras);
         Assert.True(aids.Shown);
         Assert.True(aids.map.Shown && aids.map.HasMarker);

@@ -115,4 +115,50 @@ public class FreeLookTests
         input.SetAction(BusBay.Engine.Input.GameAction.FreeLook, false);
         Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) < 5f, "behind the pause panel the key does nothing");
     }
+
+    /// <summary>With the key made a switch, a press turns free look on and it stays on with the key up, so the mouse
+    /// alone swings the camera; the next press brings the chase view back, and a panel coming up lets go too.</summary>
+    [Fact]
+    public void The_free_look_key_as_a_switch_stays_on_until_pressed_again_or_a_panel_comes_up()
+    {
+        var f = new RouteFixture(0);
+        f.App.Store.SetInt(BusBay.Game.State.OptionKeys.FreeLookToggle, 1);
+        f.H.Seconds(1f);
+        var camera = f.H.Object("VehicleCamera").Transform;
+        var bus = f.Bus.Transform;
+        var rig = f.H.Object("VehicleCamera").GetComponent<BusBay.Game.Props.FreeLookRig>()!;
+        float Bearing() => MathF.Atan2(camera.Position.X - bus.Position.X, camera.Position.Z - bus.Position.Z) * 180f / MathF.PI;
+        float Swing(float from) => MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - from));
+        var input = f.App.Input;
+        void Look()
+        {
+            for (int i = 0; i < 20; i++) { input.SetAxis("Mouse X", 3f); f.H.Step(); }
+            input.SetAxis("Mouse X", 0f);
+        }
+
+        float before = Bearing();
+        Assert.False(rig.latchedSign!.ActiveSelf);
+        input.TapAction(BusBay.Engine.Input.GameAction.FreeLook);
+        f.H.Step();
+        Assert.True(rig.Latched);
+        Assert.True(rig.latchedSign.ActiveInHierarchy, "the screen says free look is on");
+        Look();
+        f.H.Seconds(2f);
+        Assert.True(Swing(before) > 20f, "the camera swung and stayed with the key up");
+
+        input.TapAction(BusBay.Engine.Input.GameAction.FreeLook);
+        f.H.Step();
+        Assert.False(rig.Latched);
+        Assert.False(rig.latchedSign.ActiveSelf);
+        f.H.Seconds(3f);
+        Assert.True(Swing(before) < 10f, "the second press brought the chase view back");
+
+        input.TapAction(BusBay.Engine.Input.GameAction.FreeLook);
+        f.H.Step();
+        Assert.True(rig.Latched);
+        f.H.Press("GamePlayNew.GamePause");
+        Assert.True(f.H.StepUntil(() => f.Gp.pausePanel.ActiveSelf, 4f));
+        f.H.Step(2);
+        Assert.False(rig.Latched);
+    }
 }

@@ -168,6 +168,8 @@ public class LoadingTests
         using var halfway = new ManualResetEventSlim();
         using var finish = new ManualResetEventSlim();
         int builderThread = 0;
+        // Waits between the two threads: only a hang runs out of them, never a slow or busy machine.
+        var patience = TimeSpan.FromMinutes(1);
         LoadingOverlayParts parts = null!;
         app.Scenes.Add("List", scene =>
         {
@@ -180,12 +182,13 @@ public class LoadingTests
             builderThread = Environment.CurrentManagedThreadId;
             scene.BuildProgress?.Invoke(0.5f);
             halfway.Set();
-            finish.Wait(TimeSpan.FromSeconds(10));
+            finish.Wait(patience);
             scene.CreateObject("LevelMarker");
         });
         h.Load("List");
         Assert.True(h.StepUntil(() => app.Scenes.CurrentBackgroundLoad is not null, 1f));
-        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
+        var load = app.Scenes.CurrentBackgroundLoad!;
+        Assert.True(halfway.Wait(patience));
 
         h.Step(3); // the menu goes on drawing frames while the level is being built
         Assert.Equal("50 %", parts.Percentage.Text);
@@ -194,8 +197,9 @@ public class LoadingTests
         Assert.NotEqual(Environment.CurrentManagedThreadId, builderThread);
 
         finish.Set();
-        // The loader thread finishes in its own time: keep drawing frames for up to five real seconds.
-        Assert.True(h.StepUntil(() => { if (h.Scene.Name != "Level") Thread.Sleep(1); return h.Scene.Name == "Level"; }, 5f));
+        // The loader thread finishes in its own time; once it has, the level takes over within a few frames.
+        Assert.True(load.WaitUntilBuilt(patience));
+        Assert.True(h.StepUntil(() => h.Scene.Name == "Level", 5f));
         Assert.NotNull(h.Scene.Find("LevelMarker"));
     }
 

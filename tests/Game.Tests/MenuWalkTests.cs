@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Input;
 using BusBay.Engine.Testing;
 using BusBay.Engine.UI;
+using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 using BusBay.Game.Scenes;
 
@@ -27,12 +28,16 @@ internal sealed class Walker
         Pad.Connected = usePad;
     }
 
+    /// <summary>Called after every frame the walker steps (to note which screens it passes through).</summary>
+    public Action? AfterStep;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             _feeder.Feed(H.App.Input, Keys, Pad, false, H.FrameTime);
             H.Step();
+            AfterStep?.Invoke();
         }
     }
 
@@ -201,5 +206,85 @@ public class GamepadPlayTests
         Assert.True(f.Gp.failPanel.ActiveSelf);
         Assert.False(f.Gp.pausePanel.ActiveSelf);
         Assert.Equal(BuildList.RouteLevels, f.H.Scene.Name);
+    }
+}
+
+/// <summary>
+/// The game from the splash to a parking level and a route and back to the main menu with nothing but Enter, the
+/// arrows and Esc: each screen's Enter plays its main choice, the arrows reach the others, Esc goes back, and the
+/// walk passes through no screen it did not mean to.
+/// </summary>
+public class KeyboardWalkTests
+{
+    [Fact]
+    public void Enter_and_the_arrows_reach_parking_level_1_and_route_1_and_esc_leads_back_to_the_main_menu()
+    {
+        var h = MenuFixtures.Game();
+        var w = new Walker(h, usePad: false);
+        var passed = new List<string>();
+        void Note()
+        {
+            var name = h.App.Scenes.Active?.Name;
+            if (name is not null && (passed.Count == 0 || passed[^1] != name)) passed.Add(name);
+        }
+        w.AfterStep = Note;
+        h.App.Start(0);
+        w.Step();
+        w.Step(30); // the splash takes keys after its first second
+        w.Accept();
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.MainMenu, 3f));
+        w.Step(5);
+
+        // Enter all the way to the first parking level.
+        foreach (var next in new[] { BuildList.Garage, BuildList.ModeSelection, BuildList.LevelSelection, BuildList.ParkingLevels })
+        {
+            w.Accept();
+            Assert.True(w.StepUntil(() => h.Scene.Name == next, 10f), $"Enter did not lead to {next} (now {h.Scene.Name})");
+            w.Step(5);
+        }
+        Assert.Equal(1, LevelSelection1.LevelNo);
+        w.Step(30);
+        Assert.True(h.Script<GamePlay>().vehicleButtons.ActiveInHierarchy); // driving
+
+        // Esc pauses; the arrows reach LEVELS, Esc goes back to the modes.
+        w.Pause();
+        Assert.True(w.StepUntil(() => h.Script<GamePlay>().pausePanel.ActiveInHierarchy, 5f));
+        w.Choose("GamePlay.Levels");
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.LevelSelection, 5f));
+        w.Step(5);
+        w.Back();
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.ModeSelection, 5f));
+        w.Step(5);
+
+        // The arrows reach the routes' card; Enter opens their list and plays the first route.
+        w.Choose("ModeSelection.Mode2");
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.LevelSelection2, 5f));
+        w.Step(5);
+        w.Accept();
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.RouteLevels, 10f));
+        Assert.Equal(0, LevelSelection2.LevelNo);
+        w.Step(30);
+
+        w.Pause();
+        Assert.True(w.StepUntil(() => h.Script<BusBay.Game.Route.GamePlayNew>().pausePanel.ActiveInHierarchy, 5f));
+        w.Choose("GamePlayNew.GoToLevels");
+        Assert.True(w.StepUntil(() => h.Scene.Name == BuildList.LevelSelection2, 5f));
+        w.Step(5);
+        // Esc, screen by screen, back to the main menu.
+        foreach (var back in new[] { BuildList.ModeSelection, BuildList.Garage, BuildList.MainMenu })
+        {
+            w.Back();
+            Assert.True(w.StepUntil(() => h.Scene.Name == back, 5f), $"Esc did not lead back to {back} (now {h.Scene.Name})");
+            w.Step(5);
+        }
+
+        Assert.Equal(new[]
+        {
+            BuildList.Splash, BuildList.MainMenu, BuildList.Garage, BuildList.ModeSelection, BuildList.LevelSelection,
+            BuildList.ParkingLevels, BuildList.LevelSelection, BuildList.ModeSelection, BuildList.LevelSelection2,
+            BuildList.RouteLevels, BuildList.LevelSelection2, BuildList.ModeSelection, BuildList.Garage, BuildList.MainMenu,
+        }, passed);
+        Assert.False(h.App.QuitRequested);
+        Assert.Equal(0, h.App.ScriptErrors);
     }
 }

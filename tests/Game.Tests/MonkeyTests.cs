@@ -39,6 +39,8 @@ public class MonkeyTests(ITestOutputHelper output)
         { "TestGround", 1010 },
         { "PropsShowcase", 1011 },
         { "PropsOrbit", 1012 },
+        { "MyLevels", 1013 },
+        { "ReplayViewer", 1014 },
     };
 
     [Fact]

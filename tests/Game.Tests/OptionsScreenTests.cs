@@ -109,6 +109,36 @@ public class OptionsScreenTests
         }
     }
 
+    /// <summary>Backspace clears a key without a word of warning while the action keeps another; clearing its last key
+    /// (the gamepad still works it) goes through but says so in the warning colour, and so does a swap that takes it.</summary>
+    [Fact]
+    public void Clearing_an_actions_last_key_warns_that_only_its_gamepad_control_is_left()
+    {
+        var (h, w, menu) = OpenScreen();
+        h.Press(Bind(GameAction.Accelerate, 1));
+        w.Keys.Tap(KeyCodes.Backspace);
+        w.Step(2);
+        Assert.Equal("Accelerate: key 2 cleared.", menu.Status.Text);
+        Assert.False(menu.Warns);
+
+        h.Press(Bind(GameAction.Accelerate, 0));
+        w.Keys.Tap(KeyCodes.Backspace);
+        w.Step(2);
+        Assert.Equal("Accelerate has no key now: only its gamepad control (Right trigger) works it.", menu.Status.Text);
+        Assert.True(menu.Warns);
+        Assert.Equal(-1, h.Stored(OptionKeys.BindKey(GameAction.Accelerate, 0)));
+
+        h.Press(Bind(GameAction.Horn, 1));
+        w.Keys.Tap(KeyCodes.M); // Mirrors' only key
+        w.Step(2);
+        Assert.Equal("M moved here from Mirrors, which has no key now: only its gamepad control (Right bumper) works it.", menu.Status.Text);
+        Assert.True(menu.Warns);
+        h.Press(Bind(GameAction.Horn, 0));
+        w.Keys.Tap(KeyCodes.Escape);
+        w.Step(2);
+        Assert.False(menu.Warns);
+    }
+
     /// <summary>The status line speaks of the tab it was said on: a swap's word, or a wait for a key given up by
     /// leaving the tab, is gone on the next tab, and pressing the tab already shown keeps it.</summary>
     [Fact]
@@ -118,9 +148,9 @@ public class OptionsScreenTests
         h.Press(Bind(GameAction.Horn, 0));
         w.Keys.Tap(KeyCodes.C);
         w.Step(2);
-        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+        Assert.Equal("C moved here from Camera, which now has H.", menu.Status.Text);
         h.Press("OptionsMenu.ShowPage(0)");
-        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+        Assert.Equal("C moved here from Camera, which now has H.", menu.Status.Text);
 
         h.Press(Bind(GameAction.Horn, 1));
         Assert.StartsWith("Press a key for", menu.Status.Text);
@@ -138,7 +168,7 @@ public class OptionsScreenTests
         h.Press(Bind(GameAction.Horn, 0));
         w.Keys.Tap(KeyCodes.C);
         w.Step(2);
-        Assert.Equal("C was Camera's: Camera now has H.", menu.Status.Text);
+        Assert.Equal("C moved here from Camera, which now has H.", menu.Status.Text);
         Assert.Equal("H", menu.KeyTexts[(int)GameAction.Camera * 2].Text);
         Assert.Equal(KeyCodes.C + 1, h.Stored(OptionKeys.BindKey(GameAction.Horn, 0)));
         Assert.Equal(KeyCodes.H + 1, h.Stored(OptionKeys.BindKey(GameAction.Camera, 0)));
@@ -211,7 +241,10 @@ public class OptionsScreenTests
     [InlineData("VolMusic", -1, 91, "90 %")]      // stored as value + 1
     [InlineData("FovOffset", 1, 105, "+5°")]
     [InlineData("FovOffset", -1, 95, "−5°")]
-    [InlineData("RenderScale", 1, 50, "50 %")]    // auto, then the fixed scales
+    [InlineData("RenderScale", -1, 100, "100 %")] // auto stands past 100 %: one step down is 100 %
+    [InlineData("RenderScale", 1, 0, "AUTO")]     // and nothing lies beyond it
+    [InlineData("DrawDistance", 1, 2, "FAR")]     // from normal the right arrow goes farther
+    [InlineData("DrawDistance", -1, 1, "NEAR")]
     [InlineData("FrameCap", 1, 1, "30 FPS")]
     [InlineData("MirrorsOff", 1, 1, "HIDDEN")]
     [InlineData("PadDeadZone", 1, 21, "20 %")]
@@ -341,7 +374,7 @@ public class OptionsScreenTests
             Assert.True(menu.Capturing);
             w.Keys.Tap(KeyCodes.Down); // an arrow is bound, not a move of the focus
             w.Step(2);
-            Assert.Equal("Down was Brake / reverse's: Brake / reverse now has no key 2.", menu.Status.Text);
+            Assert.Equal("Down moved here from Brake / reverse, which keeps S.", menu.Status.Text);
         }
         Assert.Equal(gamepad ? "Pad7" : "Key7_1", h.App.Ui.Focused?.Owner.Name); // the focus stayed on the cell
         w.Back();

@@ -356,6 +356,7 @@ internal static class WayBack
         "CheckPoints.Spent_Coins", "CheckPoints.Ok", "CheckPoints.Ok1",
         "GamePlayNew.GamePause", "GamePlayNew.Resume", "GamePlayNew.Replay", "GamePlayNew.Next", "GamePlayNew.GoToLevels",
         "GamePlayNew.Home", "GamePlayNew.ResetPosition", "GamePlayNew.NotNow",
+        "ModeSelection.MyLevels", "MyLevelsList.Back", "MyLevelsList.Play", "GamePlay.MyLevels", "GamePlayNew.MyLevels",
     };
 
     /// <summary>Scenes for developers (started from the command line, never reached from the menus): they have no

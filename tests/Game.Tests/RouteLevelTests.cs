@@ -160,8 +160,8 @@ public class RouteLevelTests
         foreach (var b in f.H.Scene.FindComponents<Button>())
         {
             Assert.NotEmpty(b.Handlers);
-            // The controller's buttons, and the back-to-the-road button of its own script.
-            Assert.All(b.Handlers, h => Assert.True(h.Name.StartsWith("GamePlayNew.") || h.Name == "BackToRoad.Rescue", h.Name));
+            // The controller's buttons, the back-to-the-road button of its own script and the cruise control's chip.
+            Assert.All(b.Handlers, h => Assert.True(h.Name.StartsWith("GamePlayNew.") || h.Name is "BackToRoad.Rescue" or "DrivingAidsLayer.ToggleCruise", h.Name));
         }
         foreach (var name in new[] { "Replay", "Next", "Home", "GoToLevels", "Resume", "GamePause", "ChangeCam", "ControlChange", "ResetPosition", "NotNow" })
             Assert.NotEmpty(f.H.ButtonsBoundTo("GamePlayNew." + name));

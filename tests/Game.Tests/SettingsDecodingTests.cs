@@ -167,6 +167,15 @@ public class SettingsDecodingTests
     }
 
     [Theory]
+    [InlineData(1080, 1920, 2560, 1440, 810, 1440)]   // portrait on a landscape screen: the same shape, smaller
+    [InlineData(1080, 1920, 1080, 1895, 1065, 1895)]  // a title bar's height short: a little narrower too
+    [InlineData(3840, 1080, 2560, 1440, 2560, 720)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]    // fits: kept
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    public void A_window_shape_asked_for_keeps_its_shape_on_a_screen_too_small_for_it(int w, int h, int rw, int rh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowPlace.FitShape(w, h, rw, rh));
+
+    [Theory]
     [InlineData(100, 100, 800, 600, true)]
     [InlineData(1200, 100, 800, 600, false)]   // hangs off the right edge
     [InlineData(-10, 100, 800, 600, false)]

@@ -62,6 +62,8 @@ internal sealed class SoakRun
         var store = SavedSettings.Open(dir, log);
         // The level scenes put the autopilot in, as the game's demo mode does.
         _app = BusBayGame.Create(store, log: log, seed: seed, options: new GameOptions { Demo = true });
+        // As the desktop game keeps them: the runs' replays on disk in the data folder, not in memory.
+        Replays.ReplayServices.UseReplayFolder(_app, Path.Combine(dir, Replays.ReplayStore.FolderName));
         _app.RethrowScriptErrors = true;
         _app.Scenes.Mode = BackgroundLoadMode.Inline;
         _h = new Harness(_app, FrameTime);

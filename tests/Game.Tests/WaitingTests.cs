@@ -121,6 +121,39 @@ public class WaitingTests
         Assert.Equal(1, ads.CardsShown);
     }
 
+    /// <summary>A played session as the window runs it: cards close by themselves after a few seconds, and four fails
+    /// in a row within three minutes, each followed by a replay that loads the level again, show one card.</summary>
+    [Fact]
+    public void Four_fails_across_level_reloads_within_three_minutes_show_one_card_that_goes_by_itself()
+    {
+        var f = new RouteFixture(0);
+        var ads = f.App.Ads;
+        ads.AutoCloseInterstitials = false;
+        ads.CardGapSeconds = 180;
+        ads.CardSeconds = 5;
+        double start = f.App.Clock.RealTime;
+        int loads = f.App.Scenes.LoadCount;
+        for (int fail = 0; fail < 4; fail++)
+        {
+            f.H.Seconds(3f);
+            f.H.Script<Route.GamePlayNew>().GameFail();
+            Assert.True(f.H.StepUntil(() => f.H.Script<Route.GamePlayNew>().failPanel.ActiveSelf, 4f));
+            if (fail == 0)
+            {
+                Assert.True(ads.InterstitialOpen);
+                // Nobody touches it: it closes by itself.
+                Assert.True(f.H.StepUntil(() => !ads.InterstitialOpen, 5.2f));
+            }
+            Assert.False(ads.InterstitialOpen);
+            f.H.Press("GamePlayNew.Replay");
+            Assert.True(f.H.StepUntil(() => f.App.Scenes.LoadCount > loads + fail, 3f));
+            f.H.Step(2);
+        }
+        Assert.True(f.App.Clock.RealTime - start < 180);
+        Assert.Equal(4, ads.InterstitialsShown);
+        Assert.Equal(1, ads.CardsShown);
+    }
+
     [Fact]
     public void The_parking_loading_overlay_moves_while_its_bar_waits_at_naught()
     {
@@ -128,15 +161,15 @@ public class WaitingTests
         h.Load(BuildList.LevelSelection);
         h.Press("LevelSelection1.Level01");
         var overlay = h.Script<LevelSelection1>().loading;
-        var spinner = overlay.Find("Spinner")!.GetComponent<Spinner>()!;
-        var slider = overlay.Find("Bar")!.GetComponent<Slider>()!;
+        var spinner = overlay.FindDeep("Spinner")!.GetComponent<Spinner>()!;
+        var slider = overlay.FindDeep("Bar")!.GetComponent<Slider>()!;
         var leads = new HashSet<int>();
         for (int i = 0; i < 60; i++) // three seconds of the four before the load begins
         {
             h.Step();
             leads.Add(spinner.Lead);
             Assert.Equal(0f, slider.Value);
-            Assert.Equal("0 %", overlay.Find("Percentage")!.GetComponent<Label>()!.Text);
+            Assert.Equal("0 %", overlay.FindDeep("Percentage")!.GetComponent<Label>()!.Text);
         }
         Assert.True(leads.Count >= 6, $"the spinner showed {leads.Count} positions");
     }

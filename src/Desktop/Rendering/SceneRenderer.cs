@@ -184,6 +184,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats = main;
     }
 
+    /// <summary>A window narrower than 16:9 (4:3, portrait) sees as much across as a 16:9 one, and more above and
+    /// below, rather than the sides cut off (a bus in the garage, the road's edges): the vertical field of view
+    /// widens to keep the horizontal one, up to <see cref="MostVerticalFov"/> degrees.</summary>
+    public static float KeepWidth(float verticalFov, float aspect)
+    {
+        const float wide = 16f / 9f;
+        if (aspect >= wide || aspect <= 0f) return verticalFov;
+        float half = MathF.Tan(verticalFov * 0.5f * MathX.Deg2Rad) * wide / aspect;
+        return MathF.Min(MathF.Max(verticalFov, 2f * MathF.Atan(half) / MathX.Deg2Rad), MathF.Max(verticalFov, MostVerticalFov));
+    }
+
+    public const float MostVerticalFov = 100f;
+
     private void DrawFrom(Scene scene, Vector3 camPos, Quaternion camRot, float fovDegrees, float near, float far,
         int width, int height, Rgba bg, bool sky, bool fog, bool main, out Matrix4x4 viewProj)
     {
@@ -194,6 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float aspect = height > 0 ? width / (float)height : 1f;
         // The player's field of view, fog and draw distance apply to the main view; an inset keeps its own.
         float fov = Math.Clamp(fovDegrees + (main ? FovOffset : 0f), 1f, 179f);
+        if (main) fov = KeepWidth(fov, aspect);
         float factor = main && float.IsFinite(DistanceFactor) && DistanceFactor > 0f ? DistanceFactor : 1f;
         var lighting = scene.Lighting;
         float fogEnd = MathF.Max(lighting.FogEnd, lighting.FogStart + 1f);

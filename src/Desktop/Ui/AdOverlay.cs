@@ -5,6 +5,8 @@ using BusBay.Engine.Input;
 using BusBay.Engine.UI;
 using Raylib_cs;
 using BusBay.Game.Content;
+using BusBay.Game.State;
+using BusBay.Engine.Core;
 
 namespace BusBay.Desktop.Ui;
 
@@ -27,8 +29,11 @@ public sealed unsafe class AdOverlay
     private readonly float[] _tipWidths;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
-    private readonly int[] _cardHint = FontFace.Decode("Click anywhere or press Esc to continue");
-    private readonly float _captionWidth, _titleWidth, _hintWidth;
+    // The card's last line counts down the seconds it has left (written once for each, so a frame allocates nothing).
+    private readonly int[][] _cardHints = Enumerable.Range(0, 10)
+        .Select(s => FontFace.Decode(s == 0 ? "Press any key or click to go on" : $"Press any key or click to go on  ·  closes in {s} s")).ToArray();
+    private readonly float[] _hintWidths = new float[10];
+    private readonly float _captionWidth, _titleWidth;
     private float _clock;
     private int _tipsVersion = -1;
 
@@ -47,18 +52,36 @@ public sealed unsafe class AdOverlay
             _tipWidths[i] = font.Measure(_tips[i], 1f);
         }
         _captionWidth = font.Measure(_caption, 1f);
+        _brandWidth = font.Measure(_brand, 1f);
         _titleWidth = font.Measure(_cardTitle, 1f);
-        _hintWidth = ui.Fonts.Regular.Measure(_cardHint, 1f);
+        for (int i = 0; i < _cardHints.Length; i++) _hintWidths[i] = ui.Fonts.Regular.Measure(_cardHints[i], 1f);
     }
 
-    /// <summary>The tip shown now (it changes every few seconds).</summary>
-    public int TipIndex => (int)(_clock / TipSeconds) % Tips.Length;
+    /// <summary>The tip shown now (it changes every few seconds), of those that fit where the player is; −1 when none
+    /// fits.</summary>
+    public int TipIndex => TipAt(TipPlace.Menu, true, 0);
 
-    /// <summary>Closes the interstitial on a click or Esc; returns whether it is (still) open.</summary>
-    public static bool HandleInput(AdService ads, bool clicked, bool escape)
+    /// <summary>The tip of turn <paramref name="step"/> from now, of those that fit where the player is.</summary>
+    private int TipAt(TipPlace place, bool chaseView, int step)
+    {
+        int fitting = 0;
+        for (int i = 0; i < Tips.Length; i++) if (BannerTips.Fits(i, place, chaseView)) fitting++;
+        if (fitting == 0) return -1;
+        int turn = ((int)(_clock / TipSeconds) + step) % fitting;
+        for (int i = 0; i < Tips.Length; i++)
+            if (BannerTips.Fits(i, place, chaseView) && turn-- == 0) return i;
+        return -1;
+    }
+
+    // The placeholder a banner shows when it has no tip to show: the game's name and its line.
+    private readonly int[] _brand = FontFace.Decode("BUS BAY  \u00B7  drive, park, arrive");
+    private readonly float _brandWidth;
+
+    /// <summary>Closes the interstitial on a click or a key; returns whether it is (still) open.</summary>
+    public static bool HandleInput(AdService ads, bool clicked, bool key)
     {
         if (!ads.InterstitialOpen) return false;
-        if (clicked || escape) ads.CloseInterstitial();
+        if (clicked || key) ads.CloseInterstitial();
         return ads.InterstitialOpen;
     }
 
@@ -84,20 +107,40 @@ public sealed unsafe class AdOverlay
     }
 
     /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
-    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true)
+    /// <param name="scene">The scene on show: its <see cref="TipBoard"/> says which tips fit and whether one of its own
+    /// is up.</param>
+    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true, Scene? scene = null)
     {
         if (Bindings is { } b && b.Version != _tipsVersion) NameTheKeys(b);
         _clock += realDt;
         float scale = ui.Scale;
         var offset = ui.Offset;
-        int tip = TipIndex;
-        if (banners && ads.TopLeft) CornerBanner(true, tip, scale, offset);
+        var (place, chase, cardUp) = TipBoard.For(scene);
+        // One tip at a time: the first banner shown has it, the others show the game's name; none has one while a
+        // tip of the scene's own (or the card's) is up, and the top-left banner gives its corner to the scene's tip.
+        int tip = cardUp || ads.InterstitialOpen ? -1 : TipAt(place, chase, 0);
         if (banners && ads.AdaptiveTop)
-            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), (tip + 1) % Tips.Length, scale, offset);
-        if (banners && ads.TopRight) CornerBanner(false, (tip + 2) % Tips.Length, scale, offset);
-        if (ads.InterstitialOpen) Card(ui, tip, scale, offset);
+        {
+            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), tip, scale, offset);
+            tip = -1;
+        }
+        if (banners && ads.TopLeft && !cardUp)
+        {
+            CornerBanner(true, tip, scale, offset);
+            tip = -1;
+        }
+        if (banners && ads.TopRight) CornerBanner(false, tip, scale, offset);
+        if (ads.InterstitialOpen)
+        {
+            int own = TipAt(place, chase, 1);
+            if (own >= 0) Card(ui, own, (int)Math.Ceiling(ads.CardSecondsLeft), scale, offset);
+        }
         _ui.Flush();
     }
+
+    private int[] TextOf(int tip) => tip >= 0 ? _tips[tip] : _brand;
+
+    private float WidthOf(int tip) => tip >= 0 ? _tipWidths[tip] : _brandWidth;
 
     /// <summary>Height of the corner banners, and the size their tip is written at.</summary>
     public const float CornerHeight = 64f;
@@ -117,7 +160,7 @@ public sealed unsafe class AdOverlay
     public (Vector2 Min, Vector2 Max, float TextSize) CornerBannerLayout(bool left, int tip)
     {
         float size = CornerTipSize;
-        float text = _tipWidths[tip] * size;
+        float text = WidthOf(tip) * size;
         float room = CornerMaxWidth - CornerChrome;
         if (text > room)
         {
@@ -146,7 +189,7 @@ public sealed unsafe class AdOverlay
         Badge(p, bx, CornerBadge * 0.5f);
         float textLeft = -half.X + CornerPad + CornerBadge + CornerGap;
         // The line box is centred; the glyphs' top sits half the size above the middle.
-        Text(_ui.Fonts.Bold, _tips[tip], _tipWidths[tip], size, new Vector2(textLeft, -size * 0.5f), half.X * 2f - CornerChrome + 1f,
+        Text(_ui.Fonts.Bold, TextOf(tip), WidthOf(tip), size, new Vector2(textLeft, -size * 0.5f), half.X * 2f - CornerChrome + 1f,
             new Color(27, 36, 48, 255), scale, center, offset);
     }
 
@@ -162,8 +205,8 @@ public sealed unsafe class AdOverlay
         float avail = x1 - 16f - textLeft;
         var font = _ui.Fonts.Bold;
         var ink = new Color(27, 36, 48, 255);
-        Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
-        Text(font, _tips[tip], _tipWidths[tip], 24f, new Vector2(textLeft, y0 + 36f), avail, ink, scale, center, offset);
+        if (tip >= 0) Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
+        Text(font, TextOf(tip), WidthOf(tip), 24f, new Vector2(textLeft, y0 + 36f), avail, ink, scale, center, offset);
     }
 
     /// <summary>The card of a banner: a soft shadow, a light rounded face and a thin border.</summary>
@@ -185,7 +228,7 @@ public sealed unsafe class AdOverlay
         BusIcon(p, x, 0f, r);
     }
 
-    private void Card(UiSystem ui, int tip, float scale, Vector2 offset)
+    private void Card(UiSystem ui, int tip, int secondsLeft, float scale, Vector2 offset)
     {
         var p = _ui.Painter;
         var screen = ui.ScreenSize;
@@ -219,7 +262,9 @@ public sealed unsafe class AdOverlay
         float tw = _tipWidths[tip] * 38f;
         float tipSize = tw > size.X - 100f ? 38f * (size.X - 100f) / tw : 38f;
         Text(font, _tips[tip], _tipWidths[tip], tipSize, new Vector2(-_tipWidths[tip] * tipSize / 2f, hy1 + 112f), size.X - 100f, new Color(52, 70, 92, 255), scale, center, offset);
-        Text(_ui.Fonts.Regular, _cardHint, _hintWidth, 28f, new Vector2(-_hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
+        int hint = Math.Clamp(secondsLeft, 0, _cardHints.Length - 1);
+        float hintWidth = _hintWidths[hint];
+        Text(_ui.Fonts.Regular, _cardHints[hint], hintWidth, 28f, new Vector2(-hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
 
         // The close button.
         p.SetFrame(center * scale + offset, 0f, new Vector2(scale));

@@ -36,13 +36,14 @@ public sealed class NoticeOverlay
     public StoreNotice? Current { get; private set; }
 
     /// <summary>Picks up a new notice of the store and counts the time down; no drawing (tests, and every frame).</summary>
-    public void Update(SavedSettings store, float realDt)
+    public void Update(SavedSettings store, float realDt) => Update(store.NoticeCount, store.Notice, realDt);
+
+    /// <summary>The same for notices of another source: a new <paramref name="count"/> puts up its <paramref name="notice"/>.</summary>
+    public void Update(int count, StoreNotice? notice, float realDt)
     {
-        int count = store.NoticeCount;
         if (count != _seen)
         {
             _seen = count;
-            var notice = store.Notice;
             if (notice is not null && !ReferenceEquals(notice, Current))
             {
                 Current = notice;
@@ -57,9 +58,11 @@ public sealed class NoticeOverlay
         if (_left <= 0f) Current = null;
     }
 
-    public void Draw(SavedSettings store, UiSystem ui, float realDt)
+    public void Draw(SavedSettings store, UiSystem ui, float realDt) => Draw(store.NoticeCount, store.Notice, ui, realDt);
+
+    public void Draw(int count, StoreNotice? notice, UiSystem ui, float realDt)
     {
-        Update(store, realDt);
+        Update(count, notice, realDt);
         if (!Showing || Current is null) return;
         float alpha = MathF.Min(1f, _left / FadeSeconds);
         float scale = ui.Scale;

@@ -30,9 +30,25 @@ public sealed class AdService
     /// <summary>A pause panel is being put up or is up: an interstitial asked for now shows no card.</summary>
     public bool OnPause { get; set; }
 
-    /// <summary>The app's real time, seconds (the app sets it every frame).</summary>
-    public double Now { get; set; }
+    /// <summary>How long a card stays up at most, in seconds of the app's real time; 0 until the player closes it. The
+    /// window sets a few seconds: a card that waits for a click reads as a game that has stopped.</summary>
+    public double CardSeconds { get; set; }
 
+    /// <summary>The app's real time, seconds (the app sets it every frame). A card whose time is up closes.</summary>
+    public double Now
+    {
+        get => _now;
+        set
+        {
+            _now = value;
+            if (InterstitialOpen && CardSeconds > 0 && _now - _lastCard >= CardSeconds) InterstitialOpen = false;
+        }
+    }
+
+    /// <summary>Seconds until the open card closes by itself (0 with no card, or with cards that wait for the player).</summary>
+    public double CardSecondsLeft => InterstitialOpen && CardSeconds > 0 ? Math.Max(0, CardSeconds - (_now - _lastCard)) : 0;
+
+    private double _now;
     private double _lastCard = double.NegativeInfinity;
 
     /// <summary>The calls in the order they were made ("ShowBannerTopLeft", ...). The record is trimmed from the

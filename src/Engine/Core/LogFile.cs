@@ -20,7 +20,7 @@ public sealed class LogFile : IDisposable
     public const int QueueLength = 4096;
 
     private readonly BlockingCollection<(DateTime Time, LogEntry Entry)> _queue = new(QueueLength);
-    private readonly FileStream _stream;
+    private readonly Stream _stream;
     private readonly Thread _writer;
     private readonly long _maxBytes;
     private int _dropped;
@@ -28,7 +28,7 @@ public sealed class LogFile : IDisposable
     private bool _full;
     private bool _disposed;
 
-    private LogFile(string path, FileStream stream, long maxBytes)
+    private LogFile(string path, Stream stream, long maxBytes)
     {
         Path = path;
         _stream = stream;
@@ -84,6 +84,10 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>A session's log written to <paramref name="stream"/> rather than a file of its own (a test gives it
+    /// one that stalls like a slow disk).</summary>
+    public static LogFile OnStream(string path, Stream stream, long maxBytes = MaxBytes) => new(path, stream, maxBytes);
+
     /// <summary>The session files in a logs folder, oldest first: plain files with the names this class gives them.
     /// Their age is the time they were last written, not the local time in their names, which a change of time zone
     /// or of summer time puts out of order.</summary>
@@ -94,7 +98,7 @@ public sealed class LogFile : IDisposable
         {
             var info = new FileInfo(path);
             if (info.LinkTarget is not null) continue;
-            if (Storage.Posix.Available && Storage.Posix.Lstat(path).Kind != Storage.Posix.Kind.Regular) continue;
+            if (Interop.Posix.Available && Interop.Posix.Lstat(path).Kind != Interop.Posix.Kind.Regular) continue;
             found.Add((info.LastWriteTimeUtc, path));
         }
         found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));
@@ -199,14 +203,19 @@ public sealed class LogFile : IDisposable
     }
 
     /// <summary>Writes what is queued (waiting a moment at most) and closes the file.</summary>
-    public void Dispose()
+    public void Dispose() => Close(TimeSpan.FromSeconds(2));
+
+    /// <summary>Writes what is queued, waiting at most <paramref name="wait"/> for the writer, and closes the file;
+    /// false when the writer was still busy and is left to finish with the process.</summary>
+    public bool Close(TimeSpan wait)
     {
-        if (_disposed) return;
+        if (_disposed) return !_writer.IsAlive;
         _disposed = true;
         _queue.CompleteAdding();
         // A writer stuck on a slow disk is left to finish with the process.
-        if (!_writer.Join(TimeSpan.FromSeconds(2))) return;
+        if (!_writer.Join(wait)) return false;
         _stream.Dispose();
         _queue.Dispose();
+        return true;
     }
 }

@@ -66,6 +66,10 @@ public sealed class DrivingControls : Script
     /// <summary>The autopilot's hands on the controls.</summary>
     public DriveAssist Assist { get; } = new();
 
+    /// <summary>The player's driving aids, which may change the merged command before the bus gets it (not while the
+    /// autopilot drives).</summary>
+    public IDrivingAid? Aid { get; set; }
+
     /// <summary>Pedal rise per second while held, and fall per second once let go.</summary>
     public float PedalRise { get; set; } = 5f;
     public float PedalFall { get; set; } = 8f;
@@ -92,9 +96,6 @@ public sealed class DrivingControls : Script
         get => WheelMaxAngle > 0f ? _wheelAngle / WheelMaxAngle : 0f;
         set => _wheelAngle = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f) * WheelMaxAngle;
     }
-
-    /// <summary>Whether a finger or the mouse is turning the wheel.</summary>
-    public bool WheelGrabbed => _wheelTouch >= 0;
 
     /// <summary>The merged inputs of the last physics step.</summary>
     public float ThrottleInput { get; private set; }
@@ -148,12 +149,12 @@ public sealed class DrivingControls : Script
             handbrake |= Assist.Handbrake;
         }
 
-        Apply(throttle, brake, steer, handbrake);
+        Apply(throttle, brake, steer, handbrake, dt);
     }
 
     /// <summary>Where the merged commands reach the bus: pedals 0 to 1, steering -1 to 1 (a fraction of the lock at
-    /// the bus's speed), the handbrake on or off.</summary>
-    private void Apply(float throttle, float brake, float steer, bool handbrake)
+    /// the bus's speed), the handbrake on or off; a driving aid (<see cref="Aid"/>) adjusts them on the way.</summary>
+    private void Apply(float throttle, float brake, float steer, bool handbrake, float dt)
     {
         ThrottleInput = throttle;
         BrakeInput = brake;
@@ -165,6 +166,15 @@ public sealed class DrivingControls : Script
             if (player is not null) Vehicle = player;
         }
         if (Vehicle is null) return;
+        if (Aid is not null && !Assist.Active)
+        {
+            var command = new DrivingCommand(ThrottleInput, BrakeInput, SteerInput, HandbrakeInput);
+            Aid.Adjust(ref command, Vehicle, dt);
+            ThrottleInput = Clean01(command.Throttle);
+            BrakeInput = Clean01(command.Brake);
+            SteerInput = CleanAxis(command.Steer);
+            HandbrakeInput = command.Handbrake;
+        }
         Vehicle.Throttle = ThrottleInput;
         Vehicle.BrakeInput = BrakeInput;
         // A pedal held down from code (no finger on it) brakes to a stop and holds there.

@@ -25,8 +25,6 @@ namespace BusBay.Engine.Driving;
 /// </summary>
 public sealed class VehicleController : Component, IBodyMotion
 {
-    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
-
     private RigidBody? _body;
     private float _steerAngle;
     private float _verticalSpeed;
@@ -238,6 +236,17 @@ public sealed class VehicleController : Component, IBodyMotion
         StartFromRest();
         _steerAngle = 0f;
         if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Shows a recorded moment on a bus that is never driven (a replay's): the speed, wheel angle and wheel
+    /// turn as given, the wheels posed to match. The bus's place is the caller's to set.</summary>
+    public void ShowRecorded(float speed, float steerAngle, float wheelSpin)
+    {
+        if (!_wheelsLooked) FindWheels();
+        Speed = float.IsFinite(speed) ? speed : 0f;
+        _steerAngle = float.IsFinite(steerAngle) ? steerAngle : 0f;
+        WheelSpin = float.IsFinite(wheelSpin) ? wheelSpin : 0f;
+        PoseWheels();
     }
 
     /// <summary>The pull of gravity, in m/s², from the physics world the bus drives in.</summary>
@@ -590,7 +599,7 @@ public sealed class VehicleController : Component, IBodyMotion
         int found = 0;
         for (int i = 0; i < 4; i++)
         {
-            var w = Owner.FindDeep(WheelNames[i]);
+            var w = Owner.FindDeep(WheelNames.All[i]);
             _wheels[i] = w?.Transform;
             if (w is not null)
             {

@@ -17,7 +17,7 @@ public enum Key
 /// held state of each from the bindings in force; scripts read the action, never a key, for these.</summary>
 public enum GameAction
 {
-    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Camera, Pause, Horn, BackToRoad, Mirrors, FreeLook,
+    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Camera, Pause, Horn, BackToRoad, Mirrors, FreeLook, Cruise,
 }
 
 /// <summary>
@@ -31,7 +31,7 @@ public sealed class InputState
     private readonly bool[] _keysBefore = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysPressedQueued = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysDown = new bool[(int)Key.F12 + 1];
-    private const int ActionCount = (int)GameAction.FreeLook + 1;
+    private const int ActionCount = (int)GameAction.Cruise + 1;
     private readonly bool[] _actions = new bool[ActionCount];
     private readonly bool[] _actionsBefore = new bool[ActionCount];
     private readonly bool[] _actionsPressedQueued = new bool[ActionCount];

@@ -4,7 +4,9 @@ public enum BindOutcome { Bound, Unchanged, Swapped, Refused }
 
 /// <summary>What became of a change of binding, with the words to show the player. <see cref="Other"/> is the action
 /// that gave up the key or button (when swapped) or would have lost it (when refused).</summary>
-public readonly record struct BindResult(BindOutcome Outcome, string Message, GameAction? Other = null)
+/// <see cref="Warning"/>: the change went through but left an action with no key at all (only its gamepad control works
+/// it), which the screen says in its warning colour.
+public readonly record struct BindResult(BindOutcome Outcome, string Message, GameAction? Other = null, bool Warning = false)
 {
     public bool Changed => Outcome is BindOutcome.Bound or BindOutcome.Swapped;
 }
@@ -17,7 +19,7 @@ public readonly record struct BindResult(BindOutcome Outcome, string Message, Ga
 /// </summary>
 public sealed class InputBindings
 {
-    public const int ActionCount = (int)GameAction.FreeLook + 1;
+    public const int ActionCount = (int)GameAction.Cruise + 1;
     public const int KeySlots = 2;
 
     public const float DefaultDeadZone = 0.15f, MaxDeadZone = 0.5f;
@@ -38,19 +40,20 @@ public sealed class InputBindings
         KeyCodes.R, 0,                    // BackToRoad
         KeyCodes.M, 0,                    // Mirrors
         KeyCodes.LeftAlt, 0,              // FreeLook
+        KeyCodes.Q, 0,                    // Cruise
     };
 
     private static readonly PadControl[] DefaultPads =
     {
         PadControl.RightTrigger, PadControl.LeftTrigger, PadControl.LeftStickLeft, PadControl.LeftStickRight,
         PadControl.A, PadControl.Y, PadControl.Start, PadControl.X, PadControl.Back, PadControl.RightBumper,
-        PadControl.LeftBumper,
+        PadControl.LeftBumper, PadControl.DpadUp,
     };
 
     private static readonly string[] ActionNames =
     {
         "Accelerate", "Brake / reverse", "Steer left", "Steer right", "Handbrake", "Camera", "Pause", "Horn",
-        "Back to the road", "Mirrors", "Free look",
+        "Back to the road", "Mirrors", "Free look", "Cruise control",
     };
 
     private readonly int[] _keys = new int[ActionCount * KeySlots];
@@ -162,13 +165,16 @@ public sealed class InputBindings
         if (KeyCodes.IsReserved(code))
             return new(BindOutcome.Refused, KeyCodes.Name(code) + (code == KeyCodes.F11 ? " is kept for fullscreen." : " is kept for screenshots."));
         int old = _keys[at];
-        if (old == code) return new(BindOutcome.Unchanged, KeyCodes.Name(code) + " is already " + name + "'s key.");
+        if (old == code) return new(BindOutcome.Unchanged, KeyCodes.Name(code) + " is already a key for " + name + ".");
         if (code == 0)
         {
             if (!HasOther(action, slot, checkPad: true))
                 return new(BindOutcome.Refused, name + " needs a key or a gamepad control.", action);
             _keys[at] = 0;
             Version++;
+            if (!HasOther(action, slot, checkPad: false))
+                return new(BindOutcome.Bound, name + " has no key now: only its gamepad control (" + PadControls.Name(_pads[(int)action]) +
+                    ") works it.", action, Warning: true);
             return new(BindOutcome.Bound, name + ": key " + (slot + 1) + " cleared.");
         }
         var owner = ActionOfKey(code, out int ownerSlot);
@@ -189,12 +195,16 @@ public sealed class InputBindings
         }
         string otherName = ActionName(owner.Value);
         if (old == 0 && !HasOther(owner.Value, ownerSlot, checkPad: true))
-            return new(BindOutcome.Refused, KeyCodes.Name(code) + " is " + otherName + "'s only control: give " + otherName + " another first.", owner.Value);
+            return new(BindOutcome.Refused, KeyCodes.Name(code) + " is the only control for " + otherName + ": give " + otherName + " another first.", owner.Value);
         _keys[ownerAt] = old;
         _keys[at] = code;
         Version++;
-        string now = old == 0 ? otherName + " now has no key " + (ownerSlot + 1) + "." : otherName + " now has " + KeyCodes.Name(old) + ".";
-        return new(BindOutcome.Swapped, KeyCodes.Name(code) + " was " + otherName + "'s: " + now, owner.Value);
+        string moved = KeyCodes.Name(code) + " moved here from " + otherName + ", which ";
+        if (old != 0) return new(BindOutcome.Swapped, moved + "now has " + KeyCodes.Name(old) + ".", owner.Value);
+        int kept = _keys[(int)owner.Value * KeySlots + (1 - ownerSlot)];
+        if (kept != 0) return new(BindOutcome.Swapped, moved + "keeps " + KeyCodes.Name(kept) + ".", owner.Value);
+        return new(BindOutcome.Swapped, moved + "has no key now: only its gamepad control (" + PadControls.Name(_pads[(int)owner.Value]) + ") works it.",
+            owner.Value, Warning: true);
     }
 
     /// <summary>Binds a gamepad control (or none) to an action; one already bound elsewhere trades places with this
@@ -204,7 +214,7 @@ public sealed class InputBindings
         if ((int)control < 0 || (int)control >= PadControls.Count) return new(BindOutcome.Refused, "That gamepad control cannot be used.");
         string name = ActionName(action);
         var old = _pads[(int)action];
-        if (old == control) return new(BindOutcome.Unchanged, PadControls.Name(control) + " is already " + name + "'s.");
+        if (old == control) return new(BindOutcome.Unchanged, PadControls.Name(control) + " is already the gamepad control for " + name + ".");
         if (control == PadControl.None)
         {
             if (!HasOther(action, -1, checkPad: false))
@@ -222,12 +232,12 @@ public sealed class InputBindings
         }
         string otherName = ActionName(owner.Value);
         if (old == PadControl.None && !HasOther(owner.Value, -1, checkPad: false))
-            return new(BindOutcome.Refused, PadControls.Name(control) + " is " + otherName + "'s only control: give " + otherName + " another first.", owner.Value);
+            return new(BindOutcome.Refused, PadControls.Name(control) + " is the only control for " + otherName + ": give " + otherName + " another first.", owner.Value);
         _pads[(int)owner.Value] = old;
         _pads[(int)action] = control;
         Version++;
-        string now = old == PadControl.None ? otherName + " now has no gamepad control." : otherName + " now has " + PadControls.Name(old) + ".";
-        return new(BindOutcome.Swapped, PadControls.Name(control) + " was " + otherName + "'s: " + now, owner.Value);
+        string now = old == PadControl.None ? "now has no gamepad control." : "now has " + PadControls.Name(old) + ".";
+        return new(BindOutcome.Swapped, PadControls.Name(control) + " moved here from " + otherName + ", which " + now, owner.Value);
     }
 
     /// <summary>Sets a binding as it was saved, without the checks (the store is read once at start).</summary>

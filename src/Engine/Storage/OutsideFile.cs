@@ -1,3 +1,5 @@
+using BusBay.Engine.Interop;
+
 namespace BusBay.Engine.Storage;
 
 /// <summary>
@@ -36,14 +38,37 @@ public static class OutsideFile
         }
     }
 
-    /// <summary>Reads the file at <paramref name="path"/> if it is a plain file of at most <paramref name="maxBytes"/>;
-    /// otherwise null and what is wrong.</summary>
-    public static byte[]? Read(string path, int maxBytes, out string problem)
+    /// <summary>Makes the folder <paramref name="path"/> when it is missing; true when a plain folder (not a link) stands
+    /// there now, else false and what stands there instead.</summary>
+    public static bool EnsureFolder(string path, out string problem)
     {
         problem = "";
         try
         {
-            return Posix.Available ? ReadPosix(path, maxBytes, out problem) : ReadManaged(path, maxBytes, out problem);
+            var kind = KindOf(path);
+            if (kind == EntryKind.Missing)
+            {
+                Directory.CreateDirectory(path);
+                kind = KindOf(path);
+            }
+            if (kind == EntryKind.Folder) return true;
+            problem = kind == EntryKind.Link ? "it is a link, not a folder" : "something other than a folder stands there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "it cannot be made (" + (e is UnauthorizedAccessException ? "permission denied" : e.Message.TrimEnd('.')) + ")";
+        }
+        return false;
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/> if it is a plain file of at most <paramref name="maxBytes"/>;
+    /// otherwise null and what is wrong (a file too large is "more than the N bytes <paramref name="what"/> can be").</summary>
+    public static byte[]? Read(string path, int maxBytes, out string problem, string what = "the file")
+    {
+        problem = "";
+        try
+        {
+            return Posix.Available ? ReadPosix(path, maxBytes, what, out problem) : ReadManaged(path, maxBytes, what, out problem);
         }
         catch (UnauthorizedAccessException)
         {
@@ -63,11 +88,11 @@ public static class OutsideFile
         Posix.Kind.CharDevice or Posix.Kind.BlockDevice => "it is a device, not a file",
         Posix.Kind.Socket => "it is a socket, not a file",
         Posix.Kind.Link => "it is a link; levels are read only from plain files",
-        Posix.Kind.Missing => "it is not there any more",
+        Posix.Kind.Missing => "there is no file there",
         _ => "it is not a plain file",
     };
 
-    private static byte[]? ReadPosix(string path, int maxBytes, out string problem)
+    private static byte[]? ReadPosix(string path, int maxBytes, string what, out string problem)
     {
         problem = "";
         // Look first: a link, a pipe or a device is refused without opening it.
@@ -98,10 +123,10 @@ public static class OutsideFile
             problem = Describe(kind);
             return null;
         }
-        return ReadBounded(handle, maxBytes, out problem);
+        return ReadBounded(handle, maxBytes, what, out problem);
     }
 
-    private static byte[]? ReadManaged(string path, int maxBytes, out string problem)
+    private static byte[]? ReadManaged(string path, int maxBytes, string what, out string problem)
     {
         problem = "";
         var kind = KindOf(path);
@@ -117,16 +142,16 @@ public static class OutsideFile
             return null;
         }
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        return ReadBounded(handle, maxBytes, out problem);
+        return ReadBounded(handle, maxBytes, what, out problem);
     }
 
-    private static byte[]? ReadBounded(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int maxBytes, out string problem)
+    private static byte[]? ReadBounded(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int maxBytes, string what, out string problem)
     {
         problem = "";
         long claimed = RandomAccess.GetLength(handle);
         if (claimed > maxBytes)
         {
-            problem = $"the file is {claimed} bytes, more than the {maxBytes} it can be";
+            problem = $"the file is {claimed} bytes, more than the {maxBytes} {what} can be";
             return null;
         }
         // At most one byte more than the limit, whatever length the file claimed (it may grow while it is read).
@@ -141,7 +166,7 @@ public static class OutsideFile
         }
         if (total > maxBytes)
         {
-            problem = $"the file is more than the {maxBytes} bytes it can be";
+            problem = $"the file is more than the {maxBytes} bytes {what} can be";
             return null;
         }
         return buffer.AsSpan(0, total).ToArray();

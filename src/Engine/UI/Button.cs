@@ -26,6 +26,10 @@ public sealed class Button : Component
     /// are not: there the arrow keys, the stick and A drive the bus, and their actions work the buttons.</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>The screen's main choice (the first mode card, the level to play next, the choice that keeps playing):
+    /// Enter or A presses it while no focus is shown, and the focus starts on it when it comes to its screen.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>The keyboard's or gamepad's focus is on this button (Enter or A presses it).</summary>
     public bool Focused { get; internal set; }
 

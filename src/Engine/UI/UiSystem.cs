@@ -42,6 +42,34 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The part of the canvas the window shows, in canvas units (the whole 1920 × 1080 canvas and the room
+    /// beyond it at the sides or above and below).</summary>
+    public (Vector2 Min, Vector2 Max) View => (ToCanvas(Vector2.Zero), ToCanvas(ScreenSize));
+
+    /// <summary>Screen pixels per interface unit for the parts of the interface that flow with the window (the menus,
+    /// the panels, the cards) at a text size of <paramref name="textScale"/> (1 = 100 %). A landscape window fits
+    /// the 1920 × 1080 design, a portrait one a 1080 × 1920 design; never below half the design's size (so text stays
+    /// readable in a small window); then the text size, as long as the room left is at least 960 × 540 units
+    /// (720 × 1280 in portrait), the least every such screen lays out in.</summary>
+    public static float FlowScale(Vector2 screen, float textScale)
+    {
+        if (screen.X <= 0f || screen.Y <= 0f) return 1f;
+        bool portrait = screen.Y > screen.X;
+        float fit = portrait
+            ? MathF.Min(screen.X / Canvas.ReferenceHeight, screen.Y / Canvas.ReferenceWidth)
+            : MathF.Min(screen.X / Canvas.ReferenceWidth, screen.Y / Canvas.ReferenceHeight);
+        float most = portrait ? MathF.Min(screen.X / MinFlowPortrait.X, screen.Y / MinFlowPortrait.Y)
+            : MathF.Min(screen.X / MinFlowLandscape.X, screen.Y / MinFlowLandscape.Y);
+        float scale = MathF.Max(fit, MinFlowScale) * MathF.Max(textScale, 0.1f);
+        return MathF.Min(scale, most);
+    }
+
+    /// <summary>The least room, in interface units, that the flowing screens are laid out in.</summary>
+    public static readonly Vector2 MinFlowLandscape = new(960f, 540f), MinFlowPortrait = new(720f, 1280f);
+
+    /// <summary>Flowing screens are never drawn smaller than this many pixels per unit (half the design's size).</summary>
+    public const float MinFlowScale = 0.5f;
+
     public Vector2 ToCanvas(Vector2 screen) => (screen - Offset) / Scale;
 
     public Vector2 ToScreen(Vector2 canvas) => canvas * Scale + Offset;
@@ -144,7 +172,8 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is not Button b || !b.CanPress) continue;
-            bool byKey = b.Shortcut != Input.Key.None && input.KeyPressed(b.Shortcut);
+            bool byKey = (b.Shortcut != Input.Key.None && input.KeyPressed(b.Shortcut))
+                         || (b.IsDefault && b.Shortcut != Input.Key.Enter && input.KeyPressed(Input.Key.Enter));
             bool byAction = b.ShortcutAction is { } a && input.ActionPressed(a);
             if (!byKey && !byAction) continue;
             var rect = b.Owner.GetComponent<UiRect>();
@@ -202,9 +231,13 @@ public sealed class UiSystem
         return MathF.Round(c.Y / 30f) * 100000f + c.X;
     }
 
+    /// <summary>Where the focus starts: on the screen's main choice where it has one in reach (the topmost), else on
+    /// the first button in reading order.</summary>
     private Button? FirstFocusable(Scene scene)
     {
         DrawOrder(scene);
+        for (int i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].Element is Button { IsDefault: true } d && CanFocus(scene, d)) return d;
         Button? best = null;
         float bestKey = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)

@@ -28,11 +28,51 @@ public static class AidTexts
         return t;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    public const string Kmh = "km/h";
+    public const string Mph = "mph";
+
+    /// <summary>Kilometres in a mile.</summary>
+    public const float KmPerMile = 1.609344f;
+
     /// <summary>The speed in whole km/h (either way), as the readout shows it.</summary>
     public static string Speed(float kmh)
     {
         float a = float.IsFinite(kmh) ? MathF.Abs(kmh) : 0f;
         return SpeedTable.Value[Math.Clamp((int)MathF.Round(a), 0, MaxKmh)];
+    }
+
+    /// <summary>The speed in whole km/h or, with <paramref name="mph"/>, whole miles an hour.</summary>
+    public static string Speed(float kmh, bool mph) => Speed(mph && float.IsFinite(kmh) ? kmh / KmPerMile : kmh);
+
+    /// <summary>A speed given in km/h as a whole number in the unit shown.</summary>
+    public static int Whole(float kmh, bool mph)
+    {
+        float a = float.IsFinite(kmh) ? MathF.Abs(kmh) : 0f;
+        return Math.Clamp((int)MathF.Round(mph ? a / KmPerMile : a), 0, MaxKmh);
+    }
+
+    /// <summary>The largest gap the sensors' sign writes, metres (it reads no further).</summary>
+    public const float MaxGap = 3f;
+
+    public const string FrontEnd = "↑ FRONT";
+    public const string RearEnd = "↓ REAR";
+    public const string StopEnd = "STOP";
+
+    private static readonly Lazy<string[]> GapTable = new(() =>
+    {
+        int n = (int)MathF.Round(MaxGap * 10f) + 1;
+        var t = new string[n];
+        for (int i = 0; i < n; i++) t[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " m";
+        return t;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A sensor's gap as the sign writes it, to a tenth of a metre rounded down (so it never says the gap
+    /// is wider than it is): "1.4 m". Beyond the sensors' range, "–".</summary>
+    public static string Gap(float metres)
+    {
+        if (!(metres < MaxGap + 0.05f) || float.IsNaN(metres)) return "–";
+        int tenths = Math.Clamp((int)MathF.Floor(MathF.Max(0f, metres) * 10f + 1e-3f), 0, GapTable.Value.Length - 1);
+        return GapTable.Value[tenths];
     }
 
     /// <summary>Elapsed seconds as minutes and seconds ("1:05").</summary>

@@ -10,7 +10,8 @@ namespace BusBay.Game.Aids;
 /// beeper while it backs up, a hiss of the brakes when it comes to a stop, the horn while its key is held, and the
 /// parking sensors' beeps, faster as the gap closes and one tone at the closest (a higher beep for the front). All
 /// of it is an effect: it follows the effects' volume, never the music switch. While the driving controls are
-/// hidden the bus is quiet and the horn key does nothing.
+/// hidden the bus is quiet and the horn key does nothing. Each has its picture on the screen: the sensors' sign, the
+/// reversing gear and camera, and a horn sign while the horn sounds.
 /// </summary>
 public sealed class BusSounds : Script
 {
@@ -22,6 +23,8 @@ public sealed class BusSounds : Script
     public AudioSource sensorRear = null!;
     public AudioSource sensorFront = null!;
     public AudioSource sensorTone = null!;
+    /// <summary>The horn's picture on the screen, shown while it sounds.</summary>
+    public SceneObject? hornSign;
 
     /// <summary>Faster than this (m/s) the bus counts as moving, for the hiss at the stop.</summary>
     public const float MovingAbove = 1.2f;
@@ -53,6 +56,7 @@ public sealed class BusSounds : Script
 
         Keep(beeper, v.Speed < -AidTexts.StillBelow);
         Keep(horn, Input.ActionHeld(GameAction.Horn));
+        ShowHorn(horn.IsPlaying);
 
         float speed = MathF.Abs(v.Speed);
         if (speed > MovingAbove) _moving = true;
@@ -98,6 +102,11 @@ public sealed class BusSounds : Script
         _beepWait = period;
     }
 
+    private void ShowHorn(bool on)
+    {
+        if (hornSign is not null && hornSign.ActiveSelf != on) hornSign.SetActive(on);
+    }
+
     private static void Keep(AudioSource s, bool on)
     {
         if (on && !s.IsPlaying) s.Play();
@@ -109,6 +118,7 @@ public sealed class BusSounds : Script
         for (int i = 0; i < engine.Length; i++) if (engine[i].IsPlaying) engine[i].Stop();
         Keep(beeper, false);
         Keep(horn, false);
+        ShowHorn(false);
         Keep(sensorTone, false);
         _moving = false;
         _beepWait = 0f;

@@ -25,11 +25,20 @@ public sealed class DriverAids : Script
     /// <summary>The on-screen driving controls: the aids show and work only while these do.</summary>
     public DrivingControls controls = null!;
     public Label speedText = null!;
+    /// <summary>The speed's unit beside it ("km/h" or "mph", as the player chose).</summary>
+    public Label? unitText;
     public Label gearText = null!;
     public Label timeText = null!;
-    /// <summary>The sensors' small bus sign, and its six segments (front left, middle, right; rear left, middle, right).</summary>
+    /// <summary>The sensors' small bus sign, and its six segments (front left, middle, right; rear left, middle, right):
+    /// the bar of each segment next to the bus.</summary>
     public SceneObject sensorSign = null!;
     public Image[] sensorSegments = null!;
+    /// <summary>Each segment's bars from the bus outwards, three a segment (segment × 3 + bar): one lit when something
+    /// is in range, two when it is near, three at the stop; empty for a sign of single bars.</summary>
+    public Image[] sensorBars = Array.Empty<Image>();
+    /// <summary>The nearest gap in metres, and which end of the bus it is at ("↑ FRONT", "↓ REAR").</summary>
+    public Label? sensorGap;
+    public Label? sensorEnd;
     public InsetView rearView = null!;
     public InsetView leftMirror = null!;
     public InsetView rightMirror = null!;
@@ -37,13 +46,17 @@ public sealed class DriverAids : Script
     /// <summary>The level's cameras as its camera button cycles them: the first is behind the bus, the second above it.</summary>
     public SceneObject[] cameras = null!;
     /// <summary>The tag of the zones that fail the level (the sensors warn of them as of walls).</summary>
-    public string failTag = "Failed";
+    public string failTag = ZoneTags.Failed;
     /// <summary>Where the map's marker stands (the next checkpoint, the bay or the finish); false for none.</summary>
     public Func<(bool Has, Vector3 At)> target = () => (false, default);
+    /// <summary>Where the time readout takes its seconds from (a replay's clock), or none: the aids count the time
+    /// driven themselves.</summary>
+    public Func<float>? SecondsFrom { get; set; }
 
     private readonly List<Collider> _near = new(64);
     private SensorReading _reading = SensorReading.Empty;
     private readonly RunTimer _timer = new();
+    private float _seconds;
     private bool _shown;
     private bool _mirrorsOff;
     private readonly Vector2[] _leftPath = new Vector2[9];
@@ -53,7 +66,7 @@ public sealed class DriverAids : Script
     public SensorReading Reading => _reading;
 
     /// <summary>Seconds driven in this level, from the bus's first move (the timer stands while a panel is up).</summary>
-    public float Seconds => _timer.Seconds;
+    public float Seconds => _seconds;
 
     /// <summary>Whether the aids are up (the driving controls are).</summary>
     public bool Shown => _shown;
@@ -66,6 +79,15 @@ public sealed class DriverAids : Script
     public static readonly Rgba GreenLight = Palette.Go;
     public static readonly Rgba YellowLight = Palette.Accent;
     public static readonly Rgba RedLight = Palette.Stop;
+
+    private AidColours _colours = AidColours.Normal;
+    private bool _mph;
+
+    /// <summary>The colours the sensors and the reversing lines use now (the player's choice).</summary>
+    public AidColours Colours => _colours;
+
+    /// <summary>Whether the speed shows in mph.</summary>
+    public bool Mph => _mph;
 
     protected override void OnFirstFrame()
     {
@@ -88,9 +110,13 @@ public sealed class DriverAids : Script
         }
         var v = vehicle!;
         _timer.Tick(Clock.FrameTime, true, v);
-        Set(speedText, AidTexts.Speed(v.SpeedKmh));
+        _seconds = SecondsFrom is { } from ? from() : _timer.Seconds;
+        _colours = AidColours.Of(Store);
+        _mph = DesktopOptions.SpeedMph.Read(Store) == 1;
+        Set(speedText, AidTexts.Speed(v.SpeedKmh, _mph));
+        if (unitText is not null) Set(unitText, _mph ? AidTexts.Mph : AidTexts.Kmh);
         Set(gearText, AidTexts.Gear(v.Speed, v.InReverse));
-        Set(timeText, AidTexts.Time(_timer.Seconds));
+        Set(timeText, AidTexts.Time(_seconds));
 
         // The saved switch may be changed by the settings screen at any time; the key toggles it while driving.
         _mirrorsOff = Store.GetInt(MirrorsOffKey) == 1;
@@ -101,7 +127,7 @@ public sealed class DriverAids : Script
         }
 
         MeasureSensors(v);
-        ShowSensors();
+        ShowSensors(v.Speed);
         PlaceViews(v);
     }
 
@@ -127,21 +153,39 @@ public sealed class DriverAids : Script
         ParkingSensors.Measure(body, _near, v.Owner.GetComponent<RigidBody>(), failTag, ref _reading);
     }
 
-    private void ShowSensors()
+    private void ShowSensors(float speed)
     {
         bool any = _reading.Nearest < ParkingSensors.Range;
         if (sensorSign.ActiveSelf != any) sensorSign.SetActive(any);
         if (!any) return;
-        for (int i = 0; i < sensorSegments.Length && i < SensorReading.Segments; i++)
+        for (int i = 0; i < SensorReading.Segments; i++)
         {
-            sensorSegments[i].Color = ParkingSensors.Stage(_reading[i]) switch
-            {
-                SensorStage.Red => RedLight,
-                SensorStage.Yellow => YellowLight,
-                SensorStage.Green => GreenLight,
-                _ => Off,
-            };
+            var stage = ParkingSensors.Stage(_reading[i]);
+            var lit = _colours.StageColour(stage);
+            if (i < sensorSegments.Length) Paint(sensorSegments[i], lit);
+            // More bars light as the gap closes, so the stage shows without its colour.
+            for (int k = 1; k < BarsPerSegment && i * BarsPerSegment + k < sensorBars.Length; k++)
+                Paint(sensorBars[i * BarsPerSegment + k], (int)stage > k ? lit : Off);
         }
+        float front = _reading.Front, rear = _reading.Rear;
+        float gap = MathF.Min(front, rear);
+        if (sensorGap is not null) Set(sensorGap, AidTexts.Gap(gap));
+        if (sensorEnd is not null)
+        {
+            // About as near at both ends (within 5 cm): the end the bus is moving towards.
+            bool frontEnd = MathF.Abs(front - rear) <= 0.05f ? speed >= -AidTexts.StillBelow : front < rear;
+            Set(sensorEnd, gap < ParkingSensors.ContinuousBelow ? AidTexts.StopEnd : frontEnd ? AidTexts.FrontEnd : AidTexts.RearEnd);
+            var colour = gap < ParkingSensors.ContinuousBelow ? _colours.Stop : Palette.Muted;
+            if (sensorEnd.Color != colour) sensorEnd.Color = colour;
+        }
+    }
+
+    /// <summary>Bars a segment of the sign has, from the bus outwards.</summary>
+    public const int BarsPerSegment = 3;
+
+    private static void Paint(Image image, Rgba colour)
+    {
+        if (image.Color != colour) image.Color = colour;
     }
 
     private void HideViews()
@@ -247,9 +291,9 @@ public sealed class DriverAids : Script
         const float lift = 0.06f;
         Vector3 W(Vector2 p) => t.Position + Vector3.Transform(new Vector3(p.X, lift, p.Y), t.Rotation);
         // Fixed distance lines across the width, with short ticks up the sides to each.
-        Across(ReversingGuide.RedLine, RedLight);
-        Across(ReversingGuide.YellowLine, YellowLight);
-        Across(ReversingGuide.GreenLine, GreenLight);
+        Across(ReversingGuide.RedLine, _colours.Stop);
+        Across(ReversingGuide.YellowLine, _colours.Near);
+        Across(ReversingGuide.GreenLine, _colours.Far);
         void Across(float d, Rgba c)
         {
             view.AddLine(W(new Vector2(-w, back - d)), W(new Vector2(w, back - d)), c, 5f);

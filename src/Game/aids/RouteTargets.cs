@@ -20,8 +20,8 @@ public sealed class RouteTargets
     {
         var levels = _controller.Level;
         int index = LevelSelection2.LevelNo;
-        if (levels is null || index < 0 || index >= levels.Length) return (false, default);
-        var level = levels[index].GetComponent<RouteLevel>();
+        if (GamePlayNew.Mine is null && (levels is null || index < 0 || index >= levels.Length)) return (false, default);
+        var level = _controller.PlayedLevel;
         if (!ReferenceEquals(level, _level)) { _level = level; _next = 0; }
         var targets = level?.guideTargets;
         if (targets is null || targets.Length == 0) return (false, default);

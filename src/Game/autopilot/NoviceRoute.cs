@@ -42,7 +42,7 @@ public sealed class NoviceRoute : Script
     {
         if (_started) return;
         _started = true;
-        var level = controller.Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        var level = controller.PlayedLevel;
         var bus = controller.ActiveBus;
         var controls = bus.GetComponent<RouteBusLink>()?.controls;
         _handler = bus.GetComponent<PlayerControllerNew>();

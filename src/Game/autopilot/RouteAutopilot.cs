@@ -45,7 +45,7 @@ public sealed class RouteAutopilot : Script
     {
         if (_started) return;
         _started = true;
-        var level = controller.Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        var level = controller.PlayedLevel;
         var bus = controller.ActiveBus;
         var vehicle = bus.GetComponent<VehicleController>();
         var controls = bus.GetComponent<RouteBusLink>()?.controls;

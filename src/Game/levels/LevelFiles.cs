@@ -5,9 +5,16 @@ namespace BusBay.Game.Content;
 
 /// <summary>A level file as read: the level with its content hash, or the one message that says why it was refused
 /// ("name.json: course[7].radius: radius 3 m is below the 12 m the bus can turn").</summary>
-public sealed record LevelLoad(string Name, LevelFile? Level, string Hash, string? Problem)
+public sealed record LevelLoad(string Name, LevelFile? Level, string? Problem)
 {
+    private string? _hash;
+
+    public LevelLoad(string name, LevelFile? level, string hash, string? problem) : this(name, level, problem) => _hash = hash;
+
     public bool Ok => Level is not null;
+
+    /// <summary>The level's content hash (8 hex digits; empty for a refused file), made when first asked for.</summary>
+    public string Hash => _hash ??= Level is null ? "" : LevelWriter.Hash(Level);
 
     /// <summary>A parking level's layout, worked out while it was checked (null for a route, or when not checked deeply).</summary>
     public ParkingLevelLayout? Layout { get; init; }
@@ -26,11 +33,33 @@ public static class LevelFiles
     {
         var level = LevelReader.Read(bytes, out var fault);
         if (level is null) return Refused(name, fault);
+        if (LevelRules.Check(level, false, player) is { } shallow) return Refused(name, shallow);
+        // The game's own levels are read without their hash (it is made when asked for): working it out first in a
+        // run loads the system's cryptography, which the game's start need not wait for.
+        if (!deep) return new LevelLoad(name, level, null);
+        string hash = LevelWriter.Hash(level);
+        // The road of a level is laid once per content: the same level read again (the list opened again, a copy
+        // under another name) keeps its verdict.
+        string key = (player ? "p" : "g") + hash;
         ParkingLevelLayout? layout = null;
-        var broken = deep ? LevelRules.Check(level, player, out layout) : LevelRules.Check(level, false, player);
+        LevelFault? broken;
+        bool known;
+        lock (Verdicts) known = Verdicts.TryGetValue(key, out broken);
+        if (!known)
+        {
+            broken = LevelRules.Check(level, player, out layout);
+            lock (Verdicts)
+            {
+                if (Verdicts.Count >= 2000) Verdicts.Clear();
+                Verdicts[key] = broken;
+            }
+        }
         if (broken is { } b) return Refused(name, b);
-        return new LevelLoad(name, level, LevelWriter.Hash(level), null) { Layout = layout };
+        return new LevelLoad(name, level, hash, null) { Layout = layout };
     }
+
+    private static readonly Dictionary<string, LevelFault?> Verdicts = new(StringComparer.Ordinal);
+
 
     /// <summary>Reads and checks a player's level file: a plain file (never a link, a pipe or a device) of at most
     /// <see cref="LevelFormat.MaxBytes"/>, refused from its size before it is read.</summary>
@@ -38,7 +67,7 @@ public static class LevelFiles
     {
         string name = Path.GetFileName(path);
         if (name.Length == 0) name = path;
-        var bytes = OutsideFile.Read(path, LevelFormat.MaxBytes, out string problem);
+        var bytes = OutsideFile.Read(path, LevelFormat.MaxBytes, out string problem, "a level file");
         if (bytes is null) return new LevelLoad(name, null, "", Message(name, new LevelFault("", problem)));
         return Read(bytes, name, player);
     }

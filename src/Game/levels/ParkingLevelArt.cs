@@ -24,14 +24,17 @@ public sealed class ParkingLevelArt
     private const int Kept = 1;
 
     private static readonly object Gate = new();
-    private static readonly List<(ParkingLevelLayout Layout, Lazy<ParkingLevelArt> Art)> Recent = new();
+    private static readonly List<(ParkingLevelLayout Layout, Aids.AidColours Colours, Lazy<ParkingLevelArt> Art)> Recent = new();
 
-    public static ParkingLevelArt Get(ParkingLevelLayout layout)
+    /// <summary>The level's art in the aids' colours the player chose (the gates and the bay's pad); with none given,
+    /// whatever art of the level is kept (for what does not depend on them, such as the ground), else the game's own.</summary>
+    public static ParkingLevelArt Get(ParkingLevelLayout layout, Aids.AidColours? colours = null)
     {
         Lazy<ParkingLevelArt> art;
         lock (Gate)
         {
-            int i = Recent.FindIndex(r => r.Layout == layout);
+            int i = Recent.FindIndex(r => r.Layout == layout && (colours is null || r.Colours == colours));
+            var chosen = colours ?? (i >= 0 ? Recent[i].Colours : Aids.AidColours.Normal);
             if (i >= 0)
             {
                 art = Recent[i].Art;
@@ -39,15 +42,15 @@ public sealed class ParkingLevelArt
             }
             else
             {
-                art = new Lazy<ParkingLevelArt>(() => Make(layout), LazyThreadSafetyMode.ExecutionAndPublication);
+                art = new Lazy<ParkingLevelArt>(() => Make(layout, chosen), LazyThreadSafetyMode.ExecutionAndPublication);
             }
-            Recent.Insert(0, (layout, art));
+            Recent.Insert(0, (layout, chosen, art));
             if (Recent.Count > Kept) Recent.RemoveAt(Recent.Count - 1);
         }
         return art.Value;
     }
 
-    private static ParkingLevelArt Make(ParkingLevelLayout layout)
+    private static ParkingLevelArt Make(ParkingLevelLayout layout, Aids.AidColours colours)
     {
         var theme = ParkingThemes.Of(layout.Theme);
         var ground = new ParkingGround(layout, theme);
@@ -62,12 +65,12 @@ public sealed class ParkingLevelArt
             ground.Draw(terrain);
             DrawRoad(road, layout, theme, ground);
             DrawBarriers(road, layout);
-            DrawGates(road, layout);
+            DrawGates(road, layout, colours);
             DrawObstacles(road, layout);
         });
 
         var park = new MeshBuilder();
-        DrawCarPark(park, layout, theme, ground, rng);
+        DrawCarPark(park, layout, theme, ground, rng, colours);
 
         var scenery = new MeshBuilder();
         var bulk = new List<LevelBox>();
@@ -195,7 +198,7 @@ public sealed class ParkingLevelArt
         }
     }
 
-    private static void DrawGates(MeshBuilder b, ParkingLevelLayout layout)
+    private static void DrawGates(MeshBuilder b, ParkingLevelLayout layout, Aids.AidColours colours)
     {
         float half = layout.RoadWidth * 0.5f + 1.2f;
         for (int c = 0; c < 3; c++)
@@ -204,7 +207,7 @@ public sealed class ParkingLevelArt
             var rot = MathX.Euler(0f, r.Yaw, 0f);
             var baseP = r.Position;
             var side = r.Side;
-            var colour = c == 2 ? Palette.Accent : Palette.Go;
+            var colour = c == 2 ? colours.LastGoal : colours.Goal;
             foreach (float s in new[] { -1f, 1f })
             {
                 var p = baseP + side * half * s;
@@ -292,7 +295,8 @@ public sealed class ParkingLevelArt
 
     // ---------------------------------------------------------------- car park
 
-    private static void DrawCarPark(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng)
+    private static void DrawCarPark(MeshBuilder b, ParkingLevelLayout layout, ParkingTheme theme, ParkingGround ground, Random rng,
+        Aids.AidColours colours)
     {
         var lot = layout.Lot;
         var rot = lot.Rotation;
@@ -330,7 +334,7 @@ public sealed class ParkingLevelArt
         }
         // The target bay: a green pad at its end and arrows pointing in.
         float tx = lot.TargetX;
-        var pad = Palette.Go.WithAlpha(1f);
+        var pad = colours.Goal.WithAlpha(1f);
         b.Quad(lot.World(tx - bw * 0.5f + 0.2f, end - 2.2f, 0.035f), lot.World(tx - bw * 0.5f + 0.2f, end - 0.2f, 0.035f),
             lot.World(tx + bw * 0.5f - 0.2f, end - 0.2f, 0.035f), lot.World(tx + bw * 0.5f - 0.2f, end - 2.2f, 0.035f), pad);
         for (int k = 0; k < 3; k++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -12,12 +13,6 @@ namespace BusBay.Game.Content;
 /// </summary>
 public static class RouteProps
 {
-    public const string CoinTag = "Coin";
-    public const string CheckpointTag = "Check1";
-    public const string FailTag = "Failed";
-    public const string StopTag = "Stop";
-    public const string FinishTag = "Finish";
-
     /// <summary>How deep the finish zone reaches past the line: the bus brakes to a stop inside it.</summary>
     public const float FinishDepth = 30f;
 
@@ -38,7 +33,7 @@ public static class RouteProps
     public static SceneObject Coin(SceneObject parent, Mesh mesh, Vector3 roadPoint, float yaw)
     {
         var coin = parent.CreateChild("Coin");
-        coin.Tag = CoinTag;
+        coin.Tag = ZoneTags.Coin;
         coin.IsStatic = true;
         coin.Transform.Position = roadPoint + new Vector3(0f, 1.3f, 0f);
         coin.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
@@ -56,7 +51,7 @@ public static class RouteProps
         var at = c.DrivePoint(s);
         float yaw = c.YawAt(s);
         var zone = parent.CreateChild($"Checkpoint{number}");
-        zone.Tag = CheckpointTag;
+        zone.Tag = ZoneTags.Check1;
         zone.IsStatic = true;
         zone.Transform.Position = at;
         zone.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
@@ -112,7 +107,7 @@ public static class RouteProps
         m.Solid.Cylinder(pole + new Vector3(0f, 3.1f, 0f), 0.42f, 0.08f, 14, StopYellow, MathX.Euler(90f, yaw + 90f, 0f), Rgba.Hex("#2E8540"));
 
         var zone = parent.CreateChild($"BusStop{number}");
-        zone.Tag = StopTag;
+        zone.Tag = ZoneTags.Stop;
         zone.IsStatic = true;
         zone.Transform.Position = at;
         zone.Transform.Rotation = rot;
@@ -168,7 +163,7 @@ public static class RouteProps
                 break;
         }
         var zone = parent.CreateChild($"{h.Kind}{number}");
-        zone.Tag = FailTag;
+        zone.Tag = ZoneTags.Failed;
         zone.IsStatic = true;
         var centre = c.At(mid, k * (lat0 + lat1) * 0.5f);
         zone.Transform.Position = centre;
@@ -332,7 +327,7 @@ public static class RouteProps
             }
 
         var zone = parent.CreateChild("Finish");
-        zone.Tag = FinishTag;
+        zone.Tag = ZoneTags.Finish;
         zone.IsStatic = true;
         zone.Transform.Position = c.At(s, 0f);
         zone.Transform.Rotation = rot;
@@ -385,11 +380,12 @@ public static class RouteProps
     }
 
     /// <summary>The guide arrow: a thick glowing arrow pointing along +z, with a dark rim so it reads against the sky.</summary>
-    public static Mesh ArrowMesh()
+    public static Mesh ArrowMesh(Aids.AidColours? colours = null)
     {
         var b = new MeshBuilder();
-        var top = Rgba.Hex("#5CF08A");
-        var rim = Rgba.Hex("#137A3D");
+        bool cb = colours?.ColourBlind == true;
+        var top = cb ? colours!.ArrowFace : Rgba.Hex("#5CF08A");
+        var rim = cb ? colours!.ArrowRim : Rgba.Hex("#137A3D");
         ReadOnlySpan<Vector2> head = stackalloc Vector2[] { new(-1.5f, 0.3f), new(0f, 2.2f), new(1.5f, 0.3f) };
         ReadOnlySpan<Vector2> shaft = stackalloc Vector2[] { new(-0.6f, -1.7f), new(-0.6f, 0.32f), new(0.6f, 0.32f), new(0.6f, -1.7f) };
         RouteScenery.Prism(b, head, -0.18f, 0.18f, top);
@@ -398,6 +394,6 @@ public static class RouteProps
         ReadOnlySpan<Vector2> shaftRim = stackalloc Vector2[] { new(-0.8f, -1.9f), new(-0.8f, 0.2f), new(0.8f, 0.2f), new(0.8f, -1.9f) };
         RouteScenery.Prism(b, headRim, -0.3f, -0.12f, rim);
         RouteScenery.Prism(b, shaftRim, -0.3f, -0.12f, rim);
-        return b.Build("guide-arrow");
+        return b.Build(cb ? "guide-arrow-cb" : "guide-arrow");
     }
 }

@@ -108,6 +108,8 @@ public sealed class LevelSelection1 : Script
         loading.SetActive(true);
         LevelNo = level;
         Store.SetInt(Keys.Number, level);
+        // The game's own level is played from now on, not a player's level chosen earlier.
+        MyLevelsList.Chosen = null;
     }
 
     /// <summary>Completing level k (its key reads exactly 1) removes the lock of level k + 1, for k = 1 … 19.</summary>

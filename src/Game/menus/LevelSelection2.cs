@@ -36,6 +36,7 @@ public sealed class LevelSelection2 : Script
     public void SelectLevel(int level)
     {
         LevelNo = level;
+        MyLevelsList.Chosen = null;
         loading.SetActive(true);
         levelsPanel.SetActive(false);
     }

@@ -5,7 +5,7 @@ using BusBay.Game.Scenes;
 
 namespace BusBay.Game.Menus;
 
-/// <summary>The mode selection: parking levels or route levels, an advertised page, and back to the garage.</summary>
+/// <summary>The mode selection: parking levels, route levels or the player's own levels, an advertised page, and back to the garage.</summary>
 public sealed class ModeSelection : Script
 {
     /// <summary>The overlay shown while the garage loads.</summary>
@@ -22,6 +22,9 @@ public sealed class ModeSelection : Script
     public void Mode1() => Scenes.Load(BuildList.LevelSelection);
 
     public void Mode2() => Scenes.Load(BuildList.LevelSelection2);
+
+    /// <summary>Opens the list of the player's own levels.</summary>
+    public void MyLevels() => Scenes.Load(BuildList.MyLevels);
 
     /// <summary>Opens the address given by the button's binding.</summary>
     public void Ad(string url) => App.OpenAddress(url);

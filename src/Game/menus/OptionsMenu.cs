@@ -19,7 +19,7 @@ public sealed class OptionsMenu : Script
     public SceneObject Screen = null!;
     /// <summary>The main menu's settings panel, which this screen is opened from and goes back to.</summary>
     public SceneObject SettingsPanel = null!;
-    /// <summary>One page per tab: controls, gamepad and mouse, sound, picture.</summary>
+    /// <summary>One page per tab: controls, gamepad and mouse, sound, picture, accessibility.</summary>
     public SceneObject[] Pages = null!;
     /// <summary>The mark under the tab whose page is shown.</summary>
     public SceneObject[] TabMarks = null!;
@@ -117,7 +117,7 @@ public sealed class OptionsMenu : Script
         Input.Bindings.ResetToDefaults();
         ControlOptions.Save(Store, Input.Bindings);
         RefreshAll();
-        Status.Text = "The controls are back to their defaults.";
+        Say("The controls are back to their defaults.");
     }
 
     protected override void OnFrame()
@@ -144,7 +144,7 @@ public sealed class OptionsMenu : Script
         if (code == KeyCodes.Escape || (_capSlot >= 0 && pad == PadControl.B) || _capLeft <= 0f)
         {
             EndCapture();
-            Status.Text = "No change.";
+            Say("No change.");
             return;
         }
         BindResult result;
@@ -155,8 +155,20 @@ public sealed class OptionsMenu : Script
         else return;
         EndCapture();
         if (result.Changed) ControlOptions.Save(Store, Input.Bindings);
-        Status.Text = result.Message;
+        Say(result.Message, result.Warning);
     }
+
+    /// <summary>Puts a line on the status line: a warning (an action left with no key) in the warning colour.</summary>
+    private void Say(string text, bool warning = false)
+    {
+        Status.Text = text;
+        Status.Color = warning ? WarningText : Content.Palette.Accent;
+    }
+
+    private static readonly Engine.Rendering.Rgba WarningText = Engine.Rendering.Rgba.Hex("#FF8A80");
+
+    /// <summary>Whether the status line says a warning now.</summary>
+    public bool Warns => Status.Color == WarningText;
 
     protected override void OnActivationChanged(bool active)
     {
@@ -175,7 +187,7 @@ public sealed class OptionsMenu : Script
         var cell = Cell(action, slot);
         cell.Text = slot >= 0 ? "PRESS A KEY…" : "PRESS A BUTTON…";
         cell.Color = Content.Palette.Accent;
-        Status.Text = prompt;
+        Say(prompt);
     }
 
     private void EndCapture()

@@ -47,6 +47,12 @@ public sealed class RouteListPages : Script
         else if (_wheel >= 0.1f) { _wheel = 0f; PreviousPage(); }
     }
 
+    /// <summary>Turns to the page that holds route index <paramref name="level"/>.</summary>
+    public void ShowPageOf(int level)
+    {
+        if (pages is { Length: > 0 }) Show(Math.Clamp(PageOf(level), 0, pages.Length - 1));
+    }
+
     public void NextPage()
     {
         if (_page < pages.Length - 1) Show(_page + 1);

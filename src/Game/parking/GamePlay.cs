@@ -91,6 +91,9 @@ public sealed class GamePlay : ControlLayout
     /// <see cref="lv1"/> … <see cref="lv20"/> are the first of them (see <see cref="HoldLevelRoots"/>).</summary>
     public SceneObject[] levelRoots = null!;
 
+    /// <summary>The root of a player's own level, built when one is played (empty and off otherwise).</summary>
+    public SceneObject playerLevel = null!;
+
     /// <summary>The root object of level <paramref name="level"/> (from 1), or none.</summary>
     public SceneObject? LevelRoot(int level) => level >= 1 && level <= levelRoots.Length ? levelRoots[level - 1] : null;
 
@@ -110,7 +113,9 @@ public sealed class GamePlay : ControlLayout
         Clock.TimeScale = 1f;
         Planee.SetActive(true);
         int level = LevelSelection1.LevelNo;
-        lvlText.Text = level.ToString(CultureInfo.InvariantCulture);
+        var mine = ParkingPlay.Mine;
+        // A player's level has no number of the game's: the chip says it is one of the player's own.
+        lvlText.Text = mine is not null ? "MY" : level.ToString(CultureInfo.InvariantCulture);
         RandomNumber = Random.Range(0, 3);
         checkcf = true;
         ind = 0;
@@ -122,12 +127,12 @@ public sealed class GamePlay : ControlLayout
         _vehicle = playerTag.GetComponent<VehicleController>();
         _runTime.Reset();
         SetControlSide();
-        if (App.Catalog().PlaysParkingLevel(level))
+        if (mine is not null || App.Catalog().PlaysParkingLevel(level))
         {
             playerTag.Transform.Position = RespawnPoses.Initial.Position;
             playerTag.Transform.Rotation = MathX.Euler(RespawnPoses.Initial.Euler);
             Scene.Skybox = Skyboxes[RandomNumber];
-            LevelRoot(level)!.SetActive(true);
+            (mine is not null ? playerLevel : LevelRoot(level)!).SetActive(true);
         }
         musicNum = Random.Range(0, music.Length);
         if (Store.GetInt(Keys.Music) == 0) music[musicNum].Play();
@@ -173,11 +178,12 @@ public sealed class GamePlay : ControlLayout
             check = true;
             dropBool = false;
         }
-        // 5. Unlock the next level.
+        // 5. Unlock the next level; a player's level books its own key instead, and no key of the game's.
         if (check)
         {
             int level = LevelSelection1.LevelNo;
-            if (App.Catalog().PlaysParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
+            if (ParkingPlay.Mine is { } mine) Store.SetInt(mine.RecordKey, 1);
+            else if (App.Catalog().PlaysParkingLevel(level)) Store.SetInt(Keys.ParkingLevel(level), 1);
             check = false;
         }
     }
@@ -185,10 +191,16 @@ public sealed class GamePlay : ControlLayout
     /// <summary>The stars and the best time of this run, kept in the frame the completion is booked.</summary>
     private void BookRecord()
     {
+        if (ParkingPlay.Mine is { } mine)
+        {
+            record.Show(LevelRecords.Book(Store, mine.RecordKey, Parkingg.counterr, _runTime.Seconds, mine.ParSeconds(),
+                Aids.DrivingAidsLayer.Assisted(Scene)));
+            return;
+        }
         int level = LevelSelection1.LevelNo;
         if (!App.Catalog().PlaysParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
-        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime.Seconds, par));
+        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime.Seconds, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>
@@ -229,7 +241,8 @@ public sealed class GamePlay : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
+        // A player's level has no next one: Next does what it does on the mode's last level.
+        if (ParkingPlay.Mine is not null || LevelSelection1.LevelNo >= Content.ParkingLevels.Playable)
         {
             Levels();
             return;
@@ -241,7 +254,13 @@ public sealed class GamePlay : ControlLayout
 
     public void Levels() => Scenes.Load(BuildList.LevelSelection);
 
+    /// <summary>Opens the replay viewer on the run just finished (the complete panel's "WATCH RUN").</summary>
+    public void WatchRun() => GetComponent<Replays.WatchRun>()?.Watch();
+
     public void Home() => Scenes.Load(0);
+
+    /// <summary>Back to the list of the player's own levels (the panels of a player's level have this button).</summary>
+    public void MyLevels() => Scenes.Load(BuildList.MyLevels);
 
     public void complete() => completePanel.SetActive(true);
 
@@ -300,10 +319,9 @@ public sealed class GamePlay : ControlLayout
         int checkpoint = Parkingg.counterCheckPoint;
         if (checkpoint >= 1 && checkpoint <= 3)
         {
-            int level = LevelSelection1.LevelNo;
-            if (App.Catalog().PlaysParkingLevel(level))
+            if (ParkingPlay.Row(App.Catalog()) is { } row)
             {
-                var pose = App.Catalog().ParkingLevel(level).Pose(checkpoint);
+                var pose = row.Pose(checkpoint);
                 playerTag.Transform.Position = pose.Position;
                 playerTag.Transform.Rotation = MathX.Euler(pose.Euler);
             }

@@ -12,8 +12,10 @@ namespace BusBay.Game.Parking;
 /// <summary>
 /// Level 1 teaches: the tips a new driver needs come up where they are needed, each once per install — how to drive
 /// and steer at the start, braking before the first bend, the camera after the first checkpoint, the bay at the car
-/// park's entry, and how to reverse once the bus stands in the car park. Which tips have been shown is kept in the
-/// saved key "Tips_lvl1", one bit a tip (0: none yet). The tips name the keys the player has bound.
+/// park's entry, and how to reverse once the bus stands in the car park (only where the level parks in reverse). A
+/// tip comes up only where it fits: the camera's tip while the view is the one behind the bus, and never while the
+/// level's own hint is still up. Which tips have been shown is kept in the saved key "Tips_lvl1", one bit a tip (0:
+/// none yet). The tips name the keys the player has bound.
 /// </summary>
 public sealed class LevelTips : Script
 {
@@ -37,6 +39,7 @@ public sealed class LevelTips : Script
     private Transform? _bus;
     private VehicleController? _vehicle;
     private bool _active;
+    private bool _reverses;
     private float _since;
     private float _left;
     private int _showing = -1;
@@ -47,13 +50,14 @@ public sealed class LevelTips : Script
     protected override void OnFirstFrame()
     {
         banner.SetActive(false);
-        _active = LevelSelection1.LevelNo == 1 && gamePlay.DrivenBus is not null;
+        _active = LevelSelection1.LevelNo == 1 && ParkingPlay.Mine is null && gamePlay.DrivenBus is not null;
         if (!_active) return;
         _bus = gamePlay.DrivenBus!.Transform;
         _vehicle = gamePlay.DrivenBus.GetComponent<VehicleController>();
         var layout = App.Catalog().ParkingLayout(1);
         _bend = Flat(FirstBend(layout.Course));
         _lotEntry = Flat(layout.Road[layout.Poses[4]].Position);
+        _reverses = layout.Row.ReversesIn;
 
         var keys = new InputBindings();
         ControlOptions.Load(Store, keys);
@@ -62,7 +66,7 @@ public sealed class LevelTips : Script
                                  Of(GameAction.SteerRight) + " steer";
         _texts[(int)Tip.Brake] = "A bend ahead: ease off and brake with " + Of(GameAction.Brake) + " before it, not in it";
         _texts[(int)Tip.Camera] = "Press " + Of(GameAction.Camera) + " to look from above or from the side";
-        _texts[(int)Tip.Bay] = "Park in the green bay: the whole bus between its lines, then stop";
+        _texts[(int)Tip.Bay] = "Park in the " + Aids.AidColours.Of(Store).GoalName + " bay: the whole bus between its lines, then stop";
         _texts[(int)Tip.Reverse] = "To reverse: stop, let go of " + Of(GameAction.Brake) + ", then press it again and hold";
     }
 
@@ -88,15 +92,18 @@ public sealed class LevelTips : Script
             }
             return;
         }
-        if (!driving || _since < firstAfter) return;
+        // One tip at a time: the level's hint at the start goes first.
+        if (!driving || _since < firstAfter || gamePlay.Loadinggg.ActiveSelf) return;
         var at = Flat(_bus!.Position);
         int checkpoint = Parkingg.counterCheckPoint;
         if (Want(Tip.Drive, true)) return;
         if (Want(Tip.Brake, Vector2.Distance(at, _bend) < 45f)) return;
-        if (Want(Tip.Camera, checkpoint >= 1)) return;
+        // "Look from above" fits only while the view is not already from above.
+        bool behind = gamePlay.cameras.Length == 0 || gamePlay.cameras[0].ActiveSelf;
+        if (Want(Tip.Camera, checkpoint >= 1 && behind)) return;
         if (Want(Tip.Bay, checkpoint >= 3 && Vector2.Distance(at, _lotEntry) < 30f)) return;
-        // Right after the bay's tip, or on stopping in the car park before it.
-        Want(Tip.Reverse, checkpoint >= 3 && (Shown(Store, Tip.Bay) || MathF.Abs(_vehicle?.Speed ?? 1f) < 0.3f));
+        // Right after the bay's tip, or on stopping in the car park before it; only where the bus parks in reverse.
+        Want(Tip.Reverse, _reverses && checkpoint >= 3 && (Shown(Store, Tip.Bay) || MathF.Abs(_vehicle?.Speed ?? 1f) < 0.3f));
     }
 
     /// <summary>Shows the tip when its moment has come and it has not been shown on this install.</summary>

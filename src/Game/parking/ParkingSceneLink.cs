@@ -13,8 +13,8 @@ namespace BusBay.Game.Parking;
 /// <summary>
 /// Hooks the bus that <see cref="GamePlay"/> chose into the rest of the parking scene once the level is set up: the
 /// on-screen controls drive it, the cameras and the guide arrow follow it. While the controls are hidden the bus
-/// gets no input (it rolls on by itself). Also keeps the little texts of the scene current: the level hint, the
-/// balance on the continue offer and the tip on the advertisement card.
+/// gets no input (it rolls on by itself). Also keeps the little texts of the scene current: the level hint and the tip
+/// on the advertisement card.
 /// </summary>
 public sealed class ParkingSceneLink : Script
 {
@@ -24,8 +24,6 @@ public sealed class ParkingSceneLink : Script
     public BirdsEyeCamera birdsEye = null!;
     public ParkingViewCamera[] views = null!;
     public GuideArrow guideArrow = null!;
-    public SceneObject offerPanel = null!;
-    public Label offerBalance = null!;
     public SceneObject loadingAd = null!;
     public Label adTip = null!;
     public SceneObject levelHint = null!;
@@ -37,20 +35,32 @@ public sealed class ParkingSceneLink : Script
 
     private VehicleController? _vehicle;
     private ParkingLevelLayout? _layout;
-    private int _shownBalance = int.MinValue;
     private bool _adShown;
     private bool _reloadShown;
     private int _tip;
     private float _hintLeft;
+    private TipPlace _place = TipPlace.ParkingForward;
 
-    private static readonly string[] Tips =
+    /// <summary>The loading screen's tip line.</summary>
+    public Label reloadTip = null!;
+
+    private static readonly (string Text, TipFit Fits)[] Tips =
     {
-        "Tip: the arrow above the bus points to the next checkpoint.",
-        "Tip: press C to look at the bus from above or from the side.",
-        "Tip: touching a barrier or a cone stops the bus. Drive slowly near the bay!",
-        "Tip: a continue costs " + Prices.ContinueText + " coins and takes you back to your last checkpoint.",
-        "Tip: reverse into the bay slowly and keep the bus between the lines.",
-        "Tip: coins on the road are added to your balance when you park.",
+        ("Tip: the arrow above the bus points to the next checkpoint.", TipFit.Parking),
+        ("Tip: press C to look at the bus from above or from the side.", TipFit.Parking | TipFit.ChaseViewOnly),
+        ("Tip: touching a barrier or a cone stops the bus. Drive slowly near the bay!", TipFit.Parking),
+        ("Tip: a continue costs " + Prices.ContinueText + " coins and takes you back to your last checkpoint.", TipFit.Parking),
+        ("Tip: reverse into the bay slowly and keep the bus between the lines.", TipFit.ParkingReverse),
+        ("Tip: coins on the road are added to your balance when you park.", TipFit.Parking),
+    };
+
+    /// <summary>The loading screen's tips of a restart or the next level (it names the level that is coming).</summary>
+    private static readonly (string Text, TipFit Fits)[] LoadingTips =
+    {
+        ("Take corners wide: a bus is twelve metres long and its rear wheels cut inside.", TipFit.Parking),
+        ("Brake early. The bus is heavy and needs room to stop.", TipFit.Parking),
+        ("Reverse slowly into the bay and watch the lines.", TipFit.ParkingReverse),
+        ("Stop with the whole bus between the bay's lines.", TipFit.ParkingForward),
     };
 
     private const int CameraTip = 1;
@@ -60,7 +70,7 @@ public sealed class ParkingSceneLink : Script
     {
         var b = Input.Bindings;
         int key = b.Key(Engine.Input.GameAction.Camera, 0) != 0 ? b.Key(Engine.Input.GameAction.Camera, 0) : b.Key(Engine.Input.GameAction.Camera, 1);
-        return key == Engine.Input.KeyCodes.C ? Tips[CameraTip]
+        return key == Engine.Input.KeyCodes.C ? Tips[CameraTip].Text
             : key == 0 ? "Tip: the camera button looks at the bus from above or from the side."
             : "Tip: press " + Engine.Input.KeyCodes.Name(key) + " to look at the bus from above or from the side.";
     }
@@ -95,11 +105,17 @@ public sealed class ParkingSceneLink : Script
             guideArrow.Goal = Bay;
             Scene.Lighting.FogColor = ParkingThemes.Of(layout.Theme).Fog;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            string how = layout.Row.ReversesIn ? "reverse into the green bay" : "park in the green bay";
-            levelHintText.Text = "LEVEL " + number + "  ·  3 checkpoints, then " + how;
-            pauseLevel.Text = "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
+            string bay = Aids.AidColours.Of(Store).GoalName + " bay";
+            string how = layout.Row.ReversesIn ? "reverse into the " + bay : "park in the " + bay;
+            var mine = ParkingPlay.Mine;
+            string name = mine is not null ? mine.Title.ToUpperInvariant() : "LEVEL " + number;
+            levelHintText.Text = name + "  ·  3 checkpoints, then " + how;
+            pauseLevel.Text = mine is not null ? "MY LEVEL  ·  " + name : "LEVEL " + number + " OF " + catalog.ParkingCount.ToString(CultureInfo.InvariantCulture);
+            _place = layout.Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
             levelHint.SetActive(true);
             _hintLeft = hintSeconds;
+            // The parking list's Enter plays on from here next time (a player's own level is not on that list).
+            if (mine is null) Store.SetInt(Keys.LastParking, level);
         }
         _tip = Random.Range(0, Tips.Length);
     }
@@ -131,20 +147,17 @@ public sealed class ParkingSceneLink : Script
             _vehicle.Steer = 0f;
             _vehicle.Handbrake = false;
         }
-        if (offerPanel.ActiveInHierarchy)
-        {
-            int balance = Store.GetInt(Keys.TotalScore);
-            if (balance != _shownBalance)
-            {
-                _shownBalance = balance;
-                offerBalance.Text = "You have " + balance.ToString(CultureInfo.InvariantCulture) + " coins";
-            }
-        }
         bool ad = loadingAd.ActiveInHierarchy;
         if (ad && !_adShown)
         {
-            _tip = (_tip + 1) % Tips.Length;
-            adTip.Text = _tip == CameraTip ? CameraTipText() : Tips[_tip];
+            // The next tip that fits this level and the view the player has.
+            bool behind = TipBoard.For(Scene).ChaseView;
+            for (int n = 0; n < Tips.Length; n++)
+            {
+                _tip = (_tip + 1) % Tips.Length;
+                if (TipBoard.Fits(Tips[_tip].Fits, _place, behind)) break;
+            }
+            adTip.Text = _tip == CameraTip ? CameraTipText() : Tips[_tip].Text;
         }
         _adShown = ad;
         // The loading screen names the level that is coming (the next one after Next, the same after Replay).
@@ -152,9 +165,20 @@ public sealed class ParkingSceneLink : Script
         if (reload && !_reloadShown)
         {
             int coming = LevelSelection1.LevelNo;
-            reloadLevel.Text = App.Catalog().PlaysParkingLevel(coming)
-                ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
+            var catalog = App.Catalog();
+            reloadLevel.Text = ParkingPlay.Mine is { } mine ? mine.Title.ToUpperInvariant()
+                : catalog.PlaysParkingLevel(coming) ? "LEVEL " + coming.ToString(CultureInfo.InvariantCulture)
                 : "";
+            // A tip for the level that is coming: forward or reverse parking.
+            var place = catalog.PlaysParkingLevel(coming) && catalog.ParkingLayout(coming).Row.ReversesIn ? TipPlace.ParkingReverse : TipPlace.ParkingForward;
+            int start = Random.Range(0, LoadingTips.Length);
+            for (int n = 0; n < LoadingTips.Length; n++)
+            {
+                var (text, fits) = LoadingTips[(start + n) % LoadingTips.Length];
+                if (!TipBoard.Fits(fits, place, true)) continue;
+                reloadTip.Text = text;
+                break;
+            }
         }
         _reloadShown = reload;
         if (_hintLeft > 0f)

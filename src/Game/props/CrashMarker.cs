@@ -1,4 +1,5 @@
 using System.Numerics;
+using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
@@ -24,6 +25,8 @@ public sealed class CrashMarker : Script
     public SceneObject outline = null!;
     /// <summary>The camera that frames the crash.</summary>
     public SceneObject view = null!;
+    /// <summary>The knock heard as the bus touches a zone, the sound that goes with the flashing outline.</summary>
+    public AudioSource? knock;
 
     /// <summary>How often the outline flashes, per second.</summary>
     public const float FlashRate = 2.5f;
@@ -73,6 +76,7 @@ public sealed class CrashMarker : Script
         _zoneVersion++;
         _bus = bus;
         _vehicle = bus.Owner.GetComponent<VehicleController>();
+        knock?.Play();
     }
 
     protected override void OnCreated()

@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Input;
 using BusBay.Engine.Physics;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Props;
 
@@ -12,7 +13,8 @@ namespace BusBay.Game.Props;
 /// chase rig on the same camera drives it. The orbit turns about a point over the middle of the bus at half its
 /// height, not about the bus's origin down on the road by its rear axle, and its line of sight passes through the
 /// bus itself, so every bus in every level is orbited at the same sensible distance. Holding the free-look key
-/// swings the camera with the mouse as a held button does.
+/// swings the camera with the mouse as a held button does; with the "FreeLookToggle" setting a press of the key
+/// turns free look on and the next press turns it off, for a player who cannot hold a key while steering.
 /// </summary>
 public sealed class FreeLookRig : Script
 {
@@ -20,13 +22,16 @@ public sealed class FreeLookRig : Script
     /// <summary>The on-screen driving controls, if the scene has them: while they are hidden (a panel is up) the
     /// free-look key does nothing.</summary>
     public SceneObject? driving;
+    /// <summary>The sign that says free look is on from a press of its key (so a look left on is never a mystery).</summary>
+    public SceneObject? latchedSign;
 
     private SceneObject? _pivot;
+    private bool _latched;
+
+    /// <summary>Free look is on from a press of its key (the setting that makes the key a switch).</summary>
+    public bool Latched => _latched;
     private SceneObject? _player;
     private VehicleController? _vehicle;
-
-    /// <summary>The point the orbit turns about.</summary>
-    public Transform? Pivot => _pivot?.Transform;
 
     protected override void OnFrame()
     {
@@ -49,7 +54,13 @@ public sealed class FreeLookRig : Script
         orbit.target = _pivot.Transform;
         if (Input.PointerPressed && !Input.PointerOnInterface) orbit.MatchCurrentView();
         // The free-look key does what a held button does, for a mouse that should stay free for the interface.
-        bool key = Input.ActionHeld(GameAction.FreeLook) && (driving is null || driving.ActiveInHierarchy);
+        bool drivingShown = driving is null || driving.ActiveInHierarchy;
+        bool toggle = DesktopOptions.FreeLookToggle.Read(Store) == 1;
+        // A panel coming up, or the setting going back to holding, lets go of a latched look.
+        if (!drivingShown || !toggle) _latched = false;
+        else if (Input.ActionPressed(GameAction.FreeLook)) _latched = !_latched;
+        bool key = drivingShown && (toggle ? _latched : Input.ActionHeld(GameAction.FreeLook));
+        if (latchedSign is not null && latchedSign.ActiveSelf != _latched) latchedSign.SetActive(_latched);
         if (key && !orbit.lookKeyHeld) orbit.MatchCurrentView();
         orbit.lookKeyHeld = key;
     }

@@ -43,6 +43,9 @@ public sealed class SeeThroughView : Script
     private ParkingSight? _ground;
     private long _lookAgain;
 
+    /// <summary>The bus to keep in sight; none: the active object tagged "Player" (a replay's bus is never tagged).</summary>
+    public SceneObject? Target { get; set; }
+
     /// <summary>The cone set this frame.</summary>
     public SeeThrough Cone => _camera?.SeeThrough ?? default;
 
@@ -53,7 +56,7 @@ public sealed class SeeThroughView : Script
         if ((_bus is null || !_bus.ActiveInHierarchy || _bus.IsDestroyed) && Clock.FrameCount >= _lookAgain)
         {
             _lookAgain = Clock.FrameCount + 15;
-            _bus = Scene.FindWithTag(Tags.Player);
+            _bus = Target ?? Scene.FindWithTag(Tags.Player);
             _vehicle = _bus?.GetComponent<VehicleController>();
             _body = _bus?.GetComponent<RigidBody>();
             _ground = Scene.FindWithTag(ParkingSight.Tag)?.GetComponent<ParkingSight>();

@@ -50,7 +50,7 @@ public sealed class BackToRoad : Script
 
     protected override void OnFirstFrame()
     {
-        _level = controller.Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        _level = controller.PlayedLevel;
         button.SetActive(false);
     }
 

@@ -46,8 +46,19 @@ public sealed class GamePlayNew : ControlLayout
     public RecordPanel record = null!;
     /// <summary>The line of the pause panel that says which route this is.</summary>
     public Label pauseLevel = null!;
+    /// <summary>The root of a player's own route, built when one is played (empty and off otherwise).</summary>
+    public SceneObject playerLevel = null!;
     private readonly RunTimer _runTime = new();
     private bool _booked;
+
+    /// <summary>The player's route this run plays, or null when it plays one of the game's.</summary>
+    public static PlayerLevel? Mine => MyLevelsList.Chosen is { Kind: Content.LevelKind.Route } mine ? mine : null;
+
+    /// <summary>The root of the level this run plays: a player's route, or the entry of <see cref="Level"/> chosen.</summary>
+    public SceneObject PlayedRoot => Mine is not null ? playerLevel : Level[LevelSelection2.LevelNo];
+
+    /// <summary>The course and continues of the level this run plays.</summary>
+    public RouteLevel? PlayedLevel => PlayedRoot.GetComponent<RouteLevel>();
 
     /// <summary>Seconds this run has been driven so far: from the bus's first move, time with the bus free to move, up
     /// to the finish.</summary>
@@ -65,7 +76,7 @@ public sealed class GamePlayNew : ControlLayout
     protected override void OnCreated()
     {
         plane.SetActive(true);
-        Level[LevelSelection2.LevelNo].SetActive(true);
+        PlayedRoot.SetActive(true);
         Player[Garage.Store.counter].SetActive(true);
     }
 
@@ -77,10 +88,13 @@ public sealed class GamePlayNew : ControlLayout
         else music[musicNum].Play();
         Scene.Skybox = Sky[Random.Range(0, Sky.Length)];
         camNo = 0;
-        levelNo.Text = (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
-        var route = Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
-        pauseLevel.Text = "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
-                          (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
+        var mine = Mine;
+        // A player's route has no number of the game's: the chip says it is one of the player's own.
+        levelNo.Text = mine is not null ? "MY" : (LevelSelection2.LevelNo + 1).ToString(CultureInfo.InvariantCulture);
+        var route = PlayedLevel;
+        pauseLevel.Text = mine is not null ? "MY LEVEL  ·  " + mine.Title.ToUpperInvariant()
+            : "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
+              (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
         SetControlSide();
         _runTime.Reset();
         _booked = false;
@@ -96,14 +110,28 @@ public sealed class GamePlayNew : ControlLayout
         _runTime.Tick(Clock.FrameTime, !_booked && !bus.GetComponent<RigidBody>()!.IsKinematic, bus.GetComponent<VehicleController>());
     }
 
+    /// <summary>Stores the completion key of the level this run plays: "lv" + (<see cref="LevelSelection2.LevelNo"/> + 1),
+    /// or a player's route's own key (and then no key of the game's).</summary>
+    public void StoreCompletion()
+    {
+        if (Mine is { } mine) Store.SetInt(mine.RecordKey, 1);
+        else Store.SetInt(Keys.RouteLevel(LevelSelection2.LevelNo + 1), 1);
+    }
+
     /// <summary>Books the stars and the best time of this run: called in the frame the finish is booked.</summary>
     public void BookRecord(int contacts)
     {
         if (_booked) return;
         _booked = true;
+        if (Mine is { } mine)
+        {
+            record.Show(LevelRecords.Book(Store, mine.RecordKey, contacts, _runTime.Seconds, mine.ParSeconds(),
+                Aids.DrivingAidsLayer.Assisted(Scene)));
+            return;
+        }
         int number = LevelSelection2.LevelNo + 1;
         double par = ParTimes.ParSeconds(true, number, Garage.Store.counter);
-        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime.Seconds, par));
+        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime.Seconds, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the
@@ -126,7 +154,7 @@ public sealed class GamePlayNew : ControlLayout
                 break;
             case "C":
                 completePanel.SetActive(true);
-                Store.SetInt(Keys.RouteLevel(LevelSelection2.LevelNo + 1), 1);
+                StoreCompletion();
                 break;
         }
     }
@@ -180,7 +208,8 @@ public sealed class GamePlayNew : ControlLayout
 
     public void Next()
     {
-        if (LevelSelection2.LevelNo >= Level.Length - 1)
+        // A player's route has no next one: Next does what it does on the mode's last level.
+        if (Mine is not null || LevelSelection2.LevelNo >= Level.Length - 1)
         {
             GoToLevels();
             return;
@@ -191,6 +220,12 @@ public sealed class GamePlayNew : ControlLayout
     }
 
     public void GoToLevels() => Scenes.Load(BuildList.LevelSelection2);
+
+    /// <summary>Opens the replay viewer on the run just finished (the complete panel's "WATCH RUN").</summary>
+    public void WatchRun() => GetComponent<Replays.WatchRun>()?.Watch();
+
+    /// <summary>Back to the list of the player's own levels (the panels of a player's route have this button).</summary>
+    public void MyLevels() => Scenes.Load(BuildList.MyLevels);
 
     /// <summary>The paid continue: 50 coins put the bus back at the respawn marker; without them the less-coins
     /// panel comes up and the bus stays where it stopped.</summary>

@@ -25,13 +25,18 @@ public sealed class Headlights : Script
     {
         _bus ??= buses.Length > 0 && buses[0].player?.Player is not null ? buses[0].player.ActiveBus.GetComponent<VehicleController>() : null;
         if (_bus is null) return;
-        var t = _bus.Transform;
-        var fwd = t.Forward;
+        Place(near, far, _bus.Transform, _bus.Length - _bus.RearOverhang);
+    }
+
+    /// <summary>Puts the two pools of light ahead of a bus whose nose is <paramref name="nose"/> metres ahead of its origin.</summary>
+    public static void Place(SceneObject near, SceneObject far, Transform bus, float nose)
+    {
+        var fwd = bus.Forward;
         fwd.Y = 0f;
         if (fwd.LengthSquared() < 1e-6f) return;
         fwd = Vector3.Normalize(fwd);
-        var nose = t.Position + fwd * (_bus.Length - _bus.RearOverhang);
-        near.Transform.Position = nose + fwd * 5f + new Vector3(0f, 1.6f, 0f);
-        far.Transform.Position = nose + fwd * 15f + new Vector3(0f, 2.2f, 0f);
+        var front = bus.Position + fwd * nose;
+        near.Transform.Position = front + fwd * 5f + new Vector3(0f, 1.6f, 0f);
+        far.Transform.Position = front + fwd * 15f + new Vector3(0f, 2.2f, 0f);
     }
 }

@@ -28,7 +28,9 @@ public sealed class RouteBusLink : Script
         // The guide arrow follows this level's drive line and goes once the finish is crossed.
         guide.Target = Transform;
         if (vehicle is not null) guide.Height = MathF.Max(guide.Height, vehicle.Height + 2.6f); // clear of a tall bus's roof
-        var level = controller.Level[LevelSelection2.LevelNo].GetComponent<RouteLevel>();
+        // The route list's Enter plays on from here next time (a player's own level is not on that list).
+        if (GamePlayNew.Mine is null) Store.SetInt(BusBay.Game.State.Keys.LastRoute, LevelSelection2.LevelNo + 1);
+        var level = controller.PlayedLevel;
         if (level is not null)
         {
             guide.Course = level.driveLine;

@@ -17,6 +17,8 @@ public static class BuildList
     public const string TestGround = "TestGround";
     public const string PropsShowcase = "PropsShowcase";
     public const string PropsOrbit = "PropsOrbit";
+    public const string MyLevels = "MyLevels";
+    public const string ReplayViewer = "ReplayViewer";
 
     public static void Register(BusBay.Engine.Core.Scenes scenes)
     {
@@ -32,5 +34,8 @@ public static class BuildList
         scenes.Add(TestGround, TestGroundScene.Build);
         scenes.Add(PropsShowcase, Content.PropsShowcase.Build);
         scenes.Add(PropsOrbit, Content.PropsShowcase.BuildOrbit);
+        // Added after the others, so no scene moves.
+        scenes.Add(MyLevels, MyLevelsScene.Build);
+        scenes.Add(ReplayViewer, ReplayViewerScene.Build);
     }
 }

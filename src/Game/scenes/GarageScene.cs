@@ -6,6 +6,7 @@ using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Garage;
 using BusBay.Game.Props;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -107,7 +108,7 @@ public static class GarageScene
             lamp.AddComponent(new Light { Kind = LightKind.Point, Color = new Rgba(1f, 0.92f, 0.8f), Intensity = 0.9f, Range = 18f });
         }
         var cam = scene.CreateObject("Main Camera", new Vector3(10.4f, 5.4f, 9.2f));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { FieldOfView = 60f, Far = 300f, Background = new Rgba(0.1f, 0.12f, 0.15f) });
         cam.Transform.LookAt(new Vector3(0f, Deck + StandHeight, 0f));
         cam.AddComponent(new CameraaaRotatee { vehicleRoot = stands[0].Transform });
@@ -183,8 +184,69 @@ public static class GarageScene
             InfoToast = toast.GetComponent<Image>(),
         });
         _ = showroom;
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view, panels) });
         warming.Wait();
         scene.BuildProgress?.Invoke(1f);
+    }
+
+    /// <summary>The garage's controls in the room the window gives them: back and the coins at the top corners, the
+    /// bus's name between them (under them where that is too narrow), the arrows at the sides, the paint shop at the bottom left and
+    /// the purchase panel at the bottom right, or stacked in the middle where the bottom is too narrow for both.</summary>
+    private static void Layout(SceneObject canvas, ViewBox view, SceneObject[] paints)
+    {
+        MenuUi.PlaceVignette(canvas, view);
+        var ui = canvas.Find("GarageUi")!;
+        var back = canvas.Find("Back")!;
+        var plate = ui.Find("NamePlate")!;
+        var wallet = ui.Find("Wallet")!;
+        float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
+        float rowY = top + 75f;
+        // Back at the left and the coins at the right, both smaller where the window is too narrow for the two.
+        float sr = Flow.Shrink(new Vector2(45f + 290f + 24f + 330f + 55f, 104f), new Vector2(view.Width, 104f));
+        Flow.Place(back, canvas, new Vector2(view.Left + (45f + 145f) * sr, rowY), sr);
+        Flow.Place(wallet, canvas, new Vector2(view.Right - (55f + 165f) * sr, rowY), sr);
+        float between = MathF.Min(view.Center.X - (view.Left + 335f) - 24f, view.Right - 385f - 24f - view.Center.X) * 2f;
+        float sp = Flow.Shrink(new Vector2(900f, 150f), new Vector2(between, 150f));
+        float below = rowY + 75f;
+        if (sp >= 0.7f)
+            Flow.Place(plate, canvas, new Vector2(view.Center.X, rowY - 10f), sp);
+        else
+        {
+            sp = Flow.Shrink(new Vector2(900f, 150f), new Vector2(view.Width - 48f, 150f));
+            Flow.Place(plate, canvas, new Vector2(view.Center.X, rowY + 52f + 20f + 75f * sp), sp);
+            below = rowY + 52f + 20f + 150f * sp;
+        }
+
+        // The bottom: the paint shop and the purchase panel side by side, or one over the other.
+        var shop = ui.Find("Purchase")!;
+        var toast = ui.Find("InfoToast")!;
+        var room = view.Inset(40f);
+        float side = Flow.Shrink(new Vector2(720f + 40f + 820f, 170f), new Vector2(room.Width, 170f));
+        float stack = Flow.Shrink(new Vector2(820f, 170f * 2f + 30f + 96f), new Vector2(room.Width, room.Height * 0.45f));
+        float shopY, shopX, paintX, paintY, s;
+        if (side >= 0.8f || side >= stack)
+        {
+            s = side;
+            shopY = paintY = view.Bottom - 45f - 85f * s;
+            paintX = room.Left + 30f * s + 360f * s;
+            shopX = room.Right - 50f * s - 410f * s;
+        }
+        else
+        {
+            s = stack;
+            shopX = paintX = view.Center.X;
+            shopY = view.Bottom - 45f - 85f * s;
+            paintY = shopY - 170f * s - 30f * s;
+        }
+        Flow.Place(shop, canvas, new Vector2(shopX, shopY), s);
+        foreach (var paint in paints) Flow.Place(paint, canvas, new Vector2(paintX, paintY), s);
+        float toastTop = MathF.Min(shopY, paintY) - 85f * s - 5f * s;
+        Flow.Place(toast, canvas, new Vector2(shopX, toastTop - 38f * s), s);
+        // The arrows halfway down the room between the top row and the panels.
+        float sa = Flow.Shrink(new Vector2(150f, 150f), new Vector2(view.Width * 0.2f, toastTop - 76f * s - below));
+        float mid = Math.Clamp(view.Center.Y + 20f, below + 75f * sa, MathF.Max(below + 75f * sa, toastTop - 76f * s - 75f * sa));
+        Flow.Place(ui.Find("Left")!, canvas, new Vector2(view.Left + 140f * MathF.Max(sa, 0.6f), mid), sa);
+        Flow.Place(ui.Find("Right")!, canvas, new Vector2(view.Right - 140f * MathF.Max(sa, 0.6f), mid), sa);
     }
 
     private static SceneObject PaintPanel(SceneObject ui, int index, SceneObject body)

@@ -41,6 +41,7 @@ public static class LevelSelectionScene
         var locks = new SceneObject[tiles + 1];
         var parkingMarks = new SceneObject[playable];
         var records = new RecordMarks { rows = new SceneObject[playable], stars = new Image[playable * 3], captions = new SceneObject?[playable] };
+        var parkingTiles = new Button?[playable];
         for (int n = 1; n <= tiles; n++)
         {
             var at = ParkingTile(n);
@@ -48,8 +49,9 @@ public static class LevelSelectionScene
             {
                 var tile = UiKit.Button(panel, "Level" + n.ToString("00"), "", at, tileSize, ButtonStyle.Primary,
                     "LevelSelection1.Level" + n.ToString("00"), choose[n - 1]);
+                parkingTiles[n - 1] = tile.GetComponent<Button>();
                 UiKit.Label(tile, "Number", n.ToString(), new Vector2(0f, -6f), new Vector2(140f, 90f), 72f, Palette.TextDark, shadow: false);
-                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 22f, Palette.Ink.WithAlpha(0.7f), shadow: false);
+                var caption = UiKit.Label(tile, "Caption", "LEVEL", new Vector2(0f, 46f), new Vector2(140f, 30f), 26f, Palette.Ink.WithAlpha(0.7f), shadow: false);
                 parkingMarks[n - 1] = Tick(tile, tileSize);
                 // The best stars take the caption's place once the level has a record.
                 var row = RecordViews.StarRow(tile, "Stars", new Vector2(0f, 47f), 30f);
@@ -96,10 +98,22 @@ public static class LevelSelectionScene
             locks[n].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedTiles.Tap(number));
         }
 
+        // Enter plays on from the level played last (or the highest open one).
+        var parkingCovers = new SceneObject?[playable];
+        for (int n = 2; n <= playable; n++) parkingCovers[n - 1] = locks[n];
+        panel.AddComponent(new DefaultLevel { tiles = parkingTiles, covers = parkingCovers });
+        // Each level's record (and its ghost) opens from a small button at the tile's corner, never from the tile.
+        Replays.LevelRecordPanel.AddTo(scene, canvas, false, BuildList.LevelSelection,
+            Enumerable.Range(1, playable).Select(n => panel.Find("Level" + n.ToString("00"))!.GetComponent<Button>()!).ToArray(),
+            Enumerable.Range(1, playable).Select(n => (panel, ParkingTile(n) + new Vector2(66f, 66f))).ToArray());
+
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING LEVEL", 0, LoadingBar.Slider);
         var loader = overlay.Root.AddComponent(new Loading1 { loadingImg = overlay.Slider!, precentage_lbl = overlay.Percentage, SceneName = BuildList.ParkingLevels });
         loader.LoadFailed += () => panel.SetActive(true);
         list.loading = overlay.Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => LayoutParking(canvas, view, tiles) });
     }
 
     public static void BuildRoute(Scene scene)
@@ -119,6 +133,7 @@ public static class LevelSelectionScene
         var cardSize = new Vector2(300f, 230f);
         var routes = scene.Catalog().Routes;
         var routeMarks = new SceneObject[routes.Count];
+        var routeCards = new Button?[routes.Count];
         var routeRecords = new RecordMarks
         {
             route = true, rows = new SceneObject[routes.Count], stars = new Image[routes.Count * 3],
@@ -134,6 +149,7 @@ public static class LevelSelectionScene
             var page = pages[RouteListPages.PageOf(i)];
             var card = UiKit.Button(page, "Route" + (i + 1), "", RouteCard(i), cardSize, ButtonStyle.Secondary,
                 "LevelSelection2.SelectLevel", () => list.SelectLevel(index));
+            routeCards[i] = card.GetComponent<Button>();
             UiKit.Picture(card, "Icon", Icons.Route(), new Vector2(-95f, -70f), new Vector2(72f, 72f));
             var caption = UiKit.Label(card, "Caption", "ROUTE", new Vector2(40f, -70f), new Vector2(180f, 40f), 30f, Palette.Text.WithAlpha(0.85f), shadow: false);
             UiKit.Label(card, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(280f, 100f), 88f, Palette.Text);
@@ -144,7 +160,7 @@ public static class LevelSelectionScene
             routeRecords.rows[i] = row[0].Owner.Parent!;
             routeRecords.captions[i] = caption.Owner;
             for (int k = 0; k < 3; k++) routeRecords.stars[i * 3 + k] = row[k];
-            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 24f, Palette.Text.WithAlpha(0.85f), shadow: false);
+            var best = UiKit.Label(card, "Best", "", new Vector2(100f, 14f), new Vector2(96f, 34f), 26f, Palette.Text.WithAlpha(0.85f), shadow: false);
             best.Owner.SetActive(false);
             routeRecords.bests[i] = best;
         }
@@ -187,10 +203,21 @@ public static class LevelSelectionScene
             covers[i - 1].AddComponent(new Button()).OnClick("LockedTiles.Tap", () => lockedCards.Tap(number));
         }
 
+        // Enter plays on from the route played last (or the highest open one), on the page that holds it.
+        var routeCovers = new SceneObject?[routes.Count];
+        for (int i = 1; i < routes.Count; i++) routeCovers[i] = covers[i - 1];
+        panel.AddComponent(new DefaultLevel { tiles = routeCards, covers = routeCovers, route = true, pager = pager });
+        Replays.LevelRecordPanel.AddTo(scene, canvas, true, BuildList.LevelSelection2,
+            Enumerable.Range(0, routes.Count).Select(i => pages[RouteListPages.PageOf(i)].Find("Route" + (i + 1))!.GetComponent<Button>()!).ToArray(),
+            Enumerable.Range(0, routes.Count).Select(i => (pages[RouteListPages.PageOf(i)], RouteCard(i) + new Vector2(140f, 105f))).ToArray());
+
         var overlay = LoadingOverlay(canvas, "Loading", "LOADING ROUTE", 3, LoadingBar.Fill);
         var loader = overlay.Root.AddComponent(new Loadingg { loadingImg = overlay.Fill!, precentage_lbl = overlay.Percentage, SceneName = BuildList.RouteLevels });
         loader.LoadFailed += () => panel.SetActive(true);
         list.loading = overlay.Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => LayoutRoute(canvas, view, routes.Count) });
     }
 
     /// <summary>A green tick badge at the top-right corner of a level button, shown once its level is completed.</summary>
@@ -204,19 +231,91 @@ public static class LevelSelectionScene
         return badge;
     }
 
-    /// <summary>Centre of parking tile n (1 … 30) in the panel: ten to a row.</summary>
-    private static Vector2 ParkingTile(int n)
+    /// <summary>Centre of parking tile n (1 … 30) in the panel: ten to a row (or <paramref name="columns"/>).</summary>
+    private static Vector2 ParkingTile(int n, int columns = 10, int rows = 3)
     {
-        int column = (n - 1) % 10, row = (n - 1) / 10;
-        return new Vector2((column - 4.5f) * 172f, -190f + row * 170f);
+        int column = (n - 1) % columns, row = (n - 1) / columns;
+        return new Vector2((column - (columns - 1) * 0.5f) * TilePitch.X, (row - (rows - 1) * 0.5f) * TilePitch.Y - 20f);
     }
 
-    /// <summary>Centre of route card i in the panel: five to a row, two rows to a page.</summary>
-    private static Vector2 RouteCard(int i)
+    private static readonly Vector2 TilePitch = new(172f, 170f), CardPitch = new(340f, 252f);
+
+    /// <summary>Centre of route card i in the panel: five to a row (or <paramref name="columns"/>), ten to a page.</summary>
+    private static Vector2 RouteCard(int i, int columns = 5)
     {
         int onPage = i % RouteListPages.CardsPerPage;
-        int column = onPage % 5, row = onPage / 5;
-        return new Vector2((column - 2f) * 340f, -148f + row * 252f);
+        int rows = (RouteListPages.CardsPerPage + columns - 1) / columns;
+        int column = onPage % columns, row = onPage / columns;
+        return new Vector2((column - (columns - 1) * 0.5f) * CardPitch.X, (row - (rows - 1) * 0.5f) * CardPitch.Y - 22f);
+    }
+
+    /// <summary>The parking list in the room the window gives it: the frame at the top, the tiles ten to a row (five
+    /// in portrait) on a panel that fills the room under the frame, made smaller only where the room is smaller.</summary>
+    private static void LayoutParking(SceneObject canvas, ViewBox view, int tiles)
+    {
+        float top = PlaceFrame(canvas, view);
+        var panel = canvas.Find("LevelsPanel")!;
+        int columns = view.Portrait ? 5 : 10, rows = (tiles + columns - 1) / columns;
+        for (int n = 1; n <= tiles; n++)
+        {
+            var at = new Vector3(ParkingTile(n, columns, rows), 0f);
+            if ((panel.Find("Level" + n.ToString("00")) ?? panel.Find("Tile" + n)) is { } tile) tile.Transform.LocalPosition = at;
+            if (panel.Find("l" + n) is { } cover) cover.Transform.LocalPosition = at;
+        }
+        var size = new Vector2(MathF.Max(columns * TilePitch.X + 80f, view.Portrait ? 0f : 1800f), rows * TilePitch.Y + 130f);
+        ListPanel(canvas, view, panel, size, top, pager: false);
+    }
+
+    /// <summary>The route list in the room the window gives it: as the parking list, five cards to a row (two in
+    /// portrait), with the page's arrows at the panel's foot.</summary>
+    private static void LayoutRoute(SceneObject canvas, ViewBox view, int routes)
+    {
+        float top = PlaceFrame(canvas, view);
+        var panel = canvas.Find("LevelsPanel")!;
+        int columns = view.Portrait ? 2 : 5, rows = (RouteListPages.CardsPerPage + columns - 1) / columns;
+        for (int i = 0; i < routes; i++)
+        {
+            var at = new Vector3(RouteCard(i, columns), 0f);
+            if (panel.FindDeep("Route" + (i + 1)) is { } card) card.Transform.LocalPosition = at;
+            if (panel.FindDeep("Lock" + (i + 1)) is { } cover) cover.Transform.LocalPosition = at;
+        }
+        var size = new Vector2(MathF.Max(columns * CardPitch.X + 60f, view.Portrait ? 0f : 1800f), rows * CardPitch.Y + 136f);
+        ListPanel(canvas, view, panel, size, top, pager: true);
+    }
+
+    /// <summary>Sizes a list's panel, puts its legend (and the page's arrows) at its foot and fits it under the frame.</summary>
+    private static void ListPanel(SceneObject canvas, ViewBox view, SceneObject panel, Vector2 size, float top, bool pager)
+    {
+        // A narrow panel has its legend on a line of its own over the arrows.
+        bool stacked = pager && size.X < 1400f;
+        if (stacked) size.Y += 60f;
+        panel.GetComponent<UiRect>()!.Size = size;
+        float foot = size.Y * 0.5f - 45f;
+        float legendY = stacked ? foot - 60f : foot;
+        float legendWidth = stacked ? size.X - 60f : MathF.Min(1200f, size.X - 60f);
+        foreach (var name in new[] { "Legend", "LockMessage" })
+        {
+            if (panel.Find(name) is not { } line) continue;
+            line.Transform.LocalPosition = new Vector3(0f, legendY, 0f);
+            line.GetComponent<UiRect>()!.Size = new Vector2(legendWidth, line.GetComponent<UiRect>()!.Size.Y);
+        }
+        if (pager)
+        {
+            float right = size.X * 0.5f;
+            float px = stacked ? 0f : right - 170f;
+            Put(panel, "PreviousPage", new Vector2(px - 90f, foot));
+            Put(panel, "PageNumber", new Vector2(px, foot));
+            Put(panel, "NextPage", new Vector2(px + 90f, foot));
+        }
+        var room = new ViewBox(new Vector2(view.Left + 40f, top), new Vector2(view.Right - 40f, view.Bottom - 30f), view.Zoom);
+        float s = Flow.Shrink(size, room.Size);
+        Flow.Place(panel, canvas, new Vector2(room.Center.X, MathF.Min(room.Center.Y, top + size.Y * 0.5f * s + 21f)), s);
+        PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
+    }
+
+    private static void Put(SceneObject panel, string name, Vector2 at)
+    {
+        if (panel.Find(name) is { } o) o.Transform.LocalPosition = new Vector3(at, 0f);
     }
 
     /// <summary>The line that says what opens a locked level, where the legend stands (hidden until a lock is clicked).</summary>
@@ -242,7 +341,7 @@ public static class LevelSelectionScene
         });
         float iconSize = MathF.Min(size.X, size.Y) * 0.4f;
         UiKit.Picture(cover, "Padlock", Icons.Lock(Palette.Muted), new Vector2(0f, -size.Y * 0.1f), new Vector2(iconSize, iconSize));
-        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(28f, size.Y * 0.17f), Palette.Muted, shadow: false);
+        UiKit.Label(cover, "Caption", caption, new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, 34f), MathF.Min(30f, size.Y * 0.21f), Palette.Muted, shadow: false);
         return cover;
     }
 }

@@ -5,6 +5,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.State;
 using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
@@ -52,10 +53,84 @@ public static class MainMenuScene
         OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
+        // The loading screen has a tip of its own: while it is up the window's banners show none.
+        canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
+
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view) });
 
         // The music goes in last: it was being made while the rest was built.
         warming.Wait();
         menu.music = Music(scene);
+    }
+
+    /// <summary>The menu in the room the window gives it: the name and the card in a column at the left (in a room too
+    /// short for the column, the card at the left and the name beside it; in portrait, the two stacked in the
+    /// middle), the link notice at the bottom, and the dialogs in the middle, each made smaller only where the room is
+    /// smaller than it.</summary>
+    private static void Layout(SceneObject canvas, ViewBox view)
+    {
+        PlaceVignette(canvas, view);
+        var main = canvas.Find("MainMenuPanel")!;
+        var title = main.Find("Title")!;
+        var tagline = main.Find("Tagline")!;
+        var card = main.Find("Card")!;
+        var notice = main.Find("LinkNotice")!;
+        var cardSize = new Vector2(620f, 620f);
+        var room = view.Inset(40f);
+        if (view.Portrait)
+        {
+            // The name on top, the card under it, the notice at the bottom.
+            float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Width, room.Width));
+            float sc = Flow.Shrink(cardSize, new Vector2(room.Width, room.Height - 220f * st - 140f));
+            float h = 220f * st + 40f + cardSize.Y * sc;
+            float top = view.Center.Y - h * 0.5f;
+            Flow.Place(title, canvas, new Vector2(view.Center.X, top + 85f * st), st);
+            Flow.Place(tagline, canvas, new Vector2(view.Center.X, top + 185f * st), st);
+            Flow.Place(card, canvas, new Vector2(view.Center.X, top + 220f * st + 40f + cardSize.Y * 0.5f * sc), sc);
+            Flow.Place(notice, canvas, new Vector2(view.Center.X, view.Bottom - 70f), Flow.Shrink(new Vector2(1060f, 76f), new Vector2(room.Width, 76f)));
+        }
+        else
+        {
+            // The column: the name over the card, 865 units from the name's top to the card's foot.
+            float column = Flow.Shrink(new Vector2(760f, 865f), new Vector2(room.Width, view.Height - 150f));
+            float beside = Flow.Shrink(cardSize, new Vector2(room.Width * 0.55f, room.Height));
+            if (column >= beside || column >= 1f)
+            {
+                float x = view.Left + MathF.Max(60f, 0f) + 380f * column;
+                float top = MathF.Max(view.Top + 110f, view.Center.Y + 57f - 432.5f * column);
+                Flow.Place(title, canvas, new Vector2(x, top + 85f * column), column);
+                Flow.Place(tagline, canvas, new Vector2(x, top + 185f * column), column);
+                Flow.Place(card, canvas, new Vector2(x, top + 555f * column), column);
+            }
+            else
+            {
+                // Too short for the column: the card at the left, as tall as the room allows, the name beside it.
+                float cx = room.Left + cardSize.X * 0.5f * beside;
+                Flow.Place(card, canvas, new Vector2(cx, view.Center.Y + 20f), beside);
+                float left = cx + cardSize.X * 0.5f * beside + 40f;
+                float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Right - left, room.Height));
+                float tx = left + 380f * st;
+                Flow.Place(title, canvas, new Vector2(tx, view.Center.Y - 120f * st), st);
+                Flow.Place(tagline, canvas, new Vector2(tx, view.Center.Y - 20f * st), st);
+            }
+            // The notice right of the card, at the bottom.
+            float cardRight = card.Transform.Position.X + cardSize.X * 0.5f * card.Transform.LocalScale.X;
+            float width = MathF.Max(200f, room.Right - cardRight - 40f);
+            float sn = Flow.Shrink(new Vector2(1060f, 76f), new Vector2(width, 76f));
+            Flow.Place(notice, canvas, new Vector2(room.Right - 530f * sn, view.Bottom - 90f), sn);
+        }
+
+        // The panels over the menu.
+        var settings = canvas.Find("SettingsPanel")!;
+        CoverView(settings.Find("Dim")!, view, 1f);
+        PlaceCard(settings.Find("Panel")!, canvas, view, new Vector2(1240f, 780f), Vector2.Zero);
+        var exit = canvas.Find("ExitPanel")!;
+        CoverView(exit.Find("Dim")!, view, 1f);
+        PlaceCard(exit.Find("Panel")!, canvas, view, new Vector2(960f, 520f), Vector2.Zero);
+        var options = canvas.Find("OptionsScreen")!;
+        CoverView(options.Find("Dim")!, view, 1f);
+        PlaceCard(options.Find("Panel")!, canvas, view, new Vector2(1780f, 950f), new Vector2(0f, 50f), 20f);
+        PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
     }
 
     private static void Link(SceneObject card, string name, string caption, float x, Sprite icon, ButtonStyle style, string handler, Action action)
@@ -128,8 +203,11 @@ public static class MainMenuScene
         UiKit.Label(panel, "Title", "LEAVE BUS BAY?", new Vector2(0f, -60f), new Vector2(880f, 90f), 68f, Palette.Text);
         UiKit.Label(panel, "Text", "Your coins and levels are saved. See you on the road!", new Vector2(0f, 20f), new Vector2(860f, 60f), 32f, Palette.Text.WithAlpha(0.8f), shadow: false);
         UiKit.Button(panel, "Yes", "YES", new Vector2(-190f, 150f), new Vector2(320f, 110f), ButtonStyle.Danger, "MainMenu.Yes", menu.Yes, Icons.Check(), 48f);
-        UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f)
-            .GetComponent<Button>()!.Shortcut = Key.Escape;
+        // The dialog opens on the choice that keeps playing: Enter (or Esc) there goes back to the menu.
+        var no = UiKit.Button(panel, "No", "NO", new Vector2(190f, 150f), new Vector2(320f, 110f), ButtonStyle.Go, "MainMenu.No", menu.No, Icons.Close(), 48f)
+            .GetComponent<Button>()!;
+        no.Shortcut = Key.Escape;
+        no.IsDefault = true;
         layer.SetActive(false);
         return layer;
     }

@@ -10,11 +10,21 @@ using static BusBay.Game.Content.MenuUi;
 
 namespace BusBay.Game.Scenes;
 
-/// <summary>Builds the desktop settings screen: four tabs (controls, gamepad and mouse, sound, picture) over one
-/// panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
+/// <summary>Builds the desktop settings screen: five tabs (controls, gamepad and mouse, sound, picture, accessibility)
+/// over one panel, a status line and the way back; every button bound to the <see cref="OptionsMenu"/> script.</summary>
 public static class OptionsScreen
 {
-    private static readonly string[] TabNames = { "CONTROLS", "STEERING & MOUSE", "SOUND", "PICTURE" };
+    private static readonly string[] TabNames = { "CONTROLS", "STEERING & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
+
+    /// <summary>The ACCESSIBILITY tab's settings, in the order the tab shows them, each with a line on what it does.</summary>
+    private static readonly (OptionSetting Setting, string Note)[] Accessibility =
+    {
+        (DesktopOptions.TextSize, "The menus, panels and cards, larger; they are laid out anew at once."),
+        (DesktopOptions.AidPalette, "Sensors, reversing lines, arrow, gates and bay in colours kept apart by every kind of colour blindness."),
+        (DesktopOptions.SpeedMph, "The speed readout and the cruise control."),
+        (DesktopOptions.FreeLookToggle, "Held: look while the key is down.  On / off: one press looks, the next comes back."),
+        (DesktopOptions.AssistSteer, "Keeps the bus on the road through bends while you set the speed. Runs with it keep their stars apart."),
+    };
 
     public static void Build(SceneObject canvas, OptionsMenu menu, SceneObject settingsPanel)
     {
@@ -26,13 +36,14 @@ public static class OptionsScreen
 
         // Tabs.
         var marks = new SceneObject[TabNames.Length];
+        const float tabPitch = 1650f / 5f, tabWidth = tabPitch - 16f;
         for (int i = 0; i < TabNames.Length; i++)
         {
             int page = i;
-            float x = -615f + i * 410f;
-            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(390f, 76f), ButtonStyle.Dark,
-                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 32f);
-            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(300f, 8f));
+            float x = (i - (TabNames.Length - 1) * 0.5f) * tabPitch;
+            UiKit.Button(panel, "Tab" + i, TabNames[i], new Vector2(x, -330f), new Vector2(tabWidth, 76f), ButtonStyle.Dark,
+                "OptionsMenu.ShowPage(" + i + ")", () => menu.ShowPage(page), null, 28f);
+            var mark = UiKit.Element(panel, "TabMark" + i, new Vector2(x, -284f), new Vector2(tabWidth * 0.75f, 8f));
             mark.AddComponent(new Image { Color = Palette.Accent, CornerRadius = 4f });
             marks[i] = mark;
         }
@@ -50,10 +61,11 @@ public static class OptionsScreen
         UiKit.Label(pages[2], "MusicNote", "Music on or off is the MUSIC switch of the main menu's settings.", new Vector2(0f, 170f),
             new Vector2(1400f, 50f), 30f, Palette.Muted, shadow: false);
         pages[3] = Page(panel, "PicturePage");
-        Rows(pages[3], menu, options, optionTexts, -226f, 62f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
+        Rows(pages[3], menu, options, optionTexts, -236f, 54f, DesktopOptions.Fullscreen, DesktopOptions.VsyncOff, DesktopOptions.FrameCap,
             DesktopOptions.FovOffset, DesktopOptions.FogOff, DesktopOptions.DrawDistance, DesktopOptions.RenderScale);
-        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 206f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
-        Rows(pages[3], menu, options, optionTexts, 256f, 62f, DesktopOptions.MirrorsOff);
+        UiKit.Label(pages[3], "AidsCaption", "DRIVER'S AIDS", new Vector2(-400f, 136f), new Vector2(400f, 40f), 26f, Palette.Accent, TextAlign.Left, shadow: false);
+        Rows(pages[3], menu, options, optionTexts, 178f, 54f, DesktopOptions.MirrorsOff, DesktopOptions.GhostOff, DesktopOptions.ParGhost);
+        pages[4] = AccessibilityPage(panel, menu, options, optionTexts);
 
         menu.Status = UiKit.Label(panel, "Status", "", new Vector2(0f, 326f), new Vector2(1660f, 50f), 30f, Palette.Accent, shadow: false);
         menu.BackButton = UiKit.Button(panel, "Back", "BACK", new Vector2(-230f, 405f), new Vector2(380f, 84f), ButtonStyle.Primary, "OptionsMenu.Back", menu.Back, Icons.Back(), 42f);
@@ -72,11 +84,25 @@ public static class OptionsScreen
 
     private static SceneObject Page(SceneObject panel, string name) => UiKit.Element(panel, name, Vector2.Zero, Vector2.Zero);
 
+    /// <summary>The interface's text size and the aids that make driving easier to see, hear and hold (the colours, the
+    /// speed's unit, how the free-look key works, the assisted steering), each with a line on what it does.</summary>
+    private static SceneObject AccessibilityPage(SceneObject panel, OptionsMenu menu, List<OptionSetting> options, List<Label> texts)
+    {
+        var page = Page(panel, "AccessibilityPage");
+        const float top = -226f, pitch = 104f;
+        Rows(page, menu, options, texts, top, pitch, Accessibility.Select(a => a.Setting).ToArray());
+        for (int i = 0; i < Accessibility.Length; i++)
+            UiKit.Label(page, "Note" + i, Accessibility[i].Note, new Vector2(0f, top + i * pitch + 50f), new Vector2(1500f, 34f), 25f, Palette.Muted, shadow: false);
+        UiKit.Label(page, "CruiseNote", "CRUISE CONTROL (its key is on CONTROLS) holds the speed, or sets off slowly; the accelerator adds 5,"
+            + " the brake lets go.", new Vector2(0f, top + Accessibility.Length * pitch + 30f), new Vector2(1660f, 34f), 26f, Palette.Text, shadow: false);
+        return page;
+    }
+
     /// <summary>The table of bindings: for every action its name, two keys and a gamepad control, each a cell to press.</summary>
     private static SceneObject ControlsPage(SceneObject panel, OptionsMenu menu)
     {
         var page = Page(panel, "ControlsPage");
-        const float nameX = -560f, key1X = -110f, key2X = 195f, padX = 545f, top = -214f, pitch = 47f;
+        const float nameX = -560f, key1X = -110f, key2X = 195f, padX = 545f, top = -214f, pitch = 44f;
         Header(page, "ACTION", nameX, TextAlign.Left);
         Header(page, "KEY", key1X, TextAlign.Center);
         Header(page, "OTHER KEY", key2X, TextAlign.Center);
@@ -129,7 +155,7 @@ public static class OptionsScreen
             UiKit.IconButton(page, setting.Key + "Down", GarageIcons.ChevronLeft(), new Vector2(130f, y), h, ButtonStyle.Dark,
                 "OptionsMenu.StepOption(" + setting.Key + ",-1)", () => menu.StepOption(index, -1));
             var field = UiKit.Panel(page, setting.Key + "Field", new Vector2(360f, y), new Vector2(340f, h), new Rgba(0f, 0f, 0f, 0.25f), h * 0.5f, false);
-            var text = UiKit.Label(field, "Value", "", Vector2.Zero, new Vector2(320f, h), MathF.Min(h * 0.52f, 34f), Palette.Accent, shadow: false);
+            var text = UiKit.Label(field, "Value", "", Vector2.Zero, new Vector2(320f, h), MathF.Min(h * 0.55f, 34f), Palette.Accent, shadow: false);
             UiKit.IconButton(page, setting.Key + "Up", GarageIcons.ChevronRight(), new Vector2(590f, y), h, ButtonStyle.Dark,
                 "OptionsMenu.StepOption(" + setting.Key + ",+1)", () => menu.StepOption(index, 1));
             options.Add(setting);

@@ -10,6 +10,7 @@ using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 using BusBay.Game.Props;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -24,7 +25,9 @@ public static class ParkingLevelsScene
         // The slow work done once per process (the music, the chosen level's plan and meshes, the buses) starts on other threads
         // at once and runs while the rest is built; the caches it fills are thread-safe and hold immutable data.
         int chosen = LevelSelection1.LevelNo;
-        var warming = Warm(scene.Catalog(), chosen);
+        var mine = ParkingPlay.Mine;
+        var colours = AidColours.Of(scene.Store());
+        var warming = Warm(scene.Catalog(), colours);
 
         scene.Lighting.FogStart = 140f;
         scene.Lighting.FogEnd = 620f;
@@ -51,7 +54,7 @@ public static class ParkingLevelsScene
 
         // The guide arrow over the bus.
         var arrow = scene.CreateObject("Planee");
-        arrow.AddComponent(new MeshRenderer { Mesh = ArrowMesh.Value, SharedMaterial = Materials.Glow, CastsShadow = false });
+        arrow.AddComponent(new MeshRenderer { Mesh = (colours.ColourBlind ? ColourBlindArrow : ArrowMesh).Value, SharedMaterial = Materials.Glow, CastsShadow = false });
         var guide = arrow.AddComponent(new GuideArrow());
         SeeThroughView.DrawWhole(arrow);
 
@@ -113,20 +116,20 @@ public static class ParkingLevelsScene
 
         // Cameras: the chase rig first (the only one on at the start), then the bird's-eye view and a side view.
         var chase = scene.CreateObject("ChaseCamera", RespawnPoses.Initial.Position + new Vector3(-14f, 6f, 0f));
-        chase.Tag = "MainCamera";
+        chase.Tag = Tags.MainCamera;
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f), driving = hud.Driving.Root });
         chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
-        high.Tag = "MainCamera";
+        high.Tag = Tags.MainCamera;
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var birdsEye = high.AddComponent(new BirdsEyeCamera());
         high.AddComponent(new SeeThroughView());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
-        side.Tag = "MainCamera";
+        side.Tag = Tags.MainCamera;
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var sideView = side.AddComponent(new ParkingViewCamera());
         side.AddComponent(new SeeThroughView());
@@ -139,7 +142,7 @@ public static class ParkingLevelsScene
         for (int level = 1; level <= roots.Length; level++)
         {
             var root = scene.CreateObject("lv" + level);
-            if (level == chosen && catalog.PlaysParkingLevel(level)) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
+            if (level == chosen && mine is null && catalog.PlaysParkingLevel(level)) ParkingLevelBuilder.BuildLevel(root, catalog.ParkingLayout(level));
             else
             {
                 // Left empty: the level builds itself the first time its root is switched on.
@@ -164,11 +167,21 @@ public static class ParkingLevelsScene
         gamePlay.Coin_Info_Panel = hud.OfferPanel;
         gamePlay.Controlss = hud.Controls;
         gamePlay.HoldLevelRoots(roots);
+        // A player's own level has a root of its own after the game's (left empty when none is played).
+        var myRoot = scene.CreateObject("MyLevel");
+        if (mine is not null) ParkingLevelBuilder.BuildLevel(myRoot, mine.ParkingLayout);
+        myRoot.SetActive(false);
+        gamePlay.playerLevel = myRoot;
+        if (mine is not null)
+            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+                MyLevelsButton.AddTo(panel, "GamePlay.MyLevels", gamePlay.MyLevels);
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
-        var aids = AidsHud.Build(scene, hud.Driving, "Failed");
+        var aids = AidsHud.Build(scene, hud.Driving, ZoneTags.Failed);
         aids.cameras = gamePlay.cameras;
         aids.target = new ParkingTarget(scene.Catalog()).Next;
+        aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () =>
+            catalog.HasParkingLevel(LevelSelection1.LevelNo) ? AssistLines.Parking(catalog.ParkingLayout(LevelSelection1.LevelNo)) : null;
         gamePlay.LoadingAd = hud.LoadingAd;
         gamePlay.Skyboxes = new[] { Skies.Day(), Skies.Sunset(), Skies.Morning(), Skies.Overcast() };
         gamePlay.lvlText = hud.LevelText;
@@ -189,8 +202,6 @@ public static class ParkingLevelsScene
             birdsEye = birdsEye,
             views = new[] { sideView },
             guideArrow = guide,
-            offerPanel = hud.OfferPanel,
-            offerBalance = hud.OfferBalance,
             loadingAd = hud.LoadingAd,
             adTip = hud.AdTip,
             levelHint = hud.LevelHint,
@@ -198,9 +209,20 @@ public static class ParkingLevelsScene
             pauseLevel = hud.PauseLevel,
             reloading = hud.Reloading,
             reloadLevel = hud.ReloadLevel,
+            reloadTip = hud.ReloadTip,
         });
+        // Which tips fit this level, and whether one of the scene's own is up (then the window's banners show none).
+        bool reverses = catalog.HasParkingLevel(chosen) && catalog.ParkingLayout(chosen).Row.ReversesIn;
+        manager.AddComponent(new TipWatch
+        {
+            place = reverses ? TipPlace.ParkingReverse : TipPlace.ParkingForward,
+            cards = new[] { hud.TipBanner, hud.LevelHint, hud.LoadingAd, hud.Reloading },
+            cameras = gamePlay.cameras,
+        });
+        AidsHud.BayGuide(scene, hud.Driving, gamePlay);
         manager.AddComponent(new LevelTips { gamePlay = gamePlay, controls = hud.Driving.Controls, banner = hud.TipBanner, text = hud.TipText });
         aids.target = () => guide.Owner.ActiveInHierarchy ? link.NextGoal() : (false, default);
+        Replays.ReplayHooks.AddToParking(scene, manager, gamePlay, hud.Driving.Root);
         if (scene.Options().Demo) manager.AddComponent(new ParkingAutopilot());
         warming.Wait();
     }
@@ -213,10 +235,11 @@ public static class ParkingLevelsScene
         var outline = root.CreateChild("Outline");
         var view = scene.CreateObject("CrashCamera");
         view.AddComponent(new Camera { FieldOfView = 55f, Far = far, Depth = 50f });
-        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view });
+        var knock = root.AddComponent(new AudioSource { Clip = CueAudio.Crash, Volume = 0.8f });
+        return root.AddComponent(new CrashMarker { panels = panels, outline = outline, view = view, knock = knock });
     }
 
-    private static Prefetch Warm(LevelCatalog catalog, int level)
+    private static Prefetch Warm(LevelCatalog catalog, AidColours colours)
     {
         var warm = new Prefetch();
         for (int i = 0; i < ParkingAudio.TrackCount; i++)
@@ -225,11 +248,19 @@ public static class ParkingLevelsScene
             warm.Add(() => _ = ParkingAudio.Track(track));
         }
         warm.Add(() => _ = ParkingAudio.Coin);
-        if (catalog.PlaysParkingLevel(level)) warm.Add(() => ParkingLevelArt.Get(catalog.ParkingLayout(level)));
+        warm.Add(() =>
+        {
+            if (ParkingPlay.Layout(catalog) is { } layout) ParkingLevelArt.Get(layout, colours);
+        });
         return warm.Buses();
     }
 
-    private static readonly Lazy<Mesh> ArrowMesh = new(() =>
+    private static readonly Lazy<Mesh> ArrowMesh = new(() => Arrow(AidColours.Normal), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Mesh> ColourBlindArrow = new(() => Arrow(AidColours.ColourBlindSafe), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A solid chevron pointing along +z: the face on top, the underside (which the chase view looks up at)
+    /// and the sides in the aids' colours.</summary>
+    private static Mesh Arrow(AidColours colours)
     {
         // A solid chevron pointing along +z: a yellow top, darker sides and underside.
         var outline = new[]
@@ -242,16 +273,16 @@ public static class ParkingLevelsScene
         Vector3 Top(Vector2 p) => new(p.X, h, p.Y);
         Vector3 Bottom(Vector2 p) => new(p.X, -h, p.Y);
         // Top and bottom: the head as one triangle, the shaft as one quad.
-        b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), Palette.Accent);
-        b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), Palette.Accent);
-        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), Palette.AccentDark.Scaled(0.8f));
-        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), Palette.AccentDark.Scaled(0.8f));
+        b.Triangle(Top(outline[6]), Top(outline[0]), Top(outline[1]), colours.ArrowFace);
+        b.Quad(Top(outline[4]), Top(outline[5]), Top(outline[2]), Top(outline[3]), colours.ArrowFace);
+        b.Triangle(Bottom(outline[1]), Bottom(outline[0]), Bottom(outline[6]), colours.ArrowUnder);
+        b.Quad(Bottom(outline[3]), Bottom(outline[2]), Bottom(outline[5]), Bottom(outline[4]), colours.ArrowUnder);
         for (int i = 0; i < outline.Length; i++)
         {
             var p0 = outline[i];
             var p1 = outline[(i + 1) % outline.Length];
-            b.Quad(Bottom(p1), Top(p1), Top(p0), Bottom(p0), Palette.AccentDark);
+            b.Quad(Bottom(p1), Top(p1), Top(p0), Bottom(p0), colours.ArrowRim);
         }
-        return b.Build("guide-arrow");
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
+        return b.Build(colours.ColourBlind ? "guide-arrow-cb" : "guide-arrow");
+    }
 }

@@ -12,6 +12,8 @@ using BusBay.Game.Menus;
 using BusBay.Game.Props;
 using BusBay.Game.Route;
 
+using BusBay.Game.State;
+
 namespace BusBay.Game.Scenes;
 
 /// <summary>
@@ -53,7 +55,8 @@ public static class RouteLevelsScene
 
         var routes = scene.Catalog().Routes;
         int chosen = Math.Clamp(LevelSelection2.LevelNo, 0, routes.Count - 1);
-        var plan = routes[chosen];
+        var mine = GamePlayNew.Mine;
+        var plan = mine?.Route ?? routes[chosen];
 
         var look = RouteLook.Apply(scene, plan.Theme);
         var sun = scene.CreateObject("Sun");
@@ -78,20 +81,20 @@ public static class RouteLevelsScene
 
         // Cameras: the chase rig first (active), then the bird's-eye view and a side view.
         var chaseObj = scene.CreateObject("VehicleCamera", StartPosition + new Vector3(0f, 5.5f, -14f));
-        chaseObj.Tag = "MainCamera";
+        chaseObj.Tag = Tags.MainCamera;
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform), driving = hud.Driving.Root });
         chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
-        highObj.Tag = "MainCamera";
+        highObj.Tag = Tags.MainCamera;
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var high = highObj.AddComponent(new BirdsEyeCamera());
         highObj.AddComponent(new SeeThroughView());
         highObj.SetActive(false);
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
-        sideObj.Tag = "MainCamera";
+        sideObj.Tag = Tags.MainCamera;
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var side = sideObj.AddComponent(new RouteViewCamera
         {
@@ -106,7 +109,7 @@ public static class RouteLevelsScene
         // The guide arrow over the bus.
         var plane = scene.CreateObject("GuideArrow", StartPosition + new Vector3(0f, 6f, 4f));
         var arrow = plane.CreateChild("Arrow");
-        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
+        arrow.AddComponent(new MeshRenderer { Mesh = RouteProps.ArrowMesh(AidColours.Of(scene.Store())), SharedMaterial = Materials.Glow, CastsShadow = false, NeverSeeThrough = true });
         var guide = plane.AddComponent(new GuideArrow { Mesh = arrow, Height = 6.2f, Forward = 5f, Tilt = -32f });
         plane.SetActive(false);
 
@@ -160,11 +163,23 @@ public static class RouteLevelsScene
         var levels = new SceneObject[routes.Count];
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = i == chosen
+            levels[i] = i == chosen && mine is null
                 ? RouteLevelBuilder.Build(levelGroup, i, routes[i], true, coinMesh, handlers, hud.Title, chaseObj).Owner
                 : BuildLater(levelGroup, i, routes[i], coinMesh, handlers, hud.Title, chaseObj);
             scene.BuildProgress?.Invoke(0.1f + 0.85f * (i + 1) / levels.Length);
         }
+
+        // A player's own route has a root of its own after the game's (left empty when none is played); it is dressed
+        // as a route after the game's would be.
+        var myRoot = mine is not null
+            ? RouteLevelBuilder.Build(levelGroup, routes.Count, mine.Route!, true, coinMesh, handlers, hud.Title, chaseObj).Owner
+            : levelGroup.CreateChild("MyLevel");
+        myRoot.Name = "MyLevel";
+        myRoot.SetActive(false);
+        gp.playerLevel = myRoot;
+        if (mine is not null)
+            foreach (var panel in new[] { hud.PausePanel, hud.FailPanel, hud.CompletePanel })
+                MyLevelsButton.AddTo(panel, "GamePlayNew.MyLevels", gp.MyLevels);
 
         // The clips go in last: they are still being made while the levels are built.
         for (int i = 0; i < music.Length; i++) music[i].Clip = RouteAudio.Music(i);
@@ -172,10 +187,11 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
-        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        var aids = AidsHud.Build(scene, hud.Driving, ZoneTags.Failed);
         aids.cameras = gp.Cam;
         var targets = new RouteTargets(gp);
         aids.target = targets.Next;
+        aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () => levels[LevelSelection2.LevelNo].GetComponent<RouteLevel>()?.driveLine;
         gp.Level = levels;
         gp.Sky = RouteLook.Skies(plan.Theme);
         gp.temp = temp;
@@ -199,7 +215,10 @@ public static class RouteLevelsScene
             ButtonStyle.Primary, "BackToRoad.Rescue", rescue.Rescue, fontSize: 42f);
         rescue.button.SetActive(false);
 
+        // Which tips fit a route, and whether one of the scene's own is up (then the window's banners show none).
+        controllerObj.AddComponent(new TipWatch { place = TipPlace.Route, cards = new[] { hud.AdLoading, hud.LoadingPanel }, cameras = gp.Cam });
         controllerObj.AddComponent(new RouteScreenGuard { drivingButtons = hud.DrivingButtons, vehicleButtons = hud.Driving.Root, covers = hud.Covers, panels = hud.Panels });
+        Replays.ReplayHooks.AddToRoute(scene, controllerObj, gp, hud.Driving.Root, plan.Night);
         if (scene.Options().Demo) controllerObj.AddComponent(new RouteAutopilot { controller = gp });
         warming.Wait();
     }

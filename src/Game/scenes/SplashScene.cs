@@ -5,6 +5,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Content;
 using BusBay.Game.Menus;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -29,11 +30,31 @@ public static class SplashScene
         var barObj = UiKit.Element(canvas, "Bar", new Vector2(960f, 970f), new Vector2(900f, 26f));
         var bar = barObj.AddComponent(new Image { Color = Palette.Accent, GradientBottom = Palette.AccentDark, CornerRadius = 13f, FillMode = FillMode.Horizontal, FillAmount = 0f });
 
+        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view) });
+
         var splash = scene.CreateObject("Splash");
         splash.AddComponent<Loading>();
         splash.AddComponent<SplashSkip>();
         splash.AddComponent(new SplashBar { bar = bar, Duration = 6f });
         splash.AddComponent<SplashPrefetch>();
+    }
+
+    /// <summary>The name at the left (in the middle in portrait), made smaller where the room is narrower than it,
+    /// and the status line and bar at the foot.</summary>
+    private static void Layout(SceneObject canvas, ViewBox view)
+    {
+        MenuUi.PlaceVignette(canvas, view);
+        // The name's block: 1100 wide, from the name's top (110 above its middle) to the line's foot (175 below).
+        float s = Flow.Shrink(new Vector2(1100f + 140f, 285f), new Vector2(view.Width - 60f, view.Height * 0.55f));
+        float x = view.Portrait ? view.Center.X : view.Left + 70f * s + 550f * s;
+        float y = view.Portrait ? view.Center.Y - 200f : MathF.Max(view.Top + 40f + 110f * s, view.Center.Y - 220f * s);
+        Flow.Place(canvas.Find("Title")!, canvas, new Vector2(x, y), s);
+        Flow.Place(canvas.Find("Underline")!, canvas, new Vector2(x, y + 90f * s), s);
+        Flow.Place(canvas.Find("Tagline")!, canvas, new Vector2(x, y + 140f * s), s);
+        float b = Flow.Shrink(new Vector2(900f, 100f), new Vector2(view.Width - 60f, 100f));
+        Flow.Place(canvas.Find("Status")!, canvas, new Vector2(view.Center.X, view.Bottom - 170f * b), b);
+        Flow.Place(canvas.Find("BarTrack")!, canvas, new Vector2(view.Center.X, view.Bottom - 110f * b), b);
+        Flow.Place(canvas.Find("Bar")!, canvas, new Vector2(view.Center.X, view.Bottom - 110f * b), b);
     }
 }
 

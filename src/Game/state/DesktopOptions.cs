@@ -95,14 +95,31 @@ public static class DesktopOptions
         Values = Range(-15, 15, 5), Texts = Map(Range(-15, 15, 5), v => v == 0 ? "NORMAL" : (v > 0 ? "+" : "−") + Math.Abs(v).ToString(Inv) + "°"),
     };
     public static readonly OptionSetting FogOff = Choice(OptionKeys.FogOff, "FOG", OptionCoding.Flag, "ON", "OFF");
-    public static readonly OptionSetting DrawDistance = Choice(OptionKeys.DrawDistance, "DRAW DISTANCE", OptionCoding.Choice, "NORMAL", "NEAR", "FAR");
+    /// <summary>Stepped from near to far (the saved values are 1 near, 0 normal, 2 far), so the arrows go the way
+    /// they point.</summary>
+    public static readonly OptionSetting DrawDistance = new()
+    {
+        Key = OptionKeys.DrawDistance, Label = "DRAW DISTANCE", Coding = OptionCoding.Choice, Default = 0,
+        Values = new[] { 1, 0, 2 }, Texts = new[] { "NEAR", "NORMAL", "FAR" },
+    };
+    /// <summary>The fixed scales from 50 % up, then auto (the default) past 100 %: from auto the left arrow steps to
+    /// 100 %, not down to 50 %.</summary>
     public static readonly OptionSetting RenderScale = new()
     {
         Key = OptionKeys.RenderScale, Label = "3D RENDER SCALE", Coding = OptionCoding.RenderScale, Default = 0,
-        Values = new[] { 0, 50, 60, 70, 80, 90, 100 },
-        Texts = new[] { "AUTO", "50 %", "60 %", "70 %", "80 %", "90 %", "100 %" },
+        Values = new[] { 50, 60, 70, 80, 90, 100, 0 },
+        Texts = new[] { "50 %", "60 %", "70 %", "80 %", "90 %", "100 %", "AUTO" },
     };
+    /// <summary>The interface's text size: every menu, panel and card is laid out anew at it.</summary>
+    public static readonly OptionSetting TextSize = Choice(OptionKeys.TextSize, "TEXT SIZE", OptionCoding.Choice, "100 %", "125 %", "150 %", "200 %");
+
     public static readonly OptionSetting MirrorsOff = Choice(OptionKeys.MirrorsOff, "MIRRORS", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting GhostOff = Choice(Replays.ReplayKeys.GhostOff, "GHOST", OptionCoding.Flag, "SHOWN", "HIDDEN");
+    public static readonly OptionSetting ParGhost = Choice(Replays.ReplayKeys.ParGhost, "GHOST DRIVES", OptionCoding.Flag, "YOUR BEST", "PAR RUN");
+    public static readonly OptionSetting AidPalette = Choice(OptionKeys.AidPalette, "AID COLOURS", OptionCoding.Flag, "NORMAL", "COLOUR-BLIND");
+    public static readonly OptionSetting SpeedMph = Choice(OptionKeys.SpeedMph, "SPEED IN", OptionCoding.Flag, "KM/H", "MPH");
+    public static readonly OptionSetting FreeLookToggle = Choice(OptionKeys.FreeLookToggle, "FREE LOOK KEY", OptionCoding.Flag, "HOLD", "PRESS ON / OFF");
+    public static readonly OptionSetting AssistSteer = Choice(OptionKeys.AssistSteer, "ASSISTED STEERING", OptionCoding.Flag, "OFF", "ON");
 
     public static readonly OptionSetting PadDeadZone = new()
     {

@@ -9,6 +9,14 @@ public static class Keys
     public const string ControlSide = "ControlSide";
     public const string Number = "Number";
 
+    /// <summary>The parking level played last (1 … 20), written as a level starts; 0 = none yet. The parking list's
+    /// Enter plays from it.</summary>
+    public const string LastParking = "LastParking";
+
+    /// <summary>The route played last, as its index + 1 (1 = the first route), written as a route starts; 0 = none
+    /// yet. The route list's Enter plays from it.</summary>
+    public const string LastRoute = "LastRoute";
+
     /// <summary>"lvl1" … "lvl20": parking level N has been completed.</summary>
     public static string ParkingLevel(int level) => "lvl" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

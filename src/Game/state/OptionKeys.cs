@@ -28,9 +28,23 @@ public static class OptionKeys
     /// <summary>0 auto, 50..100 a fixed percentage of the window's resolution for the 3D picture; anything else auto.</summary>
     public const string RenderScale = "RenderScale";
 
+    // ---- accessibility ----
+    /// <summary>The interface's text size: 0 = 100 %, 1 = 125 %, 2 = 150 %, 3 = 200 %; anything else 100 %.</summary>
+    public const string TextSize = "TextSize";
+
     // ---- driver's aids ----
     /// <summary>0 mirrors shown, 1 hidden.</summary>
     public const string MirrorsOff = "MirrorsOff";
+    /// <summary>The colours of the parking sensors, the reversing lines, the guide arrow and the goals (gates, bay):
+    /// 0 the game's own, 1 a set told apart with any kind of colour blindness.</summary>
+    public const string AidPalette = "AidPalette";
+    /// <summary>0 the speed in km/h, 1 in mph.</summary>
+    public const string SpeedMph = "SpeedMph";
+    /// <summary>0 free look while its key is held, 1 a press turns it on and the next press off.</summary>
+    public const string FreeLookToggle = "FreeLookToggle";
+    /// <summary>0 no help, 1 assisted steering: the bus keeps to the road through bends while the player sets the
+    /// speed (runs finished with it keep their records apart).</summary>
+    public const string AssistSteer = "AssistSteer";
 
     // ---- controls ----
     /// <summary>Dead zone of the gamepad's sticks in percent, stored as percent + 1 (1..51 = 0..50 %); 0 = 15 %.</summary>
@@ -57,6 +71,6 @@ public static class OptionKeys
     private static readonly string[] ActionNames =
     {
         "Accelerate", "Brake", "SteerLeft", "SteerRight", "Handbrake", "Camera", "Pause", "Horn", "BackToRoad",
-        "Mirrors", "FreeLook",
+        "Mirrors", "FreeLook", "Cruise",
     };
 }

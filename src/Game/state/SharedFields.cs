@@ -13,6 +13,8 @@ public static class SharedFields
     {
         LevelSelection1.LevelNo = 0;
         LevelSelection2.LevelNo = 0;
+        MyLevelsList.Chosen = null;
+        MyLevelsList.LastPage = 0;
         Store.counter = 0;
         Store.totalCoins = 0;
         GamePlay.dropBool = false;
@@ -26,5 +28,7 @@ public static class SharedFields
         Wheels.speed = 1.0f;
         Wheelss.speed = 0.2f;
         DrivingControls.ResetMode();
+        TipBoard.Reset();
+        Replays.ReplayViewer.Reset();
     }
 }

@@ -71,6 +71,16 @@ public readonly record struct WindowPlace(int Width, int Height, int X, int Y, b
         return (Math.Max(MinWidth, (int)(DefaultWidth * k)), Math.Max(MinHeight, (int)(DefaultHeight * k)));
     }
 
+    /// <summary>A window of the shape asked for (<paramref name="w"/> × <paramref name="h"/>, from the command line) that
+    /// fits a screen or a room of <paramref name="roomW"/> × <paramref name="roomH"/>: the size asked for when it fits,
+    /// else the same shape made smaller until it does. A room that reports no size takes the size as it is.</summary>
+    public static (int W, int H) FitShape(int w, int h, int roomW, int roomH)
+    {
+        if (roomW <= 0 || roomH <= 0 || w <= 0 || h <= 0 || (w <= roomW && h <= roomH)) return (w, h);
+        float k = MathF.Min(roomW / (float)w, roomH / (float)h);
+        return (Math.Max(MinWidth, (int)(w * k)), Math.Max(MinHeight, (int)(h * k)));
+    }
+
     /// <summary>Whether a window at (x, y) of w × h lies wholly on a screen whose area starts at (sx, sy).</summary>
     public static bool OnScreen(int x, int y, int w, int h, int sx, int sy, int sw, int sh) =>
         sw > 0 && sh > 0 && x >= sx && y >= sy && x + w <= sx + sw && y + h <= sy + sh;

@@ -27,7 +27,6 @@ public sealed class ParkingHud
     public required RecordPanel Record { get; init; }
     public required Label EarnedCoins { get; init; }
     public required SceneObject OfferPanel { get; init; }
-    public required Label OfferBalance { get; init; }
     public required SceneObject NoCoinsPanel { get; init; }
     public required SceneObject LoadingAd { get; init; }
     public required Label AdTip { get; init; }
@@ -35,6 +34,8 @@ public sealed class ParkingHud
     public required SceneObject LevelHint { get; init; }
     /// <summary>The level line on the loading screen.</summary>
     public required Label ReloadLevel { get; init; }
+    /// <summary>The tip line on the loading screen.</summary>
+    public required Label ReloadTip { get; init; }
     /// <summary>The level line on the pause card.</summary>
     public required Label PauseLevel { get; init; }
     public required Label LevelHintText { get; init; }
@@ -75,7 +76,9 @@ public sealed class ParkingHud
         var levelText = UiKit.Label(levelChip, "LevelText", "1", new Vector2(62f, 0f), new Vector2(110f, 80f), 56f, Palette.Accent);
         var coinChip = UiKit.Panel(controls, "CoinChip", new Vector2(LevelChipX + 280f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, false);
         UiKit.Picture(coinChip, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
-        var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin);
+        var coinText = UiKit.Label(coinChip, "CoinsTxt", "0", new Vector2(30f, -10f), new Vector2(160f, 66f), 52f, Palette.Coin);
+        // These are the run's coins, not the balance: they are booked when the bus is parked.
+        UiKit.Label(coinChip, "Caption", "THIS RUN", new Vector2(30f, 30f), new Vector2(160f, 26f), 20f, Palette.Muted);
         var cameraButton = UiKit.IconButton(controls, "CameraButton", Icons.Camera(), new Vector2(1840f, 230f), 110f, ButtonStyle.Dark, "GamePlay.Camera", on.Camera);
         DrivingTime(cameraButton, GameAction.Camera);
         var skyButton = UiKit.IconButton(controls, "SkyButton", Icons.Sun(), new Vector2(1840f, 360f), 110f, ButtonStyle.Dark, "GamePlay.ChangeSkybox", on.ChangeSkybox);
@@ -90,14 +93,12 @@ public sealed class ParkingHud
         // The chips keep to the top of a window taller than 16:9, side by side round the middle as they are.
         canvas.AddComponent(new EdgeAnchors { items = new[] { levelChip, coinChip }, edges = new[] { -1, -1 }, Sides = new[] { 0, 0 } });
 
-        var hint = UiKit.Panel(canvas, "Loadinggg", new Vector2(960f, 200f), new Vector2(1320f, 84f), Palette.PanelDark, 42f, false);
-        var hintText = UiKit.Label(hint, "Text", "", Vector2.Zero, new Vector2(1280f, 70f), 36f, Palette.Text);
-        hint.SetActive(false);
-        // Level 1's tips, in place on the road (once per install).
-        var tipBanner = UiKit.Panel(canvas, "TipBanner", new Vector2(960f, 300f), new Vector2(1240f, 80f), Palette.Accent, 40f, false);
-        UiKit.Picture(tipBanner, "Icon", MenuIcons.Help(Palette.TextDark), new Vector2(-580f, 0f), new Vector2(54f, 54f));
-        var tipText = UiKit.Label(tipBanner, "Text", "", new Vector2(30f, 0f), new Vector2(1140f, 66f), 34f, Palette.TextDark, shadow: false);
-        tipBanner.SetActive(false);
+        // The level's hint at the start and level 1's tips (once per install) come up in the tip corner, one at a
+        // time, clear of the road ahead and of the reversing camera.
+        var slot = TipSlot.Build(canvas);
+        var (hint, hintText) = TipSlot.Card(slot, "Loadinggg", Palette.PanelDark, Palette.Text, MenuIcons.Help(Palette.Accent));
+        hint.GetComponent<Image>()!.BorderColor = Palette.Accent;
+        var (tipBanner, tipText) = TipSlot.Card(slot, "TipBanner", Palette.Accent, Palette.TextDark, MenuIcons.Help(Palette.TextDark));
 
         // Panels.
         var pause = Screen(canvas, "PausePanel", "PAUSED", Palette.Sky, Icons.Pause(), new Vector2(860f, 720f));
@@ -133,15 +134,12 @@ public sealed class ParkingHud
         UiKit.IconButton(card, "Home", Icons.Home(), new Vector2(290f, 290f), 96f, ButtonStyle.Dark, "GamePlay.Home", on.Home);
 
         var offer = Screen(canvas, "Coin_Info_Panel", "CRASH!", Palette.Accent, Icons.Close(Palette.TextDark), new Vector2(SideWidth, 580f), side: true);
-        UiKit.Label(Card(offer), "Message", "Continue from your last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
-        var balance = UiKit.Label(Card(offer), "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        UiKit.Button(Card(offer), "Pay", "CONTINUE   " + Prices.ContinueText, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "CheckPoints.Spent_Coins", on.SpentCoins, Icons.Coin());
-        UiKit.Button(Card(offer), "Decline", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "CheckPoints.Ok", on.Ok, Icons.Close(), 38f);
+        OfferCards.Offer(Card(offer), SideText, "Continue from your last checkpoint?",
+            new OfferCards.Choice("Pay", "CheckPoints.Spent_Coins", on.SpentCoins), new OfferCards.Choice("Decline", "CheckPoints.Ok", on.Ok),
+            () => Parking.Parkingg.Coinss, "when you park");
 
         var broke = Screen(canvas, "UnSufficent_Coins", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), new Vector2(SideWidth, 520f), side: true);
-        UiKit.Label(Card(broke), "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
-        UiKit.Label(Card(broke), "Hint", "Park the bus and collect coins to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 31f, Palette.Muted);
-        UiKit.Button(Card(broke), "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "CheckPoints.Ok1", on.Ok1, Icons.Check());
+        OfferCards.NotEnough(Card(broke), SideText, "Park the bus and collect coins to earn more.", new OfferCards.Choice("Ok", "CheckPoints.Ok1", on.Ok1));
 
         // The advertisement card shown while an advertisement is prepared.
         // Larger than the canvas, so the dim covers a window of any shape (the canvas is shown whole, with room beside it).
@@ -165,6 +163,21 @@ public sealed class ParkingHud
         reloadLevel.FontSize = 54f;
         reloadLevel.Color = Palette.Accent;
 
+        // The panels and cards follow the window's shape and the text size; the driving screen keeps its design.
+        void Panel(SceneObject panel, bool side, float foot = 0f) => PanelFlow.Follow(canvas, panel, v => PanelFlow.Card(panel, v, side, foot));
+        var keysHelp = pause.Find("KeysHelp")!;
+        PanelFlow.Follow(canvas, pause, v =>
+        {
+            PanelFlow.Card(pause, v, false, 110f);
+            PanelFlow.FootLine(keysHelp, v);
+        });
+        Panel(fail, true);
+        Panel(done, false);
+        Panel(offer, true);
+        Panel(broke, true);
+        Panel(ad, false);
+        PanelFlow.Follow(canvas, reload, v => MenuUi.PlaceOverlay(reload, reload, v, MenuUi.LoadingContentSize, new Vector2(0f, 35f)));
+
         return new ParkingHud
         {
             Canvas = canvas,
@@ -182,7 +195,6 @@ public sealed class ParkingHud
             Record = record,
             EarnedCoins = earned,
             OfferPanel = offer,
-            OfferBalance = balance,
             NoCoinsPanel = broke,
             LoadingAd = ad,
             AdTip = tip,
@@ -193,6 +205,7 @@ public sealed class ParkingHud
             TipText = tipText,
             PauseLevel = pauseLevel,
             ReloadLevel = reloadLevel,
+            ReloadTip = reload.FindDeep("TipText")!.GetComponent<Label>()!,
         };
     }
 

@@ -14,7 +14,10 @@ public static class RecordViews
         var times = UiKit.Label(card, "Times", "", new Vector2(0f, -98f), new Vector2(760f, 40f), 28f, Palette.Text.WithAlpha(0.92f), shadow: false);
         var badge = UiKit.Panel(card, "NewBest", new Vector2(285f, -205f), new Vector2(190f, 54f), Palette.Accent, 27f, false);
         UiKit.Label(badge, "Text", "NEW BEST", Vector2.Zero, new Vector2(186f, 48f), 28f, Palette.TextDark, shadow: false);
-        var panel = card.AddComponent(new RecordPanel { stars = stars, times = times, newBest = badge });
+        // Between the title and the stars: the line of a run the assisted steering helped with.
+        var assisted = UiKit.Label(card, "Assisted", "ASSISTED STEERING  ·  STARS KEPT APART", new Vector2(0f, -284f), new Vector2(760f, 36f), 26f,
+            Palette.Accent, shadow: false).Owner;
+        var panel = card.AddComponent(new RecordPanel { stars = stars, times = times, newBest = badge, assisted = assisted });
         panel.Clear();
         return panel;
     }

@@ -48,7 +48,9 @@ public sealed class RouteHud
         // Coins collected in this run.
         var coinPill = UiKit.Panel(hudCanvas, "CoinPill", new Vector2(ParkingHud.LevelChipX + 280f, 70f), new Vector2(250f, 96f), Palette.PanelDark, 48f, blocksPointer: false);
         UiKit.Picture(coinPill, "CoinIcon", Icons.Coin(), new Vector2(-78f, 0f), new Vector2(66f, 66f));
-        var coins = UiKit.Label(coinPill, "Coins", "0", new Vector2(30f, 0f), new Vector2(160f, 80f), 56f, Palette.Coin, TextAlign.Center, shadow: false);
+        var coins = UiKit.Label(coinPill, "Coins", "0", new Vector2(30f, -10f), new Vector2(160f, 66f), 52f, Palette.Coin, TextAlign.Center, shadow: false);
+        // These are the run's coins, not the balance: they are booked at the finish.
+        UiKit.Label(coinPill, "Caption", "THIS RUN", new Vector2(30f, 30f), new Vector2(160f, 26f), 20f, Palette.Muted, TextAlign.Center, shadow: false);
 
         var buttons = UiKit.Element(hudCanvas, "DrivingButtons", Vector2.Zero, Vector2.Zero);
         var pause = UiKit.IconButton(buttons, "PauseButton", Icons.Pause(), new Vector2(1840f, 90f), 120f, ButtonStyle.Primary, "GamePlayNew.GamePause", gp.GamePause);
@@ -71,14 +73,30 @@ public sealed class RouteHud
 
         var overlays = UiKit.Canvas(scene, "OverlayCanvas", 20);
         var ad = UiKit.Overlay(overlays, "AdLoading", Rgba.Hex("#0D141CE6"));
-        UiKit.Picture(ad, "Ring", new Sprite("wait-ring", SpriteShape.ArcShape(0.5f, 0.5f, 0.38f, -90f, 200f, 0.12f, Palette.Accent),
+        var adContent = UiKit.Element(ad, "Content", Vector2.Zero, new Vector2(1240f, 400f));
+        UiKit.Picture(adContent, "Ring", new Sprite("wait-ring", SpriteShape.ArcShape(0.5f, 0.5f, 0.38f, -90f, 200f, 0.12f, Palette.Accent),
             SpriteShape.Ring(0.5f, 0.5f, 0.38f, 0.04f, Palette.Muted.WithAlpha(0.5f))), new Vector2(0f, -60f), new Vector2(140f, 140f));
-        UiKit.Label(ad, "AdText", "Just a moment…", new Vector2(0f, 70f), new Vector2(900f, 70f), 50f);
-        UiKit.Label(ad, "AdHint", "A short message from our sponsors is on its way", new Vector2(0f, 130f), new Vector2(1200f, 50f), 32f, Palette.Muted);
+        UiKit.Label(adContent, "AdText", "Just a moment…", new Vector2(0f, 70f), new Vector2(900f, 70f), 50f);
+        UiKit.Label(adContent, "AdHint", "A short message from our sponsors is on its way", new Vector2(0f, 130f), new Vector2(1200f, 50f), 32f, Palette.Muted);
         ad.SetActive(false);
 
         // The loading screen of a restart or the next route, built like the menus' loading screens.
         var loading = MenuUi.LoadingOverlay(overlays, "LoadingPanel", "LOADING…", 0, LoadingBar.None).Root;
+
+        // The panels and cards follow the window's shape and the text size; the driving screen keeps its design.
+        void Panel(SceneObject panel, bool side, float foot = 0f) => PanelFlow.Follow(panels, panel, v => PanelFlow.Card(panel, v, side, foot));
+        var keysHelp = pausePanel.Find("KeysHelp")!;
+        PanelFlow.Follow(panels, pausePanel, v =>
+        {
+            PanelFlow.Card(pausePanel, v, false, 110f);
+            PanelFlow.FootLine(keysHelp, v);
+        });
+        Panel(fail, true);
+        Panel(complete, false);
+        Panel(chance, true);
+        Panel(less, true);
+        PanelFlow.Follow(overlays, ad, v => MenuUi.PlaceOverlay(ad, ad, v, new Vector2(1240f, 400f), new Vector2(0f, 35f)));
+        PanelFlow.Follow(overlays, loading, v => MenuUi.PlaceOverlay(loading, loading, v, MenuUi.LoadingContentSize, new Vector2(0f, 35f)));
 
         return new RouteHud
         {
@@ -167,23 +185,17 @@ public sealed class RouteHud
     private static SceneObject MakeChancePanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "ChancePanel", "OOPS!", Palette.Accent, Icons.Close(Palette.TextDark), 580f, out var card, side: true);
-        UiKit.Label(card, "Message", "Continue from the last checkpoint?", new Vector2(0f, -150f), new Vector2(SideText, 60f), 38f, Palette.Text);
-        var balance = UiKit.Label(card, "Balance", "", new Vector2(0f, -95f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        panel.AddComponent(new RouteCoinBalance { balance = balance });
-        string price = GamePlayNew.ContinuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UiKit.Button(card, "Continue", "CONTINUE   " + price, new Vector2(0f, 20f), new Vector2(600f, 124f), ButtonStyle.Primary, "GamePlayNew.ResetPosition", gp.ResetPosition, Icons.Coin());
-        var no = UiKit.Button(card, "NotNow", "NO THANKS", new Vector2(0f, 160f), new Vector2(420f, 96f), ButtonStyle.Dark, "GamePlayNew.NotNow", gp.NotNow, Icons.Close(), 38f);
-        no.GetComponent<Button>()!.Shortcut = Key.Escape;
+        OfferCards.Offer(card, SideText, "Continue from the last checkpoint?",
+            new OfferCards.Choice("Continue", "GamePlayNew.ResetPosition", gp.ResetPosition),
+            new OfferCards.Choice("NotNow", "GamePlayNew.NotNow", gp.NotNow, Key.Escape),
+            () => gp.ActiveBus.GetComponent<PlayerControllerNew>()?.levelCoins ?? 0, "at the finish");
         return panel;
     }
 
     private static SceneObject MakeLessCoinsPanel(SceneObject canvas, GamePlayNew gp)
     {
         var panel = Card(canvas, "LessCoinsPanel", "NOT ENOUGH COINS", Palette.Stop, Icons.Coin(), 520f, out var card, side: true);
-        UiKit.Label(card, "Message", "A continue costs " + Prices.ContinueText + " coins.", new Vector2(0f, -120f), new Vector2(SideText, 60f), 40f, Palette.Text);
-        UiKit.Label(card, "Hint", "Collect coins on the routes to earn more.", new Vector2(0f, -62f), new Vector2(SideText, 50f), 32f, Palette.Muted);
-        var ok = UiKit.Button(card, "Ok", "OK", new Vector2(0f, 100f), new Vector2(420f, 116f), ButtonStyle.Primary, "GamePlayNew.NotNow", gp.NotNow, Icons.Check());
-        ok.GetComponent<Button>()!.Shortcut = Key.Escape;
+        OfferCards.NotEnough(card, SideText, "Collect coins on the routes to earn more.", new OfferCards.Choice("Ok", "GamePlayNew.NotNow", gp.NotNow, Key.Escape));
         return panel;
     }
 }
