@@ -94,12 +94,12 @@ public class LevelSnapshotTests
         "0e9caf244483b6a2",
         "8ee80beccb909967",
         "e95b5a06cea77b3e",
-        "761671bb11ffd7ec",
+        "16667881c9bcfdf5",
         "41417f0632ccd03d",
         "58d6d9f05efbb977",
         "e5504c96f92aa52c",
         "9ed77e4034edc048",
-        "46be27914b5cb985",
+        "0745dc8f931f7b2e",
     };
 
     [Fact]

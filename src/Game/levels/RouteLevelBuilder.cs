@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Route;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -76,6 +77,9 @@ public static class RouteLevelBuilder
         if (scenery) RouteDressing.Dress(plan, course, meshes, root, map, rng);
         meshes.Finish(root);
 
+        // In the dark or the storm, reflectors along the fail zones and marker lights on the bus.
+        if (plan.Night || plan.Rain) root.AddComponent(new Route.NightMarkers { buses = buses });
+
         float end = course.Length - 6f;
         var line = course.DriveLine(plan.Hilly ? RouteLevelPlan.StartS : RouteLevelPlan.StartS, end, DriveLineSpacing);
         var info = root.AddComponent(new RouteLevel
@@ -99,7 +103,7 @@ public static class RouteLevelBuilder
         float s = 12f;
         float yaw = side.YawAt(s);
         var zone = parent.CreateChild("ClosedRoad");
-        zone.Tag = RouteProps.FailTag;
+        zone.Tag = ZoneTags.Failed;
         zone.IsStatic = true;
         zone.Transform.Position = side.At(s + 2f, 0f);
         zone.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
