@@ -66,20 +66,20 @@ public class LevelSnapshotTests
 
     private static readonly string[] RouteCoursePrints =
     {
-        "d52f8d6f89871936",
-        "df1118950d980762",
-        "df3af67d8387720f",
-        "44df9aba2c7576f6",
-        "1c39d1574c2db977",
-        "af86a558f93f7c3b",
-        "e6cd82b56aa89c81",
-        "14d12e78cf7afed7",
+        "30e6f42745ae4300",
+        "4a45a90104744897",
+        "dee8f3bf29998bee",
+        "5b9317feced0c60e",
+        "0b373375ad42dfea",
+        "4ca07be469ae01da",
+        "04c60dbd52644bf0",
+        "d0429af485e42a69",
         "85c6090a215a3c3f",
-        "790f0012c94d0a52",
+        "fb86b10fc40ae538",
         "c9a68da758823798",
         "9c9b48da70d47c4b",
-        "1506e0b1d7200c42",
-        "e981e3b96492b9b3",
+        "ba1d61373aa24023",
+        "2d40244fbd79256a",
         "0a76ebffb20dbb33",
     };
 
@@ -97,8 +97,8 @@ public class LevelSnapshotTests
         "16667881c9bcfdf5",
         "41417f0632ccd03d",
         "58d6d9f05efbb977",
-        "e5504c96f92aa52c",
-        "9ed77e4034edc048",
+        "4f6adafe300d1f32",
+        "4d9d7c4f4300c5db",
         "0745dc8f931f7b2e",
     };
 
