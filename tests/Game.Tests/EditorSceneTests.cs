@@ -404,7 +404,7 @@ public class EditorSaveTests : IDisposable
         WaitForSave(run);
         Assert.Single(Directory.GetFiles(Levels));
         var again = LevelFiles.ReadFile(file);
-        Assert.Equal(13f, again.Level!.Parking!.RoadWidth, 3);
+        Assert.Equal(ParkingLevels.Rows[0].RoadWidth - 1f, again.Level!.Parking!.RoadWidth, 3);
         Assert.Equal(run.Session.CheckOfLevel!.Seconds, again.Level.Checked!.Value, 1);
     }
 

@@ -70,7 +70,7 @@ public sealed class RouteCheck : CheckThread
             progress?.Invoke(Math.Clamp((d.Follower.DistanceAlong) / finish, 0f, 1f));
             if (d.Watch.Failed is { } f) return Stopped(plan, course, "Touched " + f.What, f.Where, driven, f.Hazard);
             if (d.Watch.Finished) return new CheckReport(true, driven, "Finished in " + Seconds(driven), null, ParkingHandle.None);
-            if (d.Follower.Stuck) return Stopped(plan, course, "Got stuck", d.Watch.Transform.Position, driven);
+            if (d.Driver.Stuck) return Stopped(plan, course, "Got stuck", d.Watch.Transform.Position, driven);
             if (d.Follower.Arrived && !d.Watch.Finished) return Stopped(plan, course, "Stopped short of the finish", d.Watch.Transform.Position, driven);
             if (driven > TimeLimit) return Stopped(plan, course, "Did not reach the finish in " + Seconds(TimeLimit), d.Watch.Transform.Position, driven);
         }
@@ -108,7 +108,7 @@ public sealed class RouteCheck : CheckThread
         return new CheckReport(false, seconds, what + near + " after " + Seconds(seconds), where, ParkingHandle.None, step);
     }
 
-    private sealed record Drive(PathFollower Follower, Watch Watch);
+    private sealed record Drive(PathFollower Follower, Watch Watch, Driver Driver);
 
     /// <summary>The check's world: the route without its scenery, the city bus at the start, the autopilot on it.</summary>
     private static Drive Build(Scene scene, RouteLevelPlan plan)
@@ -142,12 +142,12 @@ public sealed class RouteCheck : CheckThread
         var hands = scene.CreateObject("Autopilot");
         var controls = hands.AddComponent(new DrivingControls { Vehicle = vehicle, FollowPlayerTag = false });
         var follower = hands.AddComponent(new PathFollower { Controls = controls, CornerAcceleration = CornerGrip, PlannedDeceleration = Deceleration });
-        hands.AddComponent(new Driver
+        var driver = hands.AddComponent(new Driver
         {
             Follower = follower, Course = RouteAutopilot.Course(level.driveLine, level.topSpeed, vehicle), Line = level.driveLine,
             Traffic = traffic, HalfWidth = vehicle.Width * 0.5f + 0.45f, Watch = watch,
         });
-        return new Drive(follower, watch);
+        return new Drive(follower, watch, driver);
     }
 
     /// <summary>Hands the drive line to the autopilot, and keeps it behind the traffic ahead, as the route's autopilot does.</summary>
@@ -169,10 +169,23 @@ public sealed class RouteCheck : CheckThread
                 Follower.Stop();
                 return;
             }
-            if (Traffic is null) return;
-            float gap = Traffic.ClearAhead(Line, Follower.NextWaypoint - 1, TrafficReach, HalfWidth);
-            Follower.SpeedLimit = gap == float.MaxValue ? float.PositiveInfinity : MathF.Sqrt(2f * TrafficBrake * MathF.Max(0f, gap - TrafficGap));
+            bool waiting = false;
+            if (Traffic is not null)
+            {
+                float gap = Traffic.ClearAhead(Line, Follower.NextWaypoint - 1, TrafficReach, HalfWidth);
+                Follower.SpeedLimit = gap == float.MaxValue ? float.PositiveInfinity : MathF.Sqrt(2f * TrafficBrake * MathF.Max(0f, gap - TrafficGap));
+                waiting = Follower.SpeedLimit < 0.5f;
+            }
+            // Standing still counts against the drive only while nothing is to be waited for: a bus held behind
+            // traffic (at a crossing, say) is waiting, not stuck.
+            if (!Follower.Stuck || waiting) _stuckFor = 0f;
+            else _stuckFor += Clock.FrameTime;
         }
+
+        private float _stuckFor;
+
+        /// <summary>The bus has stood still while it should move (and not for traffic) for a few seconds.</summary>
+        public bool Stuck => _stuckFor > 2f;
     }
 
     /// <summary>Watches the bus: the time it drives, the first fail zone or car it touches, and the finish.</summary>
