@@ -39,7 +39,7 @@ public class EditHistoryTests
             "depot" => l with { Parking = F("depot").Stepped(r, 1) },
             "cut-in" => l with { Parking = F("cutIn").Stepped(r, 1) },
             "bend radius" => l with { Parking = F("turnRadius").Set(r, 25.5f) },
-            "bay width" => l with { Parking = F("bayWidth").Stepped(r, 5) },
+            "bay width" => l with { Parking = F("bayWidth").Stepped(r, -5) },
             "speed" => l with { Parking = F("topSpeed").Stepped(r, -2) },
             "name" => l.WithName("Harbour run"),
             "author" => l.WithAuthor("Sam"),

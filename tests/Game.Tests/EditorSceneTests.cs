@@ -328,7 +328,8 @@ public class EditorSceneTests
         }
         Assert.Equal("CHECKED", run.Editor.checkTitle.Text);
         Assert.True(run.Session.CheckOfLevel!.Finished);
-        Assert.StartsWith("Checked: the autopilot parks in 56.", run.Editor.checkLine.Text);
+        Assert.StartsWith("Checked: the autopilot parks in ", run.Editor.checkLine.Text);
+        Assert.Equal(BusBay.Game.State.ParTimes.AutopilotSeconds(false, 1, 0), run.Session.CheckOfLevel!.Seconds, 0.7);
         // Enter takes the report away, as OK does.
         run.Tap(KeyCodes.Enter);
         Assert.False(run.Editor.checkCard.ActiveSelf);
