@@ -45,6 +45,36 @@ public static class Flow
         return s;
     }
 
+    /// <summary>About how wide a line of <paramref name="text"/> is at <paramref name="size"/>, a little wider than the
+    /// interface's bold face sets it, so a layout that makes room by it errs towards room to spare.</summary>
+    public static float TextWidth(string text, float size) => text.Length * size * LetterWidth;
+
+    /// <summary>How many lines <paramref name="text"/> takes at <paramref name="size"/> in a box <paramref name="width"/>
+    /// wide, its words laid end to end by <see cref="TextWidth"/>.</summary>
+    public static int Lines(string text, float size, float width)
+    {
+        if (string.IsNullOrEmpty(text)) return 1;
+        float perLetter = size * LetterWidth;
+        int lines = 1;
+        float at = 0f;
+        foreach (var word in text.Split(' '))
+        {
+            float w = word.Length * perLetter;
+            float need = at > 0f ? at + perLetter * 0.5f + w : w;
+            if (need > width && at > 0f)
+            {
+                lines++;
+                at = w;
+            }
+            else at = need;
+        }
+        return lines;
+    }
+
+    /// <summary>The average width of a letter of the interface's face, in font sizes (its bold capitals are a little
+    /// narrower).</summary>
+    public const float LetterWidth = 0.62f;
+
     /// <summary>Gives a button made by <see cref="UiKit.Button"/> a new size: its face, its icon and its text follow.</summary>
     public static void Resize(SceneObject button, Vector2 size)
     {

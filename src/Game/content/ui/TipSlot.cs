@@ -69,25 +69,7 @@ public static class TipSlot
         }
     }
 
-    /// <summary>How many lines a text takes at the slot's size in <paramref name="width"/> units: the words are laid end
-    /// to end at a width a little above the interface face's average, so the estimate errs towards one line more.</summary>
-    public static int LinesFor(string text, float width)
-    {
-        if (string.IsNullOrEmpty(text)) return 1;
-        float perLetter = TextSize * 0.62f;
-        int lines = 1;
-        float at = 0f;
-        foreach (var word in text.Split(' '))
-        {
-            float w = word.Length * perLetter;
-            float need = at > 0f ? at + perLetter * 0.5f + w : w;
-            if (need > width && at > 0f)
-            {
-                lines++;
-                at = w;
-            }
-            else at = need;
-        }
-        return lines;
-    }
+    /// <summary>How many lines a text takes at the slot's size in <paramref name="width"/> units (an estimate that errs
+    /// towards one line more).</summary>
+    public static int LinesFor(string text, float width) => Flow.Lines(text, TextSize, width);
 }
