@@ -50,13 +50,16 @@ public static class MainMenuScene
         notice.SetActive(false);
 
         menu.SettingsPanel = SettingsPanel(canvas, menu, options);
-        OptionsScreen.Build(canvas, options, menu.SettingsPanel);
+        var placeOptions = OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
         // The loading screen has a tip of its own: while it is up the window's banners show none.
         canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
 
-        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view) });
+        // The settings screen is laid out again for each tab, and where its status line's news takes a place of its own.
+        var zoom = canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view, placeOptions) });
+        zoom.Watch = new[] { options.Status };
+        options.PageShown = zoom.Invalidate;
 
         // The music goes in last: it was being made while the rest was built.
         warming.Wait();
@@ -67,7 +70,7 @@ public static class MainMenuScene
     /// short for the column, the card at the left and the name beside it; in portrait, the two stacked in the
     /// middle), the link notice at the bottom, and the dialogs in the middle, each made smaller only where the room is
     /// smaller than it.</summary>
-    private static void Layout(SceneObject canvas, ViewBox view)
+    private static void Layout(SceneObject canvas, ViewBox view, Action<ViewBox> placeOptions)
     {
         PlaceVignette(canvas, view);
         var main = canvas.Find("MainMenuPanel")!;
@@ -127,9 +130,7 @@ public static class MainMenuScene
         var exit = canvas.Find("ExitPanel")!;
         CoverView(exit.Find("Dim")!, view, 1f);
         PlaceCard(exit.Find("Panel")!, canvas, view, new Vector2(960f, 520f), Vector2.Zero);
-        var options = canvas.Find("OptionsScreen")!;
-        CoverView(options.Find("Dim")!, view, 1f);
-        PlaceCard(options.Find("Panel")!, canvas, view, new Vector2(1780f, 950f), new Vector2(0f, 50f), 20f);
+        placeOptions(view);
         PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
     }
 
