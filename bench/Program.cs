@@ -13,7 +13,7 @@ public static class Program
     public const int LargeWidth = 1920;
     public const int LargeHeight = 1080;
     /// <summary>The scenes with wing mirrors, where their cost is weighed.</summary>
-    private static readonly List<string> MirrorScenes = new() { "ParkingLevels", "RouteLevels" };
+    private static readonly List<string> MirrorScenes = new() { BusBay.Game.Scenes.BuildList.ParkingLevels, BusBay.Game.Scenes.BuildList.RouteLevels };
 
     /// <summary>Takes "--scale N" (a percent from 50 to 100) out of the arguments into <paramref name="scale"/>, if it
     /// is there; false, with the reason written, when N is not such a percent.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using BusBay.Bench.Interop;
 using BusBay.Desktop;
 using BusBay.Desktop.Rendering;
 using BusBay.Engine.Core;
@@ -559,23 +560,4 @@ public static class ScaleProbe
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
         return 0;
     }
-}
-
-/// <summary>Processor time used so far, from the system's clocks.</summary>
-internal static class CpuClock
-{
-    private const int ProcessClock = 2, ThreadClock = 3;
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private static double Ms(int clock) =>
-        ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
-
-    public static double ThreadMs() => Ms(ThreadClock);
-
-    public static double ProcessMs() => Ms(ProcessClock);
 }

@@ -224,9 +224,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Available { get; }
 
-    /// <summary>Wave files alive now (for tests and the memory tour).</summary>
-    public int WaveCount => _waves.Count;
-
     public IVoice? CreateVoice(AudioClip clip, bool loop)
     {
         if (!Available || clip.Samples.Length == 0) return null;

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using BusBay.Desktop.Interop;
 
 namespace BusBay.Desktop;
 
@@ -31,25 +31,13 @@ public sealed class DisplayHold : IDisposable
     {
         problem = null;
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(name)) return None;
+        // No X library to ask: the window library will say for itself what it finds.
+        if (!Xlib.Present) return None;
         var until = DateTime.UtcNow + patience;
         int tries = 0;
         while (true)
         {
-            IntPtr display;
-            IntPtr text = Marshal.StringToHGlobalAnsi(name);
-            try
-            {
-                display = XOpenDisplay(text);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // No X library to ask: the window library will say for itself what it finds.
-                return None;
-            }
-            finally
-            {
-                Marshal.FreeHGlobal(text);
-            }
+            IntPtr display = Xlib.OpenDisplay(name);
             tries++;
             if (display != IntPtr.Zero) return new DisplayHold(display);
             if (DateTime.UtcNow >= until)
@@ -76,13 +64,7 @@ public sealed class DisplayHold : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        Xlib.CloseDisplay(_display);
         _display = IntPtr.Zero;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -355,10 +355,9 @@ public class CommandLineTests
         }
     }
 
-    [Fact]
+    [LinuxFact("Windows and macOS always have a display")]
     public void Without_a_display_a_windowed_run_says_so_and_exits_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var dir = Path.Combine(Path.GetTempPath(), "busbay-test-" + Guid.NewGuid().ToString("N"));
         try
         {

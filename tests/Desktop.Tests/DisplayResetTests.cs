@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using BusBay.Desktop.Interop;
+using BusBay.Desktop.Tests.Interop;
 
 namespace BusBay.Desktop.Tests;
 
@@ -15,20 +16,19 @@ public class DisplayResetTests
     /// runs out of this, never a busy machine.</summary>
     private static readonly TimeSpan DisplayPatience = TimeSpan.FromMinutes(1);
 
-    [Fact]
+    [OwnXServerFact]
     public void A_window_asked_for_right_after_the_server_reset_gets_its_display()
     {
         using var server = OwnServer.Start();
-        if (server is null) return; // no Xvfb here: nothing to reset
         // What the window library does: one try, at once, right after the last client left. Sooner or later the
         // server refuses it, though how soon depends on how busy the machine is; the test does not hang on that, it
         // only makes sure the holds below are asked for while resets come and go.
         int bare = 0;
         while (bare < 500)
         {
-            var d = XOpenDisplay(server.Name);
+            var d = Xlib.OpenDisplay(server.Display);
             if (d == IntPtr.Zero) break;
-            XCloseDisplay(d);
+            Xlib.CloseDisplay(d);
             bare++;
         }
 
@@ -40,16 +40,14 @@ public class DisplayResetTests
         }
     }
 
-    [Fact]
+    [OwnXServerFact]
     public void The_game_opens_its_window_on_a_server_that_just_reset()
     {
         using var server = OwnServer.Start();
-        if (server is null) return;
         for (int round = 0; round < 3; round++)
         {
             // Like the display tests' window closing just before a game starts: the server resets as the game asks.
-            var last = XOpenDisplay(server.Name);
-            if (last != IntPtr.Zero) XCloseDisplay(last);
+            Xlib.CloseDisplay(Xlib.OpenDisplay(server.Display));
             var (code, stderr) = RunGame(server);
             Assert.True(code == 0, $"round {round}: exit {code}: {stderr}");
         }
@@ -87,7 +85,6 @@ public class DisplayResetTests
             Authority = Path.Combine(folder, "Xauthority");
             Previous = Environment.GetEnvironmentVariable("DISPLAY");
             PreviousAuthority = Environment.GetEnvironmentVariable("XAUTHORITY");
-            Name = Marshal.StringToHGlobalAnsi(Display);
         }
 
         public string? PreviousAuthority { get; }
@@ -96,11 +93,10 @@ public class DisplayResetTests
         public string Folder { get; }
         public string Authority { get; }
         public string? Previous { get; }
-        public IntPtr Name { get; }
 
-        public static OwnServer? Start()
+        /// <summary>Starts the server (where <see cref="OwnXServerFactAttribute"/> lets the test run).</summary>
+        public static OwnServer Start()
         {
-            if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xauth")) return null;
             int number = 300 + Environment.ProcessId % 200;
             var patience = Stopwatch.StartNew();
             while (true)
@@ -118,7 +114,7 @@ public class DisplayResetTests
                 _ = xvfb.StandardOutput.ReadToEndAsync();
                 var server = new OwnServer(xvfb, number, folder);
                 // The X library reads the process's own environment, which the runtime's copy does not reach.
-                setenv("XAUTHORITY", auth, 1);
+                ProcessEnvironment.Set("XAUTHORITY", auth);
                 // Up once its lock names it and it takes a connection, however long a busy machine takes to get it
                 // there; another server that took the number first (a test run of its own) makes this one give up.
                 while (!xvfb.HasExited && !server.Serving())
@@ -143,36 +139,20 @@ public class DisplayResetTests
             {
                 return false;
             }
-            var d = XOpenDisplay(Name);
+            var d = Xlib.OpenDisplay(Display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            Xlib.CloseDisplay(d);
             return true;
         }
 
-        private static bool OnPath(string program) =>
-            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
-
         public void Dispose()
         {
-            if (PreviousAuthority is null) unsetenv("XAUTHORITY");
-            else setenv("XAUTHORITY", PreviousAuthority, 1);
-            Marshal.FreeHGlobal(Name);
+            if (PreviousAuthority is null) ProcessEnvironment.Unset("XAUTHORITY");
+            else ProcessEnvironment.Set("XAUTHORITY", PreviousAuthority);
             try { _xvfb.Kill(); } catch (InvalidOperationException) { }
             _xvfb.WaitForExit();
             _xvfb.Dispose();
             try { Directory.Delete(Folder, true); } catch (IOException) { }
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libc")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
-    [DllImport("libc")]
-    private static extern int unsetenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }

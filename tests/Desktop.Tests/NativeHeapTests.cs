@@ -12,10 +12,9 @@ public unsafe class NativeHeapTests
     /// level's mesh) still gets pages of its own, so freeing it gives them straight back; left to itself the allocator
     /// would carve it out of the heap after the first free. (The sizes are larger than any free room the heap of a
     /// test run keeps, which a block is taken from first.)</summary>
-    [Fact]
+    [GnuMallocFact]
     public void BigBlocksKeepPagesOfTheirOwnAfterOneIsFreed()
     {
-        if (!OperatingSystem.IsLinux()) return; // the GNU C library's allocator is the one set up
         NativeHeap.Configure();
         NativeMemory.Free(NativeMemory.Alloc(30 << 20));
         void* next = NativeMemory.Alloc(20 << 20);

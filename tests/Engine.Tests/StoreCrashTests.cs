@@ -121,13 +121,12 @@ public class StoreCrashTests(ITestOutputHelper output)
     /// copies start on the folder at once, each booking one completion. Only one of them may save, and it does; the
     /// other says the folder is in use; whatever stood at the lock's name is moved aside whole, never written through.
     /// </summary>
-    [Theory]
+    [LinuxFilesTheory]
     [InlineData("link")]
     [InlineData("fifo")]
     [InlineData("folder")]
     public void Two_copies_starting_over_a_planted_lock_name_never_both_save(string planted)
     {
-        if (!OperatingSystem.IsLinux()) return;
         const int rounds = 50;
         using var dir = new TempFolder();
         using var outside = new TempFolder();

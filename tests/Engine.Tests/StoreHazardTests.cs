@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Runtime.Versioning;
 using System.Text.Json;
 using BusBay.Engine.Core;
 using BusBay.Engine.Storage;
@@ -140,11 +141,10 @@ public class StoreHazardTests
         return opening.Result;
     }
 
-    [Theory]
+    [LinuxFilesTheory]
     [MemberData(nameof(NotFiles))]
     public void Something_other_than_a_file_at_the_settings_is_damage_moved_aside_and_the_backup_is_used(string what, string says)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         Plant(dir.File("settings.json"), what);
         File.WriteAllText(dir.File("settings.json.bak"), SavedBackup);
@@ -164,13 +164,12 @@ public class StoreHazardTests
         Assert.Equal(80, again.GetInt("TotalScore"));
     }
 
-    [Theory]
+    [LinuxFilesTheory]
     [InlineData("fifo", 1)]
     [InlineData("folder", 1)]
     [InlineData("link to /dev/zero", 0)] // a save replaces the link itself and never opens it
     public void Something_other_than_a_file_at_the_backup_is_moved_aside_so_saves_work(string what, int lines)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), Saved);
         Plant(dir.File("settings.json.bak"), what);
@@ -185,14 +184,13 @@ public class StoreHazardTests
         Assert.Null(store.Notice);
     }
 
-    [Theory]
+    [LinuxFilesTheory]
     [InlineData("folder")]
     [InlineData("fifo")]
     [InlineData("link to /dev/null")]
     [InlineData("link to nothing")]
     public void What_is_not_a_lock_file_at_the_lock_name_is_moved_aside_and_the_folder_is_held(string what)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), Saved);
         Plant(dir.File(FolderLock.FileName), what);
@@ -214,10 +212,10 @@ public class StoreHazardTests
         Assert.Equal(510, Coins(dir.File("settings.json")));
     }
 
-    [Fact]
+    [LinuxFilesFact]
+    [SupportedOSPlatform("linux")]
     public void A_lock_file_the_player_may_not_open_keeps_the_session_in_memory_and_says_what_to_do()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), Saved);
         string lockFile = dir.File(FolderLock.FileName);
@@ -342,10 +340,10 @@ public class StoreHazardTests
         Assert.Equal(2, store.NoticeCount);
     }
 
-    [Fact]
+    [LinuxFilesFact]
+    [SupportedOSPlatform("linux")]
     public void A_settings_file_the_player_may_not_read_is_left_alone_and_the_store_runs_in_memory()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("settings.json"), Saved);
         File.WriteAllText(dir.File("settings.json.bak"), SavedBackup);

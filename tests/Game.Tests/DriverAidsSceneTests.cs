@@ -262,7 +262,7 @@ public class DriverAidsSceneTests
         var route = new RouteFixture(0);
         route.H.Seconds(1f);
         var aids = route.H.Script<DriverAids>();
-        Assert.Equal(BusBay.Game.Route.PlayerControllerNew.FailTag, aids.failTag);
+        Assert.Equal(BusBay.Game.State.ZoneTags.Failed, aids.failTag);
         Assert.Same(route.Gp.Cam, aids.cameras);
         Assert.True(aids.Shown);
         Assert.True(aids.map.Shown && aids.map.HasMarker);

@@ -47,7 +47,7 @@ public sealed class MyLevelsTests : IDisposable
         System.IO.File.WriteAllText(File("notes.txt"), "not a level");
     }
 
-    [Fact]
+    [LinuxFilesFact]
     public async Task A_folder_of_hostile_files_gives_every_file_a_line_and_never_hangs()
     {
         Hostile();

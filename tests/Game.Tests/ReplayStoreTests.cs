@@ -123,10 +123,9 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.Contains("more than", load.Refusal!.Reason);
     }
 
-    [Fact]
+    [LinuxFilesFact]
     public async Task A_named_pipe_is_refused_and_nothing_waits_on_it()
     {
-        if (!OperatingSystem.IsLinux()) return;
         Directory.CreateDirectory(Folder);
         string path = Path.Combine(Folder, "pipe.bbr");
         using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using BusBay.Desktop.Interop;
 
 namespace BusBay.Desktop.Rendering;
 
@@ -8,13 +8,12 @@ namespace BusBay.Desktop.Rendering;
 /// threads fill the first part of the world while the game's thread is still issuing the rest. On a graphics card a
 /// flush only sends the commands sooner. Where the driver's library cannot be found, nothing is flushed.
 /// </summary>
-internal sealed unsafe class FlushPacer
+internal sealed class FlushPacer
 {
     /// <summary>Triangles issued between flushes by default: small enough that the rasteriser starts early, large
     /// enough that a level's view is handed over in a handful of parts.</summary>
     public const int DefaultTriangles = 4096;
 
-    private static readonly delegate* unmanaged<void> Flush = FindFlush();
     private int _since;
 
     /// <summary>Triangles issued between flushes; 0 or less flushes nothing in the middle of a view.</summary>
@@ -27,24 +26,11 @@ internal sealed unsafe class FlushPacer
     /// whether it flushed.</summary>
     public bool Drawn(int triangles)
     {
-        if (Triangles <= 0 || Flush == null) return false;
+        if (Triangles <= 0 || !OpenGl.CanFlush) return false;
         _since += triangles;
         if (_since < Triangles) return false;
         _since = 0;
-        Flush();
+        OpenGl.Flush();
         return true;
-    }
-
-    private static delegate* unmanaged<void> FindFlush()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
-                return (delegate* unmanaged<void>)fn;
-        }
-        return null;
     }
 }

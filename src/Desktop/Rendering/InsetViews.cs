@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using BusBay.Desktop.Interop;
 using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
@@ -81,18 +81,8 @@ public sealed class InsetViews : IDisposable
             Raylib.EndTextureMode();
             Drawn++;
         }
-        if (Drawn > 0)
-        {
-            SetFramebufferWidth(fbWidth);
-            SetFramebufferHeight(fbHeight);
-        }
+        if (Drawn > 0) RlglFramebuffer.SetSize(fbWidth, fbHeight);
     }
-
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SetFramebufferWidth(int width);
-
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void SetFramebufferHeight(int height);
 
     /// <summary>Puts the pictures drawn this frame in their boxes on the screen.</summary>
     public void Present(UiSystem ui)

@@ -98,7 +98,7 @@ public sealed class LogFile : IDisposable
         {
             var info = new FileInfo(path);
             if (info.LinkTarget is not null) continue;
-            if (Storage.Posix.Available && Storage.Posix.Lstat(path).Kind != Storage.Posix.Kind.Regular) continue;
+            if (Interop.Posix.Available && Interop.Posix.Lstat(path).Kind != Interop.Posix.Kind.Regular) continue;
             found.Add((info.LastWriteTimeUtc, path));
         }
         found.Sort((a, b) => a.Written != b.Written ? a.Written.CompareTo(b.Written) : string.CompareOrdinal(a.Path, b.Path));

@@ -3,11 +3,9 @@ namespace BusBay.Engine.Core;
 /// <summary>Random numbers for the game: integers in a half-open range and floats in a closed one.</summary>
 public sealed class Rng
 {
-    private Random _random;
+    private readonly Random _random;
 
     public Rng(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>An integer from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>;
     /// an empty range gives <paramref name="minInclusive"/>.</summary>

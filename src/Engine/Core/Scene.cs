@@ -171,7 +171,7 @@ public sealed class Scene
             foreach (var c in _cameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
-                if (c.Owner.Tag == "MainCamera") return c;
+                if (c.Owner.Tag == Tags.MainCamera) return c;
                 if (best is null || c.Depth > best.Depth) best = c;
             }
             return best;

@@ -11,7 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
-    private string _tag = "Untagged";
+    private string _tag = Tags.Untagged;
     internal bool InRoots;
 
     internal SceneObject(Scene scene, string name)

@@ -101,8 +101,6 @@ public abstract class Script : Component
         return StartRoutine(body);
     }
 
-    public void StopRoutines() => Scene.Routines.StopAll(this);
-
     /// <summary>Ask for an object to be destroyed at the end of the frame.</summary>
     protected static void Destroy(SceneObject obj) => obj.Destroy();
 

@@ -108,10 +108,6 @@ public sealed class Transform
         return new Vector3(SafeDiv(d.X, _worldScale.X), SafeDiv(d.Y, _worldScale.Y), SafeDiv(d.Z, _worldScale.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     /// <summary>Turns the object by Euler angles about its own axes: the new rotation is the old one followed by this one.</summary>
     public void Rotate(float x, float y, float z) => LocalRotation = _localRotation * MathX.Euler(x, y, z);
 

@@ -92,9 +92,6 @@ public sealed class DrivingControls : Script
         set => _wheelAngle = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f) * WheelMaxAngle;
     }
 
-    /// <summary>Whether a finger or the mouse is turning the wheel.</summary>
-    public bool WheelGrabbed => _wheelTouch >= 0;
-
     /// <summary>The merged inputs of the last physics step.</summary>
     public float ThrottleInput { get; private set; }
     public float BrakeInput { get; private set; }

@@ -25,8 +25,6 @@ namespace BusBay.Engine.Driving;
 /// </summary>
 public sealed class VehicleController : Component, IBodyMotion
 {
-    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
-
     private RigidBody? _body;
     private float _steerAngle;
     private float _verticalSpeed;
@@ -567,7 +565,7 @@ public sealed class VehicleController : Component, IBodyMotion
         int found = 0;
         for (int i = 0; i < 4; i++)
         {
-            var w = Owner.FindDeep(WheelNames[i]);
+            var w = Owner.FindDeep(WheelNames.All[i]);
             _wheels[i] = w?.Transform;
             if (w is not null)
             {

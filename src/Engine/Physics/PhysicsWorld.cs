@@ -35,10 +35,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
-    public IReadOnlyList<Collider> Colliders => _colliders;
-
-    public IReadOnlyList<RigidBody> Bodies => _bodies;
-
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>How many trigger pairs overlap now.</summary>

@@ -46,8 +46,6 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
-    public bool HasFloat(string name) => _floats.ContainsKey(name);
-
     /// <summary>A copy with the same colour and properties, for one renderer of its own.</summary>
     public Material Clone()
     {

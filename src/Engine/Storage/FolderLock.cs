@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using BusBay.Engine.Interop;
 using Microsoft.Win32.SafeHandles;
 
 namespace BusBay.Engine.Storage;

@@ -1,3 +1,5 @@
+using BusBay.Engine.Interop;
+
 namespace BusBay.Engine.Storage;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BusBay.Engine.Interop;
 
 namespace BusBay.Engine.Storage;
 
@@ -354,15 +355,6 @@ internal sealed class SettingsFile : IDisposable
             w.WriteEndObject();
         }
         return ms.ToArray();
-    }
-
-    /// <summary>Reads and checks a settings file; false with the reason when it is missing, unreadable or damaged.</summary>
-    public static bool TryRead(string path, out Dictionary<string, int> values, out string problem)
-    {
-        var outcome = Read(path);
-        values = outcome.Values;
-        problem = outcome.Problem;
-        return outcome.Result == ReadResult.Ok;
     }
 
     /// <summary>Reads and checks a settings file. Only a plain file is read (a link to one included), and it is opened

@@ -46,7 +46,7 @@ public sealed class DriverAids : Script
     /// <summary>The level's cameras as its camera button cycles them: the first is behind the bus, the second above it.</summary>
     public SceneObject[] cameras = null!;
     /// <summary>The tag of the zones that fail the level (the sensors warn of them as of walls).</summary>
-    public string failTag = "Failed";
+    public string failTag = ZoneTags.Failed;
     /// <summary>Where the map's marker stands (the next checkpoint, the bay or the finish); false for none.</summary>
     public Func<(bool Has, Vector3 At)> target = () => (false, default);
     /// <summary>Where the time readout takes its seconds from (a replay's clock), or none: the aids count the time

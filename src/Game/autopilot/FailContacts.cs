@@ -1,6 +1,7 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Autopilot;
 
@@ -16,7 +17,7 @@ public sealed class FailContacts : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag != "Failed") return;
+        if (other.Owner.Tag != ZoneTags.Failed) return;
         Places.Add(Transform.Position);
         Kinds.Add(other.Owner.Name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9'));
     }

@@ -7,6 +7,7 @@ using BusBay.Game.Content;
 using BusBay.Game.Menus;
 using BusBay.Game.Parking;
 using BusBay.Game.Route;
+using BusBay.Game.Scenes;
 using BusBay.Game.State;
 
 namespace BusBay.Game.Autopilot;
@@ -43,7 +44,7 @@ public static class NoviceTrial
         LevelSelection1.LevelNo = level;
         Store.counter = bus;
         var h = new Harness(app, FrameTime);
-        h.Load("ParkingLevels");
+        h.Load(BuildList.ParkingLevels);
         var places = new List<Vector3>();
         var kinds = new List<string>();
         Scene? scene = null;
@@ -87,7 +88,7 @@ public static class NoviceTrial
         LevelSelection2.LevelNo = index;
         Store.counter = bus;
         var h = new Harness(app, FrameTime);
-        h.Load("RouteLevels");
+        h.Load(BuildList.RouteLevels);
         var gp = h.Script<GamePlayNew>();
         var contacts = gp.ActiveBus.AddComponent(new FailContacts());
         var handler = gp.ActiveBus.GetComponent<PlayerControllerNew>()!;

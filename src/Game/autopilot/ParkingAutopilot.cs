@@ -21,13 +21,9 @@ public sealed class ParkingAutopilot : Script
     private IReadOnlyList<CoursePoint>? _course;
     private readonly List<DriveWaypoint> _waypoints = new();
     private Vector3 _last;
-    private int _from;
 
     /// <summary>The follower that does the driving.</summary>
     public PathFollower? Follower { get; private set; }
-
-    /// <summary>The index in the level's course where the current drive started.</summary>
-    public int StartedAt => _from;
 
     /// <summary>How many times the drive was (re)started: once at the start, once after each respawn.</summary>
     public int Starts { get; private set; }
@@ -63,7 +59,7 @@ public sealed class ParkingAutopilot : Script
     {
         var course = _course!;
         _last = _bus!.Position;
-        _from = CourseAhead(course, _bus, _waypoints);
+        CourseAhead(course, _bus, _waypoints);
         if (_waypoints.Count < 2) return;
         ReachIntoTheSpot();
         Follower!.Follow(_waypoints);

@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Parking;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -46,16 +47,16 @@ public static class ParkingLevelBuilder
 
         var zones = Group(root, "FailZones");
         i = 0;
-        foreach (var box in layout.EdgeZones) Trigger(zones, "Barrier" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+        foreach (var box in layout.EdgeZones) Trigger(zones, "Barrier" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, ZoneTags.Failed);
         i = 0;
-        foreach (var box in layout.LotZones) Trigger(zones, "CarParkZone" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+        foreach (var box in layout.LotZones) Trigger(zones, "CarParkZone" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, ZoneTags.Failed);
         i = 0;
-        foreach (var box in layout.Obstacles) Trigger(zones, "Obstacle" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, "Failed");
+        foreach (var box in layout.Obstacles) Trigger(zones, "Obstacle" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), box, ZoneTags.Failed);
 
         var gates = Group(root, "Checkpoints");
         for (int c = 0; c < 3; c++)
         {
-            string tag = c switch { 0 => "Check1", 1 => "Check2", _ => "Check3" };
+            string tag = c switch { 0 => ZoneTags.Check1, 1 => ZoneTags.Check2, _ => ZoneTags.Check3 };
             Trigger(gates, tag, layout.Gates[c], tag);
         }
 
@@ -66,7 +67,7 @@ public static class ParkingLevelBuilder
             var coin = coins.CreateChild("Coin" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture));
             coin.Transform.Position = p;
             coin.IsStatic = true;
-            coin.Tag = "Coin";
+            coin.Tag = ZoneTags.Coin;
             coin.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1.8f, 1.6f) });
             var look = coin.CreateChild("Look");
             look.AddComponent(new MeshRenderer { Mesh = CoinMesh.Value, SharedMaterial = CoinMaterial.Value, CastsShadow = false });
@@ -74,9 +75,9 @@ public static class ParkingLevelBuilder
         }
 
         var park = Group(root, "CarPark");
-        var bay = Trigger(park, "Bay", layout.BayArea, "Untagged");
+        var bay = Trigger(park, "Bay", layout.BayArea, Tags.Untagged);
         bay.AddComponent(new ParkPoint());
-        var spot = Trigger(park, "FinalSpot", layout.ParkingSpot, "ParkPoint");
+        var spot = Trigger(park, "FinalSpot", layout.ParkingSpot, ZoneTags.ParkPoint);
         spot.AddComponent(new ParkPoint1());
 
         // A floor far below catches a bus that leaves the road.

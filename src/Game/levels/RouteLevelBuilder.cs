@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Route;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -99,7 +100,7 @@ public static class RouteLevelBuilder
         float s = 12f;
         float yaw = side.YawAt(s);
         var zone = parent.CreateChild("ClosedRoad");
-        zone.Tag = RouteProps.FailTag;
+        zone.Tag = ZoneTags.Failed;
         zone.IsStatic = true;
         zone.Transform.Position = side.At(s + 2f, 0f);
         zone.Transform.Rotation = MathX.Euler(0f, yaw, 0f);

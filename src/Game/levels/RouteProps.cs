@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -12,12 +13,6 @@ namespace BusBay.Game.Content;
 /// </summary>
 public static class RouteProps
 {
-    public const string CoinTag = "Coin";
-    public const string CheckpointTag = "Check1";
-    public const string FailTag = "Failed";
-    public const string StopTag = "Stop";
-    public const string FinishTag = "Finish";
-
     /// <summary>How deep the finish zone reaches past the line: the bus brakes to a stop inside it.</summary>
     public const float FinishDepth = 30f;
 
@@ -38,7 +33,7 @@ public static class RouteProps
     public static SceneObject Coin(SceneObject parent, Mesh mesh, Vector3 roadPoint, float yaw)
     {
         var coin = parent.CreateChild("Coin");
-        coin.Tag = CoinTag;
+        coin.Tag = ZoneTags.Coin;
         coin.IsStatic = true;
         coin.Transform.Position = roadPoint + new Vector3(0f, 1.3f, 0f);
         coin.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
@@ -56,7 +51,7 @@ public static class RouteProps
         var at = c.DrivePoint(s);
         float yaw = c.YawAt(s);
         var zone = parent.CreateChild($"Checkpoint{number}");
-        zone.Tag = CheckpointTag;
+        zone.Tag = ZoneTags.Check1;
         zone.IsStatic = true;
         zone.Transform.Position = at;
         zone.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
@@ -112,7 +107,7 @@ public static class RouteProps
         m.Solid.Cylinder(pole + new Vector3(0f, 3.1f, 0f), 0.42f, 0.08f, 14, StopYellow, MathX.Euler(90f, yaw + 90f, 0f), Rgba.Hex("#2E8540"));
 
         var zone = parent.CreateChild($"BusStop{number}");
-        zone.Tag = StopTag;
+        zone.Tag = ZoneTags.Stop;
         zone.IsStatic = true;
         zone.Transform.Position = at;
         zone.Transform.Rotation = rot;
@@ -168,7 +163,7 @@ public static class RouteProps
                 break;
         }
         var zone = parent.CreateChild($"{h.Kind}{number}");
-        zone.Tag = FailTag;
+        zone.Tag = ZoneTags.Failed;
         zone.IsStatic = true;
         var centre = c.At(mid, k * (lat0 + lat1) * 0.5f);
         zone.Transform.Position = centre;
@@ -332,7 +327,7 @@ public static class RouteProps
             }
 
         var zone = parent.CreateChild("Finish");
-        zone.Tag = FinishTag;
+        zone.Tag = ZoneTags.Finish;
         zone.IsStatic = true;
         zone.Transform.Position = c.At(s, 0f);
         zone.Transform.Rotation = rot;

@@ -15,9 +15,6 @@ public sealed class SplashSkip : Script
     private double _start;
     private bool _skipped;
 
-    /// <summary>The player skipped the splash.</summary>
-    public bool Skipped => _skipped;
-
     protected override void OnFirstFrame() => _start = Clock.GameTime;
 
     protected override void OnFrame()

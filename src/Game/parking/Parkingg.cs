@@ -3,6 +3,7 @@ using BusBay.Engine.Audio;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.UI;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Parking;
 
@@ -56,22 +57,22 @@ public sealed class Parkingg : Script
     {
         var zone = other.Owner;
         string tag = zone.Tag;
-        if (tag == "Check1") counterCheckPoint = 1;
-        if (tag == "Check2") counterCheckPoint = 2;
-        if (tag == "Check3") counterCheckPoint = 3;
-        if (tag == "ParkPoint")
+        if (tag == ZoneTags.Check1) counterCheckPoint = 1;
+        if (tag == ZoneTags.Check2) counterCheckPoint = 2;
+        if (tag == ZoneTags.Check3) counterCheckPoint = 3;
+        if (tag == ZoneTags.ParkPoint)
         {
             Log.Info("parked");
             GamePlay.dropBool = true;
         }
-        if (tag == "Failed")
+        if (tag == ZoneTags.Failed)
         {
             Log.Info("Failed");
             Planee.SetActive(false);
             mybool = true;
             counterr++;
         }
-        if (tag == "Coin")
+        if (tag == ZoneTags.Coin)
         {
             Destroy(zone);
             CoinSound.Play();

@@ -71,9 +71,6 @@ public sealed class BirdsEyeCamera : Script
     /// <summary>How far the camera stands from the point it looks at now, metres.</summary>
     public float Distance => _distance;
 
-    /// <summary>The point the view is centred on now.</summary>
-    public Vector3 Focus => _focus;
-
     /// <summary>Puts the camera in its place at once.</summary>
     public void Snap()
     {

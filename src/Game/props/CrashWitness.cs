@@ -1,5 +1,6 @@
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Props;
 
@@ -10,6 +11,6 @@ public sealed class CrashWitness : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Failed") marker.Touched(other.WorldBox, Transform);
+        if (other.Owner.Tag == ZoneTags.Failed) marker.Touched(other.WorldBox, Transform);
     }
 }

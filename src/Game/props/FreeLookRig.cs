@@ -33,9 +33,6 @@ public sealed class FreeLookRig : Script
     private SceneObject? _player;
     private VehicleController? _vehicle;
 
-    /// <summary>The point the orbit turns about.</summary>
-    public Transform? Pivot => _pivot?.Transform;
-
     protected override void OnFrame()
     {
         var player = FindWithTag(Tags.Player);

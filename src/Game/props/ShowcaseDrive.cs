@@ -1,6 +1,8 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Props;
 
@@ -22,11 +24,9 @@ public sealed class ShowcaseDrive : Script
     private float _yaw;
     private readonly Transform?[] _wheels = new Transform?[4];
 
-    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
-
     protected override void OnFirstFrame()
     {
-        for (int i = 0; i < WheelNames.Length; i++) _wheels[i] = Owner.FindDeep(WheelNames[i])?.Transform;
+        for (int i = 0; i < WheelNames.All.Length; i++) _wheels[i] = Owner.FindDeep(WheelNames.All[i])?.Transform;
         if (path.Length < 2) return;
         _along = MathF.Max(0f, startDistance);
         Advance(0f);
@@ -67,6 +67,6 @@ public sealed class ShowcaseDrive : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == "Coin") other.Owner.SetActive(false);
+        if (other.Owner.Tag == ZoneTags.Coin) other.Owner.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Content;
 
@@ -12,7 +13,6 @@ namespace BusBay.Game.Replays;
 /// </summary>
 public sealed class ReplayBus
 {
-    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
     private readonly Transform?[] _wheels = new Transform?[4];
     private readonly Quaternion[] _wheelRest = new Quaternion[4];
     private readonly List<MeshRenderer> _renderers = new();
@@ -24,7 +24,7 @@ public sealed class ReplayBus
         Root.Name = name;
         for (int i = 0; i < 4; i++)
         {
-            var w = Root.FindDeep(WheelNames[i]);
+            var w = Root.FindDeep(WheelNames.All[i]);
             _wheels[i] = w?.Transform;
             if (w is not null) _wheelRest[i] = w.Transform.LocalRotation;
         }

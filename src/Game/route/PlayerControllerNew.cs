@@ -14,12 +14,6 @@ namespace BusBay.Game.Route;
 /// </summary>
 public sealed class PlayerControllerNew : Script
 {
-    public const string CoinTag = "Coin";
-    public const string CheckpointTag = "Check1";
-    public const string FailTag = "Failed";
-    public const string StopTag = "Stop";
-    public const string FinishTag = "Finish";
-
     /// <summary>Seconds from reaching the finish to the completion sequence.</summary>
     public const float CompleteDelay = 3f;
 
@@ -45,18 +39,18 @@ public sealed class PlayerControllerNew : Script
         // off or taken) counts for nothing.
         if (!zone.ActiveInHierarchy || zone.DestroyRequested) return;
         string tag = zone.Tag;
-        if (tag == CoinTag)
+        if (tag == ZoneTags.Coin)
         {
             Destroy(zone);
             coinSound.Play();
             levelCoins += 10;
             player.coins.Text = CoinTexts.Of(levelCoins);
         }
-        else if (tag == CheckpointTag)
+        else if (tag == ZoneTags.Check1)
         {
             player.temp.Transform.Position = zone.Transform.Position;
         }
-        else if (tag == FailTag)
+        else if (tag == ZoneTags.Failed)
         {
             zone.SetActive(false);
             FailContacts++;
@@ -71,11 +65,11 @@ public sealed class PlayerControllerNew : Script
             }
             Owner.GetComponent<RigidBody>()!.IsKinematic = true;
         }
-        else if (tag == StopTag)
+        else if (tag == ZoneTags.Stop)
         {
             Destroy(zone);
         }
-        else if (tag == FinishTag)
+        else if (tag == ZoneTags.Finish)
         {
             // The run's coins are booked once: driving out of the finish and back in must not pay them again.
             if (_finished) return;

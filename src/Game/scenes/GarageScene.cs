@@ -108,7 +108,7 @@ public static class GarageScene
             lamp.AddComponent(new Light { Kind = LightKind.Point, Color = new Rgba(1f, 0.92f, 0.8f), Intensity = 0.9f, Range = 18f });
         }
         var cam = scene.CreateObject("Main Camera", new Vector3(10.4f, 5.4f, 9.2f));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { FieldOfView = 60f, Far = 300f, Background = new Rgba(0.1f, 0.12f, 0.15f) });
         cam.Transform.LookAt(new Vector3(0f, Deck + StandHeight, 0f));
         cam.AddComponent(new CameraaaRotatee { vehicleRoot = stands[0].Transform });

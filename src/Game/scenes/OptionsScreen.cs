@@ -201,7 +201,7 @@ public static class OptionsScreen
             UiKit.IconButton(row, setting.Key + "Down", GarageIcons.ChevronLeft(), new Vector2(130f, y), h, ButtonStyle.Dark,
                 "OptionsMenu.StepOption(" + setting.Key + ",-1)", () => menu.StepOption(index, -1));
             var field = UiKit.Panel(row, setting.Key + "Field", new Vector2(360f, y), new Vector2(340f, h), new Rgba(0f, 0f, 0f, 0.25f), h * 0.5f, false);
-            var text = UiKit.Label(field, "Value", "", Vector2.Zero, new Vector2(320f, h), MathF.Min(h * 0.52f, 34f), Palette.Accent, shadow: false);
+            var text = UiKit.Label(field, "Value", "", Vector2.Zero, new Vector2(320f, h), MathF.Min(h * 0.55f, 34f), Palette.Accent, shadow: false);
             UiKit.IconButton(row, setting.Key + "Up", GarageIcons.ChevronRight(), new Vector2(590f, y), h, ButtonStyle.Dark,
                 "OptionsMenu.StepOption(" + setting.Key + ",+1)", () => menu.StepOption(index, 1));
             options.Add(setting);

@@ -113,20 +113,20 @@ public static class ParkingLevelsScene
 
         // Cameras: the chase rig first (the only one on at the start), then the bird's-eye view and a side view.
         var chase = scene.CreateObject("ChaseCamera", RespawnPoses.Initial.Position + new Vector3(-14f, 6f, 0f));
-        chase.Tag = "MainCamera";
+        chase.Tag = Tags.MainCamera;
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 900f });
         var chaseRig = chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f });
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chase.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chase, chase.Transform, 15f), driving = hud.Driving.Root });
         chase.AddComponent(new SeeThroughView());
         var high = scene.CreateObject("HighCamera", RespawnPoses.Initial.Position + new Vector3(0f, 30f, 0f));
-        high.Tag = "MainCamera";
+        high.Tag = Tags.MainCamera;
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var birdsEye = high.AddComponent(new BirdsEyeCamera());
         high.AddComponent(new SeeThroughView());
         high.SetActive(false);
         var side = scene.CreateObject("SideCamera", RespawnPoses.Initial.Position + new Vector3(0f, 4f, 15f));
-        side.Tag = "MainCamera";
+        side.Tag = Tags.MainCamera;
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         var sideView = side.AddComponent(new ParkingViewCamera());
         side.AddComponent(new SeeThroughView());
@@ -174,7 +174,7 @@ public static class ParkingLevelsScene
                 MyLevelsButton.AddTo(panel, "GamePlay.MyLevels", gamePlay.MyLevels);
         gamePlay.Planee = arrow;
         gamePlay.cameras = new[] { chase, high, side };
-        var aids = AidsHud.Build(scene, hud.Driving, "Failed");
+        var aids = AidsHud.Build(scene, hud.Driving, ZoneTags.Failed);
         aids.cameras = gamePlay.cameras;
         aids.target = new ParkingTarget(scene.Catalog()).Next;
         aids.Owner.GetComponent<DrivingAidsLayer>()!.line = () =>

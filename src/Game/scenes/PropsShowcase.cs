@@ -79,7 +79,7 @@ public static class PropsShowcase
         var look = bus.CreateChild("LookPoint", new Vector3(0f, 1.8f, dims.Length * 0.5f - dims.RearOverhang));
 
         var rig = scene.CreateObject("ChaseRig", new Vector3(TurnRadius, 6f, -60f));
-        rig.Tag = "MainCamera";
+        rig.Tag = Tags.MainCamera;
         rig.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         rig.AddComponent(new ChaseCamera());
         AnimatedProps.AddFreeLook(rig, look.Transform);
@@ -145,14 +145,14 @@ public static class PropsShowcase
         // The orbit centre is the middle of the bus, a little above its floor, so the camera looks at the whole bus.
         var pivot = scene.CreateObject("DisplayPivot", new Vector3(0f, 1.6f, 0f));
         pivot.Tag = Tags.Player;
-        bus.Tag = "Untagged";
+        bus.Tag = Tags.Untagged;
         bus.Transform.SetParent(pivot.Transform);
         bus.Transform.LocalPosition = new Vector3(0f, -1.2f, -(dims.Length * 0.5f - dims.RearOverhang));
         bus.Transform.LocalRotation = Quaternion.Identity;
         AnimatedProps.AddDisplayWheels(bus);
 
         var cam = scene.CreateObject("Main Camera", new Vector3(-9f, 3.6f, -12f));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { FieldOfView = 60f, Far = 600f });
         AnimatedProps.AddGarageOrbit(cam, pivot.Transform);
     }

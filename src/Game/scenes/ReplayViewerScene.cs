@@ -10,6 +10,7 @@ using BusBay.Game.Parking;
 using BusBay.Game.Props;
 using BusBay.Game.Replays;
 using BusBay.Game.Route;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Scenes;
 
@@ -90,20 +91,20 @@ public static class ReplayViewerScene
         // The viewer's own cameras.
         var start = replay.Frames[0].Position;
         var chase = scene.CreateObject("ReplayChase", start + new Vector3(-14f, 6f, 0f));
-        chase.Tag = "MainCamera";
+        chase.Tag = Tags.MainCamera;
         chase.AddComponent(new Camera { FieldOfView = 58f, Far = 1400f });
         chase.AddComponent(new ChaseCamera { Distance = 15f, Height = 6f, LookAhead = 7f, Target = bus.Root.Transform, FollowPlayerTag = false });
         var high = scene.CreateObject("ReplayAbove", start + new Vector3(0f, 30f, 0f));
-        high.Tag = "MainCamera";
+        high.Tag = Tags.MainCamera;
         high.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         high.AddComponent(new BirdsEyeCamera { Target = bus.Root.Transform });
         var side = scene.CreateObject("ReplaySide", start + new Vector3(0f, 4f, 15f));
-        side.Tag = "MainCamera";
+        side.Tag = Tags.MainCamera;
         side.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         if (level.Route) side.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f, Target = bus.Root.Transform });
         else side.AddComponent(new ParkingViewCamera { Target = bus.Root.Transform });
         var orbit = scene.CreateObject("ReplayOrbit", start + new Vector3(10f, 8f, -10f));
-        orbit.Tag = "MainCamera";
+        orbit.Tag = Tags.MainCamera;
         orbit.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         orbit.AddComponent(new ViewerOrbit { target = bus.Root.Transform, ahead = size.Length * 0.5f - size.RearOverhang });
         var cameras = new[] { chase, high, side, orbit };
@@ -124,7 +125,7 @@ public static class ReplayViewerScene
         driving.Controls.SteeringWheel = driving.Controls.SteerLeft = driving.Controls.SteerRight = null;
         driving.Controls.FollowPlayerTag = false;
         driving.Controls.Enabled = false;
-        var aids = AidsHud.Build(scene, driving, level.Route ? PlayerControllerNew.FailTag : "Failed");
+        var aids = AidsHud.Build(scene, driving, ZoneTags.Failed);
         aids.cameras = cameras;
 
         var viewer = scene.CreateObject("ReplayViewer").AddComponent(new ReplayViewer { replay = replay, vehicle = vehicle, bus = bus, cameras = cameras });
@@ -157,7 +158,7 @@ public static class ReplayViewerScene
     private static void MatchCoins(Scene scene, ReplayViewer viewer, Replay replay)
     {
         var coins = new List<SceneObject>();
-        scene.FindAllWithTag(PlayerControllerNew.CoinTag, coins, includeInactive: true);
+        scene.FindAllWithTag(ZoneTags.Coin, coins, includeInactive: true);
         foreach (var e in replay.Events)
         {
             if (e.Kind != ReplayEventKind.Coin) continue;
@@ -253,7 +254,7 @@ public static class ReplayViewerScene
     {
         scene.Skybox = Skies.Overcast();
         var cam = scene.CreateObject("Camera", new Vector3(0f, 5f, -10f));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { FieldOfView = 55f });
         var card = UiKit.Panel(canvas, "Card", new Vector2(960f, 520f), new Vector2(900f, 360f));
         UiKit.Label(card, "Text", message, new Vector2(0f, -60f), new Vector2(840f, 70f), 40f, Palette.Text);

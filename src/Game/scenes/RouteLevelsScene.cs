@@ -81,20 +81,20 @@ public static class RouteLevelsScene
 
         // Cameras: the chase rig first (active), then the bird's-eye view and a side view.
         var chaseObj = scene.CreateObject("VehicleCamera", StartPosition + new Vector3(0f, 5.5f, -14f));
-        chaseObj.Tag = "MainCamera";
+        chaseObj.Tag = Tags.MainCamera;
         chaseObj.AddComponent(new Camera { FieldOfView = 60f, Far = 1400f });
         var chase = chaseObj.AddComponent(new ChaseCamera());
         // Hold the mouse on the world to look around the bus; let go and the chase rig swings back.
         chaseObj.AddComponent(new FreeLookRig { orbit = AnimatedProps.AddFreeLook(chaseObj, chaseObj.Transform), driving = hud.Driving.Root });
         chaseObj.AddComponent(new SeeThroughView());
         var highObj = scene.CreateObject("HighCamera", StartPosition + new Vector3(0f, 26f, -18f));
-        highObj.Tag = "MainCamera";
+        highObj.Tag = Tags.MainCamera;
         highObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var high = highObj.AddComponent(new BirdsEyeCamera());
         highObj.AddComponent(new SeeThroughView());
         highObj.SetActive(false);
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
-        sideObj.Tag = "MainCamera";
+        sideObj.Tag = Tags.MainCamera;
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
         var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
         sideObj.AddComponent(new SeeThroughView());
@@ -179,7 +179,7 @@ public static class RouteLevelsScene
         gp.music = music;
         gp.Player = buses;
         gp.Cam = new[] { chaseObj, highObj, sideObj };
-        var aids = AidsHud.Build(scene, hud.Driving, PlayerControllerNew.FailTag);
+        var aids = AidsHud.Build(scene, hud.Driving, ZoneTags.Failed);
         aids.cameras = gp.Cam;
         var targets = new RouteTargets(gp);
         aids.target = targets.Next;

@@ -131,7 +131,7 @@ public static class ShowcaseScene
         sun.AddComponent(new Light { Kind = LightKind.Sun, Color = new Rgba(1f, 0.96f, 0.88f), Intensity = 1.1f });
 
         var cam = scene.CreateObject("Main Camera", new Vector3(-2, 9, -22));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.Transform.LookAt(new Vector3(-2, 1, 8));
         cam.AddComponent(new Camera { FieldOfView = 55f });
 

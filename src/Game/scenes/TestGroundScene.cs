@@ -104,7 +104,7 @@ public static class TestGroundScene
         });
 
         var cam = scene.CreateObject("VehicleCamera", new Vector3(0f, 5.5f, -13f));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent(new Camera { FieldOfView = 55f, Far = 900f });
         cam.AddComponent(new ChaseCamera { Target = bus.Transform });
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Props;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -204,7 +206,7 @@ public static class AnimatedProps
     public static int AddDisplayWheels(SceneObject bus)
     {
         int found = 0;
-        foreach (var name in WheelNames)
+        foreach (var name in WheelNames.All)
         {
             var wheel = bus.Name == name ? bus : bus.FindDeep(name);
             if (wheel is null || wheel.GetComponent<Wheelss>() is not null) continue;
@@ -213,8 +215,6 @@ public static class AnimatedProps
         }
         return found;
     }
-
-    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
     /// <summary>Turns the scene's sky with the game time (<see cref="RotateSky"/>, <paramref name="rotateSpeed"/>
     /// degrees per second). Put it on any object that stays active, such as the level's root or its sun.</summary>
@@ -431,7 +431,7 @@ public static class AnimatedProps
     public static SceneObject AddCoin(SceneObject parent, string name, Vector3 position)
     {
         var c = parent.CreateChild(name, position);
-        c.Tag = "Coin";
+        c.Tag = ZoneTags.Coin;
         c.IsStatic = true;
         c.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.3f, 0f), Size = new Vector3(1.6f, 1.6f, 1.6f), IsTrigger = true });
         var spin = c.CreateChild("Spin", new Vector3(0f, 1.3f, 0f));

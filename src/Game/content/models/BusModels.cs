@@ -1,5 +1,6 @@
 using System.Numerics;
 using BusBay.Engine.Core;
+using BusBay.Engine.Driving;
 using BusBay.Engine.Rendering;
 
 namespace BusBay.Game.Content;
@@ -70,10 +71,10 @@ public static class BusModels
         trim.AddComponent(new MeshRenderer { Mesh = m.Trim, SharedMaterial = Materials.Standard });
         var lights = root.CreateChild("Lights");
         lights.AddComponent(new MeshRenderer { Mesh = m.Lights, SharedMaterial = Materials.Glow, CastsShadow = false });
-        Wheel(root, "WheelFL", new Vector3(-m.WheelX, m.WheelY, m.Size.Wheelbase), m.Wheel);
-        Wheel(root, "WheelFR", new Vector3(m.WheelX, m.WheelY, m.Size.Wheelbase), m.Wheel);
-        Wheel(root, "WheelRL", new Vector3(-m.WheelX, m.WheelY, 0f), m.Wheel);
-        Wheel(root, "WheelRR", new Vector3(m.WheelX, m.WheelY, 0f), m.Wheel);
+        Wheel(root, WheelNames.FrontLeft, new Vector3(-m.WheelX, m.WheelY, m.Size.Wheelbase), m.Wheel);
+        Wheel(root, WheelNames.FrontRight, new Vector3(m.WheelX, m.WheelY, m.Size.Wheelbase), m.Wheel);
+        Wheel(root, WheelNames.RearLeft, new Vector3(-m.WheelX, m.WheelY, 0f), m.Wheel);
+        Wheel(root, WheelNames.RearRight, new Vector3(m.WheelX, m.WheelY, 0f), m.Wheel);
         return root;
     }
 

@@ -127,7 +127,7 @@ public static class MenuBackdrop
     private static void Camera(Scene scene, MenuView view, SceneObject hero, Vector3 focus)
     {
         var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent(new Camera { FieldOfView = 42f, Far = 900f });
         if (view == MenuView.MainMenu)
         {

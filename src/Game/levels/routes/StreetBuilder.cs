@@ -3,6 +3,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Game.Route;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -73,7 +74,7 @@ public static class StreetBuilder
                 obj.AddComponent(new MeshRenderer { Mesh = body, SharedMaterial = Materials.Standard });
                 obj.CreateChild("Lamps").AddComponent(new MeshRenderer { Mesh = lamp, SharedMaterial = Materials.Glow, CastsShadow = false });
                 var bumper = obj.CreateChild("Bumper");
-                bumper.Tag = RouteProps.FailTag;
+                bumper.Tag = ZoneTags.Failed;
                 float height = kind == TrafficKind.Van ? 2.2f : 1.5f;
                 bumper.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, height * 0.5f, 0f), Size = new Vector3(hw * 2f - 0.1f, height, hl * 2f - 0.2f) });
                 float jitter = (float)rng.NextDouble() * MathF.Max(0f, room - StartSpacing) * 0.5f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.State;
 
 namespace BusBay.Game.Content;
 
@@ -80,7 +81,7 @@ public static class StreetFeatures
         foreach (var (name, lat) in new[] { ("Left", NarrowBridge.Left - 0.25f), ("Right", NarrowBridge.Right + 0.25f) })
         {
             var zone = failZones.CreateChild($"BridgeRail{number}{name}");
-            zone.Tag = RouteProps.FailTag;
+            zone.Tag = ZoneTags.Failed;
             zone.IsStatic = true;
             zone.Transform.Position = c.At(mid, lat);
             zone.Transform.Rotation = rot;
@@ -139,7 +140,7 @@ public static class StreetFeatures
             var at = c.At(s, apron);
             ParkedBus(m, at, yaw, Palette.Facades[n % Palette.Facades.Length]);
             var zone = failZones.CreateChild($"LaidOverBus{++n}");
-            zone.Tag = RouteProps.FailTag;
+            zone.Tag = ZoneTags.Failed;
             zone.IsStatic = true;
             zone.Transform.Position = at;
             zone.Transform.Rotation = MathX.Euler(0f, yaw, 0f);

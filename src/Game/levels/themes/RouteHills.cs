@@ -2,6 +2,7 @@ using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Game.State;
 using static BusBay.Game.Content.RouteDecor;
 
 namespace BusBay.Game.Content;
@@ -23,7 +24,7 @@ public static class RouteHillsLook
         terrain.Build(x.M, x.Min, x.Max, mountain ? 9f : 10f, mountain);
         // A zone under the level: a bus that leaves the road and drops off the hillside fails there.
         var catcher = x.Root.CreateChild("FellOff");
-        catcher.Tag = RouteProps.FailTag;
+        catcher.Tag = ZoneTags.Failed;
         catcher.IsStatic = true;
         catcher.Transform.Position = new Vector3((x.Min.X + x.Max.X) * 0.5f, terrain.Lowest - 25f, (x.Min.Z + x.Max.Z) * 0.5f);
         catcher.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(x.Max.X - x.Min.X, 30f, x.Max.Z - x.Min.Z) });
