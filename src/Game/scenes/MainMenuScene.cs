@@ -86,7 +86,7 @@ public static class MainMenuScene
             float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Width, room.Width));
             float sc = Flow.Shrink(cardSize, new Vector2(room.Width, room.Height - 220f * st - 140f));
             float h = 220f * st + 40f + cardSize.Y * sc;
-            float top = view.Center.Y - h * 0.5f;
+            float top = MathF.Max(view.Top + MenuUi.BannerRoom - 15f, view.Center.Y - h * 0.5f);
             Flow.Place(title, canvas, new Vector2(view.Center.X, top + 85f * st), st);
             Flow.Place(tagline, canvas, new Vector2(view.Center.X, top + 185f * st), st);
             Flow.Place(card, canvas, new Vector2(view.Center.X, top + 220f * st + 40f + cardSize.Y * 0.5f * sc), sc);
@@ -96,11 +96,13 @@ public static class MainMenuScene
         {
             // The column: the name over the card, 865 units from the name's top to the card's foot.
             float column = Flow.Shrink(new Vector2(760f, 865f), new Vector2(room.Width, view.Height - 150f));
-            float beside = Flow.Shrink(cardSize, new Vector2(room.Width * 0.55f, room.Height));
+            // Under the tip banner the window draws at the top middle.
+            float under = view.Top + MenuUi.BannerRoom - 15f;
+            float beside = Flow.Shrink(cardSize, new Vector2(room.Width * 0.55f, room.Bottom - under));
             if (column >= beside || column >= 1f)
             {
                 float x = view.Left + MathF.Max(60f, 0f) + 380f * column;
-                float top = MathF.Max(view.Top + 110f, view.Center.Y + 57f - 432.5f * column);
+                float top = MathF.Max(under, view.Center.Y + 57f - 432.5f * column);
                 Flow.Place(title, canvas, new Vector2(x, top + 85f * column), column);
                 Flow.Place(tagline, canvas, new Vector2(x, top + 185f * column), column);
                 Flow.Place(card, canvas, new Vector2(x, top + 555f * column), column);
@@ -109,7 +111,7 @@ public static class MainMenuScene
             {
                 // Too short for the column: the card at the left, as tall as the room allows, the name beside it.
                 float cx = room.Left + cardSize.X * 0.5f * beside;
-                Flow.Place(card, canvas, new Vector2(cx, view.Center.Y + 20f), beside);
+                Flow.Place(card, canvas, new Vector2(cx, MathF.Max(view.Center.Y + 20f, under + cardSize.Y * 0.5f * beside)), beside);
                 float left = cx + cardSize.X * 0.5f * beside + 40f;
                 float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Right - left, room.Height));
                 float tx = left + 380f * st;

@@ -312,7 +312,7 @@ public static class OptionsScreen
         int tab = Math.Clamp(menu.Page, 0, TabNames.Length - 1);
         // The panel as designed where the room holds it whole; a room too small for it gets the screen laid out anew.
         var room = view.Inset(20f);
-        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom / MathF.Max(view.Zoom, 1f));
+        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom);
         var box = new ViewBox(new Vector2(room.Left, top), room.Max, view.Zoom);
         screen.Restore();
         var canvas = layer.Parent!;

@@ -81,8 +81,8 @@ public static class MenuUi
         PlaceVignette(canvas, view);
         var back = canvas.Find("Back");
         var header = canvas.Find("Header");
-        // The tip banner at the top of the window is drawn at the window's own scale: so much of this room it takes.
-        float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
+        // The tip banner at the top of the window is drawn at the interface's scale: so much of this room it takes.
+        float top = view.Top + BannerRoom;
         float backRight = view.Left + 24f;
         const float backHeight = 104f, plateHeight = 150f;
         if (back is not null) backRight = view.Left + 45f + 290f;
@@ -119,6 +119,10 @@ public static class MenuUi
         return rowY + rowHeight * 0.5f + 24f;
     }
 
+    /// <summary>The room a menu's frame keeps at the top of the window for the wide tip banner the window draws there,
+    /// in the interface's units at the player's text size (the banner is drawn at that scale).</summary>
+    public const float BannerRoom = 125f;
+
     /// <summary>The height of a header plate that says its title alone.</summary>
     private const float TitlePlateHeight = 110f;
 
@@ -136,9 +140,9 @@ public static class MenuUi
     /// made smaller only where the room is smaller than it.</summary>
     public static float PlaceCard(SceneObject card, SceneObject space, ViewBox view, Vector2 size, Vector2 offset, float margin = 30f)
     {
-        // Clear of the tip banner the window draws at the top (at the window's own scale).
+        // Clear of the tip banner the window draws at the top.
         var room = view.Inset(margin);
-        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom / MathF.Max(view.Zoom, 1f));
+        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom);
         return Flow.Fit(card, space, new ViewBox(new Vector2(room.Left, top), room.Max, view.Zoom), size, offset);
     }
 
