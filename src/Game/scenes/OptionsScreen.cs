@@ -497,8 +497,8 @@ public static class OptionsScreen
         float nameRoom = width - stepper - 16f;
         bool beside = blocks.Where(b => b.Kind == BlockKind.Setting)
             .All(b => Flow.TextWidth(b.Item.GetChild(0).GetComponent<Label>()!.Text, TextFont * c) <= nameRoom);
-        int page = 0;
-        float y = 0f, tallest = 0f;
+        int page = 0, pageStart = 0;
+        float y = 0f, tallest = 0f, before = 0f;
         for (int i = 0; i < blocks.Count; i++)
         {
             var block = blocks[i];
@@ -508,7 +508,17 @@ public static class OptionsScreen
             {
                 page++;
                 y = 0f;
+                // A last line of text never has a page to itself: the row before it goes over with it.
+                if (!setting && i - 1 > pageStart && blocks[i - 1].Kind == BlockKind.Setting && blocks.Skip(i).All(b => b.Kind == BlockKind.Line))
+                {
+                    pageOf[i - 1] = page;
+                    blocks[i - 1].Item.Transform.LocalPosition = new Vector3(0f, top, 0f);
+                    y = before + RowGap * c;
+                    pageStart = i - 1;
+                }
+                else pageStart = i;
             }
+            before = h;
             // A row's pieces stand under its top; a line is its own label, its middle half its height down.
             block.Item.Transform.LocalPosition = setting ? new Vector3(0f, top + y, 0f) : new Vector3(left + width * 0.5f, top + y + h * 0.5f, 0f);
             pageOf[i] = page;
