@@ -88,6 +88,85 @@ public sealed unsafe class TextFitTests : IClassFixture<WindowFixture>
         }
     }
 
+    /// <summary>The screens laid out anew for the room at a large text size: their one-line texts fit there too (a
+    /// text the renderer has to shrink would undo the text size).</summary>
+    [DisplayTheory]
+    [InlineData("LevelSelection", -1, 1280, 720, 3)]
+    [InlineData("LevelSelection2", -1, 1280, 720, 3)]
+    [InlineData("LevelSelection2", -1, 1280, 720, 2)]
+    [InlineData("LevelSelection", -1, 1080, 1920, 2)]
+    [InlineData("MainMenu", 0, 1280, 720, 3)]
+    [InlineData("MainMenu", 1, 1280, 720, 3)]
+    [InlineData("MainMenu", 2, 1280, 720, 3)]
+    [InlineData("MainMenu", 3, 1280, 720, 3)]
+    [InlineData("MainMenu", 4, 1280, 720, 3)]
+    [InlineData("MainMenu", 0, 1280, 720, 2)]
+    [InlineData("MainMenu", 4, 1280, 720, 2)]
+    [InlineData("MainMenu", 0, 1080, 1920, 2)]
+    [InlineData("MainMenu", 3, 1080, 1920, 2)]
+    [InlineData("MainMenu", 3, 800, 600, 0)]
+    public void Texts_of_a_screen_laid_out_anew_fit_their_boxes(string sceneName, int settingsTab, int w, int h, int text)
+    {
+        _window.EnsureOpen();
+        var store = SavedSettings.InMemory();
+        store.SetInt(BusBay.Game.State.OptionKeys.TextSize, text);
+        var app = BusBayGame.Create(store);
+        var harness = new Harness(app);
+        app.Ui.ScreenSize = new Vector2(w, h);
+        harness.Load(sceneName).Step(3);
+        if (settingsTab >= 0)
+        {
+            harness.Press("MainMenu.Settings").Press("OptionsMenu.Open");
+            harness.Scene.FindComponents<BusBay.Game.Menus.OptionsMenu>().Single().ShowPage(settingsTab);
+            harness.Step(2);
+        }
+        var labels = harness.Scene.FindComponents<Label>().Where(l => l.Text.Length > 0 && l.Owner.ActiveInHierarchy).ToList();
+        var bold = Load("DejaVuSans-Bold.ttf", labels.Select(l => l.Text));
+        var regular = Load("DejaVuSans.ttf", labels.Select(l => l.Text));
+        try
+        {
+            var tooLong = new List<string>();
+            foreach (var label in labels)
+            {
+                var box = label.Owner.GetComponent<UiRect>()!.Size;
+                if (box.X <= 1f) continue;
+                var font = label.Bold ? bold : regular;
+                if (box.Y < 2f * label.FontSize * LineHeight)
+                {
+                    foreach (var line in label.Text.Split('\n'))
+                    {
+                        float width = Measure(font, line, label.FontSize);
+                        if (width > box.X) tooLong.Add($"\"{line}\" ({label.Owner.Name}): {width:0} wide in a box of {box.X:0}");
+                    }
+                }
+                else
+                {
+                    // A box of several lines: its words, wrapped as the renderer wraps them, stay within its height.
+                    int lines = 0;
+                    foreach (var paragraph in label.Text.Split('\n'))
+                    {
+                        lines++;
+                        string at = "";
+                        foreach (var word in paragraph.Split(' '))
+                        {
+                            string next = at.Length == 0 ? word : at + " " + word;
+                            if (at.Length > 0 && Measure(font, next, label.FontSize) > box.X) { lines++; at = word; }
+                            else at = next;
+                        }
+                    }
+                    if (lines * label.FontSize * LineHeight > box.Y * 1.15f)
+                        tooLong.Add($"\"{label.Text}\" ({label.Owner.Name}): {lines} lines in a box {box.Y:0} high");
+                }
+            }
+            Assert.True(tooLong.Count == 0, "These texts would shrink: " + string.Join("; ", tooLong));
+        }
+        finally
+        {
+            Raylib.UnloadFont(bold);
+            Raylib.UnloadFont(regular);
+        }
+    }
+
     [DisplayTheory]
     [InlineData(1920, 1080, 0)]
     [InlineData(1280, 720, 0)]

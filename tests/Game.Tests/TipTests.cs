@@ -78,7 +78,7 @@ public class TipTests
                 }
                 // In portrait, room for a tip to read as sentences: a line holds a couple of dozen letters at least.
                 var label = card.Find("Text")!.GetComponent<Label>()!;
-                float letters = card.Find("Text")!.GetComponent<UiRect>()!.Size.X / (label.FontSize * Flow.LetterWidth);
+                float letters = card.Find("Text")!.GetComponent<UiRect>()!.Size.X / Flow.TextWidth("e", label.FontSize);
                 if (h > w) Assert.True(letters >= 24f, $"the tip card holds {letters:0} letters to a line at {w}x{h}, text size {text}");
             }
             if (tips.Showing >= 0) seen.Add(tips.Showing);
