@@ -396,7 +396,7 @@ public static class LevelSelectionScene
         PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
     }
 
-    private static readonly Vector2 RouteCardSize = new(300f, 230f), LowCardSize = new(300f, 160f), LowCardPitch = new(320f, 182f);
+    private static readonly Vector2 RouteCardSize = new(300f, 230f), LowCardSize = new(300f, 156f), LowCardPitch = new(320f, 178f);
 
     /// <summary>A route card as built, or lower: the caption's line, the number and the name closer together, the
     /// number smaller; every text at least the size it has on the card as built, but for the number.</summary>
