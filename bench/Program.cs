@@ -76,6 +76,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == StartupBench.RawWindowMode) return StartupBench.RawWindow();
         if (args.Length > 0 && args[0] == StartupBench.TourMode) return StartupBench.Tour();
+        if (args.Length > 0 && args[0] == VehicleBench.FeelMode)
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { vehicle_feel = VehicleBench.Feel() }));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == ParBench.Mode) return ParBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == ParBench.ChildMode) return ParBench.RunChild(args[1..]);
         if (args.Length > 0 && args[0] == DifficultyBench.Mode) return DifficultyBench.Run(args[1..]);
@@ -208,6 +213,7 @@ public static class Program
         result["sim_engine"] = SimBench.Run();
         result["recorder"] = RecorderBench.Run();
         result["vehicle"] = VehicleBench.Run();
+        result["vehicle_feel"] = VehicleBench.Feel();
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
             result["bench_process_peak_rss_mb"] = Math.Round(me.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
         Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));

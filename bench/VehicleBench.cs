@@ -12,10 +12,30 @@ namespace BusBay.Bench;
 /// Cost of one vehicle physics step among many static colliders: a bus drives laps of a ring road built from 600
 /// thin slabs, in a yard of 4,400 more boxes (walls, posts, kerbs) on a big ground slab. Reports the median and
 /// 95th percentile of one <see cref="VehicleController.Integrate"/> call, the median of a whole frame with one
-/// physics step (scripts, vehicle, triggers), and the managed bytes allocated per step.
+/// physics step (scripts, vehicle, triggers), and the managed bytes allocated per step. <see cref="Feel"/> (the key
+/// <c>vehicle_feel</c>, and <c>--vehicle-feel</c> alone) prints how the garage's first bus drives.
 /// </summary>
 public static class VehicleBench
 {
+    public const string FeelMode = "--vehicle-feel";
+
+    /// <summary>The first bus's stopping and coasting distances from 30 km/h, its time to 30 km/h, its reversing speed,
+    /// how long a steer key takes to a full lock standing still, and its turning circle kerb to kerb.</summary>
+    public static Dictionary<string, object> Feel()
+    {
+        var size = BusBay.Game.Content.BusModels.Dimensions(0);
+        var f = VehicleFeel.Measure(v => v.SetSize(size.Length, size.Width, size.Height, size.Wheelbase, size.RearOverhang, size.WheelRadius));
+        return new Dictionary<string, object>
+        {
+            ["stop_from_30kmh_m"] = Math.Round(f.StopFrom30Metres, 1),
+            ["coast_from_30kmh_m"] = Math.Round(f.CoastFrom30Metres, 1),
+            ["zero_to_30kmh_s"] = Math.Round(f.ZeroTo30Seconds, 2),
+            ["reverse_top_kmh"] = Math.Round(f.ReverseTopKmh, 1),
+            ["key_full_lock_s"] = Math.Round(f.KeyFullLockSeconds, 2),
+            ["turning_circle_m"] = Math.Round(f.TurningCircleMetres, 1),
+        };
+    }
+
     public const int StaticColliders = 5000;
     private const float RingRadius = 60f;
 

@@ -111,8 +111,10 @@ public class DrivingControlsTests : IDisposable
         Assert.Equal(0f, _bus.Speed, 3);
         Assert.True(Vector3.Distance(stoppedAt, _bus.Transform.Position) < 0.01f, "the bus holds where it stopped");
 
-        // A finger on the pedal at a standstill backs the bus up as usual.
+        // Let go, and a finger pressing the pedal afresh at a standstill backs the bus up as usual.
         _h.Click(BrakeAt);
+        _h.Seconds(0.3f);
+        Assert.Equal(0f, _bus.Speed, 3);
         In.SetPointer(_h.App.Ui.ToScreen(BrakeAt), true);
         _h.Seconds(2f);
         Assert.True(_bus.Speed < -0.5f, "a held pedal reverses after a stop");
@@ -250,20 +252,26 @@ public class DrivingControlsTests : IDisposable
         Assert.Equal(1f, _bus.Throttle);
         Assert.True(_bus.Handbrake);
         Assert.InRange(_bus.Steer, 0.01f, 0.2f);
+        // The key winds the wheel on: about a second to a full lock standing still.
         _h.Seconds(0.5f);
+        Assert.InRange(_bus.Steer, 0.4f, 0.6f);
+        _h.Seconds(0.55f);
         Assert.Equal(1f, _bus.Steer);
         In.SetAction(GameAction.Accelerate, false);
         In.SetAction(GameAction.SteerRight, false);
         In.SetAction(GameAction.Handbrake, false);
         In.SetAction(GameAction.Brake, true);
         In.SetAction(GameAction.SteerLeft, true);
-        _h.Seconds(0.8f);
+        _h.Seconds(1.8f);
         Assert.Equal(0f, _bus.Throttle);
         Assert.Equal(1f, _bus.BrakeInput);
         Assert.Equal(-1f, _bus.Steer);
         In.SetAction(GameAction.Brake, false);
         In.SetAction(GameAction.SteerLeft, false);
+        // Let go, it comes back to the middle at a rate of its own.
         _h.Seconds(0.3f);
+        Assert.InRange(_bus.Steer, -0.75f, -0.3f);
+        _h.Seconds(0.6f);
         Assert.Equal(0f, _bus.Steer);
 
         In.GamepadThrottle = 0.6f;

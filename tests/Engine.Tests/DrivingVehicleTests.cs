@@ -56,41 +56,68 @@ public class DrivingVehicleTests
     }
 
     [Fact]
-    public void It_reaches_about_60_kmh_coasts_down_and_the_handbrake_stops_it()
+    public void It_reaches_about_60_kmh_rolls_on_with_no_pedal_and_the_handbrake_stops_it()
     {
-        var w = DrivingWorld.Make();
-        w.Drive(600, throttle: 1f);
+        // Far back on the ground: it takes a good 300 m to reach 60 km/h.
+        var w = DrivingWorld.Make(start: new Vector3(0f, 0f, -380f));
+        w.Drive(1500, throttle: 1f);
         Assert.InRange(w.Bus.SpeedKmh, 57f, 60.01f);
         float before = w.Bus.Speed;
         w.Drive(100);
+        // Two seconds with no pedal at 60 km/h lose only a few km/h: a heavy bus rolls on.
         Assert.InRange(w.Bus.Speed, before - 3f, before - 0.5f);
         w.Drive(250, handbrake: true);
         Assert.Equal(0f, w.Bus.Speed);
     }
 
     [Fact]
-    public void Reverse_engages_only_after_a_stop_and_tops_out_at_about_15_kmh()
+    public void A_brake_held_on_from_moving_stops_the_bus_and_holds_it_and_only_a_fresh_press_backs_it_up()
     {
         var w = DrivingWorld.Make();
-        w.Drive(200, throttle: 1f);
-        Assert.True(w.Bus.Speed > 8f);
+        w.Drive(400, throttle: 1f);
+        Assert.True(w.Bus.Speed > 6f);
         var speeds = new List<float>();
-        w.Drive(500, brake: 1f, each: () => speeds.Add(w.Bus.Speed));
-
-        int firstNegative = speeds.FindIndex(s => s < 0f);
+        w.Drive(800, brake: 1f, each: () => speeds.Add(w.Bus.Speed));
         int firstStop = speeds.FindIndex(s => s == 0f);
-        Assert.True(firstStop > 0 && firstNegative > firstStop, $"stop at {firstStop}, reverse at {firstNegative}");
-        for (int i = 1; i < firstNegative; i++) Assert.True(speeds[i] <= speeds[i - 1] + 1e-4f);
-        // It stands still for a moment with the brake held before backing up.
-        Assert.True((firstNegative - firstStop) * DrivingWorld.Step >= w.Bus.ReverseDelay - 0.021f);
-        Assert.InRange(w.Bus.SpeedKmh, -15.01f, -14f);
-        Assert.True(w.Bus.IsReversing);
+        Assert.True(firstStop > 0, "the brake stops the bus");
+        for (int i = 1; i < speeds.Count; i++) Assert.True(speeds[i] <= speeds[i - 1] + 1e-4f && speeds[i] >= 0f);
+        Assert.False(w.Bus.InReverse, "a brake held on from moving never turns into reverse");
 
-        // The throttle while reversing brakes to a stop, then drives forward.
-        w.Drive(10, throttle: 1f);
-        Assert.True(w.Bus.Speed > -15f * Kmh + 1f);
-        w.Drive(200, throttle: 1f);
-        Assert.True(w.Bus.Speed > 2f);
+        // Let go, and press again while it stands: now it backs up, at walking pace.
+        w.Drive(5);
+        Assert.False(w.Bus.InReverse);
+        w.Drive(1, brake: 1f);
+        Assert.True(w.Bus.InReverse, "a fresh press at a standstill puts it into reverse");
+        w.Drive(400, brake: 1f);
+        Assert.True(w.Bus.IsReversing);
+        Assert.InRange(w.Bus.SpeedKmh, -w.Bus.MaxReverseSpeed * 3.6f - 0.01f, -w.Bus.MaxReverseSpeed * 3.6f + 0.5f);
+        Assert.True(w.Bus.MaxReverseSpeed * 3.6f <= 8f);
+
+        // The accelerator while reversing brakes to a stop, then drives forwards and the gear is drive again.
+        w.Drive(150, throttle: 1f);
+        Assert.True(w.Bus.Speed > 0.5f);
+        Assert.False(w.Bus.InReverse);
+    }
+
+    [Theory]
+    // A press that begins while the bus still rolls, however slowly, only brakes.
+    [InlineData(0.5f, false, false)]
+    // The same press begun once it stands backs it up.
+    [InlineData(0f, false, true)]
+    // The handbrake on: the brake only holds.
+    [InlineData(0f, true, false)]
+    public void Reverse_takes_a_brake_pressed_while_the_bus_stands(float rollingAt, bool handbrake, bool reverses)
+    {
+        var w = DrivingWorld.Make();
+        if (rollingAt > 0f)
+        {
+            while (w.Bus.Speed < rollingAt) w.Drive(1, throttle: 1f);
+            w.Drive(1);
+        }
+        w.Drive(300, brake: 1f, handbrake: handbrake);
+        w.Drive(200, brake: 1f);
+        Assert.Equal(reverses, w.Bus.InReverse);
+        Assert.Equal(reverses, w.Bus.Speed < -0.5f);
     }
 
     [Fact]
@@ -110,10 +137,10 @@ public class DrivingVehicleTests
     [InlineData(1.0f)]
     public void From_top_speed_it_stops_at_a_wall_without_passing_it(float thickness)
     {
-        const float wallFace = 220f;
+        const float wallFace = 330f;
         var w = DrivingWorld.Make(s => DrivingWorld.Box(s, "Wall", new Vector3(0f, 1.5f, wallFace + thickness * 0.5f), new Vector3(10f, 3f, thickness)));
         float top = 0f, frontMax = float.MinValue;
-        w.Drive(1000, throttle: 1f, each: () =>
+        w.Drive(1800, throttle: 1f, each: () =>
         {
             top = MathF.Max(top, w.Bus.Speed);
             frontMax = MathF.Max(frontMax, w.T.TransformPoint(new Vector3(0f, 0f, w.Bus.Length - w.Bus.RearOverhang)).Z);
@@ -124,8 +151,8 @@ public class DrivingVehicleTests
         Assert.True(w.Bus.IsTouchingWall);
         Assert.Equal("Wall", w.Bus.LastContact?.Owner.Name);
         // It can back away again.
-        w.Drive(300, brake: 1f);
-        Assert.True(w.Pos.Z < wallFace - w.Bus.Length);
+        w.Drive(600, brake: 1f);
+        Assert.True(w.Pos.Z < wallFace - w.Bus.Length - 1f);
     }
 
     [Fact]
@@ -133,7 +160,7 @@ public class DrivingVehicleTests
     {
         // A long wall along +z just right of a bus heading slightly into it.
         var w = DrivingWorld.Make(s => DrivingWorld.Box(s, "Side", new Vector3(4f, 1.5f, 100f), new Vector3(1f, 3f, 200f)), yaw: 5f);
-        w.Drive(700, throttle: 1f);
+        w.Drive(1000, throttle: 1f);
         Assert.True(w.Bus.Speed > 1f);
         Assert.True(w.Pos.Z > 60f);
         var box = w.T.TransformPoint(new Vector3(1.25f, 1f, 9f));
@@ -196,7 +223,7 @@ public class DrivingVehicleTests
     public void A_frozen_bus_does_not_move_under_full_throttle_and_drives_again_after_release()
     {
         var w = DrivingWorld.Make();
-        w.Drive(150, throttle: 1f);
+        w.Drive(300, throttle: 1f);
         Assert.True(w.Bus.Speed > 5f);
         w.Bus.Body.IsKinematic = true;
         Assert.Equal(0f, w.Bus.Speed);
@@ -209,8 +236,8 @@ public class DrivingVehicleTests
 
         w.Bus.Body.IsKinematic = false;
         w.Drive(1, throttle: 1f);
-        Assert.InRange(w.Bus.Speed, 0.01f, 0.2f);
-        w.Drive(100, throttle: 1f);
+        Assert.InRange(w.Bus.Speed, 0.0001f, 0.2f);
+        w.Drive(250, throttle: 1f);
         Assert.True(Vector3.Distance(held, w.Pos) > 5f);
     }
 

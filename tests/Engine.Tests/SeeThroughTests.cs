@@ -52,4 +52,34 @@ public class SeeThroughTests
         Assert.False(c.Contains(new Vector3(0f, 2.9f, -10f)));
         Assert.True(c.Contains(new Vector3(0f, 3.2f, -10f)));
     }
+
+    // The band over the road with the cone above: from the camera along +z, 5 m either side, to 12 m past the bus's
+    // front at z = 6; over the roof (3.6 m) beyond the bus's tail at z = -6, 1.2 m over the ground between.
+    private static SeeThrough Band()
+    {
+        var c = Cone;
+        c.Over = true;
+        c.OverFrom = new Vector2(0f, -20f);
+        c.OverDir = new Vector2(0f, 1f);
+        c.OverStart = -4f;
+        c.OverEnd = 38f;
+        c.OverHalfWidth = 5f;
+        c.OverFloor = 3.6f;
+        c.OverTop = 30f;
+        c.OverLowUntil = 14f;
+        c.OverLowClearance = 1.2f;
+        return c;
+    }
+
+    [Theory]
+    [InlineData(3f, 7f, 2f, true)]      // a gantry's beam over the bus, off the cone's axis
+    [InlineData(0f, 7f, 14f, true)]     // a canopy over the road a little ahead
+    [InlineData(0f, 7f, -22f, true)]    // a canopy right over the camera
+    [InlineData(0f, 3f, 10f, false)]    // ahead of the bus, under its roof: a van in the way stays
+    [InlineData(4.5f, 2f, -12f, true)]  // a hillside between the camera and the bus's tail
+    [InlineData(4.5f, 1f, -12f, false)] // the kerb and the barrier there stay
+    [InlineData(7f, 7f, 2f, false)]     // beside the band: a house by the road
+    [InlineData(0f, 7f, 40f, false)]    // past its end
+    public void The_band_over_the_road_leaves_out_what_crosses_the_picture_above_the_bus(float x, float y, float z, bool leftOut) =>
+        Assert.Equal(leftOut, Band().Contains(new Vector3(x, y, z)));
 }

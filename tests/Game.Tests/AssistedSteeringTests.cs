@@ -122,17 +122,19 @@ public class AssistedSteeringTests
         Assert.Equal(AssistState.Steering, layer.Assist.State);
         Assert.Equal("ASSIST ON", layer.assistText.Text);
 
+        // The key winds the wheel on over a second or more at speed.
         run.App.Input.SetAction(GameAction.SteerLeft, true);
-        run.Harness.Seconds(1f);
+        run.Harness.Seconds(1.4f);
         Assert.Equal(AssistState.Yielding, layer.Assist.State);
         Assert.True(controls.SteerInput < -0.2f, $"the player steers left and the bus is told {controls.SteerInput:0.00}");
         run.App.Input.SetAction(GameAction.SteerLeft, false);
         float off = layer.Assist.CrossTrack;
         Assert.True(off > 0.25f, $"a left turn took the bus only {off:0.00} m off the line");
 
-        // Back within a second, without a jerk of the wheel, and back on the line a few seconds on.
+        // Back within two seconds, without a jerk of the wheel, and back on the line a few seconds on.
         float biggestJump = 0f, last = controls.SteerInput;
-        for (int i = 0; i < 60; i++)
+        // (The key's wheel comes back to the middle at its own rate first: the player is still steering until it has.)
+        for (int i = 0; i < 100; i++)
         {
             run.Harness.Step();
             biggestJump = MathF.Max(biggestJump, MathF.Abs(controls.SteerInput - last));
@@ -140,7 +142,7 @@ public class AssistedSteeringTests
         }
         Assert.True(layer.Assist.State == AssistState.Steering, $"{layer.Assist.State}, {layer.Assist.CrossTrack:0.00} m off");
         Assert.True(biggestJump < 0.25f, $"the wheel jumped by {biggestJump:0.00} in a frame");
-        run.Harness.Seconds(4f);
+        run.Harness.Seconds(6f);
         Assert.True(layer.Assist.CrossTrack < 0.5f, $"still {layer.Assist.CrossTrack:0.00} m off the line");
         Assert.Equal(0, Parkingg.counterr);
     }
@@ -165,17 +167,17 @@ public class AssistedSteeringTests
     {
         var store = SavedSettings.InMemory();
         store.SetInt("Stars_lvl3", 2);
-        store.SetInt("Best_lvl3", 900);
+        store.SetInt("Time_lvl3", 900);
         var r = LevelRecords.Book(store, false, 3, 0, 50.0, 60.0, assisted: true);
         Assert.Equal(new RunRecord(3, 500, 3, 500, true, true), r);
-        Assert.Equal((3, 500), (store.GetInt("AssistedStars_lvl3"), store.GetInt("AssistedBest_lvl3")));
-        Assert.Equal((2, 900), (store.GetInt("Stars_lvl3"), store.GetInt("Best_lvl3")));
+        Assert.Equal((3, 500), (store.GetInt("AssistedStars_lvl3"), store.GetInt("AssistedTime_lvl3")));
+        Assert.Equal((2, 900), (store.GetInt("Stars_lvl3"), store.GetInt("Time_lvl3")));
         // A later plain run compares with the plain record only.
         var plain = LevelRecords.Book(store, false, 3, 0, 70.0, 60.0);
         Assert.Equal(new RunRecord(2, 700, 2, 700, true), plain);
-        Assert.Equal(500, store.GetInt("AssistedBest_lvl3"));
+        Assert.Equal(500, store.GetInt("AssistedTime_lvl3"));
         Assert.Equal("AssistedStars_lv2", LevelRecords.StarsKey(true, 2, assisted: true));
-        Assert.Equal("AssistedBest_lv2", LevelRecords.BestKey(true, 2, assisted: true));
+        Assert.Equal("AssistedTime_lv2", LevelRecords.TimeKey(true, 2, assisted: true));
     }
 
     [Theory]
@@ -189,9 +191,9 @@ public class AssistedSteeringTests
         Assert.True(run.RunUntil(() => run.GamePlay.completePanel.ActiveSelf, 12f));
         string with = assisted ? "Assisted" : "", without = assisted ? "" : "Assisted";
         Assert.Equal(3, run.Harness.Stored(with + "Stars_lvl4"));
-        Assert.True(run.Harness.Stored(with + "Best_lvl4") > 0);
+        Assert.True(run.Harness.Stored(with + "Time_lvl4") > 0);
         Assert.Equal(0, run.Harness.Stored(without + "Stars_lvl4"));
-        Assert.Equal(0, run.Harness.Stored(without + "Best_lvl4"));
+        Assert.Equal(0, run.Harness.Stored(without + "Time_lvl4"));
         Assert.Equal(assisted, run.GamePlay.record.assisted!.ActiveInHierarchy);
         Assert.Equal(assisted, run.GamePlay.record.Shown!.Value.Assisted);
     }

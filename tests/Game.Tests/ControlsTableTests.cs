@@ -7,7 +7,7 @@ public class ControlsTableTests
 {
     private static readonly (GameAction Action, string Row)[] Rows =
     {
-        (GameAction.Accelerate, "Accelerate"), (GameAction.Brake, "Brake, and reverse once stopped"),
+        (GameAction.Accelerate, "Accelerate"), (GameAction.Brake, "Brake; at a stop, let go and press again to reverse"),
         (GameAction.SteerLeft, "Steer left / right"), (GameAction.SteerRight, "Steer left / right"),
         (GameAction.Handbrake, "Handbrake"), (GameAction.Camera, "Change camera"), (GameAction.Pause, "Pause"),
         (GameAction.Horn, "Horn"), (GameAction.BackToRoad, "Back to the road"), (GameAction.Mirrors, "Mirrors on/off"),

@@ -41,16 +41,55 @@ public class DriverAidsSceneTests
         Assert.Equal("D", aids.gearText.Text);
         Assert.Equal(AidTexts.Speed(run.Vehicle.SpeedKmh), aids.speedText.Text);
         Assert.NotEqual("0", aids.speedText.Text);
+        // The brake held on from moving stops the bus and holds it there: no reverse, no rear camera.
         run.App.Input.SetAction(GameAction.Brake, true);
+        Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed == 0f, 8f));
+        run.Harness.Seconds(1.5f);
+        Assert.Equal(0f, run.Vehicle.Speed);
+        Assert.Equal("N", aids.gearText.Text);
+        Assert.False(aids.rearView.Shown);
+        // Let go and press again: reverse is in, the read-out says so and the rear camera comes up before the bus moves.
+        run.App.Input.SetAction(GameAction.Brake, false);
+        run.Harness.Step(3);
+        run.App.Input.SetAction(GameAction.Brake, true);
+        run.Harness.Step(2);
+        Assert.Equal("R", aids.gearText.Text);
+        Assert.True(aids.rearView.Shown);
         run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f);
         Assert.Equal("R", aids.gearText.Text);
         Assert.True(aids.rearView.Shown);
         Assert.True(aids.rearView.Mirrored);
         // Three distance lines with their ticks, and the two corner paths.
         Assert.True(aids.rearView.LineCount >= 9 + 2 * 8);
+        // Let go and hold the handbrake: it stops, still in reverse, and standing there shows no rear camera.
         run.App.Input.SetAction(GameAction.Brake, false);
+        run.App.Input.SetAction(GameAction.Handbrake, true);
+        Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed == 0f, 10f));
+        run.Harness.Step(2);
+        run.App.Input.SetAction(GameAction.Handbrake, false);
+        run.Harness.Step(2);
+        Assert.Equal("R", aids.gearText.Text);
+        Assert.False(aids.rearView.Shown);
         Assert.True(aids.Seconds > 2f);
     }
+
+    [Fact]
+    public void The_rear_camera_sits_in_a_corner_clear_of_the_middle_of_the_picture()
+    {
+        var run = new ParkingRun(1);
+        run.Harness.Seconds(0.3f);
+        var rear = Aids(run).rearView;
+        // The middle third of the screen, where the chase view has the bus and the road ahead, stays clear.
+        float left = rear.Center.X - rear.Size.X * 0.5f, right = rear.Center.X + rear.Size.X * 0.5f;
+        Assert.True(left > BusBay.Engine.UI.Canvas.ReferenceWidth * 2f / 3f || right < BusBay.Engine.UI.Canvas.ReferenceWidth / 3f,
+            $"the rear camera spans {left}–{right}");
+        // Nor over the mirrors or the level's buttons on the right.
+        foreach (var other in new[] { Aids(run).rightMirror, Aids(run).leftMirror, Aids(run).map })
+            Assert.False(Overlap(rear, other), $"over {other.Owner.Name}");
+    }
+
+    private static bool Overlap(InsetView a, InsetView b) =>
+        MathF.Abs(a.Center.X - b.Center.X) * 2f < a.Size.X + b.Size.X && MathF.Abs(a.Center.Y - b.Center.Y) * 2f < a.Size.Y + b.Size.Y;
 
     /// <summary>From above, the inset at the top middle would cover the bus: reversing there brings up no rear camera,
     /// and going back to the chase view brings it up again.</summary>
@@ -62,6 +101,7 @@ public class DriverAidsSceneTests
         var aids = Aids(run);
         run.Click("GamePlay.Camera");
         run.Harness.Step(2);
+        // Standing still at the start: a press of the brake puts reverse in and backs up.
         run.App.Input.SetAction(GameAction.Brake, true);
         run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f);
         Assert.Equal("R", aids.gearText.Text);
@@ -232,6 +272,11 @@ public class DriverAidsSceneTests
         run.App.Input.SetAction(GameAction.Accelerate, false);
         Assert.False(sounds.beeper.IsPlaying);
         int hisses = sounds.brakeHiss.PlayCount;
+        // Braked to a stop, the brakes hiss; let go and press again to back up.
+        run.App.Input.SetAction(GameAction.Brake, true);
+        Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed == 0f, 8f));
+        run.App.Input.SetAction(GameAction.Brake, false);
+        run.Harness.Step(3);
         run.App.Input.SetAction(GameAction.Brake, true);
         Assert.True(run.Harness.StepUntil(() => run.Vehicle.Speed < -0.3f, 8f));
         Assert.Equal(hisses + 1, sounds.brakeHiss.PlayCount);

@@ -195,11 +195,13 @@ public class DriverAidsTests
     public void Times_read_in_minutes_and_seconds(float seconds, string text) => Assert.Equal(text, AidTexts.Time(seconds));
 
     [Theory]
-    [InlineData(3f, "D")]
-    [InlineData(-1f, "R")]
-    [InlineData(0f, "N")]
-    [InlineData(0.02f, "N")]
-    public void The_gear_is_d_r_or_n_when_stopped(float speed, string gear) => Assert.Equal(gear, AidTexts.Gear(speed));
+    [InlineData(3f, false, "D")]
+    [InlineData(-1f, true, "R")]
+    [InlineData(0f, false, "N")]
+    [InlineData(0.02f, false, "N")]
+    // Standing with reverse in: the brake will back the bus up, and the read-out says so before it moves.
+    [InlineData(0f, true, "R")]
+    public void The_gear_is_d_r_or_n_when_stopped(float speed, bool inReverse, string gear) => Assert.Equal(gear, AidTexts.Gear(speed, inReverse));
 
     [Fact]
     public void The_readout_picks_its_texts_from_tables_so_driving_allocates_none()

@@ -38,7 +38,8 @@ public class FreeLookTests
         var accelerator = f.H.Object("Accelerator").GetComponent<BusBay.Engine.UI.UiRect>()!.Center;
         Drag(f, accelerator, 3f, 20);
         Assert.True(MathF.Abs(BusBay.Engine.Core.MathX.Wrap180(Bearing() - before)) < 10f, "pressing the pedal drives, it does not look round");
-        Assert.True(f.Bus.GetComponent<VehicleController>()!.Speed > 0.5f);
+        // A third of a second on the pedal: a bus is only just pulling away.
+        Assert.True(f.Bus.GetComponent<VehicleController>()!.Speed > 0.05f);
     }
 
     /// <summary>A drag on the world in a parking level orbits the bus as in a route level: 6–15 m from the bus's

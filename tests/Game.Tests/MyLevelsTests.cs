@@ -40,7 +40,7 @@ public sealed class MyLevelsTests : IDisposable
         System.IO.File.WriteAllText(File("c-bend.json"), Encoding.UTF8.GetString(Route("Tight")).Replace("\"radius\":20", "\"radius\":3"));
         using (var huge = System.IO.File.Create(File("d-huge.json"))) huge.SetLength(50L * 1024 * 1024);
         System.IO.File.WriteAllText(File("e-deep.json"), new string('[', 100_000) + new string(']', 100_000));
-        System.IO.File.WriteAllText(File("f-nan.json"), Encoding.UTF8.GetString(Route("NaN")).Replace("\"roadWidth\":8", "\"roadWidth\":NaN"));
+        System.IO.File.WriteAllText(File("f-nan.json"), System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(Route("NaN")), "\"roadWidth\":[0-9.]+", "\"roadWidth\":NaN"));
         using (var p = Process.Start("mkfifo", new[] { File("g-pipe.json") })) p.WaitForExit();
         System.IO.File.CreateSymbolicLink(File("h-device.json"), "/dev/zero");
         Directory.CreateDirectory(File("i-folder.json"));
@@ -115,7 +115,7 @@ public sealed class MyLevelsTests : IDisposable
         var store = SavedSettings.InMemory();
         var park = PlayerLevelTests.Load(Park("Car Park Dash"));
         store.SetInt(LevelRecords.StarsKey(park.RecordKey), 2);
-        store.SetInt(LevelRecords.BestKey(park.RecordKey), 1234);
+        store.SetInt(LevelRecords.TimeKey(park.RecordKey), 1234);
         var h = List(store);
         var list = h.Script<MyLevelsList>();
         WaitFor(h, list);

@@ -148,17 +148,22 @@ public class ParkingLayoutTests
         }
     }
 
+    /// <summary>How hard a level is, is set by how a beginner fares on it (bench --difficulty drives every level with
+    /// the novice driver and the levels are tuned to a falling curve); what the rows must keep is the shape of the mode:
+    /// the first level is the roomiest, the first levels park forwards and the later ones back in, and the last ones
+    /// have narrower roads and bays than the first.</summary>
     [Fact]
     public void The_levels_get_harder()
     {
         var rows = LevelCatalog.Game.Parking;
         for (int i = 1; i < rows.Count; i++)
         {
-            Assert.True(rows[i].RoadWidth < rows[i - 1].RoadWidth, $"level {rows[i].Number}'s road is no narrower");
-            Assert.True(rows[i].BayWidth < rows[i - 1].BayWidth, $"level {rows[i].Number}'s bay is no narrower");
+            Assert.True(rows[i].RoadWidth <= rows[0].RoadWidth, $"level {rows[i].Number}'s road is wider than level 1's");
+            Assert.True(rows[i].BayWidth <= rows[0].BayWidth, $"level {rows[i].Number}'s bay is wider than level 1's");
         }
         Assert.False(LevelCatalog.Game.ParkingLayout(1).Lot.Reverse);
         Assert.True(LevelCatalog.Game.ParkingLayout(20).Lot.Reverse);
-        Assert.True(rows[^1].BayWidth - 2.5f < 1.0f, "the last bays leave under half a metre each side of a bus");
+        Assert.True(rows[^1].RoadWidth < rows[1].RoadWidth && rows[^1].BayWidth < rows[1].BayWidth, "the last level is tighter than the second");
+        Assert.True(rows[^1].Obstacles > rows[0].Obstacles, "the last level has obstacles the first has not");
     }
 }

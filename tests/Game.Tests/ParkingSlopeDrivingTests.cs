@@ -66,7 +66,8 @@ public class ParkingSlopeDrivingTests
     {
         var (app, bus) = Hill(grade, busPitch);
         var start = bus.Transform.Position;
-        for (int i = 0; i < 300; i++)
+        // A bus pulls away slowly up a 15 % road: ten seconds to get well up it.
+        for (int i = 0; i < 600; i++)
         {
             bus.Throttle = bus.Speed < 5f ? 1f : 0f;
             app.Step(1f / 60f);

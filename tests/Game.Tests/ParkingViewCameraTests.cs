@@ -6,17 +6,13 @@ using BusBay.Game.Content;
 
 namespace BusBay.Game.Tests;
 
-/// <summary>The parking side view keeps a clear sight of the bus where the hills, houses or trees of a level stand on
-/// the side it films from (what its see-through cone leaves out of the picture does not stand in the way).</summary>
+/// <summary>The parking levels' third view keeps a clear sight of the bus where the hills, houses or trees of a level
+/// stand by the road (what its see-through cone leaves out of the picture does not stand in the way).</summary>
 public class ParkingViewCameraTests
 {
-    /// <summary>Where the side view sits when nothing is in its way: 15 m to the bus's right, 4.5 m up.</summary>
-    private static Vector3 OwnPlace(in RoadSample r)
-    {
-        var fwd = new Vector3(r.Direction.X, 0f, r.Direction.Y);
-        var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        return r.Position + fwd * 3f + right * 15f + new Vector3(0f, 4.5f, 0f) - fwd * 2f;
-    }
+    /// <summary>Where the third view sits when nothing is in its way: high behind the bus, off to its right.</summary>
+    private static Vector3 OwnPlace(in RoadSample r) =>
+        BusBay.Game.Parking.ParkingViewCamera.OwnPlace(r.Position, new Vector3(r.Direction.X, 0f, r.Direction.Y));
 
     private static bool InAny(IReadOnlyList<Obb> boxes, Vector3 p)
     {
@@ -61,11 +57,11 @@ public class ParkingViewCameraTests
     }
 
     [Theory]
-    [InlineData(3, true)]   // the road runs along hillsides
-    [InlineData(8, true)]
-    [InlineData(6, false)]  // trees and houses by the road
-    [InlineData(16, false)]
-    public void The_side_view_next_to_a_hill_or_a_tree_keeps_a_clear_line_to_the_bus(int level, bool hill)
+    [InlineData(3)]   // the road runs along hillsides
+    [InlineData(8)]
+    [InlineData(6)]   // trees and houses by the road
+    [InlineData(16)]
+    public void The_third_view_next_to_a_hill_or_a_tree_keeps_a_clear_line_to_the_bus(int level)
     {
         var run = new ParkingRun(level, frameTime: 1f / 30f);
         var sight = run.LevelRoot.Find("SightScenery")!.GetComponent<ParkingSight>()!;
@@ -77,19 +73,20 @@ public class ParkingViewCameraTests
         var view = side.GetComponent<BusBay.Game.Parking.ParkingViewCamera>()!;
         Assert.True(side.ActiveSelf);
 
-        // A place on the road where the side view's own place lies inside the hill, or inside a tree or a house:
-        // the view films from somewhere else, and sees the bus.
-        int at = -1;
-        for (int i = run.Layout.Poses[0] + 5; i < run.Layout.Poses[4] && at < 0; i++)
-        {
-            var own = OwnPlace(road[i]);
-            if (hill ? sight.Ground.Height(own.X, own.Z) > own.Y + 0.5f : InAny(sight.Boxes, own)) at = i;
-        }
-        Assert.True(at >= 0, $"level {level} has no place where the side view stands in a {(hill ? "hill" : "tree or house")}");
+        // High over the road, the view's own place stays clear of the level's hills, trees and houses; where something
+        // does stand in it (here a block put there), the view films from somewhere else, and sees the bus.
+        int at = (run.Layout.Poses[0] + run.Layout.Poses[4]) / 2;
         Put(run, road[at]);
+        run.Harness.Seconds(1f);
+        Assert.Equal(0, view.Place);
+        var block = run.Scene.CreateObject("Block", OwnPlace(road[at]));
+        block.IsStatic = true;
+        block.AddComponent(new BoxCollider { Size = new Vector3(8f, 8f, 8f) });
         run.Harness.Seconds(1f);
         Assert.NotEqual(0, view.Place);
         Assert.Null(Obstruction(run, sight, Eye(road[at]), side.Transform.Position, Cone(side)));
+        block.Destroy();
+        run.Harness.Step();
 
         // ... and so all along the road.
         for (int i = run.Layout.Poses[0] + 5; i < run.Layout.Poses[4]; i += 3)

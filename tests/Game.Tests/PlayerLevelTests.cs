@@ -66,7 +66,7 @@ public class PlayerLevelTests
         h.Step(5);
         Assert.Equal(1, h.Stored(mine.RecordKey));
         Assert.InRange(h.Stored(LevelRecords.StarsKey(mine.RecordKey)), 1, 3);
-        Assert.True(h.Stored(LevelRecords.BestKey(mine.RecordKey)) > 0);
+        Assert.True(h.Stored(LevelRecords.TimeKey(mine.RecordKey)) > 0);
         Assert.Equal(100 + Parkingg.Coinss, h.Stored(Keys.TotalScore));
         Assert.True(Parkingg.Coinss > 0);
         // No key of the game's own levels, and the game's choice kept its value.

@@ -29,9 +29,26 @@ public class RecordTests
     public void The_keys_are_named_after_the_level_keys()
     {
         Assert.Equal("Stars_lvl3", LevelRecords.StarsKey(false, 3));
-        Assert.Equal("Best_lvl3", LevelRecords.BestKey(false, 3));
+        Assert.Equal("Time_lvl3", LevelRecords.TimeKey(false, 3));
         Assert.Equal("Stars_lv2", LevelRecords.StarsKey(true, 2));
-        Assert.Equal("Best_lv2", LevelRecords.BestKey(true, 2));
+        Assert.Equal("Time_lv2", LevelRecords.TimeKey(true, 2));
+        Assert.Equal("Best_lv2", LevelRecords.OldBestKey(true, 2));
+    }
+
+    [Fact]
+    public void A_time_kept_by_an_older_save_from_the_load_is_left_as_it_is_and_not_shown()
+    {
+        // Older saves kept the time from the level's load in "Best_": a different measure, so it is neither read
+        // (the lists show no time) nor written again, and the new time goes in its own key.
+        var store = SavedSettings.InMemory();
+        store.SetInt("Best_lvl3", 412);
+        store.SetInt("Stars_lvl3", 2);
+        Assert.Equal(0, LevelRecords.BestTenths(store, false, 3));
+        var r = LevelRecords.Book(store, false, 3, contacts: 0, seconds: 70, parSeconds: 90);
+        Assert.True(r.NewBest);
+        Assert.Equal(700, store.GetInt("Time_lvl3"));
+        Assert.Equal(412, store.GetInt("Best_lvl3"));
+        Assert.Equal(3, store.GetInt("Stars_lvl3"));
     }
 
     [Fact]
@@ -47,7 +64,7 @@ public class RecordTests
         var third = LevelRecords.Book(store, false, 3, contacts: 2, seconds: 65.55, parSeconds: 90);
         Assert.Equal(new RunRecord(1, 656, 3, 656, true), third);
         Assert.Equal(3, store.GetInt("Stars_lvl3"));
-        Assert.Equal(656, store.GetInt("Best_lvl3"));
+        Assert.Equal(656, store.GetInt("Time_lvl3"));
         // Other levels and the existing keys are untouched.
         Assert.Equal(0, store.GetInt("Stars_lv3"));
         Assert.Equal(0, store.GetInt("lvl3"));
@@ -63,7 +80,7 @@ public class RecordTests
     {
         var store = SavedSettings.InMemory();
         if (stars != 0) store.SetInt("Stars_lv2", stars);
-        if (best != 0) store.SetInt("Best_lv2", best);
+        if (best != 0) store.SetInt("Time_lv2", best);
         Assert.Equal(readStars, LevelRecords.BestStars(store, true, 2));
         Assert.Equal(readBest, LevelRecords.BestTenths(store, true, 2));
         // A damaged time is replaced by the next run's.
@@ -115,7 +132,7 @@ public class RecordTests
         Assert.True(run.RunUntil(() => run.Harness.Stored(Keys.ParkingLevel(4)) == 1, 8f));
         // Booked in the same frame as the completion.
         Assert.Equal(3, run.Harness.Stored("Stars_lvl4"));
-        int best = run.Harness.Stored("Best_lvl4");
+        int best = run.Harness.Stored("Time_lvl4");
         Assert.InRange(best, 1, (int)(run.GamePlay.RunSeconds * 10f) + 1);
         Assert.True(run.RunUntil(() => run.GamePlay.completePanel.ActiveSelf, 6f));
         var panel = run.GamePlay.record;
@@ -150,7 +167,7 @@ public class RecordTests
         run.Harness.Seconds(6f);
         Assert.Equal(0, run.Harness.Stored(Keys.ParkingLevel(3)));
         Assert.Equal(0, run.Harness.Stored("Stars_lvl3"));
-        Assert.Equal(0, run.Harness.Stored("Best_lvl3"));
+        Assert.Equal(0, run.Harness.Stored("Time_lvl3"));
         Assert.Null(run.GamePlay.record.Shown);
     }
 
@@ -163,7 +180,7 @@ public class RecordTests
         f.H.Press("GamePlayNew.ResetPosition");
         f.DriveInto(f.Finish);
         Assert.Equal(2, f.H.Stored("Stars_lv2"));
-        Assert.InRange(f.H.Stored("Best_lv2"), 1, 100);
+        Assert.InRange(f.H.Stored("Time_lv2"), 1, 100);
         Assert.Equal(0, f.H.Stored("Stars_lv1"));
         Assert.Equal(2, f.Gp.record.Shown!.Value.Stars);
         // Driving out of the finish and in again books nothing more.
@@ -175,7 +192,7 @@ public class RecordTests
     [Fact]
     public void The_level_lists_show_the_best_stars_and_the_route_cards_the_best_time()
     {
-        var h = MenuFixtures.Game(MenuFixtures.Store(("lvl1", 1), ("Stars_lvl1", 2), ("Best_lvl1", 612), ("Stars_lvl2", 9)));
+        var h = MenuFixtures.Game(MenuFixtures.Store(("lvl1", 1), ("Stars_lvl1", 2), ("Time_lvl1", 612), ("Stars_lvl2", 9)));
         h.Load(BuildList.LevelSelection);
         var tile1 = h.Object("Level01");
         Assert.True(tile1.Find("Stars")!.ActiveInHierarchy);
@@ -189,7 +206,7 @@ public class RecordTests
             Assert.True(h.Object(name).Find("Caption")!.ActiveInHierarchy);
         }
 
-        var r = MenuFixtures.Game(MenuFixtures.Store(("lv1", 1), ("Stars_lv1", 3), ("Best_lv1", 1234)));
+        var r = MenuFixtures.Game(MenuFixtures.Store(("lv1", 1), ("Stars_lv1", 3), ("Time_lv1", 1234)));
         r.Load(BuildList.LevelSelection2);
         var card = r.Object("Route1");
         Assert.True(card.Find("Stars")!.ActiveInHierarchy);
@@ -216,12 +233,44 @@ public class RecordTests
     }
 
     [Fact]
+    public void The_parking_clock_starts_with_the_first_move_not_the_load()
+    {
+        var run = new ParkingRun(1, frameTime: 1f / 30f);
+        var aids = run.Harness.Script<BusBay.Game.Aids.DriverAids>();
+        // Reading the tips with the bus standing costs nothing.
+        run.Harness.Seconds(6f);
+        Assert.Equal(0f, run.GamePlay.RunSeconds);
+        Assert.Equal("0:00", aids.timeText.Text);
+        run.App.Input.SetAction(BusBay.Engine.Input.GameAction.Accelerate, true);
+        run.Harness.Seconds(3f);
+        run.App.Input.SetAction(BusBay.Engine.Input.GameAction.Accelerate, false);
+        // It started within a few frames of the press (the bus creeps off as the engine comes up).
+        Assert.InRange(run.GamePlay.RunSeconds, 2.7f, 3.01f);
+        Assert.Equal(run.GamePlay.RunSeconds, aids.Seconds, 0.1f);
+        // Standing again does not stop it.
+        run.App.Input.SetAction(BusBay.Engine.Input.GameAction.Handbrake, true);
+        run.Harness.Seconds(4f);
+        Assert.InRange(run.GamePlay.RunSeconds, 6.7f, 7.01f);
+    }
+
+    [Fact]
+    public void The_route_clock_starts_with_the_first_move_not_the_load()
+    {
+        var f = new RouteFixture(0);
+        f.H.Seconds(5f);
+        Assert.Equal(0f, f.Gp.RunSeconds);
+        f.H.App.Input.SetAction(BusBay.Engine.Input.GameAction.Accelerate, true);
+        f.H.Seconds(2f);
+        Assert.InRange(f.Gp.RunSeconds, 1.7f, 2.01f);
+    }
+
+    [Fact]
     public void A_demo_run_records_as_a_players_would()
     {
         var run = new ParkingRun(1, frameTime: 1f / 30f);
         run.StartAutopilot();
         Assert.True(run.RunUntil(() => run.Harness.Stored(Keys.ParkingLevel(1)) == 1, 200f));
         Assert.Equal(3, run.Harness.Stored("Stars_lvl1"));
-        Assert.Equal(LevelRecords.ToTenths(run.GamePlay.RunSeconds), run.Harness.Stored("Best_lvl1"));
+        Assert.Equal(LevelRecords.ToTenths(run.GamePlay.RunSeconds), run.Harness.Stored("Time_lvl1"));
     }
 }

@@ -230,7 +230,7 @@ public class ReplayViewerTests
         app.Scenes.Mode = BackgroundLoadMode.Inline;
         store.SetInt(Keys.ParkingLevel(1), 1);
         store.SetInt(LevelRecords.StarsKey(false, 1), 2);
-        store.SetInt(LevelRecords.BestKey(false, 1), 600);
+        store.SetInt(LevelRecords.TimeKey(false, 1), 600);
         var ghost = Drive();
         app.Replays().Keep(ghost.Header, ReplayFormat.Write(ghost), ghost: true, par: false);
         app.Replays().Flush();

@@ -11,9 +11,9 @@ namespace BusBay.Game.Tests;
 public class TipTests
 {
     [Theory]
-    [InlineData("hold the brake at a stop to reverse", TipPlace.ParkingForward, false)]
-    [InlineData("hold the brake at a stop to reverse", TipPlace.Route, false)]
-    [InlineData("hold the brake at a stop to reverse", TipPlace.ParkingReverse, true)]
+    [InlineData("to reverse, stop, let go of the brake", TipPlace.ParkingForward, false)]
+    [InlineData("to reverse, stop, let go of the brake", TipPlace.Route, false)]
+    [InlineData("to reverse, stop, let go of the brake", TipPlace.ParkingReverse, true)]
     [InlineData("slow down before the bay", TipPlace.Route, false)]
     [InlineData("slow down before the bay", TipPlace.ParkingForward, true)]
     [InlineData("handbrake", TipPlace.Route, true)]

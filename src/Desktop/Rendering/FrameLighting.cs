@@ -94,8 +94,21 @@ internal sealed class FrameLighting
         return false;
     }
 
-    /// <summary>Whether a sphere comes within the widest radius of a see-through cone's axis (a capsule round it).</summary>
-    public static bool NearCone(in SeeThrough c, Vector3 center, float radius)
+    /// <summary>Whether a sphere comes within the widest radius of a see-through cone's axis (a capsule round it), or
+    /// into its band over the road.</summary>
+    public static bool NearCone(in SeeThrough c, Vector3 center, float radius) => NearAxis(c, center, radius) || NearBand(c, center, radius);
+
+    private static bool NearBand(in SeeThrough c, Vector3 center, float radius)
+    {
+        float floor = c.OverLowUntil > 0f ? MathF.Min(c.OverFloor, MathF.Min(c.FloorFrom, c.FloorTo) + c.OverLowClearance) : c.OverFloor;
+        if (!c.Over || center.Y + radius <= floor || center.Y - radius >= c.OverTop) return false;
+        float rx = center.X - c.OverFrom.X, rz = center.Z - c.OverFrom.Y;
+        float along = rx * c.OverDir.X + rz * c.OverDir.Y;
+        float side = rx * c.OverDir.Y - rz * c.OverDir.X;
+        return along > c.OverStart - radius && along < c.OverEnd + radius && MathF.Abs(side) < c.OverHalfWidth + radius;
+    }
+
+    private static bool NearAxis(in SeeThrough c, Vector3 center, float radius)
     {
         var axis = c.To - c.From;
         float lengthSquared = axis.LengthSquared();

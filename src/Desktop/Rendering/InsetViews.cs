@@ -74,7 +74,7 @@ public sealed class InsetViews : IDisposable
             Raylib.BeginTextureMode(t.Texture);
             var tr = v.Transform;
             renderer.DrawInset(scene, tr.Position, tr.Rotation, v.FieldOfView, v.Near, v.Far, t.Width, t.Height, background,
-                fog: v.Kind != InsetKind.Map, out var viewProj, out var stats);
+                fog: v.Kind != InsetKind.Map, v.SeeThrough, out var viewProj, out var stats);
             DrawCalls += stats.DrawCalls;
             Triangles += stats.Triangles;
             Overlay(v, viewProj, t.Width, t.Height);

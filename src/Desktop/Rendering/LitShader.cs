@@ -14,7 +14,7 @@ internal sealed unsafe class LitShader
     public readonly int InstanceLocation;
     private readonly int _viewProj, _model, _normal, _color, _emission, _unlit, _sunDir, _sunColor, _sky, _ground,
         _fogColor, _fogRange, _camera, _pointCount, _pointPos, _pointColor,
-        _cutOn, _cutFrom, _cutAxis, _cutShape, _cutFlat, _cutFloor;
+        _cutOn, _cutFrom, _cutAxis, _cutShape, _cutFlat, _cutFloor, _cutBandA, _cutBandB, _cutBandC, _cutBandD;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -48,6 +48,10 @@ internal sealed unsafe class LitShader
         _cutShape = Loc("cutShape");
         _cutFlat = Loc("cutFlat");
         _cutFloor = Loc("cutFloor");
+        _cutBandA = Loc("cutBandA");
+        _cutBandB = Loc("cutBandB");
+        _cutBandC = Loc("cutBandC");
+        _cutBandD = Loc("cutBandD");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -91,6 +95,14 @@ internal sealed unsafe class LitShader
         float flatLength = flat.Length();
         Vec3(_cutFlat, flatLength > 1e-3f ? new Vector3(flat / flatLength, flatLength) : Vector3.Zero);
         Vec3(_cutFloor, new Vector3(c.FloorFrom, c.FloorTo, c.FloorClearance));
+        var bandA = new Vector4(c.OverFrom.X, c.OverFrom.Y, c.OverDir.X, c.OverDir.Y);
+        var bandB = new Vector4(c.OverStart, c.OverEnd, c.OverHalfWidth, c.OverFloor);
+        var bandC = new Vector2(c.OverTop, c.Over ? 1f : 0f);
+        if (_cutBandA >= 0) Rlgl.SetUniform(_cutBandA, &bandA, (int)ShaderUniformDataType.Vec4, 1);
+        if (_cutBandB >= 0) Rlgl.SetUniform(_cutBandB, &bandB, (int)ShaderUniformDataType.Vec4, 1);
+        if (_cutBandC >= 0) Rlgl.SetUniform(_cutBandC, &bandC, (int)ShaderUniformDataType.Vec2, 1);
+        var bandD = new Vector2(c.OverLowUntil, c.OverLowClearance);
+        if (_cutBandD >= 0) Rlgl.SetUniform(_cutBandD, &bandD, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     /// <summary>Switches the see-through cone on or off for the draws that follow.</summary>

@@ -64,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private long _frameNo;
     private SeeThrough _seeThrough;
     private SeeThrough _viewSeeThrough;
+    private SeeThrough _insetSeeThrough;
     private long _sceneChangedFrame = -1;
     private bool _sweepPending;
 
@@ -171,12 +172,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// map) in the frame, before or after its main view. The main view's counts are kept; the inset's are in <paramref name="stats"/>.
     /// </summary>
     public void DrawInset(Scene scene, Vector3 position, Quaternion rotation, float fovDegrees, float near, float far,
-        int width, int height, Rgba background, bool fog, out Matrix4x4 viewProj, out RenderStats stats)
+        int width, int height, Rgba background, bool fog, in SeeThrough seeThrough, out Matrix4x4 viewProj, out RenderStats stats)
     {
         if (!ReferenceEquals(scene, _scene)) { viewProj = Matrix4x4.Identity; stats = default; return; }
         if (_structureVersion != scene.StructureVersion) Collect(scene);
         var main = Stats;
         Stats = default;
+        _insetSeeThrough = seeThrough;
         DrawFrom(scene, position, rotation, fovDegrees, near, far, width, height, background, sky: false, fog, main: false, out viewProj);
         stats = Stats;
         Stats = main;
@@ -217,8 +219,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Frustum.Perspective(fov * MathX.Deg2Rad, aspect, near, far);
         viewProj = view * Mirror * proj;
         _frustum.Set(viewProj);
-        // Only the main view looks through what stands between its camera and the bus; an inset sees it all.
-        _seeThrough = main ? _viewSeeThrough : default;
+        // The main view looks through what stands between its camera and the bus; an inset through what its own cone
+        // says (a mirror past a hillside beside the bus), else it sees it all.
+        _seeThrough = main ? _viewSeeThrough : _insetSeeThrough;
         _seeThrough.Active &= Vector3.DistanceSquared(_seeThrough.From, _seeThrough.To) > 1e-6f;
         PrepareLighting(scene, viewProj, camPos, factor);
         _viewNeeds = PerVertexLighting ? LitNeeds.None : LitNeeds.PointLights;

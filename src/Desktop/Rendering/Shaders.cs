@@ -98,6 +98,16 @@ internal static class Shaders
                         if (fragPos.y > mix(cutFloor.x, cutFloor.y, u) + cutFloor.z) discard;
                     }
                 }
+                if (cutBandC.y > 0.5 && fragPos.y < cutBandC.x)
+                {
+                    vec2 bandRel = fragPos.xz - cutBandA.xy;
+                    float along = dot(bandRel, cutBandA.zw);
+                    float side = bandRel.x * cutBandA.w - bandRel.y * cutBandA.z;
+                    float bandFloor = along < cutBandD.x
+                        ? mix(cutFloor.x, cutFloor.y, clamp(along / cutBandD.x, 0.0, 1.0)) + cutBandD.y
+                        : cutBandB.w;
+                    if (along > cutBandB.x && along < cutBandB.y && abs(side) < cutBandB.z && fragPos.y > bandFloor) discard;
+                }
             }
 
         """;
@@ -111,6 +121,10 @@ internal static class Shaders
         uniform vec4 cutShape;
         uniform vec3 cutFlat;
         uniform vec3 cutFloor;
+        uniform vec4 cutBandA;
+        uniform vec4 cutBandB;
+        uniform vec2 cutBandC;
+        uniform vec2 cutBandD;
 
         """;
 

@@ -7,7 +7,7 @@ namespace BusBay.Engine.Driving;
 /// <summary>
 /// The camera rig that follows the bus: it sits behind and above the bus, swings round after it through the
 /// bends (never snapping to its heading), looks a little ahead of it, never dips below the ground and pulls in
-/// when a wall stands between it and the bus. When the bus is put somewhere else (a respawn: a jump of more than
+/// when a wall, or drawn scenery such as a hillside (<see cref="Scenery"/>), stands between it and the bus. When the bus is put somewhere else (a respawn: a jump of more than
 /// <see cref="SnapDistance"/>), the rig cuts straight to its place behind the bus.
 /// </summary>
 public sealed class ChaseCamera : Script
@@ -45,6 +45,9 @@ public sealed class ChaseCamera : Script
     public float MinGroundClearance { get; set; } = 1.2f;
     /// <summary>A jump of the bus longer than this in one frame is a respawn: the camera cuts.</summary>
     public float SnapDistance { get; set; } = 4f;
+
+    /// <summary>Drawn scenery without colliders to keep out of as well (a parking level's hills, trees and houses).</summary>
+    public IDrawnScenery? Scenery { get; set; }
 
     /// <summary>Puts the camera in its place behind the bus at once.</summary>
     public void Snap()
@@ -97,24 +100,40 @@ public sealed class ChaseCamera : Script
             float k = 1f - MathF.Exp(-FollowRate * dt);
             var p = Vector3.Lerp(t.Position, desired, k);
             p.Y = MathF.Max(p.Y, GroundUnder(p, pos.Y) + MinGroundClearance);
+            // Gliding after the bus never takes the camera into a hill: where the glide would, it goes straight there.
+            if (Scenery is { } drawn && drawn.Blocks(pos + MathX.Up * LookHeight * 1.5f, p, out _)) p = desired;
             t.Position = p;
         }
         _placed = true;
         t.LookAt(look);
     }
 
-    /// <summary>Keeps the camera out of walls between it and the bus, and above the ground.</summary>
+    /// <summary>Keeps the camera out of walls and drawn scenery between it and the bus, and above the ground.</summary>
     private Vector3 KeepClear(Vector3 from, Vector3 desired, float targetY)
     {
         var physics = Scene.Physics;
-        if (physics.LineCast(from, desired, out var hit, _targetBody))
-        {
-            var dir = desired - from;
-            float len = dir.Length();
-            if (len > 1e-3f) desired = from + dir / len * MathF.Max(2f, hit.Distance - 0.5f);
-        }
+        if (physics.LineCast(from, desired, out var hit, _targetBody)) desired = PullIn(from, desired, hit.Distance);
         desired.Y = MathF.Max(desired.Y, GroundUnder(desired, targetY) + MinGroundClearance);
+        if (Scenery is { } drawn)
+        {
+            // A hillside in a bend: in along the line, then up over the drawn ground, and in again should that have
+            // lifted it into the hill. The line runs from low on the bus, so the road it stands on is in sight too.
+            var low = new Vector3(from.X, targetY + 0.8f, from.Z);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                if (drawn.Blocks(low, desired, out float d)) desired = PullIn(low, desired, d);
+                float ground = drawn.GroundHeight(desired.X, desired.Z);
+                if (float.IsFinite(ground)) desired.Y = MathF.Max(desired.Y, ground + MinGroundClearance + 0.8f);
+            }
+        }
         return desired;
+    }
+
+    private static Vector3 PullIn(Vector3 from, Vector3 to, float hitDistance)
+    {
+        var dir = to - from;
+        float len = dir.Length();
+        return len > 1e-3f ? from + dir / len * MathF.Max(2f, hitDistance - 0.5f) : to;
     }
 
     /// <summary>The ground under a point, looked for from a little above the higher of the point and the bus

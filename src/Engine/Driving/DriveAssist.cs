@@ -23,11 +23,18 @@ public sealed class DriveAssist
 
     public bool Handbrake { get; set; }
 
+    /// <summary>Steering by keys rather than by <see cref="Steer"/>: -1 the left key held, 1 the right, 0 neither. It
+    /// winds the wheel exactly as the keyboard's steer keys do (see <see cref="KeySteering"/>).</summary>
+    public int SteerKeys { get => _keys; set => _keys = Math.Sign(value); }
+
+    private int _keys;
+
     /// <summary>Lets go of everything and stops feeding the bus.</summary>
     public void Clear()
     {
         Active = false;
         _throttle = _brake = _steer = 0f;
+        _keys = 0;
         Handbrake = false;
     }
 

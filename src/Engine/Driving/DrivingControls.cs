@@ -19,15 +19,17 @@ public enum MobileControllerMode { TouchButtons, SteeringWheel }
 /// <para>
 /// The player's bound keys (by default W/S or arrows, A/D or arrows, space for the handbrake), gamepad and the autopilot's
 /// <see cref="Assist"/> feed the same inputs in both modes. Pedals and the steer buttons rise to full over a short
-/// time; steering from keys and buttons is rate-limited and centres itself when let go. The merged inputs are
-/// written to <see cref="Vehicle"/> on every physics step. While the set is hidden the bus gets no input at all.
+/// time. The steer keys wind the wheel on at a rate and let it come back when released (<see cref="KeySteer"/>, the
+/// same for the keyboard and for an assist that steers by keys); the gamepad's stick and the on-screen wheel set the
+/// steering directly. The merged inputs are written to <see cref="Vehicle"/> on every physics step, in one place
+/// (<see cref="Apply"/>): that is where every pedal and steering command reaches the bus. While the set is hidden the
+/// bus gets no input at all.
 /// </para>
 /// </summary>
 public sealed class DrivingControls : Script
 {
     private static MobileControllerMode _mode = MobileControllerMode.SteeringWheel;
 
-    private float _keySteer;
     private float _wheelAngle;
     private int _wheelTouch = -1;
     private float _wheelLastTouchAngle;
@@ -72,9 +74,12 @@ public sealed class DrivingControls : Script
     public float PedalRise { get; set; } = 5f;
     public float PedalFall { get; set; } = 8f;
 
-    /// <summary>Steering from keys and buttons: how fast it turns in, and how fast it centres, per second.</summary>
+    /// <summary>Steering from the on-screen steer buttons: how fast it turns in, and how fast it centres, per second.</summary>
     public float SteerRise { get; set; } = 2.5f;
     public float SteerCentre { get; set; } = 4f;
+
+    /// <summary>The wheel as the steer keys wind it (the keyboard's and the assist's <see cref="DriveAssist.SteerKeys"/>).</summary>
+    public KeySteering KeySteer { get; } = new();
 
     /// <summary>How far the on-screen wheel turns each way for a full lock, degrees.</summary>
     public float WheelMaxAngle { get; set; } = 270f;
@@ -125,13 +130,14 @@ public sealed class DrivingControls : Script
         if (SteeringWheel is not null) SteeringWheel.Value = MathF.Abs(WheelSteer);
 
         var input = Input;
-        float keyTarget = Held(input, GameAction.SteerRight) - Held(input, GameAction.SteerLeft);
-        float rate = keyTarget == 0f || (_keySteer != 0f && MathF.Sign(keyTarget) != MathF.Sign(_keySteer)) ? SteerCentre : SteerRise;
-        _keySteer = MathX.MoveTowards(_keySteer, keyTarget, rate * dt);
+        int keys = (int)(Held(input, GameAction.SteerRight) - Held(input, GameAction.SteerLeft));
+        if (Assist.Active) keys += Assist.SteerKeys;
+        KeySteer.Quickness = input.Bindings.KeySteerQuickness;
+        float keySteer = KeySteer.Step(Math.Sign(keys), Vehicle?.Speed ?? 0f, dt);
 
         float throttle = Max(Accelerator?.Value ?? 0f, Clean01(input.GamepadThrottle), Held(input, GameAction.Accelerate));
         float brake = Max(Brake?.Value ?? 0f, Clean01(input.GamepadBrake), Held(input, GameAction.Brake));
-        float steer = _keySteer + CleanAxis(input.GamepadSteer);
+        float steer = keySteer + CleanAxis(input.GamepadSteer);
         if (wheelMode) steer += WheelSteer;
         else steer += (SteerRight?.Value ?? 0f) - (SteerLeft?.Value ?? 0f);
         bool handbrake = (Handbrake?.Value ?? 0f) > 0.5f || input.GamepadHandbrake || input.ActionHeld(GameAction.Handbrake);
@@ -143,6 +149,13 @@ public sealed class DrivingControls : Script
             handbrake |= Assist.Handbrake;
         }
 
+        Apply(throttle, brake, steer, handbrake, dt);
+    }
+
+    /// <summary>Where the merged commands reach the bus: pedals 0 to 1, steering -1 to 1 (a fraction of the lock at
+    /// the bus's speed), the handbrake on or off; a driving aid (<see cref="Aid"/>) adjusts them on the way.</summary>
+    private void Apply(float throttle, float brake, float steer, bool handbrake, float dt)
+    {
         ThrottleInput = throttle;
         BrakeInput = brake;
         SteerInput = Math.Clamp(steer, -1f, 1f);
@@ -183,7 +196,7 @@ public sealed class DrivingControls : Script
         }
         _wheelTouch = -1;
         _wheelAngle = 0f;
-        _keySteer = 0f;
+        KeySteer.Reset();
         ThrottleInput = BrakeInput = SteerInput = 0f;
         HandbrakeInput = false;
         if (Vehicle is null) return;

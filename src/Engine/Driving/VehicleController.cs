@@ -28,7 +28,11 @@ public sealed class VehicleController : Component, IBodyMotion
     private RigidBody? _body;
     private float _steerAngle;
     private float _verticalSpeed;
-    private float _standstillBrakeTime;
+    private bool _reverse;
+    private bool _brakeWasDown = true;
+    private float _pressure;
+    private float _drive;
+    private float _brakeHeld;
     private bool _wheelsLooked;
     private int _wheelLookups;
     private readonly Transform?[] _wheels = new Transform?[4];
@@ -59,19 +63,43 @@ public sealed class VehicleController : Component, IBodyMotion
     public float StepHeight { get; set; } = 0.35f;
 
     // ---- performance ----
+    // The figures are a loaded 12 m city bus's, shortened a little where waiting is no fun: it pulls away gently,
+    // rolls a long way with no pedal, and its air brakes bite a moment after the pedal and brake harder the longer
+    // the pedal is held.
 
     public float MaxForwardSpeed { get; set; } = 60f / 3.6f;
-    public float MaxReverseSpeed { get; set; } = 15f / 3.6f;
-    /// <summary>Full-throttle acceleration from rest, m/s².</summary>
-    public float Acceleration { get; set; } = 3.2f;
-    public float ReverseAcceleration { get; set; } = 2f;
-    /// <summary>Full-brake deceleration, m/s².</summary>
-    public float BrakeDeceleration { get; set; } = 8f;
-    public float HandbrakeDeceleration { get; set; } = 6.5f;
-    /// <summary>Deceleration with no pedal pressed (engine braking and rolling resistance), m/s².</summary>
-    public float CoastDeceleration { get; set; } = 0.9f;
-    /// <summary>How long the brake must be held at a standstill before the bus backs up, seconds.</summary>
-    public float ReverseDelay { get; set; } = 0.25f;
+    /// <summary>Backing up is at walking pace.</summary>
+    public float MaxReverseSpeed { get; set; } = 7f / 3.6f;
+    /// <summary>Full-throttle acceleration from rest on the level, m/s²: enough to pull away up a steep hill. The
+    /// engine's power shares it out over the speed, so it falls off as the bus goes faster.</summary>
+    public float Acceleration { get; set; } = 2.2f;
+    /// <summary>The speed (m/s) at which the acceleration has fallen to half of <see cref="Acceleration"/>.</summary>
+    public float AccelerationHalfSpeed { get; set; } = 5.5f;
+    /// <summary>How long the engine takes to come up to a pedal pressed to the floor, seconds.</summary>
+    public float DriveBuildTime { get; set; } = 0.5f;
+    public float ReverseAcceleration { get; set; } = 0.8f;
+    /// <summary>The air brakes' first braking, m/s², with the pedal down.</summary>
+    public float ServiceBrakeDeceleration { get; set; } = 3.5f;
+    /// <summary>The hardest braking, m/s²: reached while the pedal is held down (see <see cref="FullBrakeAfter"/>).</summary>
+    public float BrakeDeceleration { get; set; } = 6.5f;
+    /// <summary>The pedal held this long (seconds) starts to brake harder than the service brake...</summary>
+    public float FullBrakeAfter { get; set; } = 0.5f;
+    /// <summary>... and reaches <see cref="BrakeDeceleration"/> this much later, seconds.</summary>
+    public float FullBrakeRise { get; set; } = 1.5f;
+    /// <summary>The air brakes' build-up: the pressure follows the pedal with this time constant, seconds (and lets go
+    /// in half of it).</summary>
+    public float BrakeLag { get; set; } = 0.25f;
+    public float HandbrakeDeceleration { get; set; } = 5f;
+    /// <summary>Rolling resistance with no pedal pressed, m/s²: a heavy bus rolls far.</summary>
+    public float CoastDeceleration { get; set; } = 0.3f;
+    /// <summary>The air's share of the slowing with no pedal pressed: this times the speed squared, m/s² per (m/s)².</summary>
+    public float CoastDrag { get; set; } = 0.003f;
+
+    /// <summary>Slower than this (m/s) the bus counts as standing.</summary>
+    public const float StandingSpeed = 0.05f;
+
+    /// <summary>A pedal pressed at least this far counts as down.</summary>
+    public const float PedalDown = 0.05f;
 
     /// <summary>Front-wheel lock at walking pace, degrees.</summary>
     public float MaxSteerAngle { get; set; } = 38f;
@@ -87,13 +115,14 @@ public sealed class VehicleController : Component, IBodyMotion
 
     // ---- inputs ----
 
-    /// <summary>0 to 1. While reversing it brakes.</summary>
+    /// <summary>0 to 1. In reverse it brakes; pressed standing in reverse it puts the bus back into drive.</summary>
     public float Throttle { get; set; }
-    /// <summary>While set, a brake held at a standstill keeps the bus standing instead of backing it up (the brake
-    /// pedal held down from code at a route's finish).</summary>
+    /// <summary>While set, the brake only brakes and holds: it never puts the bus into reverse (the brake pedal held
+    /// down from code at a route's finish).</summary>
     public bool HoldOnBrake { get; set; }
 
-    /// <summary>0 to 1; held at a standstill it backs the bus up, and while reversing it drives backwards.</summary>
+    /// <summary>0 to 1. It brakes (never into reverse by itself: held on from moving, it stops the bus and holds it
+    /// there). Pressed afresh while the bus stands, it puts the bus into reverse, and then it drives backwards.</summary>
     public float BrakeInput { get; set; }
     /// <summary>-1 (left) to 1 (right).</summary>
     public float Steer { get; set; }
@@ -116,6 +145,12 @@ public sealed class VehicleController : Component, IBodyMotion
     public bool IsGrounded { get; private set; }
 
     public bool IsReversing => Speed < -0.01f;
+
+    /// <summary>Reverse is engaged: the brake pedal drives backwards (whether or not the bus moves yet).</summary>
+    public bool InReverse => _reverse;
+
+    /// <summary>How far the air brakes are on, 0 to 1 (they follow the pedal a moment late).</summary>
+    public float BrakePressure => _pressure;
 
     /// <summary>The body touched a solid collider in the last step.</summary>
     public bool IsTouchingWall { get; private set; }
@@ -186,7 +221,12 @@ public sealed class VehicleController : Component, IBodyMotion
     {
         Speed = 0f;
         _verticalSpeed = 0f;
-        _standstillBrakeTime = 0f;
+        _reverse = false;
+        // A brake held through a freeze or a respawn needs a fresh press to back up.
+        _brakeWasDown = true;
+        _pressure = 0f;
+        _drive = 0f;
+        _brakeHeld = 0f;
         _havePose = false;
     }
 
@@ -273,61 +313,55 @@ public sealed class VehicleController : Component, IBodyMotion
     private void UpdateSpeed(float dt, float throttle, float brake)
     {
         float v = Speed;
+        bool standing = MathF.Abs(v) < StandingSpeed;
+        bool brakeDown = brake > PedalDown, throttleDown = throttle > PedalDown;
+
+        // The gear: reverse only from a brake pressed afresh while the bus stands (a brake held on from moving stops
+        // the bus and holds it); back to drive with the accelerator once the bus stands (or rolls forwards).
+        if (HoldOnBrake) _reverse = false;
+        else if (!_reverse && brakeDown && !_brakeWasDown && standing && !throttleDown && !Handbrake) _reverse = true;
+        else if (_reverse && throttleDown && v > -StandingSpeed) _reverse = false;
+        _brakeWasDown = brakeDown;
+
+        // In reverse the pedals swap: the brake drives backwards and the accelerator brakes.
+        float drivePedal = _reverse ? brake : throttle;
+        float brakePedal = _reverse ? throttle : brake;
+
+        // The engine comes up to the pedal over a moment; the air brakes build up after it and let go quicker.
+        _drive = MathX.MoveTowards(_drive, drivePedal, dt / MathF.Max(1e-3f, DriveBuildTime) * (drivePedal < _drive ? 4f : 1f));
+        float lag = MathF.Max(1e-3f, brakePedal >= _pressure ? BrakeLag : BrakeLag * 0.5f);
+        _pressure += (brakePedal - _pressure) * (1f - MathF.Exp(-dt / lag));
+        _brakeHeld = brakePedal > 0.5f ? _brakeHeld + dt : 0f;
+
         if (Handbrake)
         {
-            _standstillBrakeTime = 0f;
-            v = MathX.MoveTowards(v, 0f, HandbrakeDeceleration * dt);
-            Speed = v;
+            Speed = MathX.MoveTowards(v, 0f, HandbrakeDeceleration * dt);
             return;
         }
 
-        bool reversing = v < -0.01f;
-        if (!reversing)
+        // Driving force.
+        if (!_reverse && _drive > 0f && v > -StandingSpeed)
         {
-            if (throttle > 0f)
-            {
-                float fade = Math.Clamp((MaxForwardSpeed - v) / (MaxForwardSpeed * 0.25f), 0f, 1f);
-                v += throttle * Acceleration * fade * dt;
-                _standstillBrakeTime = 0f;
-            }
-            if (brake > 0f)
-            {
-                if (v > 0.01f)
-                {
-                    v = MathF.Max(0f, v - brake * BrakeDeceleration * dt);
-                    _standstillBrakeTime = 0f;
-                }
-                else if (throttle <= 0f)
-                {
-                    // Standing still with the brake held: after a moment, back up (unless the brake only holds).
-                    v = 0f;
-                    if (!HoldOnBrake) _standstillBrakeTime += dt;
-                    if (_standstillBrakeTime >= ReverseDelay) v = -brake * ReverseAcceleration * dt;
-                }
-            }
-            else if (throttle <= 0f)
-            {
-                _standstillBrakeTime = 0f;
-                v = MathX.MoveTowards(v, 0f, CoastDeceleration * dt);
-            }
-            v += SlopePull(v, throttle) * dt;
-            if (v < 0f && !(brake > 0f && _standstillBrakeTime >= ReverseDelay)) v = 0f;
-            v = MathF.Min(v, MaxForwardSpeed);
+            float top = MaxForwardSpeed;
+            float fall = 1f / (1f + MathF.Max(0f, v) / MathF.Max(0.1f, AccelerationHalfSpeed));
+            float fade = Math.Clamp((top - v) / (top * 0.12f), 0f, 1f);
+            v += _drive * Acceleration * fall * fade * dt;
         }
-        else
+        else if (_reverse && _drive > 0f && v < StandingSpeed)
         {
-            if (brake > 0f)
-            {
-                float fade = Math.Clamp((MaxReverseSpeed + v) / (MaxReverseSpeed * 0.25f), 0f, 1f);
-                v -= brake * ReverseAcceleration * fade * dt;
-            }
-            if (throttle > 0f) v = MathF.Min(0f, v + throttle * BrakeDeceleration * dt);
-            else if (brake <= 0f) v = MathX.MoveTowards(v, 0f, CoastDeceleration * dt);
-            v += SlopePull(v, throttle) * dt;
-            if (v > 0f && throttle <= 0f) v = 0f;
-            v = MathF.Max(v, -MaxReverseSpeed);
-            if (v >= -0.01f) _standstillBrakeTime = brake > 0f ? ReverseDelay : 0f;
+            float fade = Math.Clamp((MaxReverseSpeed + v) / (MaxReverseSpeed * 0.25f), 0f, 1f);
+            v -= _drive * ReverseAcceleration * fade * dt;
         }
+
+        // Brakes and rolling resistance slow the bus, they never push it the other way.
+        float ramp = Math.Clamp((_brakeHeld - FullBrakeAfter) / MathF.Max(1e-3f, FullBrakeRise), 0f, 1f);
+        float slowing = _pressure * (ServiceBrakeDeceleration + (BrakeDeceleration - ServiceBrakeDeceleration) * ramp);
+        if (drivePedal <= PedalDown) slowing += CoastDeceleration + CoastDrag * v * v;
+        v = MathX.MoveTowards(v, 0f, slowing * dt);
+
+        v += SlopePull(v, drivePedal) * dt;
+        // In drive the bus does not roll back, and in reverse it does not roll forwards.
+        v = _reverse ? Math.Clamp(v, -MaxReverseSpeed, 0f) : Math.Clamp(v, 0f, MaxForwardSpeed);
         Speed = v;
     }
 

@@ -58,7 +58,7 @@ public sealed class InputBindings
 
     private readonly int[] _keys = new int[ActionCount * KeySlots];
     private readonly PadControl[] _pads = new PadControl[ActionCount];
-    private float _deadZone = DefaultDeadZone, _padSteer = DefaultSensitivity, _mouse = DefaultSensitivity;
+    private float _deadZone = DefaultDeadZone, _padSteer = DefaultSensitivity, _mouse = DefaultSensitivity, _keySteer = DefaultSensitivity;
     private bool _mouseInvert;
 
     public InputBindings() => ResetToDefaults();
@@ -90,6 +90,16 @@ public sealed class InputBindings
         set => Set(ref _padSteer, float.IsFinite(value) ? Math.Clamp(value, MinPadSteer, MaxPadSteer) : DefaultSensitivity);
     }
 
+    public const float MinKeySteer = 0.25f, MaxKeySteer = 4f;
+
+    /// <summary>How quickly the steer keys wind the wheel on and let it back, 1 as it comes (about a second to a full
+    /// lock standing still).</summary>
+    public float KeySteerQuickness
+    {
+        get => _keySteer;
+        set => Set(ref _keySteer, float.IsFinite(value) ? Math.Clamp(value, MinKeySteer, MaxKeySteer) : DefaultSensitivity);
+    }
+
     /// <summary>How far the mouse turns the free-look camera, 1 as it comes.</summary>
     public float MouseSensitivity
     {
@@ -114,7 +124,7 @@ public sealed class InputBindings
         Array.Copy(DefaultKeys, _keys, _keys.Length);
         Array.Copy(DefaultPads, _pads, _pads.Length);
         _deadZone = DefaultDeadZone;
-        _padSteer = _mouse = DefaultSensitivity;
+        _padSteer = _mouse = _keySteer = DefaultSensitivity;
         _mouseInvert = false;
         Version++;
     }

@@ -49,6 +49,10 @@ public sealed class InsetView : Component
     public float Near { get; set; } = 0.2f;
     public float Far { get; set; } = 150f;
 
+    /// <summary>What the inset looks through, as a camera's <see cref="Camera.SeeThrough"/> (a mirror looking back
+    /// along the bus past a hillside right beside it); off unless the game sets it.</summary>
+    public SeeThrough SeeThrough;
+
     /// <summary>The picture is drawn again every this many frames (1: every frame) and shown as last drawn in
     /// between; <see cref="RefreshPhase"/> spreads several insets over different frames. A picture just shown is
     /// drawn at once.</summary>

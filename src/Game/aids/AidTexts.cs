@@ -82,8 +82,10 @@ public static class AidTexts
         return TimeTable.Value[Math.Clamp((int)MathF.Floor(s), 0, MaxSeconds)];
     }
 
-    /// <summary>D while rolling forward, R while backing up, N standing still.</summary>
-    public static string Gear(float speed) => speed > StillBelow ? Drive : speed < -StillBelow ? Reverse : Neutral;
+    /// <summary>R while reverse is in (backing up, or standing ready to: the brake then backs the bus up), D while
+    /// rolling forward, N standing still in drive.</summary>
+    public static string Gear(float speed, bool inReverse) =>
+        inReverse || speed < -StillBelow ? Reverse : speed > StillBelow ? Drive : Neutral;
 
     /// <summary>Slower than this (m/s) counts as standing still.</summary>
     public const float StillBelow = 0.05f;

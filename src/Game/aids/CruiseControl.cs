@@ -130,9 +130,10 @@ public sealed class CruiseControl
 
         float error = Target - v;
         _integral = Math.Clamp(_integral + error * 0.4f * dt, 0f, 1f);
-        float throttle = Math.Clamp(error * 1.0f + _integral, 0f, 1f);
-        // Running away down a slope: a light touch of the brakes, never more than a fifth of the pedal.
-        float brake = error < -0.8f ? Math.Clamp((-error - 0.8f) * 0.15f, 0f, 0.2f) : 0f;
+        float throttle = Math.Clamp(error * 0.8f + _integral, 0f, 1f);
+        // Over the speed (a heavy bus rolls on, or runs away down a slope): a light touch of the brakes, never more
+        // than a fifth of the pedal.
+        float brake = error < -0.25f ? Math.Clamp((-error - 0.25f) * 0.3f, 0f, 0.2f) : 0f;
         if (brake > 0f) throttle = 0f;
         command.Throttle = MathF.Max(command.Throttle, throttle);
         command.Brake = MathF.Max(command.Brake, brake);

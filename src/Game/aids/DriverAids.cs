@@ -55,6 +55,7 @@ public sealed class DriverAids : Script
 
     private readonly List<Collider> _near = new(64);
     private SensorReading _reading = SensorReading.Empty;
+    private readonly RunTimer _timer = new();
     private float _seconds;
     private bool _shown;
     private bool _mirrorsOff;
@@ -64,7 +65,7 @@ public sealed class DriverAids : Script
     /// <summary>What the sensors measure now (empty while they rest).</summary>
     public SensorReading Reading => _reading;
 
-    /// <summary>Seconds driven in this level (the timer stands while a panel is up).</summary>
+    /// <summary>Seconds driven in this level, from the bus's first move (the timer stands while a panel is up).</summary>
     public float Seconds => _seconds;
 
     /// <summary>Whether the aids are up (the driving controls are).</summary>
@@ -108,12 +109,13 @@ public sealed class DriverAids : Script
             return;
         }
         var v = vehicle!;
-        _seconds = SecondsFrom is { } from ? from() : _seconds + Clock.FrameTime;
+        _timer.Tick(Clock.FrameTime, true, v);
+        _seconds = SecondsFrom is { } from ? from() : _timer.Seconds;
         _colours = AidColours.Of(Store);
         _mph = DesktopOptions.SpeedMph.Read(Store) == 1;
         Set(speedText, AidTexts.Speed(v.SpeedKmh, _mph));
         if (unitText is not null) Set(unitText, _mph ? AidTexts.Mph : AidTexts.Kmh);
-        Set(gearText, AidTexts.Gear(v.Speed));
+        Set(gearText, AidTexts.Gear(v.Speed, v.InReverse));
         Set(timeText, AidTexts.Time(_seconds));
 
         // The saved switch may be changed by the settings screen at any time; the key toggles it while driving.
@@ -209,10 +211,11 @@ public sealed class DriverAids : Script
         float yaw = MathX.Yaw(Vector3.Transform(Vector3.UnitZ, rot));
         float front = v.Length - v.RearOverhang;
 
-        // The reversing camera: high on the back, wide, looking down and back. The view from above shows what is
-        // behind the bus already, and the inset at the top of the screen would lie over the bus itself there.
+        // The reversing camera: high on the back, wide, looking down and back, while reverse is in and the bus backs
+        // up or is about to (the brake, which backs it up, is pressed); not while it merely stands in reverse. The view
+        // from above shows what is behind the bus already.
         int view = ViewIndex();
-        bool reversing = v.Speed < -AidTexts.StillBelow && view != 1;
+        bool reversing = v.InReverse && (v.Speed < -AidTexts.StillBelow || v.BrakeInput > VehicleController.PedalDown) && view != 1;
         rearView.Shown = reversing;
         if (reversing)
         {
@@ -234,6 +237,8 @@ public sealed class DriverAids : Script
                 rot * MathX.Euler(6f, 180f + 7f, 0f));
             rightMirror.Transform.SetPositionAndRotation(pos + Vector3.Transform(new Vector3(v.Width * 0.5f + 0.35f, y, z), rot),
                 rot * MathX.Euler(6f, 180f - 7f, 0f));
+            MirrorSight(leftMirror, v, -1f);
+            MirrorSight(rightMirror, v, 1f);
         }
 
         // The map: straight down from high above, the bus's heading up.
@@ -243,6 +248,31 @@ public sealed class DriverAids : Script
         map.HasMarker = has;
         if (has) map.Marker = at;
     }
+
+    /// <summary>A mirror sees past what stands right beside the bus (a hillside in a cutting, a hedge): its cone runs
+    /// from the mirror along the bus's side to the rear corner, and whatever stands in it above the road is left out,
+    /// so the mirror shows the bus's side and the road behind. What is behind the bus stays in the picture.</summary>
+    private static void MirrorSight(InsetView mirror, VehicleController v, float side)
+    {
+        var t = v.Transform;
+        ref var cone = ref mirror.SeeThrough;
+        cone.Active = true;
+        cone.From = mirror.Transform.Position;
+        cone.To = t.TransformPoint(new Vector3(side * (v.Width * 0.5f + 0.6f), v.Height * 0.5f, -v.RearOverhang - 0.5f));
+        cone.NearRadius = 0.4f;
+        cone.FarRadius = MirrorConeRadius;
+        cone.StopShort = 0f;
+        cone.FloorFrom = t.Position.Y;
+        cone.FloorTo = t.Position.Y;
+        cone.FloorClearance = SeeThroughFloor;
+        cone.Over = false;
+    }
+
+    /// <summary>How wide a mirror's cone is at the bus's rear corner, metres.</summary>
+    public const float MirrorConeRadius = 2.2f;
+
+    /// <summary>What stands lower than this over the road stays in a mirror's picture (the road, its lines), metres.</summary>
+    private const float SeeThroughFloor = 0.45f;
 
     /// <summary>How far the reversing camera looks down, degrees: with its field of view the picture reaches from
     /// the bumper (the red line in sight) to about a bus length behind.</summary>

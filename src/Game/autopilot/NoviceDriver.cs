@@ -1,20 +1,24 @@
 using System.Numerics;
 using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
+using BusBay.Game.Content;
 
 namespace BusBay.Game.Autopilot;
 
 /// <summary>
 /// Drives a bus the way a beginner on a keyboard does, to measure how hard a level is for one. It works the same
-/// controls as the autopilot (<see cref="DrivingControls.Assist"/>), but like keys: the accelerator, the brake, the
-/// handbrake and each steering direction are only pressed or let go, and a held steering key turns the wheels at the
-/// rate the keyboard does (and lets them come back when let go).
+/// controls as the autopilot (<see cref="DrivingControls.Assist"/>), but as keys: the accelerator, the brake, the
+/// handbrake and each steering direction are only pressed or let go, and the steer keys go through the controls' own
+/// key steering (<see cref="DriveAssist.SteerKeys"/>), exactly as the keyboard's do.
 /// <para>
-/// It sees the road (the course) only as far as <see cref="SightDistance"/> ahead of where it is, with a small error in
-/// its heading and in how far things look, and it acts on what it saw a quarter of a second ago
-/// (<see cref="ReactionTime"/>). It picks its speed from the bends it can see, steers for a point ahead, slows down
-/// and steers back harder when it has drifted off its line, stops at the end of each leg (backing into a bay with the
-/// brake held at a stop) and holds the handbrake at the end. Each seed makes a different driver's mistakes.
+/// It sees what the chase view shows: the road (the course) only as far as <see cref="SightDistance"/> ahead, and
+/// only while that stretch is in the chase camera's picture and nothing solid or drawn (a hill, a house) stands
+/// between the camera and it. It misjudges a little: its heading, how far things look and how fast it is going are
+/// each off by a small error that wanders, and it acts on what it saw 0.3 to 0.4 s ago (<see cref="ReactionTime"/>,
+/// its own for each seed). It picks its speed from the bends it can see, steers for a point ahead, slows down and
+/// steers back harder when it has drifted off its line, and now and then holds a steer key on too long
+/// (<see cref="OverSteerChance"/>). It stops at the end of each leg (backing into a bay: stop, let go, press the brake
+/// again) and holds the handbrake at the end. Each seed makes a different driver's mistakes.
 /// </para>
 /// </summary>
 public sealed class NoviceDriver : Script
@@ -23,6 +27,7 @@ public sealed class NoviceDriver : Script
 
     private CourseLine _line = CourseLine.Empty;
     private float[] _bendSpeed = Array.Empty<float>();
+    private float[] _heights = Array.Empty<float>();
     private int _leg;
 
     // What the driver saw, newest last: a ring of past observations for the reaction delay.
@@ -35,6 +40,9 @@ public sealed class NoviceDriver : Script
     private Random _rng = new(1);
     private float _headingError;
     private float _distanceScale = 1f;
+    private float _speedScale = 1f;
+    private float _overSteer;
+    private int _lateKey;
     private int _steerKey;
     private int _pedal; // 1 accelerator, -1 brake, 0 none
     private float _keySteer;
@@ -49,8 +57,23 @@ public sealed class NoviceDriver : Script
 
     public VehicleController? Vehicle => Controls?.Vehicle;
 
-    /// <summary>Seconds between seeing something and acting on it.</summary>
-    public float ReactionTime { get; set; } = 0.25f;
+    /// <summary>Seconds between seeing something and acting on it (each seed draws its own, 0.3 to 0.4 s).</summary>
+    public float ReactionTime { get; set; } = 0.35f;
+
+    /// <summary>Spread of the error in how fast the bus seems to go, as a fraction of the speed.</summary>
+    public float SpeedError { get; set; } = 0.08f;
+
+    /// <summary>How often a let-go of a steer key comes late (the wheel is wound on too far).</summary>
+    public float OverSteerChance { get; set; } = 0.12f;
+
+    /// <summary>How much longer an over-steered key is held, seconds (at most).</summary>
+    public float OverSteerHold { get; set; } = 0.3f;
+
+    /// <summary>The camera the driver looks through (the chase view); null sees the whole road within reach.</summary>
+    public Engine.Rendering.Camera? View { get; set; }
+
+    /// <summary>Drawn scenery without colliders that hides the road from the view (a parking level's hills, houses).</summary>
+    public ISightScenery? Scenery { get; set; }
 
     /// <summary>How far ahead along the road the driver sees, metres.</summary>
     public float SightDistance { get; set; } = 45f;
@@ -63,6 +86,14 @@ public sealed class NoviceDriver : Script
 
     /// <summary>The braking the driver plans with, m/s².</summary>
     public float PlannedDeceleration { get; set; } = 2f;
+
+    /// <summary>Coming up to where a leg ends (a bay, a stop to back up), a person creeps in: no faster than this at the
+    /// stop, m/s, plus <see cref="StopApproachPerMetre"/> for every metre still to go.</summary>
+    public float StopApproach { get; set; } = 1.2f;
+    public float StopApproachPerMetre { get; set; } = 0.15f;
+
+    /// <summary>The speed the driver means to be down to where the road goes out of its sight, m/s.</summary>
+    public float BlindSpeed { get; set; } = 5f;
 
     /// <summary>Spread of the heading error, degrees (it wanders, it is not fixed).</summary>
     public float HeadingErrorDegrees { get; set; } = 1.5f;
@@ -101,7 +132,9 @@ public sealed class NoviceDriver : Script
         CruiseSpeed *= boldness;
         CornerAcceleration *= boldness;
         _distanceScale = 1f + DistanceError * Gaussian();
+        _speedScale = 1f + SpeedError * Gaussian();
         _headingError = HeadingErrorDegrees * Gaussian();
+        ReactionTime = 0.3f + 0.1f * (float)_rng.NextDouble();
     }
 
     /// <summary>Starts driving the course (positions and directions; its speeds are not used: the driver picks its own).</summary>
@@ -110,7 +143,12 @@ public sealed class NoviceDriver : Script
         _line = CourseLine.From(course);
         int n = course.Count;
         _bendSpeed = new float[n];
-        for (int i = 0; i < n; i++) _bendSpeed[i] = BendSpeed(i);
+        _heights = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            _bendSpeed[i] = BendSpeed(i);
+            _heights[i] = course[i].Position.Y;
+        }
         _leg = 0;
         _seenCount = 0;
         _holding = false;
@@ -119,6 +157,8 @@ public sealed class NoviceDriver : Script
         _steerKey = 0;
         _pedal = 0;
         _keySteer = 0f;
+        _overSteer = 0f;
+        _lateKey = 0;
         Arrived = false;
         IsFollowing = true;
     }
@@ -197,11 +237,12 @@ public sealed class NoviceDriver : Script
         }
         int at = (_seenNext - 1 - delay + _seenPos.Length * 2) % _seenPos.Length;
         var pos = _seenPos[at];
-        float speed = _seenSpeed[at];
 
         // The error in what it sees wanders slowly.
         _headingError += (HeadingErrorDegrees * Gaussian() - _headingError) * 0.02f;
         _distanceScale += (1f + DistanceError * Gaussian() - _distanceScale) * 0.005f;
+        _speedScale += (1f + SpeedError * Gaussian() - _speedScale) * 0.005f;
+        float speed = _seenSpeed[at] * _speedScale;
         float err = _headingError * MathX.Deg2Rad;
         var seenHeading = new Vector2(
             _seenHeading[at].X * MathF.Cos(err) - _seenHeading[at].Y * MathF.Sin(err),
@@ -287,20 +328,39 @@ public sealed class NoviceDriver : Script
             if (wanted - _keySteer > slack) key = wanted >= 0f ? 1 : 0;
             else if (_keySteer - wanted > slack) key = wanted <= 0f ? -1 : 0;
             else if (MathF.Abs(wanted) < 0.05f && MathF.Abs(_keySteer) < slack) key = 0;
+            // Now and then the let-go comes late: the wheel winds on past what was wanted.
+            if (key == 0 && _steerKey != 0 && _overSteer <= 0f && _rng.NextDouble() < OverSteerChance)
+            {
+                _overSteer = OverSteerHold * (0.4f + 0.6f * (float)_rng.NextDouble());
+                _lateKey = _steerKey;
+            }
             if (key != _steerKey) _sinceSteerChange = 0f;
         }
+        if (_overSteer > 0f)
+        {
+            _overSteer -= Step;
+            if (key == 0) key = _lateKey;
+        }
 
-        // Speed: what the road ahead looks like it allows.
+        // Speed: what the road ahead looks like it allows, as far as the view shows it (where the road goes out of
+        // sight, the driver plans to be down to a careful speed there, whatever comes after).
         float vt = CruiseSpeed;
         for (int j = _line.Segment + 1; j <= legEnd; j++)
         {
             float ahead = (_line.Cumulative[j] - _line.Along) * _distanceScale;
             if (ahead > SightDistance) break;
             if (ahead < 0f) continue;
+            if (ahead > 8f && !InView(j, bus))
+            {
+                float blind = MathF.Min(CruiseSpeed * 0.5f, BlindSpeed);
+                vt = MathF.Min(vt, MathF.Sqrt(blind * blind + 2f * PlannedDeceleration * MathF.Max(0f, ahead - 2f)));
+                break;
+            }
             float v = _bendSpeed[j];
             vt = MathF.Min(vt, MathF.Sqrt(v * v + 2f * PlannedDeceleration * MathF.Max(0f, ahead - 2f)));
         }
         vt = MathF.Min(vt, MathF.Max(1f, MathF.Sqrt(2f * PlannedDeceleration * MathF.Max(0f, remaining - 0.5f))));
+        vt = MathF.Min(vt, StopApproach + StopApproachPerMetre * remaining);
         if (reverse) vt = MathF.Min(vt, 2.2f);
         if (drifting) vt = MathF.Min(vt, 3f);
         vt = MathF.Min(vt, SpeedLimit);
@@ -318,21 +378,34 @@ public sealed class NoviceDriver : Script
         Press(assist, key, reverse ? -pedal : pedal, false, controls);
     }
 
-    /// <summary>Holds the keys: the steering key moves the wheels at the keyboard's rate; pedals are all or nothing.
-    /// <paramref name="pedal"/> is 1 for the accelerator and -1 for the brake (which backs up at a stop).</summary>
+    /// <summary>Holds the keys: the steering key winds the wheel through the controls' key steering, as the keyboard's
+    /// do; pedals are all or nothing. <paramref name="pedal"/> is 1 for the accelerator and -1 for the brake.</summary>
     private void Press(DriveAssist assist, int steerKey, int pedal, bool handbrake, DrivingControls controls)
     {
-        float rate = steerKey == 0 || (_keySteer != 0f && MathF.Sign(steerKey) != MathF.Sign(_keySteer))
-            ? controls.SteerCentre
-            : controls.SteerRise;
-        _keySteer = MathX.MoveTowards(_keySteer, steerKey, rate * Step);
-        assist.Steer = _keySteer;
+        assist.SteerKeys = steerKey;
+        assist.Steer = 0f;
+        _keySteer = controls.KeySteer.Value;
         assist.Throttle = pedal > 0 ? 1f : 0f;
         assist.Brake = pedal < 0 ? 1f : 0f;
         assist.Handbrake = handbrake;
     }
 
-
+    /// <summary>Whether a point of the road can be seen in the chase view: in its picture, with nothing solid and no
+    /// drawn hill or house between the camera and it.</summary>
+    private bool InView(int index, VehicleController bus)
+    {
+        var view = View;
+        if (view is null || !view.Owner.ActiveInHierarchy) return true;
+        var eye = view.Transform.Position;
+        var point = _line.Points[index];
+        var p = new Vector3(point.X, _heights[index] + 1.5f, point.Y);
+        var local = Vector3.Transform(p - eye, Quaternion.Inverse(view.Transform.Rotation));
+        if (local.Z <= view.Near) return false;
+        float tanV = MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f);
+        if (MathF.Abs(local.Y) > local.Z * tanV || MathF.Abs(local.X) > local.Z * tanV * (16f / 9f)) return false;
+        if (Scene.Physics.LineCast(eye, p, out _, bus.Body)) return false;
+        return Scenery is null || !Scenery.Blocks(eye, p, out _);
+    }
 
     /// <summary>The direction of the course at the bus's place on it.</summary>
     private Vector2 LineDirection(int legStart, int legEnd)

@@ -43,6 +43,9 @@ public sealed class NoviceParking : Script
         _course = layout.Course;
         Driver = Owner.GetComponent<NoviceDriver>() ?? Owner.AddComponent(new NoviceDriver());
         Driver.Controls = controls;
+        // It looks through the chase view, and the level's drawn hills and houses hide the road from it.
+        Driver.View = Scene.Find("ChaseCamera")?.GetComponent<Engine.Rendering.Camera>();
+        Driver.Scenery = Scene.FindWithTag(ParkingSight.Tag)?.GetComponent<ParkingSight>();
         Driver.Seed(seed);
         Restart();
         return true;

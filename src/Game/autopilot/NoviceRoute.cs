@@ -51,7 +51,13 @@ public sealed class NoviceRoute : Script
         _bus = bus.Transform;
         _traffic = level.Owner.Find("Traffic")?.GetComponent<RouteTraffic>();
         _halfWidth = (bus.GetComponent<VehicleController>()?.Width ?? 2.5f) * 0.5f + 0.45f;
-        Driver = Owner.AddComponent(new NoviceDriver { Controls = controls, CruiseSpeed = level.topSpeed * 0.85f });
+        Driver = Owner.AddComponent(new NoviceDriver
+        {
+            Controls = controls,
+            CruiseSpeed = level.topSpeed * 0.85f,
+            // It looks through the chase view.
+            View = Scene.Find("VehicleCamera")?.GetComponent<Engine.Rendering.Camera>(),
+        });
         Driver.Seed(seed);
         Restart();
     }

@@ -212,7 +212,8 @@ public sealed class PathFollower : Script
 
         float error = vt - speedAlong;
         float push = vt <= 0f ? 0f : Math.Clamp(error * 0.9f + (speedAlong < 0.3f && error > 0f ? 0.3f : 0f), 0f, 1f);
-        float slow = error < -0.25f ? Math.Clamp(-error * 0.5f, 0f, 1f) : 0f;
+        // A bus's air brakes give a service 3.5 m/s² at a full pedal: a small excess of speed already wants a firm foot.
+        float slow = error < -0.25f ? Math.Clamp(-error * 1.2f, 0f, 1f) : 0f;
         assist.Handbrake = false;
         if (!reverse)
         {

@@ -122,7 +122,9 @@ public static class CarParkPlanner
         }
         if (reverse)
         {
-            float a = side * 3.6f, b = side * 16.4f;
+            // The island keeps out of the way in from the road, however wide the road is.
+            float inner = MathF.Max(3.6f, roadWidth * 0.5f + 1f);
+            float a = side * inner, b = side * MathF.Max(16.4f, inner + 4f);
             islands.Add((new Vector2(MathF.Min(a, b), 3.2f), new Vector2(MathF.Max(a, b), 10.8f)));
             // The side away from the turn has room for a row of cars along its fence.
             float free = side > 0 ? minX : maxX;

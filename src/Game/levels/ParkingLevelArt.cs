@@ -447,7 +447,7 @@ public sealed class ParkingLevelArt
 /// buildings and trees standing on it. It sits on an object tagged <see cref="Tag"/> under the level's root, so a
 /// camera finds the one of the level being played.
 /// </summary>
-public sealed class ParkingSight : Component, ISightScenery
+public sealed class ParkingSight : Component, ISightScenery, BusBay.Engine.Driving.IDrawnScenery
 {
     public const string Tag = "SightScenery";
 
@@ -482,6 +482,8 @@ public sealed class ParkingSight : Component, ISightScenery
     }
 
     public ParkingGround Ground => _ground;
+
+    public float GroundHeight(float x, float z) => _ground.Height(x, z);
 
     public IReadOnlyList<Obb> Boxes => _boxes;
 

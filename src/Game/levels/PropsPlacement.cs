@@ -36,7 +36,9 @@ public static class PropsPlacement
         float half = layout.RoadWidth * 0.5f + ParkingRoad.Shoulder + ParkingRoad.BarrierOffset;
 
         // A depot over a straight, level stretch where there is one, on the levels that have one: dim until the bus drives in.
-        if (layout.Row.Depot && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f))
+        // Its own footprint (half its length, the road's width and its walls) keeps clear of the road's other parts, so
+        // it needs less room round it than the small props do, and a wide road still has a place for it.
+        if (layout.Row.Depot && FindStraight(road, s0, s1, 13f, half + 1.2f, taken, layout, ground, out int di, tolerance: 2.5f, room: 4f))
         {
             var r = road[di];
             Take(taken, r.S, 22f);
@@ -111,7 +113,8 @@ public static class PropsPlacement
     /// <summary>A road sample with a straight, level stretch <paramref name="reach"/> m either way, nothing taken near, no
     /// other road near, and the ground at <paramref name="footing"/> m either side of the road at the road's height.</summary>
     private static bool FindStraight(RoadSample[] road, float s0, float s1, float reach, float footing, List<(float, float)> taken,
-        ParkingLevelLayout layout, ParkingGround? ground, out int index, Random? rng = null, float tolerance = 1.5f, float maxRise = 0.4f)
+        ParkingLevelLayout layout, ParkingGround? ground, out int index, Random? rng = null, float tolerance = 1.5f, float maxRise = 0.4f,
+        float room = 12f)
     {
         index = -1;
         int start = rng is null ? 0 : rng.Next(road.Length);
@@ -127,7 +130,7 @@ public static class PropsPlacement
                 if (MathF.Abs(MathX.Wrap180(road[k].Yaw - r.Yaw)) > tolerance) straight = false;
                 if (MathF.Abs(road[k].Position.Y - r.Position.Y) > maxRise) straight = false;
             }
-            if (!straight || !AloneAt(layout, r.Position, r.S, reach + 12f)) continue;
+            if (!straight || !AloneAt(layout, r.Position, r.S, reach + room)) continue;
             bool grounded = true;
             for (int k = a; k <= b && grounded && ground is not null; k += Math.Max(1, (b - a) / 4))
                 for (int side = -1; side <= 1 && grounded; side += 2)

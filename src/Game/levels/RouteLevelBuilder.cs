@@ -77,6 +77,9 @@ public static class RouteLevelBuilder
         if (scenery) RouteDressing.Dress(plan, course, meshes, root, map, rng);
         meshes.Finish(root);
 
+        // In the dark or the storm, reflectors along the fail zones and marker lights on the bus.
+        if (plan.Night || plan.Rain) root.AddComponent(new Route.NightMarkers { buses = buses });
+
         float end = course.Length - 6f;
         var line = course.DriveLine(plan.Hilly ? RouteLevelPlan.StartS : RouteLevelPlan.StartS, end, DriveLineSpacing);
         var info = root.AddComponent(new RouteLevel

@@ -260,6 +260,7 @@ public sealed class OptionsMenu : Script
         b.DeadZone = DesktopOptions.PadDeadZone.Read(Store) / 100f;
         b.PadSteer = DesktopOptions.PadSteer.Read(Store) / 100f;
         b.MouseSensitivity = DesktopOptions.MouseSens.Read(Store) / 100f;
+        b.KeySteerQuickness = DesktopOptions.KeySteerQuickness(DesktopOptions.KeySteer.Read(Store));
         b.MouseInvert = DesktopOptions.MouseInvert.Read(Store) == 1;
     }
 }

@@ -6,6 +6,7 @@ using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Menus;
+using BusBay.Engine.Driving;
 using BusBay.Game.State;
 using GarageStore = BusBay.Game.Garage.Store;
 using BusBay.Game.Scenes;
@@ -73,13 +74,15 @@ public sealed class GamePlay : ControlLayout
     /// <summary>The stars and times of the complete panel.</summary>
     public RecordPanel record = null!;
     private RigidBody? _body;
-    private float _runTime;
+    private VehicleController? _vehicle;
+    private readonly RunTimer _runTime = new();
 
     /// <summary>The bus the player drives in this level run (set up before the first frame).</summary>
     public SceneObject? DrivenBus => playerTag;
 
-    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the booked completion.</summary>
-    public float RunSeconds => _runTime;
+    /// <summary>Seconds this run has been driven so far: from the bus's first move, time with the bus free to move, up
+    /// to the booked completion.</summary>
+    public float RunSeconds => _runTime.Seconds;
 
     /// <summary>The index in <see cref="cameras"/> of the camera last activated by <see cref="Camera"/>.</summary>
     public int ActiveCameraIndex => ind;
@@ -121,7 +124,8 @@ public sealed class GamePlay : ControlLayout
         Bus[GarageStore.counter].SetActive(true);
         playerTag = Bus[GarageStore.counter];
         _body = playerTag.GetComponent<RigidBody>();
-        _runTime = 0f;
+        _vehicle = playerTag.GetComponent<VehicleController>();
+        _runTime.Reset();
         SetControlSide();
         if (mine is not null || App.Catalog().PlaysParkingLevel(level))
         {
@@ -142,7 +146,7 @@ public sealed class GamePlay : ControlLayout
 
     protected override void OnFrame()
     {
-        if (checkcf && _body is { IsKinematic: false }) _runTime += Clock.FrameTime;
+        _runTime.Tick(Clock.FrameTime, checkcf && _body is { IsKinematic: false }, _vehicle);
         // 1. A fail-zone contact opens the paid-continue offer, for the first and the second contact only.
         if ((Parkingg.counterr == 1 || Parkingg.counterr == 2) && Parkingg.mybool)
         {
@@ -189,14 +193,14 @@ public sealed class GamePlay : ControlLayout
     {
         if (ParkingPlay.Mine is { } mine)
         {
-            record.Show(LevelRecords.Book(Store, mine.RecordKey, Parkingg.counterr, _runTime, mine.ParSeconds(),
+            record.Show(LevelRecords.Book(Store, mine.RecordKey, Parkingg.counterr, _runTime.Seconds, mine.ParSeconds(),
                 Aids.DrivingAidsLayer.Assisted(Scene)));
             return;
         }
         int level = LevelSelection1.LevelNo;
         if (!App.Catalog().PlaysParkingLevel(level)) return;
         double par = ParTimes.ParSeconds(false, level, GarageStore.counter);
-        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime, par, Aids.DrivingAidsLayer.Assisted(Scene)));
+        record.Show(LevelRecords.Book(Store, false, level, Parkingg.counterr, _runTime.Seconds, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Switches to the next camera of <see cref="cameras"/>.</summary>

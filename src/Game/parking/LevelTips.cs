@@ -67,7 +67,7 @@ public sealed class LevelTips : Script
         _texts[(int)Tip.Brake] = "A bend ahead: ease off and brake with " + Of(GameAction.Brake) + " before it, not in it";
         _texts[(int)Tip.Camera] = "Press " + Of(GameAction.Camera) + " to look from above or from the side";
         _texts[(int)Tip.Bay] = "Park in the " + Aids.AidColours.Of(Store).GoalName + " bay: the whole bus between its lines, then stop";
-        _texts[(int)Tip.Reverse] = "To reverse, hold " + Of(GameAction.Brake) + " at a stop";
+        _texts[(int)Tip.Reverse] = "To reverse: stop, let go of " + Of(GameAction.Brake) + ", then press it again and hold";
     }
 
     /// <summary>The text of a tip, as written for the player's keys.</summary>

@@ -85,6 +85,7 @@ public sealed class ParkingSceneLink : Script
         _vehicle = bus.GetComponent<VehicleController>();
         controls.Vehicle = _vehicle;
         chaseCamera.Target = bus.Transform;
+        chaseCamera.Scenery = Scene.FindWithTag(ParkingSight.Tag)?.GetComponent<ParkingSight>();
         chaseCamera.Snap();
         foreach (var view in views) view.Target = bus.Transform;
         birdsEye.Target = bus.Transform;
@@ -135,6 +136,10 @@ public sealed class ParkingSceneLink : Script
 
     protected override void OnFrame()
     {
+        // The chase view keeps out of the level's drawn hills, trees and houses (the level is switched on as the run
+        // is set up, so it is looked for until found).
+        if (chaseCamera.Scenery is not ParkingSight { Owner.ActiveInHierarchy: true } && Clock.FrameCount % 15 == 0)
+            chaseCamera.Scenery = Scene.FindWithTag(ParkingSight.Tag)?.GetComponent<ParkingSight>();
         if (_vehicle is not null && !controls.Owner.ActiveInHierarchy)
         {
             _vehicle.Throttle = 0f;

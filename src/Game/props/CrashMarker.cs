@@ -4,6 +4,7 @@ using BusBay.Engine.Core;
 using BusBay.Engine.Driving;
 using BusBay.Engine.Physics;
 using BusBay.Engine.Rendering;
+using BusBay.Engine.UI;
 using BusBay.Game.Content;
 
 namespace BusBay.Game.Props;
@@ -56,9 +57,20 @@ public sealed class CrashMarker : Script
     /// <summary>The box of the zone last touched.</summary>
     public Obb Zone => _zone;
 
+    /// <summary>The crash cards' lines that say what was touched, and how each puts it ({0} is what was touched).</summary>
+    public Label[] messages = Array.Empty<Label>();
+    public string[] messageFormats = Array.Empty<string>();
+
+    /// <summary>The fail zone last touched, if any.</summary>
+    public SceneObject? LastTouched { get; private set; }
+
     /// <summary>A fail zone was touched by the bus (the bus's witness calls it).</summary>
-    public void Touched(Obb zone, Transform bus)
+    public void Touched(Obb zone, Transform bus, SceneObject? what = null)
     {
+        LastTouched = what;
+        string words = FailWords.Of(what);
+        for (int i = 0; i < messages.Length && i < messageFormats.Length; i++)
+            messages[i].Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, messageFormats[i], words);
         _zone = zone;
         _hasZone = true;
         _zoneVersion++;

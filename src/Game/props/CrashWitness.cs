@@ -11,6 +11,6 @@ public sealed class CrashWitness : Script
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Owner.Tag == ZoneTags.Failed) marker.Touched(other.WorldBox, Transform);
+        if (other.Owner.Tag == ZoneTags.Failed) marker.Touched(other.WorldBox, Transform, other.Owner);
     }
 }

@@ -11,8 +11,10 @@ namespace BusBay.Game.Props;
 /// Keeps the bus in sight from a level's view camera: every frame, after the camera has moved, it sets the camera's
 /// see-through cone round the lines from the camera to the bus's middle and its top corners, so whatever is drawn
 /// between (a gantry or its sign, a lamp arm, a hill, a roof) is left out of the picture for as long as it is in the
-/// way, while the road under the cone and everything beside or beyond the bus stay. The bus and the guide arrow are
-/// marked to be drawn whole.
+/// way, while the road under the cone and everything beside or beyond the bus stay. With the cone goes a band over the
+/// road, from the camera to a little past the bus's front: what stands in it above the bus's roof (a gantry's beam, a
+/// depot's canopy, a lamp's arm, branches over the road) is left out too, so it never crosses the picture as the bus
+/// passes under it. The bus and the guide arrow are marked to be drawn whole.
 /// </summary>
 public sealed class SeeThroughView : Script
 {
@@ -23,6 +25,15 @@ public sealed class SeeThroughView : Script
     /// <summary>What stands lower than this over the line from the ground under the camera to the road under the
     /// bus stays drawn (the road, its markings), metres.</summary>
     public const float FloorClearance = 0.45f;
+    /// <summary>How far either side of the line from the camera to the bus the band over the road reaches, metres.</summary>
+    public const float BandHalfWidth = 5.5f;
+    /// <summary>How far past the bus's front the band reaches, metres.</summary>
+    public const float BandPastFront = 12f;
+    /// <summary>What stands less than this over the bus's roof stays drawn (the bus's own lights and sign), metres.</summary>
+    public const float BandOverRoof = 0.4f;
+    /// <summary>Between the camera and the bus's tail the band reaches down to this over the road (the kerbs and the
+    /// barriers stay), metres.</summary>
+    public const float BandOverRoad = 1.2f;
 
     private readonly Vector3[] _points = new Vector3[5];
     private Camera? _camera;
@@ -99,6 +110,31 @@ public sealed class SeeThroughView : Script
         cone.FloorFrom = GroundUnder(eye, t.Position.Y);
         cone.FloorTo = t.Position.Y;
         cone.FloorClearance = FloorClearance;
+
+        // The band over the road, along the camera's line to the bus.
+        var flat = new Vector2(_points[0].X - eye.X, _points[0].Z - eye.Z);
+        float flatLength = flat.Length();
+        cone.Over = flatLength > 0.5f;
+        if (!cone.Over) return;
+        var dir = flat / flatLength;
+        float roof = float.NegativeInfinity, front = float.NegativeInfinity, tail = float.PositiveInfinity;
+        for (int i = 1; i < _points.Length; i++)
+        {
+            roof = MathF.Max(roof, _points[i].Y);
+            float along = (_points[i].X - eye.X) * dir.X + (_points[i].Z - eye.Z) * dir.Y;
+            front = MathF.Max(front, along);
+            tail = MathF.Min(tail, along);
+        }
+        cone.OverFrom = new Vector2(eye.X, eye.Z);
+        cone.OverDir = dir;
+        cone.OverStart = -4f;
+        cone.OverEnd = front + BandPastFront;
+        cone.OverHalfWidth = BandHalfWidth;
+        cone.OverFloor = roof + BandOverRoof;
+        cone.OverTop = MathF.Max(eye.Y, roof) + 20f;
+        // The cone's floor runs from under the camera to under the bus: the band's low part follows it to the tail.
+        cone.OverLowUntil = MathF.Max(0f, tail - 0.5f);
+        cone.OverLowClearance = BandOverRoad;
     }
 
     /// <summary>The ground under the camera: the road's solids, or a parking level's drawn ground, whichever is higher.</summary>

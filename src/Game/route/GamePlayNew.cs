@@ -7,6 +7,7 @@ using BusBay.Engine.Rendering;
 using BusBay.Engine.UI;
 using BusBay.Game.Garage;
 using BusBay.Game.Menus;
+using BusBay.Engine.Driving;
 using BusBay.Game.State;
 using BusBay.Game.Scenes;
 
@@ -47,7 +48,7 @@ public sealed class GamePlayNew : ControlLayout
     public Label pauseLevel = null!;
     /// <summary>The root of a player's own route, built when one is played (empty and off otherwise).</summary>
     public SceneObject playerLevel = null!;
-    private float _runTime;
+    private readonly RunTimer _runTime = new();
     private bool _booked;
 
     /// <summary>The player's route this run plays, or null when it plays one of the game's.</summary>
@@ -59,8 +60,9 @@ public sealed class GamePlayNew : ControlLayout
     /// <summary>The course and continues of the level this run plays.</summary>
     public RouteLevel? PlayedLevel => PlayedRoot.GetComponent<RouteLevel>();
 
-    /// <summary>Seconds this run has been driven so far: time with the bus free to move, up to the finish.</summary>
-    public float RunSeconds => _runTime;
+    /// <summary>Seconds this run has been driven so far: from the bus's first move, time with the bus free to move, up
+    /// to the finish.</summary>
+    public float RunSeconds => _runTime.Seconds;
 
     /// <summary>The bus being driven in this run.</summary>
     public SceneObject ActiveBus => Player[Garage.Store.counter];
@@ -94,7 +96,7 @@ public sealed class GamePlayNew : ControlLayout
             : "ROUTE " + levelNo.Text + " OF " + Level.Length.ToString(CultureInfo.InvariantCulture) +
               (string.IsNullOrEmpty(route?.title) ? "" : "  ·  " + route.title.ToUpperInvariant());
         SetControlSide();
-        _runTime = 0f;
+        _runTime.Reset();
         _booked = false;
         Ads.OnPause = false;
         Ads.HideTopBanner();
@@ -104,7 +106,8 @@ public sealed class GamePlayNew : ControlLayout
 
     protected override void OnFrame()
     {
-        if (!_booked && !ActiveBus.GetComponent<RigidBody>()!.IsKinematic) _runTime += Clock.FrameTime;
+        var bus = ActiveBus;
+        _runTime.Tick(Clock.FrameTime, !_booked && !bus.GetComponent<RigidBody>()!.IsKinematic, bus.GetComponent<VehicleController>());
     }
 
     /// <summary>Stores the completion key of the level this run plays: "lv" + (<see cref="LevelSelection2.LevelNo"/> + 1),
@@ -122,13 +125,13 @@ public sealed class GamePlayNew : ControlLayout
         _booked = true;
         if (Mine is { } mine)
         {
-            record.Show(LevelRecords.Book(Store, mine.RecordKey, contacts, _runTime, mine.ParSeconds(),
+            record.Show(LevelRecords.Book(Store, mine.RecordKey, contacts, _runTime.Seconds, mine.ParSeconds(),
                 Aids.DrivingAidsLayer.Assisted(Scene)));
             return;
         }
         int number = LevelSelection2.LevelNo + 1;
         double par = ParTimes.ParSeconds(true, number, Garage.Store.counter);
-        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime, par, Aids.DrivingAidsLayer.Assisted(Scene)));
+        record.Show(LevelRecords.Book(Store, true, number, contacts, _runTime.Seconds, par, Aids.DrivingAidsLayer.Assisted(Scene)));
     }
 
     /// <summary>Shows a panel after the advertisement: "F" fail, "P" pause, "C" complete (which also unlocks the

@@ -277,7 +277,9 @@ public sealed class RouteTraffic : Script
     /// <summary>
     /// How far along <paramref name="line"/> (from the point at <paramref name="from"/> on, measured from the bus's
     /// front) the first car stands in the way of a bus <paramref name="halfWidth"/> metres either side of the line,
-    /// looking <paramref name="reach"/> metres ahead; <see cref="float.MaxValue"/> when the way is clear.
+    /// looking <paramref name="reach"/> metres ahead; <see cref="float.MaxValue"/> when the way is clear. A car that
+    /// is moving counts where it will be while the bus, at its present speed, passes each point (a car crossing the
+    /// road ahead is in the way before it gets there).
     /// </summary>
     public float ClearAhead(Vector3[] line, int from, float reach, float halfWidth)
     {
@@ -297,18 +299,25 @@ public sealed class RouteTraffic : Script
             else along += MathF.Sqrt(FlatDistanceSquared(p, last));
             last = p;
             if (along > reach) break;
+            // When the bus's front reaches the point, and when its tail has passed it.
+            float v = MathF.Max(_bus.Speed, 1f);
+            float t1 = MathF.Min(along / v, PredictFor), t2 = MathF.Min((along + _bus.Length) / v, PredictFor);
             for (int c = 0; c < cars.Length; c++)
             {
                 var car = cars[c];
                 if (car.Parked) continue;
-                if (FlatDistanceSquared(car.Transform.Position, p) > 64f) continue;
-                if (car.Covers(p, halfWidth)) return along;
+                float moves = car.Speed * t2;
+                if (FlatDistanceSquared(car.Transform.Position, p) > Sq(8f + moves)) continue;
+                if (car.Covers(p, halfWidth, car.Speed * t1, moves)) return along;
             }
         }
         return float.MaxValue;
     }
 
     private static float Sq(float v) => v * v;
+
+    /// <summary>How far ahead in time a moving car's way is foreseen, seconds.</summary>
+    private const float PredictFor = 4f;
 
     private static float FlatDistanceSquared(Vector3 a, Vector3 b)
     {

@@ -41,7 +41,11 @@ public sealed class TrafficCar : Script
     public float Yaw { get; internal set; }
 
     /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> metres of the car's body, on the ground.</summary>
-    public bool Covers(Vector3 point, float margin)
+    public bool Covers(Vector3 point, float margin) => Covers(point, margin, 0f, 0f);
+
+    /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> metres of the car's body at any
+    /// moment while it drives on straight ahead from <paramref name="from"/> to <paramref name="to"/> metres further.</summary>
+    public bool Covers(Vector3 point, float margin, float from, float to)
     {
         var p = Transform.Position;
         float r = Yaw * MathX.Deg2Rad;
@@ -49,6 +53,9 @@ public sealed class TrafficCar : Script
         float dx = point.X - p.X, dz = point.Z - p.Z;
         float along = dx * sin + dz * cos;
         float side = dx * cos - dz * sin;
-        return MathF.Abs(along) <= halfLength + margin && MathF.Abs(side) <= halfWidth + margin;
+        if (MathF.Abs(side) > halfWidth + margin) return false;
+        // The point's place along the car runs from along - from to along - to as the car drives on.
+        float reach = halfLength + margin;
+        return along - from >= -reach && along - to <= reach;
     }
 }

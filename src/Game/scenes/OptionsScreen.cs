@@ -16,7 +16,7 @@ namespace BusBay.Game.Scenes;
 /// laid out anew for the room at full size, in pages of rows.</summary>
 public static class OptionsScreen
 {
-    private static readonly string[] TabNames = { "CONTROLS", "GAMEPAD & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
+    private static readonly string[] TabNames = { "CONTROLS", "STEERING & MOUSE", "SOUND", "PICTURE", "ACCESSIBILITY" };
 
     /// <summary>The ACCESSIBILITY tab's settings, in the order the tab shows them, each with a line on what it does.</summary>
     private static readonly (OptionSetting Setting, string Note)[] Accessibility =
@@ -71,7 +71,7 @@ public static class OptionsScreen
         pages[1] = Page(panel, "GamepadPage");
         menu.PadState = UiKit.Label(pages[1], "PadState", "", new Vector2(0f, -225f), new Vector2(1200f, 60f), 36f, Palette.Muted, shadow: false);
         screen.Line(1, menu.PadState.Owner, 30f);
-        Rows(pages[1], menu, options, optionTexts, -130f, 100f,
+        Rows(pages[1], menu, options, optionTexts, -150f, 90f, DesktopOptions.KeySteer,
             DesktopOptions.PadDeadZone, DesktopOptions.PadSteer, DesktopOptions.MouseSens, DesktopOptions.MouseInvert);
         pages[2] = Page(panel, "SoundPage");
         Rows(pages[2], menu, options, optionTexts, -200f, 110f, DesktopOptions.VolMusic, DesktopOptions.VolEffects, DesktopOptions.VolInterface);

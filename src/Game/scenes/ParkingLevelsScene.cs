@@ -77,6 +77,9 @@ public static class ParkingLevelsScene
 
         // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
         var crash = CrashMarkerFor(scene, new[] { hud.OfferPanel, hud.NoCoinsPanel, hud.FailPanel }, 900f);
+        // The fail card says what was touched.
+        crash.messages = new[] { hud.FailPanel.Find("Card/Message")!.GetComponent<BusBay.Engine.UI.Label>()! };
+        crash.messageFormats = new[] { "The bus touched {0}. Try again!" };
 
         // One bus per garage index, each ready to drive and switched off until chosen.
         var buses = new SceneObject[BusModels.Count];

@@ -96,7 +96,12 @@ public static class RouteLevelsScene
         var sideObj = scene.CreateObject("SideCamera", StartPosition + new Vector3(10f, 3f, 3f));
         sideObj.Tag = Tags.MainCamera;
         sideObj.AddComponent(new Camera { FieldOfView = 55f, Far = 1400f });
-        var side = sideObj.AddComponent(new RouteViewCamera { offset = new Vector3(16f, 4.5f, 2f), lookAt = new Vector3(0f, 1.8f, 4f), follow = 5f });
+        var side = sideObj.AddComponent(new RouteViewCamera
+        {
+            offset = new Vector3(ViewAhead.Side, ViewAhead.Up, -ViewAhead.Back),
+            lookAhead = ViewAhead.LookAhead,
+            follow = 5f,
+        });
         sideObj.AddComponent(new SeeThroughView());
         sideObj.SetActive(false);
         var views = new[] { side };
@@ -110,6 +115,9 @@ public static class RouteLevelsScene
 
         // What a crash touched: a flashing outline and a camera that frames it beside the crash panels.
         var crash = ParkingLevelsScene.CrashMarkerFor(scene, new[] { hud.ChancePanel, hud.LessCoinsPanel, hud.FailPanel }, 1400f);
+        // The fail card says what was touched.
+        crash.messages = new[] { hud.FailPanel.Find("Card/Message")!.GetComponent<BusBay.Engine.UI.Label>()! };
+        crash.messageFormats = new[] { "Crashed into {0}." };
 
         // The buses, one per garage model, all waiting at the start.
         var busGroup = scene.CreateObject("Buses");

@@ -182,7 +182,7 @@ public static class ShowcaseScene
         var card = UiKit.Panel(canvas, "Note", new Vector2(1690, 560), new Vector2(400, 400), Palette.PanelLight, 28f, false);
         UiKit.Label(card, "NoteTitle", "Driving tips", new Vector2(0, -150), new Vector2(340, 60), 40f, Palette.TextDark, shadow: false);
         UiKit.Label(card, "NoteText",
-            "Hold the brake at a stop to reverse. The handbrake swings the tail round tight bends. Line up straight before the bay.",
+            "To reverse, stop, let go of the brake and press it again. The handbrake swings the tail round tight bends. Line up straight before the bay.",
             new Vector2(0, 30), new Vector2(340, 280), 30f, Palette.Ink, TextAlign.Left, shadow: false);
 
         UiKit.Button(canvas, "Sample", "PLAY", new Vector2(960, 940), new Vector2(420, 120), ButtonStyle.Go, "Showcase.None", static () => { }, Icons.Play());

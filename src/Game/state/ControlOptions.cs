@@ -31,6 +31,7 @@ public static class ControlOptions
         into.DeadZone = DeadZonePercent(store) / 100f;
         into.PadSteer = PadSteerPercent(store) / 100f;
         into.MouseSensitivity = MouseSensPercent(store) / 100f;
+        into.KeySteerQuickness = DesktopOptions.KeySteerQuickness(DesktopOptions.KeySteer.Read(store));
         into.MouseInvert = DesktopOptions.MouseInvert.Read(store) == 1;
     }
 
@@ -52,6 +53,8 @@ public static class ControlOptions
         DesktopOptions.PadSteer.Write(store, (int)MathF.Round(from.PadSteer * 100f));
         DesktopOptions.MouseSens.Write(store, (int)MathF.Round(from.MouseSensitivity * 100f));
         DesktopOptions.MouseInvert.Write(store, from.MouseInvert ? 1 : 0);
+        float q = from.KeySteerQuickness;
+        DesktopOptions.KeySteer.Write(store, q < 0.9f ? 1 : q > 1.1f ? 2 : 0);
     }
 
     /// <summary>The stick's dead zone in percent, 0..50 (stored + 1; 0 or out of range = 15).</summary>

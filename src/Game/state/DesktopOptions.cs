@@ -131,6 +131,16 @@ public static class DesktopOptions
         Key = OptionKeys.PadSteer, Label = "STICK STEERING", Coding = OptionCoding.Percent, Default = 100,
         Values = Range(25, 200, 25), Texts = Map(Range(25, 200, 25), Percent),
     };
+    /// <summary>The steer keys' quickness; stepped slow, normal, fast on the screen, kept as 1, 0 (never written), 2.</summary>
+    public static readonly OptionSetting KeySteer = new()
+    {
+        Key = OptionKeys.KeySteer, Label = "KEY STEERING", Coding = OptionCoding.Choice, Default = 0,
+        Values = new[] { 1, 0, 2 }, Texts = new[] { "SLOW", "NORMAL", "FAST" },
+    };
+
+    /// <summary>How much quicker than normal the steer keys wind the wheel, for a value of <see cref="KeySteer"/>.</summary>
+    public static float KeySteerQuickness(int value) => value switch { 1 => 0.65f, 2 => 1.5f, _ => 1f };
+
     public static readonly OptionSetting MouseSens = new()
     {
         Key = OptionKeys.MouseSens, Label = "MOUSE LOOK SPEED", Coding = OptionCoding.Percent, Default = 100,

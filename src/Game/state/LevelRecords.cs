@@ -14,11 +14,13 @@ public readonly record struct RunRecord(int Stars, int Tenths, int BestStars, in
 
 /// <summary>
 /// Stars and best times. Three stars: finished with no fail contact within the par time; two: at most one contact,
-/// or over par; one: finished. Kept per level in saved keys of their own, "Stars_lvl3" and "Best_lvl3" for parking
-/// level 3, "Stars_lv2" and "Best_lv2" for route 2 (index 1); a time is kept in tenths of a second. A key never
-/// written reads 0, which means no record, and so does a value that no run can have written (a damaged key).
-/// Runs finished with the assisted steering keep theirs apart, in "AssistedStars_lvl3" and "AssistedBest_lvl3", so
-/// the plain records stay comparable with every player's own driving.
+/// or over par; one: finished. Kept per level in saved keys of their own, "Stars_lvl3" and "Time_lvl3" for parking
+/// level 3, "Stars_lv2" and "Time_lv2" for route 2 (index 1); a time is kept in tenths of a second, counted from the
+/// bus's first move. A key never written reads 0, which means no record, and so does a value that no run can have
+/// written (a damaged key). Runs finished with the assisted steering keep theirs apart, in "AssistedStars_lvl3" and
+/// "AssistedTime_lvl3", so the plain records stay comparable with every player's own driving. Older saves hold
+/// "Best_lvl3" and "Best_lv2": times counted from the level's load, kept as they are and no longer written or shown
+/// (they are not the same measure).
 /// </summary>
 public static class LevelRecords
 {
@@ -27,13 +29,17 @@ public static class LevelRecords
 
     public static string StarsKey(bool route, int number, bool assisted = false) => StarsKey(LevelKey(route, number), assisted);
 
-    public static string BestKey(bool route, int number, bool assisted = false) => BestKey(LevelKey(route, number), assisted);
+    /// <summary>The best time counted from the bus's first move, "Time_lvl3" or "Time_lv2".</summary>
+    public static string TimeKey(bool route, int number, bool assisted = false) => TimeKey(LevelKey(route, number), assisted);
+
+    /// <summary>The best time older saves kept, counted from the level's load; read by nothing, written no more.</summary>
+    public static string OldBestKey(bool route, int number) => "Best_" + LevelKey(route, number);
 
     /// <summary>The stars key of the level whose completion key is <paramref name="level"/> ("lvl3", "lv2", or a
     /// player's level's "u" + hash).</summary>
     public static string StarsKey(string level, bool assisted = false) => (assisted ? AssistedPrefix : "") + "Stars_" + level;
 
-    public static string BestKey(string level, bool assisted = false) => (assisted ? AssistedPrefix : "") + "Best_" + level;
+    public static string TimeKey(string level, bool assisted = false) => (assisted ? AssistedPrefix : "") + "Time_" + level;
 
     /// <summary>What the keys of assisted runs' records start with.</summary>
     public const string AssistedPrefix = "Assisted";
@@ -70,7 +76,7 @@ public static class LevelRecords
     /// <summary>The best time on record in tenths of the level with completion key <paramref name="level"/>, 0 when none.</summary>
     public static int BestTenths(SavedSettings store, string level, bool assisted = false)
     {
-        int v = store.GetInt(BestKey(level, assisted));
+        int v = store.GetInt(TimeKey(level, assisted));
         return v is >= 1 and <= MaxTenths ? v : 0;
     }
 
@@ -90,7 +96,7 @@ public static class LevelRecords
         bool newBest = oldTenths == 0 || tenths < oldTenths;
         int bestStars = Math.Max(stars, oldStars);
         int bestTenths = newBest ? tenths : oldTenths;
-        string starsKey = StarsKey(level, assisted), bestKey = BestKey(level, assisted);
+        string starsKey = StarsKey(level, assisted), bestKey = TimeKey(level, assisted);
         if (bestStars != store.GetInt(starsKey)) store.SetInt(starsKey, bestStars);
         if (bestTenths != store.GetInt(bestKey)) store.SetInt(bestKey, bestTenths);
         return new RunRecord(stars, tenths, bestStars, bestTenths, newBest, assisted);

@@ -51,6 +51,8 @@ public static class OptionKeys
     public const string PadDeadZone = "PadDeadZone";
     /// <summary>Steering sensitivity of the gamepad's stick in percent (25..200); 0 = 100 %.</summary>
     public const string PadSteer = "PadSteer";
+    /// <summary>How quickly the steer keys wind the wheel: 0 normal, 1 slow, 2 fast.</summary>
+    public const string KeySteer = "KeySteer";
     /// <summary>Free-look mouse sensitivity in percent (25..300); 0 = 100 %.</summary>
     public const string MouseSens = "MouseSens";
     /// <summary>0 the mouse looks as it moves, 1 up and down are swapped.</summary>

@@ -4,7 +4,7 @@ namespace BusBay.Game.State;
 
 /// <summary>
 /// A level of the player's own, read from a file and chosen to be played. Its records live in keys of its own made
-/// from the hash of its content ("u" + 8 hex digits: completed; "Stars_u…", "Best_u…"), so editing the file starts
+/// from the hash of its content ("u" + 8 hex digits: completed; "Stars_u…", "Time_u…"), so editing the file starts
 /// fresh records and two files with the same level share them; it never touches a key of the game's own levels.
 /// </summary>
 public sealed class PlayerLevel
@@ -37,7 +37,7 @@ public sealed class PlayerLevel
     public string Title => Level.Title;
 
     /// <summary>The level's own completion key, "u" and its hash; its stars and best time are kept under
-    /// "Stars_" and "Best_" followed by it, as the game's own levels' are under theirs.</summary>
+    /// "Stars_" and "Time_" followed by it, as the game's own levels' are under theirs.</summary>
     public string RecordKey => KeyOf(Hash);
 
     public static string KeyOf(string hash) => "u" + hash;

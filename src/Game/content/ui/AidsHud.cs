@@ -11,9 +11,9 @@ namespace BusBay.Game.Content;
 /// <summary>
 /// Builds the driver's aids of a level into free room around the level's own screens: the readout (speed, gear,
 /// time) at the bottom middle between the driving controls, the sensors' bus sign to its left (clear of the bus in
-/// the chase view), the reversing camera
-/// at the top middle under the level and coin chips, the mirrors on the left and right halfway up (clear of the
-/// controls on either side), and the map in the top-left corner under the tip banner. The pieces on the canvas
+/// the chase view), the reversing camera in the top-right corner between the level's buttons and the coin chip
+/// (never over the middle of the picture, where the bus and the road ahead are), the mirrors on the left and right
+/// halfway up (clear of the controls on either side), and the map in the top-left corner under the tip banner. The pieces on the canvas
 /// hang under the driving controls, so they go wherever those go.
 /// </summary>
 public static class AidsHud
@@ -24,8 +24,8 @@ public static class AidsHud
     /// x = 490 to 1430: the sign, the readout and the chips share it.</summary>
     public static readonly Vector2 SensorCenter = new(615f, 962f);
     public static readonly Vector2 SensorSize = new(236f, 200f);
-    public static readonly Vector2 RearCenter = new(960f, 378f);
-    public static readonly Vector2 RearSize = new(640f, 360f);
+    public static readonly Vector2 RearCenter = new(1578f, 262f);
+    public static readonly Vector2 RearSize = new(400f, 225f);
     public static readonly Vector2 LeftMirrorCenter = new(200f, 500f);
     public static readonly Vector2 RightMirrorCenter = new(1555f, 470f);
     public static readonly Vector2 MirrorSize = new(300f, 170f);
@@ -122,7 +122,7 @@ public static class AidsHud
             sensorBars = bars,
             sensorGap = gap,
             sensorEnd = end,
-            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, Vector2.Zero, 270, 76f, 60f, true),
+            rearView = View("RearView", InsetKind.Picture, RearCenter, RearSize, new Vector2(1f, -1f), 225, 76f, 60f, true),
             // The mirrors take turns, a frame each; the map, which changes slowly, is drawn every fourth frame.
             leftMirror = View("LeftMirror", InsetKind.Picture, LeftMirrorCenter, MirrorSize, new Vector2(-1f, 0f), 128, 30f, 45f, true, 2, 0),
             rightMirror = View("RightMirror", InsetKind.Picture, RightMirrorCenter, MirrorSize, new Vector2(1f, 0f), 128, 30f, 45f, true, 2, 1),

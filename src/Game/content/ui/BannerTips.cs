@@ -7,7 +7,7 @@ public static class BannerTips
 {
     private static readonly (string Text, TipFit Fits)[] Tips =
     {
-        ("Tip: hold the brake at a stop to reverse", TipFit.Menu | TipFit.ParkingReverse),
+        ("Tip: to reverse, stop, let go of the brake and press it again", TipFit.Menu | TipFit.ParkingReverse),
         ("Tip: the handbrake (Space) swings the tail round tight bends", TipFit.Everywhere),
         ("Tip: press C to change the camera view", TipFit.Everywhere),
         ("Tip: coins are added to your balance when you finish the level", TipFit.Everywhere),
