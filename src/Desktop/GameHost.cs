@@ -385,7 +385,8 @@ public sealed class WindowSession : IDisposable
             Split.InsetsMs += Lap(ref mark);
             Ui.Draw(app, scene);
         }
-        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash, scene: app.Scenes.Active);
+        Ads.Draw(app.Ads, app.Ui, dt, banners: app.Scenes.Active?.Name != BusBay.Game.Scenes.BuildList.Splash, scene: app.Scenes.Active,
+            textScale: BusBay.Game.State.TextSizes.Read(app.Store));
         Notices.Draw(app.Store, app.Ui, dt);
         if (!Notices.Showing && app.Services.Get<BusBay.Engine.Core.Notices>() is { } notices) FileNotices.Draw(notices.Count, notices.Latest, app.Ui, dt);
         Toast.Draw(app.Ui, dt);

@@ -96,22 +96,66 @@ public class LayoutTests
         Assert.Equal(screen.Scene, h.Scene.Name);
 
         var problems = new List<string>();
-        float smallest = float.MaxValue, plain = float.MaxValue;
+        // The smallest text at 1280 × 720, at each text size.
+        var least = new float[TextSizes.Scales.Length];
+        var smallest = new string?[TextSizes.Scales.Length];
         foreach (var (w, hh) in Sizes)
         foreach (int text in new[] { 0, 1, 2, 3 })
         {
             h.App.Ui.ScreenSize = new Vector2(w, hh);
             h.App.Store.SetInt(OptionKeys.TextSize, text);
             h.Step(2);
-            float least = Check(h, $"{w}x{hh} at {TextSizes.Scales[text] * 100:0} %", problems);
-            if (w == 1280 && text == 3) smallest = least;
-            if (w == 1280 && text == 0) plain = least;
+            float px = Check(h, $"{w}x{hh} at {TextSizes.Scales[text] * 100:0} %", problems);
+            if (w == 1280)
+            {
+                least[text] = px;
+                smallest[text] = Smallest;
+            }
         }
-        if (smallest < float.MaxValue)
-            _out.WriteLine($"{name}: smallest flowing text at 1280x720: {plain:0.0} px at 100 %, {smallest:0.0} px at 200 %");
+        if (least[0] < float.MaxValue)
+        {
+            _out.WriteLine($"{name}: smallest flowing text at 1280x720: " + string.Join(", ",
+                least.Select((px, i) => $"{px:0.0} px at {TextSizes.Scales[i] * 100:0} % ({px / least[0]:0.00}x, {smallest[i]})")));
+            // The text size makes the screen's smallest text as much larger as it says (but for a rounding), or, where
+            // the screen cannot hold that much, at least no smaller than at 100 %.
+            bool less = GrowsLess.TryGetValue(name, out var why);
+            for (int i = 1; i < least.Length; i++)
+            {
+                float want = less ? 1f : TextSizes.Scales[i] * 0.97f;
+                if (least[i] < least[0] * want - 0.05f)
+                    problems.Add($"1280x720 at {TextSizes.Scales[i] * 100:0} %: the smallest text is {least[i]:0.0} px, "
+                                 + $"{least[i] / least[0]:0.00} times its {least[0]:0.0} px at 100 %" + (less ? " (smaller: " + why + ")" : ""));
+            }
+        }
         Assert.True(problems.Count == 0, $"{name}: {problems.Count} problems:\n" + string.Join("\n", problems.Distinct().Take(200)));
         Assert.Equal(screen.Scene, h.Scene.Name);
     }
+
+    /// <summary>The screens whose smallest text grows less than the text size asks at 1280 × 720, and why: their
+    /// layout as designed cannot hold that much in the room the window gives (960 × 540 units at 200 %, less the
+    /// banner's), so they are made smaller to fit. They still must never be smaller than at 100 %.</summary>
+    private static readonly Dictionary<string, string> GrowsLess = new()
+    {
+        ["menu"] = "the card of PLAY, SETTINGS, EXIT and the three links (620 x 620) stands beside the game's name in a room 415 high",
+        ["settings"] = "the music, controls and side choices with their two buttons (a card 1240 x 780) in a room 900 x 410",
+        ["exit"] = "the dialog (960 x 520) in a room 900 x 410",
+        ["garage"] = "the bus keeps the middle of the view; the panels at the sides and the foot are made smaller to leave it room",
+        ["modes"] = "three mode cards and the buttons at the foot share 137 units of height under the frame; without their pictures the cards stay 1.3 times larger",
+        ["how-to-play"] = "the page's two columns of four lines and its button (1560 x 680) in a room 900 x 410",
+        ["parking-pause"] = "the card and the line of keys under it in the room under the banners (960 x 440)",
+        ["route-pause"] = "the card and the line of keys under it in the room under the banners (960 x 440)",
+        ["parking-fail"] = "the card as built, its buttons beside its text, in the room under the banners (960 x 440)",
+        ["route-fail"] = "the card as built, its buttons beside its text, in the room under the banners (960 x 440)",
+        ["parking-complete"] = "the card's stars, coins, times and four buttons (760 high) in the room under the banners (960 x 440)",
+        ["route-complete"] = "the card's stars, coins, times and four buttons (760 high) in the room under the banners (960 x 440)",
+        ["parking-crash"] = "the card with the balance beside the continue's price in the room under the banners (960 x 440)",
+        ["route-chance"] = "the card with the balance beside the continue's price in the room under the banners (960 x 440)",
+        ["parking-no-coins"] = "the card as built in the room under the banners (960 x 440)",
+        ["route-no-coins"] = "the card as built in the room under the banners (960 x 440)",
+    };
+
+    /// <summary>The text that was smallest in the last layout checked.</summary>
+    [ThreadStatic] private static string? Smallest;
 
     /// <summary>Checks one layout; returns the smallest flowing text's size in pixels.</summary>
     private static float Check(Harness h, string where, List<string> problems)
@@ -142,6 +186,7 @@ public class LayoutTests
             if (c is Label label && Flows(o, flowing))
             {
                 float px = label.FontSize * MathF.Abs(o.Transform.LossyScale.Y) * ui.Scale;
+                if (px < least) Smallest = Path(o);
                 least = MathF.Min(least, px);
                 if (px < ReadablePixels) problems.Add($"{where}: {Path(o)} \"{label.Text}\" is {px:0.0} px");
             }

@@ -75,7 +75,7 @@ public class MenuKeyboardTests
         if (completed == 4) stored.Remove((Keys.RouteLevel(3), 1));
         var h = MenuFixtures.Game(MenuFixtures.Store(stored.ToArray()));
         h.Load(BuildList.LevelSelection2);
-        Assert.Equal(page, h.Script<RouteListPages>().Page);
+        Assert.Equal(page, h.Script<ListPages>().Page);
         Tap(h, Key.Enter);
         Assert.Equal(index, LevelSelection2.LevelNo);
         Assert.True(h.IsActive("Loading"));
@@ -130,5 +130,71 @@ public class MenuKeyboardTests
         Tap(h, Key.Enter);
         Assert.False(h.App.QuitRequested);
         Assert.True(h.IsActive("MainMenuPanel"));
+    }
+
+    /// <summary>A level list at 200 % text in a 1280 × 720 window, where its tiles come in pages of full size.</summary>
+    private static Harness LargeText(string scene, params (string Key, int Value)[] stored)
+    {
+        var h = MenuFixtures.Game(MenuFixtures.Store(stored.Append((OptionKeys.TextSize, 3)).ToArray()));
+        h.App.Ui.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        h.Load(scene);
+        h.Step(2);
+        return h;
+    }
+
+    private static (string, int)[] Completed(Func<int, string> key, int count) => Enumerable.Range(1, count).Select(n => (key(n), 1)).ToArray();
+
+    [Theory]
+    [InlineData(false, 12, 13)]  // parking levels 1-12 done, 12 played last: 13, on a later page
+    [InlineData(true, 9, 10)]    // routes 1-9 done, 9 played last: route 10
+    public void In_pages_enter_plays_on_from_the_level_played_last_on_the_page_it_opens_at(bool route, int done, int expected)
+    {
+        var stored = Completed(route ? Keys.RouteLevel : Keys.ParkingLevel, done).Append((route ? Keys.LastRoute : Keys.LastParking, done)).ToArray();
+        var h = LargeText(route ? BuildList.LevelSelection2 : BuildList.LevelSelection, stored);
+        var pager = h.Script<ListPages>();
+        Assert.True(pager.PageCount > 2, "at 200 % the list should be in pages");
+        Assert.Equal(pager.PageOf(expected - 1), pager.Page);
+        Assert.NotEqual(0, pager.Page);
+        Assert.True(h.IsActive(route ? "Route" + expected : "Level" + expected.ToString("00")));
+        Tap(h, Key.Enter);
+        Assert.True(h.IsActive("Loading"));
+        if (route) Assert.Equal(expected - 1, LevelSelection2.LevelNo);
+        else
+        {
+            Assert.Equal(expected, LevelSelection1.LevelNo);
+            Assert.Equal(expected, h.Stored(Keys.Number));
+        }
+    }
+
+    [Fact]
+    public void In_pages_the_arrows_walk_a_row_and_turn_the_page_at_its_ends_taking_the_focus_along()
+    {
+        // Levels 1-20 open: Enter's choice is level 20, the last of its row.
+        var h = LargeText(BuildList.LevelSelection, Completed(Keys.ParkingLevel, 19));
+        var pager = h.Script<ListPages>();
+        int page = pager.PageOf(19);
+        Assert.Equal(page, pager.Page);
+        Tap(h, Key.Down);
+        Assert.Equal("Level20", Focused(h));
+        // Past the row's end: the next page, on its first tile of the same row (21, a level to come, under its lock).
+        Tap(h, Key.Right);
+        Assert.Equal(page + 1, pager.Page);
+        Assert.Equal("l21", Focused(h));
+        Assert.False(h.IsActive("Level20"));
+        // Back past the row's start: the page before, on its last tile of that row.
+        Tap(h, Key.Left);
+        Assert.Equal(page, pager.Page);
+        Assert.Equal("Level20", Focused(h));
+        // Inside a row the arrows only move the focus.
+        Tap(h, Key.Left);
+        Assert.Equal(page, pager.Page);
+        Assert.Equal("Level19", Focused(h));
+        // The wheel turns the page too.
+        h.App.Input.SetAxis("Mouse ScrollWheel", -0.1f);
+        h.Step();
+        h.App.Input.SetAxis("Mouse ScrollWheel", 0f);
+        h.Step();
+        Assert.Equal(page + 1, pager.Page);
+        Assert.True(h.IsActive("l25") || h.IsActive("Tile25"));
     }
 }

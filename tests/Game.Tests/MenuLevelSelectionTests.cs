@@ -164,14 +164,14 @@ public class MenuLevelSelectionTests
         var h = Route();
         int pages = (RouteLevels.Count + 9) / 10;
         Assert.True(pages >= 2);
-        var pager = h.Script<RouteListPages>();
+        var pager = h.Script<ListPages>();
         Assert.Equal(0, pager.Page);
         Assert.True(h.IsActive("Route10"));
         Assert.False(h.IsActive("Route11"));
         Assert.Equal("1 / " + pages, h.Text("PageNumber"));
         Assert.False(h.IsActive("PreviousPage"));
 
-        h.Press("RouteListPages.NextPage");
+        h.Press("ListPages.NextPage");
         Assert.True(h.IsActive("Route11") && h.IsActive("Route" + Math.Min(20, RouteLevels.Count)));
         Assert.False(h.IsActive("Route1"));
         Assert.Equal("2 / " + pages, h.Text("PageNumber"));
@@ -202,11 +202,11 @@ public class MenuLevelSelectionTests
         while (catalog.RouteCount < 27) catalog = catalog.WithRoute(RouteLevels.All[0]);
         var h = MenuFixtures.Game(catalog: catalog);
         h.Load(BuildList.LevelSelection2);
-        var pager = h.Script<RouteListPages>();
-        Assert.Equal(3, pager.pages.Length);
+        var pager = h.Script<ListPages>();
+        Assert.Equal(3, pager.PageCount);
         Assert.Equal(26, h.Script<LevelSelection2>().UnlockButtons.Count);
         Assert.Equal("1 / 3", h.Text("PageNumber"));
-        h.Press("RouteListPages.NextPage").Press("RouteListPages.NextPage");
+        h.Press("ListPages.NextPage").Press("ListPages.NextPage");
         Assert.True(h.IsActive("Route27") && h.IsActive("Route21") && h.IsActive("Lock27"));
         Assert.False(h.IsActive("Route20"));
         Assert.Equal("3 / 3", h.Text("PageNumber"));
@@ -219,7 +219,7 @@ public class MenuLevelSelectionTests
     {
         var h = Route(Enumerable.Range(1, completed).Select(n => (Keys.RouteLevel(n), 1)).ToArray());
         LevelSelection2.LevelNo = 0;
-        h.Press("RouteListPages.NextPage");
+        h.Press("ListPages.NextPage");
         Assert.Equal(locked, h.IsActive("Lock11"));
         h.Click(h.Component<BusBay.Engine.UI.UiRect>("Route11").Center);
         Assert.Equal(locked ? 0 : 10, LevelSelection2.LevelNo);
@@ -232,7 +232,7 @@ public class MenuLevelSelectionTests
         var h = MenuFixtures.Game();
         LevelSelection2.LevelNo = 12;
         h.Load(BuildList.LevelSelection2);
-        Assert.Equal(1, h.Script<RouteListPages>().Page);
+        Assert.Equal(1, h.Script<ListPages>().Page);
         Assert.True(h.IsActive("Route13"));
     }
 

@@ -381,6 +381,72 @@ public class OptionsScreenTests
         Assert.False(menu.Screen.ActiveInHierarchy);
         Assert.True(h.IsActive("SettingsPanel"));
     }
+
+    /// <summary>The buttons of a tab's rows (the settings' steps and the bindings' cells) on the page shown.</summary>
+    private static HashSet<string> ShownCells(Harness h, OptionsMenu menu)
+    {
+        var page = menu.Pages[menu.Page];
+        var list = new List<BusBay.Engine.UI.Button>();
+        page.GetComponentsInChildren(list);
+        return list.Where(b => b.Owner.ActiveInHierarchy && b.CanPress && h.App.Ui.CanFocus(h.Scene, b))
+            .Select(b => b.Owner.Name).ToHashSet();
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 3)]
+    [InlineData(1920, 1080, 3)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(1280, 720, 2)]
+    public void In_a_room_too_small_for_the_screen_every_row_of_every_tab_is_on_one_of_its_pages(int w, int hh, int text)
+    {
+        var (h, _, menu) = OpenScreen(MenuFixtures.Store((OptionKeys.TextSize, text)));
+        h.App.Ui.ScreenSize = new System.Numerics.Vector2(w, hh);
+        h.Step(2);
+        var pager = h.Scene.FindComponents<ListPages>().Single(p => p.Owner.Name == "Panel");
+        int paged = 0;
+        for (int tab = 0; tab < menu.Pages.Length; tab++)
+        {
+            // By its tab where the tabs fit on a line, else by the step through them.
+            if (h.ButtonsBoundTo("OptionsMenu.ShowPage(" + tab + ")").Single().CanPress) h.Press("OptionsMenu.ShowPage(" + tab + ")");
+            else while (menu.Page != tab) h.Press("OptionsMenu.NextTab");
+            Assert.Equal(menu.TabNames[tab], h.Text("TabName"));
+            var all = new List<BusBay.Engine.UI.Button>();
+            menu.Pages[tab].GetComponentsInChildren(all);
+            var expected = all.Select(b => b.Owner.Name).ToHashSet();
+            Assert.Equal(0, pager.Page);
+            var seen = new HashSet<string>();
+            for (int page = 0; page < pager.PageCount; page++)
+            {
+                var shown = ShownCells(h, menu);
+                Assert.True(shown.Count > 0, $"tab {tab} page {page} shows no row");
+                Assert.Empty(seen.Intersect(shown));
+                seen.UnionWith(shown);
+                if (page < pager.PageCount - 1) h.Press("ListPages.NextPage");
+            }
+            if (pager.PageCount > 1) paged++;
+            Assert.Equal(expected.OrderBy(n => n), seen.OrderBy(n => n));
+        }
+        Assert.True(paged > 0, "the screen should be in pages at this size");
+    }
+
+    [Fact]
+    public void Bound_in_pages_a_key_still_goes_to_its_action_and_the_status_takes_the_heads_place()
+    {
+        var (h, w, menu) = OpenScreen(MenuFixtures.Store((OptionKeys.TextSize, 3)));
+        h.App.Ui.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        h.Step(2);
+        Assert.True(h.IsActive("HeadACTION"));
+        // Cruise control, the last action, is on a later page.
+        Assert.False(h.Object("Key" + (int)GameAction.Cruise + "_1").ActiveInHierarchy);
+        while (!h.Object("Key" + (int)GameAction.Cruise + "_1").ActiveInHierarchy) h.Press("ListPages.NextPage");
+        h.Press(Bind(GameAction.Cruise, 1));
+        Assert.False(h.IsActive("HeadACTION"));
+        Assert.True(h.IsActive("Status"));
+        w.Keys.Tap(KeyCodes.Y);
+        w.Step(2);
+        Assert.Equal(KeyCodes.Y, h.App.Input.Bindings.Key(GameAction.Cruise, 1));
+        Assert.Equal("Y", menu.KeyTexts[(int)GameAction.Cruise * InputBindings.KeySlots + 1].Text);
+    }
 }
 
 public class OptionsAgreeWithTheHostTests

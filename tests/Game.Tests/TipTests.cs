@@ -43,6 +43,7 @@ public class TipTests
     {
         var run = new ParkingRun(1, frameTime: 1f / 30f, store: s => s.SetInt(OptionKeys.TextSize, text));
         run.App.Ui.ScreenSize = new Vector2(w, h);
+        run.Harness.Step(); // laid out for the window
         run.StartAutopilot();
         var tips = run.Harness.Script<LevelTips>();
         var cards = new[] { run.Harness.Object("TipBanner"), run.Harness.Object("Loadinggg") };
@@ -65,6 +66,20 @@ public class TipTests
                         $"the tip card ({min} – {max}) is over {what} at {w}x{h}, text size {text}");
                 var (vmin, vmax) = run.App.Ui.View;
                 Assert.True(min.X >= vmin.X - 0.5f && min.Y >= vmin.Y - 0.5f, $"the tip card starts outside the window at {w}x{h}");
+                // Clear of the chips at the top and the buttons down the right edge, wherever the window's shape puts them.
+                foreach (var name in new[] { "LevelChip", "CoinChip", "PauseButton", "CameraButton" })
+                {
+                    var other = run.Harness.Component<UiRect>(name);
+                    if (!other.Owner.ActiveInHierarchy) continue;
+                    var omin = other.Center - other.ScaledSize * 0.5f;
+                    var omax = other.Center + other.ScaledSize * 0.5f;
+                    Assert.False(min.X < omax.X && max.X > omin.X && min.Y < omax.Y && max.Y > omin.Y,
+                        $"the tip card ({min} – {max}) is over {name} at {w}x{h}, text size {text}");
+                }
+                // In portrait, room for a tip to read as sentences: a line holds a couple of dozen letters at least.
+                var label = card.Find("Text")!.GetComponent<Label>()!;
+                float letters = card.Find("Text")!.GetComponent<UiRect>()!.Size.X / Flow.TextWidth("e", label.FontSize);
+                if (h > w) Assert.True(letters >= 24f, $"the tip card holds {letters:0} letters to a line at {w}x{h}, text size {text}");
             }
             if (tips.Showing >= 0) seen.Add(tips.Showing);
             return run.Harness.Stored("lvl1") == 1;

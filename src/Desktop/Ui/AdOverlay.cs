@@ -27,6 +27,11 @@ public sealed unsafe class AdOverlay
     private static readonly int HandbrakeTip = Array.FindIndex(Tips, t => t.Contains("handbrake", StringComparison.Ordinal));
     private static readonly int CameraTip = Array.FindIndex(Tips, t => t.Contains("camera view", StringComparison.Ordinal));
     private readonly float[] _tipWidths;
+    // Where each tip breaks onto a second line, and that longer line's width.
+    private readonly int[] _tipSplits;
+    private readonly float[] _tipTwo;
+    private int _brandSplit;
+    private float _brandTwo;
     private readonly int[] _caption = FontFace.Decode("BUS BAY TIP");
     private readonly int[] _cardTitle = FontFace.Decode("While you wait");
     // The card's last line counts down the seconds it has left (written once for each, so a frame allocates nothing).
@@ -45,14 +50,13 @@ public sealed unsafe class AdOverlay
         _ui = ui;
         _tips = new int[Tips.Length][];
         _tipWidths = new float[Tips.Length];
+        _tipSplits = new int[Tips.Length];
+        _tipTwo = new float[Tips.Length];
         var font = ui.Fonts.Bold;
-        for (int i = 0; i < Tips.Length; i++)
-        {
-            _tips[i] = FontFace.Decode(Tips[i]);
-            _tipWidths[i] = font.Measure(_tips[i], 1f);
-        }
+        for (int i = 0; i < Tips.Length; i++) SetTip(i, Tips[i]);
         _captionWidth = font.Measure(_caption, 1f);
         _brandWidth = font.Measure(_brand, 1f);
+        (_brandSplit, _brandTwo) = BestSplit(_brand);
         _titleWidth = font.Measure(_cardTitle, 1f);
         for (int i = 0; i < _cardHints.Length; i++) _hintWidths[i] = ui.Fonts.Regular.Measure(_cardHints[i], 1f);
     }
@@ -104,36 +108,42 @@ public sealed unsafe class AdOverlay
         if (i < 0) return;
         _tips[i] = FontFace.Decode(text);
         _tipWidths[i] = _ui.Fonts.Bold.Measure(_tips[i], 1f);
+        (_tipSplits[i], _tipTwo[i]) = BestSplit(_tips[i]);
     }
 
     /// <param name="banners">Whether the banners are drawn (the splash shows none, whatever a level left shown).</param>
     /// <param name="scene">The scene on show: its <see cref="TipBoard"/> says which tips fit and whether one of its own
     /// is up.</param>
-    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true, Scene? scene = null)
+    /// <param name="textScale">The player's text size (1 = 100 %): the banners and the card follow it as the interface
+    /// does.</param>
+    public void Draw(AdService ads, UiSystem ui, float realDt, bool banners = true, Scene? scene = null, float textScale = 1f)
     {
         if (Bindings is { } b && b.Version != _tipsVersion) NameTheKeys(b);
         _clock += realDt;
-        float scale = ui.Scale;
-        var offset = ui.Offset;
+        var screen = ui.ScreenSize;
+        // The banners are drawn at the scale of the menus and panels (never below half the design's size) and the text size.
+        float k = UiSystem.FlowScale(screen, textScale);
         var (place, chase, cardUp) = TipBoard.For(scene);
+        bool level = place != TipPlace.Menu;
         // One tip at a time: the first banner shown has it, the others show the game's name; none has one while a
         // tip of the scene's own (or the card's) is up, and the top-left banner gives its corner to the scene's tip.
         int tip = cardUp || ads.InterstitialOpen ? -1 : TipAt(place, chase, 0);
         if (banners && ads.AdaptiveTop)
         {
-            Banner(new Vector2(960f, 58f - (scale > 0f ? offset.Y / scale : 0f)), new Vector2(800f, 80f), tip, scale, offset);
+            TopBanner(screen, k, tip);
             tip = -1;
         }
-        if (banners && ads.TopLeft && !cardUp)
+        bool left = banners && ads.TopLeft && !cardUp, right = banners && ads.TopRight;
+        if (left)
         {
-            CornerBanner(true, tip, scale, offset);
+            CornerBanner(CornerBannerLayout(true, tip, screen, ui.Scale, ui.Offset, k, level, right), tip);
             tip = -1;
         }
-        if (banners && ads.TopRight) CornerBanner(false, tip, scale, offset);
+        if (right) CornerBanner(CornerBannerLayout(false, tip, screen, ui.Scale, ui.Offset, k, level, left), tip);
         if (ads.InterstitialOpen)
         {
             int own = TipAt(place, chase, 1);
-            if (own >= 0) Card(ui, own, (int)Math.Ceiling(ads.CardSecondsLeft), scale, offset);
+            if (own >= 0) Card(ui, own, (int)Math.Ceiling(ads.CardSecondsLeft), k);
         }
         _ui.Flush();
     }
@@ -142,77 +152,147 @@ public sealed unsafe class AdOverlay
 
     private float WidthOf(int tip) => tip >= 0 ? _tipWidths[tip] : _brandWidth;
 
-    /// <summary>Height of the corner banners, and the size their tip is written at.</summary>
-    public const float CornerHeight = 64f;
+    /// <summary>The size a corner banner's tip is written at, in banner units.</summary>
     public const float CornerTipSize = 22f;
 
-    /// <summary>The widest a corner banner gets: a longer tip is written smaller to fit.</summary>
+    /// <summary>The widest a corner banner gets, in banner units: a longer tip takes two lines, or is written smaller.</summary>
     public const float CornerMaxWidth = 820f;
 
-    /// <summary>Room around the text of a corner banner: the margin, the badge, the gap after it, the right margin.</summary>
-    private const float CornerPad = 14f, CornerBadge = 44f, CornerGap = 12f, CornerRightPad = 20f;
+    /// <summary>Room around the text of a corner banner: the margin, the badge, the gap after it, the right margin; the
+    /// room above and below its lines, and a line's height in text sizes.</summary>
+    private const float CornerPad = 14f, CornerBadge = 40f, CornerGap = 12f, CornerRightPad = 20f, CornerPadY = 10f, CornerLine = 1.2f;
     private const float CornerChrome = CornerPad + CornerBadge + CornerGap + CornerRightPad;
 
+    /// <summary>How far a banner stands from the window's edges, in banner units.</summary>
+    public const float EdgeMargin = 24f, TopMargin = 12f;
+
+    /// <summary>The height of a corner banner of one line, in banner units.</summary>
+    public const float CornerHeight = CornerPadY * 2f + CornerTipSize * CornerLine;
+
+    /// <summary>A corner banner laid out: its box in window pixels, the pixels per banner unit it is drawn at, the size of
+    /// its text in banner units, and where its tip breaks onto a second line (0: one line).</summary>
+    public readonly record struct CornerLayout(Vector2 Min, Vector2 Max, float Scale, float TextSize, int Split, bool Left);
+
     /// <summary>
-    /// Where the corner banner of tip <paramref name="tip"/> stands on the reference canvas (top-left or top-right)
-    /// and the size of its text. The banner is as wide as its tip on one line.
+    /// Where a corner banner of tip <paramref name="tip"/> stands in a window of <paramref name="screen"/> pixels, drawn at
+    /// <paramref name="k"/> pixels per banner unit (the interface's scale at the player's text size) in its corner. In a
+    /// level it keeps (at the top left) left of the level chip and above the map, as the driving screen is laid out at the
+    /// window's scale (<paramref name="uiScale"/>, <paramref name="offset"/>); elsewhere within the room the panels keep
+    /// for the banners at the top, and beside the other corner's banner where both are up. A tip too long for one line
+    /// takes two where that writes it larger; what still does not fit is written smaller, and where the room is lower
+    /// than the banner the whole banner is drawn smaller.
     /// </summary>
-    public (Vector2 Min, Vector2 Max, float TextSize) CornerBannerLayout(bool left, int tip)
+    public CornerLayout CornerBannerLayout(bool left, int tip, Vector2 screen, float uiScale, Vector2 offset, float k, bool level, bool both)
     {
-        float size = CornerTipSize;
-        float text = WidthOf(tip) * size;
-        float room = CornerMaxWidth - CornerChrome;
-        if (text > room)
+        float margin = EdgeMargin * k, top = TopMargin * k;
+        float maxW = MathF.Min(CornerMaxWidth * k, both ? (screen.X - margin * 3f) * 0.5f : screen.X - margin * 2f);
+        float maxH = PanelRoom * k - top;
+        if (level && left)
         {
-            size *= room / text;
-            text = room;
+            float chipLeft = (ParkingHud.LevelChipX - 125f) * uiScale + offset.X;
+            float mapTop = (AidsHud.MapCenter.Y - AidsHud.MapSize.Y * 0.5f) * uiScale;
+            maxW = MathF.Min(maxW, chipLeft - 8f * uiScale - margin);
+            maxH = MathF.Min(maxH, mapTop - 6f * uiScale - top);
         }
-        float width = CornerChrome + text;
-        float x0 = left ? 24f : 1920f - 24f - width;
-        const float cy = 58f;
-        return (new Vector2(x0, cy - CornerHeight / 2), new Vector2(x0 + width, cy + CornerHeight / 2), size);
+        var (one, split, two) = Lines(tip);
+        CornerLayout best = default;
+        float bestPx = -1f;
+        for (int lines = 1; lines <= (split > 0 ? 2 : 1); lines++)
+        {
+            float h = CornerPadY * 2f + lines * CornerTipSize * CornerLine;
+            float kk = MathF.Max(0.01f, MathF.Min(k, maxH / h));
+            float need = (lines == 1 ? one : two) * CornerTipSize;
+            float room = MathF.Max(maxW / kk - CornerChrome, 1f);
+            float size = need > room ? CornerTipSize * room / need : CornerTipSize;
+            float px = size * kk;
+            // Two lines only where they write the tip clearly larger.
+            if (px <= bestPx * 1.02f) continue;
+            bestPx = px;
+            float w = (CornerChrome + (lines == 1 ? one : two) * size) * kk;
+            float x0 = left ? margin : screen.X - margin - w;
+            best = new CornerLayout(new Vector2(x0, top), new Vector2(x0 + w, top + h * kk), kk, size, lines == 1 ? 0 : split, left);
+        }
+        return best;
     }
 
-    /// <summary>A banner in a top corner: the badge and the tip on one line.</summary>
-    private void CornerBanner(bool left, int tip, float scale, Vector2 offset)
+    /// <summary>The room the panels keep for the banners at the top, in banner units (as they lay out at the text size).</summary>
+    private const float PanelRoom = 100f;
+
+    /// <summary>A tip's width on one line and, broken at the space that makes its two lines most even, its longer line
+    /// (widths at text size 1).</summary>
+    private (float One, int Split, float Two) Lines(int tip) => tip >= 0 ? (_tipWidths[tip], _tipSplits[tip], _tipTwo[tip]) : (_brandWidth, _brandSplit, _brandTwo);
+
+    private (int Split, float Two) BestSplit(int[] text)
     {
-        var (min, max, size) = CornerBannerLayout(left, tip);
-        var center = (min + max) * 0.5f;
-        // In a window of another shape than 16:9 the banner keeps to the window's corner, not the canvas's.
-        var room = scale > 0f ? offset / scale : Vector2.Zero;
-        center.X += left ? -room.X : room.X;
-        center.Y -= room.Y;
-        var half = (max - min) * 0.5f;
+        var font = _ui.Fonts.Bold;
+        int best = 0;
+        float bestWidth = float.MaxValue;
+        for (int i = 1; i < text.Length - 1; i++)
+        {
+            if (text[i] != ' ') continue;
+            float w = MathF.Max(font.Measure(text.AsSpan(0, i), 1f), font.Measure(text.AsSpan(i + 1), 1f));
+            if (w < bestWidth) { bestWidth = w; best = i; }
+        }
+        return best > 0 ? (best, bestWidth) : (0, font.Measure(text, 1f));
+    }
+
+    /// <summary>A banner in a top corner: the badge and the tip on one line or two.</summary>
+    private void CornerBanner(CornerLayout at, int tip)
+    {
+        if (at.Scale <= 0f) return;
+        float k = at.Scale;
+        var center = (at.Min + at.Max) * 0.5f;
+        var half = (at.Max - at.Min) * 0.5f / k;
         var p = _ui.Painter;
-        BannerCard(p, center, half, scale, offset);
+        BannerCard(p, center, half, k);
         float bx = -half.X + CornerPad + CornerBadge * 0.5f;
         Badge(p, bx, CornerBadge * 0.5f);
         float textLeft = -half.X + CornerPad + CornerBadge + CornerGap;
-        // The line box is centred; the glyphs' top sits half the size above the middle.
-        Text(_ui.Fonts.Bold, TextOf(tip), WidthOf(tip), size, new Vector2(textLeft, -size * 0.5f), half.X * 2f - CornerChrome + 1f,
-            new Color(27, 36, 48, 255), scale, center, offset);
+        float room = half.X * 2f - CornerChrome + 1f;
+        var ink = new Color(27, 36, 48, 255);
+        var text = TextOf(tip);
+        float size = at.TextSize, line = size * CornerLine;
+        // The line box is centred; the glyphs' top sits half the size above each line's middle.
+        if (at.Split <= 0)
+        {
+            Text(_ui.Fonts.Bold, text, WidthOf(tip), size, new Vector2(textLeft, -size * 0.5f), room, ink, k, center);
+            return;
+        }
+        var font = _ui.Fonts.Bold;
+        float y0 = -line * 0.5f - size * 0.5f;
+        p.SetFrame(center, 0f, new Vector2(k));
+        int second = at.Split + 1;
+        while (second < text.Length && text[second] == ' ') second++;
+        font.Draw(p, text.AsSpan(0, at.Split), textLeft, y0, size, ink);
+        font.Draw(p, text.AsSpan(second), textLeft, y0 + line, size, ink);
     }
 
+    /// <summary>The size of the wide banner at the top middle, in banner units (narrower where the window is).</summary>
+    private static readonly Vector2 TopSize = new(800f, 80f);
+
     /// <summary>The wide banner at the top middle: a caption over the tip.</summary>
-    private void Banner(Vector2 center, Vector2 size, int tip, float scale, Vector2 offset)
+    private void TopBanner(Vector2 screen, float k, int tip)
     {
+        var size = new Vector2(MathF.Min(TopSize.X, screen.X / k - EdgeMargin * 2f), TopSize.Y);
+        var center = new Vector2(screen.X * 0.5f, (TopMargin + size.Y * 0.5f) * k);
         var p = _ui.Painter;
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2;
-        BannerCard(p, center, size * 0.5f, scale, offset);
+        BannerCard(p, center, size * 0.5f, k);
         float bx = x0 + size.Y * 0.5f + 4f;
         Badge(p, bx, size.Y * 0.34f);
         float textLeft = bx + size.Y * 0.5f;
         float avail = x1 - 16f - textLeft;
         var font = _ui.Fonts.Bold;
         var ink = new Color(27, 36, 48, 255);
-        if (tip >= 0) Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), scale, center, offset);
-        Text(font, TextOf(tip), WidthOf(tip), 24f, new Vector2(textLeft, y0 + 36f), avail, ink, scale, center, offset);
+        if (tip >= 0) Text(font, _caption, _captionWidth, 15f, new Vector2(textLeft, y0 + 12f), avail, new Color(224, 142, 11, 255), k, center);
+        Text(font, TextOf(tip), WidthOf(tip), 24f, new Vector2(textLeft, y0 + 36f), avail, ink, k, center);
     }
 
-    /// <summary>The card of a banner: a soft shadow, a light rounded face and a thin border.</summary>
-    private static void BannerCard(Painter p, Vector2 center, Vector2 half, float scale, Vector2 offset)
+    /// <summary>The card of a banner: a soft shadow, a light rounded face and a thin border; centred at a window pixel,
+    /// <paramref name="k"/> pixels to a unit.</summary>
+    private static void BannerCard(Painter p, Vector2 center, Vector2 half, float k)
     {
-        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        p.SetFrame(center, 0f, new Vector2(k));
         float x0 = -half.X, y0 = -half.Y, x1 = half.X, y1 = half.Y;
         p.Shadow(x0, y0, x1, y1, 16f, 14f, 4f, new Color(0, 0, 0, 70), false);
         p.PathRoundRect(x0, y0, x1, y1, 16f);
@@ -228,7 +308,7 @@ public sealed unsafe class AdOverlay
         BusIcon(p, x, 0f, r);
     }
 
-    private void Card(UiSystem ui, int tip, int secondsLeft, float scale, Vector2 offset)
+    private void Card(UiSystem ui, int tip, int secondsLeft, float k)
     {
         var p = _ui.Painter;
         var screen = ui.ScreenSize;
@@ -236,9 +316,11 @@ public sealed unsafe class AdOverlay
         p.PathRoundRect(-2f, -2f, screen.X + 2f, screen.Y + 2f, 0f);
         p.Fill(new Color(8, 12, 18, 200), new Color(8, 12, 18, 225), 0f, screen.Y, FillClip.None, 0f);
 
-        var center = new Vector2(960f, 540f);
+        // In the middle of the window at the interface's scale, as large as the window allows.
         var size = new Vector2(1080f, 620f);
-        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        float scale = MathF.Max(0.01f, MathF.Min(k, MathF.Min((screen.X - 40f) / size.X, (screen.Y - 40f) / size.Y)));
+        var center = screen * 0.5f;
+        p.SetFrame(center, 0f, new Vector2(scale));
         float x0 = -size.X / 2, y0 = -size.Y / 2, x1 = size.X / 2, y1 = size.Y / 2;
         p.Shadow(x0, y0, x1, y1, 36f, 40f, 12f, new Color(0, 0, 0, 120), true);
         p.PathRoundRect(x0, y0, x1, y1, 36f);
@@ -258,16 +340,16 @@ public sealed unsafe class AdOverlay
         BigBus(p, 0f, hy1 - 62f);
 
         var font = _ui.Fonts.Bold;
-        Text(font, _cardTitle, _titleWidth, 44f, new Vector2(-_titleWidth * 44f / 2f, hy1 + 36f), size.X - 80f, new Color(27, 36, 48, 255), scale, center, offset);
+        Text(font, _cardTitle, _titleWidth, 44f, new Vector2(-_titleWidth * 44f / 2f, hy1 + 36f), size.X - 80f, new Color(27, 36, 48, 255), scale, center);
         float tw = _tipWidths[tip] * 38f;
         float tipSize = tw > size.X - 100f ? 38f * (size.X - 100f) / tw : 38f;
-        Text(font, _tips[tip], _tipWidths[tip], tipSize, new Vector2(-_tipWidths[tip] * tipSize / 2f, hy1 + 112f), size.X - 100f, new Color(52, 70, 92, 255), scale, center, offset);
+        Text(font, _tips[tip], _tipWidths[tip], tipSize, new Vector2(-_tipWidths[tip] * tipSize / 2f, hy1 + 112f), size.X - 100f, new Color(52, 70, 92, 255), scale, center);
         int hint = Math.Clamp(secondsLeft, 0, _cardHints.Length - 1);
         float hintWidth = _hintWidths[hint];
-        Text(_ui.Fonts.Regular, _cardHints[hint], hintWidth, 28f, new Vector2(-hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center, offset);
+        Text(_ui.Fonts.Regular, _cardHints[hint], hintWidth, 28f, new Vector2(-hintWidth * 28f / 2f, y1 - 64f), size.X - 80f, new Color(138, 150, 168, 255), scale, center);
 
         // The close button.
-        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        p.SetFrame(center, 0f, new Vector2(scale));
         float cx = x1 - 44f, cy = y0 + 44f;
         p.PathCircle(cx, cy, 26f);
         p.Fill(new Color(27, 36, 48, 230), new Color(27, 36, 48, 230), 0f, 1f, FillClip.None);
@@ -327,15 +409,15 @@ public sealed unsafe class AdOverlay
         p.Fill(hub, hub, 0f, 1f, FillClip.None);
     }
 
-    /// <summary>Text at a top-left point of a frame centred at <paramref name="center"/> (reference units),
-    /// shrunk to fit <paramref name="maxWidth"/>.</summary>
+    /// <summary>Text at a top-left point of a frame centred at the window pixel <paramref name="center"/>,
+    /// <paramref name="scale"/> pixels to a unit, shrunk to fit <paramref name="maxWidth"/>.</summary>
     private void Text(FontFace font, int[] text, float unitWidth, float size, Vector2 topLeft, float maxWidth, Color color,
-        float scale, Vector2 center, Vector2 offset)
+        float scale, Vector2 center)
     {
         float w = unitWidth * size;
         if (w > maxWidth && w > 0f) size *= maxWidth / w;
         var p = _ui.Painter;
-        p.SetFrame(center * scale + offset, 0f, new Vector2(scale));
+        p.SetFrame(center, 0f, new Vector2(scale));
         font.Draw(p, text, topLeft.X, topLeft.Y, size, color);
     }
 }

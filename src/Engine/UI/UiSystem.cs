@@ -224,6 +224,14 @@ public sealed class UiSystem
         return rect is not null && ReferenceEquals(HitTest(scene, rect.Center), b);
     }
 
+    /// <summary>Puts the keyboard's and gamepad's focus on a button and shows it (a list that turns its page takes
+    /// the focus along to the same row of the new page).</summary>
+    public void FocusOn(Button b)
+    {
+        _focusShown = true;
+        SetFocus(b);
+    }
+
     private void SetFocus(Button? b)
     {
         if (ReferenceEquals(b, _focused)) return;

@@ -8,7 +8,7 @@ namespace BusBay.Game.Menus;
 /// Picks the level a list's Enter plays, and makes its button the screen's main choice: the one after the level
 /// played last when that one has been completed since and the next is open; else the one played last, when it is
 /// open; with nothing played yet, the highest open level. Pressing Enter then runs that tile's own operation, as a
-/// click on it would. The route list turns to the page of the chosen card.
+/// click on it would. A list in pages turns to the page of the chosen tile.
 /// </summary>
 public sealed class DefaultLevel : Script
 {
@@ -18,7 +18,7 @@ public sealed class DefaultLevel : Script
     public SceneObject?[] covers = System.Array.Empty<SceneObject?>();
     /// <summary>The route list (its indices count from 0) rather than the parking list (its levels count from 1).</summary>
     public bool route;
-    public RouteListPages? pager;
+    public ListPages? pager;
 
     /// <summary>The place in the list of the level Enter plays, or −1.</summary>
     public int Chosen { get; private set; } = -1;

@@ -37,6 +37,11 @@ public sealed class OptionsMenu : Script
     /// <summary>The settings with steppers, and the labels that show their values.</summary>
     public OptionSetting[] Options = null!;
     public Label[] OptionTexts = null!;
+    /// <summary>The name of the tab shown, where the tabs do not fit on a line and a step back and on goes through them.</summary>
+    public Label TabName = null!;
+    public string[] TabNames = Array.Empty<string>();
+    /// <summary>Called when another tab is shown: its page is laid out for the room.</summary>
+    public Action? PageShown;
 
     private int _page;
     private int[] _shown = Array.Empty<int>();
@@ -89,7 +94,15 @@ public sealed class OptionsMenu : Script
         ResetButton.SetActive(reset);
         var at = BackButton.Transform.LocalPosition;
         BackButton.Transform.LocalPosition = at with { X = reset ? -230f : 0f };
+        if (_page < TabNames.Length) TabName.Text = TabNames[_page];
+        PageShown?.Invoke();
     }
+
+    /// <summary>The tab before the one shown (from the first, the last).</summary>
+    public void PreviousTab() => ShowPage((_page + Pages.Length - 1) % Pages.Length);
+
+    /// <summary>The tab after the one shown (from the last, the first).</summary>
+    public void NextTab() => ShowPage((_page + 1) % Pages.Length);
 
     /// <summary>Steps a setting to its next (+1) or previous (−1) value, saving it and applying the controls' feel.</summary>
     public void StepOption(int index, int direction)

@@ -199,7 +199,7 @@ public static class GarageScene
         var back = canvas.Find("Back")!;
         var plate = ui.Find("NamePlate")!;
         var wallet = ui.Find("Wallet")!;
-        float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
+        float top = view.Top + MenuUi.BannerRoom;
         float rowY = top + 75f;
         // Back at the left and the coins at the right, both smaller where the window is too narrow for the two.
         float sr = Flow.Shrink(new Vector2(45f + 290f + 24f + 330f + 55f, 104f), new Vector2(view.Width, 104f));

@@ -50,13 +50,16 @@ public static class MainMenuScene
         notice.SetActive(false);
 
         menu.SettingsPanel = SettingsPanel(canvas, menu, options);
-        OptionsScreen.Build(canvas, options, menu.SettingsPanel);
+        var placeOptions = OptionsScreen.Build(canvas, options, menu.SettingsPanel);
         menu.ExitPanel = ExitPanel(canvas, menu);
         menu.Loading = LoadingOverlay(canvas, "Loading", "OPENING THE GARAGE", 4, LoadingBar.None).Root;
         // The loading screen has a tip of its own: while it is up the window's banners show none.
         canvas.AddComponent(new TipWatch { cards = new[] { canvas.Find("Loading")! } });
 
-        canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view) });
+        // The settings screen is laid out again for each tab, and where its status line's news takes a place of its own.
+        var zoom = canvas.AddComponent(new UiZoom { target = canvas, layout = view => Layout(canvas, view, placeOptions) });
+        zoom.Watch = new[] { options.Status };
+        options.PageShown = zoom.Invalidate;
 
         // The music goes in last: it was being made while the rest was built.
         warming.Wait();
@@ -67,7 +70,7 @@ public static class MainMenuScene
     /// short for the column, the card at the left and the name beside it; in portrait, the two stacked in the
     /// middle), the link notice at the bottom, and the dialogs in the middle, each made smaller only where the room is
     /// smaller than it.</summary>
-    private static void Layout(SceneObject canvas, ViewBox view)
+    private static void Layout(SceneObject canvas, ViewBox view, Action<ViewBox> placeOptions)
     {
         PlaceVignette(canvas, view);
         var main = canvas.Find("MainMenuPanel")!;
@@ -83,7 +86,7 @@ public static class MainMenuScene
             float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Width, room.Width));
             float sc = Flow.Shrink(cardSize, new Vector2(room.Width, room.Height - 220f * st - 140f));
             float h = 220f * st + 40f + cardSize.Y * sc;
-            float top = view.Center.Y - h * 0.5f;
+            float top = MathF.Max(view.Top + MenuUi.BannerRoom - 15f, view.Center.Y - h * 0.5f);
             Flow.Place(title, canvas, new Vector2(view.Center.X, top + 85f * st), st);
             Flow.Place(tagline, canvas, new Vector2(view.Center.X, top + 185f * st), st);
             Flow.Place(card, canvas, new Vector2(view.Center.X, top + 220f * st + 40f + cardSize.Y * 0.5f * sc), sc);
@@ -93,11 +96,13 @@ public static class MainMenuScene
         {
             // The column: the name over the card, 865 units from the name's top to the card's foot.
             float column = Flow.Shrink(new Vector2(760f, 865f), new Vector2(room.Width, view.Height - 150f));
-            float beside = Flow.Shrink(cardSize, new Vector2(room.Width * 0.55f, room.Height));
+            // Under the tip banner the window draws at the top middle.
+            float under = view.Top + MenuUi.BannerRoom - 15f;
+            float beside = Flow.Shrink(cardSize, new Vector2(room.Width * 0.55f, room.Bottom - under));
             if (column >= beside || column >= 1f)
             {
                 float x = view.Left + MathF.Max(60f, 0f) + 380f * column;
-                float top = MathF.Max(view.Top + 110f, view.Center.Y + 57f - 432.5f * column);
+                float top = MathF.Max(under, view.Center.Y + 57f - 432.5f * column);
                 Flow.Place(title, canvas, new Vector2(x, top + 85f * column), column);
                 Flow.Place(tagline, canvas, new Vector2(x, top + 185f * column), column);
                 Flow.Place(card, canvas, new Vector2(x, top + 555f * column), column);
@@ -106,7 +111,7 @@ public static class MainMenuScene
             {
                 // Too short for the column: the card at the left, as tall as the room allows, the name beside it.
                 float cx = room.Left + cardSize.X * 0.5f * beside;
-                Flow.Place(card, canvas, new Vector2(cx, view.Center.Y + 20f), beside);
+                Flow.Place(card, canvas, new Vector2(cx, MathF.Max(view.Center.Y + 20f, under + cardSize.Y * 0.5f * beside)), beside);
                 float left = cx + cardSize.X * 0.5f * beside + 40f;
                 float st = Flow.Shrink(new Vector2(760f, 220f), new Vector2(room.Right - left, room.Height));
                 float tx = left + 380f * st;
@@ -127,9 +132,7 @@ public static class MainMenuScene
         var exit = canvas.Find("ExitPanel")!;
         CoverView(exit.Find("Dim")!, view, 1f);
         PlaceCard(exit.Find("Panel")!, canvas, view, new Vector2(960f, 520f), Vector2.Zero);
-        var options = canvas.Find("OptionsScreen")!;
-        CoverView(options.Find("Dim")!, view, 1f);
-        PlaceCard(options.Find("Panel")!, canvas, view, new Vector2(1780f, 950f), new Vector2(0f, 50f), 20f);
+        placeOptions(view);
         PlaceOverlay(canvas.Find("Loading")!, canvas, view, new Vector2(1320f, 800f), new Vector2(0f, 35f));
     }
 

@@ -59,7 +59,7 @@ public static class ModeSelectionScene
 
     /// <summary>Width and height of a mode card (with its picture, and without), and the gaps between cards across and
     /// down.</summary>
-    private static readonly Vector2 CardSize = new(CardWidth, 620f), CompactSize = new(CardWidth, 300f), CardGap = new(50f, 40f);
+    private static readonly Vector2 CardSize = new(CardWidth, 620f), CompactSize = new(420f, 210f), CardGap = new(50f, 40f);
 
     /// <summary>The number of columns that shows <paramref name="n"/> cards largest in the room, and their scale.</summary>
     private static (int Columns, float Scale) Grid(int n, Vector2 card, ViewBox room)
@@ -76,21 +76,26 @@ public static class ModeSelectionScene
         return (bestCols, best);
     }
 
-    /// <summary>A card with its picture (as built) or without: then shorter, its title and line in the middle.</summary>
+    /// <summary>A card with its picture (as built) or without: then smaller, its title and line (on two lines where
+    /// it needs them) in the middle.</summary>
     private static void Compact(SceneObject card, bool compact)
     {
-        card.GetComponent<UiRect>()!.Size = compact ? CompactSize : CardSize;
+        var size = compact ? CompactSize : CardSize;
+        card.GetComponent<UiRect>()!.Size = size;
         card.Find("PictureFrame")?.SetActive(!compact);
         card.Find("Picture")?.SetActive(!compact);
-        void At(string name, float x, float full, float small)
+        void At(string name, float x, float full, float small, Vector2 box)
         {
-            if (card.Find(name) is { } o) o.Transform.LocalPosition = new Vector3(x, compact ? small : full, 0f);
+            if (card.Find(name) is not { } o) return;
+            o.Transform.LocalPosition = new Vector3(x, compact ? small : full, 0f);
+            if (box != Vector2.Zero) o.GetComponent<UiRect>()!.Size = box;
         }
-        float corner = CardWidth * 0.5f - 42f;
-        At("Badge", -corner, -240f, -88f);
-        At("Go", corner, -240f, -88f);
-        At("Title", 0f, 170f, 4f);
-        At("Text", 0f, 236f, 80f);
+        float corner = size.X * 0.5f - 42f;
+        At("Badge", -corner, -240f, -62f, Vector2.Zero);
+        At("Go", corner, -240f, -62f, Vector2.Zero);
+        At("Title", 0f, 170f, 4f, new Vector2(size.X - 40f, 80f));
+        if (card.Find("Title")?.GetComponent<Label>() is { } title) title.FontSize = compact ? 48f : 64f;
+        At("Text", 0f, 236f, 66f, compact ? new Vector2(size.X - 16f, 76f) : new Vector2(size.X - 16f, 44f));
     }
 
     /// <summary>The screen in the room the window gives it: the frame at the top, the mode cards in the grid (of as

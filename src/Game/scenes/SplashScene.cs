@@ -45,7 +45,7 @@ public static class SplashScene
     {
         MenuUi.PlaceVignette(canvas, view);
         // The name's block: 1100 wide, from the name's top (110 above its middle) to the line's foot (175 below).
-        float s = Flow.Shrink(new Vector2(1100f + 140f, 285f), new Vector2(view.Width - 60f, view.Height * 0.55f));
+        float s = Flow.Shrink(new Vector2(1100f + 140f, 285f), new Vector2(view.Width - 30f, view.Height * 0.55f));
         float x = view.Portrait ? view.Center.X : view.Left + 70f * s + 550f * s;
         float y = view.Portrait ? view.Center.Y - 200f : MathF.Max(view.Top + 40f + 110f * s, view.Center.Y - 220f * s);
         Flow.Place(canvas.Find("Title")!, canvas, new Vector2(x, y), s);

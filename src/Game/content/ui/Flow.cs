@@ -45,6 +45,54 @@ public static class Flow
         return s;
     }
 
+    /// <summary>About how wide a line of <paramref name="text"/> is at <paramref name="size"/> in the interface's bold
+    /// face, a little wider than it sets it, so a layout that makes room by it errs towards room to spare.</summary>
+    public static float TextWidth(string text, float size) => TextWidth(text.AsSpan(), size);
+
+    private static float TextWidth(ReadOnlySpan<char> text, float size)
+    {
+        float em = 0f;
+        foreach (char c in text) em += LetterWidth(c);
+        return em * size * Margin;
+    }
+
+    /// <summary>How many lines <paramref name="text"/> takes at <paramref name="size"/> in a box <paramref name="width"/>
+    /// wide, its words laid end to end by <see cref="TextWidth(string, float)"/>.</summary>
+    public static int Lines(string text, float size, float width)
+    {
+        if (string.IsNullOrEmpty(text)) return 1;
+        float space = LetterWidth(' ') * size * Margin;
+        int lines = 1;
+        float at = 0f;
+        foreach (var word in text.Split(' '))
+        {
+            float w = TextWidth(word, size);
+            float need = at > 0f ? at + space + w : w;
+            if (need > width && at > 0f)
+            {
+                lines++;
+                at = w;
+            }
+            else at = need;
+        }
+        return lines;
+    }
+
+    /// <summary>The width of a letter of the interface's bold face in font sizes, with the spacing after it: capitals
+    /// and figures are wider than small letters, spaces and stops narrower.</summary>
+    public static float LetterWidth(char c) => c switch
+    {
+        ' ' => 0.35f,
+        '.' or ',' or ';' or ':' or '\'' or '!' or 'i' or 'l' or 'I' => 0.4f,
+        >= 'A' and <= 'Z' => 0.76f,
+        >= 'a' and <= 'z' => 0.63f,
+        >= '0' and <= '9' => 0.72f,
+        _ => 0.62f,
+    };
+
+    /// <summary>The room to spare an estimate keeps.</summary>
+    private const float Margin = 1.04f;
+
     /// <summary>Gives a button made by <see cref="UiKit.Button"/> a new size: its face, its icon and its text follow.</summary>
     public static void Resize(SceneObject button, Vector2 size)
     {

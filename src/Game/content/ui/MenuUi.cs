@@ -81,8 +81,8 @@ public static class MenuUi
         PlaceVignette(canvas, view);
         var back = canvas.Find("Back");
         var header = canvas.Find("Header");
-        // The tip banner at the top of the window is drawn at the window's own scale: so much of this room it takes.
-        float top = view.Top + 125f / MathF.Max(view.Zoom, 1f);
+        // The tip banner at the top of the window is drawn at the interface's scale: so much of this room it takes.
+        float top = view.Top + BannerRoom;
         float backRight = view.Left + 24f;
         const float backHeight = 104f, plateHeight = 150f;
         if (back is not null) backRight = view.Left + 45f + 290f;
@@ -91,12 +91,18 @@ public static class MenuUi
             if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, top + backHeight * 0.5f));
             return top + backHeight + 24f;
         }
-        // In the middle when that clears the button, else in the room right of it.
+        // In the middle when it is whole there or that clears the button, else in the room right of it.
         float centred = MathF.Min(view.Center.X - backRight - 24f, view.Right - 24f - view.Center.X) * 2f;
         float aside = view.Right - 24f - (backRight + 24f);
-        bool middle = centred >= 980f * 0.8f || centred >= aside;
+        bool middle = centred >= 980f || centred >= aside;
         float room = middle ? centred : aside;
         float s = Flow.Shrink(new Vector2(980f, plateHeight), new Vector2(room, plateHeight));
+        // Where the plate would have to be made smaller than its line under the title can be read at, beside the
+        // button, it says the title alone, as tall as the button (a large text size in a small window).
+        bool titleOnly = !view.Portrait && s < 0.9f;
+        ShowPlate(header, !titleOnly);
+        if (titleOnly) s = Flow.Shrink(new Vector2(980f, TitlePlateHeight), new Vector2(room, TitlePlateHeight));
+        float plate = titleOnly ? TitlePlateHeight : plateHeight;
         if (view.Portrait && s < 0.75f)
         {
             if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, top + backHeight * 0.5f));
@@ -105,7 +111,7 @@ public static class MenuUi
             Flow.Place(header, canvas, new Vector2(view.Center.X, y), s);
             return y + plateHeight * 0.5f * s + 24f;
         }
-        float rowHeight = MathF.Max(plateHeight * s, back is null ? 0f : backHeight);
+        float rowHeight = MathF.Max(plate * s, back is null ? 0f : backHeight);
         float rowY = top + rowHeight * 0.5f;
         if (back is not null) Flow.Place(back, canvas, new Vector2(view.Left + 190f, rowY));
         float x = middle ? view.Center.X : backRight + 24f + room * 0.5f;
@@ -113,13 +119,30 @@ public static class MenuUi
         return rowY + rowHeight * 0.5f + 24f;
     }
 
+    /// <summary>The room a menu's frame keeps at the top of the window for the wide tip banner the window draws there,
+    /// in the interface's units at the player's text size (the banner is drawn at that scale).</summary>
+    public const float BannerRoom = 125f;
+
+    /// <summary>The height of a header plate that says its title alone.</summary>
+    private const float TitlePlateHeight = 110f;
+
+    /// <summary>Shows a header plate whole (its title over the line under it) or with its title alone, in the middle.</summary>
+    private static void ShowPlate(SceneObject header, bool whole)
+    {
+        header.GetComponent<UiRect>()!.Size = new Vector2(980f, whole ? 150f : TitlePlateHeight);
+        float y = whole ? -18f : 0f;
+        foreach (var name in new[] { "Title", "Icon" })
+            if (header.Find(name) is { } piece) piece.Transform.LocalPosition = piece.Transform.LocalPosition with { Y = y };
+        header.Find("Subtitle")?.SetActive(whole);
+    }
+
     /// <summary>Lays out a card that stands over the screen (a dialog, a loading screen): in the middle of the room,
     /// made smaller only where the room is smaller than it.</summary>
     public static float PlaceCard(SceneObject card, SceneObject space, ViewBox view, Vector2 size, Vector2 offset, float margin = 30f)
     {
-        // Clear of the tip banner the window draws at the top (at the window's own scale).
+        // Clear of the tip banner the window draws at the top.
         var room = view.Inset(margin);
-        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom / MathF.Max(view.Zoom, 1f));
+        float top = MathF.Max(room.Top, view.Top + PanelFlow.BannerRoom);
         return Flow.Fit(card, space, new ViewBox(new Vector2(room.Left, top), room.Max, view.Zoom), size, offset);
     }
 

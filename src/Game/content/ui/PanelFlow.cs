@@ -15,7 +15,8 @@ public static class PanelFlow
     /// <summary>How far a card's title ribbon stands above the card.</summary>
     public const float RibbonRoom = 70f;
 
-    /// <summary>The room the window's tip banners take at the top, in canvas units at the window's own scale.</summary>
+    /// <summary>The room the window's tip banners take at the top of a panel's room, in the units of the interface at the
+    /// player's text size (the banners are drawn at that scale too): a corner banner of two lines, or the wide one.</summary>
     public const float BannerRoom = 100f;
 
     /// <summary>Lays out a panel made of a dim and a "Card" under it (in the dim's own units, its middle at 0, 0).</summary>
@@ -27,8 +28,8 @@ public static class PanelFlow
         var rest = RestOf(card);
         var size = Arrange(card, rest, wide: false);
         var whole = view.Inset(30f, 20f);
-        // The tip banners the window draws in the top corners (at the window's own scale) keep their room.
-        float banners = view.Top + BannerRoom / MathF.Max(view.Zoom, 1f);
+        // The tip banners the window draws in the top corners keep their room.
+        float banners = view.Top + BannerRoom;
         var room = new ViewBox(new Vector2(whole.Left, MathF.Max(whole.Top, banners)), whole.Max - new Vector2(0f, footRoom), view.Zoom);
         float s = Flow.Shrink(new Vector2(size.X, size.Y + RibbonRoom), room.Size);
         // Too short for the card as built: its buttons go beside what it says, where that shows it larger.

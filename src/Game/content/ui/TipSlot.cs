@@ -43,14 +43,25 @@ public static class TipSlot
         return (card, text);
     }
 
-    /// <summary>Sizes every card of the slot to its text and puts it in the window's top-left corner.</summary>
+    /// <summary>In a portrait window: how far down the chips at the top of the window (and a route's name under them)
+    /// reach, and where the buttons down the right edge begin, in canvas units from the window's top and the canvas's
+    /// left.</summary>
+    public const float PortraitTop = 185f, PortraitRight = 1764f;
+
+    /// <summary>Sizes every card of the slot to its text and puts it in the window's top-left corner (in a portrait
+    /// window, under the chips at the top, as wide as the room left of the buttons down the right edge, where a corner
+    /// beside the chips would hold a dozen letters to a line).</summary>
     public static void Layout(SceneObject slot, ViewBox view)
     {
         float k = MathF.Max(view.Zoom, 0.01f);
         // The corner of the window, in the slot's units; the slot itself stands at the canvas's corner.
         float left = view.Left + Corner.X / k, top = view.Top + Corner.Y / k;
         float right = (RightEdge - Corner.X) / k;
-        float width = MathF.Max(200f, right - left);
+        if (view.Portrait)
+        {
+            top = view.Top + PortraitTop / k;
+            right = (PortraitRight - Corner.X) / k;
+        }
         for (int i = 0; i < slot.ChildCount; i++)
         {
             var card = slot.GetChild(i);
@@ -58,9 +69,17 @@ public static class TipSlot
             if (label is null) continue;
             bool icon = card.Find("Icon") is not null;
             float textLeft = icon ? IconRoom : Pad;
+            float width = MathF.Max(200f, right - left);
+            // In a landscape window a tip short enough for the band above the map takes the band's width, up to the
+            // level chip; a longer one the column left of the reversing camera, reaching down over the map.
+            if (!view.Portrait)
+            {
+                float band = MathF.Max(200f, (BandRight - Corner.X) / k - left);
+                if (top + Height(LinesFor(label.Text, band - textLeft - Pad)) <= view.Top + BandBottom / k) width = band;
+            }
             float textWidth = width - textLeft - Pad;
             int lines = LinesFor(label.Text, textWidth);
-            float height = lines * TextSize * 1.18f + Pad * 1.6f;
+            float height = Height(lines);
             card.GetComponent<UiRect>()!.Size = new Vector2(width, height);
             card.Transform.LocalPosition = new Vector3(left + width * 0.5f, top + height * 0.5f, 0f);
             label.Owner.GetComponent<UiRect>()!.Size = new Vector2(textWidth, height - Pad);
@@ -69,25 +88,14 @@ public static class TipSlot
         }
     }
 
-    /// <summary>How many lines a text takes at the slot's size in <paramref name="width"/> units: the words are laid end
-    /// to end at a width a little above the interface face's average, so the estimate errs towards one line more.</summary>
-    public static int LinesFor(string text, float width)
-    {
-        if (string.IsNullOrEmpty(text)) return 1;
-        float perLetter = TextSize * 0.62f;
-        int lines = 1;
-        float at = 0f;
-        foreach (var word in text.Split(' '))
-        {
-            float w = word.Length * perLetter;
-            float need = at > 0f ? at + perLetter * 0.5f + w : w;
-            if (need > width && at > 0f)
-            {
-                lines++;
-                at = w;
-            }
-            else at = need;
-        }
-        return lines;
-    }
+    /// <summary>The band above the map in a landscape window: how far right (left of the level chip) and down (to the
+    /// map's top) it reaches, in canvas units from the canvas's left and the window's top.</summary>
+    public const float BandRight = 855f, BandBottom = 131f;
+
+    /// <summary>The height of a card of <paramref name="lines"/> lines.</summary>
+    private static float Height(int lines) => lines * TextSize * 1.18f + Pad * 1.6f;
+
+    /// <summary>How many lines a text takes at the slot's size in <paramref name="width"/> units (an estimate that errs
+    /// towards one line more).</summary>
+    public static int LinesFor(string text, float width) => Flow.Lines(text, TextSize, width);
 }
